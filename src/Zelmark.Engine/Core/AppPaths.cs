@@ -1,0 +1,48 @@
+namespace Zelmark.Engine;
+
+/// <summary>Where the game's data (read-only) and the user's data (saves, log) live.</summary>
+public static class AppPaths
+{
+    static string? userData, dataRoot;
+
+    /// <summary>The user's data folder: --data-dir, else ZELMARK_HOME, else the platform's place.</summary>
+    public static string UserData
+    {
+        get => userData ??= DefaultUserData();
+        set => userData = value;
+    }
+
+    /// <summary>The game's data folder (settings, levels, pictures, sounds, fonts).</summary>
+    public static string DataRoot
+    {
+        get => dataRoot ??= FindDataRoot();
+        set => dataRoot = value;
+    }
+
+    public static string LogFile => Path.Combine(UserData, "zelmark.log");
+    public static string PrefsFile => Path.Combine(UserData, "prefs.json");
+
+    static string DefaultUserData()
+    {
+        var env = Environment.GetEnvironmentVariable("ZELMARK_HOME");
+        if (!string.IsNullOrEmpty(env)) return env;
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "zelmark");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "zelmark");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zelmark");
+    }
+
+    /// <summary>ZELMARK_DATA, else the data folder of the source tree we run from, else data/ beside the program.</summary>
+    static string FindDataRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("ZELMARK_DATA");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zelmark.sln")) && Directory.Exists(Path.Combine(dir.FullName, "data")))
+                return Path.Combine(dir.FullName, "data");
+        return Path.Combine(AppContext.BaseDirectory, "data");
+    }
+}

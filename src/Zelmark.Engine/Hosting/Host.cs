@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>Program-level switches: quitting, and what runs at quit.</summary>
+public static class Application
+{
+    public static bool QuitRequested { get; private set; }
+    public static int ExitCode { get; private set; }
+    /// <summary>Runs once when the program ends cleanly (the preferences store is written after it).</summary>
+    public static event Action? Quitting;
+    public static bool IsHeadless { get; internal set; }
+    public static string Version { get; set; } = "1.0.0";
+
+    public static void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
+
+    internal static void RunQuitting()
+    {
+        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+        Quitting = null;
+        PlayerPrefs.Save();
+    }
+
+    internal static void ResetState() { QuitRequested = false; ExitCode = 0; }
+}
+
+/// <summary>Owns the clock and drives the world frame by frame.</summary>
+public abstract class Host
+{
+    public World World { get; protected set; } = World.Current;
+
+    /// <summary>Runs one frame: the world's update passes, drawing (by the backend), then the end of the frame.</summary>
+    protected void RunFrame(float dt, double realNow, in InputSnapshot input)
+    {
+        Input.Feed(input);
+        World.Frame(dt, realNow);
+        Draw(World.RenderList);
+        World.EndFrame();
+    }
+
+    protected abstract void Draw(RenderList list);
+}
+
+/// <summary>
+/// No window, no audio: a fixed frame time and frames as fast as they can run. Tests drive it frame by frame,
+/// inject the pointer in content pixels (origin bottom-left) and read what would have been drawn.
+/// </summary>
+public sealed class HeadlessHost : Host
+{
+    InputSnapshot input;
+    readonly HashSet<Key> keys = new();
+    double clock;
+
+    public float FrameTime { get; set; }
+    public int FramesRun { get; private set; }
+    /// <summary>The render list of the last frame (what a window would have shown).</summary>
+    public RenderList LastFrame => World.RenderList;
+    /// <summary>Totals of what would have been drawn in the last frame.</summary>
+    public (int Meshes, int Lines, int Texts, int Sprites, int Instances, int Particles, int UI) DrawCounts { get; private set; }
+
+    /// <param name="fresh">Start an empty world (tests); false keeps the current one.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960, bool fresh = true)
+    {
+        if (fresh) World = World.Reset(); else World = World.Current;
+        FrameTime = frameTime;
+        Screen.Width = width; Screen.Height = height;
+        Application.IsHeadless = true;
+        Application.ResetState();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            input.KeysDown = keys.Count == 0 ? null : new HashSet<Key>(keys);
+            clock += FrameTime;
+            RunFrame(FrameTime, clock, input);
+            FramesRun++;
+            input.Scroll = Vector2.Zero;
+            input.PointerCancel = false;
+            input.TextTyped = null;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the limit is reached; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames until Application.Quit or the frame limit; returns the exit code.</summary>
+    public int Run(int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !Application.QuitRequested; i++) Step();
+        Application.RunQuitting();
+        return Application.ExitCode;
+    }
+
+    public void PointerDown(float x, float y) { input.PointerDown = true; input.PointerPosition = new Vector2(x, y); }
+    public void PointerMove(float x, float y) => input.PointerPosition = new Vector2(x, y);
+    public void PointerUp() => input.PointerDown = false;
+    public void PointerUp(float x, float y) { input.PointerPosition = new Vector2(x, y); input.PointerDown = false; }
+    /// <summary>The press ends without a release (the window lost the pointer).</summary>
+    public void PointerCancel() { input.PointerCancel = true; input.PointerDown = false; }
+    public void Scroll(float dy) => input.Scroll = new Vector2(0, dy);
+    public void KeyDown(Key k) => keys.Add(k);
+    public void KeyUp(Key k) => keys.Remove(k);
+    public void Type(string text) => input.TextTyped = text;
+
+    /// <summary>A press and release at one point over two frames.</summary>
+    public void Tap(float x, float y) { PointerDown(x, y); Step(); PointerUp(x, y); Step(); }
+
+    protected override void Draw(RenderList list)
+    {
+        DrawCounts = (list.Meshes.Count, list.Lines.Count, list.Texts.Count, list.Sprites.Count, list.InstanceCount, list.Particles.Count, list.UI.Count);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    /// <summary>Screen pixels of the content area, origin bottom-left.</summary>
+    public Vector2 Position;
+    /// <summary>Movement since the last frame, in pixels.</summary>
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+public enum Key
+{
+    None, Escape, Space, Enter, Backspace, Tab, Left, Right, Up, Down, F1, F2, F3, F11, F12,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftShift, LeftControl, Delete, Home, End, PageUp, PageDown,
+}
+
+/// <summary>
+/// What the host reports for one frame. The pointer is the first touch: the mouse's left button on the
+/// desktop or the first finger on a touch screen. Positions are content pixels with the origin bottom-left.
+/// </summary>
+public struct InputSnapshot
+{
+    public bool PointerDown;
+    public Vector2 PointerPosition;
+    /// <summary>The press ended without a release (window lost, resized mid-press): the touch is cancelled.</summary>
+    public bool PointerCancel;
+    public bool PointerIsTouch;
+    public Vector2 Scroll;
+    public HashSet<Key>? KeysDown;
+    public string? TextTyped;
+}
+
+/// <summary>Pointer and keyboard state of the current frame.</summary>
+public static class Input
+{
+    static InputSnapshot pending;
+    static bool hasPending;
+    static bool down, wasDown;
+    static Vector2 position, lastPosition;
+    static bool cancelled;
+    static readonly HashSet<Key> keys = new(), lastKeys = new();
+    static Touch touch;
+    static bool touchActive;
+
+    /// <summary>The host sets the input of the next frame.</summary>
+    public static void Feed(in InputSnapshot s) { pending = s; hasPending = true; }
+
+    internal static void BeginFrame()
+    {
+        wasDown = down;
+        lastPosition = position;
+        lastKeys.Clear();
+        foreach (var k in keys) lastKeys.Add(k);
+        if (hasPending)
+        {
+            position = pending.PointerPosition;
+            cancelled = pending.PointerCancel && wasDown;
+            down = pending.PointerDown && !pending.PointerCancel;
+            MouseScrollDelta = pending.Scroll;
+            keys.Clear();
+            if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
+            InputString = pending.TextTyped ?? "";
+            IsTouchScreen = pending.PointerIsTouch;
+            hasPending = false;
+        }
+        else
+        {
+            MouseScrollDelta = Vector2.Zero;
+            InputString = "";
+            cancelled = false;
+        }
+        UpdateTouch();
+    }
+
+    static void UpdateTouch()
+    {
+        var delta = position - lastPosition;
+        if (down && !wasDown) { touch = new Touch { FingerId = 0, Position = position, Phase = TouchPhase.Began }; touchActive = true; }
+        else if (down) { touch.Position = position; touch.DeltaPosition = delta; touch.Phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved; touchActive = true; }
+        else if (wasDown) { touch.Position = cancelled ? lastPosition : position; touch.DeltaPosition = cancelled ? Vector2.Zero : delta; touch.Phase = cancelled ? TouchPhase.Canceled : TouchPhase.Ended; touchActive = true; }
+        else touchActive = false;
+    }
+
+    internal static void Reset()
+    {
+        pending = default; hasPending = false; down = wasDown = cancelled = false;
+        position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
+        MouseScrollDelta = Vector2.Zero; InputString = "";
+    }
+
+    /// <summary>1 while the pointer is pressed and in the frame it is released or cancelled, else 0.</summary>
+    public static int TouchCount => touchActive ? 1 : 0;
+    public static Touch GetTouch(int index) => index == 0 && touchActive ? touch : throw new ArgumentOutOfRangeException(nameof(index));
+    public static bool IsTouchScreen { get; private set; }
+
+    public static Vector2 MousePosition => position;
+    public static Vector2 MouseScrollDelta { get; private set; }
+    public static bool GetMouseButton(int button) => button == 0 && down;
+    public static bool GetMouseButtonDown(int button) => button == 0 && down && !wasDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;
+    /// <summary>The press of this frame ended by cancellation rather than release.</summary>
+    public static bool PointerCancelled => cancelled;
+
+    public static bool GetKey(Key k) => keys.Contains(k);
+    public static bool GetKeyDown(Key k) => keys.Contains(k) && !lastKeys.Contains(k);
+    public static bool GetKeyUp(Key k) => !keys.Contains(k) && lastKeys.Contains(k);
+    public static string InputString { get; private set; } = "";
+}
+
+/// <summary>The content area the game draws into (9:16 inside the window), in pixels.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 540;
+    public static int Height { get; set; } = 960;
+    public static bool FullScreen { get; set; }
+    public static float Dpi { get; set; } = 96f;
+    /// <summary>-1 never sleeps (the only mode a desktop game needs; kept for callers that set it).</summary>
+    public static int SleepTimeout { get; set; } = -1;
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>Colour with float channels in 0..1.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    public static Color FromHex(string hex)
+    {
+        hex = hex.TrimStart('#');
+        byte P(int i) => Convert.ToByte(hex.Substring(i, 2), 16);
+        return FromBytes(P(0), P(2), P(4), hex.Length >= 8 ? P(6) : (byte)255);
+    }
+    public static readonly Color White = new(1, 1, 1), Black = new(0, 0, 0), Clear = new(0, 0, 0, 0),
+        Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 0.92f, 0.016f), Gray = new(0.5f, 0.5f, 0.5f);
+    public static Color Lerp(Color a, Color b, float t) { t = Math.Clamp(t, 0f, 1f); return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t); }
+    public Color WithAlpha(float a) => new(R, G, B, a);
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+    public Vector4 ToVector4() => new(R, G, B, A);
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
+    public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
+}
+
+/// <summary>Base of loadable assets (shared by reference, never copied by Instantiate).</summary>
+public abstract class Asset
+{
+    public string Name { get; set; } = "";
+    /// <summary>The file it came from, if any (the backend loads GPU data from it).</summary>
+    public string? SourcePath { get; set; }
+    /// <summary>Backend-owned data (a GPU handle); the engine never reads it.</summary>
+    public object? BackendData { get; set; }
+}
+
+/// <summary>Text or binary data from data/ (.txt, .json, .bytes, .csv).</summary>
+public sealed class TextAsset : Asset
+{
+    public byte[] Bytes { get; }
+    public TextAsset(byte[] bytes) => Bytes = bytes;
+    public TextAsset(string text) => Bytes = System.Text.Encoding.UTF8.GetBytes(text);
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+}
+
+/// <summary>A picture. Pixels are optional (generated pictures); file pictures are read by the backend.</summary>
+public sealed class Texture2D : Asset
+{
+    public int Width { get; set; }
+    public int Height { get; set; }
+    /// <summary>RGBA8 pixels, row 0 at the top, when the picture was made in code.</summary>
+    public byte[]? Pixels { get; set; }
+    public bool Bilinear { get; set; } = true;
+    /// <summary>Bumped when Pixels change so the backend uploads again.</summary>
+    public int Version { get; set; }
+}
+
+/// <summary>A rectangle of a texture, with the pivot and pixels per world unit.</summary>
+public sealed class Sprite : Asset
+{
+    public Texture2D Texture { get; set; } = null!;
+    /// <summary>Pixel rectangle in the texture (x, y from the top-left, width, height).</summary>
+    public Vector4 Rect { get; set; }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public float PixelsPerUnit { get; set; } = 100f;
+    /// <summary>9-slice borders in pixels (left, bottom, right, top).</summary>
+    public Vector4 Border { get; set; }
+    public static Sprite Create(Texture2D tex, string name = "") => new() { Texture = tex, Rect = new Vector4(0, 0, tex.Width, tex.Height), Name = name == "" ? tex.Name : name };
+}
+
+public sealed class Font : Asset
+{
+    public int BaseSize { get; set; } = 48;
+}
+
+public sealed class AudioClip : Asset
+{
+    public float Length { get; set; }
+}

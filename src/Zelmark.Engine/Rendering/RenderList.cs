@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>One camera's view of the scene for this frame.</summary>
+public struct CameraView
+{
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public Vector3 Position;
+    public bool ClearColorBuffer;
+    public Color ClearColor;
+    public int CullingMask;
+    public float Depth;
+    /// <summary>Viewport in 0..1 of the content area (x, y from bottom-left, width, height).</summary>
+    public Vector4 Viewport;
+    public RenderTexture? Target;
+    public bool Orthographic;
+    public float Fov, OrthoSize, Near, Far;
+}
+
+public struct MeshItem
+{
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 World;
+    public int Layer;
+}
+
+/// <summary>A polyline (two-point lines, trails) drawn as a flat ribbon facing the camera or the ground.</summary>
+public struct LineItem
+{
+    public Vector3[] Points;
+    public int Count;
+    public float WidthStart, WidthEnd;
+    public Color ColorStart, ColorEnd;
+    public Material? Material;
+    public int Layer;
+    /// <summary>Ribbon lies in the ground plane (y up) instead of facing the camera.</summary>
+    public bool FlatOnGround;
+}
+
+/// <summary>3D text: drawn crisp at its projected screen position.</summary>
+public struct TextItem
+{
+    public string Text;
+    public Vector3 Position;
+    /// <summary>Character height in world units.</summary>
+    public float Size;
+    public Color Color;
+    public Font? Font;
+    public int Layer;
+    public Color Outline;
+    public float OutlineWidth;
+}
+
+public struct SpriteItem
+{
+    public Sprite Sprite;
+    public Matrix4x4 World;
+    public Color Color;
+    public int Layer;
+    public int Order;
+    public bool FlipX, FlipY;
+    /// <summary>Turn to face the camera.</summary>
+    public bool Billboard;
+}
+
+public struct InstancedItem
+{
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4[] Matrices;
+    /// <summary>Per-instance colour, or null for the material's colour.</summary>
+    public Color[]? Colors;
+    public int Count;
+    public int Layer;
+}
+
+public struct ParticleItem
+{
+    public Vector3 Position;
+    public float Size;
+    public Color Color;
+    public Texture2D? Texture;
+    public bool Additive;
+    public int Layer;
+}
+
+public enum UIItemKind { Quad, Text, PushClip, PopClip }
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>One user-interface draw, in content pixels with the origin top-left, in drawing order.</summary>
+public struct UIItem
+{
+    public UIItemKind Kind;
+    /// <summary>x, y (top-left), width, height in pixels.</summary>
+    public Vector4 Rect;
+    public Color Color;
+    public Sprite? Sprite;
+    public FillMethod Fill;
+    public float FillAmount;
+    /// <summary>0: from left/bottom/top (radial), 1: the other side.</summary>
+    public int FillOrigin;
+    public bool Grey;
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    public TextAlign Align;
+    public bool Wrap;
+    /// <summary>Degrees, clockwise, around the rectangle's centre.</summary>
+    public float Rotation;
+    public Color Outline;
+    public float OutlineWidth;
+    /// <summary>Draw a sprite with its 9-slice borders.</summary>
+    public bool Sliced;
+}
+
+/// <summary>
+/// Everything to draw this frame: the scene seen by each camera, then the user interface on top.
+/// The backend draws it; the headless host keeps it for tests to read.
+/// </summary>
+public sealed class RenderList
+{
+    public Vector2 ScreenSize;
+    public readonly List<CameraView> Cameras = new();
+    public readonly List<MeshItem> Meshes = new();
+    public readonly List<LineItem> Lines = new();
+    public readonly List<TextItem> Texts = new();
+    public readonly List<SpriteItem> Sprites = new();
+    public readonly List<InstancedItem> Instanced = new();
+    public readonly List<ParticleItem> Particles = new();
+    public readonly List<UIItem> UI = new();
+    public Color Background = new(0.08f, 0.09f, 0.12f);
+
+    public void Clear()
+    {
+        Cameras.Clear(); Meshes.Clear(); Lines.Clear(); Texts.Clear(); Sprites.Clear();
+        Instanced.Clear(); Particles.Clear(); UI.Clear();
+    }
+
+    public int InstanceCount { get { int n = 0; foreach (var i in Instanced) n += i.Count; return n; } }
+}
+
+/// <summary>A picture a camera can draw into.</summary>
+public sealed class RenderTexture : Asset
+{
+    public int Width { get; }
+    public int Height { get; }
+    public RenderTexture(int width, int height) { Width = width; Height = height; }
+}

@@ -1,0 +1,92 @@
+namespace Zelmark.Engine;
+
+/// <summary>The order of the component callbacks: Awake, OnEnable, (Start before the first Update), OnDisable, OnDestroy.</summary>
+internal static class Lifecycle
+{
+    /// <summary>The object became active in hierarchy: wake and enable its subtree (children that are themselves active).</summary>
+    internal static void Activate(SceneObject o)
+    {
+        // Snapshot: Awake may add components or children.
+        var comps = o.components.ToArray();
+        foreach (var c in comps)
+            if (!c.destroyed && o.activeSelf && o.ActiveInHierarchy) ActivateComponent(c);
+        var children = o.Transform.children.ToArray();
+        foreach (var child in children)
+            if (child.sceneObject.activeSelf && !child.sceneObject.destroyed && o.ActiveInHierarchy) Activate(child.sceneObject);
+    }
+
+    internal static void ActivateComponent(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); } catch (Exception e) { Log.Exception(e); }
+        }
+        if (c is Behaviour b && b.Enabled && !b.destroyed && c.sceneObject.IsLiveActive) EnableBehaviour(b);
+    }
+
+    internal static void EnableBehaviour(Behaviour b)
+    {
+        if (b.registered) return;
+        World.Current.Register(b);
+        try { b.OnEnable(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal static void DisableBehaviour(Behaviour b)
+    {
+        if (!b.registered) return;
+        World.Current.Unregister(b);
+        try { b.OnDisable(); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>The object stopped being active in hierarchy: disable its subtree and stop its routines.</summary>
+    internal static void Deactivate(SceneObject o)
+    {
+        foreach (var child in o.Transform.children.ToArray())
+            if (child.sceneObject.activeSelf) Deactivate(child.sceneObject);
+        foreach (var c in o.components.ToArray())
+            if (c is Behaviour b)
+            {
+                DisableBehaviour(b);
+                World.Current.Routines.StopAll(b);
+            }
+    }
+
+    internal static void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        if (!o.isTemplate && o.ActiveInHierarchy) Deactivate(o);
+        DestroyTree(o);
+        var t = o.Transform;
+        if (t.parent != null) t.parent.children.Remove(t);
+        else if (!o.isTemplate) World.Current.RemoveRoot(o);
+        t.parent = null;
+    }
+
+    static void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.Transform.children.ToArray()) DestroyTree(child.sceneObject);
+        foreach (var c in o.components.ToArray())
+        {
+            if (c is Behaviour b) World.Current.Routines.StopAll(b);
+            if (c.awoken && !c.destroyed)
+                try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            c.destroyed = true;
+        }
+        o.destroyed = true;
+    }
+
+    internal static void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (!c.sceneObject.isTemplate) DisableBehaviour(b);
+            World.Current.Routines.StopAll(b);
+        }
+        if (c.awoken)
+            try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+        c.destroyed = true;
+        c.sceneObject.components.Remove(c);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent. Y is up, +Z is forward, +X is right.
+/// Matrices use System.Numerics' row-vector convention (v * M); world = local * parent.world.
+/// </summary>
+public class Transform : Component
+{
+    [CloneIgnore] internal Transform? parent;
+    [CloneIgnore] internal readonly List<Transform> children = new();
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    [CloneIgnore] Matrix4x4 world = Matrix4x4.Identity;
+    [CloneIgnore] bool dirty = true;
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
+    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
+
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (dirty)
+            {
+                world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                dirty = false;
+            }
+            return world;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+
+    public Vector3 Position
+    {
+        get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.FromEuler(value); }
+
+    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY); }
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, up);
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
+    /// <summary>Rotates about an axis of the object's own space.</summary>
+    public void Rotate(Vector3 axis, float degrees) => LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("cannot parent a transform under itself");
+        var so = sceneObject;
+        bool wasActive = !so.isTemplate && so.ActiveInHierarchy;
+        Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
+        if (parent != null) parent.children.Remove(this);
+        else if (!so.isTemplate) World.Current.RemoveRoot(so);
+        SetParentInternal(newParent);
+        if (newParent == null && !so.isTemplate) World.Current.AddRoot(so);
+        if (worldPositionStays)
+        {
+            Position = wp; Rotation = wr;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(ps.X == 0 ? ws.X : ws.X / ps.X, ps.Y == 0 ? ws.Y : ws.Y / ps.Y, ps.Z == 0 ? ws.Z : ws.Z / ps.Z);
+        }
+        bool nowActive = !so.isTemplate && so.ActiveInHierarchy;
+        if (!wasActive && nowActive) Lifecycle.Activate(so);
+        else if (wasActive && !nowActive) Lifecycle.Deactivate(so);
+    }
+
+    internal void SetParentInternal(Transform? newParent)
+    {
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (newParent.sceneObject.isTemplate) MarkTemplate(sceneObject);
+        }
+        MarkDirty();
+    }
+
+    static void MarkTemplate(SceneObject o)
+    {
+        o.isTemplate = true;
+        foreach (var c in o.Transform.children) MarkTemplate(c.sceneObject);
+    }
+
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by name or by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (cur == null) return null;
+            Transform? next = null;
+            foreach (var c in cur.children)
+                if (c.sceneObject.Name == part) { next = c; break; }
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>Depth-first search for a descendant with this name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.sceneObject.Name == name) return c;
+            var r = c.FindDeep(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    internal void MarkDirty()
+    {
+        if (dirty && children.Count == 0) return;
+        dirty = true;
+        foreach (var c in children) c.MarkDirty();
+        OnTransformChanged();
+    }
+
+    protected virtual void OnTransformChanged() { }
+}

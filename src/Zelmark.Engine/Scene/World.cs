@@ -1,0 +1,219 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>
+/// The live scene and its frame loop. One world is current per process (the game's statics assume it);
+/// tests make a fresh one with <see cref="Reset"/>.
+/// Frame order: time, input, fixed steps, Start, Update, routines, LateUpdate, render list, end-of-frame routines, destroys.
+/// </summary>
+public sealed class World
+{
+    static World? current;
+    public static World Current => current ??= new World();
+
+    /// <summary>Drops the current world and every object in it and starts an empty one (tests, hosts).</summary>
+    public static World Reset()
+    {
+        current = new World();
+        Time.Reset();
+        Input.Reset();
+        Physics.Reset();
+        Camera.ResetAll();
+        return current;
+    }
+
+    readonly List<SceneObject> roots = new();
+    readonly List<Behaviour?> behaviours = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<object> destroyQueue = new();
+    int nullSlots;
+    float fixedAccumulator;
+
+    public RoutineRunner Routines { get; } = new();
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public RenderList RenderList { get; } = new();
+
+    /// <summary>Called after LateUpdate to fill the render list (the engine's renderers register here).</summary>
+    public event Action<RenderList>? CollectRender;
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void Register(Behaviour b)
+    {
+        b.registered = true;
+        b.updateSlot = behaviours.Count;
+        behaviours.Add(b);
+        if (!b.started) pendingStart.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        b.registered = false;
+        if (b.updateSlot >= 0 && b.updateSlot < behaviours.Count && behaviours[b.updateSlot] == b)
+        {
+            behaviours[b.updateSlot] = null;
+            nullSlots++;
+        }
+        b.updateSlot = -1;
+    }
+
+    internal void QueueDestroy(object o) => destroyQueue.Add(o);
+
+    /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
+    public void Frame(float unscaledDelta, double realTime)
+    {
+        Time.BeginFrame(unscaledDelta, realTime);
+        Input.BeginFrame();
+        FixedSteps();
+        RunStarts();
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b == null || !b.started) continue;
+            try { b.Update(); } catch (Exception e) { Log.Exception(e); }
+        }
+        Routines.Tick(RoutineRunner.Phase.AfterUpdate);
+        n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b == null || !b.started) continue;
+            try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+        }
+        RenderList.Clear();
+        RenderList.ScreenSize = new Vector2(Screen.Width, Screen.Height);
+        try { CollectRender?.Invoke(RenderList); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>After the host drew the frame: end-of-frame routines, deferred destroys, list upkeep.</summary>
+    public void EndFrame()
+    {
+        Routines.Tick(RoutineRunner.Phase.EndOfFrame);
+        FlushDestroys();
+        Compact();
+    }
+
+    void FixedSteps()
+    {
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime && steps < 5)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b == null || !b.started) continue;
+                try { b.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        if (steps == 5) fixedAccumulator = 0;
+    }
+
+    void RunStarts()
+    {
+        // Start may create objects that need Start too; a behaviour disabled before its Start is
+        // queued again when it is enabled.
+        for (int guard = 0; guard < 100 && pendingStart.Count > 0; guard++)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.started || b.destroyed || !b.registered) continue;
+                b.started = true;
+                try { b.Start(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+    }
+
+    public void FlushDestroys()
+    {
+        int guard = 0;
+        while (destroyQueue.Count > 0 && guard++ < 10)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is SceneObject so) Lifecycle.DestroyNow(so);
+                else if (o is Component c) Lifecycle.DestroyComponentNow(c);
+            }
+        }
+    }
+
+    void Compact()
+    {
+        if (nullSlots < 64 && nullSlots * 4 < behaviours.Count) return;
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b == null) continue;
+            b.updateSlot = w;
+            behaviours[w++] = b;
+        }
+        behaviours.RemoveRange(w, behaviours.Count - w);
+        nullSlots = 0;
+    }
+
+    /// <summary>Destroys every root that is not persistent, then runs the builder of the next scene.</summary>
+    public void LoadScene(Action? build = null)
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.persistent) Lifecycle.DestroyNow(r);
+        build?.Invoke();
+    }
+
+    internal SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var r in roots)
+                if (r.Name == parts[0] && r.ActiveInHierarchy)
+                    return parts.Length == 1 ? r : r.Transform.Find(parts[1])?.SceneObject;
+            return null;
+        }
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.children)
+        {
+            var f = FindIn(c.sceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) r.GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+}

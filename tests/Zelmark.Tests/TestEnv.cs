@@ -1,0 +1,33 @@
+using Zelmark.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Zelmark.Tests;
+
+/// <summary>
+/// A fresh process state for one test: an empty world on a headless host, a temporary user data folder
+/// with its own preferences store, a quiet log and a seeded random source.
+/// </summary>
+public sealed class TestEnv : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string UserDir { get; }
+    public LogCapture Log { get; }
+
+    public TestEnv(float frameTime = 1f / 60f, int seed = 1)
+    {
+        Engine.Log.ToConsole = false;
+        UserDir = Directory.CreateTempSubdirectory("zelmark-test-").FullName;
+        AppPaths.UserData = UserDir;
+        PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
+        Rand.Seed(seed);
+        Host = new HeadlessHost(frameTime);
+        Log = Engine.Log.Capture();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        try { Directory.Delete(UserDir, true); } catch (IOException) { }
+    }
+}
