@@ -1,10 +1,33 @@
+using System.CommandLine;
+using System.Reflection;
+using Zelmark.Commands;
+
 namespace Zelmark;
 
+/// <summary>
+/// Entry point. The root command plays the game; every other verb is a class in Commands/ that implements
+/// <see cref="IVerb"/> and is picked up here, so adding a verb means adding one file.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => BuildRoot().Parse(args).Invoke();
+
+    public static RootCommand BuildRoot()
     {
-        var host = new Zelmark.Engine.HeadlessHost();
-        return host.Run(args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1);
+        var root = PlayCommand.CreateRoot();
+        foreach (var verb in FindVerbs()) root.Add(verb);
+        return root;
+    }
+
+    static IEnumerable<Command> FindVerbs()
+    {
+        var types = typeof(Program).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && !t.IsInterface && typeof(IVerb).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+        foreach (var t in types)
+        {
+            var create = t.GetMethod(nameof(IVerb.Create), BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)!;
+            yield return (Command)create.Invoke(null, null)!;
+        }
     }
 }

@@ -16,13 +16,13 @@ public sealed class TestEnv : IDisposable
 
     public TestEnv(float frameTime = 1f / 60f, int seed = 1)
     {
-        Engine.Log.ToConsole = false;
+        global::Zelmark.Engine.Log.ToConsole = false;
         UserDir = Directory.CreateTempSubdirectory("zelmark-test-").FullName;
         AppPaths.UserData = UserDir;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Rand.Seed(seed);
         Host = new HeadlessHost(frameTime);
-        Log = Engine.Log.Capture();
+        Log = global::Zelmark.Engine.Log.Capture();
     }
 
     public void Dispose()

@@ -1,0 +1,7 @@
+namespace Zelmark.Game;
+
+/// <summary>What the program runs once the host is up: builds the first scene.</summary>
+public static class GameEntry
+{
+    public static void Start() => TitleScene.Build();
+}

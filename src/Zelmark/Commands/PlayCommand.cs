@@ -1,0 +1,63 @@
+using System.CommandLine;
+using Zelmark.Engine;
+using Zelmark.Game;
+
+namespace Zelmark.Commands;
+
+/// <summary>The root command: play the game in a window, or headless.</summary>
+public static class PlayCommand
+{
+    public static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit (smoke tests)",
+        HelpName = "N",
+    };
+
+    public static readonly Option<FileInfo?> Screenshot = new("--screenshot")
+    {
+        Description = "With --frames: save the last frame as a PNG file",
+        HelpName = "FILE.png",
+    };
+
+    public static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window (no drawing, no sound)",
+    };
+
+    public static RootCommand CreateRoot()
+    {
+        var root = new RootCommand("Zelmark: a real-time strategy game. Without a verb it plays.");
+        CommonOptions.AddTo(root);
+        root.Add(Frames);
+        root.Add(Screenshot);
+        root.Add(Headless);
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
+            if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
+            if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
+        });
+        root.SetAction(Run);
+        return root;
+    }
+
+    static int Run(ParseResult result)
+    {
+        CommonOptions.Apply(result);
+        try
+        {
+            int? frames = result.GetValue(Frames);
+            if (result.GetValue(Headless))
+            {
+                var host = new HeadlessHost();
+                GameEntry.Start();
+                return host.Run(frames ?? int.MaxValue);
+            }
+            return DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}
