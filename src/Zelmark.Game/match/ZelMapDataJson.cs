@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>One level's description, parsed from its JSON text; <c>Serialize</c> builds its match map.</summary>
+public sealed class ZelMapDataJson
+{
+    public int mission;
+    public int time;
+    /// <summary>Least AI thinking delay, in 1/aidelayScale seconds.</summary>
+    public int aidelay;
+    /// <summary>Spread on top of aidelay for the longest delay, same unit.</summary>
+    public int aidelay2;
+    /// <summary>The level introduces the shop items.</summary>
+    public bool item;
+    /// <summary>One entry a building: camp, type, x, z (1/40 units), starting count, ceiling.</summary>
+    public List<int[]> ball = new();
+    /// <summary>One entry a wall piece: x, z (1/40 units).</summary>
+    public List<int[]> wall = new();
+
+    /// <summary>Why the text could not be read whole, or null.</summary>
+    public string? error;
+
+    /// <summary>World units per level-file unit.</summary>
+    public const float PosScale = 0.025f;
+
+    public ZelMapDataJson(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            mission = Int(root, "mission");
+            time = Int(root, "time");
+            aidelay = Int(root, "aidelay");
+            aidelay2 = Int(root, "aidelay2");
+            item = Int(root, "item") > 0;
+            int shortBalls = ReadArrays(root, "ball", ball, 6);
+            int shortWalls = ReadArrays(root, "wall", wall, 2);
+            if (shortBalls + shortWalls > 0)
+                error = "level entries too short, skipped: ball " + shortBalls + ", wall " + shortWalls;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            mission = time = aidelay = aidelay2 = 0;
+            item = false;
+            ball.Clear();
+            wall.Clear();
+            error = "level text unreadable: " + e.Message;
+        }
+        if (error != null) Log.Error(error);
+    }
+
+    static int Int(JsonElement obj, string key) => obj.TryGetProperty(key, out var v) ? Int(v) : 0;
+
+    static int Int(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => v.TryGetInt32(out int i) ? i : (int)Math.Clamp(Math.Truncate(v.GetDouble()), int.MinValue, int.MaxValue),
+        JsonValueKind.True => 1,
+        JsonValueKind.String when int.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int s) => s,
+        JsonValueKind.False or JsonValueKind.Null => 0,
+        _ => throw new FormatException("not a number: " + v.GetRawText()),
+    };
+
+    /// <summary>Reads a list of integer arrays; entries shorter than min are left out and counted.</summary>
+    static int ReadArrays(JsonElement obj, string key, List<int[]> into, int min)
+    {
+        if (!obj.TryGetProperty(key, out var list) || list.ValueKind == JsonValueKind.Null) return 0;
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException("\"" + key + "\" is not a list");
+        int skipped = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Array) throw new FormatException("\"" + key + "\" entry is not a list");
+            var a = new int[entry.GetArrayLength()];
+            int k = 0;
+            foreach (var v in entry.EnumerateArray()) a[k++] = Int(v);
+            if (a.Length < min) { skipped++; continue; }
+            into.Add(a);
+        }
+        return skipped;
+    }
+}
