@@ -1,0 +1,22 @@
+namespace Zelmark.Game.Services;
+
+/// <summary>
+/// Bridge to the maker's analytics service. For now it only keeps the custom events it is given, in order,
+/// each with a copy of its parameters; the Java side, the common fields and the start-up come later.
+/// </summary>
+public sealed class PellarSDK
+{
+    static PellarSDK? inst;
+    public static PellarSDK Inst => inst ??= new PellarSDK();
+
+    /// <summary>Every custom event sent, oldest first.</summary>
+    public List<(string Name, Dictionary<string, string> Map)> Sent { get; } = new();
+
+    public void setCustomEvent(string name, Dictionary<string, string> map)
+    {
+        // Callers reuse their maps, so keep a copy.
+        Sent.Add((name, new Dictionary<string, string>(map)));
+    }
+
+    internal static void ResetForTests() => inst = null;
+}

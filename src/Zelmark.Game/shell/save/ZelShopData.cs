@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>The shop catalogue: its entries in display order and the starting items of a first run.</summary>
+public sealed class ZelShopData
+{
+    public List<ShopItemData> items = new();
+    public List<DBShopData> initItems = new();
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Dictionary<int, ShopItemData> dic = new();
+
+    public static ZelShopData CreateFromJSON(string json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return new ZelShopData();
+        try
+        {
+            var d = JsonSerializer.Deserialize<ZelShopData>(json, Resources.SettingsJson) ?? new ZelShopData();
+            d.items ??= new List<ShopItemData>();
+            d.initItems ??= new List<DBShopData>();
+            d.items.RemoveAll(i => i == null);
+            d.initItems.RemoveAll(i => i == null);
+            d.dic = new Dictionary<int, ShopItemData>();
+            return d;
+        }
+        catch (Exception e)
+        {
+            Log.Error("shop catalogue unreadable: " + e.Message);
+            return new ZelShopData();
+        }
+    }
+
+    /// <summary>Merges the owned counts of the save record; on a first run hands out the starting items.</summary>
+    public void Init(DBData data)
+    {
+        if (items == null || items.Count == 0)
+        {
+            Log.Error("shop items.count == 0");
+            return;
+        }
+        foreach (var it in items) dic[it.id] = it;
+        if (data.isNovice)
+        {
+            foreach (var it in initItems) data.items.Add(new DBShopData(it.id, it.num));
+            data.isNovice = false;
+        }
+        foreach (var own in data.items)
+            if (dic.TryGetValue(own.id, out var e)) e.num = own.num;
+    }
+
+    public ShopItemData? Get(int id) => dic.TryGetValue(id, out var e) ? e : null;
+
+    public void GetListByType(List<ShopItemData> list, eItemType type)
+    {
+        foreach (var it in items)
+            if (it.eType == type) list.Add(it);
+    }
+}
