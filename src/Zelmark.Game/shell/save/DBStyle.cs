@@ -48,6 +48,11 @@ public sealed class DBStyle
     // ---- live state ----
     [JsonIgnore] public DBData data = null!;
     [JsonIgnore] public ZelShopData shopData = null!;
+    // The four level packs; the settings file may override their names and resources.
+    public ZelMapDataStyle mapdata_normal = ZelMapDataStyle.Create(eMapType.normal);
+    public ZelMapDataStyle mapdata_extra = ZelMapDataStyle.Create(eMapType.extral);
+    public ZelMapDataStyle mapdata_instant = ZelMapDataStyle.Create(eMapType.instant);
+    public ZelMapDataStyle mapdata_mini = ZelMapDataStyle.Create(eMapType.mini);
     public eMapType curMapType = eMapType.normal;
     [JsonIgnore] public readonly Dictionary<string, string> goldDic = new();
 
@@ -66,6 +71,10 @@ public sealed class DBStyle
         var s = Resources.LoadSettings<DBStyle>(ResPath) ?? new DBStyle();
         s.weightArrs ??= Array.Empty<int>();
         s.onLineAwards ??= new List<OnlineAward>();
+        s.mapdata_normal ??= ZelMapDataStyle.Create(eMapType.normal);
+        s.mapdata_extra ??= ZelMapDataStyle.Create(eMapType.extral);
+        s.mapdata_instant ??= ZelMapDataStyle.Create(eMapType.instant);
+        s.mapdata_mini ??= ZelMapDataStyle.Create(eMapType.mini);
         s.GMTimeScale = Math.Clamp(s.GMTimeScale, 0.1f, 100f);
         return s;
     }
@@ -77,9 +86,36 @@ public sealed class DBStyle
         SetGuard(data.GoldNum);
         shopData = ZelShopData.CreateFromJSON(shopTxt?.Text ?? "");
         shopData.Init(data);
-        // Level packs: normal, extra, instant, mini (wired once the packs land).
+        mapdata_normal.Init();
+        mapdata_extra.Init();
+        mapdata_instant.Init();
+        mapdata_mini.Init();
     }
 
+    public ZelMapDataStyle getMapData(eMapType t) => t switch
+    {
+        eMapType.extral => mapdata_extra,
+        eMapType.instant => mapdata_instant,
+        eMapType.mini => mapdata_mini,
+        _ => mapdata_normal,
+    };
+
+    [JsonIgnore] public ZelMapDataStyle curMapDataStyle => getMapData(curMapType);
+
+    /// <summary>The current level of the pack in play, from 0.</summary>
+    [JsonIgnore] public int index => curMapDataStyle.curIndex;
+
+    [JsonIgnore] public string showLevel => "Level: " + (index + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The end of a played-out match: progress for a win, then the record is written.</summary>
+    public void Win(bool win, float time)
+    {
+        defMainSpeedScale = 1f;
+        if (win) curMapDataStyle.Win(time);
+        Save();
+    }
+
+    [JsonIgnore]
     public int Gold
     {
         get => data.GoldNum;
@@ -176,6 +212,7 @@ public sealed class DBStyle
         Save();
     }
 
+    [JsonIgnore]
     public bool isSound
     {
         get => data.isSound;
@@ -187,6 +224,7 @@ public sealed class DBStyle
         }
     }
 
+    [JsonIgnore]
     public bool isMusic
     {
         get => data.isMusic;
@@ -199,12 +237,14 @@ public sealed class DBStyle
         }
     }
 
+    [JsonIgnore]
     public bool Vibrate
     {
         get => data.vibrate;
         set { data.vibrate = value; Save(); }
     }
 
+    [JsonIgnore]
     public int curOnLineIndex
     {
         get => data.curOnLineIndex;
@@ -212,6 +252,7 @@ public sealed class DBStyle
     }
 
     /// <summary>The next online award; (0, 0) once the schedule is used up.</summary>
+    [JsonIgnore]
     public OnlineAward curOnlineData
     {
         get

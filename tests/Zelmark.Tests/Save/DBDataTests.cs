@@ -1,0 +1,181 @@
+using System.Security.Cryptography;
+using System.Text;
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Save;
+
+public class DBDataTests
+{
+    const string FreshJson = "{\"GoldNum\":0,\"isNovice\":true,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[],\"curShopId\":0}";
+
+    [Fact]
+    public void FirstStartGivesTheFreshRecordAndItsExactText()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var d = DBData.Creat();
+        Assert.Equal(FreshJson, d.ToJson());
+        Assert.True(d.isNovice && d.isSound && d.isMusic && d.vibrate);
+        Assert.True(env.Log.Contains("[info]:"));
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
+    public void RecordWithItemsAndGoldReadsBackFieldByField()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var d = new DBData
+        {
+            GoldNum = 1234, isNovice = false, lastDailyAward = 1_700_000_000_123, curOnLineIndex = 4,
+            isSound = false, isMusic = true, vibrate = false, curShopId = 7,
+            items = { new DBShopData(1, 3), new DBShopData(2, 0), new DBShopData(3, -1) },
+        };
+        d.Save();
+        Assert.NotEqual(d.ToJson(), PlayerPrefs.GetString(DBData.DB_KEY));
+        var r = DBData.Creat();
+        Assert.Equal(d.ToJson(), r.ToJson());
+        Assert.Equal(1234, r.GoldNum);
+        Assert.Equal(1_700_000_000_123, r.lastDailyAward);
+        Assert.Equal(new[] { (1, 3), (2, 0), (3, -1) }, r.items.Select(i => (i.id, i.num)));
+        Assert.Equal("{\"GoldNum\":1234,\"isNovice\":false,\"lastDailyAward\":1700000000123,\"curOnLineIndex\":4,\"isSound\":false,\"isMusic\":true,\"vibrate\":false,\"items\":[{\"id\":1,\"num\":3},{\"id\":2,\"num\":0},{\"id\":3,\"num\":-1}],\"curShopId\":7}", r.ToJson());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 16)]
+    [InlineData(16, 16)]
+    [InlineData(17, 32)]
+    [InlineData(144, 144)]
+    [InlineData(145, 160)]
+    public void CipherLengthIsTheNextMultipleOf16(int plainBytes, int cipherBytes)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        string plain = new string('a', plainBytes);
+        string enc = DBData.Encrypt(plain);
+        Assert.Equal(cipherBytes, Convert.FromBase64String(enc).Length);
+        Assert.Equal(plain, DBData.Decrypt(enc));
+    }
+
+    [Fact]
+    public void MultiByteTextPadsByItsUtf8Length()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        string plain = "é" + new string('a', 14); // 16 UTF-8 bytes, 15 characters
+        Assert.Equal(16, Convert.FromBase64String(DBData.Encrypt(plain)).Length);
+        Assert.Equal(plain, DBData.Decrypt(DBData.Encrypt(plain)));
+    }
+
+    // Produced with: openssl enc -aes-256-cbc -K <hex of the key text> -iv 000102030405060708090a0b0c0d0e0f -nopad
+    [Theory]
+    [InlineData(FreshJson, "bGYxrTfRHRX+twFsa25DvhnTZWDuhDujs3jSyH5f55FdDyqMiMuRx/sB8VL7pb5LvlHnKscVZIOvA1vko1GrzXI9WgJ3L6YHeX66niOSxPFoEtPMQD+6aV3lTxi6JfNzYwGSOUPA57k9Y4DEcTahnlZYs790PBuEzLhXq6cknc4TvcUsIZ87BxqOlRDdttel")]
+    [InlineData("Zelmark save 16B", "oi7I3uAVampJ8mkurTb+/A==")]
+    public void CipherMatchesStandardAes(string plain, string expected)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        Assert.Equal(expected, DBData.Encrypt(plain));
+        Assert.Equal(plain, DBData.Decrypt(expected));
+
+        // The same through the platform's AES over manually zero-padded bytes.
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(SaveState.TestKey);
+        var padded = new byte[(Encoding.UTF8.GetByteCount(plain) + 15) / 16 * 16];
+        Encoding.UTF8.GetBytes(plain).CopyTo(padded, 0);
+        var iv = Convert.FromBase64String(SaveState.TestIV)[..16];
+        Assert.Equal(expected, Convert.ToBase64String(aes.EncryptCbc(padded, iv, PaddingMode.None)));
+    }
+
+    public static TheoryData<string, string> BrokenStored()
+    {
+        var d = new TheoryData<string, string>();
+        d.Add("abc", "Decrypt error:");                                // not Base64
+        d.Add("AAAA", "Decrypt error:");                               // Base64, not whole cipher blocks
+        d.Add(EncryptWithTestKey("not a record"), "no _DuiDieData_");  // decrypts to text that is not JSON
+        d.Add(EncryptWithTestKey("[1,2]"), "no _DuiDieData_");         // JSON, not an object
+        d.Add(EncryptWithTestKey("{\"GoldNum\":\"x\"}"), "no _DuiDieData_");
+        return d;
+    }
+
+    static string EncryptWithTestKey(string plain)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(SaveState.TestKey);
+        var padded = new byte[(Encoding.UTF8.GetByteCount(plain) + 15) / 16 * 16];
+        Encoding.UTF8.GetBytes(plain).CopyTo(padded, 0);
+        return Convert.ToBase64String(aes.EncryptCbc(padded, Convert.FromBase64String(SaveState.TestIV)[..16], PaddingMode.None));
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenStored))]
+    public void UnreadableRecordGivesFreshRecordAndIsKept(string stored, string prefix)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        PlayerPrefs.SetString(DBData.DB_KEY, stored);
+        var d = DBData.Creat();
+        Assert.Equal(FreshJson, d.ToJson());
+        var errors = env.Log.Errors.ToList();
+        Assert.Single(errors, e => e.StartsWith(prefix, StringComparison.Ordinal) && e.Length > prefix.Length);
+        Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
+        Assert.True(env.Log.Contains("unreadable save record kept under " + DBData.BROKEN_KEY + "; starting with a fresh record"));
+
+        // Reading it again keeps one copy; a different broken record gets a key of its own.
+        DBData.Creat();
+        Assert.False(PlayerPrefs.HasKey(DBData.BROKEN_KEY + "1"));
+        PlayerPrefs.SetString(DBData.DB_KEY, "@@" + stored);
+        DBData.Creat();
+        Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
+        Assert.Equal("@@" + stored, PlayerPrefs.GetString(DBData.BROKEN_KEY + "1"));
+    }
+
+    [Theory]
+    [InlineData("{\"GoldNum\":55}", 55, true, 0)]
+    [InlineData("{\"isNovice\":false,\"extra\":{\"a\":[1]},\"items\":[{\"id\":2,\"num\":9,\"x\":1}]}", 0, false, 1)]
+    [InlineData("{}", 0, true, 0)]
+    public void MissingKeysReadFreshAndUnknownKeysAreIgnored(string json, int gold, bool novice, int itemCount)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        PlayerPrefs.SetString(DBData.DB_KEY, EncryptWithTestKey(json));
+        var d = DBData.Creat();
+        Assert.Equal(gold, d.GoldNum);
+        Assert.Equal(novice, d.isNovice);
+        Assert.True(d.isSound && d.isMusic && d.vibrate);
+        Assert.Equal(itemCount, d.items.Count);
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
+    public void FailedEncryptionKeepsTheStoredRecord()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        new DBData { GoldNum = 9 }.Save();
+        string good = PlayerPrefs.GetString(DBData.DB_KEY);
+        SaveKeyStyle.ResetForTests(new SaveKeyStyle { sKEY = "short", sIV = SaveState.TestIV });
+        Assert.Equal("", DBData.Encrypt("x"));
+        new DBData { GoldNum = 1 }.Save();
+        Assert.Equal(good, PlayerPrefs.GetString(DBData.DB_KEY));
+        Assert.Contains(env.Log.Errors, e => e.StartsWith("Encrypt error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ItemLookupTakesTheFirstEntry()
+    {
+        var d = new DBData { items = { new DBShopData(2, 5), new DBShopData(2, 8), new DBShopData(3, 1) } };
+        Assert.Equal(5, d.getItemNum(2));
+        Assert.Same(d.items[0], d.getItem(2));
+        Assert.Equal(0, d.getItemNum(4));
+        Assert.Null(d.getItem(4));
+    }
+
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("é", "66ddcd97cfdeabb2f6fb8a999b4bc76f")]
+    public void HashIsLowerCaseMd5OfUtf8(string key, string hex) => Assert.Equal(hex, DBData.GetHash(key));
+}
