@@ -1,0 +1,205 @@
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Save;
+
+public class DBStyleTests
+{
+    /// <summary>A settings object with a fresh record and no catalogue, installed as the instance.</summary>
+    static DBStyle Fresh(int gold = 0)
+    {
+        var s = new DBStyle { data = new DBData { GoldNum = gold }, shopData = new ZelShopData() };
+        DBStyle.ResetForTests(s);
+        s.Gold = gold;
+        return s;
+    }
+
+    [Fact]
+    public void GetRandomAiFollowsTheWeights()
+    {
+        using var env = new TestEnv(seed: 7);
+        using var st = new SaveState();
+        var s = Fresh();
+        s.weightArrs = new[] { 1, 2, 0, 7, 0 };
+        var counts = new int[5];
+        for (int i = 0; i < 10000; i++) counts[s.GetRandomAi()]++;
+        Assert.Equal(0, counts[2]);
+        Assert.Equal(0, counts[4]);
+        Assert.InRange(counts[0], 800, 1200);
+        Assert.InRange(counts[1], 1800, 2200);
+        Assert.InRange(counts[3], 6600, 7400);
+
+        // The same seed gives the same draws.
+        Rand.Seed(7);
+        var a = Enumerable.Range(0, 20).Select(_ => s.GetRandomAi()).ToArray();
+        Rand.Seed(7);
+        Assert.Equal(a, Enumerable.Range(0, 20).Select(_ => s.GetRandomAi()));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 5, 0, 0 }, 2)]
+    [InlineData(new int[0], -1)]
+    [InlineData(new[] { 0, 0, 0 }, 0)]
+    [InlineData(new[] { 3 }, 0)]
+    public void GetRandomAiEdgeCases(int[] weights, int expected)
+    {
+        using var env = new TestEnv(seed: 3);
+        using var st = new SaveState();
+        var s = Fresh();
+        s.weightArrs = weights;
+        for (int i = 0; i < 200; i++) Assert.Equal(expected, s.GetRandomAi());
+    }
+
+    public static TheoryData<int, string, int, string?, string[]> GoldCases() => new()
+    {
+        { 0, "x", 100, "cost_coins", new[] { "initialcoin=100", "finalcoin=100", "destination=x", "usecoin=0" } },
+        { -30, "buy_item", 100, "cost_coins", new[] { "initialcoin=100", "finalcoin=70", "destination=buy_item", "usecoin=30" } },
+        { 50, "dailygift", 100, "product_coins", new[] { "initialcoin=100", "finalcoin=150", "source=dailygift", "gaincoin=50" } },
+        { 50, "", 100, null, new string[0] },
+        { -250, "fail_20Hp", 100, "cost_coins", new[] { "initialcoin=100", "finalcoin=-150", "destination=fail_20Hp", "usecoin=250" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoldCases))]
+    public void AddGoldChangesTheBalanceAndReportsIt(int num, string tag, int start, string? eventName, string[] pairs)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh(start);
+        var flights = new List<int>();
+        DBStyle.FlyGold = flights.Add;
+        s.AddGold(num, tag, true);
+        s.AddGold(num, tag, false);
+        Assert.Equal(start + 2 * num, s.Gold);
+        Assert.Equal(num > 0 ? new[] { num } : new int[0], flights);
+        var sent = PellarSDK.Inst.Sent;
+        if (eventName == null) { Assert.Empty(sent); return; }
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(eventName, sent[0].Name);
+        Assert.Equal(pairs, sent[0].Map.Select(kv => kv.Key + "=" + kv.Value));
+        // Each event keeps its own values although the map is reused.
+        Assert.Equal((start + num).ToString(), sent[1].Map["initialcoin"]);
+        Assert.False(PlayerPrefs.HasKey(DBData.DB_KEY)); // gold alone is not written
+    }
+
+    [Fact]
+    public void GoldGuardUndoesChangesOutsideTheEconomy()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh(40);
+        s.UpdateGuard();
+        Assert.Equal(40, s.Gold);
+        s.data.GoldNum = 99999;
+        s.UpdateGuard();
+        Assert.Equal(40, s.Gold);
+        Assert.Contains(env.Log.Lines, l => l.StartsWith("gold changed outside the economy", StringComparison.Ordinal));
+        s.AddGold(10, "gm", true);
+        s.UpdateGuard();
+        Assert.Equal(50, s.Gold);
+        s.Gold = 7;
+        s.UpdateGuard();
+        Assert.Equal(7, s.Gold);
+    }
+
+    [Fact]
+    public void SaveShopStoresOwnedItemsInCatalogueOrder()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh();
+        s.shopData = ZelShopData.CreateFromJSON("{\"items\":[{\"id\":1,\"num\":2},{\"id\":2,\"num\":0},{\"id\":3,\"num\":1}]}");
+        s.data.items.Add(new DBShopData(9, 4));
+        s.SaveShop();
+        Assert.Equal(new[] { (1, 2), (3, 1) }, s.data.items.Select(i => (i.id, i.num)));
+        Assert.Equal(s.data.ToJson(), DBData.Creat().ToJson());
+    }
+
+    [Fact]
+    public void SwitchesSetTheAudioPlayerAndSave()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh();
+        s.isSound = false;
+        Assert.False(brio.PublicAudioPlayer.isPlaySound);
+        Assert.False(DBData.Creat().isSound);
+        s.isMusic = false;
+        Assert.False(brio.PublicAudioPlayer.isPlayMusic);
+        s.isMusic = true;
+        Assert.True(brio.PublicAudioPlayer.isPlayMusic);
+        s.Vibrate = false;
+        var r = DBData.Creat();
+        Assert.Equal((false, true, false), (r.isSound, r.isMusic, r.vibrate));
+    }
+
+    [Theory]
+    [InlineData(0, 60, 10)]
+    [InlineData(2, 300, 20)]
+    [InlineData(3, 0, 0)]
+    [InlineData(10, 0, 0)]
+    public void CurOnlineDataEndsWithZero(int index, int x, int y)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh();
+        s.onLineAwards = new() { new(60, 10), new(180, 15), new(300, 20) };
+        s.curOnLineIndex = index;
+        Assert.Equal((x, y), (s.curOnlineData.x, s.curOnlineData.y));
+        Assert.Equal(index, s.data.curOnLineIndex);
+    }
+
+    [Theory]
+    [InlineData(eMapType.normal, "normal")]
+    [InlineData(eMapType.extral, "extral")]
+    [InlineData(eMapType.instant, "instant")]
+    [InlineData(eMapType.mini, "mini")]
+    [InlineData((eMapType)9, "normal")]
+    public void MapTypePicksItsPack(eMapType t, string pack)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh();
+        Assert.Equal(pack, s.getMapData(t).name);
+        s.curMapType = t;
+        Assert.Same(s.getMapData(t), s.curMapDataStyle);
+    }
+
+    [Fact]
+    public void WinRecordsProgressOnlyForAWinAndAlwaysSaves()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh();
+        s.mapdata_normal = ZelMapDataStyle.FromLevels("t", eMapType.normal, new[] { "{}", "{}", "{}" });
+        s.mapdata_normal.Init();
+        Assert.Equal("Level: 1", s.showLevel);
+
+        s.defMainSpeedScale = 2f;
+        s.data.GoldNum = 5;
+        s.Win(false, 30f);
+        Assert.Equal(1f, s.defMainSpeedScale);
+        Assert.Equal(0, s.index);
+        Assert.Equal(0, s.mapdata_normal.GetTime(0));
+        Assert.Equal(5, DBData.Creat().GoldNum);
+
+        s.Win(true, 35.6f);
+        Assert.Equal(1, s.index);
+        Assert.Equal("Level: 2", s.showLevel);
+        Assert.Equal(36, s.mapdata_normal.GetTime(0));
+    }
+
+    [Fact]
+    public void SaveBeforeInitWritesNothing()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        PlayerPrefs.SetString(DBData.DB_KEY, "kept");
+        var s = new DBStyle();
+        s.Save();
+        s.SaveShop();
+        Assert.Equal("kept", PlayerPrefs.GetString(DBData.DB_KEY));
+    }
+}
