@@ -28,17 +28,25 @@ public static class PlayCommand
     {
         var root = new RootCommand("Zelmark: a real-time strategy game. Without a verb it plays.");
         CommonOptions.AddTo(root);
-        root.Add(Frames);
-        root.Add(Screenshot);
-        root.Add(Headless);
-        root.Validators.Add(r =>
+        AddPlayOptions(root);
+        var play = new Command("play", "Play the game (the same as no verb)");
+        AddPlayOptions(play);
+        root.Add(play);
+        return root;
+    }
+
+    static void AddPlayOptions(Command cmd)
+    {
+        cmd.Add(Frames);
+        cmd.Add(Screenshot);
+        cmd.Add(Headless);
+        cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
             if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
             if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
         });
-        root.SetAction(Run);
-        return root;
+        cmd.SetAction(Run);
     }
 
     static int Run(ParseResult result)
