@@ -1,14 +1,35 @@
+using Zelmark.Engine;
+using Zelmark.Engine.Raylib;
+using Zelmark.Game;
+
 namespace Zelmark;
 
 /// <summary>Opens the game's window and runs it (the desktop backend).</summary>
-static class DesktopLauncher
+public static class DesktopLauncher
 {
-    public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
+    public const string NoDisplayMessage = NoDisplayException.DefaultMessage;
 
-    public static int Run(int? frames, string? screenshot)
+    /// <summary>Runs the game's first scene in the window.</summary>
+    public static int Run(int? frames, string? screenshot) => Run(GameEntry.Start, frames, screenshot);
+
+    /// <summary>
+    /// Opens the window, builds the first scene and runs it until the game quits, the window is closed or
+    /// <paramref name="frames"/> frames have run; with <paramref name="screenshot"/> the last frame is saved as PNG.
+    /// Returns the exit code (1 and one line on standard error when there is no display).
+    /// </summary>
+    public static int Run(Action firstScene, int? frames, string? screenshot)
     {
-        // The window backend is being built; until it lands the desktop run says so plainly.
-        Console.Error.WriteLine("the game window is not available in this build; run with --headless");
-        return 1;
+        DesktopHost host;
+        try { host = new DesktopHost(); }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            firstScene();
+            return host.Run(frames, screenshot);
+        }
     }
 }

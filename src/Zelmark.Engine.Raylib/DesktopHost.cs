@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Zelmark.Engine.Raylib;
+
+/// <summary>
+/// The game in a window: a portrait, resizable window whose content is kept at 9:16 with black bars, 60 frames
+/// per second, F11 for full screen. The close button quits cleanly (quit handlers, then the preferences store).
+/// </summary>
+public sealed class DesktopHost : Host, IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string Title = "Zelmark";
+
+    readonly RaylibRenderer renderer = new();
+    readonly HashSet<Key> keysDown = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    (int X, int Y, int W, int H) content;
+    bool pressLatched, ignoreUntilRelease;
+    bool open;
+    string? screenshotPath;
+    bool captureThisFrame;
+    int lastWindowW, lastWindowH;
+
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
+    public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(width, height, Title);
+        if (!RL.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
+        open = true;
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        RL.SetTargetFPS(Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 0);
+        Application.IsHeadless = false;
+        Application.ResetState();
+        UpdateContent();
+        renderer.Init();
+        Graphics.Backend = renderer;
+    }
+
+    void UpdateContent()
+    {
+        int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
+        lastWindowW = ww; lastWindowH = wh;
+        content = Letterbox.Fit(ww, wh);
+        Screen.Width = content.W;
+        Screen.Height = content.H;
+    }
+
+    /// <summary>Runs until the game quits, the window is closed or the frame limit is reached; returns the exit code.</summary>
+    /// <param name="frames">Frames to run, or null for no limit.</param>
+    /// <param name="screenshot">PNG file written from the last frame (with a frame limit).</param>
+    public int Run(int? frames = null, string? screenshot = null)
+    {
+        screenshotPath = screenshot;
+        int target = Time.TargetFrameRate;
+        double last = clock.Elapsed.TotalSeconds;
+        for (int frame = 0; frames == null || frame < frames; frame++)
+        {
+            if (RL.WindowShouldClose()) { Application.Quit(); break; }
+            if (Application.QuitRequested) break;
+            if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
+            HandleWindowKeys();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 0, 0.1);
+            last = now;
+            var input = PollInput();
+            captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
+            RunFrame(dt, now, input);
+        }
+        Application.RunQuitting();
+        return Application.ExitCode;
+    }
+
+    void HandleWindowKeys()
+    {
+        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (toggle)
+        {
+            RL.ToggleBorderlessWindowed();
+            Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
+    InputSnapshot PollInput()
+    {
+        var s = new InputSnapshot();
+        bool resized = RL.IsWindowResized() || RL.GetScreenWidth() != lastWindowW || RL.GetScreenHeight() != lastWindowH;
+        if (resized) UpdateContent();
+
+        var m = RL.GetMousePosition();
+        s.PointerPosition = new Vector2(m.X - content.X, content.H - (m.Y - content.Y));
+        bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        if (!held) ignoreUntilRelease = false;
+        // A press ends cleanly when the window loses it: the pointer left, the window was resized or lost focus.
+        if (pressLatched && held && (resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused()))
+        {
+            s.PointerCancel = true;
+            ignoreUntilRelease = true;
+            pressLatched = false;
+        }
+        else
+        {
+            pressLatched = held && !ignoreUntilRelease;
+            s.PointerDown = pressLatched;
+        }
+        s.Scroll = RL.GetMouseWheelMoveV();
+
+        keysDown.Clear();
+        foreach (var (k, rk) in RaylibKeys.Map)
+            if (RL.IsKeyDown(rk)) keysDown.Add(k);
+        s.KeysDown = keysDown.Count == 0 ? null : new HashSet<Key>(keysDown);
+
+        System.Text.StringBuilder? typed = null;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            (typed ??= new()).Append(char.ConvertFromUtf32(c));
+        s.TextTyped = typed?.ToString();
+        return s;
+    }
+
+    protected override void Draw(RenderList list)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RaylibUi.Draw(list, content.X, content.Y);
+        Rlgl.DrawRenderBatchActive();
+        if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
+        RL.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(img, path)) Log.Error("screenshot not written: " + path);
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Graphics.Backend = null;
+        renderer.Dispose();
+        RaylibFonts.UnloadAll();
+        RL.CloseWindow();
+    }
+}
