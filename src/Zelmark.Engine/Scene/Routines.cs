@@ -85,6 +85,10 @@ public sealed class RoutineRunner
         return true;
     }
 
+    // Waits are given in float seconds and the clock sums float frame times, so 0.3f is a hair more than
+    // three frames of 0.1f; a microsecond of slack keeps such waits on the frame one expects.
+    const double WaitSlack = 1e-6;
+
     void Step(Routine r)
     {
         r.endOfFrame = false; r.until = null; r.waitFor = null;
@@ -100,8 +104,8 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null: r.resumeFrame = Time.FrameCount + 1; return;
-                case WaitForSeconds w: r.resumeScaled = Time.TimeAsDouble + w.Seconds - 1e-9; r.resumeFrame = Time.FrameCount + 1; return;
-                case WaitForSecondsRealtime w: r.resumeReal = Time.RealtimeAsDouble + w.Seconds - 1e-9; r.resumeFrame = Time.FrameCount + 1; return;
+                case WaitForSeconds w: r.resumeScaled = Time.TimeAsDouble + w.Seconds - WaitSlack; r.resumeFrame = Time.FrameCount + 1; return;
+                case WaitForSecondsRealtime w: r.resumeReal = Time.RealtimeAsDouble + w.Seconds - WaitSlack; r.resumeFrame = Time.FrameCount + 1; return;
                 case WaitForEndOfFrame: r.endOfFrame = true; return;
                 case WaitUntil u: r.until = u.Condition; r.resumeFrame = Time.FrameCount; if (!u.Condition()) { r.resumeFrame = Time.FrameCount + 1; return; } r.until = null; continue;
                 case Routine other: if (other.IsDone) continue; r.waitFor = other; r.resumeFrame = Time.FrameCount + 1; return;

@@ -134,4 +134,166 @@ public class SceneLifecycleTests
         Assert.Same(a, hit.SceneObject);
         Assert.Equal(2, Physics.RaycastAll(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ)).Length);
     }
+
+    /// <summary>Logs "object:callback" so orders across objects can be read.</summary>
+    sealed class Named : Behaviour
+    {
+        public static List<string> Calls = new();
+        public Action? OnUpdate;
+        void Add(string what) => Calls.Add(Name + ":" + what);
+        protected internal override void Awake() => Add("Awake");
+        protected internal override void OnEnable() => Add("OnEnable");
+        protected internal override void Start() => Add("Start");
+        protected internal override void Update() { Add("Update"); OnUpdate?.Invoke(); }
+        protected internal override void OnDisable() => Add("OnDisable");
+        protected internal override void OnDestroy() => Add("OnDestroy");
+    }
+
+    static Named Make(string name, Transform? parent = null, bool active = true)
+    {
+        var o = new SceneObject(name, parent);
+        o.SetActive(active);
+        return o.AddComponent<Named>();
+    }
+
+    [Fact]
+    public void Children_of_an_inactive_parent_sleep_until_the_parent_is_activated()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var parent = Make("p", active: false);
+        Make("c", parent.Transform);
+        Make("off", parent.Transform, active: false);
+        env.Host.Step(2);
+        Assert.Empty(Named.Calls);
+
+        parent.SceneObject.SetActive(true);
+        // Parent first, then its active child; the child that is inactive itself stays asleep.
+        Assert.Equal(new[] { "p:Awake", "p:OnEnable", "c:Awake", "c:OnEnable" }, Named.Calls);
+        Named.Calls.Clear();
+        env.Host.Step();
+        Assert.Equal(new[] { "p:Start", "c:Start", "p:Update", "c:Update" }, Named.Calls);
+
+        Named.Calls.Clear();
+        parent.SceneObject.SetActive(false);
+        Assert.Equal(new[] { "c:OnDisable", "p:OnDisable" }.Order(), Named.Calls.Order());
+        env.Host.Step();
+        Assert.Equal(2, Named.Calls.Count); // no updates while inactive
+
+        // Back on: OnEnable again, but no second Awake or Start.
+        Named.Calls.Clear();
+        parent.SceneObject.SetActive(true);
+        env.Host.Step();
+        Assert.Equal(new[] { "p:OnEnable", "c:OnEnable", "p:Update", "c:Update" }, Named.Calls);
+    }
+
+    [Fact]
+    public void Moving_an_object_under_an_inactive_parent_disables_it_and_back_enables_it()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var a = Make("a");
+        env.Host.Step();
+        Named.Calls.Clear();
+        a.Transform.SetParent(off.Transform);
+        Assert.Equal(new[] { "a:OnDisable" }, Named.Calls);
+        a.Transform.SetParent(null);
+        Assert.Equal(new[] { "a:OnDisable", "a:OnEnable" }, Named.Calls);
+    }
+
+    [Fact]
+    public void An_object_made_during_Update_starts_on_the_next_frame_and_a_late_enabled_behaviour_starts_then()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var spawner = Make("s");
+        spawner.OnUpdate = () => { Make("n"); spawner.OnUpdate = null; };
+        var late = Make("late");
+        late.Enabled = false;
+        env.Host.Step();
+        Assert.Equal(new[] { "s:Awake", "s:OnEnable", "late:Awake", "late:OnEnable", "late:OnDisable", "s:Start", "s:Update", "n:Awake", "n:OnEnable" }, Named.Calls);
+        Named.Calls.Clear();
+        late.Enabled = true;
+        env.Host.Step();
+        Assert.Equal(new[] { "late:OnEnable", "n:Start", "late:Start", "s:Update", "n:Update", "late:Update" }, Named.Calls);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children_along()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var root = Make("r");
+        var child = Make("c", root.Transform);
+        var killer = Make("k");
+        env.Host.Step();
+        Named.Calls.Clear();
+        bool aliveAfterDestroy = false;
+        killer.OnUpdate = () =>
+        {
+            SceneObject.Destroy(root.SceneObject);
+            SceneObject.Destroy(root.SceneObject); // twice is harmless
+            aliveAfterDestroy = root.SceneObject && child;
+        };
+        env.Host.Step();
+        Assert.True(aliveAfterDestroy);
+        // Every update of the frame still ran; the destroy came after them.
+        Assert.Equal(new[] { "r:Update", "c:Update", "k:Update" }, Named.Calls.Take(3));
+        Assert.Equal(new[] { "c:OnDisable", "c:OnDestroy", "r:OnDisable", "r:OnDestroy" }.Order(), Named.Calls.Skip(3).Order());
+        Assert.False(root.SceneObject);
+        Assert.False(child);
+        Assert.DoesNotContain(root.SceneObject, env.Host.World.Roots);
+    }
+
+    [Fact]
+    public void Destroying_a_component_is_deferred_and_an_object_never_woken_gets_no_OnDestroy()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var a = Make("a");
+        env.Host.Step();
+        Named.Calls.Clear();
+        SceneObject.Destroy(a);
+        Assert.Same(a, a.SceneObject.GetComponent<Named>());
+        env.Host.Step();
+        Assert.Equal(new[] { "a:Update", "a:OnDisable", "a:OnDestroy" }, Named.Calls);
+        Assert.Null(a.SceneObject.GetComponent<Named>());
+        Assert.True(a.SceneObject);
+
+        Named.Calls.Clear();
+        var sleeper = Make("z", active: false);
+        SceneObject.Destroy(sleeper.SceneObject);
+        env.Host.Step();
+        Assert.Empty(Named.Calls);
+        Assert.True(sleeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_a_scene_change_with_their_children()
+    {
+        using var env = new TestEnv();
+        Named.Calls = new();
+        var keep = Make("keep");
+        var keepChild = Make("keepChild", keep.Transform);
+        var gone = Make("gone");
+        var goneChild = Make("goneChild", gone.Transform);
+        SceneObject.DontDestroyOnLoad(keepChild.SceneObject); // marks the root
+        env.Host.Step();
+        Named.Calls.Clear();
+
+        bool built = false;
+        env.Host.World.LoadScene(() => built = true);
+        Assert.True(built);
+        Assert.True(keep.SceneObject && keepChild.SceneObject);
+        Assert.False(gone.SceneObject);
+        Assert.False(goneChild.SceneObject);
+        Assert.Equal(new[] { "gone:OnDisable", "gone:OnDestroy", "goneChild:OnDisable", "goneChild:OnDestroy" }.Order(), Named.Calls.Order());
+        Assert.Equal(new[] { keep.SceneObject }, env.Host.World.Roots);
+
+        Named.Calls.Clear();
+        env.Host.Step();
+        Assert.Equal(new[] { "keep:Update", "keepChild:Update" }, Named.Calls);
+    }
 }
