@@ -18,21 +18,8 @@ public struct DBLevelData
         this.star = star;
     }
 
-    /// <summary>
-    /// The pack of the current map type, where <see cref="last"/> looks up the predecessor. The settings
-    /// object sets it at start-up; without one there is no predecessor record (time 0).
-    /// </summary>
-    public static Func<ZelMapDataStyle?>? CurrentPack;
-
     /// <summary>The record of the level before this one in the pack of the current map type.</summary>
-    public readonly DBLevelData last
-    {
-        get
-        {
-            var pack = CurrentPack?.Invoke();
-            return pack != null ? pack.GetLvData(id - 1) : new DBLevelData(id - 1, type, 0, 0);
-        }
-    }
+    public readonly DBLevelData last => Zelmark.Game.Shell.DBStyle.Inst.curMapDataStyle.GetLvData(id - 1);
 
     public override readonly string ToString() => "(" + id + "," + type + "," + time + "," + star + ")";
 }

@@ -4,29 +4,22 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// The playing field every level is laid out on: a portrait area of the horizontal plane (x across, z up the
-/// screen), centred on the origin. Level files give positions in 1/40 world units; the camera frames this
-/// area, the level tools keep every building and wall inside it, and the collider sizes below are the ones
-/// the level tools assume when they decide which buildings can be joined.
+/// screen), centred on the origin, 9 : 16 so a portrait camera frames it whole. Level files give positions in
+/// 1/40 world units; the level tools keep every building and wall inside <see cref="Contains"/>.
 /// </summary>
 public static class ZelField
 {
     /// <summary>World units per level-file unit.</summary>
     public const float Unit = 0.025f;
 
-    /// <summary>Half the width (x) of the field in world units: the field spans −9 … 9.</summary>
-    public const float HalfWidth = 9f;
-    /// <summary>Half the depth (z) of the field in world units: the field spans −16 … 16 (9 : 16 portrait).</summary>
-    public const float HalfDepth = 16f;
+    /// <summary>Half the width (x) of the field in world units: the field spans −11.25 … 11.25.</summary>
+    public const float HalfWidth = 11.25f;
+    /// <summary>Half the depth (z) of the field in world units: the field spans −20 … 20 (9 : 16).</summary>
+    public const float HalfDepth = 20f;
 
-    /// <summary>The same bounds in level-file units.</summary>
-    public const int HalfWidthUnits = 360;
-    public const int HalfDepthUnits = 640;
-
-    /// <summary>Radius of a building's line-blocking collider (a sphere around its centre at height 0).</summary>
-    public const float BuildRadius = 1f;
-    /// <summary>Edge of a wall piece's line-blocking collider (a cube centred on the piece at height 0);
-    /// pieces one edge apart make a closed wall.</summary>
-    public const float WallSize = 1f;
+    /// <summary>Where building and wall centres may stand, in level-file units (a margin inside the field).</summary>
+    public const int HalfWidthUnits = 400;
+    public const int HalfDepthUnits = 720;
 
     public static Vector3 ToWorld(int x, int z) => new(x * Unit, 0f, z * Unit);
 

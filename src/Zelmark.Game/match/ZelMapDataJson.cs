@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Zelmark.Engine;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Game.Match;
 
@@ -81,5 +84,69 @@ public sealed class ZelMapDataJson
             into.Add(a);
         }
         return skipped;
+    }
+
+    /// <summary>A new empty description; the map is not read back.</summary>
+    public static ZelMapDataJson Deserialize(ZelMapMgr mgr) => new(null);
+
+    /// <summary>Builds the map of level id: the root object with its manager, the buildings and the walls.</summary>
+    public ZelMapMgr Serialize(int id) => Serialize(id, DBStyle.Inst.aidelayScale);
+
+    public ZelMapMgr Serialize(int id, float aidelayScale)
+    {
+        ZelTemplates.EnsureRegistered();
+        var root = new SceneObject("map_" + id.ToString(CultureInfo.InvariantCulture));
+        var mgr = root.AddComponent<ZelMapMgr>();
+        mgr.builds = new List<ZelBuild>();
+        mgr.json = this;
+
+        var delay = new Vector2(aidelay, aidelay + aidelay2) / aidelayScale;
+        foreach (var e in ball)
+        {
+            int camp = e[0];
+            if (camp > 4)
+            {
+                Log.Error("camp>4:" + camp);
+                continue;
+            }
+            int type = e[1], x = e[2], z = e[3], value = e[4], max = e[5];
+            int bid = mgr.builds.Count;
+            // Negative camps and types are in no shipped level; they read as the neutral camp and the plain type.
+            if (camp < 0) camp = 0;
+            string bname = ((eCamp)camp) + "_" + bid.ToString(CultureInfo.InvariantCulture);
+            if (type > 4)
+            {
+                Log.Error(bname + ",type:" + type + ",camp:" + camp);
+                type = 0;
+            }
+            if (type < 0) type = 0;
+            var template = Resources.Load<SceneObject>("builds/" + (eType)type);
+            if (template == null)
+            {
+                Log.Error("no assets:builds/" + (eType)type);
+                continue;
+            }
+            var go = SceneObject.Instantiate(template, root.Transform);
+            var b = go.GetComponent<ZelBuild>()!;
+            b.camp = (eCamp)camp;
+            b.type = (eType)type;
+            b.id = bid;
+            b.aiMakingTime = delay;
+            b.Transform.Position = new Vector3(x * PosScale, 0, z * PosScale);
+            b.startValue = camp == (int)eCamp.None ? (int)MathF.Floor(value / 3f) : value;
+            b.mgr = mgr;
+            b.MaxValue = max;
+            go.Name = bname;
+            mgr.builds.Add(b);
+        }
+        var wallTemplate = Resources.Load<SceneObject>("builds/wall");
+        if (wallTemplate == null && wall.Count > 0) Log.Error("no assets:builds/wall");
+        else
+            foreach (var w in wall)
+            {
+                var go = SceneObject.Instantiate(wallTemplate!, root.Transform);
+                go.Transform.Position = new Vector3(w[0] * PosScale, 0, w[1] * PosScale);
+            }
+        return mgr;
     }
 }

@@ -202,6 +202,9 @@ public sealed class ZelMapDataStyle
         return new ZelMapDataJson(null) { error = why };
     }
 
+    /// <summary>Builds the map of level id.</summary>
+    public ZelMapMgr LoadLv(int id) => LoadMapData(id).Serialize(id);
+
     /// <summary>Recorded finishing time of a level in whole seconds; 0 for never won or outside the record.</summary>
     public int GetTime(int id)
     {

@@ -5,6 +5,7 @@ namespace Zelmark.Game.Match;
 /// <summary>One loaded match: its buildings, the camp tallies, the playing time and the logic step.</summary>
 public class ZelMapMgr : Behaviour
 {
+    public ZelMapDataJson? json;
     /// <summary>All buildings; a building's id is its index here. Walls are not in it.</summary>
     public List<ZelBuild> builds = new();
     /// <summary>Buildings held per camp, indexed by <see cref="eCamp"/>.</summary>

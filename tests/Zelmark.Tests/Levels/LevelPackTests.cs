@@ -1,6 +1,7 @@
 using System.Text;
 using Zelmark.Engine;
 using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Levels;
 
@@ -159,13 +160,13 @@ public class LevelPackTests
         using var env = new TestEnv();
         var p = Pack(3);
         p.Win(12f);
-        DBLevelData.CurrentPack = () => p;
+        DBStyle.ResetForTests(new DBStyle { mapdata_normal = p, curMapType = eMapType.normal });
         try
         {
             Assert.Equal(0, p.GetLvData(0).last.time);
             Assert.Equal(12, p.GetLvData(1).last.time);
         }
-        finally { DBLevelData.CurrentPack = null; }
+        finally { DBStyle.ResetForTests(); }
     }
 
     [Theory]

@@ -1,0 +1,70 @@
+using System.CommandLine;
+using Zelmark.Engine;
+
+namespace Zelmark.Commands;
+
+/// <summary>`zelmark levels pack|check|generate`: build and verify the packed level resources.</summary>
+public sealed class LevelsCommand : IVerb
+{
+    static readonly Option<DirectoryInfo?> Root = new("--root")
+    {
+        Description = "The game's data folder (default: the one the game reads)",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    public static Command Create()
+    {
+        var cmd = new Command("levels", "Build and verify the level packs (data/levels)");
+        cmd.Add(Root);
+
+        var pack = new Command("pack", "Pack data/levels/src/<pack>/*.json into <pack>.index.txt and <pack>.data.bytes");
+        pack.SetAction(r => Run(r, root =>
+        {
+            foreach (var p in LevelsData.PackNames)
+                Console.WriteLine(p + ": " + LevelsData.Pack(root, p) + " levels packed");
+            return 0;
+        }));
+
+        var check = new Command("check", "Verify the packed resources match the sources and every level is well formed");
+        check.SetAction(r => Run(r, Check));
+
+        var gen = new Command("generate", "Write the generated level sources of every pack (replaces them)");
+        gen.SetAction(r => Run(r, root =>
+        {
+            Console.WriteLine(LevelsData.Generate(root) + " level sources written");
+            return 0;
+        }));
+
+        cmd.Add(pack);
+        cmd.Add(check);
+        cmd.Add(gen);
+        return cmd;
+    }
+
+    static int Run(ParseResult r, Func<string, int> body)
+    {
+        CommonOptions.Apply(r);
+        try
+        {
+            var root = r.GetValue(Root)?.FullName ?? AppPaths.DataRoot;
+            return body(root);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("levels: " + e.Message);
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static int Check(string root)
+    {
+        Log.ToConsole = false;
+        var faults = LevelsData.CheckAll(root, LevelsJoins.Of);
+        foreach (var f in faults) Console.WriteLine(f);
+        int levels = LevelsData.PackNames.Sum(p => LevelsData.SourceFiles(root, p).Count);
+        Console.WriteLine("levels check: " + levels + " levels, " + faults.Count + (faults.Count == 1 ? " fault" : " faults"));
+        return faults.Count == 0 ? 0 : 1;
+    }
+}
