@@ -36,7 +36,10 @@ public sealed class PreferencesStore
         {
             ints.Clear(); floats.Clear(); strings.Clear();
             string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, aside, true); }
+            // Never overwrite an earlier broken file: each one is the user's data.
+            for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
+                aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + i;
+            try { File.Move(FilePath, aside, false); }
             catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; }
             Log.Error("preferences unreadable (" + e.Message + "); kept as " + aside + ", starting empty");
         }

@@ -162,17 +162,20 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
         => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
 
-    /// <summary>Every hit, nearest first, into the caller's buffer; returns the number written.</summary>
+    /// <summary>Every hit, nearest first, into the caller's buffer; returns the number written. A buffer too
+    /// small for every hit keeps the nearest ones.</summary>
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
     {
-        int n = 0;
-        for (int i = 0; i < colliders.Count && n < results.Length; i++)
+        int n = 0, cap = results.Length;
+        if (cap == 0) return 0;
+        for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (!c.Intersect(ray, maxDistance, out var d, out var nn)) continue;
+            if (n == cap && d >= results[cap - 1].Distance) continue;
             var h = new RaycastHit { Collider = c, Distance = d, Normal = nn, Point = ray.GetPoint(d) };
-            int j = n++;
+            int j = n < cap ? n++ : cap - 1;
             while (j > 0 && results[j - 1].Distance > d) { results[j] = results[j - 1]; j--; }
             results[j] = h;
         }

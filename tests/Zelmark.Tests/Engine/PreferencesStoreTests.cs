@@ -1,0 +1,141 @@
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Engine;
+
+public class PreferencesStoreTests
+{
+    static string PrefsPath(TestEnv env) => Path.Combine(env.UserDir, "prefs.json");
+
+    static PreferencesStore WriteGood(string path)
+    {
+        var s = new PreferencesStore(path);
+        s.SetInt("level", 7);
+        s.SetFloat("volume", 0.25f);
+        s.SetString("_DBData_", "abc==");
+        s.Save();
+        return s;
+    }
+
+    static void AssertGood(PreferencesStore s)
+    {
+        Assert.Equal(7, s.GetInt("level"));
+        Assert.Equal(0.25f, s.GetFloat("volume"));
+        Assert.Equal("abc==", s.GetString("_DBData_"));
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_and_a_key_holds_one_kind_at_a_time()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        var s = WriteGood(path);
+        Assert.False(s.Dirty);
+        var again = new PreferencesStore(path);
+        AssertGood(again);
+        Assert.Equal(-1, again.GetInt("missing", -1));
+
+        again.SetString("level", "seven");
+        Assert.Equal(0, again.GetInt("level"));
+        again.DeleteKey("volume");
+        again.Save();
+        var third = new PreferencesStore(path);
+        Assert.Equal("seven", third.GetString("level"));
+        Assert.False(third.HasKey("volume"));
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
+    public void Save_writes_a_temporary_file_and_renames_it_leaving_no_temporary_behind()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        WriteGood(path);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Single(Directory.GetFiles(env.UserDir, "prefs*"));
+    }
+
+    [Fact]
+    public void A_write_killed_midway_leaves_the_old_file_and_the_stale_temporary_is_ignored_then_replaced()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        WriteGood(path);
+        // What a process killed while writing leaves: half a temporary file beside the intact store.
+        File.WriteAllText(path + ".tmp", "{\"ints\": {\"level\": 99");
+        var s = new PreferencesStore(path);
+        AssertGood(s);
+        Assert.Empty(env.Log.Errors);
+        s.SetInt("level", 8);
+        s.Save();
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(8, new PreferencesStore(path).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_old_file_and_says_so()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        WriteGood(path);
+        var before = File.ReadAllBytes(path);
+        Directory.CreateDirectory(path + ".tmp"); // the temporary cannot be written
+        var s = new PreferencesStore(path);
+        PlayerPrefs.Use(s);
+        PlayerPrefs.SetInt("level", 1);
+        PlayerPrefs.Save();
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Single(env.Log.Errors, e => e.StartsWith("preferences not saved: "));
+        Assert.True(s.Dirty);
+    }
+
+    public static TheoryData<string, string> Corrupt => new()
+    {
+        { "garbage", "\u0001\u0002 not json at all" },
+        { "empty", "" },
+        { "truncated", "{\"ints\": {\"level\": 7}, \"strings\": {\"_DBData_\": \"ab" },
+        { "array", "[1, 2, 3]" },
+        { "section not an object", "{\"ints\": [7]}" },
+        { "string where an int belongs", "{\"ints\": {\"level\": \"seven\"}}" },
+        { "fraction where an int belongs", "{\"ints\": {\"level\": 7.5}}" },
+        { "number where a string belongs", "{\"strings\": {\"_DBData_\": 5}}" },
+        { "null value", "{\"floats\": {\"volume\": null}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corrupt))]
+    public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty_with_one_error(string kind, string content)
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        File.WriteAllText(path, content);
+        var s = new PreferencesStore(path);
+        Assert.False(s.HasKey("level"), kind);
+        Assert.False(s.HasKey("_DBData_"));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(env.UserDir, "prefs.json.broken-*"));
+        Assert.Matches(@"prefs\.json\.broken-\d{14}$", aside);
+        Assert.Equal(content, File.ReadAllText(aside));
+        var error = Assert.Single(env.Log.Errors);
+        Assert.StartsWith("preferences unreadable (", error);
+        Assert.Contains(aside, error);
+        Assert.DoesNotContain('\n', error);
+
+        // The game runs on: the next save writes a good file.
+        s.SetInt("level", 2);
+        s.Save();
+        Assert.Equal(2, new PreferencesStore(path).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_second_broken_file_does_not_overwrite_the_first()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        File.WriteAllText(path, "first");
+        _ = new PreferencesStore(path);
+        File.WriteAllText(path, "second");
+        _ = new PreferencesStore(path);
+        var kept = Directory.GetFiles(env.UserDir, "prefs.json.broken-*").Select(File.ReadAllText).Order();
+        Assert.Equal(new[] { "first", "second" }, kept);
+    }
+}
