@@ -101,8 +101,9 @@ public struct UIItem
     public Sprite? Sprite;
     public FillMethod Fill;
     public float FillAmount;
-    /// <summary>0: from left/bottom/top (radial), 1: the other side.</summary>
+    /// <summary>Horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int FillOrigin;
+    public bool FillClockwise;
     public bool Grey;
     public string? Text;
     public Font? Font;
@@ -115,6 +116,11 @@ public struct UIItem
     public float OutlineWidth;
     /// <summary>Draw a sprite with its 9-slice borders.</summary>
     public bool Sliced;
+    /// <summary>When set, draw only inside Clip (x, y top-left, width, height in pixels): masks.</summary>
+    public bool Clipped;
+    public Vector4 Clip;
+    /// <summary>Corner radius in pixels for plain rectangles (0: square corners).</summary>
+    public float Radius;
 }
 
 /// <summary>

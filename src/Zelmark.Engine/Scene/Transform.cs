@@ -22,14 +22,15 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    /// <summary>Virtual so a rectangle layout can derive the position from its anchors.</summary>
+    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 LocalToWorld
     {
