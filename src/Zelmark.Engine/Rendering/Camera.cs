@@ -43,7 +43,7 @@ public sealed class Camera : Behaviour
     }
     public static IReadOnlyList<Camera> AllCameras => all;
 
-    protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); RenderSystem.Hook(); }
     protected internal override void OnDisable() => all.Remove(this);
     internal static void ResetAll() => all.Clear();
 
@@ -61,6 +61,52 @@ public sealed class Camera : Behaviour
             return inv;
         }
     }
+
+    /// <summary>
+    /// Camera space to clip space (row vectors, like System.Numerics): x and y as <see cref="WorldToScreenPoint"/>
+    /// maps them, w = depth (perspective), and depth from near to far mapped to -1..1.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix => Projection(Orthographic, FieldOfView, OrthographicSize, Aspect, NearClip, FarClip);
+
+    public static Matrix4x4 Projection(bool ortho, float fov, float orthoSize, float aspect, float near, float far)
+    {
+        float fn = far - near <= 1e-6f ? 1e-6f : far - near;
+        if (ortho)
+        {
+            float h = orthoSize <= 0 ? 1e-6f : orthoSize;
+            return new Matrix4x4(
+                1f / (h * aspect), 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, 2f / fn, 0,
+                0, 0, -(far + near) / fn, 1);
+        }
+        float t = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
+        return new Matrix4x4(
+            1f / (t * aspect), 0, 0, 0,
+            0, 1f / t, 0, 0,
+            0, 0, (far + near) / fn, 1,
+            0, 0, -2f * far * near / fn, 0);
+    }
+
+    /// <summary>This frame's view for the render list.</summary>
+    internal CameraView BuildView() => BuildView(Aspect);
+
+    internal CameraView BuildView(float aspect) => new()
+    {
+        View = WorldToCamera,
+        Projection = Projection(Orthographic, FieldOfView, OrthographicSize, aspect, NearClip, FarClip),
+        Position = Transform.Position,
+        ClearColorBuffer = ClearFlags == CameraClear.SolidColor,
+        ClearDepth = ClearFlags != CameraClear.Nothing,
+        ClearColor = BackgroundColor,
+        CullingMask = CullingMask,
+        Depth = Depth,
+        Viewport = Rect,
+        Target = TargetTexture,
+        Orthographic = Orthographic,
+        Fov = FieldOfView, OrthoSize = OrthographicSize, Near = NearClip, Far = FarClip,
+        Aspect = aspect,
+    };
 
     /// <summary>Ray from the camera through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)

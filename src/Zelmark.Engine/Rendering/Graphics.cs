@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zelmark.Engine;
 
 /// <summary>What a drawing backend offers the engine beyond drawing the frame's render list.</summary>
@@ -21,4 +23,43 @@ public static class Graphics
         if (Backend != null) return Backend.CaptureCamera(cam, w, h);
         return SoftwareRasterizer.Capture(cam, w, h);
     }
+
+    static readonly List<MeshItem> queuedMeshes = new();
+    static readonly List<InstancedItem> queuedInstanced = new();
+
+    /// <summary>Draws a mesh this frame only (call it during Update or LateUpdate).</summary>
+    public static void DrawMesh(Mesh mesh, in Matrix4x4 world, Material material, int layer = 0)
+    {
+        RenderSystem.Hook();
+        queuedMeshes.Add(new MeshItem { Mesh = mesh, Material = material, World = world, Layer = layer });
+    }
+
+    /// <summary>
+    /// Draws a mesh at many matrices this frame in one instanced draw. The arrays are read when the frame is
+    /// drawn, not copied: keep them unchanged until the end of the frame.
+    /// </summary>
+    public static void DrawMeshInstanced(Mesh mesh, Material material, Matrix4x4[] matrices, int count, Color[]? colors = null, int layer = 0)
+    {
+        RenderSystem.Hook();
+        count = Math.Min(count, matrices.Length);
+        if (colors != null) count = Math.Min(count, colors.Length);
+        if (count <= 0) return;
+        queuedInstanced.Add(new InstancedItem { Mesh = mesh, Material = material, Matrices = matrices, Colors = colors, Count = count, Layer = layer });
+    }
+
+    internal static void FlushQueued(RenderList list)
+    {
+        list.Meshes.AddRange(queuedMeshes);
+        list.Instanced.AddRange(queuedInstanced);
+        ClearQueued();
+    }
+
+    /// <summary>Copies this frame's immediate draws so far without consuming them (captures).</summary>
+    internal static void CopyQueued(RenderList list)
+    {
+        list.Meshes.AddRange(queuedMeshes);
+        list.Instanced.AddRange(queuedInstanced);
+    }
+
+    internal static void ClearQueued() { queuedMeshes.Clear(); queuedInstanced.Clear(); }
 }

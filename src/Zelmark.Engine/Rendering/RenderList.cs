@@ -9,6 +9,7 @@ public struct CameraView
     public Matrix4x4 Projection;
     public Vector3 Position;
     public bool ClearColorBuffer;
+    public bool ClearDepth;
     public Color ClearColor;
     public int CullingMask;
     public float Depth;
@@ -16,7 +17,7 @@ public struct CameraView
     public Vector4 Viewport;
     public RenderTexture? Target;
     public bool Orthographic;
-    public float Fov, OrthoSize, Near, Far;
+    public float Fov, OrthoSize, Near, Far, Aspect;
 }
 
 public struct MeshItem
@@ -25,6 +26,7 @@ public struct MeshItem
     public Material Material;
     public Matrix4x4 World;
     public int Layer;
+    public int Order;
 }
 
 /// <summary>A polyline (two-point lines, trails) drawn as a flat ribbon facing the camera or the ground.</summary>
@@ -52,11 +54,19 @@ public struct TextItem
     public int Layer;
     public Color Outline;
     public float OutlineWidth;
+    /// <summary>Which point of the text block sits at the position.</summary>
+    public TextAnchor Anchor;
+    /// <summary>Alignment of the lines within the block.</summary>
+    public TextAlignment Alignment;
 }
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlignment { Left, Center, Right }
 
 public struct SpriteItem
 {
-    public Sprite Sprite;
+    /// <summary>The picture, or null for a plain unit square in the item's colour.</summary>
+    public Sprite? Sprite;
     public Matrix4x4 World;
     public Color Color;
     public int Layer;

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>The small procedural motions an <see cref="Animator"/> can play.</summary>
+public enum AnimMotion { None, Pulse, Bounce, Spin, Sway }
+
+/// <summary>A motion that plays while a boolean parameter is true (or always, with no parameter).</summary>
+public sealed class AnimState
+{
+    /// <summary>The parameter that switches it on; empty for the idle motion.</summary>
+    public string Parameter = "";
+    public AnimMotion Motion;
+    /// <summary>Scale change (pulse), height (bounce), degrees (sway) or turns per second (spin).</summary>
+    public float Amplitude = 0.1f;
+    /// <summary>Seconds per cycle at speed 1.</summary>
+    public float Period = 1f;
+}
+
+/// <summary>
+/// Boolean parameters and a speed that drive small procedural animations of a transform: a pulse of its
+/// scale, a bounce of its height, a spin or a sway about its up axis. The motion of the first state whose
+/// parameter is true plays; otherwise the idle state (no parameter), else the rest pose. Speed 0 holds the pose.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    readonly Dictionary<string, bool> bools = new();
+    public List<AnimState> states = new();
+    /// <summary>The transform moved; the animator's own when null.</summary>
+    public Transform? target;
+    public float speed { get; set; } = 1f;
+    public bool enabled { get => Enabled; set => Enabled = value; }
+
+    [CloneIgnore] bool hasRest;
+    [CloneIgnore] Vector3 restPos, restScale;
+    [CloneIgnore] Quaternion restRot;
+    [CloneIgnore] float phase, blend, spinAngle;
+    [CloneIgnore] AnimState? current;
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>Adds a motion for a parameter ("" for idle); returns the animator for chaining.</summary>
+    public Animator AddState(string parameter, AnimMotion motion, float amplitude, float period)
+    {
+        states.Add(new AnimState { Parameter = parameter, Motion = motion, Amplitude = amplitude, Period = period });
+        return this;
+    }
+
+    /// <summary>The state playing now, or null at rest.</summary>
+    public AnimState? CurrentState => current;
+
+    Transform T => target ?? Transform;
+
+    void CaptureRest()
+    {
+        var t = T;
+        restPos = t.LocalPosition; restScale = t.LocalScale; restRot = t.LocalRotation;
+        hasRest = true;
+    }
+
+    protected internal override void Start() { if (!hasRest) CaptureRest(); }
+
+    protected internal override void OnDisable()
+    {
+        if (!hasRest || blend == 0f) return;
+        blend = 0f; current = null;
+        var t = T;
+        t.LocalPosition = restPos; t.LocalScale = restScale; t.LocalRotation = restRot;
+    }
+
+    AnimState? Pick()
+    {
+        AnimState? idle = null;
+        foreach (var s in states)
+        {
+            if (s.Parameter.Length == 0) { idle ??= s; continue; }
+            if (GetBool(s.Parameter)) return s;
+        }
+        return idle;
+    }
+
+    protected internal override void Update()
+    {
+        if (!hasRest) CaptureRest();
+        float dt = Time.DeltaTime * speed;
+        if (dt == 0f) return;
+        var next = Pick();
+        if (!ReferenceEquals(next, current))
+        {
+            // Ease out of the old motion before the new one starts.
+            blend = MathF.Max(0f, blend - dt * 8f);
+            if (blend > 0f && current != null) { Apply(current, blend); return; }
+            if (current != null) Apply(null, 0f);
+            current = next; phase = 0f;
+        }
+        if (current == null || current.Motion == AnimMotion.None)
+        {
+            // At rest the pose belongs to whoever moves the object; keep following it.
+            if (blend > 0f) { blend = 0f; Apply(null, 0f); }
+            CaptureRest();
+            return;
+        }
+        if (blend == 0f) CaptureRest();
+        blend = MathF.Min(1f, blend + dt * 8f);
+        phase += dt / MathF.Max(0.01f, current.Period);
+        phase -= MathF.Floor(phase);
+        if (current.Motion == AnimMotion.Spin) spinAngle = (spinAngle + dt * current.Amplitude * 360f) % 360f;
+        Apply(current, blend);
+    }
+
+    void Apply(AnimState? s, float w)
+    {
+        var t = T;
+        var pos = restPos; var scale = restScale; var rot = restRot;
+        if (s != null)
+        {
+            float wave = MathF.Sin(phase * MathF.Tau);
+            switch (s.Motion)
+            {
+                case AnimMotion.Pulse: scale = restScale * (1f + s.Amplitude * w * (0.5f + 0.5f * wave)); break;
+                case AnimMotion.Bounce: pos = restPos + Vector3.UnitY * (s.Amplitude * w * MathF.Abs(wave)); break;
+                case AnimMotion.Spin: rot = restRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, spinAngle * MathUtil.Deg2Rad * w); break;
+                case AnimMotion.Sway: rot = restRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Amplitude * w * wave * MathUtil.Deg2Rad); break;
+            }
+        }
+        t.LocalPosition = pos; t.LocalScale = scale; t.LocalRotation = rot;
+    }
+}

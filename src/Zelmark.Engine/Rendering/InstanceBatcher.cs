@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>One instanced draw: a run of instances of one mesh with one material.</summary>
+public struct InstanceBatch
+{
+    public Mesh Mesh;
+    public Material Material;
+    public int Layer;
+    public int Start;
+    public int Count;
+}
+
+/// <summary>
+/// Groups the frame's instanced items by mesh, material and layer into as few draws as possible, copying
+/// their matrices and colours into one packed buffer (a draw holds at most <see cref="MaxPerBatch"/>).
+/// Reused frame after frame, it allocates nothing once its buffers are large enough.
+/// </summary>
+public sealed class InstanceBatcher
+{
+    public const int MaxPerBatch = 4096;
+
+    Matrix4x4[] matrices = new Matrix4x4[256];
+    Color[] colors = new Color[256];
+    readonly List<InstanceBatch> batches = new();
+    readonly List<int> order = new();
+    readonly Comparison<int> compare;
+    List<InstancedItem>? items;
+
+    public InstanceBatcher() => compare = Compare;
+
+    public IReadOnlyList<InstanceBatch> Batches => batches;
+    public Matrix4x4[] Matrices => matrices;
+    public Color[] Colors => colors;
+
+    int Compare(int a, int b)
+    {
+        var x = items![a]; var y = items[b];
+        int c = x.Layer.CompareTo(y.Layer);
+        if (c != 0) return c;
+        c = RuntimeHelpers_Id(x.Mesh).CompareTo(RuntimeHelpers_Id(y.Mesh));
+        if (c != 0) return c;
+        c = RuntimeHelpers_Id(x.Material).CompareTo(RuntimeHelpers_Id(y.Material));
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    static int RuntimeHelpers_Id(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+
+    public void Build(List<InstancedItem> list)
+    {
+        batches.Clear();
+        order.Clear();
+        int total = 0;
+        for (int i = 0; i < list.Count; i++) { if (list[i].Count > 0 && list[i].Mesh != null) { order.Add(i); total += list[i].Count; } }
+        if (matrices.Length < total)
+        {
+            int cap = Math.Max(total, matrices.Length * 2);
+            matrices = new Matrix4x4[cap]; colors = new Color[cap];
+        }
+        items = list;
+        order.Sort(compare);
+        items = null;
+        int w = 0;
+        InstanceBatch cur = default;
+        bool open = false;
+        foreach (int idx in order)
+        {
+            var it = list[idx];
+            var tint = it.Material.Color;
+            for (int k = 0; k < it.Count; k++)
+            {
+                if (!open || !ReferenceEquals(cur.Mesh, it.Mesh) || !ReferenceEquals(cur.Material, it.Material) || cur.Layer != it.Layer || cur.Count == MaxPerBatch)
+                {
+                    if (open) batches.Add(cur);
+                    cur = new InstanceBatch { Mesh = it.Mesh, Material = it.Material, Layer = it.Layer, Start = w, Count = 0 };
+                    open = true;
+                }
+                matrices[w] = it.Matrices[k];
+                colors[w] = it.Colors != null ? it.Colors[k] * tint : tint;
+                w++; cur.Count++;
+            }
+        }
+        if (open) batches.Add(cur);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>
+/// Keeps the enabled renderers of the current world and fills its render list each frame:
+/// the cameras (by depth), then every renderer's items, then immediate draws queued during the frame.
+/// </summary>
+internal static class RenderSystem
+{
+    static readonly List<Renderer> renderers = new();
+    static readonly List<Camera> cameraOrder = new();
+    static World? hooked;
+
+    static void EnsureHooked()
+    {
+        var w = World.Current;
+        if (ReferenceEquals(hooked, w)) return;
+        if (hooked != null) hooked.CollectRender -= Collect;
+        renderers.Clear();
+        Graphics.ClearQueued();
+        hooked = w;
+        w.CollectRender += Collect;
+    }
+
+    /// <summary>Makes sure the current world fills its render list (cameras call it when enabled).</summary>
+    public static void Hook() => EnsureHooked();
+
+    public static void Add(Renderer r)
+    {
+        EnsureHooked();
+        int s = r.registeredSlot;
+        if (s >= 0 && s < renderers.Count && ReferenceEquals(renderers[s], r)) return;
+        r.registeredSlot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public static void Remove(Renderer r)
+    {
+        int i = r.registeredSlot;
+        if (i < 0) return;
+        r.registeredSlot = -1;
+        if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
+        // Swap-remove keeps removal O(1); drawing order among opaque items does not matter and the
+        // backend sorts transparent items itself.
+        int last = renderers.Count - 1;
+        if (i != last) { renderers[i] = renderers[last]; renderers[i].registeredSlot = i; }
+        renderers.RemoveAt(last);
+    }
+
+    public static int Count => renderers.Count;
+
+    internal static void Collect(RenderList list)
+    {
+        cameraOrder.Clear();
+        foreach (var c in Camera.AllCameras)
+            if (c.IsActiveAndEnabled) cameraOrder.Add(c);
+        cameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var c in cameraOrder)
+            if (c.TargetTexture == null) list.Cameras.Add(c.BuildView());
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            try { r.Collect(list); } catch (Exception e) { Log.Exception(e); }
+        }
+        Graphics.FlushQueued(list);
+    }
+
+    internal static void ResetForTests()
+    {
+        renderers.Clear();
+        cameraOrder.Clear();
+        if (hooked != null) hooked.CollectRender -= Collect;
+        hooked = null;
+        Graphics.ClearQueued();
+    }
+
+    /// <summary>Collects every item of the current world without the per-camera filtering (captures).</summary>
+    internal static void CollectItems(RenderList list)
+    {
+        EnsureHooked();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            try { r.Collect(list); } catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public static Vector3 Up => Vector3.UnitY;
+}

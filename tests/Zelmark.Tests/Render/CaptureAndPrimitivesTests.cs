@@ -1,0 +1,95 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Render;
+
+public class CaptureAndPrimitivesTests
+{
+    public static IEnumerable<object[]> Shapes() => new[]
+    {
+        new object[] { "cube" }, new object[] { "sphere" }, new object[] { "cylinder" }, new object[] { "cone" },
+        new object[] { "prism3" }, new object[] { "prism6" }, new object[] { "capsule" },
+    };
+
+    static Mesh Get(string name) => name switch
+    {
+        "cube" => Primitives.Cube, "sphere" => Primitives.Sphere, "cylinder" => Primitives.Cylinder, "cone" => Primitives.Cone,
+        "prism3" => Primitives.TriangularPrism, "prism6" => Primitives.HexagonalPrism, _ => Primitives.Capsule,
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Closed_shapes_face_outward_with_unit_normals(string name)
+    {
+        var m = Get(name);
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        Assert.True(m.Triangles.Length >= 12 && m.Triangles.Length % 3 == 0);
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var a = m.Vertices[m.Triangles[i]]; var b = m.Vertices[m.Triangles[i + 1]]; var c = m.Vertices[m.Triangles[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"{name}: triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(m.Normals[m.Triangles[i]], face) > 0, $"{name}: normal of triangle {i / 3} disagrees with its winding");
+        }
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        var (min, max) = m.Bounds;
+        Assert.True(max.Y - min.Y <= 1.0001f && max.X - min.X <= 1.0001f);
+    }
+
+    [Fact]
+    public void Flat_shapes_face_up_or_to_the_viewer()
+    {
+        Assert.All(Primitives.Plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(Primitives.Ring.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(Primitives.Quad.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.NotEmpty(Primitives.Torus.Triangles);
+    }
+
+    [Fact]
+    public void Software_capture_of_a_lit_cube_shows_shaded_faces_over_the_clear_colour()
+    {
+        using var env = new TestEnv();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.2f);
+        cam.Transform.Position = new Vector3(2.2f, 2.5f, -3f);
+        cam.Transform.LookAt(Vector3.Zero);
+        var cube = new SceneObject("cube");
+        cube.AddComponent<MeshFilter>().mesh = Primitives.Cube;
+        cube.AddComponent<MeshRenderer>().sharedMaterial = new Material { Color = new Color(0.9f, 0.5f, 0.2f) };
+        env.Host.Step();
+
+        const int w = 90, h = 160;
+        var px = Graphics.CaptureCamera(cam, w, h);
+        Assert.Equal(w * h * 4, px.Length);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < px.Length; i += 4) colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        Assert.True(colours.Count >= 4, $"expected background and three shaded faces, got {colours.Count} colours");
+
+        // The cube sits where the camera projects its centre; the corners show the clear colour.
+        var s = cam.WorldToScreenPoint(Vector3.Zero);
+        int cx = (int)(s.X / Screen.Width * w), cy = h - 1 - (int)(s.Y / Screen.Height * h);
+        int o = (cy * w + cx) * 4;
+        Assert.True(px[o] > px[o + 2], "centre pixel should be the orange cube");
+        Assert.Equal(new byte[] { 26, 26, 51, 255 }, px.Take(4).ToArray());
+
+        var img = PngReader.Decode(PngWriter.Encode(px, w, h));
+        Assert.Equal(px, img.Pixels);
+    }
+
+    [Fact]
+    public void Capture_leaves_out_layers_the_camera_does_not_see()
+    {
+        using var env = new TestEnv();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -4);
+        cam.CullingMask = 1 << 0;
+        var cube = new SceneObject("cube") { Layer = 3 };
+        cube.AddComponent<MeshFilter>().mesh = Primitives.Cube;
+        cube.AddComponent<MeshRenderer>();
+        env.Host.Step();
+        var px = Graphics.CaptureCamera(cam, 16, 16);
+        Assert.Single(Enumerable.Range(0, 256).Select(i => px[i * 4] << 16 | px[i * 4 + 1] << 8 | px[i * 4 + 2]).Distinct());
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Render;
+
+public class RendererCollectTests
+{
+    static MeshRenderer MeshObject(string name, Material mat, Vector3 pos)
+    {
+        var go = new SceneObject(name);
+        go.Transform.Position = pos;
+        go.AddComponent<MeshFilter>().mesh = Primitives.Cube;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = mat;
+        return r;
+    }
+
+    [Fact]
+    public void Mesh_renderers_draw_while_enabled_and_active_with_swappable_materials()
+    {
+        using var env = new TestEnv();
+        var red = new Material { Color = Color.Red };
+        var blue = new Material { Color = Color.Blue };
+        var a = MeshObject("a", red, new Vector3(1, 0, 0));
+        var b = MeshObject("b", red, new Vector3(2, 0, 0));
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.Meshes.Count);
+        Assert.All(env.Host.LastFrame.Meshes, m => Assert.Same(red, m.Material));
+        Assert.Contains(env.Host.LastFrame.Meshes, m => m.World.Translation == new Vector3(2, 0, 0));
+
+        b.sharedMaterial = blue;
+        a.material!.Color = Color.Green; // a private copy: red itself stays red
+        env.Host.Step();
+        Assert.Equal(Color.Red, red.Color);
+        Assert.Contains(env.Host.LastFrame.Meshes, m => ReferenceEquals(m.Material, blue));
+        Assert.Contains(env.Host.LastFrame.Meshes, m => m.Material.Color == Color.Green && !ReferenceEquals(m.Material, red));
+
+        a.enabled = false;
+        b.SceneObject.SetActive(false);
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Meshes);
+
+        a.enabled = true;
+        SceneObject.Destroy(a.SceneObject);
+        env.Host.Step();
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Meshes);
+    }
+
+    [Fact]
+    public void Clones_draw_with_the_originals_shared_material()
+    {
+        using var env = new TestEnv();
+        var mat = new Material { Color = Color.Yellow };
+        var tpl = SceneObject.CreateTemplate("tpl");
+        tpl.AddComponent<MeshFilter>().mesh = Primitives.Sphere;
+        tpl.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        var c1 = SceneObject.Instantiate(tpl);
+        var c2 = SceneObject.Instantiate(tpl);
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.Meshes.Count);
+        Assert.All(env.Host.LastFrame.Meshes, m => { Assert.Same(mat, m.Material); Assert.Same(Primitives.Sphere, m.Mesh); });
+        SceneObject.Destroy(c1);
+        env.Host.Step(2);
+        Assert.Single(env.Host.LastFrame.Meshes);
+        Assert.NotNull(c2);
+    }
+
+    [Fact]
+    public void Line_renderer_gives_a_ribbon_with_end_colours_and_widths()
+    {
+        using var env = new TestEnv();
+        var go = new SceneObject("line");
+        var line = go.AddComponent<LineRenderer>();
+        line.positionCount = 2;
+        line.SetPosition(0, new Vector3(0, 0, 0));
+        line.SetPosition(1, new Vector3(4, 0, 1));
+        line.startColor = Color.Red; line.endColor = Color.Blue;
+        line.startWidth = 0.3f; line.endWidth = 0.1f;
+        line.flatOnGround = true;
+        env.Host.Step();
+        var item = Assert.Single(env.Host.LastFrame.Lines);
+        Assert.Equal(2, item.Count);
+        Assert.Equal(new Vector3(4, 0, 1), item.Points[1]);
+        Assert.Equal(Color.Red, item.ColorStart);
+        Assert.Equal(Color.Blue, item.ColorEnd);
+        Assert.Equal(0.3f, item.WidthStart);
+        Assert.True(item.FlatOnGround);
+
+        line.useWorldSpace = false;
+        go.Transform.Position = new Vector3(0, 0, 10);
+        env.Host.Step();
+        Assert.Equal(new Vector3(4, 0, 11), env.Host.LastFrame.Lines[0].Points[1]);
+
+        line.positionCount = 0;
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Lines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(0, Vector3.Zero));
+    }
+
+    [Fact]
+    public void Trail_follows_the_object_drops_old_points_and_clears()
+    {
+        using var env = new TestEnv();
+        var go = new SceneObject("trail");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.25f;
+        for (int i = 0; i < 10; i++) { go.Transform.Position = new Vector3(i * 0.5f, 0, 0); env.Host.Step(); }
+        var item = Assert.Single(env.Host.LastFrame.Lines);
+        Assert.Equal(new Vector3(4.5f, 0, 0), item.Points[0]); // newest end at the object
+        // 0.25 s at 60 fps keeps about 15 frames of points; 10 moved frames all fit.
+        Assert.InRange(item.Count, 9, 11);
+        env.Host.Step(30); // standing still: the old points age out
+        Assert.Empty(env.Host.LastFrame.Lines);
+
+        for (int i = 0; i < 5; i++) { go.Transform.Position = new Vector3(0, 0, i); env.Host.Step(); }
+        trail.Clear();
+        go.Transform.Position = new Vector3(20, 0, 0);
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Lines); // one point only after a clear: no line back to the old place
+        go.Transform.Position = new Vector3(21, 0, 0);
+        env.Host.Step();
+        var after = Assert.Single(env.Host.LastFrame.Lines);
+        Assert.All(after.Points.Take(after.Count), p => Assert.True(p.X >= 20));
+    }
+
+    [Fact]
+    public void Text_sprite_and_instanced_items_carry_their_settings()
+    {
+        using var env = new TestEnv();
+        var t = new SceneObject("count");
+        t.Transform.Position = new Vector3(1, 2, 3);
+        var text = t.AddComponent<TextMesh>();
+        text.text = "42"; text.color = Color.Yellow; text.characterSize = 0.5f; text.anchor = TextAnchor.LowerCenter;
+
+        var s = new SceneObject("lamp").AddComponent<SpriteRenderer>();
+        s.sprite = Sprite.Create(new Texture2D { Width = 50, Height = 100 });
+        s.color = Color.Green;
+
+        var inst = new SceneObject("units").AddComponent<InstancedMeshRenderer>();
+        inst.mesh = Primitives.Sphere;
+        for (int i = 0; i < 100; i++) inst.Add(new Vector3(i, 0, 0), 0.2f, Color.Red);
+
+        env.Host.Step();
+        var f = env.Host.LastFrame;
+        var ti = Assert.Single(f.Texts);
+        Assert.Equal(("42", new Vector3(1, 2, 3), 0.5f, TextAnchor.LowerCenter), (ti.Text, ti.Position, ti.Size, ti.Anchor));
+        var si = Assert.Single(f.Sprites);
+        Assert.Equal(0.5f, si.World.M11, 4); // 50 px at 100 px a unit
+        Assert.Equal(1f, si.World.M22, 4);
+        var ii = Assert.Single(f.Instanced);
+        Assert.Equal(100, ii.Count);
+        Assert.Equal(100, env.Host.DrawCounts.Instances);
+
+        text.text = "";
+        inst.Clear();
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Texts);
+        Assert.Empty(env.Host.LastFrame.Instanced);
+    }
+
+    [Fact]
+    public void Particle_burst_lives_its_life_then_stops()
+    {
+        using var env = new TestEnv();
+        var p = new SceneObject("fx").AddComponent<ParticleBurst>();
+        p.count = 12; p.life = 0.5f; p.startColor = Color.White; p.endColor = new Color(1, 1, 1, 0);
+        Assert.False(p.isPlaying);
+        p.Play();
+        env.Host.Step();
+        Assert.True(p.isPlaying);
+        Assert.Equal(12, env.Host.LastFrame.Particles.Count);
+        var first = env.Host.LastFrame.Particles[0].Color.A;
+        env.Host.Step(15);
+        Assert.True(env.Host.LastFrame.Particles[0].Color.A < first); // fades over its life
+        env.Host.Step(30);
+        Assert.False(p.isPlaying);
+        Assert.Empty(env.Host.LastFrame.Particles);
+
+        p.loop = true; p.duration = 0.2f;
+        p.Play();
+        env.Host.Step(20);
+        Assert.True(p.particleCount > 12); // a second burst came
+        p.Stop();
+        env.Host.Step(60);
+        Assert.False(p.isPlaying);
+    }
+
+    [Fact]
+    public void Animator_plays_the_motion_of_its_true_parameter_and_holds_at_speed_zero()
+    {
+        using var env = new TestEnv();
+        var go = new SceneObject("build");
+        var ani = go.AddComponent<Animator>();
+        ani.AddState("atk", AnimMotion.Pulse, 0.2f, 0.5f);
+        env.Host.Step(5);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.Null(ani.CurrentState);
+
+        ani.SetBool("atk", true);
+        Assert.True(ani.GetBool("atk"));
+        float max = 1f;
+        for (int i = 0; i < 40; i++) { env.Host.Step(); max = MathF.Max(max, go.Transform.LocalScale.X); }
+        Assert.InRange(max, 1.1f, 1.2001f);
+
+        ani.speed = 0;
+        var held = go.Transform.LocalScale;
+        env.Host.Step(10);
+        Assert.Equal(held, go.Transform.LocalScale);
+
+        ani.speed = 1;
+        ani.SetBool("atk", false);
+        env.Host.Step(20);
+        Assert.Equal(1f, go.Transform.LocalScale.X, 4); // back at rest
+        go.Transform.LocalPosition = new Vector3(5, 0, 0); // others may move it at rest
+        env.Host.Step(3);
+        Assert.Equal(new Vector3(5, 0, 0), go.Transform.LocalPosition);
+        Assert.False(ani.GetBool("unknown"));
+    }
+
+    [Fact]
+    public void Cameras_enter_the_list_by_depth_and_immediate_draws_last_one_frame()
+    {
+        using var env = new TestEnv();
+        var back = new SceneObject("back").AddComponent<Camera>();
+        back.Depth = 1; back.BackgroundColor = Color.Red;
+        var front = new SceneObject("front").AddComponent<Camera>();
+        front.Depth = -1;
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.Cameras.Count);
+        Assert.Equal(-1, env.Host.LastFrame.Cameras[0].Depth);
+        Assert.Equal(Color.Red, env.Host.LastFrame.Cameras[1].ClearColor);
+
+        var mats = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 0, 0) };
+        Graphics.DrawMeshInstanced(Primitives.Cube, MeshRenderer.DefaultMaterial, mats, 2);
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.InstanceCount);
+        env.Host.Step();
+        Assert.Equal(0, env.Host.LastFrame.InstanceCount);
+    }
+}
