@@ -192,6 +192,26 @@ public class DBStyleTests
     }
 
     [Fact]
+    public void LoadMapBuildsTheCurrentLevelOfThePackInPlay()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        ZelTemplates.Register();
+        var s = Fresh();
+        s.mapdata_mini = ZelMapDataStyle.FromLevels("m", eMapType.mini, new[]
+        {
+            "{\"ball\":[[1,0,0,0,5,5]]}",
+            "{\"ball\":[[1,0,0,0,5,5],[2,0,80,0,5,5]]}",
+        });
+        s.mapdata_mini.Init();
+        s.curMapType = eMapType.mini;
+        s.mapdata_mini.curIndex = 1;
+        var mgr = s.LoadMap();
+        Assert.Equal("map_1", mgr.SceneObject.Name);
+        Assert.Equal(2, mgr.builds.Count);
+    }
+
+    [Fact]
     public void SaveBeforeInitWritesNothing()
     {
         using var env = new TestEnv();

@@ -36,6 +36,6 @@ public class RestartTests
         Assert.Equal(1234, s2.Gold);
         Assert.False(s2.Vibrate);
         Assert.Equal(item.num, s2.shopData.Get(item.id)!.num);
-        Assert.DoesNotContain(env.Log.Errors, e => e.StartsWith("Decrypt error:") || e.StartsWith("no _DuiDieData_"));
+        Assert.Empty(env.Log.Errors); // shipped settings, key, catalogue and packs read cleanly
     }
 }

@@ -107,6 +107,9 @@ public sealed class DBStyle
 
     [JsonIgnore] public string showLevel => "Level: " + (index + 1).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Builds the map of the current level of the pack in play.</summary>
+    public ZelMapMgr LoadMap() => curMapDataStyle.LoadLv(index);
+
     /// <summary>The end of a played-out match: progress for a win, then the record is written.</summary>
     public void Win(bool win, float time)
     {
