@@ -22,6 +22,7 @@ public sealed class TestEnv : IDisposable
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Rand.Seed(seed);
         Host = new HeadlessHost(frameTime);
+        brio.FrameworkStatics.Reset();
         Log = global::Zelmark.Engine.Log.Capture();
     }
 
