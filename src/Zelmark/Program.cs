@@ -10,7 +10,17 @@ namespace Zelmark;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => BuildRoot().Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return BuildRoot().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            return FatalError.Report(e);
+        }
+    }
 
     public static RootCommand BuildRoot()
     {

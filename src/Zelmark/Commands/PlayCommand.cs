@@ -63,6 +63,10 @@ public static class PlayCommand
             }
             return DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName);
         }
+        catch (Exception e)
+        {
+            return FatalError.Report(e);
+        }
         finally
         {
             Log.CloseFile();
