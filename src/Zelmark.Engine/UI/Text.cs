@@ -35,7 +35,9 @@ public class Text : Graphic
     [CloneIgnore] int cacheFontSize;
     [CloneIgnore] string cacheResult = "";
     [CloneIgnore] float cacheResultSize;
-    [CloneIgnore] readonly List<string> lines = new();
+    [CloneIgnore] List<string> lines = new();
+
+    protected internal override void OnCloned() { lines = new List<string>(); cacheText = null; }
 
     public Text() { raycastTarget = false; }
 
@@ -84,7 +86,7 @@ public class Text : Graphic
             {
                 TextMeasure.Wrap(f, t, s * scale, maxW, lines);
                 var sz = TextMeasure.MeasureLines(f, lines, s * scale, lineSpacing);
-                if (sz.Y <= rect.Height * scale + 0.5f && sz.X <= rect.Width * scale + 0.5f) { best = s; break; }
+                if (sz.Y <= rect.Height * scale + 0.5f && sz.X <= rect.Width * scale + 0.5f && WidestWord(f, t, s * scale) <= rect.Width * scale + 0.5f) { best = s; break; }
             }
             size = best * scale;
         }
@@ -95,6 +97,14 @@ public class Text : Graphic
         cacheFontSize = resizeTextForBestFit ? -resizeTextMaxSize * 1000 - resizeTextMinSize : fontSize;
         pixelSize = size;
         return cacheResult;
+    }
+
+    // Best fit never breaks a word.
+    static float WidestWord(Font? f, string t, float size)
+    {
+        float w = 0;
+        foreach (var word in t.Split(' ', '\n')) w = MathF.Max(w, TextMeasure.MeasureLine(f, word, size).X);
+        return w;
     }
 
     /// <summary>The font size used after best fit, in canvas units.</summary>
