@@ -40,11 +40,34 @@ public static class LevelsGenerator
     }
 
     /// <summary>The text of level index of a pack of count levels.</summary>
-    public static string Generate(eMapType pack, int index, int count, int variant = 0) => Build(pack, index, count, variant).ToJson();
+    public static string Generate(eMapType pack, int index, int count, int variant = -1) => Build(pack, index, count, variant).ToJson();
 
-    public static Spec Build(eMapType pack, int index, int count, int variant = 0)
+    /// <summary>Layouts picked by playing them: the variant of a level that the GM harness can win (-1 = this table).</summary>
+    public static readonly Dictionary<(eMapType, int), int> Variants = new()
     {
-        var s = index < 3 ? Tutorial(pack, index) : Random(pack, index, count, variant);
+        { (eMapType.normal, 0), 3 },
+        { (eMapType.normal, 28), 3 },
+        { (eMapType.normal, 29), 3 },
+        { (eMapType.normal, 30), 2 },
+        { (eMapType.normal, 33), 1 },
+        { (eMapType.normal, 34), 1 },
+        { (eMapType.normal, 35), 2 },
+        { (eMapType.normal, 37), 1 },
+        { (eMapType.normal, 38), 5 },
+        { (eMapType.normal, 39), 2 },
+        { (eMapType.extral, 9), 1 },
+        { (eMapType.instant, 0), 3 },
+        { (eMapType.instant, 7), 1 },
+        { (eMapType.instant, 11), 1 },
+        { (eMapType.mini, 0), 3 },
+        { (eMapType.mini, 9), 1 },
+        { (eMapType.mini, 11), 2 },
+    };
+
+    public static Spec Build(eMapType pack, int index, int count, int variant = -1)
+    {
+        if (variant < 0) variant = Variants.TryGetValue((pack, index), out int v) ? v : 0;
+        var s = index < 3 ? Tutorial(pack, index, variant) : Random(pack, index, count, variant);
         s.mission = index + 1;
         s.time = 60 + 10 * s.ball.Count;
         return s;
@@ -53,7 +76,7 @@ public static class LevelsGenerator
     static int[] B(eCamp c, eType t, int x, int z, int v, int max) => new[] { (int)c, (int)t, x, z, v, max };
 
     /// <summary>The three guided levels: level 0 draws 1 → 0, level 1 draws 0 → 1, level 2 draws 2 → 0 and 2 → 1.</summary>
-    static Spec Tutorial(eMapType pack, int index)
+    static Spec Tutorial(eMapType pack, int index, int variant)
     {
         var s = new Spec { aidelay = 480, aidelay2 = 240 };
         // Each pack's guided levels keep its character: instant close and quick, extral wider, mini bare.
@@ -82,6 +105,9 @@ public static class LevelsGenerator
                 if (pack == eMapType.extral) s.ball.Add(B(eCamp.None, eType.Triangle, P(-280), P(420), 15, 40));
                 break;
         }
+        // Later variants give the player a stronger start.
+        foreach (var b in s.ball)
+            if (b[0] == (int)eCamp.Main) b[4] += 5 * variant;
         return s;
     }
 
