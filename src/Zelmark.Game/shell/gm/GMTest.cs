@@ -19,4 +19,7 @@ public partial class GMTest : MonoSingleton<GMTest>
     public const float TimeLimit = 3000f;
 
     public void Stop() => isRuning = false;
+
+    /// <summary>Forgets the instance (tests).</summary>
+    internal static void ResetForTests() => m_instance = null;
 }
