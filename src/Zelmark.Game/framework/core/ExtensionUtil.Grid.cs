@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelmark.Engine;
 
 namespace brio;
 
@@ -56,6 +57,16 @@ public static partial class ExtensionUtil
         };
         return (cellSize.Y + spacing.Y) * rows + paddingTop - spacing.Y;
     }
+
+    /// <summary>Centre of cell i of a grid's settings.</summary>
+    public static Vector2 GetPosByIndex(int i, GridLayoutGroup g)
+        => GetPosByIndex(i, g.cellSize, g.spacing, g.padding.left, g.padding.top, (int)g.constraint, g.constraintCount);
+
+    public static float GetWidth(int n, GridLayoutGroup g)
+        => GetWidth(n, g.cellSize, g.spacing, g.padding.left, (int)g.constraint, g.constraintCount);
+
+    public static float GetHeight(int n, GridLayoutGroup g)
+        => GetHeight(n, g.cellSize, g.spacing, g.padding.top, (int)g.constraint, g.constraintCount);
 
     static int CeilDiv(int n, int k) => (n + k - 1) / k;
     static int FloorDiv(int a, int b) => (int)Math.Floor(a / (double)b);

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace brio;
+
+/// <summary>Conversions between screen points and rectangle-local points used by the lists and movers.</summary>
+public static class UIGeometry
+{
+    /// <summary>A screen point (pixels, origin bottom-left) in the local space of a rectangle.</summary>
+    public static Vector2 ScreenToLocal(RectTransform rt, Vector2 screen, Camera? camera)
+    {
+        var p = rt.InverseTransformPoint(new Vector3(screen, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The screen point of a rectangle's pivot.</summary>
+    public static Vector2 WorldToScreen(RectTransform rt, Camera? camera)
+    {
+        var p = rt.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The anchored position that puts an element's pivot on a screen point.</summary>
+    public static Vector2 ScreenToAnchored(RectTransform parent, RectTransform element, Vector2 screen, Camera? camera)
+    {
+        var local = ScreenToLocal(parent, screen, camera);
+        return element.AnchoredPosition + (local - element.PivotLocalPosition);
+    }
+
+    /// <summary>Where a child's pivot sits in its parent's local space.</summary>
+    public static Vector2 LocalPositionInParent(RectTransform rt) => rt.PivotLocalPosition;
+}
