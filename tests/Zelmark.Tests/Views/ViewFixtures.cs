@@ -27,7 +27,7 @@ public static class ViewFixtures
     public static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
 
     /// <summary>A grid list with one template cell of type T under parent.</summary>
-    public static MList Grid<T>(Transform parent, int columns = 1, Vector2? cell = null, Vector2? spacing = null) where T : IUIItem, new()
+    public static MList Grid<T>(Transform parent, int columns = 1, Vector2? cell = null, Vector2? spacing = null, Action<SceneObject>? build = null) where T : IUIItem, new()
     {
         var go = SceneObject.CreateUI("List", parent);
         var rt = Rect(go);
@@ -39,6 +39,7 @@ public static class ViewFixtures
         g.constraintCount = columns;
         var list = go.AddComponent<MList>();
         var tpl = SceneObject.CreateUI("cell", go.Transform);
+        build?.Invoke(tpl);
         tpl.AddComponent<T>();
         return list;
     }

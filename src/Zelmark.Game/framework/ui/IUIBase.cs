@@ -42,9 +42,12 @@ public class IUIBase : Behaviour
 
     protected override void Awake()
     {
-        if (!isInit) BindFieldsByName();
+        if (!isInit) AutoBind();
         Initialize();
     }
+
+    /// <summary>Binding done for views built in code, before their first initialisation.</summary>
+    protected virtual void AutoBind() => BindFieldsByName();
 
     /// <summary>Runs the one-time initialisation if it has not run yet.</summary>
     public void Initialize()

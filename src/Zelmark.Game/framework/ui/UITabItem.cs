@@ -69,12 +69,23 @@ public class UITabItem : IUIItem, IPointerClickHandler, IPointerDownHandler, IPo
             if (TabList[i] != null) TabList[i].Init(this, instant);
     }
 
-    /// <summary>Authoring step: gathers the colour components whose nearest enclosing cell is this one.</summary>
-    public override void SerializeFieldInfo()
+    protected override void AutoBind()
+    {
+        if (TabList.Count == 0) GatherColours();
+        base.AutoBind();
+    }
+
+    void GatherColours()
     {
         TabList.Clear();
         foreach (var c in SceneObject.GetComponentsInChildren<TabColorComponent>(true))
             if (c.SceneObject.GetComponentInParent<UITabItem>() == this) TabList.Add(c);
+    }
+
+    /// <summary>Authoring step: gathers the colour components whose nearest enclosing cell is this one.</summary>
+    public override void SerializeFieldInfo()
+    {
+        GatherColours();
         base.SerializeFieldInfo();
     }
 }
