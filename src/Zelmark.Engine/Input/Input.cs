@@ -51,7 +51,10 @@ public static class Input
     static bool touchActive;
 
     /// <summary>The host sets the input of the next frame.</summary>
-    public static void Feed(in InputSnapshot s) { pending = s; hasPending = true; }
+    public static void Feed(in InputSnapshot s) { pending = Script != null ? Script(s) : s; hasPending = true; }
+
+    /// <summary>A scripted input source (demos, window tests): gets what the host reports and returns what the frame sees.</summary>
+    public static Func<InputSnapshot, InputSnapshot>? Script { get; set; }
 
     internal static void BeginFrame()
     {
@@ -94,6 +97,7 @@ public static class Input
         pending = default; hasPending = false; down = wasDown = cancelled = false;
         position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
         MouseScrollDelta = Vector2.Zero; InputString = "";
+        Script = null;
     }
 
     /// <summary>1 while the pointer is pressed and in the frame it is released or cancelled, else 0.</summary>

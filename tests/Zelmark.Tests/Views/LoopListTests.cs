@@ -166,9 +166,9 @@ public class LoopListTests
         var loop = Make();
         var heard = new List<bool>();
         loop.dragCall = heard.Add;
-        loop.OnBeginDrag(new PointerEventData());
+        loop.OnBeginDrag(new PointerEventData(null));
         Assert.True(loop.IsDraging);
-        loop.OnEndDrag(new PointerEventData());
+        loop.OnEndDrag(new PointerEventData(null));
         Assert.Equal(new[] { true, false }, heard);
     }
 

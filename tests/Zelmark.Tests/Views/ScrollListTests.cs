@@ -61,12 +61,12 @@ public class ScrollListTests
     {
         using var env = new TestEnv();
         var s = Make(5, 2);
-        s.OnBeginDrag(new PointerEventData());
-        s.OnDrag(new PointerEventData { delta = new Vector2(100, 0) });
+        s.OnBeginDrag(new PointerEventData(null));
+        s.OnDrag(new PointerEventData(null) { delta = new Vector2(100, 0) });
         Assert.True(s.isScroll);
         Assert.Equal(0.6f, s.curValue, 4);
-        s.OnDrag(new PointerEventData { delta = new Vector2(60, 0) });
-        s.OnEndDrag(new PointerEventData());
+        s.OnDrag(new PointerEventData(null) { delta = new Vector2(60, 0) });
+        s.OnEndDrag(new PointerEventData(null));
         Assert.Equal(1, s.Index); // 0.66 is nearest to cell 1's centre value 0.7
         Assert.Equal(0.7f, s.curValue, 4);
         env.Host.Step(5);
@@ -89,9 +89,9 @@ public class ScrollListTests
             Assert.InRange(s.curValue, 0.25f, 1f);
             env.Host.Step(6);
         }
-        s.OnDrag(new PointerEventData { delta = new Vector2(900, 0) });
+        s.OnDrag(new PointerEventData(null) { delta = new Vector2(900, 0) });
         Assert.True(s.curValue > 1); // a drag is not clamped
-        s.OnEndDrag(new PointerEventData());
+        s.OnEndDrag(new PointerEventData(null));
         Assert.InRange(s.curValue, 0.25f, 1f);
     }
 
@@ -100,7 +100,7 @@ public class ScrollListTests
     {
         using var env = new TestEnv();
         var s = Make(5, 2);
-        ((UIItem)Cell(s, 4)).OnPointerClick(new PointerEventData());
+        ((UIItem)Cell(s, 4)).OnPointerClick(new PointerEventData(null));
         env.Host.Step(6);
         Assert.Equal(4, s.TempList!.CurIndex);
         Assert.Equal(0f, Cell(s, 4).Transform.LocalPosition.X, 2);

@@ -62,7 +62,7 @@ public class TabItemTests
     {
         using var env = new TestEnv();
         var t = Make();
-        var e = new PointerEventData();
+        var e = new PointerEventData(null);
         var states = new List<TabState>();
         t.Item.OnPointerEnter(e); states.Add(t.Item.state);
         t.Item.OnPointerDown(e); states.Add(t.Item.state);
@@ -82,12 +82,12 @@ public class TabItemTests
         t.Item.interactable = false;
         Assert.Equal(TabState.Disable, t.Item.state);
         Assert.Equal(Disabled, Shown(t));
-        t.Item.OnPointerClick(new PointerEventData());
-        t.Item.OnPointerDown(new PointerEventData());
+        t.Item.OnPointerClick(new PointerEventData(null));
+        t.Item.OnPointerDown(new PointerEventData(null));
         Assert.Equal(-1, t.List.CurIndex);
         Assert.Equal(TabState.Hovered, t.Item._state);
         t.Item.interactable = true;
-        t.Item.OnPointerClick(new PointerEventData());
+        t.Item.OnPointerClick(new PointerEventData(null));
         Assert.Equal(0, t.List.CurIndex);
     }
 

@@ -3,15 +3,15 @@ using Zelmark.Engine;
 
 namespace brio;
 
-/// <summary>Conversions between screen points and rectangle-local points used by the lists and movers.</summary>
+/// <summary>
+/// Conversions between screen points and rectangle-local points used by the lists and movers. The user
+/// interface is an overlay: its world space is screen pixels, so no camera is needed (the parameter is kept
+/// for callers that hold one).
+/// </summary>
 public static class UIGeometry
 {
     /// <summary>A screen point (pixels, origin bottom-left) in the local space of a rectangle.</summary>
-    public static Vector2 ScreenToLocal(RectTransform rt, Vector2 screen, Camera? camera)
-    {
-        var p = rt.InverseTransformPoint(new Vector3(screen, 0));
-        return new Vector2(p.X, p.Y);
-    }
+    public static Vector2 ScreenToLocal(RectTransform rt, Vector2 screen, Camera? camera) => rt.ScreenToLocal(screen);
 
     /// <summary>The screen point of a rectangle's pivot.</summary>
     public static Vector2 WorldToScreen(RectTransform rt, Camera? camera)
@@ -23,7 +23,7 @@ public static class UIGeometry
     /// <summary>The anchored position that puts an element's pivot on a screen point.</summary>
     public static Vector2 ScreenToAnchored(RectTransform parent, RectTransform element, Vector2 screen, Camera? camera)
     {
-        var local = ScreenToLocal(parent, screen, camera);
+        var local = parent.ScreenToLocal(screen);
         return element.AnchoredPosition + (local - element.PivotLocalPosition);
     }
 
