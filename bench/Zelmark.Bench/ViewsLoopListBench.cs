@@ -83,6 +83,14 @@ public class ViewsLoopListBench
         return loop.Index;
     }
 
+    /// <summary>A headless frame without scrolling: what the frame itself costs, for comparison.</summary>
+    [Benchmark(Baseline = true)]
+    public int IdleFrame()
+    {
+        host.Step();
+        return loop.Index;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

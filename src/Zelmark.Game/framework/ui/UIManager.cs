@@ -21,6 +21,8 @@ public class UIManager : Behaviour
     public static IUIObject? CurPanel;
     public static IUIObject? CurScene;
 
+    static UIManager() => FrameworkStatics.OnReset(ResetForTests);
+
     protected override void Awake()
     {
         Inst = this;
