@@ -1,6 +1,6 @@
 using Zelmark.Engine;
 using Zelmark.Engine.Raylib;
-using Zelmark.Game;
+using Zelmark.Game.Shell;
 
 namespace Zelmark;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Zelmark.Engine;
-using Zelmark.Game;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
 

@@ -1,4 +1,4 @@
-namespace Zelmark.Game;
+namespace Zelmark.Game.Shell;
 
 /// <summary>What the program runs once the host is up: builds the first scene.</summary>
 public static class GameEntry

@@ -1,4 +1,4 @@
-namespace Zelmark.Game;
+namespace Zelmark.Game.Shell;
 
 /// <summary>Switches set from the command line for this run.</summary>
 public static class GameOptions

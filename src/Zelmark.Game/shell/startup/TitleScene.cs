@@ -1,13 +1,149 @@
+using System.Numerics;
 using Zelmark.Engine;
 
-namespace Zelmark.Game;
+namespace Zelmark.Game.Shell;
 
-/// <summary>The first scene until the real start-up exists: the name, a small lit scene, a Quit button.</summary>
+/// <summary>
+/// The first scene until the real start-up exists: the name over a small lit board of building shapes in
+/// the four camps' colours, joined by lines and slowly turning, and a Quit button.
+/// </summary>
 public static class TitleScene
 {
+    public const string Title = "Zelmark";
+    public const string Tagline = "Draw a line. Take every building.";
+    public const string QuitLabel = "Quit";
+
+    static readonly Color Sky = new(0.09f, 0.12f, 0.19f);
+    static readonly Color Ground = new(0.2f, 0.26f, 0.36f);
+    static readonly Color Board = new(0.74f, 0.77f, 0.74f);
+    static readonly Color Main = new(0.22f, 0.52f, 0.96f);
+    static readonly Color Green = new(0.27f, 0.76f, 0.42f);
+    static readonly Color Yellow = new(0.98f, 0.78f, 0.22f);
+    static readonly Color Red = new(0.91f, 0.3f, 0.3f);
+    static readonly Color Neutral = new(0.62f, 0.64f, 0.68f);
+    static readonly Color Coral = new(0.93f, 0.37f, 0.33f);
+
     public static SceneObject Build()
     {
         var root = new SceneObject("Title");
+        var screen = root.AddComponent<TitleScreen>();
+        BuildWorld(root.Transform);
+        screen.quitButton = BuildInterface(root.Transform);
         return root;
+    }
+
+    static void BuildWorld(Transform root)
+    {
+        var camObj = new SceneObject("Camera", root) { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Sky;
+        cam.FieldOfView = 50f;
+        camObj.Transform.Position = new Vector3(0, 8.6f, -10.5f);
+        camObj.Transform.LookAt(new Vector3(0, 1.2f, 0));
+
+        // Kept in front of the camera: the far edge is the horizon.
+        Shape(root, "Ground", Primitives.Plane, Ground, new Vector3(0, 0, 3), new Vector3(26, 1, 22));
+
+        var table = new SceneObject("Turntable", root);
+        table.AddComponent<TitleSpin>();
+        var t = table.Transform;
+        Shape(t, "Board", Primitives.Cylinder, Board, new Vector3(0, 0.12f, 0), new Vector3(6.6f, 0.24f, 6.6f));
+
+        const float r = 2.2f, y = 0.24f;
+        var main = Shape(t, "Main", Primitives.Cylinder, Main, At(0, r, y + 0.55f), new Vector3(1.1f, 1f, 1.1f));
+        var green = Shape(t, "Green", Primitives.TriangularPrism, Green, At(90, r, y + 0.45f), new Vector3(1.3f, 0.9f, 1.3f));
+        var yellow = Shape(t, "Yellow", Primitives.HexagonalPrism, Yellow, At(180, r, y + 0.4f), new Vector3(1.2f, 0.8f, 1.2f));
+        var red = Shape(t, "Red", Primitives.Cube, Red, At(270, r, y + 0.45f), new Vector3(0.9f, 0.9f, 0.9f));
+        Shape(t, "Neutral", Primitives.Sphere, Neutral, new Vector3(0, y + 0.5f, 0), new Vector3(1f, 1f, 1f));
+        Shape(t, "Ring", Primitives.Torus, Neutral, new Vector3(0, y + 0.05f, 0), new Vector3(2.2f, 2.2f, 2.2f));
+
+        Line(t, main.Position, green.Position, Main, y);
+        Line(t, main.Position, red.Position, Main, y);
+        Line(t, yellow.Position, green.Position, Yellow, y);
+    }
+
+    static Vector3 At(float degrees, float radius, float height)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(a) * radius, height, -MathF.Cos(a) * radius);
+    }
+
+    static Transform Shape(Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material { Name = name, Color = color, Shader = ShaderKind.Lit };
+        return o.Transform;
+    }
+
+    static void Line(Transform parent, Vector3 from, Vector3 to, Color color, float y)
+    {
+        var o = new SceneObject("Line", parent);
+        var line = o.AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.flatOnGround = true;
+        line.startWidth = line.endWidth = 0.22f;
+        line.startColor = color;
+        line.endColor = color.WithAlpha(0.6f);
+        line.SetPosition(0, new Vector3(from.X, y + 0.02f, from.Z));
+        line.SetPosition(1, new Vector3(to.X, y + 0.02f, to.Z));
+    }
+
+    static Button BuildInterface(Transform root)
+    {
+        new SceneObject("EventSystem", root).AddComponent<EventSystem>();
+        var canvasObj = SceneObject.CreateUI("Canvas", root);
+        var canvas = canvasObj.AddComponent<Canvas>();
+
+        Label(canvas, "TitleText", Title, 200, FontStyle.Bold, Color.White, top: 250, height: 280)
+            .SceneObject.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.45f);
+        Label(canvas, "Tagline", Tagline, 54, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 520, height: 90);
+
+        var quitRt = Rect(canvas, "QuitButton", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(520, 150));
+        var img = quitRt.SceneObject.AddComponent<Image>();
+        img.color = Coral;
+        img.cornerRadius = 75;
+        var button = quitRt.SceneObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        var label = SceneObject.CreateUI("Label", quitRt).AddComponent<Text>();
+        label.rectTransform.StretchToParent();
+        label.text = QuitLabel;
+        label.fontSize = 66;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAlign.MiddleCenter;
+        label.color = Color.White;
+
+        var version = Rect(canvas, "Version", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 60)).SceneObject.AddComponent<Text>();
+        version.text = "version " + Application.Version;
+        version.fontSize = 34;
+        version.alignment = TextAlign.MiddleCenter;
+        version.color = new Color(1, 1, 1, 0.45f);
+        return button;
+    }
+
+    static Text Label(Canvas canvas, string name, string text, int size, FontStyle style, Color color, float top, float height)
+    {
+        var rt = Rect(canvas, name, new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(1040, height));
+        var t = rt.SceneObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.fontStyle = style;
+        t.alignment = TextAlign.MiddleCenter;
+        t.color = color;
+        t.wrap = false;
+        return t;
+    }
+
+    /// <summary>An element anchored at one point of the canvas (0..1 each way), placed at an offset from it.</summary>
+    static RectTransform Rect(Canvas canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = (RectTransform)SceneObject.CreateUI(name, canvas.Transform).Transform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        return rt;
     }
 }
