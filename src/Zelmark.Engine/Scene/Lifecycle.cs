@@ -6,14 +6,39 @@ internal static class Lifecycle
     /// <summary>The object became active in hierarchy: wake and enable its subtree (children that are themselves active).</summary>
     internal static void Activate(SceneObject o)
     {
-        // Snapshot: Awake may add components or children.
-        var comps = o.components.ToArray();
-        foreach (var c in comps)
-            if (!c.destroyed && o.activeSelf && o.ActiveInHierarchy) ActivateComponent(c);
-        var children = o.Transform.children.ToArray();
-        foreach (var child in children)
-            if (child.sceneObject.activeSelf && !child.sceneObject.destroyed && o.ActiveInHierarchy) Activate(child.sceneObject);
+        // Snapshot: Awake may add components or children. Pooled snapshots keep show/hide free of garbage.
+        var comps = Snapshot(o.components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                var c = comps[i];
+                if (!c.destroyed && o.activeSelf && o.ActiveInHierarchy) ActivateComponent(c);
+            }
+        }
+        finally { Release(comps); }
+        if (o.Transform.children.Count == 0) return;
+        var children = Snapshot(o.Transform.children, out int nch);
+        try
+        {
+            for (int i = 0; i < nch; i++)
+            {
+                var child = children[i];
+                if (child.sceneObject.activeSelf && !child.sceneObject.destroyed && o.ActiveInHierarchy) Activate(child.sceneObject);
+            }
+        }
+        finally { Release(children); }
     }
+
+    static T[] Snapshot<T>(List<T> list, out int count) where T : class
+    {
+        count = list.Count;
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(a);
+        return a;
+    }
+
+    static void Release<T>(T[] a) where T : class => System.Buffers.ArrayPool<T>.Shared.Return(a, clearArray: true);
 
     internal static void ActivateComponent(Component c)
     {
@@ -42,14 +67,27 @@ internal static class Lifecycle
     /// <summary>The object stopped being active in hierarchy: disable its subtree and stop its routines.</summary>
     internal static void Deactivate(SceneObject o)
     {
-        foreach (var child in o.Transform.children.ToArray())
-            if (child.sceneObject.activeSelf) Deactivate(child.sceneObject);
-        foreach (var c in o.components.ToArray())
-            if (c is Behaviour b)
+        if (o.Transform.children.Count > 0)
+        {
+            var children = Snapshot(o.Transform.children, out int nch);
+            try
             {
-                DisableBehaviour(b);
-                World.Current.Routines.StopAll(b);
+                for (int i = 0; i < nch; i++)
+                    if (children[i].sceneObject.activeSelf) Deactivate(children[i].sceneObject);
             }
+            finally { Release(children); }
+        }
+        var comps = Snapshot(o.components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+                if (comps[i] is Behaviour b)
+                {
+                    DisableBehaviour(b);
+                    World.Current.Routines.StopAll(b);
+                }
+        }
+        finally { Release(comps); }
     }
 
     internal static void DestroyNow(SceneObject o)

@@ -1,4 +1,7 @@
+using System.Numerics;
+using brio;
 using Zelmark.Engine;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Game.Match;
 
@@ -10,13 +13,35 @@ public class ZelMapMgr : Behaviour
     public List<ZelBuild> builds = new();
     /// <summary>Buildings held per camp, indexed by <see cref="eCamp"/>.</summary>
     public int[] buildCampValues = new int[5];
-    /// <summary>Logic seconds played since Play.</summary>
+    /// <summary>Announced after every recount of <see cref="buildCampValues"/>.</summary>
+    public Observer campObs = new();
+    /// <summary>Logic seconds played since <see cref="Play"/>.</summary>
     public float playTime;
 
     /// <summary>Game-speed factor of every frame (the HUD's x3 toggle); kept from match to match.</summary>
     public static float DeltaTimeScale = 1f;
 
-    /// <summary>Builds every building's CanLines; computed once, after the colliders are live.</summary>
+
+    protected override void OnCloned()
+    {
+        // Observers are plain objects: a copied map must not share its listeners with the original.
+        campObs = new Observer();
+    }
+
+    public void Init()
+    {
+        buildCampValues = new int[5];
+        for (int i = 0; i < builds.Count; i++)
+        {
+            var b = builds[i];
+            b.mgr = this;
+            b.Init();
+        }
+        updateCampValues();
+        playTime = 0;
+    }
+
+    /// <summary>Builds every building's <see cref="ZelBuild.CanLines"/>; computed once, after the colliders are live.</summary>
     public void ReCalcLines()
     {
         for (int a = 0; a < builds.Count; a++)
@@ -45,7 +70,35 @@ public class ZelMapMgr : Behaviour
         return hits.Length == 1;
     }
 
+    public void Play()
+    {
+        for (int i = 0; i < builds.Count; i++) builds[i].Play();
+        if (json != null && json.item)
+        {
+            var pack = DBStyle.Inst.curMapDataStyle;
+            if (pack != null && !pack.isPassLevel)
+            {
+                pack.isPassLevel = true;
+                ZelMain.Inst?.ui?.showBuyPanel();
+            }
+        }
+        playTime = 0;
+        ZelMain.Inst?.guide?.Play(DBStyle.Inst.index);
+    }
+
     public ZelBuild Get(int id) => builds[id];
+
+    public void CampChange(eCamp from, eCamp to)
+    {
+        buildCampValues[(int)to] += 1;
+        buildCampValues[(int)from] -= 1;
+        updateCampValues();
+        campObs.Change();
+        int m = buildCampValues[(int)eCamp.Main];
+        if (m > 0 && m < builds.Count) return;
+        playTime = Math.Max(1f, playTime);
+        ZelMain.Inst?.GameOver(m == builds.Count);
+    }
 
     public void updateCampValues()
     {
@@ -54,6 +107,65 @@ public class ZelMapMgr : Behaviour
         {
             int c = (int)builds[i].camp;
             if (c >= 0 && c < 5) buildCampValues[c]++;
+        }
+    }
+
+    public float GetStarProgress() => DBStyle.Inst.curMapDataStyle.GetStarNum(playTime) / 10f;
+
+    /// <summary>Scales the player's counts (the paid continue); no ceiling applies here.</summary>
+    public void SetBuildHpPer(float per)
+    {
+        for (int i = 0; i < builds.Count; i++)
+        {
+            var b = builds[i];
+            if (b.camp != eCamp.Main) continue;
+            b.curValue = (int)MathF.Floor(b.curValue * per);
+            b.UpdateTitle();
+        }
+    }
+
+    public void FrozenItems(int t)
+    {
+        for (int i = 0; i < builds.Count; i++) builds[i].Frozen(t);
+    }
+
+    public void ShowItemState(ShopItemData item)
+    {
+        for (int i = 0; i < builds.Count; i++) builds[i].ShowItemState(item);
+    }
+
+    public void HideItemState()
+    {
+        for (int i = 0; i < builds.Count; i++) builds[i].HideItemState();
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < builds.Count; i++) builds[i].Clear();
+    }
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>One frame of match logic: the frame cut into sub-steps, buildings first, then the units.</summary>
+    public void Step(float frameTime)
+    {
+        float a = frameTime * DeltaTimeScale;
+        int n = 1;
+        if (ZelMain.IsGMRunning)
+        {
+            float gm = DBStyle.Inst.GMTimeScale;
+            n = Math.Max(1, (int)MathF.Ceiling(gm));
+            a = a * gm / n;
+        }
+        int c = builds.Count;
+        for (int s = 0; s < n; s++)
+        {
+            var main = ZelMain.Inst;
+            if (main == null || !main.isPlaying) break;
+            playTime += a;
+            CDData.time += (int)Math.Round(a * 1000.0, MidpointRounding.ToEven);
+            for (int i = 0; i < c; i++) builds[i].UpdateLogic();
+            ZelPool.Inst.UpdateLogic(a);
         }
     }
 }

@@ -3,7 +3,10 @@ using Zelmark.Engine;
 
 namespace Zelmark.Game.Match;
 
-/// <summary>Registers the match's templates with the resources (buildings and the wall for now).</summary>
+/// <summary>
+/// Registers the match's templates with the resources: the five buildings, the wall, the unit, the line,
+/// the effects, the pool and the controller. Shapes and colours are placeholders kept deliberately plain.
+/// </summary>
 public static class ZelTemplates
 {
     public const string BuildLayerName = "Build";
@@ -13,7 +16,11 @@ public static class ZelTemplates
     public const string GroundLayerName = "Ground";
     public const int GroundLayer = 10;
 
-    /// <summary>Size of a building's collider across.</summary>
+    public const string LinePath = "Prefabs/line";
+    public static readonly string[] EffectPaths = { "Prefabs/eff_hit", "Prefabs/eff_increase", "Prefabs/eff_plunder" };
+
+
+    /// <summary>Size of a building's collider across; the level tools check joins with the same shapes.</summary>
     public const float BuildSize = 1.2f;
     /// <summary>Size of a wall piece's collider across.</summary>
     public const float WallSize = 0.8f;
@@ -22,7 +29,7 @@ public static class ZelTemplates
 
     public static void EnsureRegistered()
     {
-        if (registered && Resources.HasTemplate("builds/wall")) return;
+        if (registered && Resources.HasTemplate("builds/wall") && Resources.HasTemplate("ZelPool")) return;
         Register();
     }
 
@@ -38,6 +45,57 @@ public static class ZelTemplates
             Resources.RegisterTemplate("builds/" + type, () => MakeBuild(type));
         }
         Resources.RegisterTemplate("builds/wall", MakeWall);
+        Resources.RegisterTemplate("Prefabs/defcar", MakeUnit);
+        Resources.RegisterTemplate(LinePath, MakeLine);
+        for (int i = 0; i < EffectPaths.Length; i++)
+        {
+            int k = i;
+            Resources.RegisterTemplate(EffectPaths[k], () => MakeEffect(k));
+        }
+        Resources.RegisterTemplate("ZelPool", MakePool);
+        Resources.RegisterTemplate("ZelMain", MakeMain);
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector3 localPos = default)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.Layer = parent.Layer;
+        o.Transform.LocalPosition = localPos;
+        return o;
+    }
+
+    static T Rend<T>(SceneObject o, Material? mat) where T : Renderer, new()
+    {
+        var r = o.AddComponent<T>();
+        r.sharedMaterial = mat;
+        return r;
+    }
+
+    static MeshRenderer MeshRend(SceneObject o, Mesh mesh, Material? mat, Vector3 scale)
+    {
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        o.Transform.LocalScale = scale;
+        return Rend<MeshRenderer>(o, mat);
+    }
+
+    /// <summary>Each type has its own silhouette.</summary>
+    static Mesh BodyMesh(eType t) => t switch
+    {
+        eType.Cylinder => Primitives.HexagonalPrism,
+        eType.Triangle => Primitives.TriangularPrism,
+        eType.Attack => Primitives.Cone,
+        eType.Defense => Primitives.Cube,
+        _ => Primitives.Cylinder,
+    };
+
+    static ZelEffectPlay Effect(SceneObject parent, string name, Material[] mats)
+    {
+        var o = Child(parent, name);
+        var e = o.AddComponent<ZelEffectPlay>();
+        e.mats = mats;
+        e.rends = new Renderer[] { MeshRend(o, Primitives.Ring, mats.Length > 0 ? mats[0] : null, new Vector3(2.2f, 1f, 2.2f)) };
+        o.SetActive(false);
+        return e;
     }
 
     static SceneObject MakeBuild(eType t)
@@ -48,6 +106,37 @@ public static class ZelTemplates
         b.type = t;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(BuildSize, 2f, BuildSize);
+
+        var body = Child(go, "body");
+        b.body = body;
+        b.ani = body.AddComponent<Animator>();
+        MeshRend(Child(body, "base", new Vector3(0, 0.4f, 0)), BodyMesh(t), ZelPalette.Build(eCamp.None), new Vector3(1.2f, 0.8f, 1.2f));
+        MeshRend(Child(body, "gem_2", new Vector3(-0.3f, 1f, 0)), Primitives.Sphere, ZelPalette.Build(eCamp.None), new Vector3(0.25f, 0.25f, 0.25f));
+        MeshRend(Child(body, "gem_3", new Vector3(0.3f, 1f, 0)), Primitives.Sphere, ZelPalette.Build(eCamp.None), new Vector3(0.25f, 0.25f, 0.25f));
+        MeshRend(Child(body, "1_glow", new Vector3(0, 0.02f, 0)), Primitives.Ring, ZelPalette.Glow(eCamp.None), new Vector3(1.8f, 1f, 1.8f));
+
+        var titleGo = Child(go, "title", new Vector3(0, 1.6f, 0));
+        var title = titleGo.AddComponent<ZelBuildTitle>();
+        b.title = title;
+        title.tfCount = Child(titleGo, "count").AddComponent<TextMesh>();
+        for (int k = 0; k < 3; k++)
+        {
+            var slot = Child(titleGo, "slot" + k, new Vector3((k - 1) * 0.75f, -0.5f, 0));
+            title.posNodes[k] = slot;
+            var lamp = Child(slot, "lamp");
+            title.toggles[k] = lamp.AddComponent<SpriteRenderer>();
+            var mark = Child(lamp, "mark");
+            mark.SetActive(false);
+        }
+        title.x2 = Child(titleGo, "x2", new Vector3(0.8f, 0.3f, 0));
+        title.x2.SetActive(false);
+
+        b.eff_camp = Effect(go, "eff_camp", ZelPalette.CampEffects);
+        b.eff_lv = Effect(go, "eff_lv", ZelPalette.CampEffects);
+        b.eff_select = Effect(go, "eff_select", ZelPalette.SelectEffects);
+        b.eff_frozen = Child(go, "eff_frozen");
+        MeshRend(b.eff_frozen, Primitives.Cube, ZelPalette.Frozen, new Vector3(1.4f, 1.2f, 1.4f));
+        b.eff_frozen.SetActive(false);
         return go;
     }
 
@@ -57,6 +146,82 @@ public static class ZelTemplates
         go.Layer = BuildLayer;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(WallSize, 2f, WallSize);
+        MeshRend(Child(go, "mesh", new Vector3(0, 0.4f, 0)), Primitives.Cube, ZelPalette.Wall, new Vector3(WallSize, 0.8f, WallSize));
+        return go;
+    }
+
+    static SceneObject MakeUnit()
+    {
+        var go = SceneObject.CreateTemplate("defcar");
+        var p = go.AddComponent<ZelPlayer>();
+        p.meshs = ZelPalette.UnitMeshes;
+        p.mFilter = go.AddComponent<MeshFilter>();
+        p.mFilter.mesh = p.meshs[0];
+        go.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        Rend<MeshRenderer>(go, ZelPalette.Build(eCamp.Main));
+        return go;
+    }
+
+    static SceneObject MakeLine()
+    {
+        var go = SceneObject.CreateTemplate("line");
+        go.Layer = LineLayer;
+        var l = go.AddComponent<ZelLine>();
+        l.line = go.AddComponent<LineRenderer>();
+        l.line.flatOnGround = true;
+        l.line.startWidth = l.line.endWidth = 0.25f;
+        l.box = go.AddComponent<BoxCollider>();
+        l.box.Enabled = false;
+        return go;
+    }
+
+    static SceneObject MakeEffect(int k)
+    {
+        var go = SceneObject.CreateTemplate(EffectPaths[k].Substring("Prefabs/".Length));
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.playOnEnable = true;
+        burst.startColor = ZelPalette.Effect(k).Color;
+        burst.count = k == 0 ? 8 : 24;
+        return go;
+    }
+
+    static SceneObject MakePool()
+    {
+        var go = SceneObject.CreateTemplate("ZelPool");
+        var pool = go.AddComponent<ZelPool>();
+        pool.lineRoot = Child(go, "lines").Transform;
+        pool.npcRoot = Child(go, "units").Transform;
+        pool.effRoot = Child(go, "effects").Transform;
+        pool.lineTemp = Resources.Load<SceneObject>(LinePath)!.GetComponent<ZelLine>();
+        pool.effTemps = EffectPaths.Select(p => Resources.Load<SceneObject>(p)!).ToArray();
+        pool.mat1 = ZelPalette.Build(eCamp.None);
+        pool.mat2 = ZelPalette.Build(eCamp.Main);
+        pool.mat3 = ZelPalette.Build(eCamp.Green);
+        pool.mat4 = ZelPalette.Build(eCamp.Yellow);
+        pool.mat5 = ZelPalette.Build(eCamp.Red);
+        pool.mats_glow = Enum.GetValues<eCamp>().Select(ZelPalette.Glow).ToArray();
+        pool.lines = Enum.GetValues<eCamp>().Select(ZelPalette.Line).ToArray();
+        pool.grayMat = Graphic.GreyMaterial;
+        return go;
+    }
+
+    static SceneObject MakeMain()
+    {
+        var go = SceneObject.CreateTemplate("ZelMain");
+        // Inactive so the caller can set isTest before the controller wakes.
+        go.SetActive(false);
+        var zm = go.AddComponent<ZelMain>();
+        var cam = Child(go, "MatchCamera", new Vector3(0, 30f, -6f));
+        cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 75f * MathF.PI / 180f);
+        zm.mCamera = cam.AddComponent<Camera>();
+        zm.line = Child(go, "dragLine").AddComponent<LineRenderer>();
+        zm.taril = Child(go, "trail").AddComponent<TrailRenderer>();
+        zm.lstart = Child(go, "lstart");
+        zm.lend = Child(go, "lend");
+        zm.build = 1 << BuildLayer;
+        zm.toLineMask = 1 << BuildLayer;
+        zm.deleteLineMask = 1 << LineLayer;
+        zm.groundLineMask = 1 << GroundLayer;
         return go;
     }
 }

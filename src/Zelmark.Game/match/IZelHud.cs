@@ -1,0 +1,18 @@
+namespace Zelmark.Game.Match;
+
+/// <summary>What the match asks of the HUD; the HUD screen implements it.</summary>
+public interface IZelHud
+{
+    void Init();
+    void GameOver(bool win);
+    void OnEnterGame();
+    /// <summary>Opens the item offer panel (first play of a level that introduces items).</summary>
+    void showBuyPanel();
+}
+
+/// <summary>What the match asks of the tutorial hand.</summary>
+public interface IZelGuide
+{
+    void Play(int level);
+    void Stop();
+}

@@ -1,0 +1,41 @@
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>The floating counter of a building with its three line-slot lamps and the speed badge.</summary>
+public class ZelBuildTitle : Behaviour
+{
+    public TextMesh? tfCount;
+    public SceneObject[] posNodes = new SceneObject[3];
+    public SpriteRenderer[] toggles = new SpriteRenderer[3];
+    public Sprite? sprite, spriteOn;
+    public SceneObject? x2;
+
+    /// <summary>Shows the count, maxV centred slots 0.75 apart, v of them lit. maxNum is not used.</summary>
+    public void UpdateValue(int num, int maxNum, int v, int maxV, bool isChief)
+    {
+        x2?.SetActive(isChief && DBStyle.Inst.defMainSpeedScale > 1);
+        if (tfCount != null) tfCount.text = ZelNumText.Get(num);
+        for (int k = 0; k < posNodes.Length; k++)
+        {
+            var n = posNodes[k];
+            if (n == null) continue;
+            bool shown = k < maxV;
+            n.SetActive(shown);
+            if (shown)
+            {
+                var lp = n.Transform.LocalPosition;
+                lp.X = (k - (maxV - 1) * 0.5f) * 0.75f;
+                n.Transform.LocalPosition = lp;
+            }
+        }
+        for (int k = 0; k < toggles.Length; k++)
+        {
+            var t = toggles[k];
+            if (t == null) continue;
+            t.sprite = k < v ? spriteOn : sprite;
+            if (t.Transform.ChildCount > 0) t.Transform.GetChild(0).SceneObject.SetActive(isChief && k >= v);
+        }
+    }
+}

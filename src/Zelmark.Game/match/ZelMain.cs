@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>
+/// The match controller: builds and tears down matches, starts them once the map is shown, ends them when
+/// the map reports a winner and hands over to the result screen. Pointer input lives in a partial part.
+/// </summary>
+public partial class ZelMain : Behaviour
+{
+    public static ZelMain? Inst { get; private set; }
+
+    /// <summary>The HUD; absent until the shell screens exist.</summary>
+    public IZelHud? ui;
+    /// <summary>When set, the controller initialises the game settings itself at creation.</summary>
+    public bool isTest = true;
+    public Camera? mCamera;
+    /// <summary>0 menu, 1 match.</summary>
+    public int stage;
+    public TrailRenderer? taril;
+    public LineRenderer? line;
+    public Color red = new(0.9f, 0.25f, 0.2f), blue = new(0.25f, 0.55f, 1f);
+    public SceneObject? lstart, lend;
+    public ZelBuild? drag;
+    public ZelBuild? endTarget;
+    public bool isValid;
+    public int build;
+    public int toLineMask;
+    public int deleteLineMask;
+    public int groundLineMask;
+    public ZelMapMgr? mapMgr;
+    /// <summary>Announced at every match end; true for a win.</summary>
+    public Observer<bool> overCall = new();
+    public bool isPlaying;
+    public IZelGuide? guide;
+    public Vector3 lastPos, curPos;
+    public ShopItemData? curItem;
+    /// <summary>Real-time window for applying a chosen item.</summary>
+    public CDDataRender itemCD = new(10000, 0);
+
+    /// <summary>True while the GM harness plays levels unattended.</summary>
+    public static bool IsGMRunning => GMTest.m_instance != null && GMTest.m_instance.isRuning;
+
+    protected override void OnCloned()
+    {
+        overCall = new Observer<bool>();
+        itemCD = new CDDataRender(10000, 0);
+    }
+
+    protected override void Awake()
+    {
+        // Framing (portrait 9:16) is the camera's own setting; it stays off until a match is shown.
+        if (mCamera != null) mCamera.Enabled = false;
+        Inst = this;
+        if (line != null)
+        {
+            line.positionCount = 2;
+            line.Enabled = false;
+        }
+        HideTrail();
+        if (guide is Component g) g.SceneObject.SetActive(false);
+        InitGuide();
+        if (isTest) DBStyle.Inst.Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this) Inst = null;
+    }
+
+    /// <summary>Builds a new match of the current level of the current pack.</summary>
+    public void Play()
+    {
+        if (mapMgr != null)
+        {
+            SceneObject.DestroyImmediate(mapMgr.SceneObject);
+            mapMgr = null;
+        }
+        try
+        {
+            mapMgr = DBStyle.Inst.LoadMap();
+        }
+        catch (Exception e)
+        {
+            // A broken level must not take the game down: report it and stay out of the match.
+            Log.Error("LoadMap failed:" + DBStyle.Inst.index + "," + e.Message);
+            mapMgr = null;
+        }
+        if (mapMgr == null) return;
+        if (mapMgr.builds.Count == 0)
+        {
+            // An unreadable level (already reported by its reader) gives an empty map: nothing to play.
+            SceneObject.DestroyImmediate(mapMgr.SceneObject);
+            mapMgr = null;
+            return;
+        }
+        int n = mapMgr.builds.Count;
+        ZelPool.Inst.Warm(n * DBStyle.Inst.MaxPlayerCountMultiple, n * ZelBuild.MaxExport);
+        mapMgr.Init();
+        isPlaying = true;
+        ui?.Init();
+        HideTrail();
+    }
+
+    public void MoveCamera(int s)
+    {
+        if (s == stage) return;
+        stage = s;
+        if (s == 1)
+        {
+            if (mCamera != null) mCamera.Enabled = true;
+            StartCoroutine(StartMatch());
+        }
+        else if (mCamera != null) mCamera.Enabled = false;
+    }
+
+    IEnumerator StartMatch()
+    {
+        // The map's colliders must be in the physics scene before legality is computed.
+        yield return new WaitForSeconds(0.1f);
+        if (mapMgr == null || !isPlaying) yield break;
+        mapMgr.ReCalcLines();
+        mapMgr.Play();
+    }
+
+    public void Clear()
+    {
+        isPlaying = false;
+        curItem = null;
+        ZelPool.Inst.Clear();
+        if (mapMgr != null)
+        {
+            mapMgr.Clear();
+            mapMgr.SceneObject.SetActive(false);
+        }
+        guide?.Stop();
+        ui?.Init();
+    }
+
+    public void GameOver(bool win)
+    {
+        if (!isPlaying) return;
+        float t = mapMgr?.playTime ?? 0f;
+        Log.Info("GameOver:" + (win ? "True" : "False") + ",id:" + DBStyle.Inst.index + ",t:" + t.ToString("0.0", CultureInfo.InvariantCulture));
+        isPlaying = false;
+        if (!IsGMRunning) StartCoroutine(ShowResult(win));
+        overCall.Change(win);
+        drag = null;
+        if (line != null) line.Enabled = false;
+        HideTrail();
+    }
+
+    IEnumerator ShowResult(bool win)
+    {
+        yield return new WaitForSeconds(1f);
+        ui?.GameOver(win);
+        DBStyle.Inst.Win(win, mapMgr?.playTime ?? 0f);
+    }
+
+    public void Pause()
+    {
+        if (mapMgr != null) mapMgr.Enabled = false;
+    }
+
+    public void Resume()
+    {
+        if (mapMgr != null) mapMgr.Enabled = true;
+    }
+
+    public bool isPause => mapMgr != null && !mapMgr.Enabled;
+
+    /// <summary>Chooses, toggles or applies an item; frozen acts at once on every rival building.</summary>
+    public void OnClickItem(ShopItemData data)
+    {
+        HideTrail();
+        var last = curItem;
+        CloseItem();
+        if (data == last) return;
+        if (ZelBuild.ParseBuff(data) == eItemBuff.frozen)
+        {
+            mapMgr?.FrozenItems(10000);
+            data.Use();
+        }
+        else
+        {
+            itemCD.Reset();
+            curItem = data;
+        }
+        mapMgr?.ShowItemState(data);
+    }
+
+    public void CloseItem()
+    {
+        if (curItem == null) return;
+        mapMgr?.HideItemState();
+        curItem = null;
+    }
+
+    public void OnEnterGame() => ui?.OnEnterGame();
+
+    public void ValueNumChange() { }
+
+    protected override void Update()
+    {
+        if (!isPlaying) return;
+        UpdateInput();
+    }
+
+    protected override void LateUpdate() => LateUpdateInput();
+
+    /// <summary>Pointer input of a playing match (drag, swipe, items).</summary>
+    partial void UpdateInput();
+    /// <summary>After all updates: the drag line's end markers.</summary>
+    partial void LateUpdateInput();
+    /// <summary>Builds the tutorial hand's data.</summary>
+    partial void InitGuide();
+
+    void HideTrail()
+    {
+        if (taril != null) taril.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Haptic feedback when the player takes a building.</summary>
+    internal static void Vibrate(int pattern, float seconds) { }
+
+    internal static void PlaySound(string name) { }
+
+    /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
+    public static ZelMain Create(bool isTest)
+    {
+        ZelTemplates.EnsureRegistered();
+        var go = SceneObject.Instantiate(Resources.Load<SceneObject>("ZelMain")!);
+        var zm = go.GetComponent<ZelMain>()!;
+        zm.isTest = isTest;
+        go.SetActive(true);
+        return zm;
+    }
+
+    /// <summary>Forgets the match's process-wide state (tests).</summary>
+    internal static void ResetForTests()
+    {
+        Inst = null;
+        ZelMapMgr.DeltaTimeScale = 1f;
+        ZelBuild.tempArr.Clear();
+        ZelPool.m_instance = null;
+    }
+}

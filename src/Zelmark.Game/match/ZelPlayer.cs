@@ -1,0 +1,108 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>A travelling unit: walks straight to its target, fights the front of the opposite stream, arrives.</summary>
+public class ZelPlayer : Component
+{
+    public eCamp eCamp { get; set; }
+    /// <summary>Where it set out (or was last passed on from).</summary>
+    public ZelBuild? from;
+    public ZelBuild? target;
+    /// <summary>World units per second.</summary>
+    public float speed { get; set; } = 10f;
+    public int atk { get; set; }
+    public int def { get; set; }
+    public int hp { get; set; }
+    public bool isDeath;
+    public MeshFilter? mFilter;
+    /// <summary>Unit meshes by camp: 0 Main, 1 Green, 2 Yellow, 3 Red.</summary>
+    public Mesh[] meshs = Array.Empty<Mesh>();
+    /// <summary>Extra travel time for the next move (the start offset), seconds.</summary>
+    public float startTime;
+    /// <summary>Facing direction, kept so a step costs no trigonometry.</summary>
+    Vector3 facing = Vector3.UnitZ;
+
+    public bool Visible
+    {
+        get => SceneObject.ActiveSelf;
+        set => SceneObject.SetActive(value);
+    }
+
+    public Vector3 position => Transform.Position;
+
+    public void Init(ZelLine line, float s)
+    {
+        int mi = (int)eCamp - 1;
+        if (mFilter != null && mi >= 0 && mi < meshs.Length) mFilter.mesh = meshs[mi];
+        startTime = s;
+        target!.enemys?.Add(this);
+        (atk, def, hp) = Stats(from!.type);
+        isDeath = false;
+        var d = target.pos - Transform.Position;
+        d.Y = 0;
+        if (d.LengthSquared() > 1e-12f)
+        {
+            facing = Vector3.Normalize(d);
+            Transform.LookAt(target.pos);
+        }
+    }
+
+    /// <summary>Attack, defence and strength of a unit sent from a building of this type.</summary>
+    public static (int atk, int def, int hp) Stats(eType t) => t switch
+    {
+        eType.Cylinder => (1, 2, 1),
+        eType.Triangle => (2, 1, 1),
+        eType.Attack => (2, 1, 2),
+        eType.Defense => (2, 2, 1),
+        _ => (1, 1, 1),
+    };
+
+    /// <summary>Moves by t seconds (plus a pending start offset); arrives one step after reaching the target.</summary>
+    public void UpdateLogic(float t)
+    {
+        if (isDeath || from == null || target == null || from.isFrozen) return;
+        var p0 = Transform.Position;
+        var T = target.pos;
+        float d = startTime + t;
+        startTime = 0;
+        var f = facing;
+        var p1 = p0 + f * speed * d;
+        bool arrived = Vector3.Dot(T - p0, f) <= 0;
+        Transform.Position = arrived ? T : p1;
+        var list = from.enemys;
+        if (list != null)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var tp = list[i];
+                if (tp.target != from || tp.from != target || tp.eCamp == eCamp) continue;
+                if (Vector3.Dot(tp.Transform.Position - p1, f) <= 0) OnHit(tp);
+                return;
+            }
+        }
+        if (arrived) target.EnterPlayer(this);
+    }
+
+    public void OnHit(ZelPlayer tp)
+    {
+        if (tp.isDeath) return;
+        int h = tp.hp;
+        var mid = (tp.Transform.Position + Transform.Position) * 0.5f;
+        tp.hp -= hp;
+        if (tp.hp <= 0) tp.Clear();
+        hp -= h;
+        if (hp <= 0) Clear();
+        ZelPool.Inst.PlayEffect(mid, 0, 1f);
+    }
+
+    public void Clear()
+    {
+        isDeath = true;
+        target?.enemys?.Remove(this);
+        target = null;
+        from = null;
+        Visible = false;
+    }
+}

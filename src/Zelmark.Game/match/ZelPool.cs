@@ -1,0 +1,180 @@
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>
+/// Owns the reusable objects of a match (units, lines, effects), the per-camp unit cap, the unit step,
+/// and the camp materials.
+/// </summary>
+public class ZelPool : MonoResSingleton<ZelPool>
+{
+    public ZelLine? lineTemp;
+    public Transform? lineRoot;
+    public Transform? npcRoot;
+    /// <summary>Building materials of None, Main, Green, Yellow, Red.</summary>
+    public Material? mat1, mat2, mat3, mat4, mat5;
+    /// <summary>Glow material by camp index (0 unused).</summary>
+    public Material[] mats_glow = Array.Empty<Material>();
+    /// <summary>Line material by the owner's camp index.</summary>
+    public Material[] lines = Array.Empty<Material>();
+    public Transform? effRoot;
+    public SceneObject[] effTemps = Array.Empty<SceneObject>();
+    public List<SceneObjectPool<Transform>> effPools = new();
+    public SceneObjectPool<ZelLine> linePool = null!;
+    /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
+    public List<ZelPlayer> list = new();
+    public Dictionary<eCamp, int> playerCountDic = new();
+    public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
+    public Material? grayMat;
+    /// <summary>Units in the list at the start of the last update.</summary>
+    public int num;
+
+    const string UnitName = "defcar";
+
+    /// <summary>A shown effect and the frame time at which it goes back to its pool.</summary>
+    struct PendingEffect
+    {
+        public SceneObjectPool<Transform> pool;
+        public Transform obj;
+        public double until;
+    }
+    readonly List<PendingEffect> pendingEffects = new();
+
+    public override void Init()
+    {
+        linePool = new SceneObjectPool<ZelLine>(lineTemp!.SceneObject, null, null, lineRoot, true);
+        effPools.Clear();
+        foreach (var t in effTemps)
+            effPools.Add(new SceneObjectPool<Transform>(t, null, null, effRoot, true));
+    }
+
+    public SceneObjectPool<ZelPlayer>? getPool(string name)
+    {
+        if (poolDic.TryGetValue(name, out var p)) return p;
+        var temp = ResLoad.Inst.LoadGo("Prefabs/" + name, false);
+        if (temp == null)
+        {
+            Log.Error("no assets:" + name);
+            return null;
+        }
+        p = new SceneObjectPool<ZelPlayer>(temp, null, null, npcRoot, true);
+        poolDic[name] = p;
+        return p;
+    }
+
+    /// <summary>Grows the unit and line pools to a match's working size up front, so none is made mid-match.</summary>
+    public void Warm(int units, int lineCount)
+    {
+        var pool = getPool(UnitName);
+        if (pool != null)
+        {
+            var tmp = ListPool<ZelPlayer>.Get();
+            for (int i = pool.countInactive; i < units; i++) tmp.Add(pool.Get());
+            for (int i = 0; i < tmp.Count; i++) pool.Release(tmp[i]);
+            ListPool<ZelPlayer>.Release(tmp);
+            list.EnsureCapacity(units);
+        }
+        var lt = ListPool<ZelLine>.Get();
+        for (int i = linePool.countInactive; i < lineCount; i++) lt.Add(linePool.Get());
+        for (int i = 0; i < lt.Count; i++) linePool.Release(lt[i]);
+        ListPool<ZelLine>.Release(lt);
+    }
+
+    /// <summary>A unit for the camp, or null at its cap of ten units per building held.</summary>
+    public ZelPlayer? Creat(eCamp camp, int buildCount)
+    {
+        var pool = getPool(UnitName);
+        if (pool == null) return null;
+        playerCountDic.TryGetValue(camp, out int n);
+        if (n >= buildCount * DBStyle.Inst.MaxPlayerCountMultiple) return null;
+        var u = pool.Get();
+        u.Name = UnitName;
+        u.speed = DBStyle.Inst.playerMoveSpeed;
+        u.eCamp = camp;
+        playerCountDic[camp] = n + 1;
+        list.Add(u);
+        return u;
+    }
+
+    public void Release(ZelPlayer p)
+    {
+        var pool = getPool(p.Name);
+        playerCountDic.TryGetValue(p.eCamp, out int n);
+        playerCountDic[p.eCamp] = n - 1;
+        pool?.Release(p);
+    }
+
+    /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
+    public void UpdateLogic(float t)
+    {
+        num = list.Count;
+        for (int i = num - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var u = list[i];
+            if (u.Visible) u.UpdateLogic(t);
+            else
+            {
+                list.RemoveAt(i);
+                Release(u);
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var u = list[i];
+            if (!u.isDeath) u.Clear();
+            Release(u);
+        }
+        list.Clear();
+        playerCountDic.Clear();
+    }
+
+    public Material? GetMaterialByCamp(eCamp camp) => camp switch
+    {
+        eCamp.Main => mat2,
+        eCamp.Green => mat3,
+        eCamp.Yellow => mat4,
+        eCamp.Red => mat5,
+        _ => mat1,
+    };
+
+    public Material? GetLineMaterial(eCamp camp) => (int)camp >= 0 && (int)camp < lines.Length ? lines[(int)camp] : null;
+
+    /// <summary>Shows effect number type at pos for t seconds of frame time.</summary>
+    public void PlayEffect(Vector3 pos, int type, float t)
+    {
+        if (ZelMain.IsGMRunning && DBStyle.Inst.GMTimeScale > 5) return;
+        var pool = effPools[type];
+        var e = pool.Get();
+        e.Position = pos;
+        pendingEffects.Add(new PendingEffect { pool = pool, obj = e, until = Time.TimeAsDouble + t });
+    }
+
+    protected override void Update()
+    {
+        double now = Time.TimeAsDouble;
+        for (int i = pendingEffects.Count - 1; i >= 0; i--)
+        {
+            var p = pendingEffects[i];
+            if (now + 1e-9 < p.until) continue;
+            pendingEffects.RemoveAt(i);
+            p.pool.Release(p.obj);
+        }
+    }
+
+    /// <summary>Greys a user-interface graphic out (or back to its default material).</summary>
+    public void SetUIGray(Graphic g, bool isGray) => g.material = isGray ? grayMat : null;
+
+    /// <summary>The same for every graphic on node's object and below it.</summary>
+    public void SetUIGrays(Component node, bool isGray)
+    {
+        foreach (var g in node.GetComponentsInChildren<Graphic>(true)) SetUIGray(g, isGray);
+    }
+}

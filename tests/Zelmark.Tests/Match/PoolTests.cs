@@ -1,0 +1,98 @@
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Match;
+
+public class PoolTests
+{
+    [Fact]
+    public void CapIsTenUnitsPerBuildingHeldAndMovesWithCaptures()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Main, 6, 0, 30), new(eCamp.Red, 0, 6, 3), new(eCamp.Red, -6, 0, 30) });
+        var pool = ZelPool.Inst;
+        for (int i = 0; i < 20; i++) Assert.NotNull(pool.Creat(eCamp.Main, 2));
+        Assert.Null(pool.Creat(eCamp.Main, 2));
+        f[2].addValue(-4, eCamp.Main);
+        Assert.Equal(3, f[0].allCampCount);
+        Assert.NotNull(pool.Creat(eCamp.Main, f[0].allCampCount));
+        Assert.Equal(21, pool.playerCountDic[eCamp.Main]);
+    }
+
+    [Fact]
+    public void CountOfAFallenUnitDropsOnlyOnTheNextUpdate()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
+        var pool = ZelPool.Inst;
+        var units = new List<ZelPlayer>();
+        for (int i = 0; i < 10; i++) units.Add(pool.Creat(eCamp.Main, 1)!);
+        units[3].Clear();
+        Assert.Null(pool.Creat(eCamp.Main, 1));
+        pool.UpdateLogic(0f);
+        Assert.Equal(9, pool.playerCountDic[eCamp.Main]);
+        var again = pool.Creat(eCamp.Main, 1);
+        Assert.Same(units[3], again); // the pool hands the same object out again
+        Assert.True(again!.Visible);
+    }
+
+    [Fact]
+    public void ClearReturnsEveryUnitAndTheNextMatchStartsAtZero()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 100), new(eCamp.Red, 6, 0, 100), new(eCamp.None, 0, 9, 100) });
+        f.NoAi();
+        f[0].CreatLine(f[1]);
+        f[1].CreatLine(f[0]);
+        f.Step(0.1f, 30);
+        Assert.NotEmpty(ZelPool.Inst.list);
+        f.Main.Clear();
+        Assert.Empty(ZelPool.Inst.list);
+        Assert.Empty(ZelPool.Inst.playerCountDic);
+        Assert.False(f.Map.SceneObject.ActiveSelf);
+        Assert.Null(f[0].enemys);
+        Assert.Equal(ZelPool.Inst.linePool.countAll, ZelPool.Inst.linePool.countInactive);
+    }
+
+    [Fact]
+    public void OpposedStreamsAnnihilateAndStrongUnitsSurvive()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30, 65, eType.Attack), new(eCamp.Red, 10, 0, 30), new(eCamp.None, 0, 9, 5) });
+        f.NoAi();
+        var strong = f[0].CreatLine(f[1])!.CreatPlayer(0)!;
+        var weak = f[1].CreatLine(f[0])!.CreatPlayer(0)!;
+        for (int i = 0; i < 60 && !weak.isDeath; i++) f.Step(0.02f);
+        Assert.True(weak.isDeath);
+        Assert.False(strong.isDeath);
+        Assert.Equal(1, strong.hp);
+        Assert.InRange(strong.Transform.Position.X, 4f, 6f); // they met in the middle
+    }
+
+    [Fact]
+    public void EffectsGoBackToTheirPoolAfterTheirTime()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
+        var pool = ZelPool.Inst;
+        pool.PlayEffect(new System.Numerics.Vector3(1, 0, 1), 1, 0.5f);
+        var p = pool.effPools[1];
+        Assert.Equal(1, p.countAll - p.countInactive);
+        f.Env.Host.Step(25);
+        Assert.Equal(1, p.countAll - p.countInactive);
+        f.Env.Host.Step(10);
+        Assert.Equal(0, p.countAll - p.countInactive);
+        GMTest.Instance.isRuning = true;
+        pool.PlayEffect(default, 0, 1f); // skipped at high GM speed
+        Assert.Equal(0, pool.effPools[0].countAll);
+    }
+
+    [Fact]
+    public void MissingUnitTemplateIsLogged()
+    {
+        using var f = new MatchFixture();
+        Assert.Null(ZelPool.Inst.getPool("nothing"));
+        Assert.True(f.Env.Log.Contains("no assets:nothing"));
+    }
+}
