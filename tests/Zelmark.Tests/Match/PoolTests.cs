@@ -96,3 +96,44 @@ public class PoolTests
         Assert.True(f.Env.Log.Contains("no assets:nothing"));
     }
 }
+
+public class PoolUiAndScriptTests
+{
+    [Fact]
+    public void GreysOutEveryGraphicBelowANode()
+    {
+        using var f = new MatchFixture();
+        var root = SceneObject.CreateUI("panel");
+        var a = root.AddComponent<Image>();
+        var child = SceneObject.CreateUI("label", root.Transform);
+        var b = child.AddComponent<Image>();
+        child.SetActive(false); // inactive ones too
+        ZelPool.Inst.SetUIGrays(a, true);
+        Assert.True(a.IsGrey && b.IsGrey);
+        ZelPool.Inst.SetUIGray(b, false);
+        Assert.Null(b.material);
+        Assert.True(a.IsGrey);
+    }
+
+    [Fact]
+    public void DelayedLineIsDrawnOnceAfterItsDelay()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 6, 0, 30) });
+        f.NoAi();
+        var ai = f[0].SceneObject.AddComponent<Zel_AI_CreatLineDelay>();
+        ai.delay = 0.5f;
+        ai.target = f[1];
+        ai.Play(f[0]);
+        for (int i = 0; i < 20; i++) { f.Env.Host.Step(); ai.UpdateLogic(); }
+        Assert.Empty(f[0].lines);
+        for (int i = 0; i < 20; i++) { f.Env.Host.Step(); ai.UpdateLogic(); }
+        Assert.Single(f[0].lines);
+        Assert.False(ai.isPlaying);
+        Assert.False(ai.Enabled);
+
+        var none = f[0].SceneObject.AddComponent<Zel_AI_CreatLineDelay>();
+        none.Play(f[0]); // without a target it stops at once
+        Assert.False(none.isPlaying);
+    }
+}
