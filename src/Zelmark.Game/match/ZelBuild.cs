@@ -97,7 +97,7 @@ public partial class ZelBuild : ZelBuildBase
 
     public void Init()
     {
-        enemys = ListPool<ZelPlayer>.Get();
+        enemys = ZelListPool<ZelPlayer>.Get();
         isPlaying = false;
         if (body != null)
         {
@@ -391,7 +391,7 @@ public partial class ZelBuild : ZelBuildBase
         lines.Clear();
         if (enemys != null)
         {
-            ListPool<ZelPlayer>.Release(enemys);
+            ZelListPool<ZelPlayer>.Release(enemys);
             enemys = null;
         }
         isPlaying = false;

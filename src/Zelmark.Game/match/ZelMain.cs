@@ -15,6 +15,9 @@ public partial class ZelMain : Behaviour
 {
     public static ZelMain? Inst { get; private set; }
 
+    // The framework's reset for tests forgets the match's statics too.
+    static ZelMain() => FrameworkStatics.OnReset(ResetForTests);
+
     /// <summary>The HUD; absent until the shell screens exist.</summary>
     public IZelHud? ui;
     /// <summary>When set, the controller initialises the game settings itself at creation.</summary>
@@ -248,5 +251,6 @@ public partial class ZelMain : Behaviour
         ZelMapMgr.DeltaTimeScale = 1f;
         ZelBuild.tempArr.Clear();
         ZelPool.m_instance = null;
+        ZelPool.ResetStatics();
     }
 }

@@ -9,8 +9,38 @@ namespace Zelmark.Game.Match;
 /// Owns the reusable objects of a match (units, lines, effects), the per-camp unit cap, the unit step,
 /// and the camp materials.
 /// </summary>
-public class ZelPool : MonoResSingleton<ZelPool>
+public class ZelPool : Behaviour
 {
+    // Transitional: the singleton made from its template, until the framework's resource singleton lands.
+    public static ZelPool? m_instance;
+
+    static ZelPool() => FrameworkStatics.OnReset(ZelMain.ResetForTests);
+
+    /// <summary>Forgets the instance (tests).</summary>
+    internal static void ResetStatics() => m_instance = null;
+
+    public static ZelPool Inst
+    {
+        get
+        {
+            if (m_instance == null || !m_instance)
+            {
+                ZelTemplates.EnsureRegistered();
+                var copy = SceneObject.Instantiate(Resources.Load<SceneObject>(nameof(ZelPool))!);
+                SceneObject.DontDestroyOnLoad(copy);
+                m_instance = copy.GetComponent<ZelPool>();
+            }
+            return m_instance!;
+        }
+    }
+
+    protected override void Awake()
+    {
+        m_instance ??= this;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        Init();
+    }
+
     public ZelLine? lineTemp;
     public Transform? lineRoot;
     public Transform? npcRoot;
@@ -22,12 +52,12 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public Material[] lines = Array.Empty<Material>();
     public Transform? effRoot;
     public SceneObject[] effTemps = Array.Empty<SceneObject>();
-    public List<SceneObjectPool<Transform>> effPools = new();
-    public SceneObjectPool<ZelLine> linePool = null!;
+    public List<ZelScenePool<Transform>> effPools = new();
+    public ZelScenePool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
     public Dictionary<eCamp, int> playerCountDic = new();
-    public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
+    public Dictionary<string, ZelScenePool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
     /// <summary>Units in the list at the start of the last update.</summary>
     public int num;
@@ -37,30 +67,30 @@ public class ZelPool : MonoResSingleton<ZelPool>
     /// <summary>A shown effect and the frame time at which it goes back to its pool.</summary>
     struct PendingEffect
     {
-        public SceneObjectPool<Transform> pool;
+        public ZelScenePool<Transform> pool;
         public Transform obj;
         public double until;
     }
     readonly List<PendingEffect> pendingEffects = new();
 
-    public override void Init()
+    public void Init()
     {
-        linePool = new SceneObjectPool<ZelLine>(lineTemp!.SceneObject, null, null, lineRoot, true);
+        linePool = new ZelScenePool<ZelLine>(lineTemp!.SceneObject, null, null, lineRoot, true);
         effPools.Clear();
         foreach (var t in effTemps)
-            effPools.Add(new SceneObjectPool<Transform>(t, null, null, effRoot, true));
+            effPools.Add(new ZelScenePool<Transform>(t, null, null, effRoot, true));
     }
 
-    public SceneObjectPool<ZelPlayer>? getPool(string name)
+    public ZelScenePool<ZelPlayer>? getPool(string name)
     {
         if (poolDic.TryGetValue(name, out var p)) return p;
-        var temp = ResLoad.Inst.LoadGo("Prefabs/" + name, false);
+        var temp = Resources.Load<SceneObject>("Prefabs/" + name);
         if (temp == null)
         {
             Log.Error("no assets:" + name);
             return null;
         }
-        p = new SceneObjectPool<ZelPlayer>(temp, null, null, npcRoot, true);
+        p = new ZelScenePool<ZelPlayer>(temp, null, null, npcRoot, true);
         poolDic[name] = p;
         return p;
     }
@@ -71,16 +101,16 @@ public class ZelPool : MonoResSingleton<ZelPool>
         var pool = getPool(UnitName);
         if (pool != null)
         {
-            var tmp = ListPool<ZelPlayer>.Get();
+            var tmp = ZelListPool<ZelPlayer>.Get();
             for (int i = pool.countInactive; i < units; i++) tmp.Add(pool.Get());
             for (int i = 0; i < tmp.Count; i++) pool.Release(tmp[i]);
-            ListPool<ZelPlayer>.Release(tmp);
+            ZelListPool<ZelPlayer>.Release(tmp);
             list.EnsureCapacity(units);
         }
-        var lt = ListPool<ZelLine>.Get();
+        var lt = ZelListPool<ZelLine>.Get();
         for (int i = linePool.countInactive; i < lineCount; i++) lt.Add(linePool.Get());
         for (int i = 0; i < lt.Count; i++) linePool.Release(lt[i]);
-        ListPool<ZelLine>.Release(lt);
+        ZelListPool<ZelLine>.Release(lt);
     }
 
     /// <summary>A unit for the camp, or null at its cap of ten units per building held.</summary>
