@@ -369,6 +369,8 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
     public void SetScrollIndex(int itemIdx, float _time)
     {
         moveTime = _time;
+        // The scroll takes over from a flick still coasting.
+        sRect?.StopMovement();
         toIndex = Math.Max(0, itemIdx) / scrollNum;
         // A request made earlier beyond the end must not hold for this one.
         isSetToEnd = toIndex > maxIndex;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Views;
+
+/// <summary>The gallery scene on the headless host, driven by pointer input through the event system.</summary>
+public class GalleryTests
+{
+    static WidgetGallery Start(TestEnv env)
+    {
+        Resources.ClearRegistrations();
+        var g = GalleryScene.Build();
+        env.Host.Step(2);
+        return g;
+    }
+
+    static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenRect.Center;
+
+    [Fact]
+    public void DraggingTheLoopListRecyclesCellsAndWheelScrolls()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        var loop = g.loopList!;
+        int cells = loop.TempList!.listItem!.Count;
+        Assert.InRange(cells, 2, 20);
+        var r = ((RectTransform)loop.Transform).ScreenRect;
+        var from = new Vector2(r.Center.X, r.Y + r.Height * 0.2f);
+        env.Host.PointerDown(from.X, from.Y);
+        env.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            env.Host.PointerMove(from.X, from.Y + i * 20);
+            env.Host.Step();
+        }
+        Assert.True(loop.IsDraging);
+        env.Host.PointerUp();
+        env.Host.Step(60); // coasting
+        Assert.False(loop.IsDraging);
+        Assert.True(loop.Index > 3, "index " + loop.Index);
+        Assert.Equal(cells, loop.TempList.listItem!.Count);
+        // The rows on show are the rows of the window's entries.
+        foreach (var c in loop.TempList.listItem!)
+            Assert.Equal("Entry " + (c.Index + 1).ToString("000"), ((GalleryRow)c).tfInfo!.text);
+
+        int before = loop.Index;
+        env.Host.PointerMove(r.Center.X, r.Center.Y);
+        for (int i = 0; i < 5; i++)
+        {
+            env.Host.Scroll(-3); // wheel down
+            env.Host.Step();
+        }
+        env.Host.Step(30);
+        Assert.True(loop.Index > before);
+        Assert.Equal(cells, loop.TempList.listItem!.Count);
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
+    public void MouseHoverPressAndClickOnAGridTile()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        var tile = (UITabItem)g.gridList!.GetItemByIndex(4)!;
+        var p = Centre(tile);
+        env.Host.PointerMove(p.X, p.Y);
+        env.Host.Step();
+        Assert.Equal(TabState.Hovered, tile.state);
+        env.Host.PointerDown(p.X, p.Y);
+        env.Host.Step();
+        Assert.Equal(TabState.Pressed, tile.state);
+        env.Host.PointerUp(p.X, p.Y);
+        env.Host.Step();
+        Assert.Equal(TabState.Hovered, tile.state);
+        Assert.True(tile.IsSelected);
+        Assert.True(tile.Checkmark!.SceneObject.ActiveSelf);
+        Assert.Equal("Tile 5 selected", g.tfGrid!.text);
+        env.Host.PointerMove(1, 1);
+        env.Host.Step();
+        Assert.Equal(TabState.Normal, tile.state);
+    }
+
+    [Fact]
+    public void ThePanelOpensAndClosesThroughItsButtons()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        var open = Centre(g.btnOpen!);
+        env.Host.Tap(open.X, open.Y);
+        var panel = UIManager.Get<GalleryPanel>(UINameType.CouponPanel)!;
+        Assert.True(panel.Visible);
+        Assert.Same(UIManager.Inst!.PanelCanvas, panel.Transform.Parent);
+        env.Host.Step();
+        var close = Centre(panel.Close_btn!);
+        env.Host.Tap(close.X, close.Y);
+        Assert.False(panel.Visible);
+        env.Host.Tap(open.X, open.Y);
+        Assert.True(panel.Visible);
+        Assert.Equal(2, panel.shown);
+        var byName = Centre(panel.btnAgain!);
+        env.Host.Tap(byName.X, byName.Y);
+        Assert.False(panel.Visible);
+    }
+
+    [Fact]
+    public void CarouselTurnsByArrowAndByDrag()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        var c = g.carousel!;
+        Assert.Equal(3, c.Index);
+        var right = Centre(g.btnRight!);
+        env.Host.Tap(right.X, right.Y);
+        env.Host.Step(10);
+        Assert.Equal(4, c.TempList!.CurIndex);
+        Assert.Equal("Card 5 in front", g.tfCarousel!.text);
+        var p = Centre(c);
+        env.Host.PointerDown(p.X, p.Y);
+        env.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            env.Host.PointerMove(p.X + i * 12, p.Y);
+            env.Host.Step();
+        }
+        env.Host.PointerUp();
+        env.Host.Step(10);
+        Assert.True(c.TempList.CurIndex < 4, "dragged right brings an earlier card to the front");
+    }
+}
