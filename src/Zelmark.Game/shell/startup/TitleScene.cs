@@ -87,8 +87,16 @@ public static class TitleScene
         line.startWidth = line.endWidth = 0.22f;
         line.startColor = color;
         line.endColor = color.WithAlpha(0.6f);
-        line.SetPosition(0, new Vector3(from.X, y + 0.02f, from.Z));
-        line.SetPosition(1, new Vector3(to.X, y + 0.02f, to.Z));
+        var a = new Vector3(from.X, y + 0.02f, from.Z);
+        var b = new Vector3(to.X, y + 0.02f, to.Z);
+        line.SetPosition(0, a);
+        line.SetPosition(1, b);
+
+        var walkers = o.AddComponent<TitleUnits>();
+        walkers.from = a + new Vector3(0, 0.12f, 0);
+        walkers.to = b + new Vector3(0, 0.12f, 0);
+        for (int i = 0; i < 4; i++)
+            walkers.units.Add(Shape(o.Transform, "Unit", Primitives.Sphere, color, walkers.from, new Vector3(0.24f, 0.24f, 0.24f)));
     }
 
     static Button BuildInterface(Transform root)
