@@ -21,8 +21,11 @@ public sealed class InputCaret : Graphic
         if (caret == 0) lineStart = 0;
         int lineIndex = shown[..lineStart].Count(ch => ch == '\n');
         int lineEnd = shown.IndexOf('\n', caret); if (lineEnd < 0) lineEnd = shown.Length;
-        float before = TextMeasure.MeasureLine(label.ActiveFont, shown[lineStart..caret], size).X;
-        float whole = TextMeasure.MeasureLine(label.ActiveFont, shown[lineStart..lineEnd], size).X;
+        // Measured at the drawn pixel size: font metrics do not scale exactly.
+        float px = e.PixelScale(rt);
+        if (px <= 0) return;
+        float before = TextMeasure.MeasureLine(label.ActiveFont, shown[lineStart..caret], size * px).X / px;
+        float whole = TextMeasure.MeasureLine(label.ActiveFont, shown[lineStart..lineEnd], size * px).X / px;
         int lines = shown.Count(ch => ch == '\n') + 1;
         float blockH = size + (lines - 1) * TextMeasure.LineAdvance(size, label.lineSpacing);
         var a = label.alignment;

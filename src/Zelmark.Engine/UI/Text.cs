@@ -35,6 +35,7 @@ public class Text : Graphic
     [CloneIgnore] int cacheFontSize;
     [CloneIgnore] string cacheResult = "";
     [CloneIgnore] float cacheResultSize;
+    [CloneIgnore] int cacheGeneration = -1;
     [CloneIgnore] List<string> lines = new();
 
     protected internal override void OnCloned() { lines = new List<string>(); cacheText = null; }
@@ -69,7 +70,7 @@ public class Text : Graphic
     {
         var rect = rectTransform.Rect;
         var f = ActiveFont;
-        if (cacheText == text && cacheSize == scale && cacheWidth == rect.Width && cacheHeight == rect.Height && cacheFont == f
+        if (cacheGeneration == TextMeasure.Generation && cacheText == text && cacheSize == scale && cacheWidth == rect.Width && cacheHeight == rect.Height && cacheFont == f
             && cacheFontSize == (resizeTextForBestFit ? -resizeTextMaxSize * 1000 - resizeTextMinSize : fontSize))
         {
             pixelSize = cacheResultSize;
@@ -93,7 +94,7 @@ public class Text : Graphic
         TextMeasure.Wrap(f, t, size, maxW, lines);
         cacheResult = string.Join('\n', lines);
         cacheResultSize = size;
-        cacheText = text; cacheSize = scale; cacheWidth = rect.Width; cacheHeight = rect.Height; cacheFont = f;
+        cacheGeneration = TextMeasure.Generation; cacheText = text; cacheSize = scale; cacheWidth = rect.Width; cacheHeight = rect.Height; cacheFont = f;
         cacheFontSize = resizeTextForBestFit ? -resizeTextMaxSize * 1000 - resizeTextMinSize : fontSize;
         pixelSize = size;
         return cacheResult;

@@ -9,7 +9,11 @@ namespace Zelmark.Engine;
 public static class TextMeasure
 {
     /// <summary>Size in pixels of one line of text at a pixel size; null uses the approximation.</summary>
-    public static Func<Font?, string, float, Vector2>? Backend { get; set; }
+    public static Func<Font?, string, float, Vector2>? Backend { get => backend; set { backend = value; Generation++; } }
+    static Func<Font?, string, float, Vector2>? backend;
+
+    /// <summary>Changes whenever the measuring changes, so cached layouts are redone.</summary>
+    public static int Generation { get; private set; }
 
     /// <summary>Distance between the baselines of two lines, in the units of size.</summary>
     public static float LineAdvance(float size, float lineSpacing = 1f) => size * 1.2f * lineSpacing;
