@@ -28,7 +28,7 @@ public sealed class DesktopHost : Host, IDisposable
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
     {
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Error); // Raylib's info and warnings are noise to a player
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RL.InitWindow(width, height, Title);
         if (!RL.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");

@@ -1,24 +1,490 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Zelmark.Engine.Raylib;
 
-/// <summary>Draws the scene part of a render list with the GPU.</summary>
-internal sealed class RaylibRenderer : IGraphicsBackend, IDisposable
+/// <summary>
+/// Draws the scene part of a render list with the GPU, camera by camera: opaque meshes and instances with the
+/// lit shader, then ribbons, sprites, particles and transparent meshes back to front, then the 3D text at its
+/// projected pixel position. The view and projection are the camera's own matrices, so the picture matches
+/// <see cref="Camera.WorldToScreenPoint"/> and <see cref="Camera.ScreenPointToRay"/> exactly.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 {
-    public void Init() { }
+    Shader meshShader, instShader;
+    Raylib_cs.Material meshMat, instMat;
+    Raylib_cs.Texture2D softDot, ribbonEdge;
+    readonly InstanceBatcher batcher = new();
+    Matrix4x4[] instScratch = new Matrix4x4[256];
+    readonly List<int> transparent = new();
+    readonly List<(float Depth, int Kind, int Index)> blended = new();
+    bool ready;
 
-    public void DrawFrame(RenderList list, (int X, int Y, int W, int H) content, int windowW, int windowH)
+    // Framebuffer placement of the content area (GL y grows upwards).
+    int fbX, fbY, fbW, fbH, winH;
+    (int X, int Y, int W, int H) content;
+
+    public void Init()
     {
-        Rlgl.DrawRenderBatchActive();
-        RL.DrawRectangle(content.X, content.Y, content.W, content.H, ToRl(list.Background));
+        meshShader = RL.LoadShaderFromMemory(RaylibShaders.MeshVs, RaylibShaders.MeshFs);
+        instShader = RL.LoadShaderFromMemory(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs);
+        // Raylib 5.5 reads the instance matrix attribute at the model-matrix location.
+        instShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instShader, "instanceTransform");
+        meshMat = RL.LoadMaterialDefault();
+        meshMat.Shader = meshShader;
+        instMat = RL.LoadMaterialDefault();
+        instMat.Shader = instShader;
+        softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
+        ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
+        ready = true;
     }
 
-    public byte[] CaptureCamera(Camera cam, int w, int h) => SoftwareRasterizer.Capture(cam, w, h);
+    static byte[] MakeSoftDot(int n)
+    {
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                int o = (y * n + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255; px[o + 3] = (byte)(a * 255);
+            }
+        return px;
+    }
+
+    // Across the ribbon: opaque in the middle, fading over the outer pixels so edges look anti-aliased.
+    static byte[] MakeRibbonEdge(int n)
+    {
+        var px = new byte[4 * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            float v = (y + 0.5f) / n, e = MathF.Min(v, 1 - v) * 2f;
+            float a = Math.Clamp(e / 0.35f, 0f, 1f);
+            a = a * a * (3 - 2 * a);
+            for (int x = 0; x < 4; x++) { int o = (y * 4 + x) * 4; px[o] = px[o + 1] = px[o + 2] = 255; px[o + 3] = (byte)(a * 255); }
+        }
+        return px;
+    }
 
     public static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
-    public void Dispose() { }
+    /// <summary>Draws the frame's cameras into the content area of the window.</summary>
+    public void DrawFrame(RenderList list, (int X, int Y, int W, int H) contentArea, int windowW, int windowH)
+    {
+        content = contentArea;
+        winH = windowH;
+        Rlgl.DrawRenderBatchActive();
+        RL.DrawRectangle(content.X, content.Y, content.W, content.H, ToRl(list.Background));
+        Rlgl.DrawRenderBatchActive();
+        if (!ready) return;
+        if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        foreach (var view in list.Cameras)
+        {
+            var vp = view.Viewport;
+            int x = content.X + (int)MathF.Round(vp.X * content.W);
+            int w = (int)MathF.Round(vp.Z * content.W);
+            int h = (int)MathF.Round(vp.W * content.H);
+            int yBottom = (windowH - (content.Y + content.H)) + (int)MathF.Round(vp.Y * content.H);
+            if (w <= 0 || h <= 0) continue;
+            DrawView(list, view, x, yBottom, w, h, windowH);
+        }
+    }
+
+    void DrawView(RenderList list, in CameraView view, int x, int yBottom, int w, int h, int framebufferH)
+    {
+        fbX = x; fbY = yBottom; fbW = w; fbH = h;
+        int topY = framebufferH - (yBottom + h);
+        // Clear this camera's rectangle only.
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginScissorMode(x, topY, w, h);
+        if (view.ClearColorBuffer) { RL.ClearBackground(ToRl(view.ClearColor.WithAlpha(1f))); }
+        else if (view.ClearDepth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        RL.EndScissorMode();
+
+        Draw3D(list, view, w, h);
+        DrawTexts(list, view, x, topY, w, h);
+    }
+
+    void Draw3D(RenderList list, in CameraView view, int w, int h)
+    {
+        var cam3 = new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective };
+        RL.BeginMode3D(cam3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(fbX, fbY, fbW, fbH);
+        // Aspect of the drawn rectangle (the camera's own aspect can differ for a moment after a resize).
+        var proj = Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetLightUniforms(meshShader, view.Position);
+        SetLightUniforms(instShader, view.Position);
+
+        // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        int mask = view.CullingMask;
+        transparent.Clear();
+        for (int i = 0; i < list.Meshes.Count; i++)
+        {
+            var m = list.Meshes[i];
+            if ((mask & (1 << m.Layer)) == 0) continue;
+            if (IsBlended(m.Material)) { transparent.Add(i); continue; }
+            DrawMeshItem(m);
+        }
+        if (list.Instanced.Count > 0) DrawInstanced(mask);
+        Rlgl.SetCullFace(1);
+
+        // Blended things: depth-tested, not depth-writing, far to near.
+        blended.Clear();
+        var viewM = view.View;
+        foreach (int i in transparent) blended.Add((Vector3.Transform(list.Meshes[i].World.Translation, viewM).Z, 0, i));
+        for (int i = 0; i < list.Lines.Count; i++)
+            if ((mask & (1 << list.Lines[i].Layer)) != 0 && list.Lines[i].Count >= 2)
+                blended.Add((Vector3.Transform(list.Lines[i].Points[0], viewM).Z, 1, i));
+        for (int i = 0; i < list.Sprites.Count; i++)
+            if ((mask & (1 << list.Sprites[i].Layer)) != 0)
+                blended.Add((Vector3.Transform(list.Sprites[i].World.Translation, viewM).Z - list.Sprites[i].Order * 1e-3f, 2, i));
+        // Flat ribbons lie on the ground: draw them first so things standing on them blend over them.
+        blended.Sort(static (a, b) =>
+        {
+            int ga = a.Kind == 1 ? 0 : 1, gb = b.Kind == 1 ? 0 : 1;
+            return ga != gb ? ga.CompareTo(gb) : b.Depth.CompareTo(a.Depth);
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var camPos = view.Position;
+        var camRight = new Vector3(view.View.M11, view.View.M21, view.View.M31);
+        var camUp = new Vector3(view.View.M12, view.View.M22, view.View.M32);
+        foreach (var (_, kind, idx) in blended)
+        {
+            switch (kind)
+            {
+                case 0: Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling(); DrawMeshItem(list.Meshes[idx]); Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(1); break;
+                case 1: DrawRibbon(list.Lines[idx], camPos); break;
+                case 2: DrawSprite(list.Sprites[idx], camRight, camUp); break;
+            }
+        }
+        DrawParticles(list, mask, camRight, camUp);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(BlendMode.Alpha);
+        RL.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    static bool IsBlended(Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive || m.Color.A < 0.999f;
+
+    void SetLightUniforms(Shader s, Vector3 viewPos)
+    {
+        SetVec3(s, "uLightDir", Lighting.Direction);
+        SetVec3(s, "uLightColor", new Vector3(Lighting.LightColor.R, Lighting.LightColor.G, Lighting.LightColor.B));
+        SetVec3(s, "uAmbSky", new Vector3(Lighting.AmbientSky.R, Lighting.AmbientSky.G, Lighting.AmbientSky.B));
+        SetVec3(s, "uAmbGround", new Vector3(Lighting.AmbientGround.R, Lighting.AmbientGround.G, Lighting.AmbientGround.B));
+        SetVec3(s, "uViewPos", viewPos);
+    }
+
+    readonly Dictionary<(uint, string), int> locations = new();
+
+    int Loc(Shader s, string name)
+    {
+        if (!locations.TryGetValue((s.Id, name), out int loc)) locations[(s.Id, name)] = loc = RL.GetShaderLocation(s, name);
+        return loc;
+    }
+
+    void SetVec3(Shader s, string name, Vector3 v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    void SetInt(Shader s, string name, int v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
+
+    void ApplyMaterial(Shader s, ref Raylib_cs.Material target, Material m)
+    {
+        SetInt(s, "uLit", m.Shader == ShaderKind.Lit ? 1 : 0);
+        SetVec3(s, "uEmission", new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
+        switch (m.Shader)
+        {
+            case ShaderKind.Additive: RL.BeginBlendMode(BlendMode.Additive); break;
+            default: RL.BeginBlendMode(BlendMode.Alpha); break;
+        }
+    }
+
+    void DrawMeshItem(in MeshItem item)
+    {
+        var gm = RaylibAssets.Mesh(item.Mesh);
+        if (gm.VertexCount == 0) return;
+        ApplyMaterial(meshShader, ref meshMat, item.Material);
+        RL.DrawMesh(gm, meshMat, Matrix4x4.Transpose(item.World));
+        RL.EndBlendMode();
+    }
+
+    /// <summary>Puts an instance colour into the matrix's fourth column (zero for affine matrices); the shader takes it out.</summary>
+    static Matrix4x4 PackColor(in Matrix4x4 m, Color c)
+    {
+        var r = m;
+        r.M14 = c.R; r.M24 = c.G; r.M34 = c.B; r.M44 = c.A;
+        return Matrix4x4.Transpose(r);
+    }
+
+    void DrawInstanced(int mask)
+    {
+        var mats = batcher.Matrices; var cols = batcher.Colors;
+        foreach (var b in batcher.Batches)
+        {
+            if ((mask & (1 << b.Layer)) == 0 || b.Count == 0) continue;
+            var gm = RaylibAssets.Mesh(b.Mesh);
+            if (gm.VertexCount == 0) continue;
+            if (instScratch.Length < b.Count) instScratch = new Matrix4x4[Math.Max(b.Count, instScratch.Length * 2)];
+            for (int i = 0; i < b.Count; i++) instScratch[i] = PackColor(mats[b.Start + i], cols[b.Start + i]);
+            var mat = b.Material;
+            ApplyMaterial(instShader, ref instMat, mat);
+            // The material colour is already in each instance colour.
+            instMat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            bool blend = IsBlended(mat);
+            if (blend) Rlgl.DisableDepthMask();
+            fixed (Matrix4x4* p = instScratch) RL.DrawMeshInstanced(gm, instMat, p, b.Count);
+            if (blend) Rlgl.EnableDepthMask();
+            RL.EndBlendMode();
+        }
+    }
+
+    void DrawRibbon(in LineItem line, Vector3 camPos)
+    {
+        int n = line.Count;
+        var pts = line.Points;
+        float total = 0;
+        for (int i = 1; i < n; i++) total += Vector3.Distance(pts[i - 1], pts[i]);
+        if (total <= 1e-6f) return;
+        bool additive = line.Material?.Shader == ShaderKind.Additive;
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(ribbonEdge.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        float run = 0;
+        Vector3 prevL = default, prevR = default; Color prevC = default;
+        float lift = line.FlatOnGround ? 0.015f : 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0) run += Vector3.Distance(pts[i - 1], pts[i]);
+            float t = run / total;
+            var dir = i == 0 ? pts[1] - pts[0] : i == n - 1 ? pts[i] - pts[i - 1] : pts[i + 1] - pts[i - 1];
+            if (dir.LengthSquared() < 1e-12f) dir = Vector3.UnitX;
+            Vector3 side = line.FlatOnGround
+                ? Vector3.Cross(Vector3.UnitY, dir with { Y = 0 })
+                : Vector3.Cross(dir, camPos - pts[i]);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(Vector3.UnitY, dir);
+            if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
+            side = Vector3.Normalize(side) * (0.5f * (line.WidthStart + (line.WidthEnd - line.WidthStart) * t));
+            var p = pts[i] + new Vector3(0, lift, 0);
+            var l = p - side; var r = p + side;
+            var c = Color.Lerp(line.ColorStart, line.ColorEnd, t);
+            if (i > 0)
+            {
+                // Quad corners in the order GL wants them; culling is off for ribbons.
+                Vert(prevL, prevC, 0, 0); Vert(l, c, 1, 0); Vert(r, c, 1, 1); Vert(prevR, prevC, 0, 1);
+            }
+            prevL = l; prevR = r; prevC = c;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+    }
+
+    static void Vert(Vector3 p, Color c, float u, float v)
+    {
+        var k = ToRl(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawSprite(in SpriteItem s, Vector3 camRight, Vector3 camUp)
+    {
+        var tex = s.Sprite != null ? RaylibAssets.Texture(s.Sprite.Texture) : RaylibAssets.White;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (s.Sprite != null && tex.Width > 0 && s.Sprite.Rect.Z > 0)
+        {
+            var r = s.Sprite.Rect;
+            u0 = r.X / tex.Width; v0 = r.Y / tex.Height; u1 = (r.X + r.Z) / tex.Width; v1 = (r.Y + r.W) / tex.Height;
+        }
+        if (s.FlipX) (u0, u1) = (u1, u0);
+        if (s.FlipY) (v0, v1) = (v1, v0);
+        Vector3 c, ax, ay;
+        if (s.Billboard)
+        {
+            c = Vector3.Transform(Vector3.Zero, s.World);
+            float sx = new Vector3(s.World.M11, s.World.M12, s.World.M13).Length(), sy = new Vector3(s.World.M21, s.World.M22, s.World.M23).Length();
+            ax = camRight * sx; ay = camUp * sy;
+        }
+        else
+        {
+            c = s.World.Translation;
+            ax = new Vector3(s.World.M11, s.World.M12, s.World.M13);
+            ay = new Vector3(s.World.M21, s.World.M22, s.World.M23);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var h = 0.5f;
+        Vert(c - ax * h - ay * h, s.Color, u0, v1);
+        Vert(c + ax * h - ay * h, s.Color, u1, v1);
+        Vert(c + ax * h + ay * h, s.Color, u1, v0);
+        Vert(c - ax * h + ay * h, s.Color, u0, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+    }
+
+    void DrawParticles(RenderList list, int mask, Vector3 right, Vector3 up)
+    {
+        if (list.Particles.Count == 0) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            uint texId = softDot.Id;
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var p in list.Particles)
+            {
+                if (p.Additive != additive || (mask & (1 << p.Layer)) == 0) continue;
+                if (p.Texture != null)
+                {
+                    var t = RaylibAssets.Texture(p.Texture).Id;
+                    if (t != texId) { Rlgl.End(); Rlgl.SetTexture(t); texId = t; Rlgl.Begin(DrawMode.Quads); }
+                }
+                var ax = right * (p.Size * 0.5f); var ay = up * (p.Size * 0.5f);
+                Vert(p.Position - ax - ay, p.Color, 0, 1);
+                Vert(p.Position + ax - ay, p.Color, 1, 1);
+                Vert(p.Position + ax + ay, p.Color, 1, 0);
+                Vert(p.Position - ax + ay, p.Color, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndBlendMode();
+        }
+    }
+
+    void DrawTexts(RenderList list, in CameraView view, int x, int topY, int w, int h)
+    {
+        if (list.Texts.Count == 0) return;
+        var vp = view.View * Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far);
+        float t = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad);
+        RL.BeginScissorMode(x, topY, w, h);
+        foreach (var it in list.Texts)
+        {
+            if ((view.CullingMask & (1 << it.Layer)) == 0 || string.IsNullOrEmpty(it.Text)) continue;
+            var clip = Vector4.Transform(new Vector4(it.Position, 1), vp);
+            if (clip.W <= 1e-4f) continue;
+            float nx = clip.X / clip.W, ny = clip.Y / clip.W, nz = clip.Z / clip.W;
+            if (nz < -1 || nz > 1) continue;
+            float depth = Vector3.Transform(it.Position, view.View).Z;
+            float px = view.Orthographic ? it.Size / view.OrthoSize * h * 0.5f : it.Size / (depth * t) * h * 0.5f;
+            if (px < 4f) continue;
+            px = MathF.Min(px, 256f);
+            float sx = x + (nx + 1) * 0.5f * w, sy = topY + (1 - ny) * 0.5f * h;
+            DrawTextBlock(it, sx, sy, px);
+        }
+        RL.EndScissorMode();
+    }
+
+    static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
+    {
+        var font = RaylibFonts.Get(it.Font, px);
+        var lines = it.Text.Split('\n');
+        float spacing = 0f;
+        float lineH = px * 1.1f;
+        float blockW = 0;
+        foreach (var l in lines) blockW = MathF.Max(blockW, RL.MeasureTextEx(font, l, px, spacing).X);
+        float blockH = lineH * lines.Length - (lineH - px);
+        int col = (int)it.Anchor % 3, row = (int)it.Anchor / 3;
+        float left = sx - blockW * (col * 0.5f), top = sy - blockH * (row * 0.5f);
+        var color = ToRl(it.Color);
+        var outline = ToRl(it.Outline);
+        float ow = it.OutlineWidth * px;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float lw = RL.MeasureTextEx(font, lines[i], px, spacing).X;
+            float lx = it.Alignment switch { TextAlignment.Left => left, TextAlignment.Right => left + blockW - lw, _ => left + (blockW - lw) * 0.5f };
+            // Whole pixels keep the glyphs sharp.
+            var pos = new Vector2(MathF.Round(lx), MathF.Round(top + i * lineH));
+            if (ow > 0.5f && outline.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
+                }
+            }
+            RL.DrawTextEx(font, lines[i], pos, px, spacing, color);
+        }
+    }
+
+    /// <summary>Renders one camera into an offscreen target and reads the pixels back (row 0 at the top).</summary>
+    public byte[] CaptureCamera(Camera cam, int w, int h)
+    {
+        if (!ready) return SoftwareRasterizer.Capture(cam, w, h);
+        var list = new RenderList();
+        RenderSystem.CollectItems(list);
+        Graphics.CopyQueued(list);
+        var view = cam.BuildView((float)w / h);
+        view.Viewport = new Vector4(0, 0, 1, 1);
+        if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        var rt = RL.LoadRenderTexture(w, h);
+        try
+        {
+            RL.BeginTextureMode(rt);
+            var saved = content;
+            content = (0, 0, w, h);
+            RL.ClearBackground(ToRl(view.ClearColorBuffer ? view.ClearColor.WithAlpha(1f) : Color.Black));
+            fbX = 0; fbY = 0; fbW = w; fbH = h;
+            Draw3D(list, view, w, h);
+            Rlgl.Viewport(0, 0, w, h);
+            DrawTexts(list, view, 0, 0, w, h);
+            RL.EndTextureMode();
+            content = saved;
+            var img = RL.LoadImageFromTexture(rt.Texture);
+            try
+            {
+                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var px = new byte[w * h * 4];
+                var src = (byte*)img.Data;
+                // GL textures are bottom-up.
+                for (int y = 0; y < h; y++)
+                    new ReadOnlySpan<byte>(src + (h - 1 - y) * w * 4, w * 4).CopyTo(px.AsSpan(y * w * 4, w * 4));
+                return px;
+            }
+            finally { RL.UnloadImage(img); }
+        }
+        finally { RL.UnloadRenderTexture(rt); }
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        ready = false;
+        RL.UnloadShader(meshShader);
+        RL.UnloadShader(instShader);
+        RL.UnloadTexture(softDot);
+        RL.UnloadTexture(ribbonEdge);
+        RaylibAssets.UnloadAll();
+    }
 }

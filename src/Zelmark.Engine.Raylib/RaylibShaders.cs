@@ -1,0 +1,102 @@
+namespace Zelmark.Engine.Raylib;
+
+/// <summary>GLSL 330 sources: one directional light, a sky/ground ambient and a soft highlight.</summary>
+internal static class RaylibShaders
+{
+    const string Lighting = @"
+uniform int uLit;
+uniform vec3 uLightDir;
+uniform vec3 uLightColor;
+uniform vec3 uAmbSky;
+uniform vec3 uAmbGround;
+uniform vec3 uViewPos;
+uniform vec3 uEmission;
+vec3 shade(vec3 base, vec3 n, vec3 pos)
+{
+    if (uLit == 0) return base + uEmission;
+    n = normalize(n);
+    float diff = max(dot(n, -uLightDir), 0.0);
+    vec3 amb = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5);
+    vec3 v = normalize(uViewPos - pos);
+    vec3 h = normalize(v - uLightDir);
+    float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diff);
+    // A faint rim keeps silhouettes readable against the ground.
+    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
+    return base * (amb + uLightColor * diff * 0.75) + uLightColor * spec + rim + uEmission;
+}
+";
+
+    public const string MeshVs = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec3 fragPos;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragNormal = mat3(matNormal) * vertexNormal;
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    // Each instance's colour rides in the unused fourth components of its matrix (see RaylibRenderer.PackColor).
+    public const string InstancedVs = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec3 fragPos;
+out vec4 fragInstColor;
+void main()
+{
+    mat4 t = instanceTransform;
+    fragInstColor = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
+    t[0][3] = 0.0; t[1][3] = 0.0; t[2][3] = 0.0; t[3][3] = 1.0;
+    fragTexCoord = vertexTexCoord;
+    fragNormal = mat3(t) * vertexNormal;
+    vec4 wp = t * vec4(vertexPosition, 1.0);
+    fragPos = wp.xyz;
+    gl_Position = mvp * wp;
+}
+";
+
+    public const string MeshFs = @"#version 330
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec3 fragPos;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+" + Lighting + @"
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+    finalColor = vec4(shade(base.rgb, fragNormal, fragPos), base.a);
+}
+";
+
+    public const string InstancedFs = @"#version 330
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec3 fragPos;
+in vec4 fragInstColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+" + Lighting + @"
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragInstColor;
+    finalColor = vec4(shade(base.rgb, fragNormal, fragPos), base.a);
+}
+";
+}
