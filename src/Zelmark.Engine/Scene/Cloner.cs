@@ -22,7 +22,7 @@ internal static class Cloner
             if (src is Component sc && dst is Component dc && sc is not Transform)
                 CopyFields(sc, dc, sc.GetType(), map);
             else if (src is RectTransform srt && dst is RectTransform drt)
-                CopyFields(srt, drt, typeof(RectTransform), map, stopAt: typeof(Transform));
+                CopyFields(srt, drt, typeof(RectTransform), map, stopAt: typeof(Transform), fresh: true);
         foreach (var v in map.Values)
             if (v is Component c && c is not Transform)
                 try { c.OnCloned(); } catch (Exception e) { Log.Exception(e); }
@@ -99,13 +99,14 @@ internal static class Cloner
 
     static bool NeedsCopy(Type t) => t.IsArray || typeof(IList).IsAssignableFrom(t) || typeof(IDictionary).IsAssignableFrom(t) || IsRecord(t);
 
-    static void CopyFields(object src, object dst, Type type, Dictionary<object, object> map, Type? stopAt = null)
+    /// <param name="fresh">dst is a new object (transforms), not a shallow copy: every field is written, values too.</param>
+    static void CopyFields(object src, object dst, Type type, Dictionary<object, object> map, Type? stopAt = null, bool fresh = false)
     {
         foreach (var f in Fields(type, stopAt))
         {
             var v = f.GetValue(src);
             var nv = Remap(v, map, 0);
-            if (!ReferenceEquals(v, nv)) f.SetValue(dst, nv);
+            if (fresh || !ReferenceEquals(v, nv)) f.SetValue(dst, nv);
         }
     }
 

@@ -151,6 +151,27 @@ public class MListTests
     }
 
     [Fact]
+    public void CopiedCellsKeepTheLayoutOfTheirParts()
+    {
+        using var env = new TestEnv();
+        RecCell.Events.Clear();
+        var list = ViewFixtures.Grid<RecCell>(ViewFixtures.Root().Transform, build: cell =>
+        {
+            var label = (RectTransform)SceneObject.CreateUI("label", cell.Transform).Transform;
+            label.AnchorMin = label.AnchorMax = label.Pivot = new Vector2(0, 1);
+            label.SizeDelta = new Vector2(80, 20);
+            label.AnchoredPosition = new Vector2(10, -5);
+        });
+        list.Init(ViewFixtures.Range(3));
+        foreach (var c in list.listItem!)
+        {
+            var label = (RectTransform)c.Transform.Find("label")!;
+            Assert.Equal((new Vector2(0, 1), new Vector2(0, 1), new Vector2(80, 20), new Vector2(10, -5)),
+                (label.AnchorMin, label.Pivot, label.SizeDelta, label.AnchoredPosition));
+        }
+    }
+
+    [Fact]
     public void ListWithoutTemplateMakesNoCells()
     {
         using var env = new TestEnv();
