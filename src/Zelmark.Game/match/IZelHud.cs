@@ -8,6 +8,8 @@ public interface IZelHud
     void OnEnterGame();
     /// <summary>Opens the item offer panel (first play of a level that introduces items).</summary>
     void showBuyPanel();
+    /// <summary>Coin flight for a gain of gold.</summary>
+    void PlayGoldEff(int num) { }
 }
 
 /// <summary>What the match asks of the tutorial hand.</summary>

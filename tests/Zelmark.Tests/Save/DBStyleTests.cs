@@ -68,12 +68,14 @@ public class DBStyleTests
         using var env = new TestEnv();
         using var st = new SaveState();
         var s = Fresh(start);
-        var flights = new List<int>();
-        DBStyle.FlyGold = flights.Add;
+        var hud = WithHud();
+        int told = 0;
+        s.obs.AddObserver(() => told++);
         s.AddGold(num, tag, true);
         s.AddGold(num, tag, false);
         Assert.Equal(start + 2 * num, s.Gold);
-        Assert.Equal(num > 0 ? new[] { num } : new int[0], flights);
+        Assert.Equal(2, told);
+        Assert.Equal(num > 0 ? new[] { num } : new int[0], hud.Flights);
         var sent = PellarSDK.Inst.Sent;
         if (eventName == null) { Assert.Empty(sent); return; }
         Assert.Equal(2, sent.Count);
@@ -82,6 +84,42 @@ public class DBStyleTests
         // Each event keeps its own values although the map is reused.
         Assert.Equal((start + num).ToString(), sent[1].Map["initialcoin"]);
         Assert.False(PlayerPrefs.HasKey(DBData.DB_KEY)); // gold alone is not written
+    }
+
+    /// <summary>A match controller whose HUD records the coin flights.</summary>
+    static GoldHud WithHud()
+    {
+        var go = new SceneObject("main");
+        go.SetActive(false);
+        var main = go.AddComponent<ZelMain>();
+        main.isTest = false;
+        var hud = new GoldHud();
+        main.ui = hud;
+        go.SetActive(true);
+        Assert.Same(main, ZelMain.Inst);
+        return hud;
+    }
+
+    sealed class GoldHud : IZelHud
+    {
+        public readonly List<int> Flights = new();
+        public void Init() { }
+        public void GameOver(bool win) { }
+        public void OnEnterGame() { }
+        public void showBuyPanel() { }
+        public void PlayGoldEff(int num) => Flights.Add(num);
+    }
+
+    [Fact]
+    public void AddGoldWithoutAHudStillPays()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        var s = Fresh(10);
+        Assert.Null(ZelMain.Inst);
+        s.AddGold(5, "dailygift", true);
+        Assert.Equal(15, s.Gold);
+        Assert.Single(PellarSDK.Inst.Sent);
     }
 
     [Fact]

@@ -20,7 +20,6 @@ sealed class SaveState : IDisposable
     static void Reset()
     {
         DBStyle.ResetForTests();
-        DBStyle.FlyGold = null;
         SaveKeyStyle.ResetForTests();
         PellarSDK.ResetForTests();
         PublicAudioPlayer.ResetForTests();

@@ -110,9 +110,12 @@ public class ShopCatalogueTests
         var data = new DBData { isNovice = false, items = { new DBShopData(1, 1), new DBShopData(3, 2) } };
         var shop = ZelShopData.CreateFromJSON(Catalogue);
         shop.Init(data);
-        Install(shop, data);
+        var s = Install(shop, data);
+        int told = 0;
+        s.obs.AddObserver(() => told++);
         shop.Get(1)!.Use();
         Assert.Equal(0, shop.Get(1)!.num);
+        Assert.Equal(1, told);
         Assert.Equal(new[] { (2, 4), (3, 2) }, DBData.Creat().items.Select(i => (i.id, i.num)));
         Assert.Empty(PellarSDK.Inst.Sent);
     }

@@ -54,6 +54,8 @@ public sealed class DBStyle
     public ZelMapDataStyle mapdata_instant = ZelMapDataStyle.Create(eMapType.instant);
     public ZelMapDataStyle mapdata_mini = ZelMapDataStyle.Create(eMapType.mini);
     public eMapType curMapType = eMapType.normal;
+    /// <summary>Told of every change of the gold balance or the owned items.</summary>
+    [JsonIgnore] public Observer obs = new();
     [JsonIgnore] public readonly Dictionary<string, string> goldDic = new();
 
     /// <summary>Reference values of the gold guard: the balance as last set through this object, kept twice.</summary>
@@ -63,6 +65,15 @@ public sealed class DBStyle
 
     const string ResPath = "settings/DBStyle";
     static DBStyle? inst;
+
+    // A fresh program state for tests also forgets the settings and the save area's stand-ins.
+    static DBStyle() => FrameworkStatics.OnReset(() =>
+    {
+        ResetForTests();
+        SaveKeyStyle.ResetForTests();
+        PellarSDK.ResetForTests();
+        PublicAudioPlayer.ResetForTests();
+    });
 
     public static DBStyle Inst => inst ??= Load();
 
@@ -132,15 +143,12 @@ public sealed class DBStyle
         data.GoldNum = last + num;
         SetGuard(data.GoldNum);
         NotifyChange();
-        if (num > 0 && fly) FlyGold?.Invoke(num);
+        if (num > 0 && fly) ZelMain.Inst?.ui?.PlayGoldEff(num);
         sendGoldEvent(sdk, last, num);
     }
 
     /// <summary>Tells the gold and item listeners that something changed.</summary>
-    public void NotifyChange() { }
-
-    /// <summary>The HUD's coin flight; null while there is no HUD.</summary>
-    public static Action<int>? FlyGold;
+    public void NotifyChange() => obs.Change();
 
     void sendGoldEvent(string sdk, int last, int num)
     {
