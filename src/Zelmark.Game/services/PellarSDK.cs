@@ -12,8 +12,12 @@ public sealed class PellarSDK
     /// <summary>Every custom event sent, oldest first.</summary>
     public List<(string Name, Dictionary<string, string> Map)> Sent { get; } = new();
 
+    /// <summary>The oldest events are dropped beyond this many, so a long session does not grow without end.</summary>
+    public const int MaxKept = 1000;
+
     public void setCustomEvent(string name, Dictionary<string, string> map)
     {
+        if (Sent.Count >= MaxKept) Sent.RemoveAt(0);
         // Callers reuse their maps, so keep a copy.
         Sent.Add((name, new Dictionary<string, string>(map)));
     }
