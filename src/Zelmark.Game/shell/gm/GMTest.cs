@@ -1,5 +1,7 @@
+using System.Collections;
 using brio;
 using Zelmark.Engine;
+using Zelmark.Game.Match;
 
 namespace Zelmark.Game.Shell;
 
@@ -18,8 +20,75 @@ public partial class GMTest : MonoSingleton<GMTest>
     /// <summary>Logic seconds after which a match still running ends as lost.</summary>
     public const float TimeLimit = 3000f;
 
+    /// <summary>What the last finished match came to, for tools that watch the harness.</summary>
+    public bool lastWin;
+    public float lastPlayTime;
+    /// <summary>Matches finished since the harness was made.</summary>
+    public int matches;
+    /// <summary>Whether the last finished match was recorded as passing its level.</summary>
+    public bool lastDone;
+
+    /// <summary>Starts the current level of the current pack under the harness.</summary>
+    public void TestPlay()
+    {
+        var zm = ZelMain.Inst;
+        if (zm == null)
+        {
+            Log.Error("GMTest: no match controller");
+            return;
+        }
+        isRuning = true;
+        zm.Play();
+        zm.MoveCamera(1);
+        zm.overCall.AddObserver(OnGameOver);
+    }
+
     public void Stop() => isRuning = false;
 
     /// <summary>Forgets the instance (tests).</summary>
     internal static void ResetForTests() => m_instance = null;
+
+    public void OnGameOver(bool win)
+    {
+        if (!isRuning) return;
+        var zm = ZelMain.Inst;
+        float t = zm?.mapMgr?.playTime ?? 0f;
+        count++;
+        bool done = count > 20 || win;
+        int played = count;
+        if (done) count = 0;
+        lastWin = win;
+        lastPlayTime = t;
+        lastDone = done;
+        matches++;
+        var st = DBStyle.Inst;
+        if (done) st.curMapDataStyle.AddGMTestInfo((int)t, played);
+        st.Win(done, t);
+        StartCoroutine(Next());
+    }
+
+    IEnumerator Next()
+    {
+        yield return new WaitForSeconds(0.1f);
+        // Stopped during the pause: no further match starts.
+        if (!isRuning) yield break;
+        var zm = ZelMain.Inst;
+        if (zm == null) yield break;
+        zm.Clear();
+        zm.MoveCamera(0);
+        TestPlay();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isRuning) return;
+        var zm = ZelMain.Inst;
+        if (zm == null || !zm.isPlaying || zm.mapMgr == null) return;
+        if (zm.mapMgr.playTime > TimeLimit)
+        {
+            count = 3000;
+            zm.GameOver(false);
+        }
+    }
+
 }

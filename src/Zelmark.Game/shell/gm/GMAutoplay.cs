@@ -1,0 +1,84 @@
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>
+/// Plays levels headless under the GM harness at full speed: one run per level and seed, each a fresh match
+/// from a seeded random source, so the same level and seed always come to the same end.
+/// </summary>
+public sealed class GMAutoplay
+{
+    /// <summary>The outcome of one level played with one seed.</summary>
+    public sealed record Result(string Pack, int Level, int Seed, bool Won, float PlayTime, int Stars, int Matches, string? Error);
+
+    readonly HeadlessHost host;
+    readonly ZelMain main;
+
+    /// <summary>Most matches a run plays before it counts as lost (a lost match is replayed, as the harness does).</summary>
+    public int MaxMatches { get; set; } = 1;
+
+    /// <summary>Frames a run may take before it is given up (the harness ends a match at its time limit first).</summary>
+    public int MaxFrames { get; set; } = 2_000_000;
+
+    /// <summary>Simulated match seconds of every run so far.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    /// <summary>The caller owns the host and has set up the world, the settings and a preferences store of its own.</summary>
+    public GMAutoplay(HeadlessHost host, float gmTimeScale)
+    {
+        this.host = host;
+        DBStyle.Inst.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
+        main = ZelMain.Inst ?? ZelMain.Create(true);
+    }
+
+    /// <summary>Back to the overview, as the harness does between matches.</summary>
+    void Leave()
+    {
+        main.Clear();
+        main.MoveCamera(0);
+    }
+
+    public Result Play(eMapType type, int level, int seed)
+    {
+        var st = DBStyle.Inst;
+        st.curMapType = type;
+        var pack = st.curMapDataStyle;
+        string name = pack.name;
+        if (level < 0 || level > pack.maxIndex) return new(name, level, seed, false, 0, 0, 0, "no level " + level + " in pack " + name);
+        var json = pack.LoadMapData(level);
+        if (json.error != null) return new(name, level, seed, false, 0, 0, 0, json.error);
+
+        var gm = GMTest.Instance;
+        gm.Stop();
+        gm.count = 0;
+        Rand.Seed(seed);
+        pack.curIndex = level;
+        int before = gm.matches, startFrame = host.FramesRun;
+        bool won = false;
+        float time = 0;
+        gm.TestPlay();
+        if (main.mapMgr == null)
+        {
+            gm.Stop();
+            Leave();
+            return new(name, level, seed, false, 0, 0, 0, "level " + level + " could not be built");
+        }
+        while (true)
+        {
+            int seen = gm.matches;
+            bool over = host.StepUntil(() => gm.matches > seen, MaxFrames - (host.FramesRun - startFrame));
+            if (!over) { gm.Stop(); Leave(); return new(name, level, seed, false, time, 0, gm.matches - before, "gave up after " + MaxFrames + " frames"); }
+            SimulatedSeconds += gm.lastPlayTime;
+            time = gm.lastPlayTime;
+            won = gm.lastWin;
+            if (won || gm.matches - before >= MaxMatches) break;
+            // The harness replays the level after its pause; keep the random source on this seed's road.
+        }
+        gm.Stop();
+        host.Step(8);   // let the harness's pause run out without a new match
+        Leave();
+        int stars = won ? pack.GetStarNum(time) : 0;
+        return new(name, level, seed, won, time, stars, gm.matches - before, null);
+    }
+}

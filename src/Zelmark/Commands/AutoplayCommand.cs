@@ -1,0 +1,80 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Commands;
+
+/// <summary>`zelmark autoplay`: plays levels headless under the GM harness and reports how each went.</summary>
+public sealed class AutoplayCommand : IVerb
+{
+    static readonly Option<string> Pack = new("--pack") { Description = "Level pack: normal, extral, instant or mini", DefaultValueFactory = _ => "normal" };
+    static readonly Option<string?> Levels = new("--levels") { Description = "Levels to play, A-B or A (from 0); default all", HelpName = "A-B" };
+    static readonly Option<int> Seeds = new("--seeds") { Description = "Seeds per level (1, 2, ... N)", DefaultValueFactory = _ => 3 };
+    static readonly Option<FileInfo?> Report = new("--report") { Description = "Write the report as JSON", HelpName = "FILE.json" };
+    static readonly Option<FileInfo?> Chart = new("--chart") { Description = "Draw the report as a PNG picture", HelpName = "FILE.png" };
+    static readonly Option<float> Speed = new("--speed") { Description = "GM logic steps per frame (0.1 to 100)", DefaultValueFactory = _ => 100f };
+
+    public static Command Create()
+    {
+        var cmd = new Command("autoplay", "Play levels headless with the GM harness at full speed and report won/lost, time and stars");
+        foreach (var o in new Option[] { Pack, Levels, Seeds, Report, Chart, Speed }) cmd.Add(o);
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetValue(Seeds) < 1) r.AddError("--seeds must be at least 1");
+            if (!Enum.TryParse<eMapType>(r.GetValue(Pack), out _) || int.TryParse(r.GetValue(Pack), out _)) r.AddError("--pack must be normal, extral, instant or mini");
+            if (r.GetValue(Levels) is string l && ParseRange(l) == null) r.AddError("--levels must be A-B or A with 0 <= A <= B");
+        });
+        cmd.SetAction(Run);
+        return cmd;
+    }
+
+    public static (int A, int B)? ParseRange(string s)
+    {
+        var parts = s.Split('-');
+        if (parts.Length is < 1 or > 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return null;
+        int b = a;
+        if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out b)) return null;
+        return b < a ? null : (a, b);
+    }
+
+    static int Run(ParseResult r)
+    {
+        CommonOptions.Apply(r);
+        try
+        {
+            var type = Enum.Parse<eMapType>(r.GetValue(Pack)!);
+            var range = r.GetValue(Levels) is string l ? ParseRange(l) : null;
+            int seeds = r.GetValue(Seeds);
+            var results = new List<GMAutoplay.Result>();
+            var progress = new AutoplayProgress(Console.Out, !Console.IsOutputRedirected);
+            var summary = AutoplayRun.Run(type, range, seeds, r.GetValue(Speed), results, progress.Report);
+            progress.Done();
+            foreach (var e in results.Where(x => x.Error != null).Select(x => x.Level + ": " + x.Error).Distinct())
+                Console.WriteLine("error: level " + e);
+            Console.WriteLine(summary);
+            if (r.GetValue(Report) is FileInfo rep) WriteReport(rep.FullName, results, summary);
+            if (r.GetValue(Chart) is FileInfo ch) AutoplayChart.Write(ch.FullName, results, seeds);
+            return 0;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("autoplay: " + e.Message);
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static void WriteReport(string path, List<GMAutoplay.Result> results, string summary)
+    {
+        var doc = new
+        {
+            summary,
+            runs = results.Select(x => new { pack = x.Pack, level = x.Level, seed = x.Seed, won = x.Won, time = Math.Round(x.PlayTime, 2), stars = x.Stars, matches = x.Matches, error = x.Error }),
+        };
+        File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true, DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull }));
+    }
+}

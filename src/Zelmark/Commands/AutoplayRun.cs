@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Commands;
+
+/// <summary>One autoplay session: a headless world of its own, a throw-away user folder (the player's progress
+/// is never touched), then every level and seed in turn.</summary>
+public static class AutoplayRun
+{
+    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null)
+    {
+        string keepUser = AppPaths.UserData;
+        var keepStore = PlayerPrefs.Store;
+        bool keepConsole = Log.ToConsole;
+        var temp = Directory.CreateTempSubdirectory("zelmark-autoplay-").FullName;
+        try
+        {
+            Log.ToConsole = false;
+            AppPaths.UserData = temp;
+            PlayerPrefs.Use(new PreferencesStore(Path.Combine(temp, "prefs.json")));
+            var host = new HeadlessHost();
+            var auto = new GMAutoplay(host, speed);
+            var pack = DBStyle.Inst.getMapData(type);
+            int a = range?.A ?? 0, b = Math.Min(range?.B ?? pack.maxIndex, Math.Max(pack.maxIndex, a));
+            int total = (b - a + 1) * seeds, n = 0;
+            var clock = Stopwatch.StartNew();
+            for (int lv = a; lv <= b; lv++)
+                for (int s = 1; s <= seeds; s++)
+                {
+                    GMAutoplay.Result res;
+                    try { res = auto.Play(type, lv, s); }
+                    catch (Exception e)
+                    {
+                        // One broken level must not end the session.
+                        Log.Error("autoplay " + type + " level " + lv + " seed " + s + ": " + e.Message);
+                        res = new(pack.name, lv, s, false, 0, 0, 0, e.GetType().Name + ": " + e.Message);
+                        ZelMain.Inst?.Clear();
+                    }
+                    into.Add(res);
+                    progress?.Invoke(++n, total, res);
+                }
+            return Summary(into, seeds, auto.SimulatedSeconds, clock.Elapsed.TotalSeconds);
+        }
+        finally
+        {
+            GMTest.m_instance?.Stop();
+            AppPaths.UserData = keepUser;
+            PlayerPrefs.Use(keepStore);
+            Log.ToConsole = keepConsole;
+            try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    public static string Summary(IReadOnlyList<GMAutoplay.Result> rs, int seeds, double simSeconds, double wallSeconds)
+    {
+        var levels = rs.GroupBy(x => x.Level).ToList();
+        int wonLevels = levels.Count(g => g.Any(x => x.Won));
+        var never = levels.Where(g => !g.Any(x => x.Won)).Select(g => g.Key.ToString(CultureInfo.InvariantCulture)).ToList();
+        string pack = rs.Count > 0 ? rs[0].Pack : "";
+        return "autoplay " + pack + ": " + wonLevels + "/" + levels.Count + " levels won in some seed, "
+            + rs.Count(x => x.Won) + "/" + rs.Count + " runs won, "
+            + simSeconds.ToString("0", CultureInfo.InvariantCulture) + " s simulated in " + wallSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s"
+            + (never.Count > 0 ? "; never won: " + string.Join(",", never) : "");
+    }
+}

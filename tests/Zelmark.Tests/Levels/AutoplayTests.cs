@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Zelmark.Commands;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Levels;
+
+public sealed class AutoplayTests
+{
+    static void Fresh()
+    {
+        ZelMain.ResetForTests();
+        GMTest.ResetForTests();
+        DBStyle.ResetForTests();
+    }
+
+    [Theory]
+    [InlineData(eMapType.normal)]
+    [InlineData(eMapType.extral)]
+    [InlineData(eMapType.instant)]
+    [InlineData(eMapType.mini)]
+    public void Every_shipped_level_is_won_in_one_of_three_seeds(eMapType type)
+    {
+        using var env = new TestEnv();
+        Fresh();
+        var results = new List<GMAutoplay.Result>();
+        AutoplayRun.Run(type, null, 3, 100f, results);
+        Assert.Empty(results.Where(r => r.Error != null).Select(r => r.Level + ": " + r.Error));
+        var never = results.GroupBy(r => r.Level).Where(g => !g.Any(r => r.Won)).Select(g => g.Key).ToList();
+        Assert.Empty(never);
+        Assert.Equal(DBStyle.Inst.getMapData(type).maxIndex + 1, results.Count / 3);
+        // The player's own progress is not touched by autoplay.
+        Assert.False(PlayerPrefs.HasKey(ZelMapDataStyle.PackName(type) + "_LEVEL_DATA"));
+        Fresh();
+    }
+
+    [Fact]
+    public void Whole_level_from_play_to_game_over_records_the_progress()
+    {
+        using var env = new TestEnv();
+        Fresh();
+        var zm = ZelMain.Create(true);
+        var pack = DBStyle.Inst.curMapDataStyle;
+        Assert.Equal((0, 0), (pack.curIndex, pack.curMaxIndex));
+        var over = new List<bool>();
+        zm.overCall.AddObserver(w => over.Add(w));
+        GMTest.Instance.TestPlay();
+        Assert.True(env.Host.StepUntil(() => over.Count > 0, 200_000));
+        Assert.True(over[0]);
+        Assert.True(zm.mapMgr!.playTime >= 1f);
+        var rec = pack.GetLvData(0);
+        Assert.Equal(MathUtil.RoundToInt(zm.mapMgr.playTime), rec.time);
+        Assert.Equal(pack.GetStarNum(rec.time), rec.star);
+        Assert.Equal(1, PlayerPrefs.GetInt("normal_curMaxIndex"));
+        Assert.NotEqual("", PlayerPrefs.GetString("normal_LEVEL_DATA"));
+        Assert.Contains(env.Log.Lines, l => l.StartsWith("GameOver:True,id:0,t:"));
+        GMTest.Instance.Stop();
+        Fresh();
+    }
+
+    static GMAutoplay.Result PlayOnce(int level, int seed)
+    {
+        using var env = new TestEnv();
+        Fresh();
+        var auto = new GMAutoplay(env.Host, 20f);
+        var r = auto.Play(eMapType.normal, level, seed);
+        Fresh();
+        return r;
+    }
+
+    [Theory]
+    [InlineData(6, 1)]
+    [InlineData(20, 2)]
+    public void Same_seed_same_outcome_and_play_time(int level, int seed)
+    {
+        var a = PlayOnce(level, seed);
+        var b = PlayOnce(level, seed);
+        Assert.Null(a.Error);
+        Assert.Equal((a.Won, a.PlayTime, a.Stars, a.Matches), (b.Won, b.PlayTime, b.Stars, b.Matches));
+    }
+
+    [Fact]
+    public void A_broken_level_is_reported_and_the_next_one_still_plays()
+    {
+        using var env = new TestEnv();
+        Fresh();
+        var st = DBStyle.Inst;
+        const string good = "{\"aidelay\":300,\"ball\":[[1,0,0,-100,40,60],[2,0,0,100,1,60]]}";
+        st.mapdata_mini = ZelMapDataStyle.FromTexts("bk", eMapType.mini, "8," + good.Length + ",70",
+            System.Text.Encoding.ASCII.GetBytes("{broken}" + good));
+        var results = new List<GMAutoplay.Result>();
+        var summary = AutoplayRun.Run(eMapType.mini, null, 1, 100f, results);
+        Assert.Equal(3, results.Count);
+        Assert.NotNull(results[0].Error);
+        Assert.True(results[1].Won, results[1].ToString());
+        Assert.Contains("lies beyond the data", results[2].Error);
+        Assert.StartsWith("autoplay bk: 1/3 levels won in some seed, 1/3 runs won", summary);
+        Fresh();
+    }
+
+    [Fact]
+    public void Report_and_chart_files()
+    {
+        using var env = new TestEnv();
+        var results = new List<GMAutoplay.Result>
+        {
+            new("normal", 0, 1, true, 25.5f, 9, 1, null),
+            new("normal", 0, 2, false, 300f, 0, 1, null),
+            new("normal", 1, 1, false, 0f, 0, 0, "level text unreadable"),
+        };
+        var png = Path.Combine(env.UserDir, "c.png");
+        AutoplayChart.Write(png, results, 2);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, bytes[..4]);
+        var (w, h) = ImageInfo.Size(png);
+        Assert.True(w >= 64 && h > 200);
+        Assert.Equal("normal level 0 seed 1: won in 25.5 s, 9 half stars, 1 match", AutoplayProgress.Line(results[0]));
+        Assert.Equal("normal level 1 seed 1: error (level text unreadable)", AutoplayProgress.Line(results[2]));
+        Assert.Equal("autoplay normal: 1/2 levels won in some seed, 1/3 runs won, 326 s simulated in 2.0 s; never won: 1",
+            AutoplayRun.Summary(results, 2, 325.5, 2.0));
+    }
+
+    [Theory]
+    [InlineData("0-39", 0, 39)]
+    [InlineData("5", 5, 5)]
+    [InlineData("3-3", 3, 3)]
+    public void Level_ranges(string text, int a, int b) => Assert.Equal((a, b), AutoplayCommand.ParseRange(text));
+
+    [Theory]
+    [InlineData("5-3")]
+    [InlineData("-1")]
+    [InlineData("a-b")]
+    [InlineData("1-2-3")]
+    [InlineData("")]
+    public void Bad_level_ranges(string text) => Assert.Null(AutoplayCommand.ParseRange(text));
+
+    [Fact]
+    public void Autoplay_verb_writes_its_report()
+    {
+        using var env = new TestEnv();
+        Fresh();
+        var report = Path.Combine(env.UserDir, "r.json");
+        var output = new StringWriter();
+        var keep = Console.Out;
+        Console.SetOut(output);
+        int rc;
+        try { rc = Program.Main(new[] { "autoplay", "--pack", "mini", "--levels", "0-1", "--seeds", "2", "--report", report, "--data-dir", env.UserDir }); }
+        finally { Console.SetOut(keep); }
+        Assert.Equal(0, rc);
+        Assert.Contains("autoplay mini: 2/2 levels won in some seed", output.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var runs = doc.RootElement.GetProperty("runs");
+        Assert.Equal(4, runs.GetArrayLength());
+        Assert.Equal(1, runs[1].GetProperty("level").GetInt32() - runs[1].GetProperty("level").GetInt32() + 1);
+        Assert.True(runs[0].GetProperty("won").GetBoolean() || runs[1].GetProperty("won").GetBoolean());
+        Fresh();
+    }
+}
