@@ -14,7 +14,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = go.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.components)
                 if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g.interactable) return false;

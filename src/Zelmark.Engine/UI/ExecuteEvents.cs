@@ -24,7 +24,7 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(SceneObject? go) where T : class, IEventSystemHandler
     {
         if (go == null || !go || !go.ActiveInHierarchy) return false;
-        foreach (var c in go.Components)
+        foreach (var c in go.components)
             if (c is T && !c.IsDestroyed && Accepts(c)) return true;
         return false;
     }
@@ -35,7 +35,7 @@ public static class ExecuteEvents
         if (go == null || !go || !go.ActiveInHierarchy) return false;
         var list = scratch ??= new List<Component>();
         int start = list.Count;
-        foreach (var c in go.Components) if (c is T && !c.IsDestroyed && Accepts(c)) list.Add(c);
+        foreach (var c in go.components) if (c is T && !c.IsDestroyed && Accepts(c)) list.Add(c);
         int n = list.Count - start;
         for (int i = start; i < start + n; i++)
         {

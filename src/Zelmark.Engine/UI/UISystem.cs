@@ -73,13 +73,16 @@ internal static class UISystem
         }
     }
 
+    static readonly List<Transform> inheritChain = new();
+
     static void Inherit(Transform? t, ref RectF clip, ref bool clipped, ref float alpha, ref bool blocks)
     {
-        var chain = new List<Transform>();
+        var chain = inheritChain;
+        chain.Clear();
         for (; t != null; t = t.Parent) chain.Add(t);
         bool ignoreAbove = false;
         for (int i = 0; i < chain.Count && !ignoreAbove; i++)
-            foreach (var comp in chain[i].SceneObject.Components)
+            foreach (var comp in chain[i].SceneObject.components)
                 if (comp is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     alpha *= g.alpha; blocks &= g.blocksRaycasts;
@@ -95,7 +98,7 @@ internal static class UISystem
 
     static bool HasClipper(SceneObject o)
     {
-        foreach (var comp in o.Components)
+        foreach (var comp in o.components)
             if ((comp is Mask m && m.IsActiveAndEnabled) || (comp is RectMask2D r && r.IsActiveAndEnabled)) return true;
         return false;
     }
@@ -105,7 +108,7 @@ internal static class UISystem
         var so = t.SceneObject;
         if (!so.ActiveSelf || so.IsDestroyed) return;
         bool maskHidesSelf = false, clipsChildren = false;
-        foreach (var comp in so.Components)
+        foreach (var comp in so.components)
         {
             switch (comp)
             {
@@ -121,7 +124,7 @@ internal static class UISystem
                     break;
             }
         }
-        foreach (var comp in so.Components)
+        foreach (var comp in so.components)
             if (comp is Graphic g && g.IsActiveAndEnabled)
                 nodes.Add(new UINode { Graphic = g, Clip = clip, Clipped = clipped, Alpha = alpha, BlocksRaycasts = blocks, SortingOrder = order, DrawSelf = !maskHidesSelf });
         if (clipsChildren && t is RectTransform rt)
