@@ -38,4 +38,21 @@ public class RestartTests
         Assert.Equal(item.num, s2.shopData.Get(item.id)!.num);
         Assert.Empty(env.Log.Errors); // shipped settings, key, catalogue and packs read cleanly
     }
+
+    [Fact]
+    public void SavedRecordIsOnDiskBeforeTheProgramEnds()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState(testKey: false);
+
+        var s = DBStyle.Inst;
+        s.Init();
+        s.AddGold(77, "gm", true);
+        s.Save();
+
+        // No exit path: the process could die here. A store read from the file has the record.
+        var reread = new PreferencesStore(AppPaths.PrefsFile);
+        Assert.Equal(PlayerPrefs.GetString("_DBData_"), reread.GetString("_DBData_"));
+        Assert.NotEqual("", reread.GetString("_DBData_"));
+    }
 }

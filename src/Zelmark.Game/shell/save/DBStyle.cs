@@ -210,6 +210,8 @@ public sealed class DBStyle
     {
         if (data == null) { Log.Error("save before the record was loaded; nothing written"); return; }
         data.Save();
+        // A won level or a purchase must survive a crash, not only a clean exit.
+        PlayerPrefs.Save();
     }
 
     /// <summary>Rebuilds the owned items from the catalogue counts, then saves.</summary>
