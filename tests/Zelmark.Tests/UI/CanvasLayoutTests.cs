@@ -83,4 +83,25 @@ public class CanvasLayoutTests
         Assert.Equal(new RectF(0, 0, w, h).ToString(), full.ScreenRect.ToString());
         Assert.Equal(scale, canvas.scaleFactor, 4);
     }
+
+    [Fact]
+    public void Rotated_and_scaled_elements_hit_test_and_draw_in_their_own_frame()
+    {
+        using var env = new TestEnv();
+        var canvas = UIKit.Canvas();
+        var rt = UIKit.Box(canvas, "bar", 0, 0, 400, 100);
+        rt.SceneObject.AddComponent<Image>();
+        rt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);   // counter-clockwise a quarter turn
+        rt.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        env.Host.Step();
+        // Now 150 units wide and 600 high (in canvas units) around the centre: 75 x 300 pixels.
+        Assert.True(rt.ContainsScreenPoint(new Vector2(270, 480 + 140)));
+        Assert.False(rt.ContainsScreenPoint(new Vector2(270 + 60, 480)));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(270, 480 + 150), null, out var local));
+        Assert.Equal(200, local.X, 2);
+        var item = Assert.Single(UIKit.Items(env.Host));
+        Assert.Equal(-90, item.Rotation, 2);                 // items rotate clockwise on screen
+        Assert.Equal(120, item.Rect.X, 3); Assert.Equal(442.5f, item.Rect.Y, 3);
+        Assert.Equal(300, item.Rect.Z, 3); Assert.Equal(75, item.Rect.W, 3);
+    }
 }
