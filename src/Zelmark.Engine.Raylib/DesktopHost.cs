@@ -41,6 +41,9 @@ public sealed class DesktopHost : Host, IDisposable
         UpdateContent();
         renderer.Init();
         Graphics.Backend = renderer;
+        var audio = RaylibAudio.TryOpen();
+        if (audio != null) Engine.Audio.Use(audio);
+        else Engine.Audio.UseSilent();
     }
 
     void UpdateContent()
@@ -151,6 +154,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (!open) return;
         open = false;
         Graphics.Backend = null;
+        Engine.Audio.Use(new SilentAudioBackend());
         renderer.Dispose();
         RaylibFonts.UnloadAll();
         RL.CloseWindow();

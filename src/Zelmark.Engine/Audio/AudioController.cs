@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Zelmark.Engine;
+
+/// <summary>
+/// The audio manager: named items in categories (each with a volume), play by name with a minimum replay
+/// gap, one music track at a time that cross-fades into the next and fades out on stop, 2D and positional sounds.
+/// </summary>
+public sealed class AudioController : Behaviour
+{
+    public List<AudioCategory> AudioCategories = new() { new AudioCategory("Music", 0.7f), new AudioCategory("Sound", 1f) };
+    /// <summary>Seconds the old music fades out while the new one fades in.</summary>
+    public float musicCrossFadeTime;
+
+    [CloneIgnore] readonly List<AudioObject> playing = new();
+    [CloneIgnore] AudioObject? music;
+
+    public AudioObject? CurrentMusic => music != null && music.voice >= 0 ? music : null;
+    public IReadOnlyList<AudioObject> Playing => playing;
+
+    public AudioCategory? GetCategory(string name) => AudioCategories.Find(c => c.Name == name);
+
+    public void SetCategoryVolume(string name, float volume)
+    {
+        var c = GetCategory(name);
+        if (c != null) c.Volume = Math.Clamp(volume, 0f, 1f);
+    }
+
+    public AudioItem? GetAudioItem(string name)
+    {
+        foreach (var c in AudioCategories)
+            foreach (var i in c.AudioItems)
+                if (i.Name == name) return i;
+        return null;
+    }
+
+    /// <summary>Adds a clip to a category under a name; an existing item of that name takes the new clip.</summary>
+    public AudioItem AddToCategory(AudioCategory category, AudioClip clip, string name)
+    {
+        var item = GetAudioItem(name);
+        if (item == null)
+        {
+            item = new AudioItem { Name = name };
+            category.AudioItems.Add(item);
+        }
+        else if (!ReferenceEquals(item.Category, category))
+        {
+            item.Category?.AudioItems.Remove(item);
+            category.AudioItems.Add(item);
+        }
+        item.Clip = clip;
+        item.Category = category;
+        return item;
+    }
+
+    /// <summary>Stops and forgets an item.</summary>
+    public bool RemoveAudioItem(string name)
+    {
+        var item = GetAudioItem(name);
+        if (item == null) return false;
+        Stop(name);
+        item.Category?.AudioItems.Remove(item);
+        return true;
+    }
+
+    /// <summary>Plays the item as a 2D sound; nothing when it is unknown, has no clip or played too recently.</summary>
+    public AudioObject? Play(string name) => Start(name, music: false, null);
+
+    /// <summary>Plays the item placed in the scene.</summary>
+    public AudioObject? Play(string name, Vector3 position) => Start(name, music: false, position);
+
+    /// <summary>Plays the item as the music track, cross-fading from the current one.</summary>
+    public AudioObject? PlayMusic(string name)
+    {
+        var old = CurrentMusic;
+        var next = Start(name, music: true, null);
+        if (next == null) return null;
+        if (old != null && !ReferenceEquals(old, next))
+        {
+            if (musicCrossFadeTime > 0f) { old.FadeTo(0f, musicCrossFadeTime, stop: true); next.fade = 0f; next.FadeTo(1f, musicCrossFadeTime, stop: false); }
+            else old.Stop();
+        }
+        music = next;
+        return next;
+    }
+
+    /// <summary>Stops the music, fading out over the given seconds.</summary>
+    public void StopMusic(float fadeOut = 0f)
+    {
+        music?.Stop(fadeOut);
+        if (fadeOut <= 0f) music = null;
+    }
+
+    public bool IsPlaying(string name)
+    {
+        foreach (var p in playing) if (p.Item.Name == name && p.IsPlaying()) return true;
+        return false;
+    }
+
+    public void Stop(string name, float fadeOut = 0f)
+    {
+        foreach (var p in playing.ToArray()) if (p.Item.Name == name) p.Stop(fadeOut);
+        Prune();
+    }
+
+    public void StopAll(float fadeOut = 0f)
+    {
+        foreach (var p in playing.ToArray()) p.Stop(fadeOut);
+        if (fadeOut <= 0f) music = null;
+        Prune();
+    }
+
+    AudioObject? Start(string name, bool music, Vector3? at)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var item = GetAudioItem(name);
+        if (item?.Clip == null) return null;
+        double now = Time.RealtimeAsDouble;
+        if (!music && item.MinTimeBetweenPlayCalls > 0f && now - item.lastPlay < item.MinTimeBetweenPlayCalls) return null;
+        if (music && CurrentMusic is { } cur && cur.Item == item && !cur.stopAfterFade) return cur;
+        int voice = Audio.Backend.Start(item.Clip, stream: music, loop: item.Loop);
+        if (voice < 0) return null;
+        item.lastPlay = now;
+        var o = new AudioObject(item, music) { voice = voice };
+        if (at is { } p) { o.position = p; o.spatialBlend = 1f; }
+        playing.Add(o);
+        o.Tick(0f, Listener());
+        return o;
+    }
+
+    static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+
+    void Prune() => playing.RemoveAll(p => p.voice < 0);
+
+    protected internal override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        Audio.Backend.Update(dt);
+        var listener = Listener();
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var p = playing[i];
+            if (p.loop != p.Item.Loop) p.loop = p.Item.Loop;
+            if (!p.Tick(dt, listener)) playing.RemoveAt(i);
+        }
+        if (music != null && music.voice < 0) music = null;
+    }
+
+    protected internal override void OnDestroy() => StopAll();
+}

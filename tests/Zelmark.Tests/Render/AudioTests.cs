@@ -1,0 +1,165 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Render;
+
+public class AudioTests
+{
+    /// <summary>Remembers what the controller asked of the device.</summary>
+    sealed class RecordingBackend : IAudioBackend
+    {
+        public readonly Dictionary<int, (string Clip, bool Stream, bool Loop)> Started = new();
+        public readonly Dictionary<int, (float Volume, float Pan)> Last = new();
+        public readonly HashSet<int> Stopped = new();
+        int next = 1;
+        public bool Audible => true;
+        public int Start(AudioClip clip, bool stream, bool loop) { Started[next] = (clip.Name, stream, loop); return next++; }
+        public void Set(int voice, float volume, float pan) => Last[voice] = (volume, pan);
+        public void SetLoop(int voice, bool loop) => Started[voice] = Started[voice] with { Loop = loop };
+        public void Stop(int voice) => Stopped.Add(voice);
+        public bool IsPlaying(int voice) => Started.ContainsKey(voice) && !Stopped.Contains(voice);
+        public void Update(float dt) { }
+        public void Shutdown() { }
+    }
+
+    static (AudioController, RecordingBackend) Setup()
+    {
+        var rec = new RecordingBackend();
+        Audio.Use(rec);
+        Audio.ListenerPosition = Vector3.Zero;
+        var ctl = new SceneObject("audio").AddComponent<AudioController>();
+        ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "bomb", Length = 0.5f }, "bomb");
+        ctl.AddToCategory(ctl.AudioCategories[0], new AudioClip { Name = "bg", Length = 60f }, "bg").Loop = true;
+        ctl.AddToCategory(ctl.AudioCategories[0], new AudioClip { Name = "win", Length = 60f }, "win");
+        return (ctl, rec);
+    }
+
+    [Fact]
+    public void Sounds_respect_the_replay_gap_and_the_category_volume()
+    {
+        using var env = new TestEnv();
+        var (ctl, rec) = Setup();
+        try
+        {
+            ctl.GetAudioItem("bomb")!.MinTimeBetweenPlayCalls = 0.15f;
+            ctl.SetCategoryVolume("Sound", 0.5f);
+            var first = ctl.Play("bomb");
+            Assert.NotNull(first);
+            env.Host.Step(6); // 0.1 s
+            Assert.Null(ctl.Play("bomb"));
+            env.Host.Step(4); // 0.167 s
+            Assert.NotNull(ctl.Play("bomb"));
+            Assert.Equal(0.5f, rec.Last[first!.voice].Volume, 3);
+            Assert.Null(ctl.Play("nothing"));
+            Assert.Null(ctl.Play(""));
+
+            // Adding an existing name again updates the item instead of making a second one.
+            ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "bomb2" }, "bomb");
+            Assert.Single(ctl.AudioCategories[1].AudioItems);
+            Assert.Equal("bomb2", ctl.GetAudioItem("bomb")!.Clip!.Name);
+        }
+        finally { Audio.ResetForTests(); }
+    }
+
+    [Fact]
+    public void Positional_sounds_fade_with_distance_and_pan_to_their_side()
+    {
+        using var env = new TestEnv();
+        var (ctl, rec) = Setup();
+        try
+        {
+            var near = ctl.Play("bomb", new Vector3(-2, 0, 0))!;
+            var mid = ctl.Play("bomb", new Vector3(22.5f, 0, 0))!;
+            var far = ctl.Play("bomb", new Vector3(0, 0, 100))!;
+            var flat = ctl.Play("bomb")!;
+            Assert.Equal(1f, near.spatialBlend);
+            Assert.Equal(0f, flat.spatialBlend);
+            Assert.Equal(1f, rec.Last[near.voice].Volume, 3);
+            Assert.True(rec.Last[near.voice].Pan < 0);
+            Assert.Equal(0.5f, rec.Last[mid.voice].Volume, 2);
+            Assert.True(rec.Last[mid.voice].Pan > 0);
+            Assert.Equal(0f, rec.Last[far.voice].Volume, 3);
+            Assert.Equal((1f, 0f), rec.Last[flat.voice]);
+        }
+        finally { Audio.ResetForTests(); }
+    }
+
+    [Fact]
+    public void Music_cross_fades_does_not_restart_and_fades_out_on_stop()
+    {
+        using var env = new TestEnv();
+        var (ctl, rec) = Setup();
+        try
+        {
+            ctl.musicCrossFadeTime = 0.5f;
+            var bg = ctl.PlayMusic("bg")!;
+            Assert.True(rec.Started[bg.voice].Stream);
+            Assert.True(rec.Started[bg.voice].Loop);
+            Assert.Same(bg, ctl.PlayMusic("bg"));
+            Assert.Single(rec.Started);
+
+            var win = ctl.PlayMusic("win")!;
+            int bgVoice = bg.voice, winVoice = win.voice;
+            env.Host.Step(15); // 0.25 s: half way
+            Assert.InRange(rec.Last[bg.voice].Volume, 0.25f, 0.45f);
+            Assert.InRange(rec.Last[win.voice].Volume, 0.25f, 0.45f);
+            env.Host.Step(20);
+            Assert.Contains(bgVoice, rec.Stopped);
+            Assert.Equal(0.7f, rec.Last[winVoice].Volume, 2); // the Music category's volume
+            Assert.Same(win, ctl.CurrentMusic);
+
+            ctl.StopMusic(0.3f);
+            env.Host.Step(9);
+            Assert.DoesNotContain(winVoice, rec.Stopped);
+            env.Host.Step(12);
+            Assert.Contains(winVoice, rec.Stopped);
+            Assert.Null(ctl.CurrentMusic);
+            Assert.False(ctl.IsPlaying("win"));
+        }
+        finally { Audio.ResetForTests(); }
+    }
+
+    [Fact]
+    public void Silent_backend_keeps_time_for_non_looping_voices()
+    {
+        var s = new SilentAudioBackend();
+        int once = s.Start(new AudioClip { Length = 0.3f }, false, false);
+        int looped = s.Start(new AudioClip { Length = 0.3f }, false, true);
+        s.Update(0.2f);
+        Assert.True(s.IsPlaying(once));
+        s.Update(0.2f);
+        Assert.False(s.IsPlaying(once));
+        Assert.True(s.IsPlaying(looped));
+        s.SetLoop(looped, false); // finishes the pass it is in
+        s.Update(0.31f);
+        Assert.False(s.IsPlaying(looped));
+        Assert.False(s.Audible);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("--- no soundcards ---\n", false)]
+    [InlineData("", false)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
+    public void Device_check_reads_the_card_list(string? cards, bool expected)
+    {
+        using var env = new TestEnv();
+        var f = Path.Combine(env.UserDir, "cards");
+        if (cards != null) File.WriteAllText(f, cards);
+        Assert.Equal(expected, Audio.HasDevice(f));
+    }
+
+    [Fact]
+    public void Wav_length_comes_from_the_header()
+    {
+        // 16-bit mono at 8 kHz: 16,000 bytes a second; 8,000 bytes of data is half a second.
+        var data = new byte[8000];
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + data.Length); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(data.Length); w.Write(data);
+        Assert.Equal(0.5f, AudioClipInfo.WavLength(ms.ToArray()), 3);
+        Assert.Equal(0f, AudioClipInfo.WavLength(new byte[] { 1, 2, 3 }));
+    }
+}
