@@ -13,7 +13,7 @@ public static class TitleScene
     public const string Tagline = "Draw a line. Take every building.";
     public const string QuitLabel = "Quit";
 
-    static readonly Color Sky = new(0.09f, 0.12f, 0.19f);
+    static readonly Color Sky = new(0.11f, 0.14f, 0.22f);
     static readonly Color Ground = new(0.2f, 0.26f, 0.36f);
     static readonly Color Board = new(0.74f, 0.77f, 0.74f);
     static readonly Color Main = new(0.22f, 0.52f, 0.96f);
@@ -107,7 +107,16 @@ public static class TitleScene
 
         Label(canvas, "TitleText", Title, 200, FontStyle.Bold, Color.White, top: 250, height: 280)
             .SceneObject.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.45f);
-        Label(canvas, "Tagline", Tagline, 54, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 520, height: 90);
+        // One pill a camp, in the board's colours: the game in a glance.
+        var camps = new[] { Main, Green, Yellow, Red };
+        for (int i = 0; i < camps.Length; i++)
+        {
+            var pill = Rect(canvas, "Camp" + i, new Vector2(0.5f, 1), new Vector2((i - 1.5f) * 110, -425), new Vector2(90, 22)).SceneObject.AddComponent<Image>();
+            pill.color = camps[i];
+            pill.cornerRadius = 11;
+            pill.raycastTarget = false;
+        }
+        Label(canvas, "Tagline", Tagline, 54, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 540, height: 90);
 
         var quitRt = Rect(canvas, "QuitButton", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(520, 150));
         var img = quitRt.SceneObject.AddComponent<Image>();
