@@ -10,7 +10,7 @@ namespace Zelmark.Commands;
 /// is never touched), then every level and seed in turn.</summary>
 public static class AutoplayRun
 {
-    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null)
+    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null, ZelMapDataStyle? pack = null)
     {
         string keepUser = AppPaths.UserData;
         var keepStore = PlayerPrefs.Store;
@@ -21,9 +21,9 @@ public static class AutoplayRun
             Log.ToConsole = false;
             AppPaths.UserData = temp;
             PlayerPrefs.Use(new PreferencesStore(Path.Combine(temp, "prefs.json")));
-            var host = new HeadlessHost();
-            var auto = new GMAutoplay(host, speed);
-            var pack = DBStyle.Inst.getMapData(type);
+            var auto = new GMAutoplay(speed, pack);
+            if (pack == null) { pack = DBStyle.Inst.getMapData(type); pack.Init(); }
+            else pack.Init();
             int a = range?.A ?? 0, b = Math.Min(range?.B ?? pack.maxIndex, Math.Max(pack.maxIndex, a));
             int total = (b - a + 1) * seeds, n = 0;
             var clock = Stopwatch.StartNew();

@@ -13,6 +13,11 @@ public sealed class LevelsCommand : IVerb
         Recursive = true,
     };
 
+    static readonly Option<bool> Play = new("--play")
+    {
+        Description = "Also play every level headless under the GM harness (three seeds); a level never won is a fault",
+    };
+
     public static Command Create()
     {
         var cmd = new Command("levels", "Build and verify the level packs (data/levels)");
@@ -27,7 +32,8 @@ public sealed class LevelsCommand : IVerb
         }));
 
         var check = new Command("check", "Verify the packed resources match the sources and every level is well formed");
-        check.SetAction(r => Run(r, Check));
+        check.Add(Play);
+        check.SetAction(r => Run(r, root => Check(root, r.GetValue(Play))));
 
         var gen = new Command("generate", "Write the generated level sources of every pack (replaces them)");
         gen.SetAction(r => Run(r, root =>
@@ -58,13 +64,36 @@ public sealed class LevelsCommand : IVerb
         finally { Log.CloseFile(); }
     }
 
-    static int Check(string root)
+    static int Check(string root, bool play)
     {
         Log.ToConsole = false;
         var faults = LevelsData.CheckAll(root, LevelsJoins.Of);
+        if (play && faults.Count == 0) faults.AddRange(PlayAll(root));
         foreach (var f in faults) Console.WriteLine(f);
         int levels = LevelsData.PackNames.Sum(p => LevelsData.SourceFiles(root, p).Count);
         Console.WriteLine("levels check: " + levels + " levels, " + faults.Count + (faults.Count == 1 ? " fault" : " faults"));
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays the packed levels of every pack with three seeds; a level won in none is a fault.</summary>
+    static IEnumerable<LevelsData.Fault> PlayAll(string root)
+    {
+        var keepRoot = AppPaths.DataRoot;
+        AppPaths.DataRoot = root;
+        try
+        {
+            var faults = new List<LevelsData.Fault>();
+            foreach (var type in Enum.GetValues<Zelmark.Game.Match.eMapType>())
+            {
+                var results = new List<Zelmark.Game.Shell.GMAutoplay.Result>();
+                Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results));
+                var files = LevelsData.SourceFiles(root, Zelmark.Game.Match.ZelMapDataStyle.PackName(type));
+                foreach (var g in results.GroupBy(x => x.Level).Where(g => !g.Any(x => x.Won)))
+                    faults.Add(new(g.Key < files.Count ? files[g.Key] : type.ToString(), "not won in any of three seeds"
+                        + (g.First().Error != null ? " (" + g.First().Error + ")" : "")));
+            }
+            return faults;
+        }
+        finally { AppPaths.DataRoot = keepRoot; }
     }
 }

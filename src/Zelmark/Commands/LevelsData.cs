@@ -155,6 +155,8 @@ public static class LevelsData
     public static IEnumerable<string> CheckLevel(LevelsGenerator.Spec s, int index, Func<LevelsGenerator.Spec, bool[,]?>? joinsOf = null)
     {
         if (s.aidelay < 0 || s.aidelay2 < 0) yield return "negative AI delay";
+        // A computer camp that never waits between decisions stalls the match.
+        if (s.aidelay == 0) yield return "aidelay 0: the computer camps would think every step";
         if (s.ball.Count < 2) { yield return "fewer than two buildings"; yield break; }
         bool bad = false;
         for (int i = 0; i < s.ball.Count; i++)

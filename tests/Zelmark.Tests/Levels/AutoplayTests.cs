@@ -63,7 +63,7 @@ public sealed class AutoplayTests
     {
         using var env = new TestEnv();
         Fresh();
-        var auto = new GMAutoplay(env.Host, 20f);
+        var auto = new GMAutoplay(20f);
         var r = auto.Play(eMapType.normal, level, seed);
         Fresh();
         return r;
@@ -76,6 +76,15 @@ public sealed class AutoplayTests
     {
         var a = PlayOnce(level, seed);
         var b = PlayOnce(level, seed);
+        // Also after other matches in the same session.
+        using (var env = new TestEnv())
+        {
+            var auto = new GMAutoplay(20f);
+            auto.Play(eMapType.instant, 4, 3);
+            var c = auto.Play(eMapType.normal, level, seed);
+            Assert.Equal((a.Won, a.PlayTime), (c.Won, c.PlayTime));
+            Fresh();
+        }
         Assert.Null(a.Error);
         Assert.Equal((a.Won, a.PlayTime, a.Stars, a.Matches), (b.Won, b.PlayTime, b.Stars, b.Matches));
     }
@@ -85,12 +94,11 @@ public sealed class AutoplayTests
     {
         using var env = new TestEnv();
         Fresh();
-        var st = DBStyle.Inst;
         const string good = "{\"aidelay\":300,\"ball\":[[1,0,0,-100,40,60],[2,0,0,100,1,60]]}";
-        st.mapdata_mini = ZelMapDataStyle.FromTexts("bk", eMapType.mini, "8," + good.Length + ",70",
+        var bk = ZelMapDataStyle.FromTexts("bk", eMapType.mini, "8," + good.Length + ",70",
             System.Text.Encoding.ASCII.GetBytes("{broken}" + good));
         var results = new List<GMAutoplay.Result>();
-        var summary = AutoplayRun.Run(eMapType.mini, null, 1, 100f, results);
+        var summary = AutoplayRun.Run(eMapType.mini, null, 1, 100f, results, null, bk);
         Assert.Equal(3, results.Count);
         Assert.NotNull(results[0].Error);
         Assert.True(results[1].Won, results[1].ToString());

@@ -88,6 +88,7 @@ public class LevelsCheckTests
         { "{\"ball\":[[1,0,0,-300,20,50],[1,0,0,300,10,50]]}", "no building of another camp" },
         { "{\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]],\"wall\":[[-40,0],[-20,0],[0,0],[20,0],[40,0]]}", "building 0 is joined to no other" },
         { "{\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]],\"colour\":1}", "unknown key \"colour\"" },
+        { "{\"ball\":[[2,0,0,300,10,50],[1,0,0,-300,20,50]]}", "aidelay 0" },
     };
 
     [Theory]
@@ -107,9 +108,9 @@ public class LevelsCheckTests
         using var env = new TestEnv();
         using var root = new DataRoot();
         root.Level("normal", 0, Good);
-        root.Level("normal", 1, "{\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]]}");
+        root.Level("normal", 1, "{\"aidelay\":60,\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]]}");
         // Level 2 must let building 2 draw to 0 and 1; here building 1 hides behind building 0.
-        root.Level("normal", 2, "{\"ball\":[[0,0,0,0,10,50],[2,0,0,300,10,50],[1,0,0,-300,20,50]]}");
+        root.Level("normal", 2, "{\"aidelay\":60,\"ball\":[[0,0,0,0,10,50],[2,0,0,300,10,50],[1,0,0,-300,20,50]]}");
         var faults = LevelsData.CheckAll(root.Path, LevelsJoins.Of);
         Assert.Equal(new[] { "guided step 2->1: no line possible" }, faults.Where(f => f.File.EndsWith(".json")).Select(f => f.What));
     }

@@ -12,8 +12,10 @@ public sealed class GMAutoplay
     /// <summary>The outcome of one level played with one seed.</summary>
     public sealed record Result(string Pack, int Level, int Seed, bool Won, float PlayTime, int Stars, int Matches, string? Error);
 
-    readonly HeadlessHost host;
-    readonly ZelMain main;
+    readonly float gmTimeScale;
+    readonly ZelMapDataStyle? packOverride;
+    HeadlessHost host = null!;
+    ZelMain main = null!;
 
     /// <summary>Most matches a run plays before it counts as lost (a lost match is replayed, as the harness does).</summary>
     public int MaxMatches { get; set; } = 1;
@@ -24,12 +26,30 @@ public sealed class GMAutoplay
     /// <summary>Simulated match seconds of every run so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
-    /// <summary>The caller owns the host and has set up the world, the settings and a preferences store of its own.</summary>
-    public GMAutoplay(HeadlessHost host, float gmTimeScale)
+    /// <summary>The caller has set up a preferences store of its own; pack replaces the shipped pack of its map type.</summary>
+    public GMAutoplay(float gmTimeScale, ZelMapDataStyle? pack = null)
     {
-        this.host = host;
-        DBStyle.Inst.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
-        main = ZelMain.Inst ?? ZelMain.Create(true);
+        this.gmTimeScale = gmTimeScale;
+        packOverride = pack;
+    }
+
+    /// <summary>Every run starts from a fresh world and fresh process-wide state, so its end depends on its level and seed only.</summary>
+    void Fresh()
+    {
+        brio.FrameworkStatics.Reset();
+        ZelMapMgr.DeltaTimeScale = 1f;
+        host = new HeadlessHost();
+        var st = DBStyle.Inst;
+        st.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
+        if (packOverride != null)
+            switch (packOverride.type)
+            {
+                case eMapType.extral: st.mapdata_extra = packOverride; break;
+                case eMapType.instant: st.mapdata_instant = packOverride; break;
+                case eMapType.mini: st.mapdata_mini = packOverride; break;
+                default: st.mapdata_normal = packOverride; break;
+            }
+        main = ZelMain.Create(true);
     }
 
     /// <summary>Back to the overview, as the harness does between matches.</summary>
@@ -41,6 +61,7 @@ public sealed class GMAutoplay
 
     public Result Play(eMapType type, int level, int seed)
     {
+        Fresh();
         var st = DBStyle.Inst;
         st.curMapType = type;
         var pack = st.curMapDataStyle;
