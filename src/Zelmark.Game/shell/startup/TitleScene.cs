@@ -57,9 +57,9 @@ public static class TitleScene
         Shape(t, "Neutral", Primitives.Sphere, Neutral, new Vector3(0, y + 0.5f, 0), new Vector3(1f, 1f, 1f));
         Shape(t, "Ring", Primitives.Torus, Neutral, new Vector3(0, y + 0.05f, 0), new Vector3(2.2f, 2.2f, 2.2f));
 
-        Line(t, main.Position, green.Position, Main, y);
-        Line(t, main.Position, red.Position, Main, y);
-        Line(t, yellow.Position, green.Position, Yellow, y);
+        Line(t, main.LocalPosition, green.LocalPosition, Main, y);
+        Line(t, main.LocalPosition, red.LocalPosition, Main, y);
+        Line(t, yellow.LocalPosition, green.LocalPosition, Yellow, y);
     }
 
     static Vector3 At(float degrees, float radius, float height)

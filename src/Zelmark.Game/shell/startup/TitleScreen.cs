@@ -14,8 +14,5 @@ public sealed class TitleScreen : Behaviour
         if (Input.GetKeyDown(Key.Escape)) Quit();
     }
 
-    public void Quit()
-    {
-        Application.Quit();
-    }
+    public void Quit() => Application.Quit();
 }
