@@ -35,7 +35,6 @@ public sealed class DesktopHost : Host, IDisposable
         open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        RL.SetTargetFPS(Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 0);
         Application.IsHeadless = false;
         Application.ResetState();
         UpdateContent();
@@ -61,24 +60,36 @@ public sealed class DesktopHost : Host, IDisposable
     public int Run(int? frames = null, string? screenshot = null)
     {
         screenshotPath = screenshot;
-        int target = Time.TargetFrameRate;
-        double last = clock.Elapsed.TotalSeconds;
         for (int frame = 0; frames == null || frame < frames; frame++)
         {
-            if (RL.WindowShouldClose()) { Application.Quit(); break; }
-            if (Application.QuitRequested) break;
-            if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
-            HandleWindowKeys();
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 0, 0.1);
-            last = now;
-            var input = PollInput();
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
-            RunFrame(dt, now, input);
+            if (!Frame()) break;
         }
         Application.RunQuitting();
         return Application.ExitCode;
     }
+
+    int target = int.MinValue;
+    double lastFrameAt = double.NaN;
+
+    /// <summary>Runs one frame; false when the window was closed or the game asked to quit (nothing ran).</summary>
+    public bool Frame()
+    {
+        if (RL.WindowShouldClose()) { Application.Quit(); return false; }
+        if (Application.QuitRequested) return false;
+        if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
+        HandleWindowKeys();
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = double.IsNaN(lastFrameAt) ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        lastFrameAt = now;
+        var input = PollInput();
+        RunFrame(dt, now, input);
+        captureThisFrame = false;
+        return true;
+    }
+
+    /// <summary>Draw with the plainest Raylib calls (a floor for frame-cost measurements).</summary>
+    public bool PlainDrawing { get => renderer.Plain; set => renderer.Plain = value; }
 
     void HandleWindowKeys()
     {

@@ -1,0 +1,37 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Zelmark.Engine;
+using Zelmark.Engine.Raylib;
+
+namespace Zelmark.Bench;
+
+/// <summary>
+/// Frame cost of the heavy scene drawn by the desktop backend in a real window (run it under xvfb-run on a
+/// machine without a screen): the lit, instanced renderer against the plainest Raylib calls for the same
+/// primitives as the floor. Without a display the set-up fails with the one "no display" line.
+/// </summary>
+[SimpleJob(RunStrategy.Throughput, warmupCount: 2, iterationCount: 8)]
+public class RenderWindowBench
+{
+    DesktopHost? host;
+
+    [Params(false, true)]
+    public bool Plain;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        host = new DesktopHost();
+        host.PlainDrawing = Plain;
+        Time.TargetFrameRate = 0; // uncapped
+        RenderScene.Build();
+        for (int i = 0; i < 10; i++) host.Frame();
+    }
+
+    [Benchmark(Description = "heavy scene: one window frame")]
+    public bool Frame() => host!.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+}
