@@ -108,8 +108,13 @@ public sealed class DesktopHost : Host, IDisposable
         if (resized) UpdateContent();
 
         var m = RL.GetMousePosition();
+        bool mouse = RL.IsMouseButtonDown(MouseButton.Left);
+        // A touch screen's first finger stands in for the mouse when the mouse is not pressed.
+        bool touch = !mouse && RL.GetTouchPointCount() > 0;
+        if (touch) m = RL.GetTouchPosition(0);
+        s.PointerIsTouch = touch;
         s.PointerPosition = new Vector2(m.X - content.X, content.H - (m.Y - content.Y));
-        bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        bool held = mouse || touch;
         if (!held) ignoreUntilRelease = false;
         // A press ends cleanly when the window loses it: the pointer left, the window was resized or lost focus.
         if (pressLatched && held && (resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused()))
