@@ -43,7 +43,7 @@ public class WidgetGallery : IUIView
         gridList?.Init(Enumerable.Range(1, 9).ToList(), (l, item, p) => { if (item is UITabItem t && t.tfInfo != null) t.tfInfo.text = p!.ToString()!; });
         loopList?.Init(LoopCount, 0, RenderRow);
         if (loopList != null) loopList.dragCall = d => SetStatus(d ? "Loop list: dragging" : "Loop list: released at line " + loopList.Index);
-        carousel?.Init(Enumerable.Range(1, 7).ToList(), RenderCard, OnSelected, null, 3);
+        carousel?.Init(Enumerable.Range(1, 5).ToList(), RenderCard, OnSelected, null, 2);
         SetStatus("Ready: drag or wheel the list, click tiles, cards and tabs");
         Application.Quitting += ReportState;
     }
