@@ -91,6 +91,44 @@ public class TabItemTests
         Assert.Equal(0, t.List.CurIndex);
     }
 
+    [Theory]
+    // the tint fades over the block's duration unless told to be instant or the colour itself is set
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void ColourChangesFadeOnlyWhenTheyMay(bool instant, bool changeColor, bool fades)
+    {
+        using var env = new TestEnv(frameTime: 0.05f);
+        var t = Make(fade: 0.2f, changeColor: changeColor);
+        var g = t.Colour.target!;
+        t.Item._state = TabState.Pressed;
+        t.Item.ChangeColor(instant);
+        Color Seen() => changeColor ? g.color : g.Tint;
+        Assert.Equal(fades, Seen() != Pressed);
+        env.Host.Step(5);
+        Assert.Equal(Pressed, Seen());
+    }
+
+    [Fact]
+    public void InvisibleCatcherTakesTheSelectionWhenAllowed()
+    {
+        using var env = new TestEnv();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = SceneObject.CreateUI("catcher", canvas.Transform);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(400, 400);
+        var c = go.AddComponent<Empty4Raycast>();
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.UI); // draws nothing
+        env.Host.Tap(270, 480);
+        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.True(EventSystem.current.IsPointerOverGameObject());
+        c.IsCanSelect = true;
+        env.Host.Tap(270, 480);
+        Assert.Same(go, EventSystem.current.currentSelectedGameObject);
+    }
+
     [Fact]
     public void SliderBoxStacksRunningShares()
     {
