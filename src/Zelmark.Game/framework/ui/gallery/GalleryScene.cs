@@ -153,6 +153,8 @@ public static class GalleryScene
         cell.AddComponent<GalleryCard>();
         var sl = go.AddComponent<ScrollList>();
         sl.itemSize = new Vector2(150, 200);
+        // Side cards stay readable: the scale never drops below half.
+        sl.scaleCurve = new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.5f, 1), new Keyframe(1, 0.5f));
         sl.TempList = list.GetComponent<MList>();
         PushButton(card.Transform, "btnLeft", "<", 24, 352, 96, 76);
         PushButton(card.Transform, "btnRight", ">", 340, 352, 96, 76);

@@ -32,7 +32,7 @@ public class WidgetGallery : IUIView
         for (int i = 0; i < LoopCount; i++)
         {
             rowTitles[i] = "Entry " + (i + 1).ToString("000");
-            rowSubs[i] = "row " + (i + 1) + " of " + LoopCount + (i % 5 == 0 ? "  -  a milestone" : "");
+            rowSubs[i] = "row " + (i + 1) + " of " + LoopCount + ((i + 1) % 10 == 0 ? "  -  a round number" : "");
         }
     }
 

@@ -1,0 +1,57 @@
+using System.Text.RegularExpressions;
+
+namespace Zelmark.Tests.Window;
+
+/// <summary>The widget gallery in a real window: it draws, and a scripted drag scrolls its loop list.</summary>
+public class GalleryWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public GalleryWindowTests(DisplayFixture display) => this.display = display;
+
+    static readonly Regex State = new(@"gallery: loop list first line (\d+), tile (\d+), card (\d+), tab (\d+)");
+
+    /// <summary>Share of pixels that differ between two pictures inside a rectangle (screenshot pixels).</summary>
+    static double Difference(PngDecoder.Picture a, PngDecoder.Picture b, int x0, int y0, int x1, int y1)
+    {
+        int differ = 0, n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, n++)
+                if ((a.Pixel(x, y) | 0xFF) != (b.Pixel(x, y) | 0xFF)) differ++;
+        return differ / (double)n;
+    }
+
+    [SkippableFact]
+    public void The_gallery_draws_and_a_scripted_drag_scrolls_its_loop_list()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-gallery-").FullName;
+        try
+        {
+            var still = Path.Combine(dir, "still.png");
+            var dragged = Path.Combine(dir, "dragged.png");
+            var user = Path.Combine(dir, "user");
+            var a = ZelmarkProcess.Run(display.Display, "gallery", "--frames", "150", "--screenshot", still, "--data-dir", user);
+            var b = ZelmarkProcess.Run(display.Display, "gallery", "--frames", "150", "--demo-drag", "--screenshot", dragged, "--data-dir", user);
+            Assert.True(a.ExitCode == 0, "exit " + a.ExitCode + ": " + a.Err);
+            Assert.True(b.ExitCode == 0, "exit " + b.ExitCode + ": " + b.Err);
+
+            var sa = State.Match(a.Out);
+            var sb = State.Match(b.Out);
+            Assert.True(sa.Success && sb.Success, "no state line: " + a.Out + b.Out);
+            Assert.Equal("1", sa.Groups[1].Value);                 // untouched: at the top
+            Assert.True(int.Parse(sb.Groups[1].Value) > 5, sb.Value); // flicked well down the list
+            Assert.Equal("5", sb.Groups[2].Value);                 // the tap selected the middle tile
+            Assert.DoesNotContain("error", a.Err + b.Err, StringComparison.OrdinalIgnoreCase);
+
+            var pa = PngDecoder.Read(still);
+            var pb = PngDecoder.Read(dragged);
+            Assert.Equal((540, 960), (pa.Width, pa.Height));
+            ScreenshotCheck.AssertShowsAScene(pa);
+            ScreenshotCheck.AssertShowsAScene(pb);
+            // The heading is the same in both; the loop list's rows are not.
+            Assert.Equal(0, Difference(pa, pb, 30, 20, 510, 80));
+            Assert.True(Difference(pa, pb, 44, 240, 246, 770) > 0.05, "the loop list looks the same after the drag");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
