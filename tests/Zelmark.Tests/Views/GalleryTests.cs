@@ -109,12 +109,12 @@ public class GalleryTests
         using var env = new TestEnv();
         var g = Start(env);
         var c = g.carousel!;
-        Assert.Equal(3, c.Index);
+        Assert.Equal(2, c.Index);
         var right = Centre(g.btnRight!);
         env.Host.Tap(right.X, right.Y);
         env.Host.Step(10);
-        Assert.Equal(4, c.TempList!.CurIndex);
-        Assert.Equal("Card 5 in front", g.tfCarousel!.text);
+        Assert.Equal(3, c.TempList!.CurIndex);
+        Assert.Equal("Card 4 in front", g.tfCarousel!.text);
         var p = Centre(c);
         env.Host.PointerDown(p.X, p.Y);
         env.Host.Step();
@@ -125,6 +125,6 @@ public class GalleryTests
         }
         env.Host.PointerUp();
         env.Host.Step(10);
-        Assert.True(c.TempList.CurIndex < 4, "dragged right brings an earlier card to the front");
+        Assert.True(c.TempList.CurIndex < 3, "dragged right brings an earlier card to the front");
     }
 }
