@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Zelmark.Engine;
 
 namespace Zelmark.Tests.Window;
 
@@ -11,12 +12,12 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
     static readonly Regex State = new(@"gallery: loop list first line (\d+), tile (\d+), card (\d+), tab (\d+)");
 
     /// <summary>Share of pixels that differ between two pictures inside a rectangle (screenshot pixels).</summary>
-    static double Difference(PngDecoder.Picture a, PngDecoder.Picture b, int x0, int y0, int x1, int y1)
+    static double Difference(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
     {
         int differ = 0, n = 0;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++, n++)
-                if ((a.Pixel(x, y) | 0xFF) != (b.Pixel(x, y) | 0xFF)) differ++;
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) differ++;
         return differ / (double)n;
     }
 
@@ -43,8 +44,8 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
             Assert.Equal("5", sb.Groups[2].Value);                 // the tap selected the middle tile
             Assert.DoesNotContain("error", a.Err + b.Err, StringComparison.OrdinalIgnoreCase);
 
-            var pa = PngDecoder.Read(still);
-            var pb = PngDecoder.Read(dragged);
+            var pa = PngReader.Read(still);
+            var pb = PngReader.Read(dragged);
             Assert.Equal((540, 960), (pa.Width, pa.Height));
             ScreenshotCheck.AssertShowsAScene(pa);
             ScreenshotCheck.AssertShowsAScene(pb);
