@@ -97,7 +97,7 @@ public partial class ZelBuild : ZelBuildBase
 
     public void Init()
     {
-        enemys = ZelListPool<ZelPlayer>.Get();
+        enemys = ListPool<ZelPlayer>.Get();
         isPlaying = false;
         if (body != null)
         {
@@ -391,7 +391,7 @@ public partial class ZelBuild : ZelBuildBase
         lines.Clear();
         if (enemys != null)
         {
-            ZelListPool<ZelPlayer>.Release(enemys);
+            ListPool<ZelPlayer>.Release(enemys);
             enemys = null;
         }
         isPlaying = false;

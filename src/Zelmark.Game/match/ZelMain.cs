@@ -251,6 +251,5 @@ public partial class ZelMain : Behaviour
         ZelMapMgr.DeltaTimeScale = 1f;
         ZelBuild.tempArr.Clear();
         ZelPool.m_instance = null;
-        ZelPool.ResetStatics();
     }
 }

@@ -9,37 +9,10 @@ namespace Zelmark.Game.Match;
 /// Owns the reusable objects of a match (units, lines, effects), the per-camp unit cap, the unit step,
 /// and the camp materials.
 /// </summary>
-public class ZelPool : Behaviour
+public class ZelPool : MonoResSingleton<ZelPool>
 {
-    // Transitional: the singleton made from its template, until the framework's resource singleton lands.
-    public static ZelPool? m_instance;
-
-    static ZelPool() => FrameworkStatics.OnReset(ZelMain.ResetForTests);
-
-    /// <summary>Forgets the instance (tests).</summary>
-    internal static void ResetStatics() => m_instance = null;
-
-    public static ZelPool Inst
-    {
-        get
-        {
-            if (m_instance == null || !m_instance)
-            {
-                ZelTemplates.EnsureRegistered();
-                var copy = SceneObject.Instantiate(Resources.Load<SceneObject>(nameof(ZelPool))!);
-                SceneObject.DontDestroyOnLoad(copy);
-                m_instance = copy.GetComponent<ZelPool>();
-            }
-            return m_instance!;
-        }
-    }
-
-    protected override void Awake()
-    {
-        m_instance ??= this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
-        Init();
-    }
+    // The pool's template is registered in code; the singleton runs this before it looks the template up.
+    static ZelPool() => ZelTemplates.EnsureRegistered();
 
     public ZelLine? lineTemp;
     public Transform? lineRoot;
@@ -52,12 +25,12 @@ public class ZelPool : Behaviour
     public Material[] lines = Array.Empty<Material>();
     public Transform? effRoot;
     public SceneObject[] effTemps = Array.Empty<SceneObject>();
-    public List<ZelScenePool<Transform>> effPools = new();
-    public ZelScenePool<ZelLine> linePool = null!;
+    public List<SceneObjectPool<Transform>> effPools = new();
+    public SceneObjectPool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
     public Dictionary<eCamp, int> playerCountDic = new();
-    public Dictionary<string, ZelScenePool<ZelPlayer>> poolDic = new();
+    public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
     /// <summary>Units in the list at the start of the last update.</summary>
     public int num;
@@ -67,30 +40,30 @@ public class ZelPool : Behaviour
     /// <summary>A shown effect and the frame time at which it goes back to its pool.</summary>
     struct PendingEffect
     {
-        public ZelScenePool<Transform> pool;
+        public SceneObjectPool<Transform> pool;
         public Transform obj;
         public double until;
     }
     readonly List<PendingEffect> pendingEffects = new();
 
-    public void Init()
+    public override void Init()
     {
-        linePool = new ZelScenePool<ZelLine>(lineTemp!.SceneObject, null, null, lineRoot, true);
+        linePool = new SceneObjectPool<ZelLine>(lineTemp!.SceneObject, null, null, lineRoot, true);
         effPools.Clear();
         foreach (var t in effTemps)
-            effPools.Add(new ZelScenePool<Transform>(t, null, null, effRoot, true));
+            effPools.Add(new SceneObjectPool<Transform>(t, null, null, effRoot, true));
     }
 
-    public ZelScenePool<ZelPlayer>? getPool(string name)
+    public SceneObjectPool<ZelPlayer>? getPool(string name)
     {
         if (poolDic.TryGetValue(name, out var p)) return p;
-        var temp = Resources.Load<SceneObject>("Prefabs/" + name);
+        var temp = ResLoad.Inst.LoadGo("Prefabs/" + name, false);
         if (temp == null)
         {
             Log.Error("no assets:" + name);
             return null;
         }
-        p = new ZelScenePool<ZelPlayer>(temp, null, null, npcRoot, true);
+        p = new SceneObjectPool<ZelPlayer>(temp, null, null, npcRoot, true);
         poolDic[name] = p;
         return p;
     }
@@ -101,16 +74,16 @@ public class ZelPool : Behaviour
         var pool = getPool(UnitName);
         if (pool != null)
         {
-            var tmp = ZelListPool<ZelPlayer>.Get();
+            var tmp = ListPool<ZelPlayer>.Get();
             for (int i = pool.countInactive; i < units; i++) tmp.Add(pool.Get());
             for (int i = 0; i < tmp.Count; i++) pool.Release(tmp[i]);
-            ZelListPool<ZelPlayer>.Release(tmp);
+            ListPool<ZelPlayer>.Release(tmp);
             list.EnsureCapacity(units);
         }
-        var lt = ZelListPool<ZelLine>.Get();
+        var lt = ListPool<ZelLine>.Get();
         for (int i = linePool.countInactive; i < lineCount; i++) lt.Add(linePool.Get());
         for (int i = 0; i < lt.Count; i++) linePool.Release(lt[i]);
-        ZelListPool<ZelLine>.Release(lt);
+        ListPool<ZelLine>.Release(lt);
     }
 
     /// <summary>A unit for the camp, or null at its cap of ten units per building held.</summary>
