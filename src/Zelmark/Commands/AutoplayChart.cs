@@ -1,5 +1,4 @@
-using System.IO.Compression;
-using System.Text;
+using Zelmark.Engine;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
@@ -46,63 +45,6 @@ public static class AutoplayChart
                     for (int x = bx; x < bx + bar - 1; x++) Set(x, y, c);
             }
         }
-        File.WriteAllBytes(path, Png(w, h, px));
-    }
-
-    /// <summary>An RGBA8 picture as PNG bytes.</summary>
-    public static byte[] Png(int w, int h, byte[] rgba)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < h; y++)
-        {
-            raw.WriteByte(0);
-            raw.Write(rgba, y * w * 4, w * 4);
-        }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, true)) raw.WriteTo(zs);
-        var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        BE(ihdr, 0, (uint)w); BE(ihdr, 4, (uint)h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    static void BE(byte[] b, int o, uint v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BE(len, 0, (uint)data.Length);
-        s.Write(len);
-        var td = new byte[4 + data.Length];
-        Encoding.ASCII.GetBytes(type).CopyTo(td, 0);
-        data.CopyTo(td, 4);
-        s.Write(td);
-        var crc = new byte[4];
-        BE(crc, 0, Crc(td));
-        s.Write(crc);
-    }
-
-    static uint[]? table;
-
-    static uint Crc(byte[] d)
-    {
-        if (table == null)
-        {
-            table = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                uint c = n;
-                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                table[n] = c;
-            }
-        }
-        uint crc = 0xFFFFFFFFu;
-        foreach (var b in d) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
+        File.WriteAllBytes(path, PngWriter.Encode(px, w, h));
     }
 }
