@@ -8,14 +8,17 @@ namespace Zelmark.Bench;
 /// <summary>
 /// Frame cost of the heavy scene drawn by the desktop backend in a real window (run it under xvfb-run on a
 /// machine without a screen): the lit, instanced renderer against the plainest Raylib calls for the same
-/// primitives as the floor. Without a display the set-up fails with the one "no display" line.
+/// primitives as the floor. Without a display it has no cases and is left out.
 /// </summary>
 [SimpleJob(RunStrategy.Throughput, warmupCount: 2, iterationCount: 8)]
 public class RenderWindowBench
 {
     DesktopHost? host;
 
-    [Params(false, true)]
+    /// <summary>No cases at all without a display, so a full benchmark run simply leaves this one out.</summary>
+    public static IEnumerable<bool> Modes => DisplayCheck.HasDisplay() ? new[] { false, true } : Array.Empty<bool>();
+
+    [ParamsSource(nameof(Modes))]
     public bool Plain;
 
     [GlobalSetup]

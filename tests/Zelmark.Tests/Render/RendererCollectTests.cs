@@ -238,4 +238,24 @@ public class RendererCollectTests
         env.Host.Step();
         Assert.Equal(0, env.Host.LastFrame.InstanceCount);
     }
+
+    [Fact]
+    public void Registry_survives_removals_in_any_order_and_a_fresh_world()
+    {
+        using var env = new TestEnv();
+        var mat = new Material();
+        var all = Enumerable.Range(0, 12).Select(i => MeshObject("m" + i, mat, new Vector3(i, 0, 0))).ToList();
+        foreach (var r in all.Where((_, i) => i % 3 == 0)) SceneObject.Destroy(r.SceneObject);
+        all[4].enabled = false;
+        all[4].enabled = true;   // re-enabled: drawn once, not twice
+        all[5].SceneObject.SetActive(false);
+        env.Host.Step(2);
+        var xs = env.Host.LastFrame.Meshes.Select(m => (int)m.World.Translation.X).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { 1, 2, 4, 7, 8, 10, 11 }, xs);
+
+        // A new world starts with nothing to draw.
+        var fresh = new HeadlessHost();
+        fresh.Step();
+        Assert.Empty(fresh.LastFrame.Meshes);
+    }
 }
