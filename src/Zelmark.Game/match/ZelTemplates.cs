@@ -119,12 +119,16 @@ public static class ZelTemplates
         var title = titleGo.AddComponent<ZelBuildTitle>();
         b.title = title;
         title.tfCount = Child(titleGo, "count").AddComponent<TextMesh>();
+        title.sprite = ZelPalette.LampOff;
+        title.spriteOn = ZelPalette.LampOn;
         for (int k = 0; k < 3; k++)
         {
             var slot = Child(titleGo, "slot" + k, new Vector3((k - 1) * 0.75f, -0.5f, 0));
             title.posNodes[k] = slot;
             var lamp = Child(slot, "lamp");
             title.toggles[k] = lamp.AddComponent<SpriteRenderer>();
+            title.toggles[k].sprite = title.sprite;
+            title.toggles[k].billboard = true;
             var mark = Child(lamp, "mark");
             mark.SetActive(false);
         }
@@ -211,8 +215,9 @@ public static class ZelTemplates
         // Inactive so the caller can set isTest before the controller wakes.
         go.SetActive(false);
         var zm = go.AddComponent<ZelMain>();
-        var cam = Child(go, "MatchCamera", new Vector3(0, 30f, -6f));
-        cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 75f * MathF.PI / 180f);
+        // High above the field, slightly tilted, so the whole portrait field is in view.
+        var cam = Child(go, "MatchCamera", new Vector3(0, 38f, -6f));
+        cam.Transform.LookAt(new Vector3(0, 0, -0.5f));
         zm.mCamera = cam.AddComponent<Camera>();
         zm.line = Child(go, "dragLine").AddComponent<LineRenderer>();
         zm.taril = Child(go, "trail").AddComponent<TrailRenderer>();
