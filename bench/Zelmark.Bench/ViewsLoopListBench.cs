@@ -50,6 +50,7 @@ public class ViewsLoopListBench
         var cell = SceneObject.CreateUI("cell", content.Transform);
         cell.AddComponent<Image>();
         var t = SceneObject.CreateUI("caption", cell.Transform).AddComponent<Text>();
+        ((RectTransform)t.Transform).SizeDelta = new Vector2(380, 80);
         cell.AddComponent<BenchCell>().caption = t;
         var sr = go.AddComponent<ScrollRect>();
         sr.content = (RectTransform)content.Transform;

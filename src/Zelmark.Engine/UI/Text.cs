@@ -92,7 +92,7 @@ public class Text : Graphic
             size = best * scale;
         }
         TextMeasure.Wrap(f, t, size, maxW, lines);
-        cacheResult = string.Join('\n', lines);
+        cacheResult = lines.Count == 1 ? lines[0] : string.Join('\n', lines);
         cacheResultSize = size;
         cacheGeneration = TextMeasure.Generation; cacheText = text; cacheSize = scale; cacheWidth = rect.Width; cacheHeight = rect.Height; cacheFont = f;
         cacheFontSize = resizeTextForBestFit ? -resizeTextMaxSize * 1000 - resizeTextMinSize : fontSize;

@@ -50,11 +50,19 @@ public static class TextMeasure
         return bold ? w * 1.08f : w;
     }
 
+    static readonly char[] LineBreaks = { '\n', '\r' };
+
     /// <summary>Breaks text into lines no wider than maxWidth (pixels); words longer than a line are split.</summary>
     public static List<string> Wrap(Font? font, string text, float size, float maxWidth, List<string>? into = null)
     {
         var lines = into ?? new List<string>();
         lines.Clear();
+        // One line that fits: nothing to split (a list cell's caption changing while it scrolls allocates nothing).
+        if (text.IndexOfAny(LineBreaks) < 0 && (maxWidth <= 0 || MeasureLine(font, text, size).X <= maxWidth))
+        {
+            lines.Add(text);
+            return lines;
+        }
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (maxWidth <= 0 || MeasureLine(font, para, size).X <= maxWidth) { lines.Add(para); continue; }
