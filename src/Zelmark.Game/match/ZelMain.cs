@@ -79,6 +79,8 @@ public partial class ZelMain : Behaviour
     /// <summary>Builds a new match of the current level of the current pack.</summary>
     public void Play()
     {
+        // A map's initial camp reports must not end a match that is still flagged as playing.
+        isPlaying = false;
         if (mapMgr != null)
         {
             SceneObject.DestroyImmediate(mapMgr.SceneObject);

@@ -107,6 +107,23 @@ public class ControllerTests
     }
 
     [Fact]
+    public void ReplayWithoutClearDoesNotEndDuringTheNewMapsInit()
+    {
+        using var f = new MatchFixture();
+        var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[] { Level, """{"ball":[[4,0,-200,0,20,50],[0,0,200,0,12,50]]}""" });
+        pack.Init();
+        DBStyle.Inst.mapdata_normal = pack;
+        var seen = new List<bool>();
+        f.Main.overCall.AddObserver(seen.Add);
+        f.Main.Play();
+        Assert.True(f.Main.isPlaying);
+        pack.curIndex = 1; // a map without a player building
+        f.Main.Play();
+        Assert.Empty(seen);
+        Assert.True(f.Main.isPlaying);
+    }
+
+    [Fact]
     public void FirstPlayOfAnItemLevelOffersTheItemsOnce()
     {
         using var f = new MatchFixture();

@@ -56,6 +56,7 @@ public sealed class MatchFixture : IDisposable
         }
         Map = mgr;
         Main.mapMgr = mgr;
+        Main.isPlaying = false;
         mgr.Init();
         Main.isPlaying = true;
         if (play)
@@ -72,6 +73,7 @@ public sealed class MatchFixture : IDisposable
         var mgr = new ZelMapDataJson(json).Serialize(0);
         Map = mgr;
         Main.mapMgr = mgr;
+        Main.isPlaying = false;
         mgr.Init();
         Main.isPlaying = true;
         if (play)
