@@ -133,7 +133,8 @@ public sealed class DesktopHost : Host, IDisposable
         keysDown.Clear();
         foreach (var (k, rk) in RaylibKeys.Map)
             if (RL.IsKeyDown(rk)) keysDown.Add(k);
-        s.KeysDown = keysDown.Count == 0 ? null : new HashSet<Key>(keysDown);
+        // Input copies the set at the start of the frame, so one set serves every frame.
+        s.KeysDown = keysDown.Count == 0 ? null : keysDown;
 
         System.Text.StringBuilder? typed = null;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

@@ -452,10 +452,13 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.EndScissorMode();
     }
 
+    static readonly string[] one = new string[1];
+    static string[] One(string s) { one[0] = s; return one; }
+
     static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
     {
         var font = RaylibFonts.Get(it.Font, px);
-        var lines = it.Text.Split('\n');
+        var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
         float spacing = 0f;
         float lineH = px * 1.1f;
         float blockW = 0;
