@@ -21,6 +21,30 @@ public class PoolTests
     }
 
     [Fact]
+    public void LineRefusedAtTheCapWaitsAFullPeriod()
+    {
+        using var f = new MatchFixture();
+        DBStyle.Inst.baseSpeed = 1000;
+        DBStyle.Inst.baseReduceSpeed = 0;
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 30, 0, 30) });
+        f.NoAi();
+        var pool = ZelPool.Inst;
+        var held = new List<ZelPlayer>();
+        for (int i = 0; i < 10; i++) held.Add(pool.Creat(eCamp.Main, 1)!);
+        var line = f[0].CreatLine(f[1])!;
+        f.Step(0.1f, 12); // due at 1.0 s: refused, tried again from 1.0 s
+        Assert.Equal(10, pool.list.Count);
+        Assert.InRange(line.cd.remindTime, 700, 900);
+        held[0].Clear();
+        f.Step(0.1f, 1); // the fallen unit goes back on this update; the line still waits
+        Assert.Equal(9, pool.list.Count);
+        f.Step(0.1f, 5); // 1.8 s: a free slot, but the period is not over
+        Assert.Equal(9, pool.list.Count);
+        f.Step(0.1f, 3);
+        Assert.Equal(10, pool.list.Count);
+    }
+
+    [Fact]
     public void CountOfAFallenUnitDropsOnlyOnTheNextUpdate()
     {
         using var f = new MatchFixture();
