@@ -52,6 +52,7 @@ internal static unsafe class RaylibAssets
     public static Raylib_cs.Texture2D Texture(ETexture? t)
     {
         if (t == null) return White;
+        if (t.RenderTarget != null) return Target(t.RenderTarget).Texture;
         if (t.BackendData is GpuTexture g && g.Version == t.Version) return g.Failed ? White : g.Texture;
         if (t.BackendData is GpuTexture old) { if (!old.Failed) RL.UnloadTexture(old.Texture); textures.Remove(old); }
         var gt = new GpuTexture { Version = t.Version };
@@ -76,6 +77,21 @@ internal static unsafe class RaylibAssets
         return gt.Failed ? White : gt.Texture;
     }
 
+    static readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+
+    /// <summary>The GPU target of a render texture (made on first use).</summary>
+    public static RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var t)) return t;
+        t = RL.LoadRenderTexture(rt.Width, rt.Height);
+        RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        targets[rt] = t;
+        return t;
+    }
+
+    /// <summary>Pictures drawn by the GPU are bottom-up.</summary>
+    public static bool IsFlipped(ETexture? t) => t?.RenderTarget != null;
+
     static Raylib_cs.Texture2D? white;
     public static Raylib_cs.Texture2D White => white ??= new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -95,7 +111,8 @@ internal static unsafe class RaylibAssets
     {
         foreach (var m in meshes) RL.UnloadMesh(m.Mesh);
         foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
-        meshes.Clear(); textures.Clear();
+        foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
+        meshes.Clear(); textures.Clear(); targets.Clear();
         white = null;
     }
 }

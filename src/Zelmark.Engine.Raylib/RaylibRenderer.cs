@@ -89,6 +89,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!ready) return;
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        foreach (var view in list.TextureCameras)
+            if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
         foreach (var view in list.Cameras)
         {
             var vp = view.Viewport;
@@ -259,6 +261,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     {
         SetInt(s, "uLit", m.Shader == ShaderKind.Lit ? 1 : 0);
         SetVec3(s, "uEmission", new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        SetInt(s, "uFlipV", RaylibAssets.IsFlipped(m.MainTexture) ? 1 : 0);
         target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
         switch (m.Shader)
@@ -368,7 +371,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             u0 = r.X / tex.Width; v0 = r.Y / tex.Height; u1 = (r.X + r.Z) / tex.Width; v1 = (r.Y + r.W) / tex.Height;
         }
         if (s.FlipX) (u0, u1) = (u1, u0);
-        if (s.FlipY) (v0, v1) = (v1, v0);
+        if (s.FlipY != (s.Sprite != null && RaylibAssets.IsFlipped(s.Sprite.Texture))) (v0, v1) = (v1, v0);
         Vector3 c, ax, ay;
         if (s.Billboard)
         {
@@ -500,16 +503,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         var rt = RL.LoadRenderTexture(w, h);
         try
         {
-            RL.BeginTextureMode(rt);
-            var saved = content;
-            content = (0, 0, w, h);
-            RL.ClearBackground(ToRl(view.ClearColorBuffer ? view.ClearColor.WithAlpha(1f) : Color.Black));
-            fbX = 0; fbY = 0; fbW = w; fbH = h;
-            Draw3D(list, view, w, h);
-            Rlgl.Viewport(0, 0, w, h);
-            DrawTexts(list, view, 0, 0, w, h);
-            RL.EndTextureMode();
-            content = saved;
+            RenderInto(rt, list, view, w, h);
             var img = RL.LoadImageFromTexture(rt.Texture);
             try
             {
@@ -524,6 +518,21 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             finally { RL.UnloadImage(img); }
         }
         finally { RL.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>Draws one camera's view into an offscreen target.</summary>
+    void RenderInto(RenderTexture2D rt, RenderList list, CameraView view, int w, int h)
+    {
+        var saved = content;
+        RL.BeginTextureMode(rt);
+        content = (0, 0, w, h);
+        if (view.ClearColorBuffer || view.ClearDepth) RL.ClearBackground(ToRl(view.ClearColorBuffer ? view.ClearColor.WithAlpha(1f) : Color.Clear));
+        fbX = 0; fbY = 0; fbW = w; fbH = h;
+        Draw3D(list, view, w, h);
+        Rlgl.Viewport(0, 0, w, h);
+        DrawTexts(list, view, 0, 0, w, h);
+        RL.EndTextureMode();
+        content = saved;
     }
 
     public void Dispose()

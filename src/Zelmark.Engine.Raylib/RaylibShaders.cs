@@ -33,12 +33,14 @@ in vec3 vertexNormal;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+uniform int uFlipV;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec3 fragPos;
 void main()
 {
-    fragTexCoord = vertexTexCoord;
+    // Render-texture pictures are stored bottom-up.
+    fragTexCoord = vec2(vertexTexCoord.x, uFlipV == 1 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
     fragNormal = mat3(matNormal) * vertexNormal;
     fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -52,6 +54,7 @@ in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in mat4 instanceTransform;
 uniform mat4 mvp;
+uniform int uFlipV;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec3 fragPos;
@@ -61,7 +64,8 @@ void main()
     mat4 t = instanceTransform;
     fragInstColor = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
     t[0][3] = 0.0; t[1][3] = 0.0; t[2][3] = 0.0; t[3][3] = 1.0;
-    fragTexCoord = vertexTexCoord;
+    // Render-texture pictures are stored bottom-up.
+    fragTexCoord = vec2(vertexTexCoord.x, uFlipV == 1 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
     fragNormal = mat3(t) * vertexNormal;
     vec4 wp = t * vec4(vertexPosition, 1.0);
     fragPos = wp.xyz;

@@ -59,6 +59,8 @@ public sealed class Texture2D : Asset
     public bool Bilinear { get; set; } = true;
     /// <summary>Bumped when Pixels change so the backend uploads again.</summary>
     public int Version { get; set; }
+    /// <summary>Set when this is the picture of a render texture.</summary>
+    public RenderTexture? RenderTarget { get; internal set; }
 }
 
 /// <summary>A rectangle of a texture, with the pivot and pixels per world unit.</summary>

@@ -141,6 +141,8 @@ public sealed class RenderList
 {
     public Vector2 ScreenSize;
     public readonly List<CameraView> Cameras = new();
+    /// <summary>Cameras that draw into a render texture, drawn before the screen's cameras.</summary>
+    public readonly List<CameraView> TextureCameras = new();
     public readonly List<MeshItem> Meshes = new();
     public readonly List<LineItem> Lines = new();
     public readonly List<TextItem> Texts = new();
@@ -152,17 +154,28 @@ public sealed class RenderList
 
     public void Clear()
     {
-        Cameras.Clear(); Meshes.Clear(); Lines.Clear(); Texts.Clear(); Sprites.Clear();
+        Cameras.Clear(); TextureCameras.Clear(); Meshes.Clear(); Lines.Clear(); Texts.Clear(); Sprites.Clear();
         Instanced.Clear(); Particles.Clear(); UI.Clear();
     }
 
     public int InstanceCount { get { int n = 0; foreach (var i in Instanced) n += i.Count; return n; } }
 }
 
-/// <summary>A picture a camera can draw into.</summary>
+/// <summary>
+/// A picture a camera can draw into. A camera with it as its target draws there each frame instead of on the
+/// screen; <see cref="Texture"/> shows that picture on materials and sprites (on the desktop backend).
+/// </summary>
 public sealed class RenderTexture : Asset
 {
     public int Width { get; }
     public int Height { get; }
-    public RenderTexture(int width, int height) { Width = width; Height = height; }
+    /// <summary>The drawn picture as a texture (its pixels live on the GPU; empty on the headless host).</summary>
+    public Texture2D Texture { get; }
+
+    public RenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render texture size must be positive");
+        Width = width; Height = height;
+        Texture = new Texture2D { Width = width, Height = height, Name = "RenderTexture", RenderTarget = this };
+    }
 }

@@ -58,6 +58,7 @@ internal static class RenderSystem
         cameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var c in cameraOrder)
             if (c.TargetTexture == null) list.Cameras.Add(c.BuildView());
+            else list.TextureCameras.Add(c.BuildView((float)c.TargetTexture.Width / c.TargetTexture.Height));
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

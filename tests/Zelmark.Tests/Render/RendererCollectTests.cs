@@ -231,6 +231,17 @@ public class RendererCollectTests
         Assert.Equal(-1, env.Host.LastFrame.Cameras[0].Depth);
         Assert.Equal(Color.Red, env.Host.LastFrame.Cameras[1].ClearColor);
 
+        var rt = new RenderTexture(64, 32);
+        var toTexture = new SceneObject("rt").AddComponent<Camera>();
+        toTexture.TargetTexture = rt;
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.Cameras.Count); // not on the screen
+        var tv = Assert.Single(env.Host.LastFrame.TextureCameras);
+        Assert.Same(rt, tv.Target);
+        Assert.Equal(2f, tv.Aspect);
+        Assert.Same(rt, rt.Texture.RenderTarget);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 10));
+
         var mats = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 0, 0) };
         Graphics.DrawMeshInstanced(Primitives.Cube, MeshRenderer.DefaultMaterial, mats, 2);
         env.Host.Step();
