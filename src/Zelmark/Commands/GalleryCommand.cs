@@ -29,6 +29,11 @@ public sealed class GalleryCommand : IVerb
         Description = "Script the pointer: flick the loop list after half a second, then tap a grid tile",
     };
 
+    static readonly Option<bool> DemoPanel = new("--demo-panel")
+    {
+        Description = "Script the pointer: open the panel with its button, then flip its toggle",
+    };
+
     public static Command Create()
     {
         var cmd = new Command("gallery", "Show every list and widget of the view framework with sample data");
@@ -36,11 +41,13 @@ public sealed class GalleryCommand : IVerb
         cmd.Add(Screenshot);
         cmd.Add(Headless);
         cmd.Add(DemoDrag);
+        cmd.Add(DemoPanel);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
             if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
             if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
+            if (r.GetValue(DemoDrag) && r.GetValue(DemoPanel)) r.AddError("--demo-drag and --demo-panel are two scripts: pick one");
         });
         cmd.SetAction(Run);
         return cmd;
@@ -52,11 +59,12 @@ public sealed class GalleryCommand : IVerb
         try
         {
             int? frames = result.GetValue(Frames);
-            bool demo = result.GetValue(DemoDrag);
+            bool demo = result.GetValue(DemoDrag), demoPanel = result.GetValue(DemoPanel);
             void Scene()
             {
                 var gallery = GalleryScene.Build();
                 if (demo) GalleryDemo.Install(gallery);
+                else if (demoPanel) GalleryDemo.InstallPanel(gallery);
             }
             if (result.GetValue(Headless))
             {

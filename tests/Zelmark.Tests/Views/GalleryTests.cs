@@ -92,15 +92,49 @@ public class GalleryTests
         Assert.True(panel.Visible);
         Assert.Same(UIManager.Inst!.PanelCanvas, panel.Transform.Parent);
         env.Host.Step();
+        var tg = Centre(panel.tgSound!);
+        env.Host.Tap(tg.X, tg.Y);
+        Assert.Equal("Sound off", panel.tfToggle!.text);
+        Assert.InRange(panel.sliderBox!.sliders[0].value, 0.01f, 0.99f);
         var close = Centre(panel.Close_btn!);
         env.Host.Tap(close.X, close.Y);
         Assert.False(panel.Visible);
+        Assert.Equal(1, panel.tip!.closed); // the nested view closed with it
         env.Host.Tap(open.X, open.Y);
         Assert.True(panel.Visible);
         Assert.Equal(2, panel.shown);
         var byName = Centre(panel.btnAgain!);
         env.Host.Tap(byName.X, byName.Y);
         Assert.False(panel.Visible);
+    }
+
+    [Fact]
+    public void TabsOutlineTheirCard()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        bool Lit(Image? card) => card!.GetComponent<Outline>()!.Enabled;
+        Assert.True(Lit(g.loopCard));
+        var tab = Centre(g.tabList!.GetItemByIndex(2)!);
+        env.Host.Tap(tab.X, tab.Y);
+        Assert.Equal((false, false, true, false), (Lit(g.loopCard), Lit(g.gridCard), Lit(g.carouselCard), Lit(g.panelCard)));
+        Assert.True(((UITabItem)g.tabList.GetItemByIndex(2)!).Checkmark!.SceneObject.ActiveSelf);
+        Assert.False(((UITabItem)g.tabList.GetItemByIndex(0)!).Checkmark!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void FlyButtonGlidesTheDotToTheStatusBar()
+    {
+        using var env = new TestEnv();
+        var g = Start(env);
+        var fly = Centre(g.btnFly!);
+        env.Host.Tap(fly.X, fly.Y);
+        Assert.True(g.flyer!.SceneObject.ActiveSelf);
+        var target = ((RectTransform)g.flyer.target!).ScreenRect.Center;
+        env.Host.StepUntil(() => g.flyer.curProgress > 0.9f, 120);
+        Assert.True(Vector2.Distance(Centre(g.flyer), target) < 10);
+        env.Host.Step(30);
+        Assert.False(g.flyer.SceneObject.ActiveSelf);
     }
 
     [Fact]

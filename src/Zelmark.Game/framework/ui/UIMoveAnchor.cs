@@ -65,6 +65,7 @@ public class UIMoveAnchor : Behaviour
 
     public void Reset()
     {
+        CaptureStart();
         Enabled = false;
         curTime = 0;
         SceneObject.SetActive(true);

@@ -22,6 +22,25 @@ public sealed class GalleryDemo
         this.grid = grid;
     }
 
+    /// <summary>A second script: opens the panel with its button, then flips its toggle.</summary>
+    public static void InstallPanel(WidgetGallery gallery)
+    {
+        int frame = 0;
+        Input.Script = real =>
+        {
+            int f = frame++;
+            Vector2? at = f is 30 or 31 ? Centre(gallery.btnOpen)
+                : f is 50 or 51 ? Centre(UIManager.Get<GalleryPanel>(UINameType.CouponPanel)?.tgSound)
+                : null;
+            if (at == null) return real;
+            real.PointerPosition = at.Value;
+            real.PointerDown = f % 2 == 0;
+            return real;
+        };
+    }
+
+    static Vector2? Centre(Component? c) => c?.Transform is RectTransform rt ? rt.ScreenRect.Center : null;
+
     /// <summary>Installs the script on the engine's input.</summary>
     public static void Install(WidgetGallery gallery)
     {

@@ -77,6 +77,11 @@ internal static class GalleryKit
     {
         var go = Node(parent, name, x, y, w, h);
         Box(go, Card, 18);
+        // The tabs light one card up.
+        var edge = go.AddComponent<Outline>();
+        edge.effectColor = Accent;
+        edge.effectDistance = new Vector2(3, -3);
+        edge.Enabled = false;
         Label(go.Transform, "title", title, 24, 14, w - 48, 48, 30, TextMain, TextAlign.MiddleLeft, true);
         return go;
     }

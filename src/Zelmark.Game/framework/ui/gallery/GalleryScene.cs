@@ -36,6 +36,8 @@ public static class GalleryScene
         var footer = Node(t, "footer", 60, 1730, 960, 130);
         Box(footer, Card, 18);
         Label(footer.Transform, "tfStatus", "", 28, 16, 904, 52, 30, TextMain);
+        var target = Node(footer.Transform, "flyTarget", 900, 24, 36, 36);
+        Box(target, CardEdge, 18);
         Label(footer.Transform, "hint", "Drag or use the wheel on the list; click tabs, tiles and cards; arrows turn the carousel", 28, 68, 904, 44, 24, TextMuted);
 
         // The view registry with the gallery's panel on the panel layer above the screen.
@@ -52,6 +54,15 @@ public static class GalleryScene
         mgr.EnableCanvas = Fill(uiRoot.Transform, "EnableCanvas").Transform;
         mgr.TopCanvas = Fill(uiRoot.Transform, "TopCanvas").Transform;
         uiRoot.SetActive(true);
+
+        // The mover: a dot that glides from the Fly button to the mark in the status bar.
+        var dot = Node(t, "flyer", 560 + 330 + 35, 1460 + 130 + 26, 36, 36);
+        Box(dot, Accent, 18);
+        var mover = dot.AddComponent<UIMoveAnchor>();
+        mover.target = (RectTransform)target.Transform;
+        mover.totlaTime = 0.8f;
+        mover.pos = new AnimationCurve(new Keyframe(0, 0, 0, 2), new Keyframe(1, 1, 0, 0));
+        dot.SetActive(false);
 
         var gallery = screen.AddComponent<WidgetGallery>();
         gallery.eType = eUIType.Scene;
@@ -166,7 +177,8 @@ public static class GalleryScene
     {
         var card = CardPanel(t, "panelCard", "Panel through UIManager", 560, 1460, 460, 240);
         Label(card.Transform, "panelHint", "Show and close a registered panel", 24, 66, 412, 40, 24, TextMuted);
-        PushButton(card.Transform, "btnOpen", "Open panel", 24, 130, 200, 84);
-        PushButton(card.Transform, "btnCloseByName", "Close", 236, 130, 200, 84);
+        PushButton(card.Transform, "btnOpen", "Open panel", 24, 130, 176, 84);
+        PushButton(card.Transform, "btnCloseByName", "Close", 212, 130, 106, 84);
+        PushButton(card.Transform, "btnFly", "Fly", 330, 130, 106, 84);
     }
 }

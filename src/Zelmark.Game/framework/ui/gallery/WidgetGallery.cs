@@ -16,9 +16,10 @@ public class WidgetGallery : IUIView
     public MList? tabList, gridList;
     public LoopList? loopList;
     public ScrollList? carousel;
-    public Button? btnTop, btnMiddle, btnEnd, btnLeft, btnRight, btnOpen, btnCloseByName;
+    public Button? btnTop, btnMiddle, btnEnd, btnLeft, btnRight, btnOpen, btnCloseByName, btnFly;
+    public Image? loopCard, gridCard, carouselCard, panelCard;
+    public UIMoveAnchor? flyer;
     public Text? tfStatus, tfGrid, tfCarousel, tfTab, tfLoopInfo;
-    public SceneObject? goArrowUp, goArrowDown;
 
     // Captions made once, so refreshing a row while scrolling allocates nothing.
     [CloneIgnore] string[]? rowTitles, rowSubs;
@@ -100,6 +101,12 @@ public class WidgetGallery : IUIView
             UIManager.Show(UINameType.CouponPanel, "gallery");
             SetStatus("Panel opened through UIManager");
         }
+        else if (button == btnFly && flyer != null)
+        {
+            flyer.Reset();
+            flyer.Play();
+            SetStatus("A dot flies to the status bar");
+        }
         else if (button == btnCloseByName)
         {
             UIManager.Close(UINameType.CouponPanel);
@@ -112,7 +119,10 @@ public class WidgetGallery : IUIView
     {
         if (list == tabList)
         {
-            if (tfTab != null) tfTab.text = "Tab \"" + param + "\" selected";
+            var cards = new[] { loopCard, gridCard, carouselCard, panelCard };
+            for (int i = 0; i < cards.Length; i++)
+                if (cards[i]?.GetComponent<Outline>() is { } edge) edge.Enabled = i == item.Index;
+            if (tfTab != null) tfTab.text = "Tab \"" + param + "\" selected: its card is outlined";
             SetStatus("Tab " + param);
         }
         else if (list == gridList)
