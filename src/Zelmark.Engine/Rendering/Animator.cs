@@ -20,7 +20,8 @@ public sealed class AnimState
 /// <summary>
 /// Boolean parameters and a speed that drive small procedural animations of a transform: a pulse of its
 /// scale, a bounce of its height, a spin or a sway about its up axis. The motion of the first state whose
-/// parameter is true plays; otherwise the idle state (no parameter), else the rest pose. Speed 0 holds the pose.
+/// parameter is true plays; otherwise the idle state (no parameter), else the rest pose. With no states set up,
+/// any true parameter plays <see cref="DefaultState"/>. Speed 0 holds the pose.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -69,8 +70,16 @@ public sealed class Animator : Behaviour
         t.LocalPosition = restPos; t.LocalScale = restScale; t.LocalRotation = restRot;
     }
 
+    /// <summary>Played for any true parameter when no states are set up: a gentle pulse.</summary>
+    public static readonly AnimState DefaultState = new() { Parameter = "*", Motion = AnimMotion.Pulse, Amplitude = 0.08f, Period = 0.6f };
+
     AnimState? Pick()
     {
+        if (states.Count == 0)
+        {
+            foreach (var v in bools.Values) if (v) return DefaultState;
+            return null;
+        }
         AnimState? idle = null;
         foreach (var s in states)
         {

@@ -47,31 +47,47 @@ public static class SoftwareRasterizer
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
         bool lit = mat.Shader == ShaderKind.Lit;
-        Span<Vector3> sp = stackalloc Vector3[3];
+        Span<Vector4> clip = stackalloc Vector4[3];
+        Span<Vector4> poly = stackalloc Vector4[4];
+        Span<Vector3> sp = stackalloc Vector3[4];
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            bool skip = false;
+            for (int k = 0; k < 3; k++) clip[k] = Vector4.Transform(new Vector4(verts[tris[t + k]], 1f), mvp);
+            // Cut the triangle at the near plane (z >= -w) so shapes reaching behind the camera still show their front part.
+            int n = 0;
             for (int k = 0; k < 3; k++)
             {
-                var c = Vector4.Transform(new Vector4(verts[tris[t + k]], 1f), mvp);
-                if (c.W <= 1e-5f) { skip = true; break; }
-                float nx = c.X / c.W, ny = c.Y / c.W, nz = c.Z / c.W;
-                if (nz < -1f || nz > 1f) { skip = true; break; }
-                sp[k] = new Vector3((nx + 1f) * 0.5f * w, (1f - ny) * 0.5f * h, nz);
+                var a = clip[k]; var b = clip[(k + 1) % 3];
+                float da = a.Z + a.W, db = b.Z + b.W;
+                if (da >= 0) poly[n++] = a;
+                if ((da >= 0) != (db >= 0)) poly[n++] = Vector4.Lerp(a, b, da / (da - db));
             }
-            if (skip) continue;
+            if (n < 3) continue;
+            bool bad = false;
+            for (int k = 0; k < n; k++)
+            {
+                var c = poly[k];
+                if (c.W <= 1e-6f) { bad = true; break; }
+                sp[k] = new Vector3((c.X / c.W + 1f) * 0.5f * w, (1f - c.Y / c.W) * 0.5f * h, c.Z / c.W);
+            }
+            if (bad) continue;
             // Front faces are clockwise on screen; in these y-down pixel coordinates that is a positive area.
             float area = (sp[1].X - sp[0].X) * (sp[2].Y - sp[0].Y) - (sp[1].Y - sp[0].Y) * (sp[2].X - sp[0].X);
             if (area <= 0f) continue;
             var shade = color;
             if (lit)
             {
-                var n = normals.Length == verts.Length
+                var nrm = normals.Length == verts.Length
                     ? normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]]
                     : Vector3.Cross(verts[tris[t + 1]] - verts[tris[t]], verts[tris[t + 2]] - verts[tris[t]]);
-                shade = Lighting.Shade(color, Vector3.TransformNormal(n, normalM));
+                shade = Lighting.Shade(color, Vector3.TransformNormal(nrm, normalM));
             }
             Fill(sp[0], sp[1], sp[2], area, shade, mat.Shader, px, depth, w, h);
+            if (n == 4)
+            {
+                float area2 = (sp[2].X - sp[0].X) * (sp[3].Y - sp[0].Y) - (sp[2].Y - sp[0].Y) * (sp[3].X - sp[0].X);
+                if (area2 > 0f) Fill(sp[0], sp[2], sp[3], area2, shade, mat.Shader, px, depth, w, h);
+            }
         }
     }
 
@@ -94,7 +110,7 @@ public static class SoftwareRasterizer
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
                 float z = (w0 * a.Z + w1 * b.Z + w2 * c.Z) / area;
                 int i = y * w + x;
-                if (z >= depth[i]) continue;
+                if (z >= depth[i] || z > 1f) continue;
                 int o = i * 4;
                 if (!blend)
                 {

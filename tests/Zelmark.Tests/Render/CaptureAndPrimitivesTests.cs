@@ -92,4 +92,24 @@ public class CaptureAndPrimitivesTests
         var px = Graphics.CaptureCamera(cam, 16, 16);
         Assert.Single(Enumerable.Range(0, 256).Select(i => px[i * 4] << 16 | px[i * 4 + 1] << 8 | px[i * 4 + 2]).Distinct());
     }
+
+    [Fact]
+    public void Capture_keeps_the_visible_part_of_a_ground_that_reaches_behind_the_camera()
+    {
+        using var env = new TestEnv();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        cam.Transform.Position = new Vector3(0, 2, 0);
+        cam.Transform.EulerAngles = new Vector3(20, 0, 0);
+        var ground = new SceneObject("ground");
+        ground.Transform.LocalScale = new Vector3(100, 1, 100);
+        ground.AddComponent<MeshFilter>().mesh = Primitives.Plane;
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material { Color = Color.Green, Shader = ShaderKind.Unlit };
+        env.Host.Step();
+        const int w = 32, h = 48;
+        var px = Graphics.CaptureCamera(cam, w, h);
+        int o = ((h - 1) * w + w / 2) * 4;
+        Assert.Equal(new byte[] { 0, 255, 0 }, px.Skip(o).Take(3).ToArray()); // bottom: ground
+        Assert.Equal(new byte[] { 0, 0, 0 }, px.Skip(w / 2 * 4).Take(3).ToArray()); // top: sky
+    }
 }

@@ -216,6 +216,13 @@ public class RendererCollectTests
         env.Host.Step(3);
         Assert.Equal(new Vector3(5, 0, 0), go.Transform.LocalPosition);
         Assert.False(ani.GetBool("unknown"));
+
+        // Without set-up, a true parameter still shows: the default pulse.
+        var plain = new SceneObject("plain").AddComponent<Animator>();
+        plain.SetBool("atk", true);
+        env.Host.Step(20);
+        Assert.Same(Animator.DefaultState, plain.CurrentState);
+        Assert.NotEqual(1f, plain.Transform.LocalScale.X);
     }
 
     [Fact]
