@@ -160,6 +160,36 @@ public class LoopListTests
     }
 
     [Fact]
+    public void WheelNotchesCoastAndStopAtTheEnds()
+    {
+        using var env = new TestEnv();
+        var root = ViewFixtures.Root();
+        root.AddComponent<Canvas>();
+        root.SetActive(false);
+        var loop = Make();
+        loop.Transform.SetParent(root.Transform, false);
+        loop.SceneObject.AddComponent<Image>(); // something for the pointer to be over
+        root.SetActive(true);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        loop.Init(ViewFixtures.Range(200), -1, null);
+        var centre = ((RectTransform)loop.Transform).ScreenRect.Center;
+        env.Host.PointerMove(centre.X, centre.Y);
+        env.Host.Scroll(-1); // one notch down
+        env.Host.Step();
+        var offsets = new List<float>();
+        for (int i = 0; i < 240; i++) { env.Host.Step(); offsets.Add(loop.sRect!.content!.AnchoredPosition.Y); }
+        Assert.True(offsets[0] > 0 && offsets[^1] > offsets[0], "coasts forward");
+        Assert.Equal(offsets[^1], offsets[^2]); // and comes to rest
+        Assert.True(offsets[1] - offsets[0] > offsets[^10] - offsets[^11], "slowing down");
+
+        env.Host.Scroll(40); // far up past the start
+        env.Host.Step(240);
+        Assert.Equal(0f, loop.sRect!.content!.AnchoredPosition.Y, 1);
+        Assert.Equal(0, loop.Index);
+        Assert.Equal(6, loop.TempList!.listItem!.Count);
+    }
+
+    [Fact]
     public void DragCallHearsBeginAndEnd()
     {
         using var env = new TestEnv();

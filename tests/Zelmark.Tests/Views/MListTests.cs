@@ -171,6 +171,23 @@ public class MListTests
         }
     }
 
+    public class LabelCell : IUIItem
+    {
+        public Text? tfName;
+    }
+
+    [Fact]
+    public void CellsMadeWhileTheListIsHiddenAreBoundByName()
+    {
+        using var env = new TestEnv();
+        var root = ViewFixtures.Root();
+        root.SetActive(false);
+        var list = ViewFixtures.Grid<LabelCell>(root.Transform, build: cell => SceneObject.CreateUI("tfName", cell.Transform).AddComponent<Text>());
+        list.Init(ViewFixtures.Range(3));
+        root.SetActive(true);
+        Assert.All(list.listItem!, c => Assert.Same(c.Transform.Find("tfName")!.SceneObject.GetComponent<Text>(), ((LabelCell)c).tfName));
+    }
+
     [Fact]
     public void ListWithoutTemplateMakesNoCells()
     {

@@ -42,7 +42,6 @@ public class IUIBase : Behaviour
 
     protected override void Awake()
     {
-        if (!isInit) AutoBind();
         Initialize();
     }
 
@@ -53,6 +52,8 @@ public class IUIBase : Behaviour
     public void Initialize()
     {
         if (isInit) return;
+        // Cells are initialised by their list before they are ever shown: bind them here, not at activation.
+        AutoBind();
         isInit = true;
         OnAwake();
     }

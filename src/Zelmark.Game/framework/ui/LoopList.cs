@@ -16,7 +16,7 @@ public enum Axis
 /// the whole list; when a line leaves the view its cells move to the other end and take the entries that
 /// came into view. The cells are the <see cref="MList"/> <see cref="TempList"/>, which is the scroll view's content.
 /// </summary>
-public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
+public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>Columns of cells in one view.</summary>
     public int XColumn = 1;
@@ -48,8 +48,11 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
     public float curTime;
     public Vector2 start, end;
     public bool IsEnd, IsStart, IsDraging;
+    /// <summary>Speed (canvas units a second) one wheel notch gives the content; it then coasts like a flick.</summary>
+    public float wheelSpeed = 260;
 
     [CloneIgnore] bool inValueChanged;
+    [CloneIgnore] float pendingNotches;
     [CloneIgnore] int lastScrollStepFrame = -1;
     [CloneIgnore] Action<Vector2>? valueChangedHandler;
 
@@ -144,6 +147,8 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
             g.Enabled = false;
             scrollSize = new Vector2(g.cellSize.X + g.spacing.X, g.cellSize.Y + g.spacing.Y);
         }
+        // The wheel gives the content speed instead of jumping it (see OnScroll).
+        sRect.scrollSensitivity = 0;
         valueChangedHandler ??= onValueChanged;
         sRect.onValueChanged.RemoveListener(valueChangedHandler);
         sRect.onValueChanged.AddListener(valueChangedHandler);
@@ -211,6 +216,8 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
         else if (changed) SetScrollIndex(curIndex * scrollNum, 0);
         if (goArrowLeft != null) goArrowLeft.SetActive(num > 0);
         if (goArrowRight != null) goArrowRight.SetActive(num > 0);
+        // Right away rather than at the next scroll: a list standing at its start shows no "before" arrow.
+        if (num > 0) updateArrow();
     }
 
     bool setIndex(int idx)
@@ -399,6 +406,7 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
 
     protected override void Update()
     {
+        ApplyWheel();
         // The scroll view reports offset changes after its own update; a running scroll that it did not
         // report this frame (the offset stood still) still takes its step.
         if (toIndex >= 0 && lastScrollStepFrame != Time.FrameCount)
@@ -448,6 +456,33 @@ public class LoopList : Behaviour, IBeginDragHandler, IEndDragHandler
         IsDraging = false;
         dragCall?.Invoke(false);
     }
+
+    /// <summary>A wheel notch pushes the content, which then coasts, slows down and springs back at the ends.</summary>
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (sRect == null || !IsActiveAndEnabled || IsDraging) return;
+        var d = eventData.scrollDelta;
+        pendingNotches += MathF.Abs(d.Y) >= MathF.Abs(d.X) ? d.Y : d.X;
+    }
+
+    /// <summary>Turns this frame's wheel notches into speed (before the scroll view moves the content).</summary>
+    void ApplyWheel()
+    {
+        float notches = pendingNotches;
+        pendingNotches = 0;
+        if (notches == 0 || sRect == null) return;
+        toIndex = -1; // the user takes over from a running scroll
+        // Wheel down (negative) moves on through the list, whichever way the list runs.
+        float forward = axis == Axis.Verticality ? -mDirY : -mDirX;
+        float push = -notches * wheelSpeed * forward;
+        var v = sRect.velocity;
+        if (axis == Axis.Verticality) v.Y = Accumulate(v.Y, push);
+        else v.X = Accumulate(v.X, push);
+        sRect.velocity = v;
+    }
+
+    // Notches the same way add up; a notch the other way turns the list round at once.
+    static float Accumulate(float current, float push) => MathF.Sign(current) == MathF.Sign(push) ? current + push : push;
 
     /// <summary>Authoring step: the cells are the first child, the scroll view is on the list's own object.</summary>
     public virtual void SerializeFieldInfo()
