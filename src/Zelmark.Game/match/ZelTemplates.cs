@@ -141,6 +141,7 @@ public static class ZelTemplates
         b.eff_frozen = Child(go, "eff_frozen");
         MeshRend(b.eff_frozen, Primitives.Cube, ZelPalette.Frozen, new Vector3(1.4f, 1.2f, 1.4f));
         b.eff_frozen.SetActive(false);
+        ZelLook.DecorateBuild(go, b, t);
         return go;
     }
 
@@ -151,6 +152,7 @@ public static class ZelTemplates
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(WallSize, 2f, WallSize);
         MeshRend(Child(go, "mesh", new Vector3(0, 0.4f, 0)), Primitives.Cube, ZelPalette.Wall, new Vector3(WallSize, 0.8f, WallSize));
+        ZelLook.DecorateWall(go);
         return go;
     }
 
@@ -163,6 +165,7 @@ public static class ZelTemplates
         p.mFilter.mesh = p.meshs[0];
         go.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         Rend<MeshRenderer>(go, ZelPalette.Build(eCamp.Main));
+        ZelLook.DecorateUnit(go);
         return go;
     }
 
@@ -176,6 +179,7 @@ public static class ZelTemplates
         l.line.startWidth = l.line.endWidth = 0.25f;
         l.box = go.AddComponent<BoxCollider>();
         l.box.Enabled = false;
+        ZelLook.DecorateLine(l);
         return go;
     }
 
@@ -186,6 +190,7 @@ public static class ZelTemplates
         burst.playOnEnable = true;
         burst.startColor = ZelPalette.Effect(k).Color;
         burst.count = k == 0 ? 8 : 24;
+        ZelLook.DecoratePoolEffect(go, k);
         return go;
     }
 
@@ -206,6 +211,7 @@ public static class ZelTemplates
         pool.mats_glow = Enum.GetValues<eCamp>().Select(ZelPalette.Glow).ToArray();
         pool.lines = Enum.GetValues<eCamp>().Select(ZelPalette.Line).ToArray();
         pool.grayMat = Graphic.GreyMaterial;
+        ZelLook.DecoratePool(go, pool);
         return go;
     }
 
@@ -227,6 +233,7 @@ public static class ZelTemplates
         zm.toLineMask = 1 << BuildLayer;
         zm.deleteLineMask = 1 << LineLayer;
         zm.groundLineMask = 1 << GroundLayer;
+        ZelLook.DecorateMain(go, zm);
         return go;
     }
 }

@@ -31,6 +31,7 @@ public static class PlayCommand
         AddPlayOptions(root);
         var play = new Command("play", "Play the game (the same as no verb)");
         AddPlayOptions(play);
+        PlayLevel.AddTo(play);
         root.Add(play);
         return root;
     }
@@ -55,6 +56,8 @@ public static class PlayCommand
         try
         {
             int? frames = result.GetValue(Frames);
+            if (PlayLevel.Requested(result))
+                return PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless));
             if (result.GetValue(Headless))
             {
                 var host = new HeadlessHost();

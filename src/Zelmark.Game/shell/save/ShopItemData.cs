@@ -62,5 +62,6 @@ public sealed class ShopItemData
         var db = DBStyle.Inst;
         db.NotifyChange();
         db.SaveShop();
+        Services.SDKEventManager.LevelData.UseItem(id);
     }
 }

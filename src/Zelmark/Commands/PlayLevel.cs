@@ -1,0 +1,98 @@
+using System.CommandLine;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Commands;
+
+/// <summary>`play --pack P --level N`: starts one level directly (a designer's tool).</summary>
+public static class PlayLevel
+{
+    public static readonly Option<string?> Pack = new("--pack")
+    {
+        Description = "Level pack to play directly: normal, extral, instant or mini",
+        HelpName = "P",
+    };
+
+    public static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Level index in the pack (0 is the first); with --pack or alone (normal pack)",
+        HelpName = "N",
+    };
+
+    public static readonly Option<FileInfo?> Script = new("--script")
+    {
+        Description = "Feed the pointer from a script file (frame, down/move/up/drag steps) through the window's input path",
+        HelpName = "FILE",
+    };
+
+    public static void AddTo(Command play)
+    {
+        play.Add(Pack);
+        play.Add(Level);
+        play.Add(Script);
+        play.Validators.Add(r =>
+        {
+            var p = r.GetValue(Pack);
+            if (p != null && !TryPack(p, out _)) r.AddError("--pack must be one of normal, extral, instant, mini");
+            if (r.GetValue(Level) is int n && n < 0) r.AddError("--level must be 0 or more");
+            if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
+            if (r.GetValue(Script) != null && p == null && r.GetValue(Level) == null) r.AddError("--script needs --pack or --level");
+        });
+    }
+
+    public static bool Requested(ParseResult r) => r.GetValue(Pack) != null || r.GetValue(Level) != null;
+
+    public static bool TryPack(string name, out eMapType t)
+    {
+        foreach (var v in Enum.GetValues<eMapType>())
+        {
+            if (string.Equals(v.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                t = v;
+                return true;
+            }
+        }
+        t = eMapType.normal;
+        return false;
+    }
+
+    /// <summary>Builds the scene of the level (after the host exists); returns an error text or null.</summary>
+    public static string? BuildScene(ParseResult r)
+    {
+        TryPack(r.GetValue(Pack) ?? "normal", out var pack);
+        int level = r.GetValue(Level) ?? 0;
+        ZelInputScript? script = null;
+        if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
+        var p = ZelPlayLevel.Create(pack, level, GameOptions.IsGM);
+        int count = p.LevelCount;
+        if (level >= count)
+            return "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+        script?.Install();
+        return null;
+    }
+
+    public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
+    {
+        string? error = null;
+        void Scene()
+        {
+            error = BuildScene(r);
+            if (error != null) Application.Quit(2);
+        }
+        int code;
+        if (headless)
+        {
+            var host = new HeadlessHost();
+            Scene();
+            code = error != null ? 2 : host.Run(frames ?? int.MaxValue);
+        }
+        else code = DesktopLauncher.Run(Scene, frames, screenshot);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return code;
+    }
+}
