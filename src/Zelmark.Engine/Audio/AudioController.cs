@@ -12,7 +12,7 @@ public sealed class AudioController : Behaviour
     /// <summary>Seconds the old music fades out while the new one fades in.</summary>
     public float musicCrossFadeTime;
 
-    [CloneIgnore] readonly List<AudioObject> playing = new();
+    [CloneIgnore] List<AudioObject> playing = new();
     [CloneIgnore] AudioObject? music;
 
     public AudioObject? CurrentMusic => music != null && music.voice >= 0 ? music : null;
@@ -147,4 +147,7 @@ public sealed class AudioController : Behaviour
     }
 
     protected internal override void OnDestroy() => StopAll();
+
+    // A copy starts with nothing playing (its items are its own copies).
+    protected internal override void OnCloned() { playing = new(); music = null; }
 }

@@ -43,6 +43,14 @@ public sealed class ParticleBurst : Renderer
     public void Clear() => alive = 0;
 
     protected internal override void OnEnable() { base.OnEnable(); if (playOnEnable) Play(); }
+
+    // A copy gets particle buffers of its own.
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        pos = Array.Empty<Vector3>(); vel = Array.Empty<Vector3>(); age = Array.Empty<float>();
+        alive = 0; playing = false;
+    }
     protected internal override void OnDisable() { base.OnDisable(); playing = false; alive = 0; }
 
     // Visual jitter only: a private generator keeps the game's seeded random sequence untouched.

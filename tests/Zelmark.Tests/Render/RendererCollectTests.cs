@@ -177,6 +177,18 @@ public class RendererCollectTests
         Assert.False(p.isPlaying);
         Assert.Empty(env.Host.LastFrame.Particles);
 
+        // A copy has particles of its own.
+        p.Play();
+        var twin = SceneObject.Instantiate(p.SceneObject).GetComponent<ParticleBurst>()!;
+        twin.Transform.Position = new Vector3(100, 0, 0);
+        twin.Play();
+        env.Host.Step();
+        Assert.Equal(12, env.Host.LastFrame.Particles.Count(q => q.Position.X < 50));
+        Assert.Equal(12, env.Host.LastFrame.Particles.Count(q => q.Position.X > 50));
+        twin.Clear();
+        Assert.Equal(12, p.particleCount);
+        p.Clear(); p.Stop();
+
         p.loop = true; p.duration = 0.2f;
         p.Play();
         env.Host.Step(20);
