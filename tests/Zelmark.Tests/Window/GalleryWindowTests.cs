@@ -40,9 +40,10 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
             var sb = State.Match(b.Out);
             Assert.True(sa.Success && sb.Success, "no state line: " + a.Out + b.Out);
             Assert.Equal("1", sa.Groups[1].Value);                 // untouched: at the top
-            Assert.True(int.Parse(sb.Groups[1].Value) > 5, sb.Value); // flicked well down the list
-            Assert.Equal("5", sb.Groups[2].Value);                 // the tap selected the middle tile
-            Assert.DoesNotContain("error", a.Err + b.Err, StringComparison.OrdinalIgnoreCase);
+            // The drag alone carries the list most of a view (eight rows); the flick adds to it.
+            Assert.True(int.Parse(sb.Groups[1].Value) > 5, sb.Value + "\n" + b.Err);
+            Assert.True(sb.Groups[2].Value == "5", "the tap should select the middle tile: " + sb.Value + "\n" + b.Err);
+            Assert.True(!(a.Err + b.Err).Contains("error", StringComparison.OrdinalIgnoreCase), a.Err + b.Err);
 
             var pa = PngReader.Read(still);
             var pb = PngReader.Read(dragged);

@@ -57,8 +57,8 @@ public sealed class GalleryDemo
         if (f == PressFrame)
         {
             var r = loopView.ScreenRect;
-            from = new Vector2(r.Center.X, r.Y + r.Height * 0.3f);
-            to = new Vector2(r.Center.X, r.Y + r.Height * 0.8f);
+            from = new Vector2(r.Center.X, r.Y + r.Height * 0.1f);
+            to = new Vector2(r.Center.X, r.Y + r.Height * 0.9f);
         }
         if (f <= PressFrame + DragFrames)
         {
