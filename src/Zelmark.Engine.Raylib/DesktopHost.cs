@@ -88,6 +88,9 @@ public sealed class DesktopHost : Host, IDisposable
         return true;
     }
 
+    /// <summary>Smooth the scene's edges (on by default; the window's multisampling is not available everywhere).</summary>
+    public bool AntiAlias { get => renderer.AntiAlias; set => renderer.AntiAlias = value; }
+
     /// <summary>Draw with the plainest Raylib calls (a floor for frame-cost measurements).</summary>
     public bool PlainDrawing { get => renderer.Plain; set => renderer.Plain = value; }
 

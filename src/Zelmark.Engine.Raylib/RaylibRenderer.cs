@@ -21,6 +21,12 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     readonly List<(float Depth, int Kind, int Index)> blended = new();
     bool ready;
     Raylib_cs.Material plainMat;
+    Shader fxaa;
+    RenderTexture2D sceneTarget;
+    bool hasSceneTarget;
+
+    /// <summary>Draw the scene into an offscreen picture and smooth its edges on the way to the window.</summary>
+    public bool AntiAlias { get; set; } = true;
 
     /// <summary>Plainest Raylib calls for everything (unlit meshes, one sphere call per unit, thin lines).</summary>
     public bool Plain { get; set; }
@@ -40,6 +46,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         meshMat.Shader = meshShader;
         instMat = RL.LoadMaterialDefault();
         instMat.Shader = instShader;
+        fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -91,6 +98,11 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
         foreach (var view in list.TextureCameras)
             if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
+        if (AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0)
+        {
+            DrawSmoothed(list, windowH);
+            return;
+        }
         foreach (var view in list.Cameras)
         {
             var vp = view.Viewport;
@@ -103,7 +115,50 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         }
     }
 
-    void DrawView(RenderList list, in CameraView view, int x, int yBottom, int w, int h, int framebufferH)
+    void EnsureSceneTarget(int w, int h)
+    {
+        if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
+        if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
+        sceneTarget = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        hasSceneTarget = true;
+    }
+
+    /// <summary>Scene of every camera into one content-sized picture, smoothed onto the window, then the crisp text.</summary>
+    void DrawSmoothed(RenderList list, int windowH)
+    {
+        int cw = content.W, ch = content.H;
+        EnsureSceneTarget(cw, ch);
+        var onScreen = content;
+        RL.BeginTextureMode(sceneTarget);
+        content = (0, 0, cw, ch);
+        RL.ClearBackground(ToRl(list.Background.WithAlpha(1f)));
+        foreach (var view in list.Cameras)
+        {
+            var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
+            if (w <= 0 || h <= 0) continue;
+            DrawView(list, view, x, yBottom, w, h, ch, texts: false);
+        }
+        RL.EndTextureMode();
+        content = onScreen;
+
+        RL.BeginShaderMode(fxaa);
+        RL.SetShaderValue(fxaa, Loc(fxaa, "uInvSize"), new Vector2(1f / cw, 1f / ch), ShaderUniformDataType.Vec2);
+        RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, cw, -ch), new Vector2(content.X, content.Y), Raylib_cs.Color.White);
+        RL.EndShaderMode();
+
+        foreach (var view in list.Cameras)
+        {
+            var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
+            if (w <= 0 || h <= 0) continue;
+            DrawTexts(list, view, content.X + x, content.Y + (ch - (yBottom + h)), w, h);
+        }
+    }
+
+    static (int X, int YBottom, int W, int H) Place(Vector4 vp, int cw, int ch) =>
+        ((int)MathF.Round(vp.X * cw), (int)MathF.Round(vp.Y * ch), (int)MathF.Round(vp.Z * cw), (int)MathF.Round(vp.W * ch));
+
+    void DrawView(RenderList list, in CameraView view, int x, int yBottom, int w, int h, int framebufferH, bool texts = true)
     {
         fbX = x; fbY = yBottom; fbW = w; fbH = h;
         int topY = framebufferH - (yBottom + h);
@@ -121,7 +176,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
         if (Plain) { DrawPlain(list, view, w, h); DrawTextsPlain(list, view, x, topY, w, h); return; }
         Draw3D(list, view, w, h);
-        DrawTexts(list, view, x, topY, w, h);
+        if (texts) DrawTexts(list, view, x, topY, w, h);
     }
 
     void DrawPlain(RenderList list, in CameraView view, int w, int h)
@@ -541,6 +596,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         ready = false;
         RL.UnloadShader(meshShader);
         RL.UnloadShader(instShader);
+        RL.UnloadShader(fxaa);
+        if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(ribbonEdge);
         RaylibAssets.UnloadAll();

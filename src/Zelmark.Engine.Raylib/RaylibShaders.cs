@@ -103,4 +103,36 @@ void main()
     finalColor = vec4(shade(base.rgb, fragNormal, fragPos), base.a);
 }
 ";
+
+    // Fast approximate anti-aliasing over the finished scene picture (the window's own multisampling is
+    // not available everywhere, e.g. under Xvfb).
+    public const string FxaaFs = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 uInvSize;
+out vec4 finalColor;
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * uInvSize).rgb;
+    vec3 rgbNE = texture(texture0, uv + vec2( 1.0, -1.0) * uInvSize).rgb;
+    vec3 rgbSW = texture(texture0, uv + vec2(-1.0,  1.0) * uInvSize).rgb;
+    vec3 rgbSE = texture(texture0, uv + vec2( 1.0,  1.0) * uInvSize).rgb;
+    vec3 rgbM = texture(texture0, uv).rgb;
+    vec3 luma = vec3(0.299, 0.587, 0.114);
+    float lNW = dot(rgbNW, luma), lNE = dot(rgbNE, luma), lSW = dot(rgbSW, luma), lSE = dot(rgbSE, luma), lM = dot(rgbM, luma);
+    float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+    float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+    if (lMax - lMin < 0.03) { finalColor = vec4(rgbM, 1.0); return; }
+    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+    float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
+    float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * uInvSize;
+    vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lB = dot(rgbB, luma);
+    finalColor = vec4((lB < lMin || lB > lMax) ? rgbA : rgbB, 1.0);
+}
+";
 }
