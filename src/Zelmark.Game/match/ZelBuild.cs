@@ -41,6 +41,10 @@ public partial class ZelBuild : ZelBuildBase
 
     public bool isUpdateRender;
     public int lastMaxExport;
+    /// <summary>Logic clock at the building's last sub-step.</summary>
+    int lastLogicTime;
+    /// <summary>Whether the display last showed the building frozen.</summary>
+    bool shownFrozen;
 
     public ZelBuildTitle? title;
     public Animator? ani;
@@ -120,6 +124,7 @@ public partial class ZelBuild : ZelBuildBase
     public void Play()
     {
         isPlaying = true;
+        lastLogicTime = CDData.time;
         frozenCD.Clear();
         cd.scale = spScale;
         cd.SetF(interval, 0);
@@ -129,7 +134,16 @@ public partial class ZelBuild : ZelBuildBase
     /// <summary>One logic sub-step: emission or production, then thinking.</summary>
     public void UpdateLogic()
     {
-        if (!isPlaying || isFrozen || camp == eCamp.None) return;
+        if (!isPlaying || camp == eCamp.None) return;
+        int now = CDData.time;
+        int dt = now - lastLogicTime;
+        lastLogicTime = now;
+        if (isFrozen)
+        {
+            // The lines keep their phase through a freeze, so the thaw does not release every period it held back at once.
+            for (int i = 0; i < lines.Count; i++) lines[i].cd._creat += dt;
+            return;
+        }
         int k = lines.Count;
         if (k > 0)
         {
@@ -345,6 +359,8 @@ public partial class ZelBuild : ZelBuildBase
 
     protected override void LateUpdate()
     {
+        // A freeze starts and ends without a count change: the animator must follow it all the same.
+        if (isFrozen != shownFrozen) isUpdateRender = true;
         if (isUpdateRender)
         {
             isUpdateRender = false;
@@ -373,8 +389,9 @@ public partial class ZelBuild : ZelBuildBase
             posNode2?.SetActive(m > 1);
             posNode3?.SetActive(m > 2);
         }
+        shownFrozen = isFrozen;
         if (ani == null) return;
-        if (isFrozen)
+        if (shownFrozen)
         {
             ani.speed = 0;
             return;

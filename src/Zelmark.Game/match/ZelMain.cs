@@ -153,18 +153,19 @@ public partial class ZelMain : Behaviour
         float t = mapMgr?.playTime ?? 0f;
         Log.Info("GameOver:" + (win ? "True" : "False") + ",id:" + DBStyle.Inst.index + ",t:" + t.ToString("0.0", CultureInfo.InvariantCulture));
         isPlaying = false;
-        if (!IsGMRunning) StartCoroutine(ShowResult(win));
+        if (!IsGMRunning) StartCoroutine(ShowResult(win, t));
         overCall.Change(win);
         drag = null;
         if (line != null) line.Enabled = false;
         HideTrail();
     }
 
-    IEnumerator ShowResult(bool win)
+    IEnumerator ShowResult(bool win, float playTime)
     {
         yield return new WaitForSeconds(1f);
         ui?.GameOver(win);
-        DBStyle.Inst.Win(win, mapMgr?.playTime ?? 0f);
+        // The time of the match that ended: a map built within this second has its own.
+        DBStyle.Inst.Win(win, playTime);
     }
 
     public void Pause()
