@@ -188,6 +188,24 @@ public class MListTests
         Assert.All(list.listItem!, c => Assert.Same(c.Transform.Find("tfName")!.SceneObject.GetComponent<Text>(), ((LabelCell)c).tfName));
     }
 
+    [Theory]
+    // at a cell's centre, near it, between cells beyond the distance, far outside
+    [InlineData(0, 0, 50, 4)]
+    [InlineData(10, -5, 50, 4)]
+    [InlineData(60, 0, 50, -1)]
+    [InlineData(900, 900, 5000, 2)] // up and right: the top-right cell
+    public void NearestCellToAScreenPoint(float dx, float dy, float dis, int expected)
+    {
+        using var env = new TestEnv();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var list = ViewFixtures.Grid<RecCell>(canvas.Transform, 3, new Vector2(100, 100), new Vector2(20, 20));
+        list.Init(ViewFixtures.Range(9));
+        var centre = ((RectTransform)list.listItem![4].Transform).ScreenRect.Center;
+        var scale = canvas.GetComponent<Canvas>()!.scaleFactor;
+        Assert.Equal(expected, list.GetIndexByRect(centre + new Vector2(dx, dy) * scale, null, dis));
+    }
+
     [Fact]
     public void ListWithoutTemplateMakesNoCells()
     {
