@@ -18,7 +18,7 @@ public sealed class DesktopHost : Host, IDisposable
     readonly HashSet<Key> keysDown = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     (int X, int Y, int W, int H) content;
-    bool pressLatched, ignoreUntilRelease;
+    readonly PressTracker press = new();
     bool open;
     string? screenshotPath;
     bool captureThisFrame;
@@ -116,21 +116,9 @@ public sealed class DesktopHost : Host, IDisposable
         bool touch = !mouse && RL.GetTouchPointCount() > 0;
         if (touch) m = RL.GetTouchPosition(0);
         s.PointerIsTouch = touch;
-        s.PointerPosition = new Vector2(m.X - content.X, content.H - (m.Y - content.Y));
-        bool held = mouse || touch;
-        if (!held) ignoreUntilRelease = false;
+        s.PointerPosition = PressTracker.ToContent(m, content);
         // A press ends cleanly when the window loses it: the pointer left, the window was resized or lost focus.
-        if (pressLatched && held && (resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused()))
-        {
-            s.PointerCancel = true;
-            ignoreUntilRelease = true;
-            pressLatched = false;
-        }
-        else
-        {
-            pressLatched = held && !ignoreUntilRelease;
-            s.PointerDown = pressLatched;
-        }
+        press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused());
         s.Scroll = RL.GetMouseWheelMoveV();
 
         keysDown.Clear();
