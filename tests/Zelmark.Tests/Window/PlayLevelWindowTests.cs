@@ -1,0 +1,62 @@
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Window;
+
+/// <summary>Level 0 played in a real window by a pointer script fed through the window's own input path.</summary>
+public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public PlayLevelWindowTests(DisplayFixture display) => this.display = display;
+
+    static bool Blue(byte r, byte g, byte b) => b > r + 80 && b > g + 30;
+
+    /// <summary>Blue pixels in the middle of the picture, between the two buildings of level 0.</summary>
+    static int BlueBetween(PngImage pic) => ScreenshotCheck.Count(pic, 0.38f, 0.62f, Blue);
+
+    [SkippableFact]
+    public void Dragging_from_the_players_building_to_the_other_draws_the_line_on_the_map()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-play-").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "drag.txt");
+            // Level 0: building 1 is the player's (low on the screen), building 0 the rival's (high).
+            File.WriteAllText(script, "# press on 1, slide to 0, let go\n20 drag 1 0 20\n");
+            var drawn = Path.Combine(dir, "drawn.png");
+            var idle = Path.Combine(dir, "idle.png");
+            var a = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
+                "--frames", "75", "--screenshot", drawn, "--data-dir", Path.Combine(dir, "user"));
+            Assert.True(a.ExitCode == 0, "exit " + a.ExitCode + ": " + a.Err);
+            var b = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0",
+                "--frames", "75", "--screenshot", idle, "--data-dir", Path.Combine(dir, "user2"));
+            Assert.True(b.ExitCode == 0, "exit " + b.ExitCode + ": " + b.Err);
+
+            var with = PngReader.Read(drawn);
+            var without = PngReader.Read(idle);
+            Assert.Equal((540, 960), (with.Width, with.Height));
+            ScreenshotCheck.AssertShowsAScene(with);
+            int lineBlue = BlueBetween(with), idleBlue = BlueBetween(without);
+            Assert.True(lineBlue > 600 && lineBlue > idleBlue * 3 + 300,
+                lineBlue + " blue pixels between the buildings with the line, " + idleBlue + " without");
+            // The counters and the level label are drawn: plenty of white text pixels.
+            int white = ScreenshotCheck.Count(with, 0f, 1f, (r, g, b) => r > 235 && g > 235 && b > 235);
+            Assert.True(white > 400, white + " white pixels (labels and counters)");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void A_level_past_the_end_of_the_pack_is_refused_with_a_clear_line()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-play-").FullName;
+        try
+        {
+            var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "9999", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("--level 9999", r.Err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
