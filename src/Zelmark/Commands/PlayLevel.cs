@@ -72,9 +72,25 @@ public static class PlayLevel
         return null;
     }
 
+    /// <summary>The level asked for is in its pack (checked before any window opens).</summary>
+    public static string? CheckLevel(ParseResult r)
+    {
+        TryPack(r.GetValue(Pack) ?? "normal", out var pack);
+        int level = r.GetValue(Level) ?? 0;
+        var data = DBStyle.Inst.getMapData(pack);
+        data.Init();
+        int count = data.Count;
+        return level < count ? null : "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+    }
+
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
-        string? error = null;
+        string? error = CheckLevel(r);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         void Scene()
         {
             error = BuildScene(r);
