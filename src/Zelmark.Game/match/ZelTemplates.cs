@@ -110,10 +110,7 @@ public static class ZelTemplates
         var body = Child(go, "body");
         b.body = body;
         b.ani = body.AddComponent<Animator>();
-        MeshRend(Child(body, "base", new Vector3(0, 0.4f, 0)), BodyMesh(t), ZelPalette.Build(eCamp.None), new Vector3(1.2f, 0.8f, 1.2f));
-        MeshRend(Child(body, "gem_2", new Vector3(-0.3f, 1f, 0)), Primitives.Sphere, ZelPalette.Build(eCamp.None), new Vector3(0.25f, 0.25f, 0.25f));
-        MeshRend(Child(body, "gem_3", new Vector3(0.3f, 1f, 0)), Primitives.Sphere, ZelPalette.Build(eCamp.None), new Vector3(0.25f, 0.25f, 0.25f));
-        MeshRend(Child(body, "1_glow", new Vector3(0, 0.02f, 0)), Primitives.Ring, ZelPalette.Glow(eCamp.None), new Vector3(1.8f, 1f, 1.8f));
+        var look = ZelLookTemplates.Building(go, b, body, t);
 
         var titleGo = Child(go, "title", new Vector3(0, 1.6f, 0));
         var title = titleGo.AddComponent<ZelBuildTitle>();
@@ -134,14 +131,12 @@ public static class ZelTemplates
         }
         title.x2 = Child(titleGo, "x2", new Vector3(0.8f, 0.3f, 0));
         title.x2.SetActive(false);
+        ZelLookTemplates.Title(look, title);
 
-        b.eff_camp = Effect(go, "eff_camp", ZelPalette.CampEffects);
-        b.eff_lv = Effect(go, "eff_lv", ZelPalette.CampEffects);
-        b.eff_select = Effect(go, "eff_select", ZelPalette.SelectEffects);
-        b.eff_frozen = Child(go, "eff_frozen");
-        MeshRend(b.eff_frozen, Primitives.Cube, ZelPalette.Frozen, new Vector3(1.4f, 1.2f, 1.4f));
-        b.eff_frozen.SetActive(false);
-        ZelLook.DecorateBuild(go, b, t);
+        b.eff_camp = ZelLookTemplates.RingEffect(go, "eff_camp", ZelLook.CampEffects, ZelLookAnim.Kind.Burst, 0.55f, 1f, 4.2f, 0.05f);
+        b.eff_lv = ZelLookTemplates.RingEffect(go, "eff_lv", ZelLook.CampEffects, ZelLookAnim.Kind.Rise, 0.7f, 2.6f, 1.6f, 0.1f);
+        b.eff_select = ZelLookTemplates.RingEffect(go, "eff_select", ZelLook.SelectEffects, ZelLookAnim.Kind.Pulse, 0.9f, 2.6f, 3.0f, 0.04f);
+        b.eff_frozen = ZelLookTemplates.Frozen(go);
         return go;
     }
 
@@ -151,8 +146,7 @@ public static class ZelTemplates
         go.Layer = BuildLayer;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(WallSize, 2f, WallSize);
-        MeshRend(Child(go, "mesh", new Vector3(0, 0.4f, 0)), Primitives.Cube, ZelPalette.Wall, new Vector3(WallSize, 0.8f, WallSize));
-        ZelLook.DecorateWall(go);
+        ZelLookTemplates.Wall(go);
         return go;
     }
 
@@ -160,12 +154,10 @@ public static class ZelTemplates
     {
         var go = SceneObject.CreateTemplate("defcar");
         var p = go.AddComponent<ZelPlayer>();
-        p.meshs = ZelPalette.UnitMeshes;
+        p.meshs = ZelLookMeshes.Units;
         p.mFilter = go.AddComponent<MeshFilter>();
         p.mFilter.mesh = p.meshs[0];
-        go.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        Rend<MeshRenderer>(go, ZelPalette.Build(eCamp.Main));
-        ZelLook.DecorateUnit(go);
+        // Drawn by the pool's instanced unit batch, not one renderer each.
         return go;
     }
 
@@ -175,22 +167,16 @@ public static class ZelTemplates
         go.Layer = LineLayer;
         var l = go.AddComponent<ZelLine>();
         l.line = go.AddComponent<LineRenderer>();
-        l.line.flatOnGround = true;
-        l.line.startWidth = l.line.endWidth = 0.25f;
+        ZelLookTemplates.Line(l.line);
         l.box = go.AddComponent<BoxCollider>();
         l.box.Enabled = false;
-        ZelLook.DecorateLine(l);
         return go;
     }
 
     static SceneObject MakeEffect(int k)
     {
         var go = SceneObject.CreateTemplate(EffectPaths[k].Substring("Prefabs/".Length));
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.playOnEnable = true;
-        burst.startColor = ZelPalette.Effect(k).Color;
-        burst.count = k == 0 ? 8 : 24;
-        ZelLook.DecoratePoolEffect(go, k);
+        ZelLookTemplates.PoolEffect(go, k);
         return go;
     }
 
@@ -203,15 +189,15 @@ public static class ZelTemplates
         pool.effRoot = Child(go, "effects").Transform;
         pool.lineTemp = Resources.Load<SceneObject>(LinePath)!.GetComponent<ZelLine>();
         pool.effTemps = EffectPaths.Select(p => Resources.Load<SceneObject>(p)!).ToArray();
-        pool.mat1 = ZelPalette.Build(eCamp.None);
-        pool.mat2 = ZelPalette.Build(eCamp.Main);
-        pool.mat3 = ZelPalette.Build(eCamp.Green);
-        pool.mat4 = ZelPalette.Build(eCamp.Yellow);
-        pool.mat5 = ZelPalette.Build(eCamp.Red);
-        pool.mats_glow = Enum.GetValues<eCamp>().Select(ZelPalette.Glow).ToArray();
-        pool.lines = Enum.GetValues<eCamp>().Select(ZelPalette.Line).ToArray();
+        pool.mat1 = ZelLook.Body(eCamp.None);
+        pool.mat2 = ZelLook.Body(eCamp.Main);
+        pool.mat3 = ZelLook.Body(eCamp.Green);
+        pool.mat4 = ZelLook.Body(eCamp.Yellow);
+        pool.mat5 = ZelLook.Body(eCamp.Red);
+        pool.mats_glow = Enum.GetValues<eCamp>().Select(ZelLook.Glow).ToArray();
+        pool.lines = Enum.GetValues<eCamp>().Select(ZelLook.Line).ToArray();
+        ZelLookTemplates.Pool(go, pool);
         pool.grayMat = Graphic.GreyMaterial;
-        ZelLook.DecoratePool(go, pool);
         return go;
     }
 
@@ -221,9 +207,7 @@ public static class ZelTemplates
         // Inactive so the caller can set isTest before the controller wakes.
         go.SetActive(false);
         var zm = go.AddComponent<ZelMain>();
-        // High above the field, slightly tilted, so the whole portrait field is in view.
-        var cam = Child(go, "MatchCamera", new Vector3(0, 38f, -6f));
-        cam.Transform.LookAt(new Vector3(0, 0, -0.5f));
+        var cam = Child(go, "MatchCamera");
         zm.mCamera = cam.AddComponent<Camera>();
         zm.line = Child(go, "dragLine").AddComponent<LineRenderer>();
         zm.taril = Child(go, "trail").AddComponent<TrailRenderer>();
@@ -233,7 +217,7 @@ public static class ZelTemplates
         zm.toLineMask = 1 << BuildLayer;
         zm.deleteLineMask = 1 << LineLayer;
         zm.groundLineMask = 1 << GroundLayer;
-        ZelLook.DecorateMain(go, zm);
+        ZelLookTemplates.Main(go, zm, GroundLayer);
         return go;
     }
 }

@@ -2,109 +2,190 @@ using Zelmark.Engine;
 
 namespace Zelmark.Game.Match;
 
-/// <summary>Pictures of the match made in code: the ground, the camp emblems, lamps and the counter plate.</summary>
+/// <summary>The map's pictures, drawn in code once: soft halos and rings, the board, the camp plates, lamps, the frost mark.</summary>
 public static class ZelLookTextures
 {
-    static Texture2D? ground;
-    static readonly Dictionary<string, Sprite> sprites = new();
+    static Texture2D? halo, softRing, dashRing, board, snowflake;
+    static readonly Dictionary<ZelLook.Mark, Sprite> plates = new();
+    static Sprite? lampOn, lampOff, lampFree, badge, frostSprite;
 
-    delegate float Shape(float x, float y);
+    delegate Color Shader(float u, float v);
 
-    /// <summary>Alpha mask of a shape over −1..1 each way, antialiased over about one pixel.</summary>
-    static Sprite Mask(string name, int size, Shape sdf, float pixelsPerUnit)
+    static Texture2D Make(string name, int w, int h, Shader f)
     {
-        if (sprites.TryGetValue(name, out var s)) return s;
-        var px = new byte[size * size * 4];
-        float aa = 2.5f / size;
-        for (int j = 0; j < size; j++)
-        for (int i = 0; i < size; i++)
-        {
-            float x = (i + 0.5f) / size * 2f - 1f, y = 1f - (j + 0.5f) / size * 2f;
-            float d = sdf(x, y);
-            float a = Math.Clamp(0.5f - d / aa, 0f, 1f);
-            int k = (j * size + i) * 4;
-            px[k] = px[k + 1] = px[k + 2] = 255;
-            px[k + 3] = (byte)(a * 255);
-        }
-        var tex = new Texture2D { Name = name, Width = size, Height = size, Pixels = px };
-        s = Sprite.Create(tex, name);
-        s.PixelsPerUnit = pixelsPerUnit;
-        sprites[name] = s;
-        return s;
-    }
-
-    static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
-    static float Box(float x, float y, float hx, float hy, float r)
-    {
-        float qx = MathF.Abs(x) - hx + r, qy = MathF.Abs(y) - hy + r;
-        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
-        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
-    }
-
-    static float Triangle(float x, float y, float r)
-    {
-        // Equilateral, point up, centred.
-        const float k = 1.7320508f;
-        y += r * 0.25f;
-        x = MathF.Abs(x) - r;
-        y = y + r / k;
-        if (x + k * y > 0) (x, y) = ((x - k * y) / 2, (-k * x - y) / 2);
-        x -= Math.Clamp(x, -2 * r, 0);
-        return -MathF.Sqrt(x * x + y * y) * MathF.Sign(y);
-    }
-
-    /// <summary>The camp emblem: a mark that tells the camps apart without colour.</summary>
-    public static Sprite Emblem(eCamp c) => c switch
-    {
-        eCamp.Main => Mask("emblem_main", 64, (x, y) => Circle(x, y, 0.8f), 64),
-        eCamp.Green => Mask("emblem_green", 64, (x, y) => Box(x, y, 0.7f, 0.7f, 0.12f), 64),
-        eCamp.Yellow => Mask("emblem_yellow", 64, (x, y) => Triangle(x, y * 1.05f, 0.9f), 64),
-        eCamp.Red => Mask("emblem_red", 64, (x, y) => Box((x + y) * 0.7071f, (x - y) * 0.7071f, 0.62f, 0.62f, 0.08f), 64),
-        _ => Mask("emblem_none", 64, (x, y) => Box(x, y, 0.7f, 0.18f, 0.15f), 64),
-    };
-
-    /// <summary>A soft plate behind a counter.</summary>
-    public static Sprite Plate => Mask("plate", 64, (x, y) => Box(x, y * 1.7f, 0.97f, 0.97f, 0.45f), 36);
-
-    /// <summary>A lit slot lamp.</summary>
-    public static Sprite LampOn => Mask("lamp_on", 32, (x, y) => Circle(x, y, 0.85f), 32);
-
-    /// <summary>An unlit slot lamp: a ring.</summary>
-    public static Sprite LampOff => Mask("lamp_off", 32, (x, y) => MathF.Abs(Circle(x, y, 0.68f)) - 0.2f, 32);
-
-    /// <summary>A free slot of the player's building.</summary>
-    public static Sprite LampFree => Mask("lamp_free", 32, (x, y) => MathF.Abs(Circle(x, y, 0.9f)) - 0.1f, 32);
-
-    /// <summary>The ground: a calm board with a faint diamond tiling and a darker rim beyond the field.</summary>
-    public static Texture2D Ground(float fieldW, float fieldH, float planeW, float planeH)
-    {
-        if (ground != null) return ground;
-        const int w = 288, h = 512;
         var px = new byte[w * h * 4];
-        var top = new Color(0.23f, 0.29f, 0.36f);
-        var bottom = new Color(0.17f, 0.22f, 0.29f);
-        for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
-        {
-            // World position of the pixel (x across, z up the picture).
-            float wx = ((i + 0.5f) / w - 0.5f) * planeW;
-            float wz = (0.5f - (j + 0.5f) / h) * planeH;
-            float t = (wz / planeH) + 0.5f;
-            var c = Color.Lerp(bottom, top, t);
-            // Soft light in the middle.
-            float r = MathF.Sqrt(wx * wx / (fieldW * fieldW) + wz * wz / (fieldH * fieldH));
-            c = Color.Lerp(c, c * 1.18f, Math.Clamp(1f - r * 1.6f, 0f, 1f));
-            // Faint diamond tiling, 2.5 units a cell.
-            float u = (wx + wz) / 2.5f, v = (wx - wz) / 2.5f;
-            float fu = MathF.Abs(u - MathF.Round(u)), fv = MathF.Abs(v - MathF.Round(v));
-            float line = MathF.Min(fu, fv);
-            if (line < 0.03f) c = c * 1.07f;
-            int k = (j * w + i) * 4;
-            px[k] = (byte)(Math.Clamp(c.R, 0, 1) * 255);
-            px[k + 1] = (byte)(Math.Clamp(c.G, 0, 1) * 255);
-            px[k + 2] = (byte)(Math.Clamp(c.B, 0, 1) * 255);
-            px[k + 3] = 255;
-        }
-        return ground = new Texture2D { Name = "ground", Width = w, Height = h, Pixels = px };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = f((x + 0.5f) / w, (y + 0.5f) / h);
+                int o = (y * w + x) * 4;
+                px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
+            }
+        return new Texture2D { Name = name, Width = w, Height = h, Pixels = px, Bilinear = true };
     }
+
+    static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+    static float S(float e0, float e1, float x) { float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f); return t * t * (3 - 2 * t); }
+    static float R(float u, float v) => MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
+
+    /// <summary>White, bright in the middle fading to nothing at the rim.</summary>
+    public static Texture2D Halo => halo ??= Make("look_halo", 64, 64, (u, v) => { float r = R(u, v); float a = 1f - S(0.15f, 1f, r); return new Color(1, 1, 1, a * a); });
+
+    /// <summary>A soft bright band near the rim (rings, shock waves).</summary>
+    public static Texture2D SoftRing => softRing ??= Make("look_ring", 64, 64, (u, v) =>
+    {
+        float r = R(u, v);
+        float a = MathF.Exp(-MathF.Pow((r - 0.78f) / 0.12f, 2)) + 0.15f * (1f - S(0.2f, 0.9f, r));
+        return new Color(1, 1, 1, Math.Clamp(a, 0, 1) * (1f - S(0.95f, 1f, r)));
+    });
+
+    /// <summary>A ring of twelve dashes (item selection).</summary>
+    public static Texture2D DashRing => dashRing ??= Make("look_dash_ring", 96, 96, (u, v) =>
+    {
+        float r = R(u, v);
+        float band = MathF.Exp(-MathF.Pow((r - 0.8f) / 0.09f, 2));
+        float ang = MathF.Atan2(v - 0.5f, u - 0.5f) / MathF.Tau * 12f;
+        float dash = S(0.15f, 0.3f, MathF.Abs(ang - MathF.Floor(ang) - 0.5f) < 0.32f ? 1f : 0f);
+        float a = band * (0.35f + 0.65f * dash) + 0.12f * (1f - S(0.3f, 0.85f, r));
+        return new Color(1, 1, 1, Math.Clamp(a, 0, 1));
+    });
+
+    /// <summary>
+    /// The playing field: a slate board with a faint grid, lighter in the middle, darker and rounded at its edge.
+    /// 9 : 16 like the field.
+    /// </summary>
+    public static Texture2D Board => board ??= Make("look_board", 288, 512, (u, v) =>
+    {
+        float x = (u - 0.5f) * 22.5f, z = (v - 0.5f) * 40f;
+        // Rounded-rectangle distance to the edge, in world units.
+        float qx = MathF.Abs(x) - 10.6f, qz = MathF.Abs(z) - 19.35f;
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qz, 0) * MathF.Max(qz, 0)) + MathF.Min(MathF.Max(qx, qz), 0) - 0.6f;
+        float r = MathF.Sqrt(x * x / (11.25f * 11.25f) + z * z / 400f);
+        var centre = new Color(0.35f, 0.40f, 0.47f);
+        var edge = new Color(0.25f, 0.29f, 0.35f);
+        var c = Color.Lerp(centre, edge, S(0.2f, 1.2f, r));
+        // Faint tiles every 2.5 units.
+        float gx = MathF.Abs(x / 2.5f - MathF.Round(x / 2.5f)), gz = MathF.Abs(z / 2.5f - MathF.Round(z / 2.5f));
+        float grid = 1f - S(0.0f, 0.045f, MathF.Min(gx, gz));
+        c = Color.Lerp(c, new Color(0.42f, 0.47f, 0.55f), grid * 0.35f);
+        // A bevelled rim, then the dark outside.
+        float rim = 1f - S(0f, 0.12f, MathF.Abs(outside + 0.08f));
+        c = Color.Lerp(c, new Color(0.55f, 0.6f, 0.68f), rim * 0.8f);
+        c = Color.Lerp(c, new Color(0.16f, 0.19f, 0.24f), S(-0.02f, 0.06f, outside));
+        return c.WithAlpha(1f);
+    });
+
+    /// <summary>A six-armed frost mark.</summary>
+    public static Texture2D Snowflake => snowflake ??= Make("look_snowflake", 64, 64, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
+        float r = MathF.Sqrt(x * x + y * y);
+        float best = 9f;
+        for (int k = 0; k < 3; k++)
+        {
+            float a = k * MathF.PI / 3f;
+            float d = MathF.Abs(-MathF.Sin(a) * x + MathF.Cos(a) * y);
+            best = MathF.Min(best, d);
+            // A pair of twigs on each arm, at two thirds of its length.
+            float along = MathF.Cos(a) * x + MathF.Sin(a) * y;
+            float side = -MathF.Sin(a) * x + MathF.Cos(a) * y;
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+            {
+                float t0 = sgn * 0.55f;
+                float ax = along - t0, ay = MathF.Abs(side);
+                // Twig along the direction 60 degrees off the arm, pointing outwards.
+                float dx = sgn * 0.5f, dy = 0.866f;
+                float proj = Math.Clamp(ax * dx + ay * dy, 0f, 0.28f);
+                float ex = ax - dx * proj, ey = ay - dy * proj;
+                best = MathF.Min(best, MathF.Sqrt(ex * ex + ey * ey));
+            }
+        }
+        float arm = (1f - S(0.05f, 0.11f, best)) * (1f - S(0.82f, 0.9f, r));
+        float core = 1f - S(0.12f, 0.2f, r);
+        float a2 = MathF.Max(arm, core);
+        float outline = (1f - S(0.1f, 0.19f, best)) * (1f - S(0.88f, 0.96f, r));
+        var c = Color.Lerp(new Color(0.2f, 0.45f, 0.75f), Color.White, a2);
+        return c.WithAlpha(MathF.Max(a2, outline * 0.9f));
+    });
+
+    static Sprite Sp(Texture2D t, float ppu) { var s = Sprite.Create(t); s.PixelsPerUnit = ppu; return s; }
+
+    /// <summary>Signed distance (in 0..1 picture units, negative inside) of a camp's plate shape.</summary>
+    static float PlateDist(ZelLook.Mark m, float x, float y)
+    {
+        switch (m)
+        {
+            case ZelLook.Mark.Circle: return MathF.Sqrt(x * x + y * y) - 0.40f;
+            case ZelLook.Mark.Square:
+            {
+                float qx = MathF.Abs(x) - 0.31f, qy = MathF.Abs(y) - 0.31f;
+                return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - 0.06f;
+            }
+            case ZelLook.Mark.Diamond: return (MathF.Abs(x) + MathF.Abs(y)) * 0.7071f - 0.33f;
+            case ZelLook.Mark.Triangle:
+            {
+                // Pointing down, its incircle centred so the number sits in the middle.
+                float yy = y + 0.04f;
+                float d1 = yy - 0.25f;
+                float d2 = (-yy * 0.5f + MathF.Abs(x) * 0.866f) - 0.25f;
+                return MathF.Max(d1, d2) - 0.04f;
+            }
+            default:
+            {
+                float qx = MathF.Abs(x) - 0.22f, qy = MathF.Abs(y) - 0.0f;
+                return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + qy * qy) - 0.25f;
+            }
+        }
+    }
+
+    /// <summary>The counter's plate for a camp's mark: white, with a dark rim, tinted by the renderer's colour.</summary>
+    public static Sprite Plate(ZelLook.Mark m)
+    {
+        if (plates.TryGetValue(m, out var s)) return s;
+        var t = Make("look_plate_" + m, 96, 96, (u, v) =>
+        {
+            float d = PlateDist(m, u - 0.5f, 0.5f - v);
+            float px = 1f / 96f;
+            float fill = 1f - S(-px, px, d);
+            float rim = 1f - S(-px, px, d + 0.045f);
+            float shade = 0.82f + 0.18f * (1f - v);
+            var c = Color.Lerp(new Color(1, 1, 1), new Color(shade, shade, shade), rim);
+            return c.WithAlpha(fill);
+        });
+        return plates[m] = Sp(t, 96);
+    }
+
+    public static Sprite LampOn => lampOn ??= Sp(Make("look_lamp_on", 32, 32, (u, v) =>
+    {
+        float r = R(u, v);
+        var c = Color.Lerp(Color.White, new Color(1f, 0.85f, 0.3f), S(0.1f, 0.7f, r));
+        return c.WithAlpha(1f - S(0.8f, 0.95f, r));
+    }), 32);
+
+    public static Sprite LampOff => lampOff ??= Sp(Make("look_lamp_off", 32, 32, (u, v) =>
+    {
+        float r = R(u, v);
+        var c = Color.Lerp(new Color(0.1f, 0.11f, 0.14f), new Color(0.55f, 0.58f, 0.64f), S(0.55f, 0.8f, r));
+        return c.WithAlpha(1f - S(0.8f, 0.95f, r));
+    }), 32);
+
+    /// <summary>A thin white ring: a free slot of the player's building.</summary>
+    public static Sprite LampFree => lampFree ??= Sp(Make("look_lamp_free", 32, 32, (u, v) =>
+    {
+        float r = R(u, v);
+        return new Color(1, 1, 1, MathF.Exp(-MathF.Pow((r - 0.82f) / 0.08f, 2)));
+    }), 32);
+
+    /// <summary>The speed badge's pill.</summary>
+    public static Sprite Badge => badge ??= Sp(Make("look_badge", 64, 32, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.5f);
+        float qx = MathF.Abs(x) - 0.5f;
+        float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + y * y) - 0.45f;
+        float fill = 1f - S(-0.03f, 0.03f, d);
+        var c = Color.Lerp(new Color(1f, 0.55f, 0.15f), new Color(1f, 0.8f, 0.3f), 1f - v);
+        return c.WithAlpha(fill);
+    }), 32);
+
+    public static Sprite FrostMark => frostSprite ??= Sp(Snowflake, 64);
 }

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+using Zelmark.Engine.Raylib;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Bench;
+
+/// <summary>
+/// Frame time of the match's look on the GPU, in a real window (under Xvfb here), uncapped:
+/// <c>look-gpu heavy|plain|level:PACK:N [frames] [shot.png]</c>. "heavy" is a full match (30 buildings,
+/// 60 lines, every camp at its unit cap); "plain" draws the same number of meshes, ribbons, texts, sprites and
+/// instances with the backend's plainest items (grey cubes, one instanced cube batch, plain text), the floor.
+/// </summary>
+public static class LookGpu
+{
+    public static int Run(string[] args)
+    {
+        string mode = args.Length > 1 ? args[1] : "heavy";
+        int frames = args.Length > 2 ? int.Parse(args[2]) : 600;
+        string? shot = args.Length > 3 ? args[3] : null;
+        Log.ToConsole = false;
+        AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-look-").FullName;
+        PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
+        (int M, int L, int T, int S, int I) counts = default;
+        if (mode == "plain")
+        {
+            // Count what the heavy match draws, headless, then build the floor scene in a fresh world.
+            var hh = new HeadlessHost();
+            LookScenes.Heavy();
+            hh.Step(240);
+            var c = hh.DrawCounts;
+            counts = (c.Meshes, c.Lines, c.Texts, c.Sprites, c.Instances);
+            World.Reset();
+            FrameworkStatics.Reset();
+        }
+        Time.TargetFrameRate = 0;
+        using var host = new DesktopHost();
+        string label;
+        if (mode == "plain") { LookScenes.Plain(counts.M, counts.L, counts.T, counts.S, counts.I); label = $"plain floor ({counts.M} meshes, {counts.L} ribbons, {counts.T} texts, {counts.S} sprites, {counts.I} instances)"; }
+        else if (mode.StartsWith("level:"))
+        {
+            var p = mode.Split(':');
+            LookScenes.Level(Enum.Parse<eMapType>(p[1]), int.Parse(p[2]), p.Length > 3 ? p[3] : "");
+            label = "level " + p[1] + " " + p[2];
+        }
+        else { LookScenes.Heavy(); label = "heavy match"; }
+        // Warm up (pools, GPU uploads, every camp at its cap), then time.
+        host.Run(120);
+        var sw = Stopwatch.StartNew();
+        host.Run(frames, shot);
+        sw.Stop();
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"{label}: {frames} frames, {ms:0.00} ms a frame ({1000 / ms:0} fps) uncapped at {Screen.Width}x{Screen.Height}");
+        return 0;
+    }
+}
+
+/// <summary>Scenes for the look's measurements and pictures.</summary>
+public static class LookScenes
+{
+    static ZelMain NewMain()
+    {
+        ZelMain.ResetForTests();
+        GMTest.ResetForTests();
+        CDData.time = 0;
+        DBStyle.ResetForTests(new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } });
+        Rand.Seed(1);
+        ZelTemplates.Register();
+        var main = ZelMain.Create(isTest: false);
+        return main;
+    }
+
+    /// <summary>The heavy match, kept going (counts and lines refilled when a camp has won).</summary>
+    public static ZelMapMgr Heavy()
+    {
+        var main = NewMain();
+        main.MoveCamera(1);
+        var map = HeavyMap.Build(main);
+        map.SceneObject.AddComponent<LookRefill>().map = map;
+        return map;
+    }
+
+    /// <summary>A shipped level as the player starts it; "demo" also freezes the rivals and selects for an item after a while.</summary>
+    public static void Level(eMapType pack, int level, string extra)
+    {
+        ZelMain.ResetForTests();
+        GMTest.ResetForTests();
+        CDData.time = 0;
+        DBStyle.ResetForTests();
+        Rand.Seed(1);
+        var db = DBStyle.Inst;
+        db.Init();
+        db.curMapType = pack;
+        var data = db.curMapDataStyle;
+        data.curMaxIndex = Math.Max(data.curMaxIndex, level);
+        data.curIndex = level;
+        var main = ZelMain.Create(isTest: false);
+        main.Clear();
+        main.Play();
+        main.MoveCamera(1);
+        if (extra == "demo" && main.mapMgr != null) main.mapMgr.SceneObject.AddComponent<LookDemo>().main = main;
+    }
+
+    /// <summary>The floor: as many plain items as the heavy match draws.</summary>
+    public static void Plain(int meshes, int lines, int texts, int sprites, int instances)
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        ZelLookCamera.Apply(cam);
+        var grey = new Material { Name = "plain" };
+        var rnd = new Random(1);
+        Vector3 P() => new((float)rnd.NextDouble() * 20 - 10, 0, (float)rnd.NextDouble() * 36 - 18);
+        for (int i = 0; i < meshes; i++)
+        {
+            var o = new SceneObject("m" + i);
+            o.Transform.Position = P();
+            o.AddComponent<MeshFilter>().mesh = Primitives.Cube;
+            o.AddComponent<MeshRenderer>().sharedMaterial = grey;
+        }
+        for (int i = 0; i < lines; i++)
+        {
+            var l = new SceneObject("l" + i).AddComponent<LineRenderer>();
+            l.SetPosition(0, P()); l.SetPosition(1, P());
+            l.flatOnGround = true;
+        }
+        for (int i = 0; i < texts; i++)
+        {
+            var o = new SceneObject("t" + i);
+            o.Transform.Position = P();
+            o.AddComponent<TextMesh>().text = "88";
+        }
+        for (int i = 0; i < sprites; i++)
+        {
+            var o = new SceneObject("s" + i);
+            o.Transform.Position = P();
+            o.AddComponent<SpriteRenderer>();
+        }
+        var inst = new SceneObject("inst").AddComponent<InstancedMeshRenderer>();
+        inst.mesh = Primitives.Cube;
+        inst.sharedMaterial = grey;
+        for (int i = 0; i < instances; i++) inst.Add(P(), 0.3f, Color.White);
+    }
+}
+
+/// <summary>Keeps the heavy match going.</summary>
+public sealed class LookRefill : Behaviour
+{
+    public ZelMapMgr? map;
+    protected override void Update() { if (map != null && ZelMain.Inst != null && !ZelMain.Inst.isPlaying) HeavyMap.Refill(map); }
+}
+
+/// <summary>Shows the item looks a few seconds into a level (pictures only).</summary>
+public sealed class LookDemo : Behaviour
+{
+    public ZelMain? main;
+    float t;
+    bool done;
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        if (done || t < 3f || main?.mapMgr == null) return;
+        done = true;
+        var frozen = DBStyle.Inst.shopData?.items?.FirstOrDefault(i => ZelBuild.ParseBuff(i) == eItemBuff.frozen);
+        main.mapMgr.FrozenItems(10000);
+        foreach (var b in main.mapMgr.builds) if (b.camp != eCamp.Main) b.eff_frozen?.SetActive(true);
+        _ = frozen;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Match;
+
+/// <summary>
+/// Draws every travelling unit of the pool through instanced drawing: one batch a camp (its own mesh and
+/// material), one more for the units of frozen buildings (icy), and their soft shadows. The units themselves
+/// carry no renderer.
+/// </summary>
+public class ZelUnitBatch : Behaviour
+{
+    public ZelPool? pool;
+    /// <summary>By camp index - 1 (Main, Green, Yellow, Red): live units, then frozen ones.</summary>
+    public InstancedMeshRenderer[] live = Array.Empty<InstancedMeshRenderer>();
+    public InstancedMeshRenderer[] frozen = Array.Empty<InstancedMeshRenderer>();
+    public InstancedMeshRenderer? shadows;
+    public float size = 0.34f;
+    public float height = 0.3f;
+
+    [CloneIgnore] float clock;
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < live.Length; i++) live[i].Clear();
+        for (int i = 0; i < frozen.Length; i++) frozen[i].Clear();
+        shadows?.Clear();
+        var p = pool;
+        if (p == null) return;
+        clock += Time.DeltaTime;
+        var list = p.list;
+        var white = Color.White;
+        var shadowScale = Matrix4x4.CreateScale(size * 1.6f, 1f, size * 1.6f);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            if (u.isDeath || !u.Visible) continue;
+            int k = (int)u.eCamp - 1;
+            if ((uint)k >= (uint)live.Length) continue;
+            bool ice = u.from != null && u.from.isFrozen;
+            var pos = u.Transform.Position;
+            // A gentle hop while walking, held still when frozen.
+            float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
+            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(u.Transform.Rotation) * Matrix4x4.CreateTranslation(pos + new Vector3(0, height + hop, 0));
+            (ice ? frozen[k] : live[k]).Add(m, white);
+            if (shadows != null) shadows.Add(shadowScale * Matrix4x4.CreateTranslation(pos + new Vector3(0, 0.02f, 0)), white);
+        }
+    }
+
+    /// <summary>Makes the batch's renderers under parent.</summary>
+    public static ZelUnitBatch Create(SceneObject parent)
+    {
+        var go = new SceneObject("unitBatch", parent.Transform);
+        var ub = go.AddComponent<ZelUnitBatch>();
+        var meshes = ZelLookMeshes.Units;
+        ub.live = new InstancedMeshRenderer[4];
+        ub.frozen = new InstancedMeshRenderer[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var camp = (eCamp)(k + 1);
+            ub.live[k] = Batch(go, "units_" + camp, meshes[k], ZelLook.Unit(camp));
+            ub.frozen[k] = Batch(go, "units_ice_" + camp, meshes[k], ZelLook.FrozenUnit(camp));
+        }
+        ub.shadows = Batch(go, "unit_shadows", ZelLookMeshes.Disc, ZelLook.UnitShadow);
+        return ub;
+    }
+
+    static InstancedMeshRenderer Batch(SceneObject parent, string name, Mesh mesh, Material mat)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var r = o.AddComponent<InstancedMeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = mat;
+        return r;
+    }
+}
