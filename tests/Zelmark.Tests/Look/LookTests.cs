@@ -1,0 +1,174 @@
+using System.Numerics;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+using Zelmark.Tests.Match;
+
+namespace Zelmark.Tests.Look;
+
+public class LookTests
+{
+    static readonly eCamp[] camps = Enum.GetValues<eCamp>();
+
+    [Fact]
+    public void EveryCampHasItsOwnColourMarkAndUnitShape()
+    {
+        for (int a = 0; a < camps.Length; a++)
+            for (int b = a + 1; b < camps.Length; b++)
+            {
+                var x = ZelLook.CampColor(camps[a]); var y = ZelLook.CampColor(camps[b]);
+                float d = MathF.Sqrt((x.R - y.R) * (x.R - y.R) + (x.G - y.G) * (x.G - y.G) + (x.B - y.B) * (x.B - y.B));
+                Assert.True(d > 0.3f, $"{camps[a]} and {camps[b]} look alike ({d:0.00})");
+                Assert.NotEqual(ZelLook.CampMark(camps[a]), ZelLook.CampMark(camps[b]));
+                Assert.NotSame(ZelLookTextures.Plate(ZelLook.CampMark(camps[a])), ZelLookTextures.Plate(ZelLook.CampMark(camps[b])));
+            }
+        // The plates differ in their pixels, not only by name: a cue that needs no colour.
+        var covers = camps.Select(c => ZelLookTextures.Plate(ZelLook.CampMark(c)).Texture.Pixels!).ToArray();
+        for (int a = 0; a < covers.Length; a++)
+            for (int b = a + 1; b < covers.Length; b++)
+                Assert.True(ShapeDifference(covers[a], covers[b]) > 0.04f, $"plates of {camps[a]} and {camps[b]}");
+        Assert.Equal(4, ZelLookMeshes.Units.Distinct().Count());
+    }
+
+    /// <summary>Share of pixels inside one plate shape and outside the other.</summary>
+    static float ShapeDifference(byte[] a, byte[] b)
+    {
+        int diff = 0, n = a.Length / 4;
+        for (int i = 0; i < n; i++) if ((a[i * 4 + 3] > 127) != (b[i * 4 + 3] > 127)) diff++;
+        return diff / (float)n;
+    }
+
+    [Fact]
+    public void EveryBuildingTypeHasItsOwnShape()
+    {
+        using var f = new MatchFixture();
+        var types = Enum.GetValues<eType>();
+        f.Build(types.Select((t, i) => new B(eCamp.Main, -8 + i * 4, 0, 5, 65, t)).ToArray());
+        var shapes = types.Select((t, i) => string.Join(",", f[i].body!.GetComponentsInChildren<MeshFilter>(true)
+            .Select(m => m.mesh!.Name).Where(n => !n.Contains("gem") && !n.Contains("disc")).OrderBy(n => n))).ToArray();
+        Assert.Equal(types.Length, shapes.Distinct().Count());
+        Assert.All(shapes, s => Assert.NotEqual("", s));
+    }
+
+    [Fact]
+    public void BuildingsTakeTheirCampsToneAndMarkAndLookIcyWhenFrozen()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, -6, 30), new(eCamp.Red, 0, 6, 20), new(eCamp.None, 6, 0, 5) });
+        f.NoAi();
+        f.Env.Host.Step();
+        foreach (var b in f.Map.builds)
+        {
+            var look = b.GetComponent<ZelBuildLook>()!;
+            Assert.Equal(b.camp, look.ShownCamp);
+            Assert.All(look.bodyRends, r => Assert.Same(ZelLook.Body(b.camp), r.sharedMaterial));
+            Assert.Same(ZelLookTextures.Plate(ZelLook.CampMark(b.camp)), look.plate!.sprite);
+        }
+        f.Main.mapMgr = f.Map;
+        f.Map.FrozenItems(10000);
+        f.Map.builds[1].eff_frozen!.SetActive(true);
+        f.Env.Host.Step();
+        var red = f[1].GetComponent<ZelBuildLook>()!;
+        Assert.True(red.ShowsFrozen);
+        Assert.All(red.bodyRends, r => Assert.Same(ZelLook.IceBody, r.sharedMaterial));
+        Assert.False(f[0].GetComponent<ZelBuildLook>()!.ShowsFrozen);
+        // A capture keeps the new camp's tones once the ice is gone.
+        f[1].frozenCD.Clear();
+        f[1].addValue(-25, eCamp.Main);
+        f.Env.Host.Step();
+        Assert.All(red.bodyRends, r => Assert.Same(ZelLook.Body(eCamp.Main), r.sharedMaterial));
+    }
+
+    public static IEnumerable<object[]> Packs() => Enum.GetValues<eMapType>().Select(t => new object[] { t });
+
+    [Theory]
+    [MemberData(nameof(Packs))]
+    public void TheCameraFramesEveryBuildingOfEveryShippedLevel(eMapType pack)
+    {
+        using var env = new TestEnv();
+        DBStyle.ResetForTests();
+        DBStyle.Inst.Init();
+        var data = DBStyle.Inst.getMapData(pack);
+        Assert.True(data.Count > 0);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        ZelLookCamera.Apply(cam);
+        Assert.Equal(9f / 16f, cam.Aspect, 3);
+        for (int i = 0; i < data.Count; i++)
+        {
+            var json = data.LoadMapData(i);
+            foreach (var e in json.ball.Concat(json.wall.Select(w => new[] { 0, 0, w[0], w[1] })))
+            {
+                var p = new Vector3(e[2] * ZelMapDataJson.PosScale, 0, e[3] * ZelMapDataJson.PosScale);
+                // The building's foot and its counter above it.
+                foreach (var q in new[] { p, p + new Vector3(0, ZelLookTemplates.TitleHeight + 0.95f, 0) })
+                {
+                    var s = cam.WorldToScreenPoint(q);
+                    Assert.True(s.Z > 0 && s.X >= 0 && s.X <= 540 && s.Y >= 0 && s.Y <= 960, $"{pack} level {i}: {q} at {s}");
+                }
+            }
+        }
+        // The corners of the field are in view too.
+        var (min, max) = ZelField.Bounds;
+        foreach (var c in new[] { min, max, new Vector3(min.X, 0, max.Z), new Vector3(max.X, 0, min.Z) })
+        {
+            var s = cam.WorldToScreenPoint(c);
+            Assert.InRange(s.X, 0, 540);
+            Assert.InRange(s.Y, 0, 960);
+        }
+    }
+
+    [Fact]
+    public void UnitsAreDrawnThroughOneInstancedBatchPerCampAndIcyWhenTheirBuildingIsFrozen()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[]
+        {
+            new(eCamp.Main, -6, -8, 100, 200), new(eCamp.Green, 6, -8, 100, 200),
+            new(eCamp.Yellow, -6, 8, 100, 200), new(eCamp.Red, 6, 8, 100, 200), new(eCamp.None, 0, 0, 5),
+        });
+        f.NoAi();
+        for (int i = 0; i < 4; i++) { f[i].CreatLine(f[4]); f[i].CreatLine(f[(i + 1) % 4]); }
+        f.Step(0.02f, 60);
+        f.Env.Host.Step();
+        var frame = f.Env.Host.LastFrame;
+        var units = ZelLookMeshes.Units;
+        // No unit is drawn as a mesh of its own.
+        Assert.DoesNotContain(frame.Meshes, m => units.Contains(m.Mesh));
+        var batcher = new InstanceBatcher();
+        batcher.Build(frame.Instanced);
+        for (int k = 0; k < 4; k++)
+        {
+            var camp = (eCamp)(k + 1);
+            int live = ZelPool.Inst.list.Count(u => !u.isDeath && u.eCamp == camp);
+            Assert.True(live > 0, camp + " has no units out");
+            var batches = batcher.Batches.Where(b => b.Mesh == units[k]).ToList();
+            var single = Assert.Single(batches);
+            Assert.Same(ZelLook.Unit(camp), single.Material);
+            Assert.Equal(live, single.Count);
+        }
+        // Frozen: the rival's stopped units move to its icy batch.
+        f.Map.FrozenItems(10000);
+        f.Env.Host.Step();
+        batcher.Build(f.Env.Host.LastFrame.Instanced);
+        Assert.Contains(batcher.Batches, b => b.Mesh == units[3] && b.Material == ZelLook.FrozenUnit(eCamp.Red) && b.Count > 0);
+        Assert.DoesNotContain(batcher.Batches, b => b.Material == ZelLook.FrozenUnit(eCamp.Main));
+    }
+
+    [Fact]
+    public void EffectsPlayAShortAnimationAndEnd()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, -6, 30), new(eCamp.Red, 0, 6, 1) });
+        f.NoAi();
+        var eff = f[1].eff_camp!;
+        eff.lastTime = float.NegativeInfinity;
+        eff.Play((int)eCamp.Main, 0);
+        var r = eff.rends[0];
+        var scales = new List<float>();
+        for (int i = 0; i < 50; i++) { f.Env.Host.Step(); scales.Add(eff.Transform.LocalScale.X); }
+        Assert.True(scales[10] > scales[0]);
+        Assert.False(r.Enabled); // gone after its half second
+        // The ground carries the swipe's collider on the ground layer the controller casts against.
+        Assert.Contains(f.Main.SceneObject.GetComponentsInChildren<BoxCollider>(true), c => (f.Main.groundLineMask & (1 << c.SceneObject.Layer)) != 0);
+    }
+}
