@@ -96,9 +96,13 @@ public class LookTests
         for (int i = 0; i < data.Count; i++)
         {
             var json = data.LoadMapData(i);
-            foreach (var e in json.ball.Concat(json.wall.Select(w => new[] { 0, 0, w[0], w[1] })))
+            var spots = json.ball.Concat(json.wall.Select(w => new[] { 0, 0, w[0], w[1] }))
+                .Select(e => new Vector3(e[2] * ZelMapDataJson.PosScale, 0, e[3] * ZelMapDataJson.PosScale)).ToList();
+            var (pos, rot) = ZelLookCamera.Fit(spots);
+            cam.Transform.Position = pos;
+            cam.Transform.Rotation = rot;
+            foreach (var p in spots)
             {
-                var p = new Vector3(e[2] * ZelMapDataJson.PosScale, 0, e[3] * ZelMapDataJson.PosScale);
                 // The building's foot and its counter above it.
                 foreach (var q in new[] { p, p + new Vector3(0, ZelLookTemplates.TitleHeight + 0.95f, 0) })
                 {
@@ -107,7 +111,8 @@ public class LookTests
                 }
             }
         }
-        // The corners of the field are in view too.
+        // Before a map is framed, the whole field is in view.
+        ZelLookCamera.Apply(cam);
         var (min, max) = ZelField.Bounds;
         foreach (var c in new[] { min, max, new Vector3(min.X, 0, max.Z), new Vector3(max.X, 0, min.Z) })
         {

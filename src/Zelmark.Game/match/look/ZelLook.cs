@@ -47,7 +47,7 @@ public static class ZelLook
     /// <summary>Walls and body of a building.</summary>
     public static Material Body(eCamp c) => PerCamp(ref body, i => new Material { Name = "look_body_" + (eCamp)i, Color = campColors[i] })[Idx(c)];
     /// <summary>Roofs and trims: a lighter tone of the camp colour.</summary>
-    public static Material Accent(eCamp c) => PerCamp(ref accent, i => new Material { Name = "look_accent_" + (eCamp)i, Color = Mix(campColors[i], Color.White, 0.45f) })[Idx(c)];
+    public static Material Accent(eCamp c) => PerCamp(ref accent, i => new Material { Name = "look_accent_" + (eCamp)i, Color = Mix(campColors[i], Color.White, i == 0 ? 0.2f : 0.45f) })[Idx(c)];
     /// <summary>The soft halo on the ground under a building.</summary>
     public static Material Glow(eCamp c) => PerCamp(ref glow, i => new Material
     {
