@@ -14,7 +14,7 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
     /// </summary>
     static ZelmarkProcess.Result Run(string? display, params string[] args)
     {
-        var r = Run(display, args);
+        var r = ZelmarkProcess.Run(display, args);
         if (r.ExitCode <= 128) return r;
         var again = ZelmarkProcess.Run(display, args);
         return again with { Err = "first run exit " + r.ExitCode + "; " + again.Err };
