@@ -258,11 +258,11 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
                 blended.Add((Vector3.Transform(list.Lines[i].Points[0], viewM).Z, 1, i));
         for (int i = 0; i < list.Sprites.Count; i++)
             if ((mask & (1 << list.Sprites[i].Layer)) != 0)
-                blended.Add((Vector3.Transform(list.Sprites[i].World.Translation, viewM).Z - list.Sprites[i].Order * 1e-3f, 2, i));
-        // Flat ribbons lie on the ground: draw them first so things standing on them blend over them.
+                blended.Add((Vector3.Transform(list.Sprites[i].World.Translation, viewM).Z - list.Sprites[i].Order * 1e-3f, list.Sprites[i].OnGround ? 3 : 2, i));
+        // Things on the ground first (shadows, then ribbons) so what stands on them blends over them.
         blended.Sort(static (a, b) =>
         {
-            int ga = a.Kind == 1 ? 0 : 1, gb = b.Kind == 1 ? 0 : 1;
+            int ga = a.Kind == 3 ? 0 : a.Kind == 1 ? 1 : 2, gb = b.Kind == 3 ? 0 : b.Kind == 1 ? 1 : 2;
             return ga != gb ? ga.CompareTo(gb) : b.Depth.CompareTo(a.Depth);
         });
         Rlgl.DrawRenderBatchActive();
@@ -277,7 +277,8 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             {
                 case 0: Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling(); DrawMeshItem(list.Meshes[idx]); Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(1); break;
                 case 1: DrawRibbon(list.Lines[idx], camPos); break;
-                case 2: DrawSprite(list.Sprites[idx], camRight, camUp); break;
+                case 2:
+                case 3: DrawSprite(list.Sprites[idx], camRight, camUp); break;
             }
         }
         DrawParticles(list, mask, camRight, camUp);

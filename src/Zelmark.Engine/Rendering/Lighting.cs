@@ -32,8 +32,14 @@ public static class Lighting
             albedo.B * (amb.B + LightColor.B * diff * 0.75f), albedo.A);
     }
 
+    /// <summary>Blob shadows: their colour (alpha is their strength) and the height of the ground they lie on.</summary>
+    public static Color ShadowColor { get; set; } = new(0.02f, 0.03f, 0.06f, 0.5f);
+    public static float GroundHeight { get; set; }
+
     internal static void ResetForTests()
     {
+        ShadowColor = new(0.02f, 0.03f, 0.06f, 0.5f);
+        GroundHeight = 0f;
         direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         LightColor = new(1f, 0.97f, 0.92f);
         AmbientSky = new(0.48f, 0.52f, 0.6f);

@@ -74,6 +74,8 @@ public struct SpriteItem
     public bool FlipX, FlipY;
     /// <summary>Turn to face the camera.</summary>
     public bool Billboard;
+    /// <summary>Lies on the ground (blob shadows, marks): drawn with the ground ribbons, before standing things.</summary>
+    public bool OnGround;
 }
 
 public struct InstancedItem

@@ -48,6 +48,24 @@ public class RendererCollectTests
     }
 
     [Fact]
+    public void A_shadow_casting_mesh_leaves_a_soft_blob_on_the_ground_under_it()
+    {
+        using var env = new TestEnv();
+        var r = MeshObject("b", new Material(), new Vector3(3, 0.5f, -2));
+        r.Transform.LocalScale = new Vector3(2, 1, 1);
+        env.Host.Step();
+        Assert.Empty(env.Host.LastFrame.Sprites);
+        r.castShadow = true;
+        env.Host.Step();
+        var s = Assert.Single(env.Host.LastFrame.Sprites);
+        Assert.True(s.OnGround);
+        Assert.Equal(0f, s.World.Translation.Y, 1);
+        Assert.Equal(3f, s.World.Translation.X, 0);
+        Assert.True(s.World.M11 > s.World.M23, "wider along the mesh's longer side");
+        Assert.InRange(s.Color.A, 0.05f, 1f);
+    }
+
+    [Fact]
     public void Clones_draw_with_the_originals_shared_material()
     {
         using var env = new TestEnv();
