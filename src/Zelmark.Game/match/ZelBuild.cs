@@ -134,10 +134,11 @@ public partial class ZelBuild : ZelBuildBase
     /// <summary>One logic sub-step: emission or production, then thinking.</summary>
     public void UpdateLogic()
     {
-        if (!isPlaying || camp == eCamp.None) return;
+        if (!isPlaying) return;
         int now = CDData.time;
         int dt = now - lastLogicTime;
         lastLogicTime = now;
+        if (camp == eCamp.None) return;
         if (isFrozen)
         {
             // The lines keep their phase through a freeze, so the thaw does not release every period it held back at once.
