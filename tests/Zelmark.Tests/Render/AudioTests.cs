@@ -136,6 +136,24 @@ public class AudioTests
         Assert.False(s.Audible);
     }
 
+    [Fact]
+    public void Falling_back_to_silence_says_so_in_one_line_and_plays_on()
+    {
+        using var env = new TestEnv();
+        try
+        {
+            Audio.UseSilent();
+            Assert.Equal(new[] { "audio: no device, playing silently" }, env.Log.Lines.ToArray());
+            var ctl = new SceneObject("audio").AddComponent<AudioController>();
+            ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "bomb", Length = 0.2f }, "bomb");
+            Assert.NotNull(ctl.Play("bomb"));
+            Assert.True(ctl.IsPlaying("bomb"));
+            env.Host.Step(20);
+            Assert.False(ctl.IsPlaying("bomb"));
+        }
+        finally { Audio.ResetForTests(); }
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("--- no soundcards ---\n", false)]
