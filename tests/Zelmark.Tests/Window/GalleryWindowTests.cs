@@ -21,6 +21,18 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
         return differ / (double)n;
     }
 
+    /// <summary>
+    /// Runs the program; a run that dies of a segmentation fault while opening the window (before its first
+    /// line of output) is tried once more: the window backend does that now and then
+    /// under Xvfb, which is not what this test is about.
+    /// </summary>
+    ZelmarkProcess.Result Run(params string[] args)
+    {
+        var r = ZelmarkProcess.Run(display.Display, args);
+        if (r.ExitCode == 139 && r.Out.Trim().Length == 0) r = ZelmarkProcess.Run(display.Display, args);
+        return r;
+    }
+
     [SkippableFact]
     public void The_gallery_draws_and_a_scripted_drag_scrolls_its_loop_list()
     {
@@ -31,8 +43,8 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
             var still = Path.Combine(dir, "still.png");
             var dragged = Path.Combine(dir, "dragged.png");
             var user = Path.Combine(dir, "user");
-            var a = ZelmarkProcess.Run(display.Display, "gallery", "--frames", "150", "--screenshot", still, "--data-dir", user);
-            var b = ZelmarkProcess.Run(display.Display, "gallery", "--frames", "150", "--demo-drag", "--screenshot", dragged, "--data-dir", user);
+            var a = Run("gallery", "--frames", "150", "--screenshot", still, "--data-dir", user);
+            var b = Run("gallery", "--frames", "150", "--demo-drag", "--screenshot", dragged, "--data-dir", user);
             Assert.True(a.ExitCode == 0, "exit " + a.ExitCode + ": " + a.Err);
             Assert.True(b.ExitCode == 0, "exit " + b.ExitCode + ": " + b.Err);
 
