@@ -130,6 +130,26 @@ public class TabItemTests
     }
 
     [Fact]
+    public void Button3DIsPickedOnlyWhileEnabled()
+    {
+        using var env = new TestEnv();
+        var go = new SceneObject("marker");
+        var col = go.AddComponent<BoxCollider>();
+        var b = go.AddComponent<Button3D>();
+        Assert.Same(b, Button3D.GetButton3D(go));
+        Assert.Null(Button3D.GetButton3D(new SceneObject("plain")));
+        var picker = new SceneObject("picker").AddComponent<MousePickEvent>();
+        var hit = new[] { new RaycastHit { Collider = col } };
+        b.enabled = false;
+        picker.PickEvent(hit);
+        Assert.Null(MousePickEvent.CurDown);
+        b.enabled = true;
+        Assert.True(b.Enabled);
+        picker.PickEvent(hit);
+        Assert.Same(b, MousePickEvent.CurDown);
+    }
+
+    [Fact]
     public void SliderBoxStacksRunningShares()
     {
         using var env = new TestEnv();
