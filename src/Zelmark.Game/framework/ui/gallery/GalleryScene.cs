@@ -7,9 +7,6 @@ namespace brio;
 /// <summary>Builds the widget gallery scene: a canvas, the event system, the view registry and the gallery screen.</summary>
 public static class GalleryScene
 {
-    /// <summary>Screen rectangle (canvas units from the top-left) of the loop list's view, for scripted drags.</summary>
-    public static readonly RectF LoopView = new(84, 470, 412, 1080);
-
     public static WidgetGallery Build()
     {
         var es = new SceneObject("EventSystem");
