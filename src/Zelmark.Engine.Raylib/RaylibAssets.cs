@@ -30,6 +30,8 @@ internal static unsafe class RaylibAssets
         rm.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
         bool hasN = m.Normals.Length == m.Vertices.Length, hasUv = m.UV.Length == m.Vertices.Length;
+        bool hasC = m.Colors.Length == m.Vertices.Length;
+        if (hasC) rm.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
         for (int i = 0; i < n; i++)
         {
             int k = tris[i];
@@ -40,6 +42,11 @@ internal static unsafe class RaylibAssets
             var uv = hasUv ? m.UV[k] : System.Numerics.Vector2.Zero;
             // Engine pictures have row 0 at the top; v grows upwards in the mesh.
             rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = 1f - uv.Y;
+            if (hasC)
+            {
+                var c = RaylibRenderer.ToRl(m.Colors[k]);
+                rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            }
         }
         RL.UploadMesh(ref rm, false);
         var gm = new GpuMesh { Mesh = rm, Version = m.Version };

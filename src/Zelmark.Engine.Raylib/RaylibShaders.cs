@@ -30,6 +30,7 @@ vec3 shade(vec3 base, vec3 n, vec3 pos)
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
@@ -37,8 +38,10 @@ uniform int uFlipV;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec3 fragPos;
+out vec4 fragVertColor;
 void main()
 {
+    fragVertColor = vertexColor;
     // Render-texture pictures are stored bottom-up.
     fragTexCoord = vec2(vertexTexCoord.x, uFlipV == 1 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
     fragNormal = mat3(matNormal) * vertexNormal;
@@ -77,13 +80,14 @@ void main()
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec3 fragPos;
+in vec4 fragVertColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
 " + Lighting + @"
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragVertColor;
     finalColor = vec4(shade(base.rgb, fragNormal, fragPos), base.a);
 }
 ";

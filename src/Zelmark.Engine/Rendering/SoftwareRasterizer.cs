@@ -75,12 +75,14 @@ public static class SoftwareRasterizer
             float area = (sp[1].X - sp[0].X) * (sp[2].Y - sp[0].Y) - (sp[1].Y - sp[0].Y) * (sp[2].X - sp[0].X);
             if (area <= 0f) continue;
             var shade = color;
+            if (mesh.Colors.Length == verts.Length)
+                shade = shade * ((mesh.Colors[tris[t]] + mesh.Colors[tris[t + 1]] + mesh.Colors[tris[t + 2]]) * (1f / 3f));
             if (lit)
             {
                 var nrm = normals.Length == verts.Length
                     ? normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]]
                     : Vector3.Cross(verts[tris[t + 1]] - verts[tris[t]], verts[tris[t + 2]] - verts[tris[t]]);
-                shade = Lighting.Shade(color, Vector3.TransformNormal(nrm, normalM));
+                shade = Lighting.Shade(shade, Vector3.TransformNormal(nrm, normalM));
             }
             Fill(sp[0], sp[1], sp[2], area, shade, mat.Shader, px, depth, w, h);
             if (n == 4)

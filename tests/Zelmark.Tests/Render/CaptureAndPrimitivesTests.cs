@@ -112,4 +112,21 @@ public class CaptureAndPrimitivesTests
         Assert.Equal(new byte[] { 0, 255, 0 }, px.Skip(o).Take(3).ToArray()); // bottom: ground
         Assert.Equal(new byte[] { 0, 0, 0 }, px.Skip(w / 2 * 4).Take(3).ToArray()); // top: sky
     }
+
+    [Fact]
+    public void Capture_tints_by_vertex_colours()
+    {
+        using var env = new TestEnv();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -3);
+        var quad = Primitives.MakeQuad(4, 4);
+        quad.Colors = Enumerable.Repeat(new Color(0, 0, 1), quad.Vertices.Length).ToArray();
+        var o = new SceneObject("q");
+        o.AddComponent<MeshFilter>().mesh = quad;
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material { Shader = ShaderKind.Unlit };
+        env.Host.Step();
+        var px = Graphics.CaptureCamera(cam, 8, 8);
+        int c = (4 * 8 + 4) * 4;
+        Assert.Equal(new byte[] { 0, 0, 255 }, px.Skip(c).Take(3).ToArray());
+    }
 }
