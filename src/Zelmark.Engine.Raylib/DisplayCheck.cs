@@ -21,10 +21,17 @@ public static partial class DisplayCheck
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            // A busy X server can refuse a connection for a moment (its listen queue is full): try a few
+            // times before telling the player there is no display.
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(150 * attempt);
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) continue;
+                XCloseDisplay(d);
+                return true;
+            }
+            return false;
         }
         catch (DllNotFoundException) { return false; }
         catch (EntryPointNotFoundException) { return false; }

@@ -21,17 +21,7 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
         return differ / (double)n;
     }
 
-    /// <summary>
-    /// Runs the program; a run that dies of a segmentation fault while opening the window (before its first
-    /// line of output) is tried once more: the window backend does that now and then
-    /// under Xvfb, which is not what this test is about.
-    /// </summary>
-    ZelmarkProcess.Result Run(params string[] args)
-    {
-        var r = ZelmarkProcess.Run(display.Display, args);
-        if (r.ExitCode == 139 && r.Out.Trim().Length == 0) r = ZelmarkProcess.Run(display.Display, args);
-        return r;
-    }
+    ZelmarkProcess.Result Run(params string[] args) => ZelmarkProcess.Run(display.Display, args);
 
     [SkippableFact]
     public void The_gallery_draws_and_a_scripted_drag_scrolls_its_loop_list()

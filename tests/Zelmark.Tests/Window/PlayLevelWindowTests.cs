@@ -8,17 +8,7 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
     readonly DisplayFixture display;
     public PlayLevelWindowTests(DisplayFixture display) => this.display = display;
 
-    /// <summary>
-    /// Runs the program; a run killed by a signal at start-up (the native window layer under a loaded
-    /// machine, outside this feature) is tried once more, and its first exit is kept in the message.
-    /// </summary>
-    static ZelmarkProcess.Result Run(string? display, params string[] args)
-    {
-        var r = ZelmarkProcess.Run(display, args);
-        if (r.ExitCode <= 128) return r;
-        var again = ZelmarkProcess.Run(display, args);
-        return again with { Err = "first run exit " + r.ExitCode + "; " + again.Err };
-    }
+    static ZelmarkProcess.Result Run(string? display, params string[] args) => ZelmarkProcess.Run(display, args);
 
     static bool Blue(byte r, byte g, byte b) => b > r + 80 && b > g + 30;
 
