@@ -55,7 +55,9 @@ void main()
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
-in mat4 instanceTransform;
+// Off the locations the mesh attributes use (colour is 3): the divisor and pointer set for the instances
+// stay on the mesh's vertex array, and a later plain draw of the same mesh would read them as its colours.
+layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
 uniform int uFlipV;
 out vec2 fragTexCoord;

@@ -10,6 +10,19 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
 
     static ZelmarkProcess.Result Run(string? display, params string[] args) => ZelmarkProcess.Run(display, args);
 
+    /// <summary>Mean brightness of a patch of ground left of the buildings, away from the line and the hand.</summary>
+    static double GroundTone(PngImage pic)
+    {
+        double sum = 0; int n = 0;
+        for (int y = (int)(pic.Height * 0.40); y < pic.Height * 0.60; y += 4)
+            for (int x = (int)(pic.Width * 0.05); x < pic.Width * 0.25; x += 4)
+            {
+                var c = pic.GetPixel(x, y);
+                sum += (c.R + c.G + c.B) / 3.0; n++;
+            }
+        return sum / n;
+    }
+
     static bool Blue(byte r, byte g, byte b) => b > r + 80 && b > g + 30;
 
     /// <summary>Blue pixels in the middle of the picture, between the two buildings of level 0.</summary>
@@ -28,10 +41,10 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
             var drawn = Path.Combine(dir, "drawn.png");
             var idle = Path.Combine(dir, "idle.png");
             var a = Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
-                "--frames", "75", "--screenshot", drawn, "--data-dir", Path.Combine(dir, "user"));
+                "--frames", "150", "--screenshot", drawn, "--data-dir", Path.Combine(dir, "user"));
             Assert.True(a.ExitCode == 0, "exit " + a.ExitCode + ": " + a.Err);
             var b = Run(display.Display, "play", "--pack", "normal", "--level", "0",
-                "--frames", "75", "--screenshot", idle, "--data-dir", Path.Combine(dir, "user2"));
+                "--frames", "150", "--screenshot", idle, "--data-dir", Path.Combine(dir, "user2"));
             Assert.True(b.ExitCode == 0, "exit " + b.ExitCode + ": " + b.Err);
 
             var with = PngReader.Read(drawn);
@@ -41,6 +54,10 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
             int lineBlue = BlueBetween(with), idleBlue = BlueBetween(without);
             Assert.True(lineBlue > 600 && lineBlue > idleBlue * 3 + 300,
                 lineBlue + " blue pixels between the buildings with the line, " + idleBlue + " without");
+            // Units on the line must not change how the rest of the board is drawn (a shared mesh's vertex
+            // state once turned the whole ground dark as soon as units were drawn).
+            var (gw, gi) = (GroundTone(with), GroundTone(without));
+            Assert.True(Math.Abs(gw - gi) < 12, "ground brightness away from the line " + gw + " with units, " + gi + " without");
             // The counters and the level label are drawn: plenty of white text pixels.
             int white = ScreenshotCheck.Count(with, 0f, 1f, (r, g, b) => r > 235 && g > 235 && b > 235);
             Assert.True(white > 400, white + " white pixels (labels and counters)");
