@@ -86,7 +86,7 @@ public static class LevelsGenerator
         switch (index)
         {
             case 0:
-                s.ball.Add(B(eCamp.Green, eType.Normal, 0, P(360), 5, 30));
+                s.ball.Add(B(eCamp.Green, eType.Normal, 0, P(360), 1, 6));
                 s.ball.Add(B(eCamp.Main, eType.Normal, 0, P(-360), 20, 50));
                 if (pack == eMapType.extral) s.ball.Add(B(eCamp.None, eType.Normal, P(-300), 0, 9, 30));
                 break;
