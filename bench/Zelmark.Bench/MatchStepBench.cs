@@ -95,6 +95,8 @@ internal static class HeavyMap
     public static void Refill(ZelMapMgr mgr)
     {
         ZelMain.Inst!.isPlaying = true;
+        // A new round's clock: left running, the GM harness's time limit would end a match on every frame.
+        mgr.playTime = 0;
         foreach (var b in mgr.builds)
         {
             b.curValue = 150;

@@ -19,6 +19,14 @@ public sealed class InstancedMeshRenderer : Renderer
 
     public void Clear() => count = 0;
 
+    /// <summary>Makes room for n instances up front, so filling up to n allocates nothing.</summary>
+    public void EnsureCapacity(int n)
+    {
+        if (n <= matrices.Length) return;
+        Array.Resize(ref matrices, n);
+        Array.Resize(ref colors, n);
+    }
+
     public void Add(in Matrix4x4 world, Color color)
     {
         if (count == matrices.Length)

@@ -102,6 +102,8 @@ public partial class ZelBuild : ZelBuildBase
     public void Init()
     {
         enemys = ListPool<ZelPlayer>.Get();
+        // Any number of the live units may head for one building: room for all of them, so the list never grows mid-match.
+        enemys.EnsureCapacity(ZelPool.Inst.unitCapacity);
         isPlaying = false;
         if (body != null)
         {

@@ -34,6 +34,8 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public Material? grayMat;
     /// <summary>Units in the list at the start of the last update.</summary>
     public int num;
+    /// <summary>Room made for live units by the last <see cref="Warm"/>; lists that hold units are sized to it.</summary>
+    public int unitCapacity;
 
     const string UnitName = "defcar";
 
@@ -71,6 +73,10 @@ public class ZelPool : MonoResSingleton<ZelPool>
     /// <summary>Grows the unit and line pools to a match's working size up front, so none is made mid-match.</summary>
     public void Warm(int units, int lineCount)
     {
+        // The cap holds per camp when a unit is made: a camp that loses buildings keeps the units already on
+        // their way, so the live total can pass the sum of the caps for a while.
+        units += units / 2;
+        unitCapacity = Math.Max(unitCapacity, units);
         var pool = getPool(UnitName);
         if (pool != null)
         {

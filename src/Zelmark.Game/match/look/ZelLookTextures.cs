@@ -142,6 +142,12 @@ public static class ZelLookTextures
     public static Sprite Plate(ZelLook.Mark m)
     {
         if (plates.TryGetValue(m, out var s)) return s;
+        return plates[m] = MakePlate(m);
+    }
+
+    // Apart from Plate: the drawing closure captures m, and a capture in Plate itself would cost an allocation on every call.
+    static Sprite MakePlate(ZelLook.Mark m)
+    {
         var t = Make("look_plate_" + m, 96, 96, (u, v) =>
         {
             float d = PlateDist(m, u - 0.5f, 0.5f - v);
@@ -152,7 +158,7 @@ public static class ZelLookTextures
             var c = Color.Lerp(new Color(1, 1, 1), new Color(shade, shade, shade), rim);
             return c.WithAlpha(fill);
         });
-        return plates[m] = Sp(t, 96);
+        return Sp(t, 96);
     }
 
     public static Sprite LampOn => lampOn ??= Sp(Make("look_lamp_on", 32, 32, (u, v) =>

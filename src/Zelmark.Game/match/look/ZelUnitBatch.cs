@@ -29,6 +29,11 @@ public class ZelUnitBatch : Behaviour
         if (p == null) return;
         clock += Time.DeltaTime;
         var list = p.list;
+        // Room for every unit in each batch (any camp may field them all), sized once to the pool's list.
+        int room = list.Capacity;
+        for (int i = 0; i < live.Length; i++) live[i].EnsureCapacity(room);
+        for (int i = 0; i < frozen.Length; i++) frozen[i].EnsureCapacity(room);
+        shadows?.EnsureCapacity(room);
         var white = Color.White;
         var shadowScale = Matrix4x4.CreateScale(size * 1.6f, 1f, size * 1.6f);
         for (int i = 0; i < list.Count; i++)
