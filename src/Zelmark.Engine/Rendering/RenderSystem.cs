@@ -53,8 +53,10 @@ internal static class RenderSystem
     internal static void Collect(RenderList list)
     {
         cameraOrder.Clear();
-        foreach (var c in Camera.AllCameras)
-            if (c.IsActiveAndEnabled) cameraOrder.Add(c);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) cameraOrder.Add(all[i]);
         cameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var c in cameraOrder)
             if (c.TargetTexture == null) list.Cameras.Add(c.BuildView());
