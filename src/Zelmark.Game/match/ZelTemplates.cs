@@ -78,26 +78,6 @@ public static class ZelTemplates
         return Rend<MeshRenderer>(o, mat);
     }
 
-    /// <summary>Each type has its own silhouette.</summary>
-    static Mesh BodyMesh(eType t) => t switch
-    {
-        eType.Cylinder => Primitives.HexagonalPrism,
-        eType.Triangle => Primitives.TriangularPrism,
-        eType.Attack => Primitives.Cone,
-        eType.Defense => Primitives.Cube,
-        _ => Primitives.Cylinder,
-    };
-
-    static ZelEffectPlay Effect(SceneObject parent, string name, Material[] mats)
-    {
-        var o = Child(parent, name);
-        var e = o.AddComponent<ZelEffectPlay>();
-        e.mats = mats;
-        e.rends = new Renderer[] { MeshRend(o, Primitives.Ring, mats.Length > 0 ? mats[0] : null, new Vector3(2.2f, 1f, 2.2f)) };
-        o.SetActive(false);
-        return e;
-    }
-
     static SceneObject MakeBuild(eType t)
     {
         var go = SceneObject.CreateTemplate(t.ToString());

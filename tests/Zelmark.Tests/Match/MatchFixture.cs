@@ -54,23 +54,19 @@ public sealed class MatchFixture : IDisposable
             var go = SceneObject.Instantiate(Resources.Load<SceneObject>("builds/wall")!, root.Transform);
             go.Transform.Position = new Vector3(w.x, 0, w.z);
         }
-        Map = mgr;
-        Main.mapMgr = mgr;
-        Main.isPlaying = false;
-        mgr.Init();
-        Main.isPlaying = true;
-        if (play)
-        {
-            mgr.ReCalcLines();
-            mgr.Play();
-        }
-        return mgr;
+        return Start(mgr, play);
     }
 
     /// <summary>Builds the map from a level's JSON text as the game does, then initialises and starts it.</summary>
     public ZelMapMgr BuildJson(string json, bool play = true)
     {
         var mgr = new ZelMapDataJson(json).Serialize(0);
+        return Start(mgr, play);
+    }
+
+    /// <summary>Hands the map to the controller, initialises it and, with play, starts it as the 0.1 s start does.</summary>
+    ZelMapMgr Start(ZelMapMgr mgr, bool play)
+    {
         Map = mgr;
         Main.mapMgr = mgr;
         Main.isPlaying = false;
