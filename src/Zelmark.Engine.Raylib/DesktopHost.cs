@@ -28,21 +28,37 @@ public sealed class DesktopHost : Host, IDisposable
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
     {
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
-        RL.SetTraceLogLevel(TraceLogLevel.Error); // Raylib's info and warnings are noise to a player
+        RaylibLog.Install(); // Raylib's warnings go to the log, not to the player's console
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, Title);
-        if (!RL.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
+        RunMarker.Begin(AppPaths.UserData);
+        RaylibLog.OpeningWindow = true;
+        try { RL.InitWindow(width, height, Title); }
+        finally { RaylibLog.OpeningWindow = false; }
+        if (!RL.IsWindowReady())
+        {
+            RunMarker.End();
+            DisplayCheck.Release();
+            throw new NoDisplayException("no display: the window could not be opened");
+        }
         open = true;
-        RL.SetWindowMinSize(180, 320);
-        RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        Application.IsHeadless = false;
-        Application.ResetState();
-        UpdateContent();
-        renderer.Init();
-        Graphics.Backend = renderer;
-        var audio = RaylibAudio.TryOpen();
-        if (audio != null) Engine.Audio.Use(audio);
-        else Engine.Audio.UseSilent();
+        try
+        {
+            RL.SetWindowMinSize(180, 320);
+            RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+            Application.IsHeadless = false;
+            Application.ResetState();
+            UpdateContent();
+            renderer.Init();
+            Graphics.Backend = renderer;
+            var audio = RaylibAudio.TryOpen();
+            if (audio != null) Engine.Audio.Use(audio);
+            else Engine.Audio.UseSilent();
+        }
+        catch
+        {
+            Dispose(); // a managed failure here is no crash: the window closes and the marker goes
+            throw;
+        }
     }
 
     void UpdateContent()
@@ -161,10 +177,18 @@ public sealed class DesktopHost : Host, IDisposable
     {
         if (!open) return;
         open = false;
-        Graphics.Backend = null;
-        Engine.Audio.Use(new SilentAudioBackend());
-        renderer.Dispose();
-        RaylibFonts.UnloadAll();
-        RL.CloseWindow();
+        try
+        {
+            Graphics.Backend = null;
+            Engine.Audio.Use(new SilentAudioBackend());
+            renderer.Dispose();
+            RaylibFonts.UnloadAll();
+        }
+        finally
+        {
+            RL.CloseWindow();
+            DisplayCheck.Release();
+            RunMarker.End();
+        }
     }
 }

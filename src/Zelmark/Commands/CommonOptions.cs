@@ -32,6 +32,15 @@ public static class CommonOptions
         var dir = result.GetValue(DataDir);
         if (dir != null) AppPaths.UserData = dir.FullName;
         GameOptions.IsGM = result.GetValue(Gm);
+        // Before the log is opened: it still holds the text of a run that ended abruptly.
+        var abrupt = RunMarker.CheckPrevious(AppPaths.UserData);
         Log.OpenFile(AppPaths.LogFile);
+        if (abrupt != null)
+        {
+            Console.Error.WriteLine(abrupt);
+            bool console = Log.ToConsole;
+            Log.ToConsole = false;
+            try { Log.Warning(abrupt); } finally { Log.ToConsole = console; }
+        }
     }
 }
