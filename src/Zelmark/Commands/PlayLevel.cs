@@ -57,13 +57,22 @@ public static class PlayLevel
         return false;
     }
 
+    /// <summary>Reads the --script file (before any window opens); returns an error text or null.</summary>
+    public static string? LoadScript(ParseResult r, out ZelInputScript? script)
+    {
+        script = null;
+        if (r.GetValue(Script) is not FileInfo f) return null;
+        try { script = ZelInputScript.Load(f.FullName); }
+        catch (FormatException e) { return "--script: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "--script: " + f.FullName + ": " + e.Message; }
+        return null;
+    }
+
     /// <summary>Builds the scene of the level (after the host exists); returns an error text or null.</summary>
-    public static string? BuildScene(ParseResult r)
+    public static string? BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
         int level = r.GetValue(Level) ?? 0;
-        ZelInputScript? script = null;
-        if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
         var p = ZelPlayLevel.Create(pack, level, GameOptions.IsGM);
         int count = p.LevelCount;
         if (level >= count)
@@ -85,7 +94,8 @@ public static class PlayLevel
 
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
-        string? error = CheckLevel(r);
+        ZelInputScript? script = null;
+        string? error = CheckLevel(r) ?? LoadScript(r, out script);
         if (error != null)
         {
             Console.Error.WriteLine(error);
@@ -93,7 +103,7 @@ public static class PlayLevel
         }
         void Scene()
         {
-            error = BuildScene(r);
+            error = BuildScene(r, script);
             if (error != null) Application.Quit(2);
         }
         int code;
