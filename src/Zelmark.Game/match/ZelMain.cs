@@ -94,6 +94,7 @@ public partial class ZelMain : Behaviour
         {
             // A broken level must not take the game down: report it and stay out of the match.
             Log.Error("LoadMap failed:" + DBStyle.Inst.index + "," + e.Message);
+            ExceptionSink.Note("LoadMap", this, e);
             mapMgr = null;
         }
         if (mapMgr == null) return;

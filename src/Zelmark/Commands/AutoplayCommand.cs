@@ -58,7 +58,7 @@ public sealed class AutoplayCommand : IVerb
             Console.WriteLine(summary);
             if (r.GetValue(Report) is FileInfo rep) WriteReport(rep.FullName, results, summary);
             if (r.GetValue(Chart) is FileInfo ch) AutoplayChart.Write(ch.FullName, results, seeds);
-            return 0;
+            return RunFaults.Finish(0, strict: true);
         }
         catch (IOException e)
         {

@@ -54,7 +54,7 @@ public sealed class LevelsCommand : IVerb
         try
         {
             var root = r.GetValue(Root)?.FullName ?? AppPaths.DataRoot;
-            return body(root);
+            return RunFaults.Finish(body(root), strict: true);
         }
         catch (IOException e)
         {
