@@ -45,7 +45,7 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); RenderSystem.Hook(); }
     protected internal override void OnDisable() => all.Remove(this);
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetStatics() => all.Clear();
 
     public float PixelWidth => (TargetTexture?.Width ?? Screen.Width) * Rect.Z;
     public float PixelHeight => (TargetTexture?.Height ?? Screen.Height) * Rect.W;

@@ -70,7 +70,7 @@ internal static class RenderSystem
         Graphics.FlushQueued(list);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         renderers.Clear();
         cameraOrder.Clear();

@@ -16,7 +16,6 @@ public partial class ZelMain : Behaviour
     public static ZelMain? Inst { get; private set; }
 
     // The framework's reset for tests forgets the match's statics too.
-    static ZelMain() => FrameworkStatics.OnReset(ResetForTests);
 
     /// <summary>The HUD; absent until the shell screens exist.</summary>
     public IZelHud? ui;
@@ -252,13 +251,9 @@ public partial class ZelMain : Behaviour
         return zm;
     }
 
-    /// <summary>Forgets the match's process-wide state (tests).</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Inst = null;
         IsGMRunning = false;
-        ZelMapMgr.DeltaTimeScale = 1f;
-        ZelBuild.tempArr.Clear();
-        ZelPool.m_instance = null;
     }
 }

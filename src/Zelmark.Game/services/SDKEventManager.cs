@@ -10,8 +10,6 @@ public static class SDKEventManager
 
     static readonly Dictionary<string, string> guideMap = new();
 
-    static SDKEventManager() => FrameworkStatics.OnReset(ResetForTests);
-
     /// <summary>The tutorial guide ended (completed or left): its id and the stamps of its start and end.</summary>
     public static void PellarGuide(int idx, string sTime)
     {
@@ -40,6 +38,5 @@ public static class SDKEventManager
     {
         LevelData = new SDKLevelData();
         guideMap.Clear();
-        SDKStyle.ResetForTests();
     }
 }

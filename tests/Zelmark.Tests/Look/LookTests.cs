@@ -86,7 +86,6 @@ public class LookTests
     public void TheCameraFramesEveryBuildingOfEveryShippedLevel(eMapType pack)
     {
         using var env = new TestEnv();
-        DBStyle.ResetForTests();
         DBStyle.Inst.Init();
         var data = DBStyle.Inst.getMapData(pack);
         Assert.True(data.Count > 0);

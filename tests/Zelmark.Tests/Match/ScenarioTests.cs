@@ -17,8 +17,6 @@ public class ScenarioTests
     public void ShippedLevelIsPlayedToTheEndAndItsWinRecorded(int level)
     {
         using var env = new TestEnv(seed: 3);
-        MatchTestState.Reset();
-        DBStyle.ResetForTests();
         var db = DBStyle.Inst;
         db.Init();
         var pack = db.curMapDataStyle;

@@ -22,7 +22,6 @@ public sealed class ManagerEnv : IDisposable
 
     public ManagerEnv(eQueueType rank, eUIType type = eUIType.Panel, params string[] names)
     {
-        UIManager.ResetForTests();
         Resources.ClearRegistrations();
         LoggedPanel.Events.Clear();
         var style = new UIStyle();
@@ -51,7 +50,6 @@ public sealed class ManagerEnv : IDisposable
 
     public void Dispose()
     {
-        UIManager.ResetForTests();
         Resources.ClearRegistrations();
         Env.Dispose();
     }

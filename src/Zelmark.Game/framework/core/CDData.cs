@@ -115,7 +115,7 @@ public class CDData
     /// <summary>Seconds to milliseconds, nearest, ties to even.</summary>
     public static int ToMs(float seconds) => MathUtil.RoundToInt(seconds * 1000f);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         time = 0;
         foreach (var (cd, len) in new[] { (One, 1), (Zero, 0), (Min, -1) })

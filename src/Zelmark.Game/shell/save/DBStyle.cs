@@ -66,15 +66,6 @@ public sealed class DBStyle
     const string ResPath = "settings/DBStyle";
     static DBStyle? inst;
 
-    // A fresh program state for tests also forgets the settings and the save area's stand-ins.
-    static DBStyle() => FrameworkStatics.OnReset(() =>
-    {
-        ResetForTests();
-        SaveKeyStyle.ResetForTests();
-        PellarSDK.ResetForTests();
-        PublicAudioPlayer.ResetForTests();
-    });
-
     public static DBStyle Inst => inst ??= Load();
 
     static DBStyle Load()
@@ -276,5 +267,8 @@ public sealed class DBStyle
     }
 
     /// <summary>Forget the loaded settings and state (tests); the next <see cref="Inst"/> loads them again.</summary>
+    /// <summary>Uses the given settings (tests), or with null loads them again on next use.</summary>
     internal static void ResetForTests(DBStyle? value = null) => inst = value;
+
+    internal static void ResetStatics() => inst = null;
 }
