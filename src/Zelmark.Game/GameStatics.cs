@@ -37,6 +37,7 @@ public static class GameStatics
         ZelMain.ResetStatics();
         ZelMapMgr.ResetStatics();
         ZelBuild.ResetStatics();
+        ZelGuide.ResetStatics();
 
         // shell
         DBStyle.ResetStatics();

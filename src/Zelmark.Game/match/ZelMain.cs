@@ -9,7 +9,8 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// The match controller: builds and tears down matches, starts them once the map is shown, ends them when
-/// the map reports a winner and hands over to the result screen. Pointer input lives in a partial part.
+/// the map reports a winner and hands over to the result screen; frames the camera on each new map.
+/// Pointer input lives in a partial part (ZelMain.Input.cs).
 /// </summary>
 public partial class ZelMain : Behaviour
 {
@@ -70,7 +71,7 @@ public partial class ZelMain : Behaviour
         }
         HideTrail();
         if (guide is Component g) g.SceneObject.SetActive(false);
-        InitGuide();
+        ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
     }
 
@@ -126,6 +127,17 @@ public partial class ZelMain : Behaviour
             StartCoroutine(StartMatch());
         }
         else if (mCamera != null) mCamera.Enabled = false;
+    }
+
+    /// <summary>The map the camera was last framed on.</summary>
+    ZelMapMgr? framedMap;
+
+    /// <summary>Frames the camera on a map the first time it is shown, whoever built it (Play, the harness, a tool).</summary>
+    void FrameNewMap()
+    {
+        if (mapMgr == null || mapMgr == framedMap || mCamera == null) return;
+        framedMap = mapMgr;
+        ZelLook.FrameMap(mCamera, mapMgr);
     }
 
     IEnumerator StartMatch()
@@ -221,14 +233,16 @@ public partial class ZelMain : Behaviour
         UpdateInput();
     }
 
-    protected override void LateUpdate() => LateUpdateInput();
+    protected override void LateUpdate()
+    {
+        FrameNewMap();
+        LateUpdateInput();
+    }
 
     /// <summary>Pointer input of a playing match (drag, swipe, items).</summary>
     partial void UpdateInput();
     /// <summary>After all updates: the drag line's end markers.</summary>
     partial void LateUpdateInput();
-    /// <summary>Builds the tutorial hand's data.</summary>
-    partial void InitGuide();
 
     void HideTrail()
     {

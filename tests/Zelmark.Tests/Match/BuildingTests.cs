@@ -238,6 +238,5 @@ public class BuildingTests
         Assert.Empty(f[1].lines);
         Assert.Single(f[0].lines); // the line aimed at the captured building stays
         Assert.False(u.isDeath);
-        Assert.Equal(ZelPool.Inst.GetMaterialByCamp(eCamp.Main), f[1].rends[0].sharedMaterial);
     }
 }

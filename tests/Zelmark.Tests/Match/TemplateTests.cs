@@ -28,9 +28,9 @@ public class TemplateTests
         Assert.Equal("gem_2", b.posNode2!.Name);
         Assert.Equal("gem_3", b.posNode3!.Name);
         Assert.Equal("1_glow", b.glowRend!.Name);
-        Assert.Same(ZelPool.Inst.mats_glow[(int)eCamp.Main], b.glowRend.sharedMaterial);
         // Display: count, one lamp shown at count 5, three at 150; the second and third gems follow.
         f.Env.Host.Step();
+        Assert.Same(ZelPool.Inst.mats_glow[(int)eCamp.Main], b.glowRend.sharedMaterial);
         Assert.Equal("5", b.title!.tfCount!.text);
         Assert.False(b.posNode2.ActiveSelf);
         Assert.True(f[1].posNode3!.ActiveSelf);
