@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Zelmark.Engine;
+using Zelmark.Game.Match.Levels;
 
 namespace Zelmark.Commands;
 
@@ -26,8 +27,8 @@ public sealed class LevelsCommand : IVerb
         var pack = new Command("pack", "Pack data/levels/src/<pack>/*.json into <pack>.index.txt and <pack>.data.bytes");
         pack.SetAction(r => Run(r, root =>
         {
-            foreach (var p in LevelsData.PackNames)
-                Console.WriteLine(p + ": " + LevelsData.Pack(root, p) + " levels packed");
+            foreach (var p in LevelSources.PackNames)
+                Console.WriteLine(p + ": " + LevelSources.Pack(root, p) + " levels packed");
             return 0;
         }));
 
@@ -38,7 +39,7 @@ public sealed class LevelsCommand : IVerb
         var gen = new Command("generate", "Write the generated level sources of every pack (replaces them)");
         gen.SetAction(r => Run(r, root =>
         {
-            Console.WriteLine(LevelsData.Generate(root) + " level sources written");
+            Console.WriteLine(LevelSources.Generate(root) + " level sources written");
             return 0;
         }));
 
@@ -67,27 +68,27 @@ public sealed class LevelsCommand : IVerb
     static int Check(string root, bool play)
     {
         Log.ToConsole = false;
-        var faults = LevelsData.CheckAll(root, LevelsJoins.Of);
+        var faults = LevelChecker.CheckAll(root, LevelJoins.Of);
         if (play && faults.Count == 0) faults.AddRange(PlayAll(root));
         foreach (var f in faults) Console.WriteLine(f);
-        int levels = LevelsData.PackNames.Sum(p => LevelsData.SourceFiles(root, p).Count);
+        int levels = LevelSources.PackNames.Sum(p => LevelSources.SourceFiles(root, p).Count);
         Console.WriteLine("levels check: " + levels + " levels, " + faults.Count + (faults.Count == 1 ? " fault" : " faults"));
         return faults.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Plays the packed levels of every pack with three seeds; a level won in none is a fault.</summary>
-    static IEnumerable<LevelsData.Fault> PlayAll(string root)
+    static IEnumerable<LevelSources.Fault> PlayAll(string root)
     {
         var keepRoot = AppPaths.DataRoot;
         AppPaths.DataRoot = root;
         try
         {
-            var faults = new List<LevelsData.Fault>();
+            var faults = new List<LevelSources.Fault>();
             foreach (var type in Enum.GetValues<Zelmark.Game.Match.eMapType>())
             {
                 var results = new List<Zelmark.Game.Shell.GMAutoplay.Result>();
                 Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results));
-                var files = LevelsData.SourceFiles(root, Zelmark.Game.Match.ZelMapDataStyle.PackName(type));
+                var files = LevelSources.SourceFiles(root, Zelmark.Game.Match.ZelMapDataStyle.PackName(type));
                 foreach (var g in results.GroupBy(x => x.Level).Where(g => !g.Any(x => x.Won)))
                     faults.Add(new(g.Key < files.Count ? files[g.Key] : type.ToString(), "not won in any of three seeds"
                         + (g.First().Error != null ? " (" + g.First().Error + ")" : "")));
