@@ -26,6 +26,9 @@ public sealed class ZelMapDataJson
     /// <summary>Why the text could not be read whole, or null.</summary>
     public string? error;
 
+    /// <summary>Most buildings and wall pieces a level may hold.</summary>
+    public const int MaxBuildings = 64, MaxWalls = 512;
+
     /// <summary>World units per level-file unit.</summary>
     public const float PosScale = 0.025f;
 
@@ -95,8 +98,11 @@ public sealed class ZelMapDataJson
                 default: if (strict) throw new FormatException("unknown key \"" + p.Name + "\""); break;
             }
         }
-        // A building or wall far outside the field cannot be framed or reached: the level is refused.
-        string? far = Outside();
+        // A building or wall far outside the field cannot be framed or reached, and a crowd of them would take
+        // the line table (every pair, ray cast against every collider) past any frame: the level is refused.
+        string? far = ball.Count > MaxBuildings ? ball.Count + " buildings, more than " + MaxBuildings
+            : wall.Count > MaxWalls ? wall.Count + " wall pieces, more than " + MaxWalls
+            : Outside();
         if (far != null)
         {
             Empty();
