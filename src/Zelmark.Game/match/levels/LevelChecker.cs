@@ -70,7 +70,7 @@ public static class LevelChecker
     /// <summary>Every fault of the shipped data: sources, their content, and the packed resources.</summary>
     public static List<LevelSources.Fault> CheckAll(string dataRoot, Func<ZelMapDataJson, bool[,]?>? joinsOf = null)
     {
-        var faults = new List<LevelSources.Fault>();
+        var faults = LevelSources.CheckTree(dataRoot).ToList();
         foreach (var pack in LevelSources.PackNames)
         {
             var files = LevelSources.SourceFiles(dataRoot, pack);

@@ -93,18 +93,49 @@ public static class LevelSources
         }
     }
 
-    /// <summary>Writes the generated sources of every shipped pack (replacing the pack's files).</summary>
-    public static int Generate(string dataRoot)
+    /// <summary>Level source names: the index in three digits, from 000 with no gaps.</summary>
+    public static string FileName(int index) => index.ToString("000", CultureInfo.InvariantCulture) + ".json";
+
+    /// <summary>
+    /// Faults of the source tree's shape: a folder under src/ that is no pack (its levels would be left out
+    /// without a word) and level files whose names do not run 000.json, 001.json, ... (the order of the pack).
+    /// </summary>
+    public static IEnumerable<Fault> CheckTree(string dataRoot)
     {
-        int n = 0;
-        foreach (var (type, count) in LevelGenerator.Plans)
+        var root = SourceRoot(dataRoot);
+        if (!Directory.Exists(root)) { yield return new(root, "missing: no level sources"); yield break; }
+        var packs = PackNames.ToHashSet(StringComparer.Ordinal);
+        foreach (var dir in Directory.GetDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
+            if (!packs.Contains(Path.GetFileName(dir)))
+                yield return new(dir, "not a pack (the packs are " + string.Join(", ", PackNames) + "): its levels are not packed");
+        foreach (var pack in PackNames)
         {
-            var dir = SourceDir(dataRoot, ZelMapDataStyle.PackName(type));
-            Directory.CreateDirectory(dir);
-            foreach (var old in Directory.GetFiles(dir, "*.json")) File.Delete(old);
-            for (int i = 0; i < count; i++, n++)
-                File.WriteAllText(Path.Combine(dir, i.ToString("000", CultureInfo.InvariantCulture) + ".json"), LevelGenerator.Generate(type, i, count), Encoding.ASCII);
+            var files = SourceFiles(dataRoot, pack);
+            for (int i = 0; i < files.Count; i++)
+                if (Path.GetFileName(files[i]) != FileName(i))
+                {
+                    yield return new(files[i], "level " + i + " of the pack must be named " + FileName(i));
+                    break;
+                }
         }
-        return n;
+    }
+
+    /// <summary>
+    /// Packs every shipped pack from its sources once they are all sound (each checked as <c>levels check</c>
+    /// does); with any fault nothing is written and the faults are returned.
+    /// </summary>
+    public static (List<Fault> Faults, List<(string Pack, int Levels)> Packed) PackAll(string dataRoot, Func<ZelMapDataJson, bool[,]?>? joinsOf = null)
+    {
+        var faults = CheckTree(dataRoot).ToList();
+        foreach (var pack in PackNames)
+        {
+            var files = SourceFiles(dataRoot, pack);
+            if (files.Count == 0) { faults.Add(new(SourceDir(dataRoot, pack), "no level sources")); continue; }
+            for (int i = 0; i < files.Count; i++) faults.AddRange(LevelChecker.CheckSource(files[i], i, joinsOf));
+        }
+        var packed = new List<(string, int)>();
+        if (faults.Count > 0) return (faults, packed);
+        foreach (var pack in PackNames) packed.Add((pack, Pack(dataRoot, pack)));
+        return (faults, packed);
     }
 }
