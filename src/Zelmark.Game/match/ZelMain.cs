@@ -250,9 +250,9 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) { }
+    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
 
-    internal static void PlaySound(string name) { }
+    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)

@@ -66,6 +66,9 @@ public sealed class DBStyle
     const string ResPath = "settings/DBStyle";
     static DBStyle? inst;
 
+    // The framework's vibration reads the switch before each vibration.
+    static DBStyle() => brio.Vibrate.IsOn = () => inst?.data?.vibrate ?? true;
+
     public static DBStyle Inst => inst ??= Load();
 
     static DBStyle Load()
