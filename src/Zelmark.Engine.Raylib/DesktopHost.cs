@@ -35,8 +35,7 @@ public sealed class DesktopHost : Host, IDisposable
         open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        Application.IsHeadless = false;
-        Application.ResetState();
+        BeginRun(headless: false);
         UpdateContent();
         renderer.Init();
         Graphics.Backend = renderer;
@@ -65,7 +64,7 @@ public sealed class DesktopHost : Host, IDisposable
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
             if (!Frame()) break;
         }
-        Application.RunQuitting();
+        EndRun();
         return Application.ExitCode;
     }
 

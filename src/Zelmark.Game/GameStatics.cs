@@ -24,7 +24,7 @@ public static class GameStatics
         EngineStatics.Reset();
 
         // framework
-        FrameworkStatics.ResetGenerics();   // MonoSingleton<T>, MonoResSingleton<T>, ListPool<T>
+        FrameworkStatics.ResetGenerics();   // the component singletons (SingletonBase<T>) and ListPool<T>
         CDData.ResetStatics();
         Observer.ResetStatics();
         EventDispather.ResetStatics();

@@ -91,6 +91,16 @@ public sealed class Camera : Behaviour
     /// <summary>This frame's view for the render list.</summary>
     internal CameraView BuildView() => BuildView(Aspect);
 
+    /// <summary>Everything the scene draws this frame so far, and this camera's view of it at the given aspect (captures).</summary>
+    public RenderList CollectForCapture(float aspect, out CameraView view)
+    {
+        var list = new RenderList();
+        RenderSystem.CollectItems(list);
+        Graphics.CopyQueued(list);
+        view = BuildView(aspect);
+        return list;
+    }
+
     internal CameraView BuildView(float aspect) => new()
     {
         View = WorldToCamera,

@@ -28,8 +28,6 @@ public class CDData
         this._start = _start;
     }
 
-    // Virtual slots in this order: ToString, curtime, gettime, Clear.
-
     public override string ToString() => "(" + _start + "," + _len + "," + curLength + "," + IsComplete + ")";
 
     /// <summary>The clock read when a stamp is taken.</summary>
