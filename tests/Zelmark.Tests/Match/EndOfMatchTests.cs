@@ -103,6 +103,33 @@ public class EndOfMatchTests
         Assert.Empty(hud.GameOvers);
         Assert.Equal(2f, DBStyle.Inst.defMainSpeedScale);
     }
+
+    [Fact]
+    public void ResultRecordsTheEndedMatchsTimeEvenWhenANewMapIsBuiltMeanwhile()
+    {
+        using var f = new MatchFixture();
+        var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[]
+        {
+            """{"aidelay":60,"aidelay2":60,"ball":[[1,0,-200,0,20,50],[4,0,200,0,5,50]]}""",
+            """{"aidelay":60,"aidelay2":60,"ball":[[1,0,-200,0,20,50],[4,0,200,0,20,50]]}""",
+        });
+        pack.Init();
+        DBStyle.Inst.mapdata_normal = pack;
+        f.Main.Play();
+        f.Main.MoveCamera(1);
+        f.Env.Host.Step(10);
+        var map = f.Main.mapMgr!;
+        for (int i = 0; i < 11; i++) map.Step(0.5f); // 5.5 s played
+        map.Get(1).addValue(-(map.Get(1).curValue + 1), eCamp.Main);
+        Assert.False(f.Main.isPlaying);
+        // Within the second before the result: leave and start the next level.
+        f.Main.Clear();
+        f.Main.MoveCamera(0);
+        f.Main.Play();
+        f.Main.MoveCamera(1);
+        f.Env.Host.Step(80);
+        Assert.Equal(6, pack.GetTime(0)); // 5.5 s, rounded to even
+    }
 }
 
 /// <summary>Records what the match asks of the HUD.</summary>

@@ -9,6 +9,10 @@ public class ItemAndFreezeTests
 {
     static ShopItemData Item(string buff) => new() { id = 1, buff = buff, num = 3 };
 
+    static readonly B[] RedLineToMain = { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 20, 0, 30), new(eCamp.Green, 0, 9, 5) };
+
+    static int Live(eCamp camp) => ZelPool.Inst.list.Count(u => u.eCamp == camp && !u.isDeath);
+
     [Theory]
     [InlineData("plunder", eCamp.None, 40, 65, true, eCamp.Main, 1)]
     [InlineData("plunder", eCamp.Red, 7, 65, true, eCamp.Main, 1)]
@@ -127,5 +131,42 @@ public class ItemAndFreezeTests
         Assert.Equal(50, f[2].curValue);
         f[0].addValue(1, eCamp.Main);
         Assert.Equal(65, f[0].curValue);
+    }
+
+    [Fact]
+    public void ThawedBuildingResumesItsEmissionInsteadOfBunchingTheFrozenPeriods()
+    {
+        using var f = new MatchFixture();
+        f.Build(RedLineToMain);
+        f.NoAi();
+        f[0].CreatLine(f[1]); // 30 units: one unit every 1,700 ms
+        f.Step(0.02f, 10);    // 200 ms of the first period run
+        f.Map.FrozenItems(10000);
+        while (f[0].isFrozen) f.Step(0.02f);
+        Assert.Equal(0, Live(eCamp.Red));
+        // The period goes on where it stood: about 1.5 s after the thaw comes one unit, not a burst.
+        f.Step(0.02f, 70);
+        Assert.Equal(0, Live(eCamp.Red));
+        f.Step(0.02f, 10);
+        Assert.Equal(1, Live(eCamp.Red));
+        Assert.All(ZelPool.Inst.list.Where(u => !u.isDeath), u => Assert.True(u.Transform.Position.X < 3)); // just set out
+    }
+
+    [Fact]
+    public void FrozenBuildingShowsAStillAnimatorUntilTheFreezeEnds()
+    {
+        using var f = new MatchFixture();
+        f.Build(RedLineToMain);
+        f.NoAi();
+        f[0].CreatLine(f[1]);
+        f.Env.Host.Step(1);
+        float sending = f[0].ani!.speed;
+        Assert.True(sending > 0);
+        f.Map.FrozenItems(10000);
+        f.Env.Host.Step(1);
+        Assert.Equal(0f, f[0].ani!.speed);
+        while (f[0].isFrozen) f.Step(0.1f);
+        f.Env.Host.Step(1);
+        Assert.Equal(sending, f[0].ani!.speed);
     }
 }

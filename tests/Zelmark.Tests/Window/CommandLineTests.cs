@@ -14,8 +14,7 @@ public class CommandLineTests
         {
             var r = ZelmarkProcess.Run(display, "--frames", "5", "--data-dir", dir.Path);
             Assert.Equal(1, r.ExitCode);
-            Assert.Equal(DesktopLauncher.NoDisplayMessage, r.Err.Trim());
-            Assert.Equal("no display: set DISPLAY or run under xvfb-run", DesktopLauncher.NoDisplayMessage);
+            Assert.Equal("no display: set DISPLAY or run under xvfb-run", r.Err.Trim());
         }
     }
 
