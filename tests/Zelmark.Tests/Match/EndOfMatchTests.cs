@@ -9,7 +9,7 @@ public class EndOfMatchTests
     static readonly B[] Three = { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 10), new(eCamp.None, 0, 6, 10) };
 
     [Fact]
-    public void TakingTheNeutralEndsNothingTakingTheLastRivalWins()
+    public void Taking_the_neutral_ends_nothing_taking_the_last_rival_wins()
     {
         using var f = new MatchFixture();
         f.Build(Three);
@@ -31,7 +31,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void LosingTheLastBuildingLosesWithOwnUnitsStillOnTheWay()
+    public void Losing_the_last_building_loses_with_own_units_still_on_the_way()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 100, 100), new(eCamp.Red, 6, 0, 10), new(eCamp.None, 0, 6, 10) });
@@ -46,7 +46,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void QuickWinRecordsAtLeastOneSecondAndLogsTheOutcome()
+    public void Quick_win_records_at_least_one_second_and_logs_the_outcome()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 0) });
@@ -57,7 +57,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void InitNeverEndsAMatchEvenWithoutAPlayerBuilding()
+    public void Init_never_ends_a_match_even_without_a_player_building()
     {
         using var f = new MatchFixture();
         bool? outcome = null;
@@ -69,7 +69,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void ResultFollowsOneSecondLaterAndTheSettingsRecordIt()
+    public void Result_follows_one_second_later_and_the_settings_record_it()
     {
         using var f = new MatchFixture();
         var hud = new FakeHud();
@@ -87,7 +87,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void UnderTheGmHarnessNoResultIsShown()
+    public void Under_the_GM_harness_no_result_is_shown()
     {
         using var f = new MatchFixture();
         ZelMain.IsGMRunning = true;
@@ -105,7 +105,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void ResultRecordsTheEndedMatchsTimeEvenWhenANewMapIsBuiltMeanwhile()
+    public void Result_records_the_ended_matchs_time_even_when_a_new_map_is_built_meanwhile()
     {
         using var f = new MatchFixture();
         var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[]

@@ -26,7 +26,7 @@ public class ItemAndFreezeTests
     [InlineData("frozen", eCamp.Main, 8, 65, false, eCamp.Main, 8)]
     [InlineData("none", eCamp.Red, 8, 65, false, eCamp.Red, 8)]
     [InlineData("bogus", eCamp.Red, 8, 65, false, eCamp.Red, 8)]
-    public void ItemsOnABuilding(string buff, eCamp camp, int count, int max, bool spent, eCamp after, int value)
+    public void Items_on_a_building(string buff, eCamp camp, int count, int max, bool spent, eCamp after, int value)
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(camp, 0, 0, count, max), new(eCamp.Main, 6, 0, 10), new(eCamp.Green, -6, 0, 10) });
@@ -38,7 +38,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void FrozenBuildingStopsAndItsUnitsStandStillButCanBeHit()
+    public void Frozen_building_stops_and_its_units_stand_still_but_can_be_hit()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 20, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -66,7 +66,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void TakingAFrozenBuildingEndsTheFreeze()
+    public void Taking_a_frozen_building_ends_the_freeze()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -80,7 +80,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void ControllerItemModeAndFrozenAtOnce()
+    public void Controller_item_mode_and_frozen_at_once()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -106,7 +106,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void SelectMarkFollowsBuildingsThatChangeHands()
+    public void Select_mark_follows_buildings_that_change_hands()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 64, 65), new(eCamp.Green, 0, 9, 5) });
@@ -121,7 +121,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void PaidContinueRaisesThePlayersCountsWithoutACap()
+    public void Paid_continue_raises_the_players_counts_without_a_cap()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 60, 65), new(eCamp.Main, 6, 0, 7), new(eCamp.Red, 0, 9, 50) });
@@ -134,7 +134,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void ThawedBuildingResumesItsEmissionInsteadOfBunchingTheFrozenPeriods()
+    public void Thawed_building_resumes_its_emission_instead_of_bunching_the_frozen_periods()
     {
         using var f = new MatchFixture();
         f.Build(RedLineToMain);
@@ -153,7 +153,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void FrozenBuildingShowsAStillAnimatorUntilTheFreezeEnds()
+    public void Frozen_building_shows_a_still_animator_until_the_freeze_ends()
     {
         using var f = new MatchFixture();
         f.Build(RedLineToMain);

@@ -11,7 +11,7 @@ public class TemplateTests
     [InlineData(eType.Triangle)]
     [InlineData(eType.Attack)]
     [InlineData(eType.Defense)]
-    public void BuildingTemplateCarriesWhatTheBuildingNeeds(eType type)
+    public void Building_template_carries_what_the_building_needs(eType type)
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 5, 65, type), new(eCamp.Red, 6, 0, 150, 200) });
@@ -39,7 +39,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void SlotLampsAreCentredAndLitByLines()
+    public void Slot_lamps_are_centred_and_lit_by_lines()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 5), new(eCamp.Red, -6, 0, 5) });
