@@ -191,6 +191,25 @@ public sealed class LevelToolsCommandTests
         Assert.Equal(Good, File.ReadAllText(hand));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Parallel_autoplay_gives_the_runs_of_one_process(bool careful)
+    {
+        using var env = new TestEnv();
+        ZelMain.ResetForTests();
+        GMTest.ResetForTests();
+        DBStyle.ResetForTests();
+        var one = AutoplayCommand.Play(eMapType.mini, (0, 4), 2, 100f, careful, 1, null).Runs;
+        var lines = new List<string>();
+        var many = AutoplayParallel.Run(eMapType.mini, 0, 4, 2, 100f, careful, 3, (done, total, line) => lines.Add(done + "/" + total));
+        Assert.Equal(10, one.Count);
+        Assert.Equal(one, many);
+        // The progress counts over the whole run, whichever process finished a run.
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i + "/10"), lines);
+        DBStyle.ResetForTests();
+    }
+
     [Fact]
     public void Progress_bar_on_a_terminal_leaves_every_run_line_whole()
     {
