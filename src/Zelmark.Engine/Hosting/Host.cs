@@ -16,7 +16,7 @@ public static class Application
 
     internal static void RunQuitting()
     {
-        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+        try { Quitting?.Invoke(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
         Quitting = null;
         PlayerPrefs.Save();
     }
