@@ -95,7 +95,7 @@ public sealed class AutoplayCommand : IVerb
             if (r.GetValue(Report) is FileInfo rep) WriteReport(rep.FullName, results, summary);
             if (r.GetValue(Chart) is FileInfo ch) AutoplayChart.Write(ch.FullName, results, seeds);
             // A script trusts the code: a level never won or a run that failed is a failure.
-            return AutoplayRun.AllWon(results) ? 0 : 1;
+            return RunFaults.Finish(AutoplayRun.AllWon(results) ? 0 : 1, strict: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

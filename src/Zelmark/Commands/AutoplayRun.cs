@@ -36,6 +36,7 @@ public static class AutoplayRun
                     {
                         // One broken level must not end the session.
                         Log.Error("autoplay " + type + " level " + lv + " seed " + s + ": " + e.Message);
+                        ExceptionSink.Note("autoplay", null, e);
                         res = new(pack.name, lv, s, false, 0, 0, 0, e.GetType().Name + ": " + e.Message);
                         ZelMain.Inst?.Clear();
                     }

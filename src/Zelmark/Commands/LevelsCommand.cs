@@ -83,7 +83,7 @@ public sealed class LevelsCommand : IVerb
             // The verb reports what it finds; the game's own lines go to the log.
             Log.ToConsole = false;
             var root = r.GetValue(Root)?.FullName ?? AppPaths.DataRoot;
-            return body(root);
+            return RunFaults.Finish(body(root), strict: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
