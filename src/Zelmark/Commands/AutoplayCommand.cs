@@ -21,9 +21,6 @@ public sealed class AutoplayCommand : IVerb
     static readonly Option<FileInfo?> RunsOut = new("--runs-out") { Hidden = true };
     static readonly Option<float> Speed = new("--speed") { Description = "GM logic steps per frame (0.1 to 100)", DefaultValueFactory = _ => 100f };
 
-    /// <summary>Exit code of a command line that cannot run (a bad option value, a level not in the pack).</summary>
-    public const int UsageExit = 2;
-
     public static Command Create()
     {
         var cmd = new Command("autoplay", "Play levels headless with the GM harness at full speed and report won/lost, time and stars");
@@ -31,6 +28,12 @@ public sealed class AutoplayCommand : IVerb
         cmd.SetAction(Run);
         return cmd;
     }
+
+    /// <summary>What is wrong with the player and the number of processes, or null.</summary>
+    public static string? CheckRun(string bot, int jobs) =>
+        bot is not ("careless" or "careful") ? "--bot must be careless or careful, not '" + bot + "'"
+        : jobs < 1 ? "--jobs must be at least 1, not " + jobs
+        : null;
 
     /// <summary>What is wrong with the options once their defaults are in, or null.</summary>
     public static string? Check(string pack, string? levels, int seeds, float speed, out eMapType type, out (int A, int B)? range)
@@ -64,27 +67,11 @@ public sealed class AutoplayCommand : IVerb
         try
         {
             int seeds = r.GetValue(Seeds);
-            var usage = Check(r.GetValue(Pack)!, r.GetValue(Levels), seeds, r.GetValue(Speed), out var type, out var range);
-            if (usage != null)
-            {
-                Console.Error.WriteLine("zelmark: " + usage);
-                Console.Error.WriteLine("Try 'zelmark autoplay --help'.");
-                return UsageExit;
-            }
             string bot = r.GetValue(Bot)!;
-            if (bot is not ("careless" or "careful"))
-            {
-                Console.Error.WriteLine("zelmark: --bot must be careless or careful, not '" + bot + "'");
-                Console.Error.WriteLine("Try 'zelmark autoplay --help'.");
-                return UsageExit;
-            }
             int jobs = r.GetValue(Jobs);
-            if (jobs < 1)
-            {
-                Console.Error.WriteLine("zelmark: --jobs must be at least 1, not " + jobs);
-                Console.Error.WriteLine("Try 'zelmark autoplay --help'.");
-                return UsageExit;
-            }
+            var usage = Check(r.GetValue(Pack)!, r.GetValue(Levels), seeds, r.GetValue(Speed), out var type, out var range)
+                ?? CheckRun(bot, jobs);
+            if (usage != null) return UsageError.Report(usage, "zelmark autoplay", Console.Error);
             var progress = new AutoplayProgress(Console.Out, !Console.IsOutputRedirected);
             var (results, summary) = Play(type, range, seeds, r.GetValue(Speed), bot == "careful", jobs, progress);
             progress.Done();
