@@ -22,5 +22,16 @@ public sealed class PellarSDK
         Sent.Add((name, new Dictionary<string, string>(map)));
     }
 
+    static readonly Dictionary<string, string> itemMap = new();
+
+    /// <summary>Item-gained report: sent on as the custom event "buy_product".</summary>
+    public void onGetItem(string type, string id, int num)
+    {
+        itemMap.Clear();
+        itemMap["product_id"] = id;
+        itemMap["amount"] = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        setCustomEvent("buy_product", itemMap);
+    }
+
     internal static void ResetForTests() => inst = null;
 }

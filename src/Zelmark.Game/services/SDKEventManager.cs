@@ -22,6 +22,13 @@ public static class SDKEventManager
         PellarSDK.Inst.setCustomEvent("guide", guideMap);
     }
 
+    /// <summary>Item gained (bought in the shop): source, catalogue id and count, through the analytics bridge.</summary>
+    public static void PellaronGetItem(string type, int shopID, int num) =>
+        PellarSDK.Inst.onGetItem(type, shopID.ToString(CultureInfo.InvariantCulture), num);
+
+    /// <summary>Attribution event; the attribution service is not started on the desktop, so nothing is sent.</summary>
+    public static void LogTenjinEvent(string EventName) { }
+
     /// <summary>Bucket of a duration in seconds, appended to event names.</summary>
     public static string getTimeStr(float time) => time switch
     {

@@ -16,5 +16,8 @@ public class PublicAudioPlayer
     public static void OpenMusicAndPlay() => isPlayMusic = true;
     public static void CloseMusic(float time) => isPlayMusic = false;
 
+    /// <summary>A sound effect by clip name; silent until the audio front plays clips.</summary>
+    public static Zelmark.Engine.AudioObject? PlaySound(string name, bool isLoop) => null;
+
     internal static void ResetForTests() { isPlaySound = true; isPlayMusic = true; backMusicName = ""; }
 }
