@@ -16,10 +16,20 @@ public class ZelShopItemUI : UITabItem
 
     public ShopItemData? data => param as ShopItemData;
 
+    [CloneIgnore] Action? buy2, buy5;
+
+    /// <summary>Each cell answers its own packs; the list's copies of a cell come without the routing of their original.</summary>
+    void Wire()
+    {
+        UIExtends.SetClick(btnBuy2, buy2 ??= () => OnClick(btnBuy2!));
+        UIExtends.SetClick(btnBuy5, buy5 ??= () => OnClick(btnBuy5!));
+    }
+
     public override void OnUpdate()
     {
         var d = data;
         if (d == null) return;
+        Wire();
         bg2?.SetActive(true);
         if (itemIcon != null) itemIcon.sprite = ZelShellArt.Icon(d.icon);
         var inv = CultureInfo.InvariantCulture;
