@@ -89,6 +89,9 @@ public class ShopAndItemTests
         ShellFixture.Click(c.btnBuy5);
         Assert.Equal((700, 7), (f.Db.Gold, Entry(f, 3).num));
         Assert.Contains("item:BuyItem:3:5", f.Services.calls);
+        // One tap buys one pack, also on the list's first cell.
+        ShellFixture.Click(Cells(f)[0].btnBuy2);
+        Assert.Equal((600, 4), (f.Db.Gold, Entry(f, 1).num));
     }
 
     [Theory]

@@ -18,11 +18,21 @@ public class ZelShopItemUI : UITabItem
 
     [CloneIgnore] Action? buy2, buy5;
 
-    /// <summary>Each cell answers its own packs; the list's copies of a cell come without the routing of their original.</summary>
+    /// <summary>
+    /// Each cell answers its own packs, once a tap: the list's copies of a cell come without the routing of
+    /// their original, and the original must not answer twice.
+    /// </summary>
     void Wire()
     {
-        UIExtends.SetClick(btnBuy2, buy2 ??= () => OnClick(btnBuy2!));
-        UIExtends.SetClick(btnBuy5, buy5 ??= () => OnClick(btnBuy5!));
+        Wire(btnBuy2, buy2 ??= () => OnClick(btnBuy2!));
+        Wire(btnBuy5, buy5 ??= () => OnClick(btnBuy5!));
+    }
+
+    static void Wire(Button? b, Action a)
+    {
+        if (b == null) return;
+        b.onClick.RemoveAllListeners();
+        b.onClick.AddListener(a);
     }
 
     public override void OnUpdate()
