@@ -220,7 +220,8 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
