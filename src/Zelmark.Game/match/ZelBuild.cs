@@ -196,6 +196,7 @@ public partial class ZelBuild : ZelBuildBase
             {
                 frozenCD.Clear();
                 ZelMain.Vibrate(0, 0.15f);
+                ZelMain.PlaySound(GameSounds.Capture);
             }
         }
         camp = tCamp;

@@ -242,7 +242,17 @@ public partial class ZelMain : Behaviour
     /// <summary>Haptic feedback when the player takes a building.</summary>
     internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
 
-    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
+    static uint soundSpread = 1;
+
+    internal static void PlaySound(string name)
+    {
+        var o = PublicAudioPlayer.PlaySound(name, false);
+        if (o == null || name != GameSounds.Bomb) return;
+        // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
+        // random source: a match must replay the same whether or not anything is heard.
+        soundSpread = soundSpread * 1664525u + 1013904223u;
+        o.pitch = 0.92f + 0.16f * (soundSpread >> 8) / 16777216f;
+    }
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)
