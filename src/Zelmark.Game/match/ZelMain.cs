@@ -46,8 +46,12 @@ public partial class ZelMain : Behaviour
     /// <summary>Real-time window for applying a chosen item.</summary>
     public CDDataRender itemCD = new(10000, 0);
 
-    /// <summary>True while the GM harness plays levels unattended.</summary>
-    public static bool IsGMRunning => GMTest.m_instance != null && GMTest.m_instance.isRuning;
+    /// <summary>
+    /// Set by the GM test harness while it plays matches unattended: the logic runs GMTimeScale times faster in
+    /// sub-steps, the player's buildings think for themselves, effects are skipped at high speed and no result
+    /// screen shows (the harness records results).
+    /// </summary>
+    public static bool IsGMRunning { get; set; }
 
     protected override void OnCloned()
     {
@@ -94,6 +98,7 @@ public partial class ZelMain : Behaviour
         {
             // A broken level must not take the game down: report it and stay out of the match.
             Log.Error("LoadMap failed:" + DBStyle.Inst.index + "," + e.Message);
+            ExceptionSink.Note("LoadMap", this, e);
             mapMgr = null;
         }
         if (mapMgr == null) return;
@@ -232,9 +237,9 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) { }
+    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
 
-    internal static void PlaySound(string name) { }
+    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)
@@ -251,6 +256,7 @@ public partial class ZelMain : Behaviour
     internal static void ResetForTests()
     {
         Inst = null;
+        IsGMRunning = false;
         ZelMapMgr.DeltaTimeScale = 1f;
         ZelBuild.tempArr.Clear();
         ZelPool.m_instance = null;

@@ -17,18 +17,31 @@ public sealed class AutoplayCommand : IVerb
     static readonly Option<FileInfo?> Chart = new("--chart") { Description = "Draw the report as a PNG picture", HelpName = "FILE.png" };
     static readonly Option<float> Speed = new("--speed") { Description = "GM logic steps per frame (0.1 to 100)", DefaultValueFactory = _ => 100f };
 
+    /// <summary>Exit code of a command line that cannot run (a bad option value, a level not in the pack).</summary>
+    public const int UsageExit = 2;
+
     public static Command Create()
     {
         var cmd = new Command("autoplay", "Play levels headless with the GM harness at full speed and report won/lost, time and stars");
         foreach (var o in new Option[] { Pack, Levels, Seeds, Report, Chart, Speed }) cmd.Add(o);
-        cmd.Validators.Add(r =>
-        {
-            if (r.GetValue(Seeds) < 1) r.AddError("--seeds must be at least 1");
-            if (!Enum.TryParse<eMapType>(r.GetValue(Pack), out _) || int.TryParse(r.GetValue(Pack), out _)) r.AddError("--pack must be normal, extral, instant or mini");
-            if (r.GetValue(Levels) is string l && ParseRange(l) == null) r.AddError("--levels must be A-B or A with 0 <= A <= B");
-        });
         cmd.SetAction(Run);
         return cmd;
+    }
+
+    /// <summary>What is wrong with the options once their defaults are in, or null.</summary>
+    public static string? Check(string pack, string? levels, int seeds, float speed, out eMapType type, out (int A, int B)? range)
+    {
+        range = null;
+        if (!Enum.TryParse(pack, out type) || int.TryParse(pack, out _)) return "--pack must be normal, extral, instant or mini, not '" + pack + "'";
+        if (seeds < 1) return "--seeds must be at least 1, not " + seeds;
+        if (!(speed >= 0.1f && speed <= 100f)) return "--speed must be 0.1 to 100, not " + speed.ToString(CultureInfo.InvariantCulture);
+        if (levels == null) return null;
+        range = ParseRange(levels);
+        if (range == null) return "--levels must be A-B or A with 0 <= A <= B, not '" + levels + "'";
+        int count = AutoplayRun.LevelCount(type);
+        if (range.Value.B >= count)
+            return "--levels " + levels + ": the " + ZelMapDataStyle.PackName(type) + " pack has " + (count == 0 ? "no levels" : "levels 0-" + (count - 1));
+        return null;
     }
 
     public static (int A, int B)? ParseRange(string s)
@@ -46,9 +59,14 @@ public sealed class AutoplayCommand : IVerb
         CommonOptions.Apply(r);
         try
         {
-            var type = Enum.Parse<eMapType>(r.GetValue(Pack)!);
-            var range = r.GetValue(Levels) is string l ? ParseRange(l) : null;
             int seeds = r.GetValue(Seeds);
+            var usage = Check(r.GetValue(Pack)!, r.GetValue(Levels), seeds, r.GetValue(Speed), out var type, out var range);
+            if (usage != null)
+            {
+                Console.Error.WriteLine("zelmark: " + usage);
+                Console.Error.WriteLine("Try 'zelmark autoplay --help'.");
+                return UsageExit;
+            }
             var results = new List<GMAutoplay.Result>();
             var progress = new AutoplayProgress(Console.Out, !Console.IsOutputRedirected);
             var summary = AutoplayRun.Run(type, range, seeds, r.GetValue(Speed), results, progress.Report);
@@ -58,9 +76,10 @@ public sealed class AutoplayCommand : IVerb
             Console.WriteLine(summary);
             if (r.GetValue(Report) is FileInfo rep) WriteReport(rep.FullName, results, summary);
             if (r.GetValue(Chart) is FileInfo ch) AutoplayChart.Write(ch.FullName, results, seeds);
-            return 0;
+            // A script trusts the code: a level never won or a run that failed is a failure.
+            return RunFaults.Finish(AutoplayRun.AllWon(results) ? 0 : 1, strict: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("autoplay: " + e.Message);
             return 1;

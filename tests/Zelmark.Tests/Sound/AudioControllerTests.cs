@@ -1,27 +1,10 @@
 using System.Numerics;
 using Zelmark.Engine;
 
-namespace Zelmark.Tests.Render;
+namespace Zelmark.Tests.Sound;
 
-public class AudioTests
+public class AudioControllerTests
 {
-    /// <summary>Remembers what the controller asked of the device.</summary>
-    sealed class RecordingBackend : IAudioBackend
-    {
-        public readonly Dictionary<int, (string Clip, bool Stream, bool Loop)> Started = new();
-        public readonly Dictionary<int, (float Volume, float Pan)> Last = new();
-        public readonly HashSet<int> Stopped = new();
-        int next = 1;
-        public bool Audible => true;
-        public int Start(AudioClip clip, bool stream, bool loop) { Started[next] = (clip.Name, stream, loop); return next++; }
-        public void Set(int voice, float volume, float pan) => Last[voice] = (volume, pan);
-        public void SetLoop(int voice, bool loop) => Started[voice] = Started[voice] with { Loop = loop };
-        public void Stop(int voice) => Stopped.Add(voice);
-        public bool IsPlaying(int voice) => Started.ContainsKey(voice) && !Stopped.Contains(voice);
-        public void Update(float dt) { }
-        public void Shutdown() { }
-    }
-
     static (AudioController, RecordingBackend) Setup()
     {
         var rec = new RecordingBackend();
