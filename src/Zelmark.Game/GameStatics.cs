@@ -42,10 +42,22 @@ public static class GameStatics
         // shell
         DBStyle.ResetStatics();
         SaveKeyStyle.ResetForTests();
+        VersionStyle.ResetStatics();
+        ZelShellServices.ResetStatics();
 
         // services
+        SDKManager.ResetStatics();
         SDKStyle.ResetForTests();
         SDKEventManager.ResetForTests();
         PellarSDK.ResetForTests();
+        AnalyticsRecorder.ResetForTests();
+        FirebaseAnalytics.ResetStatics();
+        FirebaseRemoteConfig.ResetForTests();
+        LocalAdStyle.ResetStatics();
+        AdOverlay.ResetStatics();
+        ReviewManager.ResetStatics();
+        NetReach.ResetStatics();
+        WWWHttpHelper.ResetStatics();
+        SystemInfoUtil.ResetForTests();
     }
 }

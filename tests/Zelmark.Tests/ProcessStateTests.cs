@@ -33,7 +33,10 @@ public class ProcessStateTests
         ["settings"] = (() => DBStyle.Inst, was => !ReferenceEquals(was, DBStyle.Inst)),
         ["save key"] = (() => SaveKeyStyle.Inst, was => !ReferenceEquals(was, SaveKeyStyle.Inst)),
         ["level record"] = (() => SDKEventManager.LevelData, was => !ReferenceEquals(was, SDKEventManager.LevelData)),
-        ["analytics"] = (() => { PellarSDK.Inst.setCustomEvent("e", new()); return null; }, _ => PellarSDK.Inst.Sent.Count == 0),
+        ["analytics"] = (() => PellarSDK.Inst, was => !ReferenceEquals(was, PellarSDK.Inst)),
+        ["user id"] = (() => { SDKManager.ADID = "someone"; return null; }, _ => SDKManager.ADID == ""),
+        ["version settings"] = (() => VersionStyle.Instance, was => !ReferenceEquals(was, VersionStyle.Instance)),
+        ["network override"] = (() => { NetReach.Override = NetworkReachability.NotReachable; return null; }, _ => NetReach.Override == null),
     };
 
     public static IEnumerable<object[]> OwnerNames() => Owners.Keys.Select(k => new object[] { k });
