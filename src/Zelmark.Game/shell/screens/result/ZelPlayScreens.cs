@@ -46,7 +46,7 @@ public class ZelPlayScreens : Behaviour
         }
         s.itemBox = bar;
 
-        var gold = PushButton(t, "goldBox", "", 360, 800, 300, 96, ZelShellArt.Ink);
+        var gold = PushButton(t, "goldBox", "", 360, 680, 300, 96, ZelShellArt.Ink);
         Pic(gold.Transform, "coin", ZelShellArt.Coin, -105, 0, 76, 76);
         s.tfGold = Label(gold.Transform, "tfGold", "0", 30, 0, 200, 90, 48, ZelShellArt.GoldColor, TextAlign.MiddleCenter, true);
         Label(gold.Transform, "plus", "+", 125, 0, 40, 90, 48, Color.White, TextAlign.MiddleCenter, true);
