@@ -37,6 +37,8 @@ public partial class ZelMain : Behaviour
     public int deleteLineMask;
     public int groundLineMask;
     public ZelMapMgr? mapMgr;
+    /// <summary>Under the GM harness: the careful player steering the player's buildings, or null for the harness's own weighted random one.</summary>
+    public ZelCarefulBot? gmBot;
     /// <summary>Announced at every match end; true for a win.</summary>
     public Observer<bool> overCall = new();
     public bool isPlaying;
@@ -218,7 +220,8 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
