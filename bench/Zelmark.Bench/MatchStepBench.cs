@@ -1,3 +1,4 @@
+using Zelmark.Game;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using brio;
@@ -29,22 +30,20 @@ public class MatchStepBench
         Log.ToConsole = false;
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-bench-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
-        host = new HeadlessHost(1f / 60f);
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        CDData.time = 0;
+        GameStatics.Reset();
+        host = new HeadlessHost(1f / 60f, fresh: false);
         DBStyle.ResetForTests(new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } });
         Rand.Seed(1);
         ZelTemplates.Register();
         main = ZelMain.Create(isTest: false);
         map = HeavyMap.Build(main);
-        GMTest.Instance.isRuning = GM;
+        ZelMain.IsGMRunning = GM;
         // Warm up: pools and lists grow to their working size, every camp reaches its cap.
         for (int i = 0; i < 60 * 60; i++) Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GMTest.Instance.isRuning = false;
+    public void Cleanup() => ZelMain.IsGMRunning = false;
 
     [Benchmark(Description = "one frame of match logic")]
     public void Frame()

@@ -37,7 +37,7 @@ internal static unsafe class RaylibLog
         catch (Exception e)
         {
             // Nothing may escape into native code.
-            try { ToFile(LogLevel.Error, "raylib log: " + e.Message); } catch (Exception) { }
+            try { Log.ToFileOnly(LogLevel.Error, "raylib log: " + e.Message); } catch (Exception) { }
         }
     }
 
@@ -47,19 +47,13 @@ internal static unsafe class RaylibLog
         if (OpeningWindow && msg.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
         {
             string why = lastGlfwError.Length > 0 ? lastGlfwError : msg;
-            ToFile(LogLevel.Error, "window: GLFW did not start (" + why + ")");
+            Log.ToFileOnly(LogLevel.Error, "window: GLFW did not start (" + why + ")");
             WindowFailed("the window could not be opened: " + Describe(why));
             return;
         }
-        ToFile(level >= TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + msg);
+        Log.ToFileOnly(level >= TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + msg);
     }
 
-    static void ToFile(LogLevel level, string text)
-    {
-        bool console = Log.ToConsole;
-        Log.ToConsole = false;
-        try { Log.Write(level, text); } finally { Log.ToConsole = console; }
-    }
 
     /// <summary>"GLFW: Error: 65550 Description: X11: Failed to open display :0" → "X11: Failed to open display :0".</summary>
     static string Describe(string glfw)

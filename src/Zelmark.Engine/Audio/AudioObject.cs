@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Zelmark.Engine;
 
 /// <summary>
-/// One playing sound. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
+/// One playing sound; once it has finished the manager may reuse the object for a later one, so hold it
+/// only while it plays. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
 /// and pans to its side; a 2D one (0) plays as it is.
 /// </summary>
 public sealed class AudioObject
@@ -12,8 +13,8 @@ public sealed class AudioObject
     internal float fade = 1f, fadeTarget = 1f, fadeSpeed;
     internal bool stopAfterFade;
 
-    public AudioItem Item { get; }
-    public bool IsMusic { get; }
+    public AudioItem Item { get; private set; } = null!;
+    public bool IsMusic { get; private set; }
     public Vector3 position { get; set; }
     /// <summary>0: plain stereo; 1: placed at <see cref="position"/>.</summary>
     public float spatialBlend { get; set; }
@@ -23,13 +24,28 @@ public sealed class AudioObject
         get => looping;
         set { looping = value; if (voice >= 0) Audio.Backend.SetLoop(voice, value); }
     }
+    float speed = 1f;
+    /// <summary>Playback speed (1: as recorded); a small random spread keeps a repeated sound from sounding mechanical.</summary>
+    public float pitch
+    {
+        get => speed;
+        set { speed = Math.Clamp(value, 0.25f, 4f); if (voice >= 0) Audio.Backend.SetPitch(voice, speed); }
+    }
     /// <summary>Its own volume factor on top of the item's and the category's.</summary>
     public float volume { get; set; } = 1f;
     /// <summary>Distance within which a 3D sound plays at full volume, and beyond which it is silent.</summary>
     public float minDistance { get; set; } = 5f;
     public float maxDistance { get; set; } = 40f;
 
-    internal AudioObject(AudioItem item, bool music) { Item = item; IsMusic = music; looping = item.Loop; }
+    internal AudioObject(AudioItem item, bool music) => Reset(item, music);
+
+    /// <summary>Makes a finished object new again for another sound (the manager reuses them).</summary>
+    internal void Reset(AudioItem item, bool music)
+    {
+        Item = item; IsMusic = music; looping = item.Loop;
+        voice = -1; fade = 1f; fadeTarget = 1f; fadeSpeed = 0f; stopAfterFade = false;
+        position = default; spatialBlend = 0f; speed = 1f; volume = 1f; minDistance = 5f; maxDistance = 40f;
+    }
 
     public bool IsPlaying() => voice >= 0 && Audio.Backend.IsPlaying(voice);
 

@@ -16,7 +16,7 @@ public static class Application
 
     internal static void RunQuitting()
     {
-        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+        try { Quitting?.Invoke(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
         Quitting = null;
         PlayerPrefs.Save();
     }
@@ -39,6 +39,16 @@ public abstract class Host
     }
 
     protected abstract void Draw(RenderList list);
+
+    /// <summary>The host takes over the program: with or without a window, no quit request pending.</summary>
+    protected static void BeginRun(bool headless)
+    {
+        Application.IsHeadless = headless;
+        Application.ResetState();
+    }
+
+    /// <summary>The run ends cleanly: the quit handlers, then the preferences store is written.</summary>
+    protected static void EndRun() => Application.RunQuitting();
 }
 
 /// <summary>
@@ -64,8 +74,7 @@ public sealed class HeadlessHost : Host
         if (fresh) World = World.Reset(); else World = World.Current;
         FrameTime = frameTime;
         Screen.Width = width; Screen.Height = height;
-        Application.IsHeadless = true;
-        Application.ResetState();
+        BeginRun(headless: true);
     }
 
     public void Step(int frames = 1)
@@ -78,6 +87,8 @@ public sealed class HeadlessHost : Host
             FramesRun++;
             input.Scroll = Vector2.Zero;
             input.PointerCancel = false;
+            input.PointerTapped = false;
+            input.KeysTapped = null;
             input.TextTyped = null;
         }
     }
@@ -97,7 +108,7 @@ public sealed class HeadlessHost : Host
     public int Run(int maxFrames)
     {
         for (int i = 0; i < maxFrames && !Application.QuitRequested; i++) Step();
-        Application.RunQuitting();
+        EndRun();
         return Application.ExitCode;
     }
 
@@ -111,6 +122,12 @@ public sealed class HeadlessHost : Host
     public void KeyDown(Key k) => keys.Add(k);
     public void KeyUp(Key k) => keys.Remove(k);
     public void Type(string text) => input.TextTyped = text;
+
+    /// <summary>A press and release at one point that both fall before the next frame (a quick tap).</summary>
+    public void Click(float x, float y) { input.PointerPosition = new Vector2(x, y); input.PointerDown = false; input.PointerTapped = true; }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);
 
     /// <summary>A press and release at one point over two frames.</summary>
     public void Tap(float x, float y) { PointerDown(x, y); Step(); PointerUp(x, y); Step(); }

@@ -56,15 +56,17 @@ public static class PlayCommand
         try
         {
             int? frames = result.GetValue(Frames);
+            // A run with a frame limit is a check, not a player's session: a caught exception fails it.
+            bool strict = result.GetValue(Headless) || frames != null;
             if (PlayLevel.Requested(result))
-                return PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless));
+                return RunFaults.Finish(PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless)), strict);
             if (result.GetValue(Headless))
             {
                 var host = new HeadlessHost();
                 GameEntry.Start();
-                return host.Run(frames ?? int.MaxValue);
+                return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict);
             }
-            return DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName);
+            return RunFaults.Finish(DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName), strict);
         }
         catch (Exception e)
         {

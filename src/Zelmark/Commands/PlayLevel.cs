@@ -68,17 +68,12 @@ public static class PlayLevel
         return null;
     }
 
-    /// <summary>Builds the scene of the level (after the host exists); returns an error text or null.</summary>
-    public static string? BuildScene(ParseResult r, ZelInputScript? script)
+    /// <summary>Builds the scene of the level once the host exists (the level and the script were checked before).</summary>
+    static void BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        int level = r.GetValue(Level) ?? 0;
-        var p = ZelPlayLevel.Create(pack, level, GameOptions.IsGM);
-        int count = p.LevelCount;
-        if (level >= count)
-            return "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+        ZelPlayLevel.Create(pack, r.GetValue(Level) ?? 0, GameOptions.IsGM);
         script?.Install();
-        return null;
     }
 
     /// <summary>The level asked for is in its pack (checked before any window opens).</summary>
@@ -96,29 +91,13 @@ public static class PlayLevel
     {
         ZelInputScript? script = null;
         string? error = CheckLevel(r) ?? LoadScript(r, out script);
-        if (error != null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-        void Scene()
-        {
-            error = BuildScene(r, script);
-            if (error != null) Application.Quit(2);
-        }
-        int code;
+        if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
         if (headless)
         {
             var host = new HeadlessHost();
-            Scene();
-            code = error != null ? 2 : host.Run(frames ?? int.MaxValue);
+            BuildScene(r, script);
+            return host.Run(frames ?? int.MaxValue);
         }
-        else code = DesktopLauncher.Run(Scene, frames, screenshot);
-        if (error != null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
-        return code;
+        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot);
     }
 }

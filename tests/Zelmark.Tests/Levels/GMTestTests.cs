@@ -19,9 +19,6 @@ public sealed class GMTestTests : IDisposable
 
     public GMTestTests()
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         var st = DBStyle.Inst;
         pack = ZelMapDataStyle.FromLevels("gm", eMapType.normal, new[] { Quick, Stuck, Quick });
         st.mapdata_normal = pack;
@@ -32,9 +29,6 @@ public sealed class GMTestTests : IDisposable
     public void Dispose()
     {
         gm.Stop();
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         env.Dispose();
     }
 
@@ -53,6 +47,20 @@ public sealed class GMTestTests : IDisposable
         env.Host.Step(10);   // the harness's 0.1 s pause
         Assert.True(zm.isPlaying);
         Assert.Equal("map_1", zm.mapMgr!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_match_runs_unattended_exactly_while_the_harness_runs()
+    {
+        Assert.False(ZelMain.IsGMRunning);
+        gm.TestPlay();
+        Assert.True(ZelMain.IsGMRunning);
+        gm.Stop();
+        Assert.False(ZelMain.IsGMRunning);
+        gm.isRuning = true;   // the HUD's buttons set the flag themselves
+        Assert.True(ZelMain.IsGMRunning);
+        SceneObject.DestroyImmediate(gm.SceneObject);
+        Assert.False(ZelMain.IsGMRunning);
     }
 
     [Fact]

@@ -17,25 +17,25 @@ public class MapStepTests
     [InlineData(1f, true, 0.02f, 200)]
     [InlineData(1f, true, 1f / 60f, 170)]
     [InlineData(3f, true, 1f / 60f, 500)]
-    public void FrameIsCutIntoSubSteps(float speed, bool gm, float frame, int clockMs)
+    public void Frame_is_cut_into_sub_steps(float speed, bool gm, float frame, int clockMs)
     {
         using var f = new MatchFixture();
         f.Build(Duel);
         f.NoAi();
         ZelMapMgr.DeltaTimeScale = speed;
-        if (gm) GMTest.Instance.isRuning = true;
+        if (gm) ZelMain.IsGMRunning = true;
         f.Map.Step(frame);
         Assert.Equal(clockMs, CDData.time);
         Assert.Equal(frame * speed * (gm ? 10f : 1f), f.Map.playTime, 4);
     }
 
     [Fact]
-    public void GmSubStepsEachAdvanceTheClockByTheirShare()
+    public void GM_sub_steps_each_advance_the_clock_by_their_share()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
         f.NoAi();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         DBStyle.Inst.GMTimeScale = 2.5f; // three sub-steps of 0.02 × 2.5 / 3 s
         f.Map.Step(0.02f);
         Assert.Equal(3 * 17, CDData.time);
@@ -43,7 +43,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void NothingRunsWhileTheControllerIsNotPlaying()
+    public void Nothing_runs_while_the_controller_is_not_playing()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -55,7 +55,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void PausedMapFreezesEveryTimerAndResumesWhereItStood()
+    public void Paused_map_freezes_every_timer_and_resumes_where_it_stood()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -77,13 +77,13 @@ public class MapStepTests
     }
 
     [Fact]
-    public void SubStepsStopOnceTheMatchEnds()
+    public void Sub_steps_stop_once_the_match_ends()
     {
         using var f = new MatchFixture();
         // The red building cannot grow (ceiling 0): the first unit of the player takes it.
         f.Build(new B[] { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 0, 0) });
         f.NoAi();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         f[0].CreatLine(f[1]);
         for (int i = 0; i < 200 && f.Main.isPlaying; i++) f.Map.Step(0.02f);
         Assert.False(f.Main.isPlaying);

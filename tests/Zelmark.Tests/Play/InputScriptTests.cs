@@ -108,7 +108,7 @@ public class InputScriptTests
             File.WriteAllText(script, "10 drag 1 0 5\n20 drag 1 0 2147483647\n");
             var r = ZelmarkProcess.Run("", "play", "--level", "0", "--script", script, "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
             Assert.Equal(2, r.ExitCode);
-            Assert.Equal("--script: script line 2: 20 drag 1 0 2147483647 (a drag slides over 1 to 3600 frames)", r.Err.Trim());
+            Assert.Equal("zelmark: --script: script line 2: 20 drag 1 0 2147483647 (a drag slides over 1 to 3600 frames)", r.Err.Split('\n')[0].TrimEnd('\r'));
         }
         finally { Directory.Delete(dir, true); }
     }
