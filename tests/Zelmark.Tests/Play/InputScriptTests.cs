@@ -24,8 +24,13 @@ public class InputScriptTests
         { "5 down 5000", "script line 1: 5 down 5000 (a building is 0 to 999)" },
         { "5 move 1e39 3", "script line 1: 5 move 1e39 3" },
         { "5 move NaN 3", "script line 1: 5 move NaN 3" },
-        { "5", "script line 1: 5 (a frame needs a step: down, move, up or drag)" },
-        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up and drag)" },
+        { "5", "script line 1: 5 (a frame needs a step: down, move, up, drag, tap, await or key)" },
+        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up, drag, tap, await and key)" },
+        { "5 key Banana", "script line 1: 5 key Banana (key takes a key name such as Escape, Enter or S)" },
+        { "5 key 7", "script line 1: 5 key 7 (key takes a key name such as Escape, Enter or S)" },
+        { "5 tap", "script line 1: 5 tap (tap takes the name of a screen element)" },
+        { "5 await btnNext 0", "script line 1: 5 await btnNext 0 (an await holds for 1 to 10000000 frames)" },
+        { "5 await btnNext 99999999999", "script line 1: 5 await btnNext 99999999999" },
         { "5 up now", "script line 1: 5 up now (up takes nothing more)" },
         { "x up", "script line 1: x up" },
     };
@@ -111,5 +116,64 @@ public class InputScriptTests
             Assert.Equal("zelmark: --script: script line 2: 20 drag 1 0 2147483647 (a drag slides over 1 to 3600 frames)", r.Err.Split('\n')[0].TrimEnd('\r'));
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>Script steps that wait for the screen: await holds the clock, tap presses an element, key taps a key.</summary>
+public class InputScriptScreenTests
+{
+    [Fact]
+    public void Await_holds_later_steps_until_the_element_shows_then_tap_clicks_it_and_key_taps_a_key()
+    {
+        using var env = new TestEnv();
+        var canvas = UI.UIKit.Canvas();
+        UI.UIKit.Events();
+        var other = UI.UIKit.Button(canvas, "other", -300, 0, 200, 100);
+        var ok = UI.UIKit.Button(canvas, "ok", 200, -300, 300, 120);
+        ok.SceneObject.SetActive(false);
+        int clicks = 0, otherClicks = 0;
+        ok.onClick.AddListener(() => clicks++);
+        other.onClick.AddListener(() => otherClicks++);
+
+        var script = ZelInputScript.Parse("2 await nothing|ok 100\n5 tap ok\n6 key s\n");
+        script.Install();
+        try
+        {
+            var keyFrames = new List<int>();
+            for (int frame = 1; frame <= 40; frame++)
+            {
+                if (frame == 20) ok.SceneObject.SetActive(true);
+                env.Host.Step();
+                if (Input.GetKeyDown(Key.S)) keyFrames.Add(frame);
+                if (frame == 22) Assert.Equal(0, clicks);
+                if (frame == 24) Assert.Equal(1, clicks); // pressed on frame 23 (3 frames after it showed), released on 24
+            }
+            Assert.Equal(1, clicks);
+            Assert.Equal(0, otherClicks);
+            Assert.Equal(new[] { 24 }, keyFrames);
+            Assert.True(script.Finished);
+            Assert.Empty(env.Log.Errors);
+        }
+        finally { Input.Script = null; }
+    }
+
+    [Theory]
+    [InlineData("1 await nothing 10\n30 down 0\n", "script line 1: nothing did not show within 10 frames; the script stops")]
+    [InlineData("# first\n3 tap nothing\n30 down 0\n", "script line 2: nothing is not on screen; the script stops")]
+    public void A_step_that_cannot_go_on_stops_the_script_with_one_error_line(string text, string error)
+    {
+        using var env = new TestEnv();
+        var script = ZelInputScript.Parse(text);
+        script.Install();
+        try
+        {
+            env.Host.PointerMove(5, 6);
+            env.Host.Step(40);
+            Assert.Equal(error, Assert.Single(env.Log.Errors));
+            Assert.True(script.Finished);
+            Assert.False(Input.GetMouseButton(0), "the later press never happens");
+            Assert.Equal(new System.Numerics.Vector2(5, 6), Input.MousePosition); // the real pointer again
+        }
+        finally { Input.Script = null; }
     }
 }

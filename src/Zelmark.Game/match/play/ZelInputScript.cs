@@ -11,16 +11,27 @@ namespace Zelmark.Game.Match;
 ///   FRAME down|move X Y    the pointer at content pixels (origin bottom-left)
 ///   FRAME up               release
 ///   FRAME drag A B N       press on building A, slide to B over N frames, release
+///   FRAME tap NAME         press on the screen element NAME (a button, say) and release the next frame;
+///                          NAME may list names as a|b|c: the first of them on screen
+///   FRAME key K            the key K (Escape, Enter, Space, S, ...) pressed for that frame
+///   FRAME await NAME [N]   hold the script's clock until the screen element NAME shows (at most N frames,
+///                          36000 if not given; a|b waits for either): later frames count on from FRAME once
+///                          it has shown; a drag under way slides on meanwhile
 /// Steps due in one frame apply in script order, after the slide of a drag under way. Before the first step
 /// and after the last the host's real input passes through. A script is read whole before it plays, so its
-/// size and numbers are bounded: a drag slides one frame per step as it plays, never built up front.
+/// size and numbers are bounded: a drag slides one frame per step as it plays, never built up front. A tap
+/// on an element that is not on screen, or an await that runs out, is an error in the log and ends the script.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up, Drag }
+    public enum Act { Down, Move, Up, Drag, Tap, Await, Key }
 
-    /// <summary>One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/> N.</summary>
-    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, int Target = -1, int Frames = 0);
+    /// <summary>
+    /// One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/>
+    /// N; a tap and an await name their element in <see cref="Name"/> (an await's limit in <see cref="Frames"/>), a
+    /// key step its key.
+    /// </summary>
+    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, int Target = -1, int Frames = 0, string? Name = null, int Line = 0);
 
     /// <summary>Largest script file read (a script of hand-written steps is a few kilobytes).</summary>
     public const int MaxBytes = 1 << 20;
@@ -30,13 +41,18 @@ public sealed class ZelInputScript
     public const int MaxDragFrames = 3600;
     /// <summary>Building numbers a step may name (maps hold a few dozen).</summary>
     public const int MaxBuild = 999;
+    /// <summary>How long an await holds when the script gives no limit (10 minutes at 60 frames a second).</summary>
+    public const int DefaultAwaitFrames = 36000;
 
     readonly List<Step> steps = new();
-    readonly List<(Step Drag, int Pressed)> sliding = new();
+    readonly List<(Step Drag, int Frames)> sliding = new();
     int frame;
     int next;
     bool down;
     Vector2 pos;
+    Step? waiting;
+    int waited;
+    HashSet<Key>? keys;
 
     public IReadOnlyList<Step> Steps => steps;
 
@@ -67,7 +83,7 @@ public sealed class ZelInputScript
             if (w.Length == 0) continue;
             string? why;
             int before = s.steps.Count;
-            try { why = s.Add(w); }
+            try { why = s.Add(w, n + 1); }
             catch (Exception e) when (e is FormatException or OverflowException) { why = null; }
             if (why != null || s.steps.Count == before)
             {
@@ -94,11 +110,11 @@ public sealed class ZelInputScript
     static string? Building(int b) => b < 0 || b > MaxBuild ? "a building is 0 to " + MaxBuild.ToString(CultureInfo.InvariantCulture) : null;
 
     /// <summary>Adds the step of one line; returns why the line is refused, or null.</summary>
-    string? Add(string[] w)
+    string? Add(string[] w, int line)
     {
         int f = Int(w[0]);
         if (f < 0 || f > MaxFrame) return "the frame is 0 to " + MaxFrame.ToString(CultureInfo.InvariantCulture);
-        if (w.Length < 2) return "a frame needs a step: down, move, up or drag";
+        if (w.Length < 2) return "a frame needs a step: down, move, up, drag, tap, await or key";
         Step step;
         switch (w[1])
         {
@@ -125,28 +141,43 @@ public sealed class ZelInputScript
                 if (frames < 1 || frames > MaxDragFrames) return "a drag slides over 1 to " + MaxDragFrames.ToString(CultureInfo.InvariantCulture) + " frames";
                 step = new Step(f, Act.Drag, a, default, to, frames);
                 break;
+            case "tap":
+                if (w.Length != 3) return "tap takes the name of a screen element";
+                step = new Step(f, Act.Tap, -1, default, Name: w[2]);
+                break;
+            case "await":
+                if (w.Length is not (3 or 4)) return "await takes the name of a screen element and at most a number of frames";
+                int limit = w.Length == 4 ? Int(w[3]) : DefaultAwaitFrames;
+                if (limit < 1 || limit > MaxFrame) return "an await holds for 1 to " + MaxFrame.ToString(CultureInfo.InvariantCulture) + " frames";
+                step = new Step(f, Act.Await, -1, default, Frames: limit, Name: w[2]);
+                break;
+            case "key":
+                // By name only: Enum.TryParse would take a number too.
+                if (w.Length != 3 || !char.IsLetter(w[2][0]) || !Enum.TryParse<Key>(w[2], true, out var key) || key == Key.None || !Enum.IsDefined(key))
+                    return "key takes a key name such as Escape, Enter or S";
+                step = new Step(f, Act.Key, (int)key, default, Name: key.ToString());
+                break;
             default:
-                return "unknown step " + w[1] + "; the steps are down, move, up and drag";
+                return "unknown step " + w[1] + "; the steps are down, move, up, drag, tap, await and key";
         }
-        steps.Add(step);
+        steps.Add(step with { Line = line });
         return null;
     }
 
     /// <summary>Feeds the script through the engine's scripted input source.</summary>
     public void Install() => Input.Script = Next;
 
-    public bool Finished => next >= steps.Count && sliding.Count == 0;
+    public bool Finished => next >= steps.Count && sliding.Count == 0 && waiting == null;
 
     InputSnapshot Next(InputSnapshot host)
     {
-        frame++;
-        if (next == 0 && (steps.Count == 0 || frame < steps[0].Frame)) return host;
         if (Finished && !down) return host;
-        // A drag: pressed on A at its frame, then one step of the slide a frame, released the frame after.
+        // A drag: pressed on A at its frame, then one step of the slide a frame, released the frame after;
+        // a tap is a drag of no slide. A slide goes on while an await holds the clock of later steps.
         for (int i = 0; i < sliding.Count; i++)
         {
-            var (d, pressed) = sliding[i];
-            int k = frame - pressed;
+            var (d, k) = sliding[i];
+            sliding[i] = (d, ++k);
             if (k <= d.Frames) pos = Vector2.Lerp(OnScreen(d.Build), OnScreen(d.Target), k / (float)d.Frames);
             else
             {
@@ -154,6 +185,17 @@ public sealed class ZelInputScript
                 sliding.RemoveAt(i--);
             }
         }
+        if (waiting is Step w)
+        {
+            if (Element(w.Name!) == null)
+            {
+                if (++waited >= w.Frames) Stop(w, w.Name + " did not show within " + w.Frames.ToString(CultureInfo.InvariantCulture) + " frames");
+                return Held(host);
+            }
+            waiting = null; // the clock goes on from the await's frame
+        }
+        else frame++;
+        if (next == 0 && (steps.Count == 0 || frame < steps[0].Frame)) return host;
         while (next < steps.Count && steps[next].Frame <= frame)
         {
             var s = steps[next++];
@@ -163,19 +205,69 @@ public sealed class ZelInputScript
                 case Act.Drag:
                     down = true;
                     pos = OnScreen(s.Build);
-                    sliding.Add((s, frame));
+                    sliding.Add((s, 0));
                     break;
+                case Act.Tap:
+                    if (Element(s.Name!) is not RectTransform rt)
+                    {
+                        Stop(s, s.Name + " is not on screen");
+                        return Held(host);
+                    }
+                    var r = rt.ScreenRect;
+                    down = true;
+                    pos = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                    sliding.Add((s, 0));
+                    break;
+                case Act.Key:
+                    (keys ??= new()).Add((Key)s.Build);
+                    break;
+                case Act.Await:
+                    if (Element(s.Name!) != null) break;
+                    waiting = s;
+                    waited = 0;
+                    return Held(host);
                 default:
                     if (s.Act == Act.Down) down = true;
                     pos = s.Build >= 0 ? OnScreen(s.Build) : s.Pixels;
                     break;
             }
         }
+        return Held(host);
+    }
+
+    /// <summary>The host's snapshot with the script's pointer.</summary>
+    InputSnapshot Held(InputSnapshot host)
+    {
         var snap = host;
         snap.PointerDown = down;
         snap.PointerCancel = false;
         snap.PointerPosition = pos;
+        if (keys != null)
+        {
+            if (host.KeysTapped != null) keys.UnionWith(host.KeysTapped);
+            snap.KeysTapped = keys;
+            keys = null;
+        }
         return snap;
+    }
+
+    /// <summary>A step that cannot go on ends the script, pointer released, with a line in the log.</summary>
+    void Stop(in Step s, string why)
+    {
+        Log.Error("script line " + s.Line.ToString(CultureInfo.InvariantCulture) + ": " + why + "; the script stops");
+        waiting = null;
+        sliding.Clear();
+        next = steps.Count;
+        down = false;
+    }
+
+    /// <summary>The screen element of this name when it is shown (active), else null; "a|b" takes the first of a and b shown.</summary>
+    static RectTransform? Element(string name)
+    {
+        if (!name.Contains('|')) return SceneObject.Find(name)?.Transform as RectTransform;
+        foreach (var one in name.Split('|', StringSplitOptions.RemoveEmptyEntries))
+            if (SceneObject.Find(one)?.Transform is RectTransform rt) return rt;
+        return null;
     }
 
     /// <summary>Screen pixels of a building of the current map (the centre of the field when there is none).</summary>
