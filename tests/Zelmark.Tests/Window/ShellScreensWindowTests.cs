@@ -25,18 +25,18 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         }
     }
 
-    static (int Gold, int Plunder) ReadSave(string dir)
+    static (int Gold, int Plunder, int Frozen) ReadSave(string dir)
     {
         using var env = new TestEnv();
         using var save = new SaveState(testKey: false);
         File.Copy(Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), AppPaths.PrefsFile, true);
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         DBStyle.Inst.Init();
-        return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num);
+        return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num, DBStyle.Inst.shopData.Get(3)!.num);
     }
 
     /// <summary>
-    /// The game's data with a normal pack of two levels: a lost cause (one building of 1 against three strong
+    /// The game's data with a normal pack of two levels: a lost cause (one building of 5 against three strong
     /// rivals close by) and the shipped second level.
     /// </summary>
     static string LosingData(string dir)
@@ -52,7 +52,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         Directory.CreateDirectory(levels);
         foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, "levels")))
             File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
-        const string lost = "{\"mission\":1,\"time\":80,\"aidelay\":30,\"aidelay2\":30,\"item\":0,\"ball\":[[1,0,0,-100,1,50],"
+        const string lost = "{\"mission\":1,\"time\":80,\"aidelay\":30,\"aidelay2\":30,\"item\":0,\"ball\":[[1,0,0,-100,5,50],"
             + "[2,3,-120,60,60,60],[2,3,120,60,60,60],[2,3,0,140,60,60]],\"wall\":[]}";
         var second = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "levels", "src", "normal", "001.json")).Trim();
         var (index, bytes) = Zelmark.Game.Match.ZelMapDataStyle.Pack(new[] { lost, second });
@@ -75,27 +75,28 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
             var script = Path.Combine(dir, "flow.txt");
             File.WriteAllText(script, string.Join("\n",
                 "# level 1 is lost within seconds; then the loss screen's Continue (200 gold)",
-                "330 down 270 395", "332 up",
-                "# the replay: plunder each of the three rivals",
-                "380 down 150 55", "382 up", "386 down 1", "388 up",
-                "395 down 150 55", "397 up", "401 down 2", "403 up",
-                "410 down 150 55", "412 up", "416 down 3", "418 up",
+                "420 down 270 395", "422 up",
+                "# the replay: freeze the rivals, then plunder each of the three",
+                "440 down 390 55", "442 up",
+                "470 down 150 55", "472 up", "476 down 1", "478 up",
+                "490 down 150 55", "492 up", "496 down 2", "498 up",
+                "510 down 150 55", "512 up", "516 down 3", "518 up",
                 "# the result's Next, then in level 2 the shop: buy 2 plunder, close; plunder the rival (2)",
-                "540 down 270 290", "542 up",
-                "580 down 450 820", "582 up",
-                "610 down 270 569", "612 up",
-                "640 down 485 845", "642 up",
-                "670 down 150 55", "672 up", "680 down 2", "682 up", ""));
+                "640 down 270 290", "642 up",
+                "680 down 450 820", "682 up",
+                "710 down 270 569", "712 up",
+                "740 down 485 845", "742 up",
+                "770 down 150 55", "772 up", "780 down 2", "782 up", ""));
             var pic = Path.Combine(dir, "after.png");
             var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
-                "--frames", "720", "--screenshot", pic, "--data-dir", user);
+                "--frames", "820", "--screenshot", pic, "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
             int lostAt = log.IndexOf("GameOver:False,id:0", StringComparison.Ordinal);
             int wonAt = log.IndexOf("GameOver:True,id:0", StringComparison.Ordinal);
             Assert.True(lostAt >= 0 && wonAt > lostAt, "a loss of the first level, then a win of it:\n" + log);
-            // 400 - the continue (200) + a first 4-star win (5) - two plunder (100); plunder 5 - 3 + 2 - 1.
-            Assert.Equal((105, 3), ReadSave(user));
+            // 400 - the continue (200) + a first 4-star win (5) - two plunder (100); plunder 5 - 3 + 2 - 1; one frozen used.
+            Assert.Equal((105, 3, 1), ReadSave(user));
             var shot = PngReader.Read(pic);
             ScreenshotCheck.AssertShowsAScene(shot);
             int blue = ScreenshotCheck.Count(shot, 0.12f, 0.35f, (rr, g, b) => b > rr + 80 && b > g + 30);
