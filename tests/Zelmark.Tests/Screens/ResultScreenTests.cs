@@ -202,6 +202,7 @@ public class ResultScreenTests
         }
         Assert.Equal(0, Coins());
         Assert.Equal("155", box.text);
+        Assert.Equal(2, f.Services.calls.Count(c => c == "sound:coin"));
         Assert.True(seen.Distinct().Count() > 3, "the label counts up: " + string.Join(",", seen.Distinct()));
         Assert.Equal(seen.OrderBy(x => x), seen);
     }
