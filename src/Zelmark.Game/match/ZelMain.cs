@@ -253,7 +253,12 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
+    internal static void Vibrate(int pattern, float seconds)
+    {
+        var v = brio.Vibrate.Instance;
+        if (Inst != null && Inst.mCamera) v.view = Inst.mCamera; // the board's camera shakes, not the interface's
+        v.Play(pattern, seconds);
+    }
 
     static uint soundSpread = 1;
 

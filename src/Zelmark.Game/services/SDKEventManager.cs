@@ -41,7 +41,7 @@ public static class SDKEventManager
     {
         if (!VersionStyle.Instance.IsGoogle) return;
         try { FirebaseAnalytics.LogEvent(EventName, fireBaseParam); }
-        catch (Exception e) { Log.Error(e.ToString()); }
+        catch (Exception e) { ExceptionSink.Report("Firebase event", null, e); }
     }
 
     public static void LogFbEvent(string EventName, Dictionary<string, string>? FBParam)

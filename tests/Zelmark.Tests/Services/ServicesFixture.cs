@@ -27,6 +27,7 @@ sealed class ServicesFixture : IDisposable
         };
         LocalAdStyle.Use(Ads);
         DBStyle.Inst.Init();
+        Switches();
         AnalyticsRecorder.Recorded += OnRecord;
         before?.Invoke();
         if (start) Start();
@@ -51,8 +52,16 @@ sealed class ServicesFixture : IDisposable
         Assert.Equal(dir, AppPaths.UserData);
         LocalAdStyle.Use(Ads);
         DBStyle.Inst.Init();
+        Switches();
         Records.Clear();
         Start();
+    }
+
+    /// <summary>Every service switched on, whatever the shipped version settings say.</summary>
+    static void Switches()
+    {
+        var v = VersionStyle.Instance;
+        v.IsGoogle = v.IsAppLovin = v.IsFacebook = true;
     }
 
     void OnRecord(string channel, string name, IReadOnlyList<KeyValuePair<string, string>> ps) =>
