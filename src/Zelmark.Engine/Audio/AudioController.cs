@@ -156,7 +156,14 @@ public sealed class AudioController : Behaviour
         return o;
     }
 
-    static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+    /// <summary>Where sounds are heard from and which way is right: the main camera unless set.</summary>
+    static (Vector3 At, Vector3 Right) Listener()
+    {
+        var cam = Camera.Main;
+        var at = Audio.ListenerPosition ?? cam?.Transform.Position ?? Vector3.Zero;
+        var right = Audio.ListenerRight ?? (cam != null ? Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation) : Vector3.UnitX);
+        return (at, right);
+    }
 
     void Retire(int i)
     {
