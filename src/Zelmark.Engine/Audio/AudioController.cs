@@ -67,8 +67,8 @@ public sealed class AudioController : Behaviour
         for (int i = playing.Count - 1; i >= 0; i--)
             if (ReferenceEquals(playing[i].Item, item) && !playing[i].stopAfterFade) playing[i].Stop();
         Prune();
+        // The item keeps its category: a sound of it still fading out keeps the category's volume.
         item.Category?.AudioItems.Remove(item);
-        item.Category = null;
         return true;
     }
 
