@@ -170,6 +170,20 @@ public sealed class AudioController : Behaviour
 
     protected internal override void OnDestroy() => StopAll();
 
-    // A copy starts with nothing playing (its items are its own copies).
-    protected internal override void OnCloned() { playing = new(); music = null; }
+    // A copy starts with nothing playing and with categories and items of its own: the cloner shares plain
+    // objects, and items added to a live copy must not land in its template.
+    protected internal override void OnCloned()
+    {
+        playing = new();
+        music = null;
+        var own = new List<AudioCategory>(AudioCategories.Count);
+        foreach (var c in AudioCategories)
+        {
+            var copy = new AudioCategory(c.Name, c.Volume);
+            foreach (var i in c.AudioItems)
+                copy.AudioItems.Add(new AudioItem { Name = i.Name, Clip = i.Clip, Volume = i.Volume, Loop = i.Loop, MinTimeBetweenPlayCalls = i.MinTimeBetweenPlayCalls, MaxInstances = i.MaxInstances, Category = copy });
+            own.Add(copy);
+        }
+        AudioCategories = own;
+    }
 }

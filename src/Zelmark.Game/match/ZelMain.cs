@@ -37,6 +37,8 @@ public partial class ZelMain : Behaviour
     public int deleteLineMask;
     public int groundLineMask;
     public ZelMapMgr? mapMgr;
+    /// <summary>Under the GM harness: the careful player steering the player's buildings, or null for the harness's own weighted random one.</summary>
+    public ZelCarefulBot? gmBot;
     /// <summary>Announced at every match end; true for a win.</summary>
     public Observer<bool> overCall = new();
     public bool isPlaying;
@@ -218,7 +220,8 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
@@ -239,7 +242,17 @@ public partial class ZelMain : Behaviour
     /// <summary>Haptic feedback when the player takes a building.</summary>
     internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
 
-    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
+    static uint soundSpread = 1;
+
+    internal static void PlaySound(string name)
+    {
+        var o = PublicAudioPlayer.PlaySound(name, false);
+        if (o == null || name != GameSounds.Bomb) return;
+        // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
+        // random source: a match must replay the same whether or not anything is heard.
+        soundSpread = soundSpread * 1664525u + 1013904223u;
+        o.pitch = 0.92f + 0.16f * (soundSpread >> 8) / 16777216f;
+    }
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)

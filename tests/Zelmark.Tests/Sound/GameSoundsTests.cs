@@ -97,6 +97,12 @@ public class GameSoundsTests
         using var env = new TestEnv();
         var mine = new AudioClip { Name = "mine", Length = 1f };
         Resources.RegisterAsset("Audio/coin", mine);
+        try { LoadsOurs(mine); }
+        finally { Resources.RegisterAsset("Audio/coin", GameSounds.Make("coin")!); } // registrations outlive a test
+    }
+
+    static void LoadsOurs(AudioClip mine)
+    {
         foreach (var (name, rate, channels, seconds, _) in GameSounds.All)
         {
             var clip = PublicAudioPlayer.LoadClip(name)!;

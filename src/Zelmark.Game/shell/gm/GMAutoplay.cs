@@ -23,6 +23,9 @@ public sealed class GMAutoplay
     /// <summary>Frames a run may take before it is given up (the harness ends a match at its time limit first).</summary>
     public int MaxFrames { get; set; } = 2_000_000;
 
+    /// <summary>The player's buildings are steered by the careful bot instead of the harness's weighted random one.</summary>
+    public bool Careful { get; set; }
+
     /// <summary>Simulated match seconds of every run so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
@@ -50,6 +53,7 @@ public sealed class GMAutoplay
                 default: st.mapdata_normal = packOverride; break;
             }
         main = ZelMain.Create(true);
+        main.gmBot = Careful ? new ZelCarefulBot() : null;
     }
 
     /// <summary>Back to the overview, as the harness does between matches.</summary>
