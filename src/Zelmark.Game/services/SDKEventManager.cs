@@ -20,8 +20,6 @@ public static class SDKEventManager
     /// <summary>Seconds of play at which a mark is sent (there is none at 300).</summary>
     public static readonly int[] PlayTimeMarks = { 150, 450, 600, 900, 1200, 1500, 1800 };
 
-    static SDKEventManager() => FrameworkStatics.OnReset(ResetForTests);
-
     // ---- channels
 
     /// <summary>A plain event, to AppsFlyer, Firebase and Facebook in this order.</summary>
@@ -143,6 +141,5 @@ public static class SDKEventManager
     {
         LevelData = new SDKLevelData();
         LogTime.Clear();
-        SDKStyle.ResetForTests();
     }
 }

@@ -38,7 +38,7 @@ public sealed class SDKManager : Behaviour
     public readonly Dictionary<string, string> eventData = new();
     public Action<bool>? rewardAction;
 
-    static SDKManager() => FrameworkStatics.OnReset(() => { instance = null; ADID = ""; });
+    internal static void ResetStatics() { instance = null; ADID = ""; }
 
     /// <summary>The live facade, or none.</summary>
     public static SDKManager? Instance => instance != null && instance ? instance : null;

@@ -46,8 +46,8 @@ sealed class ServicesFixture : IDisposable
     {
         PlayerPrefs.Save();
         var dir = Env.UserDir;
-        Host = new HeadlessHost();
-        brio.FrameworkStatics.Reset();
+        Zelmark.Game.GameStatics.Reset();
+        Host = new HeadlessHost(fresh: false);
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Assert.Equal(dir, AppPaths.UserData);
         LocalAdStyle.Use(Ads);

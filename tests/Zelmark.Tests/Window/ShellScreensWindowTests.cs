@@ -51,7 +51,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
                 "# the result's Next",
                 "160 down 270 290", "162 up",
                 "# level 2: the gold box opens the shop; buy 2 plunder; close",
-                "200 down 450 880", "202 up",
+                "200 down 450 820", "202 up",
                 "230 down 270 569", "232 up",
                 "260 down 485 845", "262 up",
                 "# arm plunder and take the rival's building (2)",
