@@ -166,10 +166,14 @@ public sealed class AdOverlay : Behaviour
         }
     }
 
+    /// <summary>An ad taken down from outside (its object destroyed) ends as if closed, so its network can load the next.</summary>
     protected override void OnDestroy()
     {
-        if (!closed) Unblock();
         if (Current == this) Current = null;
+        if (closed) return;
+        closed = true;
+        Unblock();
+        onClosed?.Invoke(rewarded);
     }
 
     // ---- the look
