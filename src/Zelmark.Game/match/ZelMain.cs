@@ -9,14 +9,14 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// The match controller: builds and tears down matches, starts them once the map is shown, ends them when
-/// the map reports a winner and hands over to the result screen. Pointer input lives in a partial part.
+/// the map reports a winner and hands over to the result screen; frames the camera on each new map.
+/// Pointer input lives in a partial part (ZelMain.Input.cs).
 /// </summary>
 public partial class ZelMain : Behaviour
 {
     public static ZelMain? Inst { get; private set; }
 
     // The framework's reset for tests forgets the match's statics too.
-    static ZelMain() => FrameworkStatics.OnReset(ResetForTests);
 
     /// <summary>The HUD; absent until the shell screens exist.</summary>
     public IZelHud? ui;
@@ -37,6 +37,8 @@ public partial class ZelMain : Behaviour
     public int deleteLineMask;
     public int groundLineMask;
     public ZelMapMgr? mapMgr;
+    /// <summary>Under the GM harness: the careful player steering the player's buildings, or null for the harness's own weighted random one.</summary>
+    public ZelCarefulBot? gmBot;
     /// <summary>Announced at every match end; true for a win.</summary>
     public Observer<bool> overCall = new();
     public bool isPlaying;
@@ -71,7 +73,7 @@ public partial class ZelMain : Behaviour
         }
         HideTrail();
         if (guide is Component g) g.SceneObject.SetActive(false);
-        InitGuide();
+        ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
     }
 
@@ -127,6 +129,17 @@ public partial class ZelMain : Behaviour
             StartCoroutine(StartMatch());
         }
         else if (mCamera != null) mCamera.Enabled = false;
+    }
+
+    /// <summary>The map the camera was last framed on.</summary>
+    ZelMapMgr? framedMap;
+
+    /// <summary>Frames the camera on a map the first time it is shown, whoever built it (Play, the harness, a tool).</summary>
+    void FrameNewMap()
+    {
+        if (mapMgr == null || mapMgr == framedMap || mCamera == null) return;
+        framedMap = mapMgr;
+        ZelLook.FrameMap(mCamera, mapMgr);
     }
 
     IEnumerator StartMatch()
@@ -220,18 +233,21 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
-    protected override void LateUpdate() => LateUpdateInput();
+    protected override void LateUpdate()
+    {
+        FrameNewMap();
+        LateUpdateInput();
+    }
 
     /// <summary>Pointer input of a playing match (drag, swipe, items).</summary>
     partial void UpdateInput();
     /// <summary>After all updates: the drag line's end markers.</summary>
     partial void LateUpdateInput();
-    /// <summary>Builds the tutorial hand's data.</summary>
-    partial void InitGuide();
 
     void HideTrail()
     {
@@ -239,9 +255,24 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
+    internal static void Vibrate(int pattern, float seconds)
+    {
+        var v = brio.Vibrate.Instance;
+        if (Inst != null && Inst.mCamera) v.view = Inst.mCamera; // the board's camera shakes, not the interface's
+        v.Play(pattern, seconds);
+    }
 
-    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
+    static uint soundSpread = 1;
+
+    internal static void PlaySound(string name)
+    {
+        var o = PublicAudioPlayer.PlaySound(name, false);
+        if (o == null || name != GameSounds.Bomb) return;
+        // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
+        // random source: a match must replay the same whether or not anything is heard.
+        soundSpread = soundSpread * 1664525u + 1013904223u;
+        o.pitch = 0.92f + 0.16f * (soundSpread >> 8) / 16777216f;
+    }
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)
@@ -254,13 +285,9 @@ public partial class ZelMain : Behaviour
         return zm;
     }
 
-    /// <summary>Forgets the match's process-wide state (tests).</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Inst = null;
         IsGMRunning = false;
-        ZelMapMgr.DeltaTimeScale = 1f;
-        ZelBuild.tempArr.Clear();
-        ZelPool.m_instance = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Zelmark.Engine;
@@ -15,18 +16,24 @@ public sealed class AutoplayCommand : IVerb
     static readonly Option<int> Seeds = new("--seeds") { Description = "Seeds per level (1, 2, ... N)", DefaultValueFactory = _ => 3 };
     static readonly Option<FileInfo?> Report = new("--report") { Description = "Write the report as JSON", HelpName = "FILE.json" };
     static readonly Option<FileInfo?> Chart = new("--chart") { Description = "Draw the report as a PNG picture", HelpName = "FILE.png" };
+    static readonly Option<string> Bot = new("--bot") { Description = "Who plays: careless (the GM harness's weighted random player) or careful", DefaultValueFactory = _ => "careless" };
+    static readonly Option<int> Jobs = new("--jobs") { Description = "Processes playing at once (default: one a core)", DefaultValueFactory = _ => Environment.ProcessorCount };
+    static readonly Option<FileInfo?> RunsOut = new("--runs-out") { Hidden = true };
     static readonly Option<float> Speed = new("--speed") { Description = "GM logic steps per frame (0.1 to 100)", DefaultValueFactory = _ => 100f };
-
-    /// <summary>Exit code of a command line that cannot run (a bad option value, a level not in the pack).</summary>
-    public const int UsageExit = 2;
 
     public static Command Create()
     {
         var cmd = new Command("autoplay", "Play levels headless with the GM harness at full speed and report won/lost, time and stars");
-        foreach (var o in new Option[] { Pack, Levels, Seeds, Report, Chart, Speed }) cmd.Add(o);
+        foreach (var o in new Option[] { Pack, Levels, Seeds, Bot, Jobs, Report, Chart, Speed, RunsOut }) cmd.Add(o);
         cmd.SetAction(Run);
         return cmd;
     }
+
+    /// <summary>What is wrong with the player and the number of processes, or null.</summary>
+    public static string? CheckRun(string bot, int jobs) =>
+        bot is not ("careless" or "careful") ? "--bot must be careless or careful, not '" + bot + "'"
+        : jobs < 1 ? "--jobs must be at least 1, not " + jobs
+        : null;
 
     /// <summary>What is wrong with the options once their defaults are in, or null.</summary>
     public static string? Check(string pack, string? levels, int seeds, float speed, out eMapType type, out (int A, int B)? range)
@@ -60,17 +67,15 @@ public sealed class AutoplayCommand : IVerb
         try
         {
             int seeds = r.GetValue(Seeds);
-            var usage = Check(r.GetValue(Pack)!, r.GetValue(Levels), seeds, r.GetValue(Speed), out var type, out var range);
-            if (usage != null)
-            {
-                Console.Error.WriteLine("zelmark: " + usage);
-                Console.Error.WriteLine("Try 'zelmark autoplay --help'.");
-                return UsageExit;
-            }
-            var results = new List<GMAutoplay.Result>();
+            string bot = r.GetValue(Bot)!;
+            int jobs = r.GetValue(Jobs);
+            var usage = Check(r.GetValue(Pack)!, r.GetValue(Levels), seeds, r.GetValue(Speed), out var type, out var range)
+                ?? CheckRun(bot, jobs);
+            if (usage != null) return UsageError.Report(usage, "zelmark autoplay", Console.Error);
             var progress = new AutoplayProgress(Console.Out, !Console.IsOutputRedirected);
-            var summary = AutoplayRun.Run(type, range, seeds, r.GetValue(Speed), results, progress.Report);
+            var (results, summary) = Play(type, range, seeds, r.GetValue(Speed), bot == "careful", jobs, progress);
             progress.Done();
+            if (r.GetValue(RunsOut) is FileInfo runsOut) AutoplayParallel.WriteRuns(runsOut.FullName, results);
             foreach (var e in results.Where(x => x.Error != null).Select(x => x.Level + ": " + x.Error).Distinct())
                 Console.WriteLine("error: level " + e);
             Console.WriteLine(summary);
@@ -85,6 +90,21 @@ public sealed class AutoplayCommand : IVerb
             return 1;
         }
         finally { Log.CloseFile(); }
+    }
+
+    /// <summary>The runs and their summary, played here or, with more than one job, by child processes.</summary>
+    public static (List<GMAutoplay.Result> Runs, string Summary) Play(eMapType type, (int A, int B)? range, int seeds, float speed, bool careful, int jobs, AutoplayProgress? progress)
+    {
+        var results = new List<GMAutoplay.Result>();
+        int a = range?.A ?? 0, b = range?.B ?? AutoplayRun.LevelCount(type) - 1;
+        if (jobs <= 1 || b <= a)
+        {
+            var summary = AutoplayRun.Run(type, (a, b), seeds, speed, results, progress == null ? null : progress.Report, null, careful);
+            return (results, summary);
+        }
+        var clock = Stopwatch.StartNew();
+        results = AutoplayParallel.Run(type, a, b, seeds, speed, careful, jobs, progress == null ? null : progress.Report);
+        return (results, AutoplayRun.Summary(results, seeds, results.Sum(x => (double)x.PlayTime), clock.Elapsed.TotalSeconds));
     }
 
     static void WriteReport(string path, List<GMAutoplay.Result> results, string summary)

@@ -10,7 +10,7 @@ namespace Zelmark.Commands;
 /// is never touched), then every level and seed in turn.</summary>
 public static class AutoplayRun
 {
-    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null, ZelMapDataStyle? pack = null)
+    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null, ZelMapDataStyle? pack = null, bool careful = false)
     {
         string keepUser = AppPaths.UserData;
         var keepStore = PlayerPrefs.Store;
@@ -21,7 +21,7 @@ public static class AutoplayRun
             Log.ToConsole = false;
             AppPaths.UserData = temp;
             PlayerPrefs.Use(new PreferencesStore(Path.Combine(temp, "prefs.json")));
-            var auto = new GMAutoplay(speed, pack);
+            var auto = new GMAutoplay(speed, pack) { Careful = careful };
             if (pack == null) { pack = DBStyle.Inst.getMapData(type); pack.Init(); }
             else pack.Init();
             int a = range?.A ?? 0, b = range?.B ?? pack.maxIndex;

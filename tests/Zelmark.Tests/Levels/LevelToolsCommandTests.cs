@@ -48,8 +48,6 @@ public sealed class LevelToolsCommandTests
 
     static (int Code, string Out, string Err) Run(TestEnv env, params string[] args)
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
         DBStyle.ResetForTests();
         var (o, e) = (new StringWriter(), new StringWriter());
         var (keepOut, keepErr) = (Console.Out, Console.Error);
@@ -61,8 +59,6 @@ public sealed class LevelToolsCommandTests
         {
             Console.SetOut(keepOut);
             Console.SetError(keepErr);
-            ZelMain.ResetForTests();
-            GMTest.ResetForTests();
             DBStyle.ResetForTests();
         }
         return (code, o.ToString(), e.ToString());
@@ -77,6 +73,9 @@ public sealed class LevelToolsCommandTests
         { "unknown pack", new[] { "autoplay", "--pack", "huge" }, 2, "--pack must be normal, extral, instant or mini, not 'huge'", "autoplay normal:" },
         { "no seeds", new[] { "autoplay", "--pack", "mini", "--seeds", "0" }, 2, "--seeds must be at least 1, not 0", "autoplay mini:" },
         { "upside-down range", new[] { "autoplay", "--levels", "5-3" }, 2, "--levels must be A-B or A", "autoplay normal:" },
+        { "unknown player", new[] { "autoplay", "--pack", "mini", "--bot", "clever" }, 2, "--bot must be careless or careful, not 'clever'", "autoplay mini:" },
+        { "no processes", new[] { "autoplay", "--pack", "mini", "--jobs", "0" }, 2, "--jobs must be at least 1, not 0", "autoplay mini:" },
+        { "the careful player", new[] { "autoplay", "--pack", "mini", "--bot", "careful", "--seeds", "2" }, 0, "autoplay mini: 1/1 levels won in some seed, 2/2 runs won", "error" },
         { "speed out of range", new[] { "autoplay", "--pack", "mini", "--speed", "1000" }, 2, "--speed must be 0.1 to 100", "autoplay mini:" },
     };
 
@@ -189,6 +188,22 @@ public sealed class LevelToolsCommandTests
         Assert.Equal(fresh, File.ReadAllText(generated));
         Assert.True(File.Exists(other));
         Assert.Equal(Good, File.ReadAllText(hand));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Parallel_autoplay_gives_the_runs_of_one_process(bool careful)
+    {
+        using var env = new TestEnv();
+        var one = AutoplayCommand.Play(eMapType.mini, (0, 4), 2, 100f, careful, 1, null).Runs;
+        var lines = new List<string>();
+        var many = AutoplayParallel.Run(eMapType.mini, 0, 4, 2, 100f, careful, 3, (done, total, line) => lines.Add(done + "/" + total));
+        Assert.Equal(10, one.Count);
+        Assert.Equal(one, many);
+        // The progress counts over the whole run, whichever process finished a run.
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i + "/10"), lines);
+        DBStyle.ResetForTests();
     }
 
     [Fact]

@@ -163,4 +163,19 @@ public class AudioControllerTests
         Assert.Equal(0.5f, AudioClipInfo.WavLength(ms.ToArray()), 3);
         Assert.Equal(0f, AudioClipInfo.WavLength(new byte[] { 1, 2, 3 }));
     }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_items_to_itself()
+    {
+        using var env = new TestEnv();
+        var t = SceneObject.CreateTemplate("audio");
+        var ctl = t.AddComponent<AudioController>();
+        ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "a", Length = 1f }, "a").Loop = true;
+        var copy = SceneObject.Instantiate(t).GetComponent<AudioController>()!;
+        copy.AddToCategory(copy.AudioCategories[1], new AudioClip { Name = "b", Length = 1f }, "b");
+        Assert.Null(ctl.GetAudioItem("b"));
+        Assert.True(copy.GetAudioItem("a")!.Loop);
+        Assert.Same(copy.AudioCategories[1], copy.GetAudioItem("a")!.Category);
+        Assert.Equal(new[] { "a" }, ctl.AudioCategories[1].AudioItems.Select(i => i.Name));
+    }
 }

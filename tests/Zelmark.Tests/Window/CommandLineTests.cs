@@ -68,7 +68,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     // README placeholders and the value a run uses for each.
     static readonly (string From, string To)[] Placeholders =
     {
-        ("<pack>", "normal"), ("NNN", "0"), ("VERB", "gallery"),
+        ("<pack>", "normal"), ("NNN", "0"), ("VERB", "gallery"), ("DIR", "{tmp}/out"),
         ("FILE.json", "{tmp}/report.json"), ("FILE.png", "{tmp}/chart.png"), ("shot.png", "{tmp}/shot.png"),
     };
 
@@ -124,6 +124,8 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             Assert.Contains(must, commands);
         foreach (var args in commands)
         {
+            // A placeholder this reader does not know would be run as a literal word (a folder named DIR...).
+            Assert.False(Regex.IsMatch(args, @"(^| )[A-Z][A-Z0-9._-]+( |$)"), "README: zelmark " + args + ": an unknown placeholder; add it to the table above");
             var parsed = Program.BuildRoot().Parse(args.Replace("{tmp}", Path.GetTempPath()).Split(' ', StringSplitOptions.RemoveEmptyEntries));
             Assert.True(parsed.Errors.Count == 0, "README: zelmark " + args + ": " + string.Join("; ", parsed.Errors.Select(e => e.Message)));
         }
@@ -247,9 +249,8 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         {
             var r = Run(new[] { "--frames", "5", "--data-dir", home }, "", null);
             Assert.Equal(1, r.ExitCode);
-            Assert.Equal(DesktopLauncher.NoDisplayMessage, r.Err.Trim());
-            Assert.Equal("no display: set DISPLAY or run under xvfb-run", DesktopLauncher.NoDisplayMessage);
-            Assert.Contains(" E " + DesktopLauncher.NoDisplayMessage, File.ReadAllText(Path.Combine(home, "zelmark.log")));
+            Assert.Equal("no display: set DISPLAY or run under xvfb-run", r.Err.Trim());
+            Assert.Contains(" E no display: set DISPLAY or run under xvfb-run", File.ReadAllText(Path.Combine(home, "zelmark.log")));
         }
         finally { Directory.Delete(home, true); }
     }

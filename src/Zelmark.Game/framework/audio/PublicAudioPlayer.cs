@@ -28,11 +28,7 @@ public class PublicAudioPlayer : Behaviour
 
     static readonly Dictionary<string, AudioClip?> clips = new();
 
-    static PublicAudioPlayer()
-    {
-        RegisterTemplate();
-        FrameworkStatics.OnReset(ResetForTests);
-    }
+    static PublicAudioPlayer() => RegisterTemplate();
 
     /// <summary>The default template: an audio manager with the categories "Music" and "Sound".</summary>
     static void RegisterTemplate()
@@ -89,13 +85,18 @@ public class PublicAudioPlayer : Behaviour
         if (ReferenceEquals(_instance, this)) { _instance = null; controller = null; }
     }
 
-    /// <summary>The clip at "Audio/" + name, loaded once; nothing when missing.</summary>
+    /// <summary>
+    /// The clip at "Audio/" + name, loaded once; nothing when missing. The game's own sounds are made by code
+    /// and offered at that path unless something (a file under data/Audio) already answers to it.
+    /// </summary>
     public static AudioClip? LoadClip(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (!clips.TryGetValue(name, out var clip))
         {
-            clip = ResLoad.Inst.Load<AudioClip>("Audio/" + name);
+            var path = "Audio/" + name;
+            if (Resources.Load<AudioClip>(path) == null && GameSounds.Make(name) is { } made) Resources.RegisterAsset(path, made);
+            clip = ResLoad.Inst.Load<AudioClip>(path);
             clips[name] = clip;
         }
         return clip;

@@ -23,6 +23,9 @@ public sealed class GMAutoplay
     /// <summary>Frames a run may take before it is given up (the harness ends a match at its time limit first).</summary>
     public int MaxFrames { get; set; } = 2_000_000;
 
+    /// <summary>The player's buildings are steered by the careful bot instead of the harness's weighted random one.</summary>
+    public bool Careful { get; set; }
+
     /// <summary>Simulated match seconds of every run so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
@@ -36,9 +39,8 @@ public sealed class GMAutoplay
     /// <summary>Every run starts from a fresh world and fresh process-wide state, so its end depends on its level and seed only.</summary>
     void Fresh()
     {
-        brio.FrameworkStatics.Reset();
-        ZelMapMgr.DeltaTimeScale = 1f;
-        host = new HeadlessHost();
+        GameStatics.Reset();
+        host = new HeadlessHost(fresh: false);
         var st = DBStyle.Inst;
         st.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
         if (packOverride != null)
@@ -50,6 +52,7 @@ public sealed class GMAutoplay
                 default: st.mapdata_normal = packOverride; break;
             }
         main = ZelMain.Create(true);
+        main.gmBot = Careful ? new ZelCarefulBot() : null;
     }
 
     /// <summary>Back to the overview, as the harness does between matches.</summary>
