@@ -36,7 +36,7 @@ public static class ExceptionSink
     public static void Report(string phase, object? owner, Exception e)
     {
         if (Record(phase, owner, e) is Place first)
-            Log.Error("exception in " + first.Where + Named(owner) + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+            Log.Error("exception in " + first.Where + Named(owner) + " at frame " + Time.FrameCount + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
     }
 
     /// <summary>Counts an exception whose catcher logs it in its own words.</summary>
