@@ -20,7 +20,7 @@ public class SoundBench
     {
         Log.ToConsole = false;
         host = new HeadlessHost(1f / 60f);
-        FrameworkStatics.Reset();
+        Zelmark.Game.GameStatics.Reset();
         for (int i = 0; i < 600; i++) Hit();
     }
 
