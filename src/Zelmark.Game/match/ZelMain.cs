@@ -171,6 +171,8 @@ public partial class ZelMain : Behaviour
         float t = mapMgr?.playTime ?? 0f;
         Log.Info("GameOver:" + (win ? "True" : "False") + ",id:" + DBStyle.Inst.index + ",t:" + t.ToString("0.0", CultureInfo.InvariantCulture));
         isPlaying = false;
+        // The match is over: the hand has nothing left to teach and must not sweep on under the outcome.
+        guide?.Stop();
         if (!IsGMRunning) StartCoroutine(ShowResult(win, t, mapMgr));
         overCall.Change(win);
         drag = null;
@@ -288,5 +290,6 @@ public partial class ZelMain : Behaviour
     {
         Inst = null;
         IsGMRunning = false;
+        soundSpread = 1;
     }
 }
