@@ -287,5 +287,6 @@ public partial class ZelMain : Behaviour
     {
         Inst = null;
         IsGMRunning = false;
+        soundSpread = 1;
     }
 }
