@@ -192,7 +192,7 @@ public sealed class AdOverlay : Behaviour
         Pilled(tag, Pill, 35);
         Label(tag, AdTag, 40, FontStyle.Bold, Color.White);
 
-        var closeRt = Rect(root, "Close", new Vector2(1, 1), new Vector2(-230, -90), new Vector2(400, 90));
+        var closeRt = Rect(root, "Close", new Vector2(1, 1), new Vector2(-250, -90), new Vector2(440, 90));
         var closeImg = Pilled(closeRt, Pill, 45);
         closeButton = closeRt.SceneObject.AddComponent<Button>();
         closeButton.targetGraphic = closeImg;

@@ -57,12 +57,21 @@ public static class PlayLevel
         return false;
     }
 
-    /// <summary>Builds the scene of the level once the host exists (the level was checked before).</summary>
-    static void BuildScene(ParseResult r)
+    /// <summary>Reads the --script file (before any window opens); returns an error text or null.</summary>
+    public static string? LoadScript(ParseResult r, out ZelInputScript? script)
+    {
+        script = null;
+        if (r.GetValue(Script) is not FileInfo f) return null;
+        try { script = ZelInputScript.Load(f.FullName); }
+        catch (FormatException e) { return "--script: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "--script: " + f.FullName + ": " + e.Message; }
+        return null;
+    }
+
+    /// <summary>Builds the scene of the level once the host exists (the level and the script were checked before).</summary>
+    static void BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        ZelInputScript? script = null;
-        if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
         ZelPlayLevel.Create(pack, r.GetValue(Level) ?? 0, GameOptions.IsGM);
         script?.Install();
     }
@@ -80,14 +89,15 @@ public static class PlayLevel
 
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
-        string? error = CheckLevel(r);
+        ZelInputScript? script = null;
+        string? error = CheckLevel(r) ?? LoadScript(r, out script);
         if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
         if (headless)
         {
             var host = new HeadlessHost();
-            BuildScene(r);
+            BuildScene(r, script);
             return host.Run(frames ?? int.MaxValue);
         }
-        return DesktopLauncher.Run(() => BuildScene(r), frames, screenshot);
+        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot);
     }
 }
