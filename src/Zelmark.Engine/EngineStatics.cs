@@ -28,7 +28,7 @@ public static class EngineStatics
     static readonly Type[] kept =
     {
         // set up for the run by the program, the test environment or a host
-        typeof(AppPaths), typeof(PlayerPrefs), typeof(Log), typeof(Rand), typeof(Graphics), typeof(TextMeasure),
+        typeof(AppPaths), typeof(PlayerPrefs), typeof(Log), typeof(RunMarker), typeof(Rand), typeof(Graphics), typeof(TextMeasure),
         // the run's record of caught exceptions: a whole autoplay session must keep it
         typeof(ExceptionSink),
         // immutable data built once, and scratch space emptied after each use
