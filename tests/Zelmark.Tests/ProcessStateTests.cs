@@ -78,4 +78,21 @@ public class ProcessStateTests
         // And no class listed twice.
         Assert.Equal(known.Count, GameStatics.Owners.Count() + GameStatics.Registered.Count + GameStatics.Kept.Count());
     }
+
+    sealed class Counter : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_host_made_before_a_reset_runs_the_fresh_world()
+    {
+        using var env = new TestEnv();
+        GameStatics.Reset();
+        var c = new SceneObject("after the reset").AddComponent<Counter>();
+        env.Host.Step(2);
+        Assert.Equal(2, c.Updates);
+        Assert.Same(World.Current, env.Host.World);
+    }
 }
