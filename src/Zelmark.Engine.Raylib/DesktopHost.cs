@@ -97,7 +97,9 @@ public sealed class DesktopHost : Host, IDisposable
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
         double now = clock.Elapsed.TotalSeconds;
-        float dt = double.IsNaN(lastFrameAt) ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // A scripted pointer replays by frame numbers, so its run advances by frames too: a busy machine
+        // then slows the run down instead of changing what the script meets.
+        float dt = double.IsNaN(lastFrameAt) || Input.Script != null ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
