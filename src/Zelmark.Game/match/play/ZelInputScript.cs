@@ -59,11 +59,16 @@ public sealed class ZelInputScript
     /// <summary>Reads a script file; throws <see cref="FormatException"/> for a file too big or a bad line.</summary>
     public static ZelInputScript Load(string path)
     {
+        string TooBig(string size) => "script " + path + " is " + size + " bytes; a script may have at most " + MaxBytes.ToString(CultureInfo.InvariantCulture);
         long size = new FileInfo(path).Length;
-        if (size > MaxBytes)
-            throw new FormatException("script " + path + " is " + size.ToString(CultureInfo.InvariantCulture) + " bytes; a script may have at most "
-                + MaxBytes.ToString(CultureInfo.InvariantCulture));
-        return Parse(File.ReadAllText(path));
+        if (size > MaxBytes) throw new FormatException(TooBig(size.ToString(CultureInfo.InvariantCulture)));
+        // Read no more than the bound whatever the file says its length is (a device or a pipe says 0).
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read);
+        var buf = new byte[MaxBytes + 1];
+        int n = 0, got;
+        while (n < buf.Length && (got = fs.Read(buf, n, buf.Length - n)) > 0) n += got;
+        if (n > MaxBytes) throw new FormatException(TooBig("more than " + MaxBytes.ToString(CultureInfo.InvariantCulture)));
+        return Parse(new System.Text.UTF8Encoding(false).GetString(buf, 0, n).TrimStart('\uFEFF'));
     }
 
     /// <summary>Reads a script; throws <see cref="FormatException"/> naming the bad line.</summary>
