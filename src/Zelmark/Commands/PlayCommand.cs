@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Zelmark.Engine;
+using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
@@ -24,11 +25,18 @@ public static class PlayCommand
         Description = "Run without a window (no drawing, no sound)",
     };
 
+    public static readonly Option<FileInfo?> UiDump = new("--ui-dump")
+    {
+        Description = "Keep a JSON list of the visible UI elements and buildings in FILE (rewritten as they change, and at exit)",
+        HelpName = "FILE",
+    };
+
     public static RootCommand CreateRoot()
     {
         var root = new RootCommand("Zelmark: a real-time strategy game. Without a verb it plays.");
         CommonOptions.AddTo(root);
         AddPlayOptions(root);
+        root.Add(PlayLevel.Script);
         var play = new Command("play", "Play the game (the same as no verb)");
         AddPlayOptions(play);
         PlayLevel.AddTo(play);
@@ -41,6 +49,7 @@ public static class PlayCommand
         cmd.Add(Frames);
         cmd.Add(Screenshot);
         cmd.Add(Headless);
+        cmd.Add(UiDump);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
@@ -58,13 +67,20 @@ public static class PlayCommand
             int? frames = result.GetValue(Frames);
             if (PlayLevel.Requested(result))
                 return PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless));
+            var script = result.GetValue(PlayLevel.Script) is FileInfo f ? ZelInputScript.Parse(File.ReadAllText(f.FullName)) : null;
+            void Start()
+            {
+                GameEntry.Start();
+                Tools(result);
+                script?.Install();
+            }
             if (result.GetValue(Headless))
             {
                 var host = new HeadlessHost();
-                GameEntry.Start();
+                Start();
                 return host.Run(frames ?? int.MaxValue);
             }
-            return DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName);
+            return DesktopLauncher.Run(Start, frames, result.GetValue(Screenshot)?.FullName);
         }
         catch (Exception e)
         {
@@ -74,5 +90,11 @@ public static class PlayCommand
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The window tools asked for on the command line (after the host exists).</summary>
+    public static void Tools(ParseResult result)
+    {
+        if (result.GetValue(UiDump) is FileInfo dump) ZelUIDump.Install(dump.FullName);
     }
 }

@@ -5,7 +5,7 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
 
-/// <summary>`play --pack P --level N`: starts one level directly (a designer's tool).</summary>
+/// <summary>`play --pack P --level N`: starts one level directly on the game's own HUD (a designer's tool).</summary>
 public static class PlayLevel
 {
     public static readonly Option<string?> Pack = new("--pack")
@@ -37,7 +37,6 @@ public static class PlayLevel
             if (p != null && !TryPack(p, out _)) r.AddError("--pack must be one of normal, extral, instant, mini");
             if (r.GetValue(Level) is int n && n < 0) r.AddError("--level must be 0 or more");
             if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
-            if (r.GetValue(Script) != null && p == null && r.GetValue(Level) == null) r.AddError("--script needs --pack or --level");
         });
     }
 
@@ -64,10 +63,8 @@ public static class PlayLevel
         int level = r.GetValue(Level) ?? 0;
         ZelInputScript? script = null;
         if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
-        var p = ZelPlayLevel.Create(pack, level, GameOptions.IsGM);
-        int count = p.LevelCount;
-        if (level >= count)
-            return "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+        Hall.StartDirect(pack, level);
+        PlayCommand.Tools(r);
         script?.Install();
         return null;
     }

@@ -16,5 +16,12 @@ public class PublicAudioPlayer
     public static void OpenMusicAndPlay() => isPlayMusic = true;
     public static void CloseMusic(float time) => isPlayMusic = false;
 
+    /// <summary>Remembers the track; playing it comes with the audio front.</summary>
+    public static void PlayMusic(string name)
+    {
+        if (!isPlayMusic || string.IsNullOrEmpty(name)) return;
+        backMusicName = name;
+    }
+
     internal static void ResetForTests() { isPlaySound = true; isPlayMusic = true; backMusicName = ""; }
 }

@@ -11,13 +11,19 @@ namespace Zelmark.Game.Match;
 ///   FRAME down|move X Y    the pointer at content pixels (origin bottom-left)
 ///   FRAME up               release
 ///   FRAME drag A B N       press on building A, slide to B over N frames, release
+///   FRAME tap NAME         press and release on the visible UI element of that object name
+///   FRAME wait NAME        hold the script's clock until that UI element is visible
+///   FRAME shot FILE        save the next drawn frame as a PNG (hosts that draw)
 /// Before the first step and after the last the host's real input passes through.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up }
+    public enum Act { Down, Move, Up, Wait, Shot }
 
-    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels);
+    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, string? Name = null);
+
+    /// <summary>Finds a visible UI element's centre (content pixels) by object name; set by the shell.</summary>
+    public static Func<string, Vector2?>? FindElement;
 
     readonly List<Step> steps = new();
     int frame;
@@ -45,7 +51,10 @@ public sealed class ZelInputScript
                 throw new FormatException("script line " + (n + 1).ToString(CultureInfo.InvariantCulture) + ": " + lines[n].Trim());
             }
         }
-        s.steps.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        // Stable: steps of one frame keep the order they were written in.
+        var sorted = s.steps.OrderBy(x => x.Frame).ToList();
+        s.steps.Clear();
+        s.steps.AddRange(sorted);
         return s;
     }
 
@@ -69,6 +78,19 @@ public sealed class ZelInputScript
                 if (w.Length != 2) throw new FormatException();
                 steps.Add(new Step(f, Act.Up, -1, default));
                 break;
+            case "tap":
+                if (w.Length != 3) throw new FormatException();
+                steps.Add(new Step(f, Act.Down, -1, default, w[2]));
+                steps.Add(new Step(f + 2, Act.Up, -1, default));
+                break;
+            case "wait":
+                if (w.Length != 3) throw new FormatException();
+                steps.Add(new Step(f, Act.Wait, -1, default, w[2]));
+                break;
+            case "shot":
+                if (w.Length != 3) throw new FormatException();
+                steps.Add(new Step(f, Act.Shot, -1, default, w[2]));
+                break;
             case "drag":
                 if (w.Length != 5) throw new FormatException();
                 int a = Int(w[2]), b = Int(w[3]), frames = Math.Max(1, Int(w[4]));
@@ -89,13 +111,22 @@ public sealed class ZelInputScript
 
     InputSnapshot Next(InputSnapshot host)
     {
+        // A wait holds the clock until its element shows.
+        if (next < steps.Count && steps[next].Act == Act.Wait && steps[next].Frame <= frame)
+        {
+            if (FindElement?.Invoke(steps[next].Name!) == null) return Hold(host);
+            next++;
+        }
         frame++;
         if (next == 0 && (steps.Count == 0 || frame < steps[0].Frame)) return host;
         if (next >= steps.Count && !down) return host;
         while (next < steps.Count && steps[next].Frame <= frame)
         {
-            var s = steps[next++];
+            var s = steps[next];
+            if (s.Act == Act.Wait) break;
+            next++;
             if (s.Act == Act.Up) { down = false; continue; }
+            if (s.Act == Act.Shot) { Screen.CaptureRequest = s.Name; continue; }
             if (s.Act == Act.Down) down = true;
             pos = Resolve(s);
         }
@@ -106,8 +137,23 @@ public sealed class ZelInputScript
         return snap;
     }
 
+    InputSnapshot Hold(InputSnapshot host)
+    {
+        var snap = host;
+        snap.PointerDown = down;
+        snap.PointerCancel = false;
+        snap.PointerPosition = pos;
+        return snap;
+    }
+
     static Vector2 Resolve(in Step s)
     {
+        if (s.Name != null)
+        {
+            var at = FindElement?.Invoke(s.Name);
+            if (at == null) Log.Warning("script: no visible element " + s.Name);
+            return at ?? new Vector2(-1, -1);
+        }
         if (s.Build == -1) return s.Pixels;
         if (s.Build >= 0) return OnScreen(s.Build);
         int code = -2 - s.Build;

@@ -1,0 +1,60 @@
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Services;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>Asks for a rating of one to five stars; four or five lead to the store's in-app review.</summary>
+public class ReviewUI : Behaviour
+{
+    public Text? tfTitle;
+    public Button? CloseBtn, YesBtn;
+    public List<Toggle> Toggles = new();
+    public List<Button> StarBtns = new();
+    public Text? TipsTxt;
+    public SceneObject? Star;
+    public int starNums;
+    [CloneIgnore] bool wired;
+
+    protected override void Awake() => Wire();
+
+    void Wire()
+    {
+        if (wired) return;
+        wired = true;
+        for (int i = 0; i < StarBtns.Count; i++)
+        {
+            int k = i;
+            UIExtends.SetClick(StarBtns[i], () => OnStar(k));
+        }
+        UIExtends.SetClick(YesBtn, Review);
+        UIExtends.SetClick(CloseBtn, Close);
+    }
+
+    public void Show()
+    {
+        Wire();
+        if (tfTitle != null) tfTitle.text = "Enjoy " + VersionStyle.Instance.productName + "?";
+        SceneObject.SetActive(true);
+        YesBtn?.SceneObject.SetActive(true);
+        Star?.SetActive(true);
+        TipsTxt?.SceneObject.SetActive(false);
+        foreach (var t in Toggles) t?.SetIsOnWithoutNotify(true);
+        starNums = 5;
+    }
+
+    public void OnStar(int i)
+    {
+        starNums = i + 1;
+        for (int j = 0; j < Toggles.Count; j++) Toggles[j]?.SetIsOnWithoutNotify(j <= i);
+    }
+
+    public void Review()
+    {
+        if (starNums == 0) return;
+        Close();
+        if (starNums >= 4) GoogleInAppReview.Open();
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+}

@@ -1,0 +1,37 @@
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Services;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>The main object group "Hall": the application object, the services facade and the HUD (the match controller joins at creation).</summary>
+public static class Hall
+{
+    public static void Register()
+    {
+        ZelTemplates.EnsureRegistered();
+        ZelArt.EnsureRegistered();
+        ZelInputScript.FindElement = ZelUIDump.Find;
+        if (!Resources.HasTemplate(InitLoading.HallPath)) Resources.RegisterTemplate(InitLoading.HallPath, Build);
+    }
+
+    /// <summary>The main group without the loading screen, going straight into one level (the designer's tool).</summary>
+    public static SceneObject StartDirect(eMapType pack, int level)
+    {
+        Register();
+        GameApp.Direct = (pack, level);
+        return SceneObject.Instantiate(Resources.Load<SceneObject>(InitLoading.HallPath)!);
+    }
+
+    static SceneObject Build()
+    {
+        var root = SceneObject.CreateTemplate("Hall");
+        // The application object comes first: its start step runs before the HUD's.
+        var app = new SceneObject("GameApp", root.Transform).AddComponent<GameApp>();
+        app.sdk = new SceneObject("SDKManager", root.Transform).AddComponent<SDKManager>();
+        new SceneObject("EventSystem", root.Transform).AddComponent<EventSystem>();
+        app.hud = ZelHudBuilder.Build(root.Transform);
+        app.hud.SceneObject.SetActive(true);
+        return root;
+    }
+}
