@@ -28,3 +28,17 @@ if ((${#missing[@]})); then
 fi
 
 dotnet test Zelmark.sln -c Release --logger "console;verbosity=minimal" "$@"
+
+# The whole suite ends with the program as people install it: published, started from another folder, it
+# finds its data beside itself (a level of the normal pack loads) and keeps the console quiet.
+if (($# == 0)); then
+    pub=$(mktemp -d)
+    trap 'rm -rf "$pub"' EXIT
+    dotnet publish src/Zelmark -c Release -o "$pub/app" --nologo -v quiet >/dev/null
+    [[ -f $pub/app/data/fonts/DejaVuSans.ttf ]] || { echo "test.sh: publish check: data/fonts missing beside the program" >&2; exit 1; }
+    out=$(cd / && "$pub/app/zelmark" play --pack normal --level 1 --headless --frames 120 --data-dir "$pub/home" 2>&1) ||
+        { echo "test.sh: publish check: the published program failed: $out" >&2; exit 1; }
+    [[ -z $out ]] || { echo "test.sh: publish check: the console should stay quiet in play, it printed: $out" >&2; exit 1; }
+    grep -q '"mission"' "$pub/home/zelmark.log" || { echo "test.sh: publish check: no level was loaded (see $pub/home/zelmark.log)" >&2; trap - EXIT; exit 1; }
+    echo "test.sh: publish check passed (published program runs from another folder with its data)"
+fi

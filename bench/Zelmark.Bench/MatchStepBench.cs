@@ -38,13 +38,13 @@ public class MatchStepBench
         ZelTemplates.Register();
         main = ZelMain.Create(isTest: false);
         map = HeavyMap.Build(main);
-        GMTest.Instance.isRuning = GM;
+        ZelMain.IsGMRunning = GM;
         // Warm up: pools and lists grow to their working size, every camp reaches its cap.
         for (int i = 0; i < 60 * 60; i++) Frame();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GMTest.Instance.isRuning = false;
+    public void Cleanup() => ZelMain.IsGMRunning = false;
 
     [Benchmark(Description = "one frame of match logic")]
     public void Frame()

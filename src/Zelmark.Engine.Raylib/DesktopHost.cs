@@ -15,7 +15,8 @@ public sealed class DesktopHost : Host, IDisposable
     public const string Title = "Zelmark";
 
     readonly RaylibRenderer renderer = new();
-    readonly HashSet<Key> keysDown = new();
+    readonly HashSet<Key> keysDown = new(), keysTapped = new();
+    bool f11Pressed;
     readonly Stopwatch clock = Stopwatch.StartNew();
     (int X, int Y, int W, int H) content;
     readonly PressTracker press = new();
@@ -35,6 +36,8 @@ public sealed class DesktopHost : Host, IDisposable
         open = true;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        string? noTaps = MouseButtonHook.Install();
+        Log.Info(noTaps == null ? "window: quick taps counted" : "window: quick taps not counted (" + noTaps + ")");
         Application.IsHeadless = false;
         Application.ResetState();
         UpdateContent();
@@ -80,11 +83,11 @@ public sealed class DesktopHost : Host, IDisposable
         if (RL.WindowShouldClose()) { Application.Quit(); return false; }
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
-        HandleWindowKeys();
         double now = clock.Elapsed.TotalSeconds;
         float dt = double.IsNaN(lastFrameAt) ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
         lastFrameAt = now;
         var input = PollInput();
+        HandleWindowKeys();
         RunFrame(dt, now, input);
         captureThisFrame = false;
         return true;
@@ -98,7 +101,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     void HandleWindowKeys()
     {
-        bool toggle = RL.IsKeyPressed(KeyboardKey.F11) || Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool toggle = f11Pressed || Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (toggle)
         {
             RL.ToggleBorderlessWindowed();
@@ -120,7 +123,8 @@ public sealed class DesktopHost : Host, IDisposable
         s.PointerIsTouch = touch;
         s.PointerPosition = PressTracker.ToContent(m, content);
         // A press ends cleanly when the window loses it: the pointer left, the window was resized or lost focus.
-        press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused());
+        bool tapped = MouseButtonHook.TakePresses() > 0 && !mouse && !touch;
+        press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused(), tapped);
         s.Scroll = RL.GetMouseWheelMoveV();
 
         keysDown.Clear();
@@ -128,6 +132,15 @@ public sealed class DesktopHost : Host, IDisposable
             if (RL.IsKeyDown(rk)) keysDown.Add(k);
         // Input copies the set at the start of the frame, so one set serves every frame.
         s.KeysDown = keysDown.Count == 0 ? null : keysDown;
+        // Raylib queues every key press of the frame: one already let go was a tap.
+        keysTapped.Clear();
+        f11Pressed = false;
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            f11Pressed |= k == (int)KeyboardKey.F11;
+            if (RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)k, out var key) && !keysDown.Contains(key)) keysTapped.Add(key);
+        }
+        s.KeysTapped = keysTapped.Count == 0 ? null : keysTapped;
 
         System.Text.StringBuilder? typed = null;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
@@ -169,6 +182,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (!open) return;
         open = false;
         Graphics.Backend = null;
+        MouseButtonHook.Forget();
         Engine.Audio.Use(new SilentAudioBackend());
         renderer.Dispose();
         RaylibFonts.UnloadAll();

@@ -14,9 +14,15 @@ public sealed class PressTracker
     public bool Pressed => latched;
 
     /// <summary>Fills the pointer part of the frame's input from this frame's raw state.</summary>
-    public void Update(ref InputSnapshot s, bool held, bool lost)
+    /// <param name="tapped">A press began since the last frame and the button is already up again.</param>
+    public void Update(ref InputSnapshot s, bool held, bool lost, bool tapped = false)
     {
-        if (!held) ignoreUntilRelease = false;
+        if (!held)
+        {
+            // A tap after a lost press is a new press; a tap while the window lost the pointer is not ours.
+            s.PointerTapped = tapped && !lost;
+            ignoreUntilRelease = false;
+        }
         if (latched && held && lost)
         {
             s.PointerCancel = true;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -5,9 +6,11 @@ namespace Zelmark.Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib: short clips are loaded once and played through aliases (so one clip can overlap
-/// itself), music tracks are streamed and fed every frame.
+/// itself), music tracks are streamed and fed every frame. Clips made by code are handed over as WAV images
+/// in memory; a streamed one keeps its image in native memory for as long as the device is open, since the
+/// stream reads from it while it plays.
 /// </summary>
-internal sealed class RaylibAudio : IAudioBackend
+internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     sealed class Voice
     {
@@ -18,6 +21,8 @@ internal sealed class RaylibAudio : IAudioBackend
     }
 
     readonly Dictionary<string, Sound> sounds = new();
+    readonly Dictionary<AudioClip, Sound> madeSounds = new();
+    readonly Dictionary<AudioClip, (nint Data, int Size)> madeStreams = new();
     readonly Dictionary<int, Voice> voices = new();
     int next = 1;
 
@@ -34,30 +39,73 @@ internal sealed class RaylibAudio : IAudioBackend
 
     public int Start(AudioClip clip, bool stream, bool loop)
     {
-        var path = clip.SourcePath;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return -1;
         var v = new Voice { Stream = stream, Loop = loop };
         if (stream)
         {
-            v.Music = RL.LoadMusicStream(path);
-            if (v.Music.FrameCount == 0) return -1;
+            if (!OpenStream(clip, out v.Music)) return -1;
             v.Music.Looping = loop;
             RL.PlayMusicStream(v.Music);
         }
         else
         {
-            if (!sounds.TryGetValue(path, out var s))
-            {
-                s = RL.LoadSound(path);
-                if (s.FrameCount == 0) { Log.Warning("sound " + path + " could not be loaded"); return -1; }
-                sounds[path] = s;
-            }
+            if (!SoundOf(clip, out var s)) return -1;
             v.Alias = RL.LoadSoundAlias(s);
             RL.PlaySound(v.Alias);
         }
         int id = next++;
         voices[id] = v;
         return id;
+    }
+
+    bool OpenStream(AudioClip clip, out Music music)
+    {
+        music = default;
+        if (clip.IsMade)
+        {
+            if (!madeStreams.TryGetValue(clip, out var img))
+            {
+                var samples = clip.Samples;
+                if (samples == null || samples.Length == 0) return false;
+                var wav = Wav.Encode(samples, clip.SampleRate, clip.Channels);
+                img = ((nint)NativeMemory.Alloc((nuint)wav.Length), wav.Length);
+                wav.CopyTo(new Span<byte>((void*)img.Data, wav.Length));
+                madeStreams[clip] = img;
+            }
+            fixed (byte* type = ".wav\0"u8)
+                music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)img.Data, img.Size);
+        }
+        else
+        {
+            var path = clip.SourcePath;
+            if (string.IsNullOrEmpty(path) || !File.Exists(path)) return false;
+            music = RL.LoadMusicStream(path);
+        }
+        if (music.FrameCount == 0) { Log.Warning("music " + clip.Name + " could not be opened"); return false; }
+        return true;
+    }
+
+    bool SoundOf(AudioClip clip, out Sound s)
+    {
+        if (clip.IsMade)
+        {
+            if (madeSounds.TryGetValue(clip, out s)) return true;
+            var samples = clip.Samples;
+            if (samples == null || samples.Length == 0) return false;
+            var wave = RL.LoadWaveFromMemory(".wav", Wav.Encode(samples, clip.SampleRate, clip.Channels));
+            s = RL.LoadSoundFromWave(wave);
+            RL.UnloadWave(wave);
+            if (s.FrameCount == 0) { Log.Warning("sound " + clip.Name + " could not be loaded"); return false; }
+            madeSounds[clip] = s;
+            return true;
+        }
+        var path = clip.SourcePath;
+        s = default;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return false;
+        if (sounds.TryGetValue(path, out s)) return true;
+        s = RL.LoadSound(path);
+        if (s.FrameCount == 0) { Log.Warning("sound " + path + " could not be loaded"); return false; }
+        sounds[path] = s;
+        return true;
     }
 
     public void Set(int voice, float volume, float pan)
@@ -68,6 +116,13 @@ internal sealed class RaylibAudio : IAudioBackend
         float p = Math.Clamp(0.5f - pan * 0.5f, 0f, 1f);
         if (v.Stream) { RL.SetMusicVolume(v.Music, volume); RL.SetMusicPan(v.Music, p); }
         else { RL.SetSoundVolume(v.Alias, volume); RL.SetSoundPan(v.Alias, p); }
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        if (v.Stream) RL.SetMusicPitch(v.Music, pitch);
+        else RL.SetSoundPitch(v.Alias, pitch);
     }
 
     public void SetLoop(int voice, bool loop)
@@ -111,6 +166,11 @@ internal sealed class RaylibAudio : IAudioBackend
         voices.Clear();
         foreach (var s in sounds.Values) RL.UnloadSound(s);
         sounds.Clear();
+        foreach (var s in madeSounds.Values) RL.UnloadSound(s);
+        madeSounds.Clear();
+        // Only now: every stream that read from these images is closed.
+        foreach (var img in madeStreams.Values) NativeMemory.Free((void*)img.Data);
+        madeStreams.Clear();
         if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
     }
 }

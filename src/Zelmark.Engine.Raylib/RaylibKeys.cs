@@ -6,6 +6,7 @@ namespace Zelmark.Engine.Raylib;
 internal static class RaylibKeys
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Map = Build();
+    public static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.Raylib, m => m.Key);
 
     static (Key, KeyboardKey)[] Build()
     {

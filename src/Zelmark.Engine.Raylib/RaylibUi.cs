@@ -63,7 +63,7 @@ internal static class RaylibUi
                 if (it.Kind == UIItemKind.Text) DrawText(it, o);
                 else DrawQuad(it, o);
             }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { ExceptionSink.Report("UI draw", null, e); }
         }
         if (scissor) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();

@@ -23,6 +23,7 @@ public static class DesktopLauncher
         try { host = new DesktopHost(); }
         catch (NoDisplayException e)
         {
+            Log.ToFileOnly(LogLevel.Error, e.Message);
             Console.Error.WriteLine(e.Message);
             return 1;
         }

@@ -16,18 +16,11 @@ public static class FatalError
         bool logged = false;
         try
         {
-            if (Log.FilePath != null)
-            {
-                bool console = Log.ToConsole;
-                Log.ToConsole = false;
-                try { Log.Exception(e); } finally { Log.ToConsole = console; }
-            }
-            else
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(logPath)!);
-                File.AppendAllText(logPath, DateTime.Now.ToString("HH:mm:ss.fff") + " E " + e + Environment.NewLine);
-            }
-            logged = true;
+            bool opened = Log.FilePath == null;
+            if (opened) Log.OpenFile(logPath, keep: 0);
+            logged = Log.FilePath != null;
+            Log.ToFileOnly(LogLevel.Error, e.ToString());
+            if (opened) Log.CloseFile();
         }
         catch (Exception) { /* the line below still goes out */ }
         Console.Error.WriteLine(Line(e, logged ? logPath : null));

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Reflection;
 using Zelmark.Commands;
 
@@ -14,7 +15,9 @@ public static class Program
     {
         try
         {
-            return BuildRoot().Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            var parsed = BuildRoot().Parse(args);
+            if (parsed.Action is ParseErrorAction) return UsageError.Report(parsed, Console.Error);
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e)
         {
@@ -26,6 +29,7 @@ public static class Program
     {
         var root = PlayCommand.CreateRoot();
         foreach (var verb in FindVerbs()) root.Add(verb);
+        UsageError.GuardValidators(root);
         return root;
     }
 

@@ -53,13 +53,16 @@ public sealed class AudioController : Behaviour
         return item;
     }
 
-    /// <summary>Stops and forgets an item.</summary>
+    /// <summary>Forgets an item and stops its sounds; one already fading out (an old music track) fades to its end.</summary>
     public bool RemoveAudioItem(string name)
     {
         var item = GetAudioItem(name);
         if (item == null) return false;
-        Stop(name);
+        for (int i = playing.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(playing[i].Item, item) && !playing[i].stopAfterFade) playing[i].Stop();
+        Prune();
         item.Category?.AudioItems.Remove(item);
+        item.Category = null;
         return true;
     }
 
@@ -73,6 +76,12 @@ public sealed class AudioController : Behaviour
     public AudioObject? PlayMusic(string name)
     {
         var old = CurrentMusic;
+        if (old != null && old.Item.Name == name && old.stopAfterFade)
+        {
+            // Asked for again while fading out: bring it back instead of starting over.
+            old.FadeTo(1f, musicCrossFadeTime > 0f ? musicCrossFadeTime : 0.1f, stop: false);
+            return old;
+        }
         var next = Start(name, music: true, null);
         if (next == null) return null;
         if (old != null && !ReferenceEquals(old, next))
@@ -91,21 +100,29 @@ public sealed class AudioController : Behaviour
         if (fadeOut <= 0f) music = null;
     }
 
+    /// <summary>True while a sound of the item plays and is not on its way out (fading to a stop).</summary>
     public bool IsPlaying(string name)
     {
-        foreach (var p in playing) if (p.Item.Name == name && p.IsPlaying()) return true;
+        foreach (var p in playing) if (p.Item.Name == name && !p.stopAfterFade && p.IsPlaying()) return true;
         return false;
+    }
+
+    int CountPlaying(AudioItem item)
+    {
+        int n = 0;
+        foreach (var p in playing) if (ReferenceEquals(p.Item, item) && p.voice >= 0) n++;
+        return n;
     }
 
     public void Stop(string name, float fadeOut = 0f)
     {
-        foreach (var p in playing.ToArray()) if (p.Item.Name == name) p.Stop(fadeOut);
+        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].Item.Name == name) playing[i].Stop(fadeOut);
         Prune();
     }
 
     public void StopAll(float fadeOut = 0f)
     {
-        foreach (var p in playing.ToArray()) p.Stop(fadeOut);
+        for (int i = playing.Count - 1; i >= 0; i--) playing[i].Stop(fadeOut);
         if (fadeOut <= 0f) music = null;
         Prune();
     }
@@ -118,6 +135,8 @@ public sealed class AudioController : Behaviour
         double now = Time.RealtimeAsDouble;
         if (!music && item.MinTimeBetweenPlayCalls > 0f && now - item.lastPlay < item.MinTimeBetweenPlayCalls) return null;
         if (music && CurrentMusic is { } cur && cur.Item == item && !cur.stopAfterFade) return cur;
+        // A burst of the same sound (a clash) is heard as well with a few voices as with many, and stays clear of clipping.
+        if (!music && item.MaxInstances > 0 && CountPlaying(item) >= item.MaxInstances) return null;
         int voice = Audio.Backend.Start(item.Clip, stream: music, loop: item.Loop);
         if (voice < 0) return null;
         item.lastPlay = now;
@@ -130,7 +149,10 @@ public sealed class AudioController : Behaviour
 
     static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
 
-    void Prune() => playing.RemoveAll(p => p.voice < 0);
+    void Prune()
+    {
+        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].voice < 0) playing.RemoveAt(i);
+    }
 
     protected internal override void Update()
     {
@@ -148,6 +170,20 @@ public sealed class AudioController : Behaviour
 
     protected internal override void OnDestroy() => StopAll();
 
-    // A copy starts with nothing playing (its items are its own copies).
-    protected internal override void OnCloned() { playing = new(); music = null; }
+    // A copy starts with nothing playing and with categories and items of its own: the cloner shares plain
+    // objects, and items added to a live copy must not land in its template.
+    protected internal override void OnCloned()
+    {
+        playing = new();
+        music = null;
+        var own = new List<AudioCategory>(AudioCategories.Count);
+        foreach (var c in AudioCategories)
+        {
+            var copy = new AudioCategory(c.Name, c.Volume);
+            foreach (var i in c.AudioItems)
+                copy.AudioItems.Add(new AudioItem { Name = i.Name, Clip = i.Clip, Volume = i.Volume, Loop = i.Loop, MinTimeBetweenPlayCalls = i.MinTimeBetweenPlayCalls, MaxInstances = i.MaxInstances, Category = copy });
+            own.Add(copy);
+        }
+        AudioCategories = own;
+    }
 }

@@ -9,6 +9,8 @@ public sealed class AudioItem
     public bool Loop;
     /// <summary>Seconds of real time a new play must wait after the last one (0: none).</summary>
     public float MinTimeBetweenPlayCalls;
+    /// <summary>Most sounds of this item at once; a play beyond it is dropped (0: no limit).</summary>
+    public int MaxInstances = 8;
     /// <summary>The category that holds it.</summary>
     public AudioCategory? Category;
     internal double lastPlay = double.NegativeInfinity;

@@ -23,6 +23,13 @@ public sealed class AudioObject
         get => looping;
         set { looping = value; if (voice >= 0) Audio.Backend.SetLoop(voice, value); }
     }
+    float speed = 1f;
+    /// <summary>Playback speed (1: as recorded); a small random spread keeps a repeated sound from sounding mechanical.</summary>
+    public float pitch
+    {
+        get => speed;
+        set { speed = Math.Clamp(value, 0.25f, 4f); if (voice >= 0) Audio.Backend.SetPitch(voice, speed); }
+    }
     /// <summary>Its own volume factor on top of the item's and the category's.</summary>
     public float volume { get; set; } = 1f;
     /// <summary>Distance within which a 3D sound plays at full volume, and beyond which it is silent.</summary>

@@ -9,6 +9,8 @@ public interface IAudioBackend
     int Start(AudioClip clip, bool stream, bool loop);
     /// <summary>Volume 0..1 and pan -1 (left) .. 1 (right) of a playing voice.</summary>
     void Set(int voice, float volume, float pan);
+    /// <summary>Playback speed of a voice (1: as recorded).</summary>
+    void SetPitch(int voice, float pitch) { }
     /// <summary>Changes whether a playing voice starts again at its end.</summary>
     void SetLoop(int voice, bool loop);
     void Stop(int voice);

@@ -6,8 +6,9 @@ namespace Zelmark.Engine;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    sealed class Voice { public float Left; public bool Loop; }
+    struct Voice { public float Left; public bool Loop; }
     readonly Dictionary<int, Voice> voices = new();
+    readonly List<int> done = new();
     int next = 1;
 
     public bool Audible => false;
@@ -20,20 +21,26 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public void Set(int voice, float volume, float pan) { }
-    public void SetLoop(int voice, bool loop) { if (voices.TryGetValue(voice, out var v)) v.Loop = loop; }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { Loop = loop };
+    }
+
     public void Stop(int voice) => voices.Remove(voice);
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Loop || v.Left > 0f);
 
     public void Update(float unscaledDelta)
     {
-        List<int>? done = null;
-        foreach (var (id, v) in voices)
+        done.Clear();
+        foreach (var id in voices.Keys) done.Add(id);
+        foreach (var id in done)
         {
+            ref var v = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(voices, id);
             if (v.Loop) continue;
             v.Left -= unscaledDelta;
-            if (v.Left <= 0f) (done ??= new()).Add(id);
+            if (v.Left <= 0f) voices.Remove(id);
         }
-        if (done != null) foreach (var id in done) voices.Remove(id);
     }
 
     public void Shutdown() => voices.Clear();

@@ -35,14 +35,16 @@ public static class AppPaths
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "zelmark");
     }
 
-    /// <summary>ZELMARK_DATA, else the data folder of the source tree we run from, else data/ beside the program.</summary>
+    /// <summary>ZELMARK_DATA, else data/ beside the program (a published one), else the data folder of the source tree we run from.</summary>
     static string FindDataRoot()
     {
         var env = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         if (!string.IsNullOrEmpty(env)) return env;
+        var beside = Path.Combine(AppContext.BaseDirectory, "data");
+        if (Directory.Exists(beside)) return beside;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Zelmark.sln")) && Directory.Exists(Path.Combine(dir.FullName, "data")))
                 return Path.Combine(dir.FullName, "data");
-        return Path.Combine(AppContext.BaseDirectory, "data");
+        return beside;
     }
 }

@@ -1,10 +1,18 @@
+using System.Globalization;
+
 namespace Zelmark.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The log: console and a file in the user's data folder. Texts are written exactly as given.</summary>
+/// <summary>
+/// The log: a file in the user's data folder gets every line, dated; the console gets what a user must see
+/// (warnings and errors) unless <see cref="Verbose"/> echoes everything. Texts are written exactly as given.
+/// </summary>
 public static class Log
 {
+    /// <summary>Logs a ring keeps: the current one and the runs before it (zelmark.log, .1, .2, ...).</summary>
+    public const int KeptLogs = 5;
+
     static readonly object gate = new();
     static StreamWriter? file;
     static string? filePath;
@@ -12,29 +20,48 @@ public static class Log
     /// <summary>Every message, for listeners such as tests and the GM panel.</summary>
     public static event Action<LogLevel, string>? Message;
 
-    /// <summary>Write to the console too (off in tests to keep their output quiet).</summary>
+    /// <summary>Write warnings and errors to the console (off in tests to keep their output quiet).</summary>
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Echo info lines on the console too (developers: --verbose or ZELMARK_VERBOSE=1).</summary>
+    public static bool Verbose { get; set; }
 
     public static string? FilePath => filePath;
 
-    /// <summary>Opens (appending) the log file; the previous session's log is kept as zelmark.log.1.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens the log file. With <paramref name="keep"/> above 1 the earlier files move one place down a ring
+    /// (path.1 is the run before, up to path.(keep-1)) and this run starts a fresh file; with 1 the previous
+    /// file is kept as path.1 and only that one; with 0 the file is appended to.
+    /// </summary>
+    public static void OpenFile(string path, int keep = KeptLogs)
     {
         lock (gate)
         {
             file?.Dispose();
             file = null;
+            filePath = null;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path)) File.Copy(path, path + ".1", true);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                if (keep > 0) Rotate(path, Math.Max(keep, 2));
+                var mode = keep > 0 ? FileMode.Create : FileMode.Append;
+                file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
                 filePath = path;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("log file unavailable: " + e.Message);
             }
+        }
+    }
+
+    static void Rotate(string path, int keep)
+    {
+        if (!File.Exists(path)) return;
+        for (int i = keep - 1; i >= 1; i--)
+        {
+            string to = path + "." + i, from = i == 1 ? path : path + "." + (i - 1);
+            if (File.Exists(from)) File.Move(from, to, true);
         }
     }
 
@@ -46,18 +73,29 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
 
-    public static void Write(LogLevel level, string text)
+    /// <summary>The whole exception in the file; its first line only on the console.</summary>
+    public static void Exception(Exception e)
+    {
+        string head = e.GetType().Name + ": " + e.Message;
+        Write(LogLevel.Error, head + "\n" + e.StackTrace, head, console: true);
+    }
+
+    public static void Write(LogLevel level, string text) => Write(level, text, text, console: true);
+
+    /// <summary>Writes to the file (and listeners) only: for a line the caller shows the user in its own words.</summary>
+    public static void ToFileOnly(LogLevel level, string text) => Write(level, text, text, console: false);
+
+    static void Write(LogLevel level, string text, string consoleText, bool console)
     {
         lock (gate)
         {
-            if (ToConsole)
+            if (console && ToConsole)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(text);
-                else Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + text);
+                if (level == LogLevel.Info) { if (Verbose) Console.Out.WriteLine(consoleText); }
+                else Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + consoleText);
             }
-            file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff") + " " + LevelTag(level) + " " + text);
+            file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelTag(level) + " " + text);
         }
         Message?.Invoke(level, text);
     }

@@ -16,7 +16,7 @@ public static class Application
 
     internal static void RunQuitting()
     {
-        try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+        try { Quitting?.Invoke(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
         Quitting = null;
         PlayerPrefs.Save();
     }
@@ -78,6 +78,8 @@ public sealed class HeadlessHost : Host
             FramesRun++;
             input.Scroll = Vector2.Zero;
             input.PointerCancel = false;
+            input.PointerTapped = false;
+            input.KeysTapped = null;
             input.TextTyped = null;
         }
     }
@@ -111,6 +113,12 @@ public sealed class HeadlessHost : Host
     public void KeyDown(Key k) => keys.Add(k);
     public void KeyUp(Key k) => keys.Remove(k);
     public void Type(string text) => input.TextTyped = text;
+
+    /// <summary>A press and release at one point that both fall before the next frame (a quick tap).</summary>
+    public void Click(float x, float y) { input.PointerPosition = new Vector2(x, y); input.PointerDown = false; input.PointerTapped = true; }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);
 
     /// <summary>A press and release at one point over two frames.</summary>
     public void Tap(float x, float y) { PointerDown(x, y); Step(); PointerUp(x, y); Step(); }

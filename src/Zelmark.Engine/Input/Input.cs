@@ -33,8 +33,15 @@ public struct InputSnapshot
     /// <summary>The press ended without a release (window lost, resized mid-press): the touch is cancelled.</summary>
     public bool PointerCancel;
     public bool PointerIsTouch;
+    /// <summary>
+    /// A press began and ended since the last report, too quick for any frame to see it held (a tap on a
+    /// touchpad): the game sees it pressed for one frame and released the next.
+    /// </summary>
+    public bool PointerTapped;
     public Vector2 Scroll;
     public HashSet<Key>? KeysDown;
+    /// <summary>Keys pressed and released since the last report: each is seen down for one frame.</summary>
+    public HashSet<Key>? KeysTapped;
     public string? TextTyped;
 }
 
@@ -43,7 +50,9 @@ public static class Input
 {
     static InputSnapshot pending;
     static bool hasPending;
-    static bool down, wasDown;
+    static bool down, wasDown, level;
+    // A tap waits for a frame that can show it pressed, then is shown released on the frame after.
+    static bool tapPending, tapShown;
     static Vector2 position, lastPosition;
     static bool cancelled;
     static readonly HashSet<Key> keys = new(), lastKeys = new();
@@ -66,10 +75,13 @@ public static class Input
         {
             position = pending.PointerPosition;
             cancelled = pending.PointerCancel && wasDown;
-            down = pending.PointerDown && !pending.PointerCancel;
+            level = pending.PointerDown && !pending.PointerCancel;
+            if (pending.PointerTapped && !level && !pending.PointerCancel) tapPending = true;
             MouseScrollDelta = pending.Scroll;
             keys.Clear();
             if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
+            // A key tapped between two frames is down in this one unless it was down already (then its release shows).
+            if (pending.KeysTapped != null) foreach (var k in pending.KeysTapped) if (!lastKeys.Contains(k)) keys.Add(k);
             InputString = pending.TextTyped ?? "";
             IsTouchScreen = pending.PointerIsTouch;
             hasPending = false;
@@ -80,6 +92,9 @@ public static class Input
             InputString = "";
             cancelled = false;
         }
+        if (tapShown) { tapShown = false; down = false; }
+        else if (tapPending && !wasDown) { tapPending = false; tapShown = true; down = true; }
+        else down = level;
         UpdateTouch();
     }
 
@@ -94,7 +109,8 @@ public static class Input
 
     internal static void Reset()
     {
-        pending = default; hasPending = false; down = wasDown = cancelled = false;
+        pending = default; hasPending = false; down = wasDown = level = cancelled = false;
+        tapPending = tapShown = false;
         position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
         MouseScrollDelta = Vector2.Zero; InputString = "";
         Script = null;

@@ -81,21 +81,3 @@ public sealed class Font : Asset
 {
     public int BaseSize { get; set; } = 48;
 }
-
-public sealed class AudioClip : Asset
-{
-    float length;
-    bool probed;
-
-    /// <summary>Playing time in seconds (read from the file's header on first use).</summary>
-    public float Length
-    {
-        get
-        {
-            if (!probed && length == 0f && SourcePath != null) length = AudioClipInfo.Length(SourcePath);
-            probed = true;
-            return length;
-        }
-        set { length = value; probed = true; }
-    }
-}

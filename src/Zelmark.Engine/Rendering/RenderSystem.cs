@@ -65,7 +65,7 @@ internal static class RenderSystem
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            try { r.Collect(list); } catch (Exception e) { Log.Exception(e); }
+            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
         }
         Graphics.FlushQueued(list);
     }
@@ -87,7 +87,7 @@ internal static class RenderSystem
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
-            try { r.Collect(list); } catch (Exception e) { Log.Exception(e); }
+            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
         }
     }
 

@@ -25,7 +25,7 @@ internal static class Cloner
                 CopyFields(srt, drt, typeof(RectTransform), map, stopAt: typeof(Transform), fresh: true);
         foreach (var v in map.Values)
             if (v is Component c && c is not Transform)
-                try { c.OnCloned(); } catch (Exception e) { Log.Exception(e); }
+                try { c.OnCloned(); } catch (Exception e) { ExceptionSink.Report("OnCloned", c, e); }
         if (activate) ActivateCopy(copy);
         return copy;
     }

@@ -45,7 +45,7 @@ internal static class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.Awake(); } catch (Exception e) { Log.Exception(e); }
+            try { c.Awake(); } catch (Exception e) { ExceptionSink.Report("Awake", c, e); }
         }
         if (c is Behaviour b && b.Enabled && !b.destroyed && c.sceneObject.IsLiveActive) EnableBehaviour(b);
     }
@@ -54,14 +54,14 @@ internal static class Lifecycle
     {
         if (b.registered) return;
         World.Current.Register(b);
-        try { b.OnEnable(); } catch (Exception e) { Log.Exception(e); }
+        try { b.OnEnable(); } catch (Exception e) { ExceptionSink.Report("OnEnable", b, e); }
     }
 
     internal static void DisableBehaviour(Behaviour b)
     {
         if (!b.registered) return;
         World.Current.Unregister(b);
-        try { b.OnDisable(); } catch (Exception e) { Log.Exception(e); }
+        try { b.OnDisable(); } catch (Exception e) { ExceptionSink.Report("OnDisable", b, e); }
     }
 
     /// <summary>The object stopped being active in hierarchy: disable its subtree and stop its routines.</summary>
@@ -108,7 +108,7 @@ internal static class Lifecycle
         {
             if (c is Behaviour b) World.Current.Routines.StopAll(b);
             if (c.awoken && !c.destroyed)
-                try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+                try { c.OnDestroy(); } catch (Exception e) { ExceptionSink.Report("OnDestroy", c, e); }
             c.destroyed = true;
         }
         o.destroyed = true;
@@ -123,7 +123,7 @@ internal static class Lifecycle
             World.Current.Routines.StopAll(b);
         }
         if (c.awoken)
-            try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            try { c.OnDestroy(); } catch (Exception e) { ExceptionSink.Report("OnDestroy", c, e); }
         c.destroyed = true;
         c.sceneObject.components.Remove(c);
     }

@@ -99,7 +99,7 @@ public sealed class RoutineRunner
             var top = r.stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception e) { Log.Exception(e); r.IsDone = true; return; }
+            catch (Exception e) { ExceptionSink.Report("routine", r.owner, e); r.IsDone = true; return; }
             if (!moved) { r.stack.Pop(); continue; }
             switch (top.Current)
             {

@@ -73,7 +73,7 @@ public sealed class World
         {
             var b = behaviours[i];
             if (b == null || !b.started) continue;
-            try { b.Update(); } catch (Exception e) { Log.Exception(e); }
+            try { b.Update(); } catch (Exception e) { ExceptionSink.Report("Update", b, e); }
         }
         Routines.Tick(RoutineRunner.Phase.AfterUpdate);
         n = behaviours.Count;
@@ -81,11 +81,11 @@ public sealed class World
         {
             var b = behaviours[i];
             if (b == null || !b.started) continue;
-            try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
+            try { b.LateUpdate(); } catch (Exception e) { ExceptionSink.Report("LateUpdate", b, e); }
         }
         RenderList.Clear();
         RenderList.ScreenSize = new Vector2(Screen.Width, Screen.Height);
-        try { CollectRender?.Invoke(RenderList); } catch (Exception e) { Log.Exception(e); }
+        try { CollectRender?.Invoke(RenderList); } catch (Exception e) { ExceptionSink.Report("render collect", null, e); }
     }
 
     /// <summary>After the host drew the frame: end-of-frame routines, deferred destroys, list upkeep.</summary>
@@ -109,7 +109,7 @@ public sealed class World
             {
                 var b = behaviours[i];
                 if (b == null || !b.started) continue;
-                try { b.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
+                try { b.FixedUpdate(); } catch (Exception e) { ExceptionSink.Report("FixedUpdate", b, e); }
             }
         }
         if (steps == 5) fixedAccumulator = 0;
@@ -127,7 +127,7 @@ public sealed class World
             {
                 if (b.started || b.destroyed || !b.registered) continue;
                 b.started = true;
-                try { b.Start(); } catch (Exception e) { Log.Exception(e); }
+                try { b.Start(); } catch (Exception e) { ExceptionSink.Report("Start", b, e); }
             }
         }
     }

@@ -39,7 +39,7 @@ public static class ExecuteEvents
         int n = list.Count - start;
         for (int i = start; i < start + n; i++)
         {
-            try { f((T)(object)list[i], data); } catch (Exception e) { Log.Exception(e); }
+            try { f((T)(object)list[i], data); } catch (Exception e) { ExceptionSink.Report("UI event", list[i], e); }
         }
         list.RemoveRange(start, n);
         return n > 0;

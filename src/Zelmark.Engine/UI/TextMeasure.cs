@@ -24,7 +24,7 @@ public static class TextMeasure
         if (line.Length == 0) return new Vector2(0, size);
         if (Backend != null)
         {
-            try { return Backend(font, line, size); } catch (Exception e) { Backend = null; Log.Exception(e); }
+            try { return Backend(font, line, size); } catch (Exception e) { Backend = null; ExceptionSink.Report("text measure", null, e); }
         }
         return new Vector2(Approximate(line, font?.Name?.Contains("Bold", StringComparison.OrdinalIgnoreCase) == true) * size, size);
     }

@@ -26,7 +26,7 @@ public class UIEvent
 
     static void Call(Action l)
     {
-        try { l(); } catch (Exception e) { Log.Exception(e); }
+        try { l(); } catch (Exception e) { ExceptionSink.Report("UI listener", l, e); }
     }
 }
 
@@ -50,6 +50,6 @@ public class UIEvent<T>
 
     static void Call(Action<T> l, T v)
     {
-        try { l(v); } catch (Exception e) { Log.Exception(e); }
+        try { l(v); } catch (Exception e) { ExceptionSink.Report("UI listener", l, e); }
     }
 }

@@ -156,7 +156,7 @@ internal static class UISystem
         {
             if (!n.DrawSelf) continue;
             emitter.SetNode(n);
-            try { n.Graphic.Populate(emitter); } catch (Exception e) { Log.Exception(e); }
+            try { n.Graphic.Populate(emitter); } catch (Exception e) { ExceptionSink.Report("UI draw", n.Graphic, e); }
         }
         emitter.End();
     }

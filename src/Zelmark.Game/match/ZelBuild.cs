@@ -164,7 +164,11 @@ public partial class ZelBuild : ZelBuildBase
             tempArr.Clear();
             resetAiCD();
             if (camp != eCamp.Main) UpdateAI();
-            else if (ZelMain.IsGMRunning) UpdateGMAI();
+            else if (ZelMain.IsGMRunning)
+            {
+                if (ZelMain.Inst?.gmBot is ZelCarefulBot bot) bot.Think(this);
+                else UpdateGMAI();
+            }
         }
     }
 
@@ -192,6 +196,7 @@ public partial class ZelBuild : ZelBuildBase
             {
                 frozenCD.Clear();
                 ZelMain.Vibrate(0, 0.15f);
+                ZelMain.PlaySound(GameSounds.Capture);
             }
         }
         camp = tCamp;

@@ -23,7 +23,10 @@ public static class ZelField
 
     public static Vector3 ToWorld(int x, int z) => new(x * Unit, 0f, z * Unit);
 
-    public static bool Contains(int x, int z) => Math.Abs(x) <= HalfWidthUnits && Math.Abs(z) <= HalfDepthUnits;
+    public static bool Contains(int x, int z) => x >= -HalfWidthUnits && x <= HalfWidthUnits && z >= -HalfDepthUnits && z <= HalfDepthUnits;
+
+    /// <summary>True for a finite world position on or inside the field's edge.</summary>
+    public static bool InWorld(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= HalfWidth && MathF.Abs(p.Z) <= HalfDepth;
 
     /// <summary>Min and max corners of the field in world units (y = 0).</summary>
     public static (Vector3 Min, Vector3 Max) Bounds => (new(-HalfWidth, 0f, -HalfDepth), new(HalfWidth, 0f, HalfDepth));

@@ -78,6 +78,7 @@ public partial class ZelMain
                 {
                     l.owner.RemoveLine(l);
                     SDKEventManager.LevelData.cut += 1;
+                    PlaySound(GameSounds.Cut);
                 }
             }
             lastPos = curPos;
@@ -111,8 +112,15 @@ public partial class ZelMain
         }
         if (!MousePickEvent.IsUp()) return;
         // A press the system took away (window resized or left) ends without a line.
-        if (!pressCancelled && endTarget != null && isValid && src.CreatLine(endTarget) != null)
-            SDKEventManager.LevelData.connect += 1;
+        if (!pressCancelled && endTarget != null)
+        {
+            if (isValid && src.CreatLine(endTarget) != null)
+            {
+                SDKEventManager.LevelData.connect += 1;
+                PlaySound(GameSounds.Line);
+            }
+            else PlaySound(GameSounds.Refuse);
+        }
         drag = null;
         endTarget = null;
         isValid = false;

@@ -37,6 +37,8 @@ public partial class ZelMain : Behaviour
     public int deleteLineMask;
     public int groundLineMask;
     public ZelMapMgr? mapMgr;
+    /// <summary>Under the GM harness: the careful player steering the player's buildings, or null for the harness's own weighted random one.</summary>
+    public ZelCarefulBot? gmBot;
     /// <summary>Announced at every match end; true for a win.</summary>
     public Observer<bool> overCall = new();
     public bool isPlaying;
@@ -46,8 +48,12 @@ public partial class ZelMain : Behaviour
     /// <summary>Real-time window for applying a chosen item.</summary>
     public CDDataRender itemCD = new(10000, 0);
 
-    /// <summary>True while the GM harness plays levels unattended.</summary>
-    public static bool IsGMRunning => GMTest.m_instance != null && GMTest.m_instance.isRuning;
+    /// <summary>
+    /// Set by the GM test harness while it plays matches unattended: the logic runs GMTimeScale times faster in
+    /// sub-steps, the player's buildings think for themselves, effects are skipped at high speed and no result
+    /// screen shows (the harness records results).
+    /// </summary>
+    public static bool IsGMRunning { get; set; }
 
     protected override void OnCloned()
     {
@@ -94,6 +100,7 @@ public partial class ZelMain : Behaviour
         {
             // A broken level must not take the game down: report it and stay out of the match.
             Log.Error("LoadMap failed:" + DBStyle.Inst.index + "," + e.Message);
+            ExceptionSink.Note("LoadMap", this, e);
             mapMgr = null;
         }
         if (mapMgr == null) return;
@@ -213,7 +220,8 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
@@ -232,9 +240,19 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) { }
+    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
 
-    internal static void PlaySound(string name) { }
+    static uint soundSpread = 1;
+
+    internal static void PlaySound(string name)
+    {
+        var o = PublicAudioPlayer.PlaySound(name, false);
+        if (o == null || name != GameSounds.Bomb) return;
+        // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
+        // random source: a match must replay the same whether or not anything is heard.
+        soundSpread = soundSpread * 1664525u + 1013904223u;
+        o.pitch = 0.92f + 0.16f * (soundSpread >> 8) / 16777216f;
+    }
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)
@@ -251,6 +269,7 @@ public partial class ZelMain : Behaviour
     internal static void ResetForTests()
     {
         Inst = null;
+        IsGMRunning = false;
         ZelMapMgr.DeltaTimeScale = 1f;
         ZelBuild.tempArr.Clear();
         ZelPool.m_instance = null;

@@ -251,6 +251,4 @@ public sealed class ZelMapDataStyle
     }
 
     public void Save() { }
-
-    public void AddGMTestInfo(int perTime, int count) { }
 }

@@ -25,9 +25,9 @@ public static class AutoplayChart
         for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) Set(x, y, (24, 26, 32));
         float maxT = Math.Max(60f, results.Count == 0 ? 60f : results.Max(r => r.PlayTime));
         int baseY = margin + plotH;
-        for (float t = 60; t < maxT; t += 60)
+        for (int k = 1; k * 60f < maxT && k < 1000; k++)
         {
-            int y = baseY - (int)(t / maxT * plotH);
+            int y = baseY - (int)(k * 60f / maxT * plotH);
             for (int x = margin; x < w - margin; x += 2) Set(x, y, (60, 64, 76));
         }
         for (int x = margin; x < w - margin; x++) Set(x, baseY, (140, 144, 156));

@@ -10,7 +10,7 @@ namespace Zelmark.Commands;
 /// is never touched), then every level and seed in turn.</summary>
 public static class AutoplayRun
 {
-    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null, ZelMapDataStyle? pack = null)
+    public static string Run(eMapType type, (int A, int B)? range, int seeds, float speed, List<GMAutoplay.Result> into, Action<int, int, GMAutoplay.Result>? progress = null, ZelMapDataStyle? pack = null, bool careful = false)
     {
         string keepUser = AppPaths.UserData;
         var keepStore = PlayerPrefs.Store;
@@ -21,10 +21,10 @@ public static class AutoplayRun
             Log.ToConsole = false;
             AppPaths.UserData = temp;
             PlayerPrefs.Use(new PreferencesStore(Path.Combine(temp, "prefs.json")));
-            var auto = new GMAutoplay(speed, pack);
+            var auto = new GMAutoplay(speed, pack) { Careful = careful };
             if (pack == null) { pack = DBStyle.Inst.getMapData(type); pack.Init(); }
             else pack.Init();
-            int a = range?.A ?? 0, b = Math.Min(range?.B ?? pack.maxIndex, Math.Max(pack.maxIndex, a));
+            int a = range?.A ?? 0, b = range?.B ?? pack.maxIndex;
             int total = (b - a + 1) * seeds, n = 0;
             var clock = Stopwatch.StartNew();
             for (int lv = a; lv <= b; lv++)
@@ -36,6 +36,7 @@ public static class AutoplayRun
                     {
                         // One broken level must not end the session.
                         Log.Error("autoplay " + type + " level " + lv + " seed " + s + ": " + e.Message);
+                        ExceptionSink.Note("autoplay", null, e);
                         res = new(pack.name, lv, s, false, 0, 0, 0, e.GetType().Name + ": " + e.Message);
                         ZelMain.Inst?.Clear();
                     }
@@ -53,6 +54,18 @@ public static class AutoplayRun
             try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Levels in the shipped pack of a map type.</summary>
+    public static int LevelCount(eMapType type)
+    {
+        var pack = ZelMapDataStyle.Create(type);
+        pack.Init();
+        return pack.Count;
+    }
+
+    /// <summary>True when there were runs, none failed, and every level played was won in some seed.</summary>
+    public static bool AllWon(IReadOnlyList<GMAutoplay.Result> rs) =>
+        rs.Count > 0 && rs.All(x => x.Error == null) && rs.GroupBy(x => x.Level).All(g => g.Any(x => x.Won));
 
     public static string Summary(IReadOnlyList<GMAutoplay.Result> rs, int seeds, double simSeconds, double wallSeconds)
     {

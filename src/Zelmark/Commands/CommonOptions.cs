@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Runtime.InteropServices;
 using Zelmark.Engine;
 using Zelmark.Game.Shell;
 
@@ -9,7 +11,7 @@ public static class CommonOptions
 {
     public static readonly Option<DirectoryInfo?> DataDir = new("--data-dir")
     {
-        Description = "User data folder (saves, preferences, log); ZELMARK_HOME also sets it",
+        Description = "User data folder (saves, preferences, logs); ZELMARK_HOME also sets it",
         HelpName = "DIR",
         Recursive = true,
     };
@@ -20,18 +22,47 @@ public static class CommonOptions
         Recursive = true,
     };
 
+    public static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Echo the whole log on the console (developers); ZELMARK_VERBOSE=1 does the same",
+        Recursive = true,
+    };
+
     public static void AddTo(Command root)
     {
         root.Add(DataDir);
         root.Add(Gm);
+        root.Add(Verbose);
     }
 
-    /// <summary>Applies the common options: user data folder, GM switch, log file.</summary>
+    /// <summary>
+    /// Applies the common options: user data folder, GM switch, console echo, log file. The game (no verb or
+    /// `play`) keeps a ring of its last logs; a tool verb writes a log of its own and leaves the game's alone.
+    /// </summary>
     public static void Apply(ParseResult result)
     {
         var dir = result.GetValue(DataDir);
         if (dir != null) AppPaths.UserData = dir.FullName;
         GameOptions.IsGM = result.GetValue(Gm);
-        Log.OpenFile(AppPaths.LogFile);
+        Log.Verbose = result.GetValue(Verbose) || VerboseFromEnvironment();
+        string verb = TopVerb(result);
+        if (verb is "" or "play") Log.OpenFile(AppPaths.LogFile);
+        else Log.OpenFile(ToolLogFile(verb), keep: 1);
+        Log.ToFileOnly(LogLevel.Info, "zelmark " + Application.Version + " (" + RuntimeInformation.OSDescription + ", .NET "
+            + Environment.Version + "): " + string.Join(' ', result.Tokens.Select(t => t.Value)));
+    }
+
+    /// <summary>The log of a tool verb: zelmark-&lt;verb&gt;.log in the user data folder.</summary>
+    public static string ToolLogFile(string verb) => Path.Combine(AppPaths.UserData, "zelmark-" + verb + ".log");
+
+    static bool VerboseFromEnvironment() =>
+        Environment.GetEnvironmentVariable("ZELMARK_VERBOSE") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The verb right under the root command ("" for the root itself).</summary>
+    static string TopVerb(ParseResult result)
+    {
+        CommandResult c = result.CommandResult;
+        while (c.Parent is CommandResult parent && parent.Parent != null) c = parent;
+        return c.Parent == null ? "" : c.Command.Name;
     }
 }

@@ -70,9 +70,9 @@ public sealed class GalleryCommand : IVerb
             {
                 var host = new HeadlessHost();
                 Scene();
-                return host.Run(frames ?? int.MaxValue);
+                return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict: true);
             }
-            return DesktopLauncher.Run(Scene, frames, result.GetValue(Screenshot)?.FullName);
+            return RunFaults.Finish(DesktopLauncher.Run(Scene, frames, result.GetValue(Screenshot)?.FullName), strict: frames != null);
         }
         finally
         {

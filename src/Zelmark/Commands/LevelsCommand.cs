@@ -1,5 +1,8 @@
 using System.CommandLine;
 using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Match.Levels;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
 
@@ -18,16 +21,27 @@ public sealed class LevelsCommand : IVerb
         Description = "Also play every level headless under the GM harness (three seeds); a level never won is a fault",
     };
 
+    static readonly Option<bool> Force = new("--force")
+    {
+        Description = "Also replace generated sources edited by hand since they were generated",
+    };
+
     public static Command Create()
     {
         var cmd = new Command("levels", "Build and verify the level packs (data/levels)");
         cmd.Add(Root);
 
-        var pack = new Command("pack", "Pack data/levels/src/<pack>/*.json into <pack>.index.txt and <pack>.data.bytes");
+        var pack = new Command("pack", "Check data/levels/src/<pack>/*.json and pack them into <pack>.index.txt and <pack>.data.bytes");
         pack.SetAction(r => Run(r, root =>
         {
-            foreach (var p in LevelsData.PackNames)
-                Console.WriteLine(p + ": " + LevelsData.Pack(root, p) + " levels packed");
+            var (faults, packed) = LevelSources.PackAll(root, LevelJoins.Of);
+            foreach (var f in faults) Console.WriteLine(f);
+            if (faults.Count > 0)
+            {
+                Console.WriteLine("levels pack: nothing packed, " + Faults(faults.Count));
+                return 1;
+            }
+            foreach (var (p, n) in packed) Console.WriteLine(p + ": " + n + " levels packed");
             return 0;
         }));
 
@@ -35,10 +49,20 @@ public sealed class LevelsCommand : IVerb
         check.Add(Play);
         check.SetAction(r => Run(r, root => Check(root, r.GetValue(Play))));
 
-        var gen = new Command("generate", "Write the generated level sources of every pack (replaces them)");
+        var gen = new Command("generate", "Write the generator's levels (never a hand-made source; an edited generated one only with --force)");
+        gen.Add(Force);
         gen.SetAction(r => Run(r, root =>
         {
-            Console.WriteLine(LevelsData.Generate(root) + " level sources written");
+            var o = LevelGenerated.Generate(root, r.GetValue(Force));
+            foreach (var f in o.Kept) Console.WriteLine(f + ": hand-made, left alone");
+            if (o.Edited.Count > 0 && o.Written == 0)
+            {
+                foreach (var f in o.Edited) Console.WriteLine(f + ": edited since it was generated");
+                Console.WriteLine("levels generate: nothing written; commit or move the edited sources, or run with --force to replace them");
+                return 1;
+            }
+            Console.WriteLine(o.Written + " level sources written" + (o.Kept.Count > 0 ? ", " + o.Kept.Count + " hand-made kept" : "")
+                + "; run 'zelmark levels pack' next");
             return 0;
         }));
 
@@ -48,46 +72,54 @@ public sealed class LevelsCommand : IVerb
         return cmd;
     }
 
+    static string Faults(int n) => n + (n == 1 ? " fault" : " faults");
+
     static int Run(ParseResult r, Func<string, int> body)
     {
         CommonOptions.Apply(r);
+        bool keepConsole = Log.ToConsole;
         try
         {
+            // The verb reports what it finds; the game's own lines go to the log.
+            Log.ToConsole = false;
             var root = r.GetValue(Root)?.FullName ?? AppPaths.DataRoot;
-            return body(root);
+            return RunFaults.Finish(body(root), strict: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("levels: " + e.Message);
             return 1;
         }
-        finally { Log.CloseFile(); }
+        finally
+        {
+            Log.ToConsole = keepConsole;
+            Log.CloseFile();
+        }
     }
 
     static int Check(string root, bool play)
     {
-        Log.ToConsole = false;
-        var faults = LevelsData.CheckAll(root, LevelsJoins.Of);
+        var faults = LevelChecker.CheckAll(root, LevelJoins.Of);
         if (play && faults.Count == 0) faults.AddRange(PlayAll(root));
         foreach (var f in faults) Console.WriteLine(f);
-        int levels = LevelsData.PackNames.Sum(p => LevelsData.SourceFiles(root, p).Count);
-        Console.WriteLine("levels check: " + levels + " levels, " + faults.Count + (faults.Count == 1 ? " fault" : " faults"));
+        int levels = LevelSources.PackNames.Sum(p => LevelSources.SourceFiles(root, p).Count);
+        Console.WriteLine("levels check: " + levels + " levels, " + Faults(faults.Count));
         return faults.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Plays the packed levels of every pack with three seeds; a level won in none is a fault.</summary>
-    static IEnumerable<LevelsData.Fault> PlayAll(string root)
+    static IEnumerable<LevelSources.Fault> PlayAll(string root)
     {
         var keepRoot = AppPaths.DataRoot;
         AppPaths.DataRoot = root;
         try
         {
-            var faults = new List<LevelsData.Fault>();
-            foreach (var type in Enum.GetValues<Zelmark.Game.Match.eMapType>())
+            var faults = new List<LevelSources.Fault>();
+            foreach (var type in Enum.GetValues<eMapType>())
             {
-                var results = new List<Zelmark.Game.Shell.GMAutoplay.Result>();
+                var results = new List<GMAutoplay.Result>();
                 Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results));
-                var files = LevelsData.SourceFiles(root, Zelmark.Game.Match.ZelMapDataStyle.PackName(type));
+                var files = LevelSources.SourceFiles(root, ZelMapDataStyle.PackName(type));
                 foreach (var g in results.GroupBy(x => x.Level).Where(g => !g.Any(x => x.Won)))
                     faults.Add(new(g.Key < files.Count ? files[g.Key] : type.ToString(), "not won in any of three seeds"
                         + (g.First().Error != null ? " (" + g.First().Error + ")" : "")));

@@ -65,8 +65,10 @@ public static class PlayCommand
         try
         {
             int? frames = result.GetValue(Frames);
+            // A run with a frame limit is a check, not a player's session: a caught exception fails it.
+            bool strict = result.GetValue(Headless) || frames != null;
             if (PlayLevel.Requested(result))
-                return PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless));
+                return RunFaults.Finish(PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless)), strict);
             var script = result.GetValue(PlayLevel.Script) is FileInfo f ? ZelInputScript.Parse(File.ReadAllText(f.FullName)) : null;
             void Start()
             {
@@ -78,9 +80,9 @@ public static class PlayCommand
             {
                 var host = new HeadlessHost();
                 Start();
-                return host.Run(frames ?? int.MaxValue);
+                return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict);
             }
-            return DesktopLauncher.Run(Start, frames, result.GetValue(Screenshot)?.FullName);
+            return RunFaults.Finish(DesktopLauncher.Run(Start, frames, result.GetValue(Screenshot)?.FullName), strict);
         }
         catch (Exception e)
         {

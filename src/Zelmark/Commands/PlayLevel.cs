@@ -83,29 +83,21 @@ public static class PlayLevel
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
         string? error = CheckLevel(r);
-        if (error != null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
         void Scene()
         {
             error = BuildScene(r);
-            if (error != null) Application.Quit(2);
+            if (error != null) Application.Quit(UsageError.ExitCode);
         }
         int code;
         if (headless)
         {
             var host = new HeadlessHost();
             Scene();
-            code = error != null ? 2 : host.Run(frames ?? int.MaxValue);
+            code = error != null ? UsageError.ExitCode : host.Run(frames ?? int.MaxValue);
         }
         else code = DesktopLauncher.Run(Scene, frames, screenshot);
-        if (error != null)
-        {
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
         return code;
     }
 }

@@ -177,5 +177,6 @@ public class RoutineTimingTests
         Assert.True(bad.IsDone);
         Assert.Equal(new[] { 1, 2, 3 }, r.Resumed);
         Assert.Contains(env.Log.Errors, e => e.Contains("boom"));
+        Assert.Equal("boom", Assert.Single(ExceptionSink.Take()).First.Message);
     }
 }

@@ -164,4 +164,34 @@ public sealed class AutoplayTests
         Assert.True(runs[0].GetProperty("won").GetBoolean() || runs[1].GetProperty("won").GetBoolean());
         Fresh();
     }
+
+    /// <summary>Fails every frame of every building it rides on.</summary>
+    sealed class Sabotage : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("sabotaged");
+    }
+
+    [Fact]
+    public void A_frame_that_throws_fails_the_autoplay_run_and_its_exit_code()
+    {
+        using var env = new TestEnv();
+        Fresh();
+        ZelTemplates.Register();
+        Resources.Load<SceneObject>("builds/" + eType.Normal)!.AddComponent<Sabotage>();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (keepOut, keepErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int rc;
+        try { rc = Program.Main(new[] { "autoplay", "--pack", "mini", "--levels", "0", "--seeds", "1", "--data-dir", env.UserDir }); }
+        finally { Console.SetOut(keepOut); Console.SetError(keepErr); ZelTemplates.Register(); }
+        Assert.Equal(1, rc);
+        Assert.Contains("error: level 0: ", output.ToString());
+        Assert.Contains(" caught during the run (see the log)", output.ToString());
+        Assert.Matches(@"^zelmark: \d+ exceptions caught in 1 place during the run \(details in ", errors.ToString());
+        var place = Assert.Single(ExceptionSink.Take());
+        Assert.Equal(("Update of Sabotage", "sabotaged"), (place.Where, place.First.Message));
+        Fresh();
+    }
 }

@@ -22,7 +22,7 @@ public class FirstLevelTests
         {
             var script = Path.Combine(dir, "drag.txt");
             File.WriteAllText(script, "20 drag 1 0 20\n" + more);
-            var r = ZelmarkProcess.Run("", "play", "--headless", "--pack", pack, "--level", "0", "--script", script,
+            var r = ZelmarkProcess.Run("", "play", "--verbose", "--headless", "--pack", pack, "--level", "0", "--script", script,
                 "--frames", "12000", "--data-dir", Path.Combine(dir, "user"));
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var m = Regex.Match(r.Out, @"GameOver:(True|False),id:0,t:([0-9.]+)");

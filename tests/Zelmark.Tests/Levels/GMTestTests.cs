@@ -56,6 +56,20 @@ public sealed class GMTestTests : IDisposable
     }
 
     [Fact]
+    public void The_match_runs_unattended_exactly_while_the_harness_runs()
+    {
+        Assert.False(ZelMain.IsGMRunning);
+        gm.TestPlay();
+        Assert.True(ZelMain.IsGMRunning);
+        gm.Stop();
+        Assert.False(ZelMain.IsGMRunning);
+        gm.isRuning = true;   // the HUD's buttons set the flag themselves
+        Assert.True(ZelMain.IsGMRunning);
+        SceneObject.DestroyImmediate(gm.SceneObject);
+        Assert.False(ZelMain.IsGMRunning);
+    }
+
+    [Fact]
     public void A_level_lost_21_times_counts_as_passed_on_the_21st()
     {
         pack.curIndex = 0;

@@ -1,7 +1,7 @@
 using System.Text;
-using Zelmark.Commands;
 using Zelmark.Engine;
 using Zelmark.Game.Match;
+using Zelmark.Game.Match.Levels;
 
 namespace Zelmark.Tests.Levels;
 
@@ -11,7 +11,7 @@ public class LevelsCheckTests
     public void Shipped_levels_pass_the_check_with_the_games_own_line_rule()
     {
         using var env = new TestEnv();
-        var faults = LevelsData.CheckAll(AppPaths.DataRoot, LevelsJoins.Of);
+        var faults = LevelChecker.CheckAll(AppPaths.DataRoot, LevelJoins.Of);
         Assert.Empty(faults.Select(f => f.ToString()));
     }
 
@@ -23,14 +23,14 @@ public class LevelsCheckTests
     public void Shipped_packs_hold_their_sources_and_read_back_in_the_game(string pack, int least)
     {
         using var env = new TestEnv();
-        var files = LevelsData.SourceFiles(AppPaths.DataRoot, pack);
+        var files = LevelSources.SourceFiles(AppPaths.DataRoot, pack);
         Assert.True(files.Count >= least, pack + " has " + files.Count + " levels");
         var style = ZelMapDataStyle.Create(Enum.Parse<eMapType>(pack));
         style.Init();
         Assert.Equal(files.Count - 1, style.maxIndex);
         for (int i = 0; i < files.Count; i++)
         {
-            var spec = LevelsData.ReadStrict(LevelsData.PackedText(files[i]), out _)!;
+            var spec = ZelMapDataJson.Strict(LevelSources.PackedText(files[i]));
             var json = style.LoadMapData(i);
             Assert.Null(json.error);
             Assert.Equal(spec.ball.Select(b => string.Join(",", b)), json.ball.Select(b => string.Join(",", b)));
@@ -62,8 +62,8 @@ public class LevelsCheckTests
     public void Difficulty_rises_through_the_normal_pack()
     {
         using var env = new TestEnv();
-        var specs = LevelsData.SourceFiles(AppPaths.DataRoot, "normal").Select(f => LevelsData.ReadStrict(LevelsData.PackedText(f), out _)!).ToList();
-        int Camps(LevelsGenerator.Spec s) => s.ball.Select(b => b[0]).Where(c => c >= 2).Distinct().Count();
+        var specs = LevelSources.SourceFiles(AppPaths.DataRoot, "normal").Select(f => ZelMapDataJson.Strict(LevelSources.PackedText(f))).ToList();
+        int Camps(ZelMapDataJson s) => s.ball.Select(b => b[0]).Where(c => c >= 2).Distinct().Count();
         var early = specs.Skip(3).Take(8).ToList();
         var late = specs.TakeLast(8).ToList();
         Assert.True(late.Average(Camps) > early.Average(Camps));
@@ -98,7 +98,7 @@ public class LevelsCheckTests
         using var env = new TestEnv();
         using var root = new DataRoot();
         root.Level("normal", 5, text);
-        var faults = LevelsData.CheckAll(root.Path, LevelsJoins.Of);
+        var faults = LevelChecker.CheckAll(root.Path, LevelJoins.Of);
         Assert.Contains(faults, f => f.File.EndsWith("005.json") && f.What.Contains(fault));
     }
 
@@ -111,7 +111,7 @@ public class LevelsCheckTests
         root.Level("normal", 1, "{\"aidelay\":60,\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]]}");
         // Level 2 must let building 2 draw to 0 and 1; here building 1 hides behind building 0.
         root.Level("normal", 2, "{\"aidelay\":60,\"ball\":[[0,0,0,0,10,50],[2,0,0,300,10,50],[1,0,0,-300,20,50]]}");
-        var faults = LevelsData.CheckAll(root.Path, LevelsJoins.Of);
+        var faults = LevelChecker.CheckAll(root.Path, LevelJoins.Of);
         Assert.Equal(new[] { "guided step 2->1: no line possible" }, faults.Where(f => f.File.EndsWith(".json")).Select(f => f.What));
     }
 
@@ -129,13 +129,13 @@ public class LevelsCheckTests
     {
         using var env = new TestEnv();
         using var root = new DataRoot();
-        foreach (var p in LevelsData.PackNames) root.Level(p, 0, Good);
-        foreach (var p in LevelsData.PackNames) LevelsData.Pack(root.Path, p);
-        Assert.Empty(LevelsData.CheckAll(root.Path, LevelsJoins.Of));
-        if (index == null) File.Delete(LevelsData.IndexFile(root.Path, "mini"));
-        else File.WriteAllText(LevelsData.IndexFile(root.Path, "mini"), index);
-        if (data != null) File.WriteAllText(LevelsData.DataFile(root.Path, "mini"), data);
-        var faults = LevelsData.CheckAll(root.Path, LevelsJoins.Of);
+        foreach (var p in LevelSources.PackNames) root.Level(p, 0, Good);
+        foreach (var p in LevelSources.PackNames) LevelSources.Pack(root.Path, p);
+        Assert.Empty(LevelChecker.CheckAll(root.Path, LevelJoins.Of));
+        if (index == null) File.Delete(LevelSources.IndexFile(root.Path, "mini"));
+        else File.WriteAllText(LevelSources.IndexFile(root.Path, "mini"), index);
+        if (data != null) File.WriteAllText(LevelSources.DataFile(root.Path, "mini"), data);
+        var faults = LevelChecker.CheckAll(root.Path, LevelJoins.Of);
         Assert.Contains(faults, f => f.File.Contains("mini") && f.What.Contains(fault));
     }
 
@@ -146,23 +146,23 @@ public class LevelsCheckTests
         using var root = new DataRoot();
         root.Level("normal", 0, Good + "\n\n");
         root.Level("normal", 1, "{\"x\":1}");
-        Assert.Equal(2, LevelsData.Pack(root.Path, "normal"));
-        Assert.Equal(Good.Length + ",7", File.ReadAllText(LevelsData.IndexFile(root.Path, "normal")));
-        Assert.Equal(Good + "{\"x\":1}", File.ReadAllText(LevelsData.DataFile(root.Path, "normal")));
+        Assert.Equal(2, LevelSources.Pack(root.Path, "normal"));
+        Assert.Equal(Good.Length + ",7", File.ReadAllText(LevelSources.IndexFile(root.Path, "normal")));
+        Assert.Equal(Good + "{\"x\":1}", File.ReadAllText(LevelSources.DataFile(root.Path, "normal")));
     }
 
     [Fact]
     public void Generator_is_deterministic_and_its_levels_pass()
     {
         using var env = new TestEnv();
-        foreach (var (type, count) in LevelsGenerator.Plans)
+        foreach (var (type, count) in LevelGenerator.Plans)
             foreach (int i in new[] { 0, 3, count - 1 })
             {
-                var text = LevelsGenerator.Generate(type, i, count);
-                Assert.Equal(text, LevelsGenerator.Generate(type, i, count));
-                var spec = LevelsData.ReadStrict(text, out var fault);
-                Assert.Null(fault);
-                Assert.Empty(LevelsData.CheckLevel(spec!, i, LevelsJoins.Of));
+                var text = LevelGenerator.Generate(type, i, count);
+                Assert.Equal(text, LevelGenerator.Generate(type, i, count));
+                var level = ZelMapDataJson.Strict(text);
+                Assert.Null(level.error);
+                Assert.Empty(LevelChecker.CheckLevel(level, i, LevelJoins.Of));
             }
     }
 
@@ -172,7 +172,7 @@ public class LevelsCheckTests
 
         public void Level(string pack, int index, string text)
         {
-            var dir = LevelsData.SourceDir(Path, pack);
+            var dir = LevelSources.SourceDir(Path, pack);
             Directory.CreateDirectory(dir);
             File.WriteAllText(System.IO.Path.Combine(dir, index.ToString("000") + ".json"), text, Encoding.ASCII);
         }

@@ -99,7 +99,7 @@ public class AiTests
     public void GmTurnsComeEverySecondForThePlayer()
     {
         using var f = new MatchFixture();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         f.Build(new B[] { new(eCamp.Main, 0, 0, 50), new(eCamp.Red, 6, 0, 5), new(eCamp.None, 0, 6, 5) });
         Assert.Equal(1000, f[0].aiCD.length);
         Assert.NotEqual(1000, f[1].aiCD.length);
@@ -109,7 +109,7 @@ public class AiTests
     public void GmAnswersAttacksFirstThenTakesNeutrals()
     {
         using var f = new MatchFixture();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         f.Build(new B[] { new(eCamp.Main, 0, 0, 50), new(eCamp.Red, 6, 0, 5), new(eCamp.None, 0, 6, 5), new(eCamp.Main, -6, 0, 70) });
         f.NoAi();
         f[1].CreatLine(f[0]);
@@ -136,7 +136,7 @@ public class AiTests
         {
             using var f = new MatchFixture(seed);
             DBStyle.Inst.weightArrs = new[] { 20, 40, 10, 20, 10 };
-            GMTest.Instance.isRuning = true;
+            ZelMain.IsGMRunning = true;
             f.Build(new B[]
             {
                 new(eCamp.Main, 0, -8, 20), new(eCamp.Red, 0, 8, 20), new(eCamp.Green, -6, 0, 20),

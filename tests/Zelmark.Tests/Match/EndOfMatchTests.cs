@@ -90,7 +90,7 @@ public class EndOfMatchTests
     public void UnderTheGmHarnessNoResultIsShown()
     {
         using var f = new MatchFixture();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         var hud = new FakeHud();
         f.Main.ui = hud;
         DBStyle.Inst.defMainSpeedScale = 2f;

@@ -23,7 +23,7 @@ public class MapStepTests
         f.Build(Duel);
         f.NoAi();
         ZelMapMgr.DeltaTimeScale = speed;
-        if (gm) GMTest.Instance.isRuning = true;
+        if (gm) ZelMain.IsGMRunning = true;
         f.Map.Step(frame);
         Assert.Equal(clockMs, CDData.time);
         Assert.Equal(frame * speed * (gm ? 10f : 1f), f.Map.playTime, 4);
@@ -35,7 +35,7 @@ public class MapStepTests
         using var f = new MatchFixture();
         f.Build(Duel);
         f.NoAi();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         DBStyle.Inst.GMTimeScale = 2.5f; // three sub-steps of 0.02 × 2.5 / 3 s
         f.Map.Step(0.02f);
         Assert.Equal(3 * 17, CDData.time);
@@ -83,7 +83,7 @@ public class MapStepTests
         // The red building cannot grow (ceiling 0): the first unit of the player takes it.
         f.Build(new B[] { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 0, 0) });
         f.NoAi();
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         f[0].CreatLine(f[1]);
         for (int i = 0; i < 200 && f.Main.isPlaying; i++) f.Map.Step(0.02f);
         Assert.False(f.Main.isPlaying);

@@ -107,7 +107,7 @@ public class PoolTests
         Assert.Equal(1, p.countAll - p.countInactive);
         f.Env.Host.Step(10);
         Assert.Equal(0, p.countAll - p.countInactive);
-        GMTest.Instance.isRuning = true;
+        ZelMain.IsGMRunning = true;
         pool.PlayEffect(default, 0, 1f); // skipped at high GM speed
         Assert.Equal(0, pool.effPools[0].countAll);
     }

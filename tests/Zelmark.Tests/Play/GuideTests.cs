@@ -13,6 +13,7 @@ public class GuideTests
     static (MatchFixture f, ZelGuide g) Start(int level, B[] builds)
     {
         var f = new MatchFixture();
+        PellarSDK.Inst.isInit = true;
         DBStyle.Inst.mapdata_normal.curIndex = level;
         f.Build(builds);
         f.NoAi();

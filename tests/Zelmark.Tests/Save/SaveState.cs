@@ -14,6 +14,8 @@ sealed class SaveState : IDisposable
     public SaveState(bool testKey = true)
     {
         Reset();
+        // The analytics bridge as started by the services at start-up: custom events are sent.
+        PellarSDK.Inst.isInit = true;
         if (testKey) SaveKeyStyle.ResetForTests(new SaveKeyStyle { sKEY = TestKey, sIV = TestIV });
     }
 

@@ -26,7 +26,7 @@ public class StartupTests
         env.Host.Step(30);
         Assert.Single(env.Log.Lines, l => l.StartsWith("【Load initComplete】:"));
         Assert.Single(env.Log.Lines, l => l == "【Load Hall】");
-        Assert.True(SDKManager.Instance!.isInit);
+        Assert.Contains(env.Log.Lines, l => l.StartsWith("[InitSdk]"));
         Assert.Empty(env.Log.Errors);
     }
 

@@ -119,6 +119,7 @@ public class MListTests
         list.onSelectItem = (l, item, p) => throw new InvalidOperationException("bad select");
         Assert.True(list.SetSelect(2, false));
         Assert.Contains(env.Log.Errors, e => e.StartsWith("bad select\n"));
+        Assert.Equal(new[] { "bad cell", "bad select" }, ExceptionSink.Take().Select(p => p.First.Message));
     }
 
     [Fact]

@@ -21,7 +21,8 @@ public class GalleryWindowTests : IClassFixture<DisplayFixture>
         return differ / (double)n;
     }
 
-    ZelmarkProcess.Result Run(params string[] args) => ZelmarkProcess.Run(display.Display, args);
+    // --verbose: the gallery reports where its lists stand in the log.
+    ZelmarkProcess.Result Run(params string[] args) => ZelmarkProcess.Run(display.Display, ["--verbose", .. args]);
 
     [SkippableFact]
     public void The_gallery_draws_and_a_scripted_drag_scrolls_its_loop_list()

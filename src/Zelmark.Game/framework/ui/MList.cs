@@ -271,7 +271,11 @@ public class MList : Behaviour
         }
     }
 
-    static void LogError(Exception e) => Log.Error(e.Message + "\n" + e.StackTrace);
+    void LogError(Exception e)
+    {
+        Log.Error(e.Message + "\n" + e.StackTrace);
+        ExceptionSink.Note("list cell", this, e);
+    }
 
     public void UpdateSize()
     {

@@ -36,6 +36,8 @@ public static class ZelLookCamera
         float x0 = 0, x1 = 0, z0 = 0, z1 = 0;
         foreach (var p in positions)
         {
+            // The reader refuses levels outside the field; anything else that slips through is framed as the field.
+            if (!ZelField.InWorld(p)) continue;
             if (!any) { x0 = x1 = p.X; z0 = z1 = p.Z; any = true; continue; }
             x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); z0 = MathF.Min(z0, p.Z); z1 = MathF.Max(z1, p.Z);
         }
@@ -53,6 +55,9 @@ public static class ZelLookCamera
         foreach (var t in map.Transform.Children) pts.Add(t.Position);
         Place(cam, Fit(pts));
     }
+
+    /// <summary>Candidate centres tried, 0.05 apart, over 16 units around the map's middle.</summary>
+    const int CentreSteps = 320;
 
     static (Vector3, Quaternion) Solve(float minX, float maxX, float minZ, float maxZ, float counterInset)
     {
@@ -86,9 +91,11 @@ public static class ZelLookCamera
         }
         // The width binds first: take the nearest camera, then share the spare height evenly above and below.
         float bestScore = float.MaxValue, bestDist = 0; var bestTarget = Vector3.Zero;
-        for (float zc = (minZ + maxZ) * 0.5f - 8f; zc <= (minZ + maxZ) * 0.5f + 8f; zc += 0.05f)
+        // Counted steps: a float stepped from a far midpoint would never advance.
+        float mid0 = (minZ + maxZ) * 0.5f;
+        for (int step = 0; step <= CentreSteps; step++)
         {
-            var target = new Vector3(0, 0, zc);
+            var target = new Vector3(0, 0, mid0 - 8f + step * 0.05f);
             float lo = 1f, hi = 400f;
             if (!Fits(target, hi, pts, out _, out _)) continue;
             for (int k = 0; k < 40; k++)

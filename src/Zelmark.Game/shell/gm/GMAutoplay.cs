@@ -23,6 +23,9 @@ public sealed class GMAutoplay
     /// <summary>Frames a run may take before it is given up (the harness ends a match at its time limit first).</summary>
     public int MaxFrames { get; set; } = 2_000_000;
 
+    /// <summary>The player's buildings are steered by the careful bot instead of the harness's weighted random one.</summary>
+    public bool Careful { get; set; }
+
     /// <summary>Simulated match seconds of every run so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
@@ -50,6 +53,7 @@ public sealed class GMAutoplay
                 default: st.mapdata_normal = packOverride; break;
             }
         main = ZelMain.Create(true);
+        main.gmBot = Careful ? new ZelCarefulBot() : null;
     }
 
     /// <summary>Back to the overview, as the harness does between matches.</summary>
@@ -62,6 +66,7 @@ public sealed class GMAutoplay
     public Result Play(eMapType type, int level, int seed)
     {
         Fresh();
+        int caughtBefore = ExceptionSink.Count;
         var st = DBStyle.Inst;
         st.curMapType = type;
         var pack = st.curMapDataStyle;
@@ -89,7 +94,7 @@ public sealed class GMAutoplay
         {
             int seen = gm.matches;
             bool over = host.StepUntil(() => gm.matches > seen, MaxFrames - (host.FramesRun - startFrame));
-            if (!over) { gm.Stop(); Leave(); return new(name, level, seed, false, time, 0, gm.matches - before, "gave up after " + MaxFrames + " frames"); }
+            if (!over) { gm.Stop(); Leave(); return new(name, level, seed, false, time, 0, gm.matches - before, Caught(caughtBefore) ?? "gave up after " + MaxFrames + " frames"); }
             SimulatedSeconds += gm.lastPlayTime;
             time = gm.lastPlayTime;
             won = gm.lastWin;
@@ -100,6 +105,13 @@ public sealed class GMAutoplay
         host.Step(8);   // let the harness's pause run out without a new match
         Leave();
         int stars = won ? pack.GetStarNum(time) : 0;
-        return new(name, level, seed, won, time, stars, gm.matches - before, null);
+        return new(name, level, seed, won, time, stars, gm.matches - before, Caught(caughtBefore));
+    }
+
+    /// <summary>A run whose frames threw is not a clean result, however it ended.</summary>
+    static string? Caught(int before)
+    {
+        int n = ExceptionSink.Count - before;
+        return n <= 0 ? null : n + (n == 1 ? " exception" : " exceptions") + " caught during the run (see the log)";
     }
 }

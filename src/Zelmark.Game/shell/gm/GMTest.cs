@@ -12,8 +12,14 @@ namespace Zelmark.Game.Shell;
 /// </summary>
 public partial class GMTest : MonoSingleton<GMTest>
 {
-    /// <summary>The harness is running.</summary>
-    public bool isRuning;
+    bool running;
+
+    /// <summary>The harness is running; the match learns it here (it never looks at the harness).</summary>
+    public bool isRuning
+    {
+        get => running;
+        set { running = value; ZelMain.IsGMRunning = value; }
+    }
     /// <summary>Matches played on the current level since it was last recorded as passed.</summary>
     public int count;
 
@@ -46,7 +52,12 @@ public partial class GMTest : MonoSingleton<GMTest>
     public void Stop() => isRuning = false;
 
     /// <summary>Forgets the instance (tests).</summary>
-    internal static void ResetForTests() => m_instance = null;
+    internal static void ResetForTests() { m_instance = null; ZelMain.IsGMRunning = false; }
+
+    protected override void OnDestroy()
+    {
+        if (running) ZelMain.IsGMRunning = false;
+    }
 
     public void OnGameOver(bool win)
     {
@@ -55,14 +66,12 @@ public partial class GMTest : MonoSingleton<GMTest>
         float t = zm?.mapMgr?.playTime ?? 0f;
         count++;
         bool done = count > 20 || win;
-        int played = count;
         if (done) count = 0;
         lastWin = win;
         lastPlayTime = t;
         lastDone = done;
         matches++;
         var st = DBStyle.Inst;
-        if (done) st.curMapDataStyle.AddGMTestInfo((int)t, played);
         st.Win(done, t);
         StartCoroutine(Next());
     }

@@ -67,13 +67,18 @@ public sealed class DBStyle
     static DBStyle? inst;
 
     // A fresh program state for tests also forgets the settings and the save area's stand-ins.
-    static DBStyle() => FrameworkStatics.OnReset(() =>
+    static DBStyle()
     {
-        ResetForTests();
-        SaveKeyStyle.ResetForTests();
-        PellarSDK.ResetForTests();
-        PublicAudioPlayer.ResetForTests();
-    });
+        FrameworkStatics.OnReset(() =>
+        {
+            ResetForTests();
+            SaveKeyStyle.ResetForTests();
+            PellarSDK.ResetForTests();
+            PublicAudioPlayer.ResetForTests();
+        });
+        // The framework's vibration reads the switch before each vibration.
+        brio.Vibrate.IsOn = () => inst?.data?.vibrate ?? true;
+    }
 
     public static DBStyle Inst => inst ??= Load();
 

@@ -16,6 +16,11 @@ public class ReviewUI : Behaviour
     public int starNums;
     [CloneIgnore] bool wired;
 
+    /// <summary>The platform's in-app review (tests listen in).</summary>
+    public static Action OpenReview = GoogleInAppReview.Open;
+
+    static ReviewUI() => FrameworkStatics.OnReset(() => OpenReview = GoogleInAppReview.Open);
+
     protected override void Awake() => Wire();
 
     void Wire()
@@ -31,7 +36,7 @@ public class ReviewUI : Behaviour
         UIExtends.SetClick(CloseBtn, Close);
     }
 
-    public void Show()
+    public virtual void Show()
     {
         Wire();
         if (tfTitle != null) tfTitle.text = "Enjoy " + VersionStyle.Instance.productName + "?";
@@ -53,7 +58,7 @@ public class ReviewUI : Behaviour
     {
         if (starNums == 0) return;
         Close();
-        if (starNums >= 4) GoogleInAppReview.Open();
+        if (starNums >= 4) OpenReview();
     }
 
     public void Close() => SceneObject.SetActive(false);

@@ -26,7 +26,7 @@ public static class ZelHudBuilder
         BuildWaitBox(fight.Transform);
         BuildPlayBox(fight.Transform);
         BuildGM(fight.Transform);
-        var result = ZelResult.Build(t);
+        var result = ZelResultView.Build(t);
         BuildGoldBox(t);
         var pause = ZelPauseMenu.Build(t);
         var shop = ZelShopUI.Build(t);
@@ -193,7 +193,7 @@ public static class ZelHudBuilder
         Shadowed(Label(sw.Transform, "tfSpeed3", "x1", Centre, Vector2.Zero, new Vector2(170, 110), 54, Color.White, bold: true), 0.4f);
 
         var items = Node(play, "itemBox", Bottom, new Vector2(0, 110), new Vector2(1040, 160));
-        for (int i = 0; i < 3; i++) ZelItemUseUI.Build(items.Transform, i + 1, new Vector2((i - 1) * 340, 80));
+        for (int i = 0; i < ZelPlayScreens.ItemIds.Length; i++) ZelItemUseUI.Build(items.Transform, ZelPlayScreens.ItemIds[i], (i - 1) * 240, 0, 170);
     }
 
     static void BuildGM(Transform fight)

@@ -24,6 +24,10 @@ public class GameApp : Behaviour
     /// <summary>Request template of the A/B-test service (the host is a setting; start-up sends nothing).</summary>
     public string url = "https://{host}/api/conf?project_key=Zelmark.Mira&user_key={0}";
     [CloneIgnore] public bool entered;
+    [CloneIgnore] bool fullScreen;
+
+    /// <summary>Preference: the window was left in full screen (F11).</summary>
+    public const string FullScreenKey = "@FULL_SCREEN@";
 
     /// <summary>Set by the designer's tool: enter this level at once instead of the level map.</summary>
     public static (eMapType Pack, int Level)? Direct;
@@ -34,11 +38,18 @@ public class GameApp : Behaviour
     {
         Inst = this;
         Time.TargetFrameRate = 60;
-        // The match controller comes from its own template, the HUD is its screen.
+        Screen.SleepTimeout = -1;
+        // The window as the player last left it.
+        Screen.FullScreen = PlayerPrefs.GetInt(FullScreenKey, 0) == 1;
+        fullScreen = Screen.FullScreen;
+        var group = Transform.Parent ?? Transform;
         main ??= ZelMain.Create(isTest: false);
-        main.Transform.SetParent(Transform.Parent ?? Transform, false);
+        main.Transform.SetParent(group, false);
+        sdk ??= SDKManager.Create();
+        // The HUD wakes once the settings are loaded (at the end of the start step).
+        hud ??= ZelHudBuilder.Build(group);
         main.ui = hud;
-        if (hud != null) hud.main = main;
+        hud.main = main;
     }
 
     protected override void OnDestroy()
@@ -54,6 +65,7 @@ public class GameApp : Behaviour
         PublicAudioPlayer.isPlayMusic = db.data.isMusic;
         PublicAudioPlayer.isPlaySound = db.data.isSound;
         PublicAudioPlayer.PlayMusic("bg");
+        hud?.SceneObject.SetActive(true);
         StartCoroutine(StartUp());
     }
 
@@ -95,6 +107,11 @@ public class GameApp : Behaviour
     {
         Observer.Update(Time.UnscaledDeltaTime);
         DBStyle.Inst.UpdateGuard();
+        if (Screen.FullScreen != fullScreen)
+        {
+            fullScreen = Screen.FullScreen;
+            PlayerPrefs.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+        }
     }
 
     /// <summary>Reply of the A/B-test service: parsed when it succeeded, its values not used yet.</summary>

@@ -4,7 +4,7 @@ using Zelmark.Game.Services;
 
 namespace Zelmark.Game.Shell;
 
-/// <summary>The main object group "Hall": the application object, the services facade and the HUD (the match controller joins at creation).</summary>
+/// <summary>The main object group "Hall": the application object, which brings the match controller, the services facade and the HUD.</summary>
 public static class Hall
 {
     public static void Register()
@@ -26,12 +26,9 @@ public static class Hall
     static SceneObject Build()
     {
         var root = SceneObject.CreateTemplate("Hall");
-        // The application object comes first: its start step runs before the HUD's.
-        var app = new SceneObject("GameApp", root.Transform).AddComponent<GameApp>();
-        app.sdk = new SceneObject("SDKManager", root.Transform).AddComponent<SDKManager>();
+        // The application object makes the match controller, the services and the HUD when it wakes.
+        new SceneObject("GameApp", root.Transform).AddComponent<GameApp>();
         new SceneObject("EventSystem", root.Transform).AddComponent<EventSystem>();
-        app.hud = ZelHudBuilder.Build(root.Transform);
-        app.hud.SceneObject.SetActive(true);
         return root;
     }
 }

@@ -18,7 +18,7 @@ public sealed class VersionStyle
     public bool isLoadAB;
     public bool IsGoogle = true;
     public bool IsAppLovin = true;
-    public bool IsFacebook;
+    public bool IsFacebook = true;
     public bool IsAppsflyer;
     public bool IsUmeng;
     public bool IsTest;

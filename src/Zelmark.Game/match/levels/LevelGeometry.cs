@@ -1,6 +1,4 @@
-using Zelmark.Game.Match;
-
-namespace Zelmark.Commands;
+namespace Zelmark.Game.Match.Levels;
 
 /// <summary>
 /// Plain-geometry form of the line rule for the level tools: a line from building A to building B is clear when
@@ -8,7 +6,7 @@ namespace Zelmark.Commands;
 /// level-file units. Layouts are kept out of the band where the exact collider size would decide, so the
 /// game's own ray casts agree with this.
 /// </summary>
-public static class LevelsGeometry
+public static class LevelGeometry
 {
     /// <summary>A building whose centre is nearer the segment than this blocks it; farther than Clear, it does not.</summary>
     public const float BuildBlock = 22f, BuildClear = 40f;

@@ -1,43 +1,18 @@
-using System.Globalization;
-using System.Text;
-using Zelmark.Game.Match;
 
-namespace Zelmark.Commands;
+namespace Zelmark.Game.Match.Levels;
 
 /// <summary>
 /// Deterministic author of the shipped level sources. The committed JSON files are the source of truth; this
 /// only writes a first cut of them (same input, same files). Difficulty rises with the level index: more
 /// computer camps, enemies nearer the middle, walls, shorter thinking delays.
 /// </summary>
-public static class LevelsGenerator
+public static class LevelGenerator
 {
     /// <summary>The shipped packs and how many levels each gets.</summary>
     public static readonly (eMapType Type, int Count)[] Plans =
     {
         (eMapType.normal, 40), (eMapType.extral, 12), (eMapType.instant, 12), (eMapType.mini, 12),
     };
-
-    /// <summary>One level as the tools see it.</summary>
-    public sealed class Spec
-    {
-        public int mission, time, aidelay, aidelay2, item;
-        public List<int[]> ball = new();
-        public List<int[]> wall = new();
-
-        public string ToJson()
-        {
-            var sb = new StringBuilder();
-            sb.Append("{\"mission\":").Append(mission).Append(",\"time\":").Append(time)
-              .Append(",\"aidelay\":").Append(aidelay).Append(",\"aidelay2\":").Append(aidelay2)
-              .Append(",\"item\":").Append(item).Append(",\n\"ball\":[\n");
-            for (int i = 0; i < ball.Count; i++)
-                sb.Append('[').Append(string.Join(",", ball[i])).Append(']').Append(i + 1 < ball.Count ? ",\n" : "\n");
-            sb.Append("],\n\"wall\":[");
-            sb.Append(string.Join(",", wall.Select(w => "[" + w[0].ToString(CultureInfo.InvariantCulture) + "," + w[1].ToString(CultureInfo.InvariantCulture) + "]")));
-            sb.Append("]}\n");
-            return sb.ToString();
-        }
-    }
 
     /// <summary>The text of level index of a pack of count levels.</summary>
     public static string Generate(eMapType pack, int index, int count, int variant = -1) => Build(pack, index, count, variant).ToJson();
@@ -64,7 +39,7 @@ public static class LevelsGenerator
         { (eMapType.mini, 11), 2 },
     };
 
-    public static Spec Build(eMapType pack, int index, int count, int variant = -1)
+    public static LevelDraft Build(eMapType pack, int index, int count, int variant = -1)
     {
         if (variant < 0) variant = Variants.TryGetValue((pack, index), out int v) ? v : 0;
         var s = index < 3 ? Tutorial(pack, index, variant) : Random(pack, index, count, variant);
@@ -76,9 +51,9 @@ public static class LevelsGenerator
     static int[] B(eCamp c, eType t, int x, int z, int v, int max) => new[] { (int)c, (int)t, x, z, v, max };
 
     /// <summary>The three guided levels: level 0 draws 1 → 0, level 1 draws 0 → 1, level 2 draws 2 → 0 and 2 → 1.</summary>
-    static Spec Tutorial(eMapType pack, int index, int variant)
+    static LevelDraft Tutorial(eMapType pack, int index, int variant)
     {
-        var s = new Spec { aidelay = 480, aidelay2 = 240 };
+        var s = new LevelDraft { aidelay = 480, aidelay2 = 240 };
         // Each pack's guided levels keep its character: instant close and quick, extral wider, mini bare.
         float k = pack switch { eMapType.instant => 0.7f, eMapType.extral => 1.15f, _ => 1f };
         int P(int u) => (int)MathF.Round(u * k);
@@ -159,36 +134,36 @@ public static class LevelsGenerator
         return r.NextDouble() < 0.45 ? eType.Normal : (eType)r.Next(0, top);
     }
 
-    static Spec Random(eMapType pack, int index, int count, int variant)
+    static LevelDraft Random(eMapType pack, int index, int count, int variant)
     {
         float d = count <= 4 ? 1f : Math.Clamp((index - 3) / (float)(count - 4), 0f, 1f);
         var sh = ShapeOf(pack, d);
         for (int attempt = 0; ; attempt++)
         {
             var r = new Random(((int)pack * 1000 + index) * 7919 + variant * 104729 + attempt);
-            var s = new Spec { aidelay = sh.delay, aidelay2 = sh.spread, item = (pack == eMapType.normal && index == 4) || (pack == eMapType.extral && index == 3) ? 1 : 0 };
+            var s = new LevelDraft { aidelay = sh.delay, aidelay2 = sh.spread, item = (pack == eMapType.normal && index == 4) || (pack == eMapType.extral && index == 3) ? 1 : 0 };
             if (TryLayout(r, s, sh, d)) return s;
             if (attempt > 5000) throw new InvalidOperationException("no layout found for " + pack + " level " + index);
         }
     }
 
-    static bool TryLayout(Random r, Spec s, Shape sh, float d)
+    static bool TryLayout(Random r, LevelDraft s, Shape sh, float d)
     {
         int hw = (int)(ZelField.HalfWidthUnits * sh.scale), hd = (int)(ZelField.HalfDepthUnits * sh.scale);
         bool Free(int x, int z)
         {
-            if (!s.ball.All(b => Dist(b[2], b[3], x, z) >= LevelsGeometry.BuildSpacing)) return false;
+            if (!s.ball.All(b => Dist(b[2], b[3], x, z) >= LevelGeometry.BuildSpacing)) return false;
             // Keep the new building clear of the undecided band of every line, old and new.
             for (int a = 0; a < s.ball.Count; a++)
             {
                 for (int b = a + 1; b < s.ball.Count; b++)
-                    if (InBand(LevelsGeometry.SegmentDistance(s.ball[a][2], s.ball[a][3], s.ball[b][2], s.ball[b][3], x, z))) return false;
+                    if (InBand(LevelGeometry.SegmentDistance(s.ball[a][2], s.ball[a][3], s.ball[b][2], s.ball[b][3], x, z))) return false;
                 for (int c = 0; c < s.ball.Count; c++)
-                    if (c != a && InBand(LevelsGeometry.SegmentDistance(s.ball[a][2], s.ball[a][3], x, z, s.ball[c][2], s.ball[c][3]))) return false;
+                    if (c != a && InBand(LevelGeometry.SegmentDistance(s.ball[a][2], s.ball[a][3], x, z, s.ball[c][2], s.ball[c][3]))) return false;
             }
             return true;
         }
-        static bool InBand(float d) => d >= LevelsGeometry.BuildBlock && d <= LevelsGeometry.BuildClear;
+        static bool InBand(float d) => d >= LevelGeometry.BuildBlock && d <= LevelGeometry.BuildClear;
         bool Place(eCamp camp, eType type, float x0, float x1, float z0, float z1, int v, int max)
         {
             for (int t = 0; t < 400; t++)
@@ -196,9 +171,9 @@ public static class LevelsGenerator
                 int x = (int)MathF.Round(Lerp(x0, x1, (float)r.NextDouble()) / 10) * 10;
                 int z = (int)MathF.Round(Lerp(z0, z1, (float)r.NextDouble()) / 10) * 10;
                 if (!ZelField.Contains(x, z) || !Free(x, z)) continue;
-                if (s.wall.Any(p => Dist(p[0], p[1], x, z) < LevelsGeometry.WallSpacing)) continue;
+                if (s.wall.Any(p => Dist(p[0], p[1], x, z) < LevelGeometry.WallSpacing)) continue;
                 s.ball.Add(B(camp, type, x, z, v, max));
-                if (s.wall.Count > 0 && LevelsGeometry.Joins(s.ball, s.wall, out _) == null) { s.ball.RemoveAt(s.ball.Count - 1); continue; }
+                if (s.wall.Count > 0 && LevelGeometry.Joins(s.ball, s.wall, out _) == null) { s.ball.RemoveAt(s.ball.Count - 1); continue; }
                 return true;
             }
             return false;
@@ -234,9 +209,9 @@ public static class LevelsGenerator
                     pieces.Add(new[] { cx + (int)Math.Round(off * Math.Cos(ang)), cz + (int)Math.Round(off * Math.Sin(ang)) });
                 }
                 if (pieces.Any(p => !ZelField.Contains(p[0], p[1]))) continue;
-                if (pieces.Any(p => s.ball.Any(b => Dist(b[2], b[3], p[0], p[1]) < LevelsGeometry.WallSpacing))) continue;
+                if (pieces.Any(p => s.ball.Any(b => Dist(b[2], b[3], p[0], p[1]) < LevelGeometry.WallSpacing))) continue;
                 var tryWalls = s.wall.Concat(pieces).ToList();
-                if (LevelsGeometry.Joins(s.ball, tryWalls, out _) == null) continue;
+                if (LevelGeometry.Joins(s.ball, tryWalls, out _) == null) continue;
                 s.wall.AddRange(pieces);
                 placed = true;
             }
@@ -246,8 +221,8 @@ public static class LevelsGenerator
         for (int i = 0; i < sh.neutrals; i++)
             if (!Place(eCamp.None, PickType(r, d), -hw, hw, -hd * 0.5f, hd * 0.5f, 6 + r.Next(0, sh.neutralValue), 30 + r.Next(0, 3) * 10)) return false;
 
-        var joins = LevelsGeometry.Joins(s.ball, s.wall, out _);
-        return joins != null && LevelsGeometry.Connected(joins);
+        var joins = LevelGeometry.Joins(s.ball, s.wall, out _);
+        return joins != null && LevelGeometry.Connected(joins);
     }
 
     static float Dist(int ax, int az, int bx, int bz) => MathF.Sqrt((ax - bx) * (float)(ax - bx) + (az - bz) * (float)(az - bz));

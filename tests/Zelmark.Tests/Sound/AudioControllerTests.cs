@@ -1,27 +1,10 @@
 using System.Numerics;
 using Zelmark.Engine;
 
-namespace Zelmark.Tests.Render;
+namespace Zelmark.Tests.Sound;
 
-public class AudioTests
+public class AudioControllerTests
 {
-    /// <summary>Remembers what the controller asked of the device.</summary>
-    sealed class RecordingBackend : IAudioBackend
-    {
-        public readonly Dictionary<int, (string Clip, bool Stream, bool Loop)> Started = new();
-        public readonly Dictionary<int, (float Volume, float Pan)> Last = new();
-        public readonly HashSet<int> Stopped = new();
-        int next = 1;
-        public bool Audible => true;
-        public int Start(AudioClip clip, bool stream, bool loop) { Started[next] = (clip.Name, stream, loop); return next++; }
-        public void Set(int voice, float volume, float pan) => Last[voice] = (volume, pan);
-        public void SetLoop(int voice, bool loop) => Started[voice] = Started[voice] with { Loop = loop };
-        public void Stop(int voice) => Stopped.Add(voice);
-        public bool IsPlaying(int voice) => Started.ContainsKey(voice) && !Stopped.Contains(voice);
-        public void Update(float dt) { }
-        public void Shutdown() { }
-    }
-
     static (AudioController, RecordingBackend) Setup()
     {
         var rec = new RecordingBackend();
@@ -179,5 +162,20 @@ public class AudioTests
         w.Write("data"u8); w.Write(data.Length); w.Write(data);
         Assert.Equal(0.5f, AudioClipInfo.WavLength(ms.ToArray()), 3);
         Assert.Equal(0f, AudioClipInfo.WavLength(new byte[] { 1, 2, 3 }));
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_items_to_itself()
+    {
+        using var env = new TestEnv();
+        var t = SceneObject.CreateTemplate("audio");
+        var ctl = t.AddComponent<AudioController>();
+        ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "a", Length = 1f }, "a").Loop = true;
+        var copy = SceneObject.Instantiate(t).GetComponent<AudioController>()!;
+        copy.AddToCategory(copy.AudioCategories[1], new AudioClip { Name = "b", Length = 1f }, "b");
+        Assert.Null(ctl.GetAudioItem("b"));
+        Assert.True(copy.GetAudioItem("a")!.Loop);
+        Assert.Same(copy.AudioCategories[1], copy.GetAudioItem("a")!.Category);
+        Assert.Equal(new[] { "a" }, ctl.AudioCategories[1].AudioItems.Select(i => i.Name));
     }
 }

@@ -1,21 +1,19 @@
 using Zelmark.Engine;
-using Zelmark.Game.Match;
 
-namespace Zelmark.Commands;
+namespace Zelmark.Game.Match.Levels;
 
 /// <summary>Which buildings of a level may draw lines to which, decided by the game itself: the map is built
-/// from the level's text and its line table computed by ray casts, exactly as a match does.</summary>
-public static class LevelsJoins
+/// from the level and its line table computed by ray casts, exactly as a match does.</summary>
+public static class LevelJoins
 {
-    public static bool[,]? Of(LevelsGenerator.Spec s)
+    public static bool[,]? Of(ZelMapDataJson level)
     {
-        var json = new ZelMapDataJson(s.ToJson());
-        if (json.error != null) return null;
-        var mgr = json.Serialize(0, 60f);
+        if (level.error != null) return null;
+        var mgr = level.Serialize(0, 60f);
         try
         {
             int n = mgr.builds.Count;
-            if (n != s.ball.Count) return null;
+            if (n != level.ball.Count) return null;
             mgr.ReCalcLines();
             var j = new bool[n, n];
             foreach (var b in mgr.builds)

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Services;
+
+/// <summary>
+/// Where the desktop's analytics, attribution and ad services deliver: every record is appended as one JSON
+/// line (time, channel, name, parameters) to analytics.jsonl in the user data folder. The file rolls over to
+/// analytics.jsonl.1 at a size limit. A write that fails is logged once and the game goes on.
+/// </summary>
+public static class AnalyticsRecorder
+{
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>Channels of the records.</summary>
+    public const string AppsFlyer = "appsflyer", Firebase = "firebase", Facebook = "facebook", Tenjin = "tenjin",
+        Pellar = "pellar", Java = "java", Ads = "ads";
+
+    /// <summary>Size at which the file rolls over.</summary>
+    public static long MaxBytes { get; set; } = 4 * 1024 * 1024;
+
+    static readonly object gate = new();
+    static bool failureLogged;
+    static string? path;
+
+    /// <summary>The file written; the user data folder's analytics.jsonl unless set.</summary>
+    public static string FilePath
+    {
+        get => path ?? Path.Combine(AppPaths.UserData, FileName);
+        set => path = value;
+    }
+
+    /// <summary>Every record, as it is written (tests, the GM panel).</summary>
+    public static event Action<string, string, IReadOnlyList<KeyValuePair<string, string>>>? Recorded;
+
+    static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly List<KeyValuePair<string, string>> none = new();
+
+    static AnalyticsRecorder() => brio.FrameworkStatics.OnReset(ResetForTests);
+
+    public static void Record(string channel, string name) => Record(channel, name, none);
+
+    public static void Record(string channel, string name, IEnumerable<KeyValuePair<string, string>> parameters)
+    {
+        var list = parameters as IReadOnlyList<KeyValuePair<string, string>> ?? parameters.ToList();
+        string line = Line(DateTime.UtcNow, channel, name, list);
+        lock (gate) Append(line);
+        Recorded?.Invoke(channel, name, list);
+    }
+
+    public static string Line(DateTime utc, string channel, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("channel", channel);
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            foreach (var kv in parameters) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static void Append(string line)
+    {
+        var file = FilePath;
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var info = new FileInfo(file);
+            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
+                File.Move(file, file + ".1", true);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            using var fs = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            fs.Write(bytes);
+            failureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            if (failureLogged) return;
+            failureLogged = true;
+            Log.Error("analytics not recorded (" + e.Message + "); the game goes on");
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        lock (gate) { failureLogged = false; path = null; }
+        MaxBytes = 4 * 1024 * 1024;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Commands;
+
+/// <summary>
+/// Autoplay on every core. The match lives in process-wide state, so each share of the levels is played by a
+/// child process of this program (`autoplay --jobs 1` over a few levels, writing its runs to a file); every run
+/// starts from fresh state and its seed, so the merged results are the ones a single process gives.
+/// </summary>
+public static class AutoplayParallel
+{
+    /// <summary>Levels a child plays: small shares keep every core busy to the end.</summary>
+    const int Share = 3;
+
+    /// <summary>Plays levels a..b of a pack with `jobs` processes at a time; results in level and seed order.</summary>
+    public static List<GMAutoplay.Result> Run(eMapType type, int a, int b, int seeds, float speed, bool careful, int jobs, Action<int, int, string>? progress)
+    {
+        int total = (b - a + 1) * seeds, done = 0;
+        var shares = new List<(int A, int B)>();
+        for (int lv = a; lv <= b; lv += Share) shares.Add((lv, Math.Min(b, lv + Share - 1)));
+        var results = new (int A, int B, List<GMAutoplay.Result> Runs)[shares.Count];
+        var gate = new object();
+        Parallel.For(0, shares.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var (sa, sb) = shares[i];
+            var runs = Child(type, sa, sb, seeds, speed, careful, line =>
+            {
+                lock (gate) progress?.Invoke(++done, total, line);
+            });
+            results[i] = (sa, sb, runs);
+        });
+        return results.SelectMany(r => r.Runs).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+    }
+
+    /// <summary>The command that starts this program again: its own executable, or the host running its assembly.</summary>
+    static ProcessStartInfo Self()
+    {
+        var dll = typeof(AutoplayParallel).Assembly.Location;
+        var apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        if (File.Exists(apphost)) return new ProcessStartInfo(apphost);
+        var si = new ProcessStartInfo(DotnetHost());
+        si.ArgumentList.Add(dll);
+        return si;
+    }
+
+    static string DotnetHost()
+    {
+        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        var exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, exe))) return Path.Combine(root, exe);
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return exe;
+    }
+
+    static List<GMAutoplay.Result> Child(eMapType type, int a, int b, int seeds, float speed, bool careful, Action<string> line)
+    {
+        var temp = Directory.CreateTempSubdirectory("zelmark-job-").FullName;
+        var runsFile = Path.Combine(temp, "runs.json");
+        try
+        {
+            var si = Self();
+            foreach (var arg in new[]
+            {
+                "autoplay", "--pack", ZelMapDataStyle.PackName(type), "--levels", a + "-" + b, "--seeds", seeds.ToString(CultureInfo.InvariantCulture),
+                "--speed", speed.ToString("R", CultureInfo.InvariantCulture), "--bot", careful ? "careful" : "careless",
+                "--jobs", "1", "--runs-out", runsFile, "--data-dir", temp,
+            }) si.ArgumentList.Add(arg);
+            si.Environment["ZELMARK_DATA"] = AppPaths.DataRoot;
+            si.RedirectStandardOutput = true;
+            si.RedirectStandardError = true;
+            si.UseShellExecute = false;
+            using var p = Process.Start(si) ?? throw new IOException("could not start " + si.FileName);
+            var err = p.StandardError.ReadToEndAsync();
+            string? l;
+            while ((l = p.StandardOutput.ReadLine()) != null)
+                if (l.StartsWith(ZelMapDataStyle.PackName(type) + " level ", StringComparison.Ordinal)) line(l);
+            p.WaitForExit();
+            if (File.Exists(runsFile))
+            {
+                var runs = JsonSerializer.Deserialize<List<GMAutoplay.Result>>(File.ReadAllText(runsFile));
+                if (runs != null && runs.Count == (b - a + 1) * seeds) return runs;
+            }
+            // A child that died leaves its levels marked, never silently missing.
+            string why = "autoplay process for levels " + a + "-" + b + " ended with code " + p.ExitCode + ": " + err.Result.Trim();
+            Log.Error(why);
+            var failed = new List<GMAutoplay.Result>();
+            for (int lv = a; lv <= b; lv++)
+                for (int s = 1; s <= seeds; s++) failed.Add(new(ZelMapDataStyle.PackName(type), lv, s, false, 0, 0, 0, why));
+            return failed;
+        }
+        finally
+        {
+            try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Writes runs for the parent process (floats keep every bit, so merged results match).</summary>
+    public static void WriteRuns(string path, List<GMAutoplay.Result> runs) => File.WriteAllText(path, JsonSerializer.Serialize(runs));
+}

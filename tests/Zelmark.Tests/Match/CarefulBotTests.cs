@@ -1,0 +1,66 @@
+using Zelmark.Game.Match;
+
+namespace Zelmark.Tests.Match;
+
+/// <summary>The careful player: what it does with the player's buildings on a turn.</summary>
+public sealed class CarefulBotTests
+{
+    static (MatchFixture F, ZelCarefulBot Bot) Fixture(B[] builds)
+    {
+        var f = new MatchFixture();
+        f.Build(builds);
+        f.NoAi();
+        return (f, new ZelCarefulBot());
+    }
+
+    static int[] Targets(ZelBuild b) => b.lines.Select(l => l.target!.id).OrderBy(i => i).ToArray();
+
+    public static TheoryData<string, B[], int, int, int[]> Turns => new()
+    {
+        // name, map, who thinks, a target it cannot reach (-1: none), its line targets after the turn
+        { "the quickest take: the near weak neutral", new[] { new B(eCamp.Main, 0, -8, 30), new B(eCamp.Main, 4, -8, 30), new B(eCamp.None, 0, 0, 5), new B(eCamp.Green, 0, 10, 40) }, 0, -1, new[] { 2 } },
+        { "a rival busy elsewhere before one that grows", new[] { new B(eCamp.Main, 0, -8, 30), new B(eCamp.Green, -6, 8, 12), new B(eCamp.Green, 6, 8, 13), new B(eCamp.None, 8, 16, 60) }, 0, -1, new[] { 2 } },
+        { "out of the target's reach it feeds the front", new[] { new B(eCamp.Main, 0, -14, 40, 40), new B(eCamp.Main, 0, -4, 10), new B(eCamp.Green, 0, 6, 30) }, 0, 2, new[] { 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void One_turn(string name, B[] map, int who, int unreachable, int[] targets)
+    {
+        var (f, bot) = Fixture(map);
+        using (f)
+        {
+            if (name.StartsWith("a rival busy")) f[2].CreatLine(f[3]);
+            f[who].CanLines.Remove(unreachable);
+            bot.Think(f[who]);
+            Assert.True(targets.SequenceEqual(Targets(f[who])), name + ": " + string.Join(",", Targets(f[who])));
+        }
+    }
+
+    [Fact]
+    public void Hits_back_at_an_attacker_before_anything_else()
+    {
+        var (f, bot) = Fixture(new[] { new B(eCamp.Main, 0, -8, 30), new B(eCamp.None, 3, -3, 1), new B(eCamp.Green, 0, 8, 40) });
+        using (f)
+        {
+            f[2].CreatLine(f[0]);
+            bot.Think(f[0]);
+            Assert.Equal(new[] { 2 }, Targets(f[0]));
+        }
+    }
+
+    [Fact]
+    public void Cuts_a_line_to_a_full_own_building_and_keeps_to_the_line_limit()
+    {
+        var (f, bot) = Fixture(new[] { new B(eCamp.Main, 0, -8, 5), new B(eCamp.Main, 4, -8, 20, 20), new B(eCamp.Green, 0, 8, 40) });
+        using (f)
+        {
+            f[0].CreatLine(f[1]);
+            bot.Think(f[0]);
+            // The full building passes nothing on, so the line goes; with fewer than 10 units one line is the limit.
+            Assert.Equal(new[] { 2 }, Targets(f[0]));
+            for (int i = 0; i < 5; i++) bot.Think(f[0]);
+            Assert.Single(f[0].lines);
+        }
+    }
+}

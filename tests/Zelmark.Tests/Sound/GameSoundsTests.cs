@@ -1,0 +1,120 @@
+using brio;
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Sound;
+
+public class GameSoundsTests
+{
+    /// <summary>Every sound made once for the whole class: name → (rate, channels, samples in -1..1).</summary>
+    static readonly Lazy<Dictionary<string, (int Rate, int Channels, float[] S)>> made = new(() =>
+        GameSounds.All.ToDictionary(s => s.Name, s => (s.Rate, s.Channels, s.Make())));
+
+    public static TheoryData<string, float, float> Lengths() => new()
+    {
+        // name, shortest and longest acceptable length in seconds
+        { "bg", 60f, 120f },
+        { "bomb", 0.1f, 0.4f },
+        { "victory", 1.5f, 4f },
+        { "capture", 0.2f, 1f },
+        { "line", 0.08f, 0.3f },
+        { "refuse", 0.15f, 0.5f },
+        { "cut", 0.1f, 0.4f },
+        { "click", 0.03f, 0.12f },
+        { "coin", 0.15f, 0.6f },
+    };
+
+    static float Peak(float[] s) => s.Max(MathF.Abs);
+    static float Rms(float[] s) => MathF.Sqrt(s.Average(v => v * v));
+
+    static float[] Channel(float[] s, int channels, int c)
+    {
+        var r = new float[s.Length / channels];
+        for (int i = 0; i < r.Length; i++) r[i] = s[i * channels + c];
+        return r;
+    }
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Each_sound_has_its_length_is_heard_and_stays_clear_of_full_scale(string name, float min, float max)
+    {
+        Assert.Contains(GameSounds.All, s => s.Name == name);
+        var (rate, channels, s) = made.Value[name];
+        float seconds = s.Length / (float)(rate * channels);
+        Assert.InRange(seconds, min, max);
+        var declared = GameSounds.All.First(x => x.Name == name).Seconds;
+        Assert.Equal(declared, seconds, 2);
+        Assert.True(Peak(s) >= 0.1f, name + " is too quiet: peak " + Peak(s));
+        Assert.True(Rms(s) >= 0.01f, name + " is nearly silent: rms " + Rms(s));
+        Assert.True(Peak(s) <= 0.6f, name + " peaks at " + Peak(s));
+        Assert.DoesNotContain(s, v => float.IsNaN(v) || float.IsInfinity(v));
+        // 16 bits keep it as made: nothing wraps or saturates on the way.
+        var pcm = brio.Synth.Dsp.ToPcm16(s);
+        Assert.True(pcm.Max(v => Math.Abs((int)v)) < 32767 * 0.61);
+    }
+
+    [Theory]
+    [InlineData("bomb")]
+    [InlineData("victory")]
+    [InlineData("capture")]
+    [InlineData("line")]
+    [InlineData("refuse")]
+    [InlineData("cut")]
+    [InlineData("click")]
+    [InlineData("coin")]
+    public void A_short_sound_starts_and_ends_at_rest(string name)
+    {
+        var (rate, _, s) = made.Value[name];
+        Assert.Equal(0f, s[0]);
+        Assert.Equal(0f, s[^1]);
+        // The last few milliseconds only fade: no sample there is near the sound's peak.
+        int tail = rate / 200;
+        Assert.True(s[^tail..].Max(MathF.Abs) < 0.25f * Peak(s), name + " is cut off at the end");
+    }
+
+    [Fact]
+    public void The_music_loops_without_a_click_at_the_seam()
+    {
+        var (_, channels, s) = made.Value["bg"];
+        Assert.Equal(2, channels);
+        for (int c = 0; c < channels; c++)
+        {
+            var x = Channel(s, channels, c);
+            double sum = 0;
+            for (int i = 1; i < x.Length; i++) sum += (x[i] - x[i - 1]) * (x[i] - x[i - 1]);
+            float step = (float)Math.Sqrt(sum / (x.Length - 1));
+            float seam = MathF.Abs(x[0] - x[^1]);
+            Assert.True(seam <= 3f * step, $"channel {c}: the seam jumps {seam}, a typical step is {step}");
+            // Level just before and just after the seam match: no note stops dead or starts from nothing there.
+            int w = x.Length / 200;
+            float before = Rms(x[^w..]), after = Rms(x[..w]);
+            Assert.InRange(after / before, 0.5f, 2f);
+        }
+    }
+
+    [Fact]
+    public void The_player_loads_our_sounds_lazily_unless_a_clip_of_the_name_is_there()
+    {
+        using var env = new TestEnv();
+        var mine = new AudioClip { Name = "mine", Length = 1f };
+        Resources.RegisterAsset("Audio/coin", mine);
+        try { LoadsOurs(mine); }
+        finally { Resources.RegisterAsset("Audio/coin", GameSounds.Make("coin")!); } // registrations outlive a test
+    }
+
+    static void LoadsOurs(AudioClip mine)
+    {
+        foreach (var (name, rate, channels, seconds, _) in GameSounds.All)
+        {
+            var clip = PublicAudioPlayer.LoadClip(name)!;
+            if (name == "coin") { Assert.Same(mine, clip); continue; }
+            Assert.True(clip.IsMade, name);
+            Assert.Equal(seconds, clip.Length, 2);
+            Assert.Equal((rate, channels), (clip.SampleRate, clip.Channels));
+            Assert.Same(clip, Resources.Load<AudioClip>("Audio/" + name));
+        }
+        var click = PublicAudioPlayer.LoadClip("click")!;
+        Assert.Equal(made.Value["click"].S.Length, click.Samples!.Length);
+        Assert.Null(GameSounds.Make("nothing"));
+        Assert.Null(PublicAudioPlayer.LoadClip("nothing"));
+    }
+}
