@@ -42,9 +42,12 @@ public sealed class ShellFixture : IDisposable
     /// <summary>Whether some object of that name under the HUD is shown.</summary>
     public bool Shown(string name) => Hud.SceneObject.GetComponentsInChildren<Transform>(true).Any(t => t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy);
 
+    /// <summary>Error lines a test expects; any other error line fails it.</summary>
+    public string? ExpectedError;
+
     public void Dispose()
     {
-        Assert.Empty(Env.Log.Errors);
+        Assert.DoesNotContain(Env.Log.Errors, e => ExpectedError == null || !e.StartsWith(ExpectedError));
         Env.Dispose();
     }
 }

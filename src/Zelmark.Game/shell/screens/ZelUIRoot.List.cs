@@ -85,4 +85,7 @@ public class ZelLevelPage : IUIItem
     public Image? bg;
     public MList? inner;
     [CloneIgnore] public List<ZelLevelSpot>? spots;
+
+    /// <summary>A tapped level button plays its level itself: the page routes nothing of its inner list.</summary>
+    public override void InitEvent() { }
 }
