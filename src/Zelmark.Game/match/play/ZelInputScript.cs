@@ -14,11 +14,12 @@ namespace Zelmark.Game.Match;
 ///   FRAME tap NAME         press and release on the visible UI element of that object name
 ///   FRAME wait NAME        hold the script's clock until that UI element is visible
 ///   FRAME shot FILE        save the next drawn frame as a PNG (hosts that draw)
+///   FRAME quit             end the run (exit code 0)
 /// Before the first step and after the last the host's real input passes through.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up, Wait, Shot }
+    public enum Act { Down, Move, Up, Wait, Shot, Quit }
 
     public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, string? Name = null);
 
@@ -87,6 +88,10 @@ public sealed class ZelInputScript
                 if (w.Length != 3) throw new FormatException();
                 steps.Add(new Step(f, Act.Wait, -1, default, w[2]));
                 break;
+            case "quit":
+                if (w.Length != 2) throw new FormatException();
+                steps.Add(new Step(f, Act.Quit, -1, default));
+                break;
             case "shot":
                 if (w.Length != 3) throw new FormatException();
                 steps.Add(new Step(f, Act.Shot, -1, default, w[2]));
@@ -127,6 +132,7 @@ public sealed class ZelInputScript
             next++;
             if (s.Act == Act.Up) { down = false; continue; }
             if (s.Act == Act.Shot) { Screen.CaptureRequest = s.Name; continue; }
+            if (s.Act == Act.Quit) { Application.Quit(); continue; }
             if (s.Act == Act.Down) down = true;
             pos = Resolve(s);
         }

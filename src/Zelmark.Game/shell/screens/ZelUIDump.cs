@@ -35,6 +35,8 @@ public sealed class ZelUIDump : Behaviour
 
     protected override void LateUpdate()
     {
+        // A picture asked for gets what it shows beside it.
+        if (Screen.CaptureRequest is { } shot) WriteTo(shot + ".json", Document(includeFrame: true));
         var doc = Document(includeFrame: false);
         if (doc == last) return;
         last = doc;
@@ -45,6 +47,11 @@ public sealed class ZelUIDump : Behaviour
 
     void Write(string text)
     {
+        if (WriteTo(path, text)) writes++;
+    }
+
+    static bool WriteTo(string path, string text)
+    {
         try
         {
             var dir = Path.GetDirectoryName(path);
@@ -53,11 +60,12 @@ public sealed class ZelUIDump : Behaviour
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, text);
             File.Move(tmp, path, true);
-            writes++;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("ui dump not written: " + path + " (" + e.Message + ")");
+            return false;
         }
     }
 
