@@ -38,8 +38,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         string? noTaps = MouseButtonHook.Install();
         Log.Info(noTaps == null ? "window: quick taps counted" : "window: quick taps not counted (" + noTaps + ")");
-        Application.IsHeadless = false;
-        Application.ResetState();
+        BeginRun(headless: false);
         UpdateContent();
         renderer.Init();
         Graphics.Backend = renderer;
@@ -70,7 +69,7 @@ public sealed class DesktopHost : Host, IDisposable
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
             if (!Frame()) break;
         }
-        Application.RunQuitting();
+        EndRun();
         return Application.ExitCode;
     }
 

@@ -14,11 +14,17 @@ public sealed class AudioController : Behaviour
 
     [CloneIgnore] List<AudioObject> playing = new();
     [CloneIgnore] AudioObject? music;
+    // Finished objects wait here for the next sound: a clash plays dozens a second, and the match allocates nothing.
+    [CloneIgnore] Stack<AudioObject> spare = new();
 
     public AudioObject? CurrentMusic => music != null && music.voice >= 0 ? music : null;
     public IReadOnlyList<AudioObject> Playing => playing;
 
-    public AudioCategory? GetCategory(string name) => AudioCategories.Find(c => c.Name == name);
+    public AudioCategory? GetCategory(string name)
+    {
+        foreach (var c in AudioCategories) if (c.Name == name) return c;
+        return null;
+    }
 
     public void SetCategoryVolume(string name, float volume)
     {
@@ -140,7 +146,10 @@ public sealed class AudioController : Behaviour
         int voice = Audio.Backend.Start(item.Clip, stream: music, loop: item.Loop);
         if (voice < 0) return null;
         item.lastPlay = now;
-        var o = new AudioObject(item, music) { voice = voice };
+        AudioObject o;
+        if (spare.TryPop(out var reused)) { o = reused; o.Reset(item, music); }
+        else o = new AudioObject(item, music);
+        o.voice = voice;
         if (at is { } p) { o.position = p; o.spatialBlend = 1f; }
         playing.Add(o);
         o.Tick(0f, Listener());
@@ -149,9 +158,16 @@ public sealed class AudioController : Behaviour
 
     static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
 
+    void Retire(int i)
+    {
+        var o = playing[i];
+        playing.RemoveAt(i);
+        if (!ReferenceEquals(o, music)) spare.Push(o);
+    }
+
     void Prune()
     {
-        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].voice < 0) playing.RemoveAt(i);
+        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].voice < 0) Retire(i);
     }
 
     protected internal override void Update()
@@ -163,7 +179,7 @@ public sealed class AudioController : Behaviour
         {
             var p = playing[i];
             if (p.loop != p.Item.Loop) p.loop = p.Item.Loop;
-            if (!p.Tick(dt, listener)) playing.RemoveAt(i);
+            if (!p.Tick(dt, listener)) Retire(i);
         }
         if (music != null && music.voice < 0) music = null;
     }
@@ -175,6 +191,7 @@ public sealed class AudioController : Behaviour
     protected internal override void OnCloned()
     {
         playing = new();
+        spare = new();
         music = null;
         var own = new List<AudioCategory>(AudioCategories.Count);
         foreach (var c in AudioCategories)

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Zelmark.Engine;
 
 /// <summary>
-/// One playing sound. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
+/// One playing sound; once it has finished the manager may reuse the object for a later one, so hold it
+/// only while it plays. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
 /// and pans to its side; a 2D one (0) plays as it is.
 /// </summary>
 public sealed class AudioObject
@@ -12,8 +13,8 @@ public sealed class AudioObject
     internal float fade = 1f, fadeTarget = 1f, fadeSpeed;
     internal bool stopAfterFade;
 
-    public AudioItem Item { get; }
-    public bool IsMusic { get; }
+    public AudioItem Item { get; private set; } = null!;
+    public bool IsMusic { get; private set; }
     public Vector3 position { get; set; }
     /// <summary>0: plain stereo; 1: placed at <see cref="position"/>.</summary>
     public float spatialBlend { get; set; }
@@ -36,7 +37,15 @@ public sealed class AudioObject
     public float minDistance { get; set; } = 5f;
     public float maxDistance { get; set; } = 40f;
 
-    internal AudioObject(AudioItem item, bool music) { Item = item; IsMusic = music; looping = item.Loop; }
+    internal AudioObject(AudioItem item, bool music) => Reset(item, music);
+
+    /// <summary>Makes a finished object new again for another sound (the manager reuses them).</summary>
+    internal void Reset(AudioItem item, bool music)
+    {
+        Item = item; IsMusic = music; looping = item.Loop;
+        voice = -1; fade = 1f; fadeTarget = 1f; fadeSpeed = 0f; stopAfterFade = false;
+        position = default; spatialBlend = 0f; speed = 1f; volume = 1f; minDistance = 5f; maxDistance = 40f;
+    }
 
     public bool IsPlaying() => voice >= 0 && Audio.Backend.IsPlaying(voice);
 

@@ -107,7 +107,7 @@ public static class Input
         else touchActive = false;
     }
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         pending = default; hasPending = false; down = wasDown = level = cancelled = false;
         tapPending = tapShown = false;
@@ -149,4 +149,14 @@ public static class Screen
     public static int ContentY { get; set; }
     /// <summary>A PNG of the next drawn frame is written here by a host that draws (tools and window tests).</summary>
     public static string? CaptureRequest { get; set; }
+
+    internal static void ResetStatics()
+    {
+        Width = 540; Height = 960;
+        FullScreen = false;
+        Dpi = 96f;
+        SleepTimeout = -1;
+        ContentX = ContentY = 0;
+        CaptureRequest = null;
+    }
 }

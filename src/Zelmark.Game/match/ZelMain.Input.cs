@@ -16,8 +16,6 @@ public partial class ZelMain
     /// <summary>The press of the drag in progress was cancelled by the system (window resized or left).</summary>
     bool pressCancelled;
 
-    partial void InitGuide() => ZelGuide.Init();
-
     Ray PointerRay() => mCamera != null ? mCamera.ScreenPointToRay(Input.MousePosition) : new Ray(Vector3.Zero, -Vector3.UnitY);
 
     static ZelBuild? BuildOf(in RaycastHit hit) => hit.SceneObject.GetComponentInParent<ZelBuild>();
@@ -163,16 +161,8 @@ public partial class ZelMain
         line.SetPosition(1, new Vector3(p.X, DragLineHeight, p.Z));
     }
 
-    /// <summary>The map the camera was last framed on.</summary>
-    ZelMapMgr? framedMap;
-
     partial void LateUpdateInput()
     {
-        if (mapMgr != null && mapMgr != framedMap && mCamera != null)
-        {
-            framedMap = mapMgr;
-            ZelLook.FrameMap(mCamera, mapMgr);
-        }
         bool shown = line != null && line.Enabled && line.positionCount >= 2;
         if (lstart != null && lstart.ActiveSelf != shown) lstart.SetActive(shown);
         if (lend != null && lend.ActiveSelf != shown) lend.SetActive(shown);

@@ -9,14 +9,14 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// The match controller: builds and tears down matches, starts them once the map is shown, ends them when
-/// the map reports a winner and hands over to the result screen. Pointer input lives in a partial part.
+/// the map reports a winner and hands over to the result screen; frames the camera on each new map.
+/// Pointer input lives in a partial part (ZelMain.Input.cs).
 /// </summary>
 public partial class ZelMain : Behaviour
 {
     public static ZelMain? Inst { get; private set; }
 
     // The framework's reset for tests forgets the match's statics too.
-    static ZelMain() => FrameworkStatics.OnReset(ResetForTests);
 
     /// <summary>The HUD; absent until the shell screens exist.</summary>
     public IZelHud? ui;
@@ -73,7 +73,7 @@ public partial class ZelMain : Behaviour
         }
         HideTrail();
         if (guide is Component g) g.SceneObject.SetActive(false);
-        InitGuide();
+        ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
     }
 
@@ -129,6 +129,17 @@ public partial class ZelMain : Behaviour
             StartCoroutine(StartMatch());
         }
         else if (mCamera != null) mCamera.Enabled = false;
+    }
+
+    /// <summary>The map the camera was last framed on.</summary>
+    ZelMapMgr? framedMap;
+
+    /// <summary>Frames the camera on a map the first time it is shown, whoever built it (Play, the harness, a tool).</summary>
+    void FrameNewMap()
+    {
+        if (mapMgr == null || mapMgr == framedMap || mCamera == null) return;
+        framedMap = mapMgr;
+        ZelLook.FrameMap(mCamera, mapMgr);
     }
 
     IEnumerator StartMatch()
@@ -225,14 +236,16 @@ public partial class ZelMain : Behaviour
         UpdateInput();
     }
 
-    protected override void LateUpdate() => LateUpdateInput();
+    protected override void LateUpdate()
+    {
+        FrameNewMap();
+        LateUpdateInput();
+    }
 
     /// <summary>Pointer input of a playing match (drag, swipe, items).</summary>
     partial void UpdateInput();
     /// <summary>After all updates: the drag line's end markers.</summary>
     partial void LateUpdateInput();
-    /// <summary>Builds the tutorial hand's data.</summary>
-    partial void InitGuide();
 
     void HideTrail()
     {
@@ -240,7 +253,12 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
+    internal static void Vibrate(int pattern, float seconds)
+    {
+        var v = brio.Vibrate.Instance;
+        if (Inst != null && Inst.mCamera) v.view = Inst.mCamera; // the board's camera shakes, not the interface's
+        v.Play(pattern, seconds);
+    }
 
     static uint soundSpread = 1;
 
@@ -265,13 +283,9 @@ public partial class ZelMain : Behaviour
         return zm;
     }
 
-    /// <summary>Forgets the match's process-wide state (tests).</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Inst = null;
         IsGMRunning = false;
-        ZelMapMgr.DeltaTimeScale = 1f;
-        ZelBuild.tempArr.Clear();
-        ZelPool.m_instance = null;
     }
 }

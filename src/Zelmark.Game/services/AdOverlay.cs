@@ -41,7 +41,7 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The ad on screen, if any.</summary>
     public static AdOverlay? Current { get; private set; }
 
-    static AdOverlay() => FrameworkStatics.OnReset(() => Current = null);
+    internal static void ResetStatics() => Current = null;
 
     public bool CanClose => !closed && (kind == AdKind.Rewarded || elapsed >= length);
     public float Remaining => Math.Max(0f, length - elapsed);

@@ -60,6 +60,7 @@ public static class AnalyticsSummary
     public static List<string> Format(IReadOnlyList<AnalyticsRecord> records, int last, int maxWidth = 120)
     {
         var lines = new List<string>();
+        if (records.Count == 0) { lines.Add("(no records)"); return lines; }
         var counts = records.GroupBy(r => (r.Channel, r.Name))
             .Select(g => (g.Key.Channel, g.Key.Name, Count: g.Count()))
             .OrderBy(c => c.Channel, StringComparer.Ordinal).ThenByDescending(c => c.Count).ThenBy(c => c.Name, StringComparer.Ordinal)

@@ -56,17 +56,15 @@ public static class PlayLevel
         return false;
     }
 
-    /// <summary>Builds the scene of the level (after the host exists); returns an error text or null.</summary>
-    public static string? BuildScene(ParseResult r)
+    /// <summary>Builds the scene of the level once the host exists (the level was checked before).</summary>
+    static void BuildScene(ParseResult r)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        int level = r.GetValue(Level) ?? 0;
         ZelInputScript? script = null;
         if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
-        Hall.StartDirect(pack, level);
+        Hall.StartDirect(pack, r.GetValue(Level) ?? 0);
         PlayCommand.Tools(r);
         script?.Install();
-        return null;
     }
 
     /// <summary>The level asked for is in its pack (checked before any window opens).</summary>
@@ -84,20 +82,12 @@ public static class PlayLevel
     {
         string? error = CheckLevel(r);
         if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
-        void Scene()
-        {
-            error = BuildScene(r);
-            if (error != null) Application.Quit(UsageError.ExitCode);
-        }
-        int code;
         if (headless)
         {
             var host = new HeadlessHost();
-            Scene();
-            code = error != null ? UsageError.ExitCode : host.Run(frames ?? int.MaxValue);
+            BuildScene(r);
+            return host.Run(frames ?? int.MaxValue);
         }
-        else code = DesktopLauncher.Run(Scene, frames, screenshot);
-        if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
-        return code;
+        return DesktopLauncher.Run(() => BuildScene(r), frames, screenshot);
     }
 }

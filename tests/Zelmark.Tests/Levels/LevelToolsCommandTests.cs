@@ -48,8 +48,6 @@ public sealed class LevelToolsCommandTests
 
     static (int Code, string Out, string Err) Run(TestEnv env, params string[] args)
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
         DBStyle.ResetForTests();
         var (o, e) = (new StringWriter(), new StringWriter());
         var (keepOut, keepErr) = (Console.Out, Console.Error);
@@ -61,8 +59,6 @@ public sealed class LevelToolsCommandTests
         {
             Console.SetOut(keepOut);
             Console.SetError(keepErr);
-            ZelMain.ResetForTests();
-            GMTest.ResetForTests();
             DBStyle.ResetForTests();
         }
         return (code, o.ToString(), e.ToString());
@@ -200,9 +196,6 @@ public sealed class LevelToolsCommandTests
     public void Parallel_autoplay_gives_the_runs_of_one_process(bool careful)
     {
         using var env = new TestEnv();
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         var one = AutoplayCommand.Play(eMapType.mini, (0, 4), 2, 100f, careful, 1, null).Runs;
         var lines = new List<string>();
         var many = AutoplayParallel.Run(eMapType.mini, 0, 4, 2, 100f, careful, 3, (done, total, line) => lines.Add(done + "/" + total));

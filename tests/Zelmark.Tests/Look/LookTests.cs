@@ -11,7 +11,7 @@ public class LookTests
     static readonly eCamp[] camps = Enum.GetValues<eCamp>();
 
     [Fact]
-    public void EveryCampHasItsOwnColourMarkAndUnitShape()
+    public void Every_camp_has_its_own_colour_mark_and_unit_shape()
     {
         for (int a = 0; a < camps.Length; a++)
             for (int b = a + 1; b < camps.Length; b++)
@@ -39,7 +39,7 @@ public class LookTests
     }
 
     [Fact]
-    public void EveryBuildingTypeHasItsOwnShape()
+    public void Every_building_type_has_its_own_shape()
     {
         using var f = new MatchFixture();
         var types = Enum.GetValues<eType>();
@@ -51,7 +51,7 @@ public class LookTests
     }
 
     [Fact]
-    public void BuildingsTakeTheirCampsToneAndMarkAndLookIcyWhenFrozen()
+    public void Buildings_take_their_camps_tone_and_mark_and_look_icy_when_frozen()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, -6, 30), new(eCamp.Red, 0, 6, 20), new(eCamp.None, 6, 0, 5) });
@@ -83,10 +83,9 @@ public class LookTests
 
     [Theory]
     [MemberData(nameof(Packs))]
-    public void TheCameraFramesEveryBuildingOfEveryShippedLevel(eMapType pack)
+    public void The_camera_frames_every_building_of_every_shipped_level(eMapType pack)
     {
         using var env = new TestEnv();
-        DBStyle.ResetForTests();
         DBStyle.Inst.Init();
         var data = DBStyle.Inst.getMapData(pack);
         Assert.True(data.Count > 0);
@@ -123,7 +122,7 @@ public class LookTests
     }
 
     [Fact]
-    public void UnitsAreDrawnThroughOneInstancedBatchPerCampAndIcyWhenTheirBuildingIsFrozen()
+    public void Units_are_drawn_through_one_instanced_batch_per_camp_and_icy_when_their_building_is_frozen()
     {
         using var f = new MatchFixture();
         f.Build(new B[]
@@ -160,7 +159,7 @@ public class LookTests
     }
 
     [Fact]
-    public void EffectsPlayAShortAnimationAndEnd()
+    public void Effects_play_a_short_animation_and_end()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, -6, 30), new(eCamp.Red, 0, 6, 1) });

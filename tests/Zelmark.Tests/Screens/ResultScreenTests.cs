@@ -181,4 +181,35 @@ public class ResultScreenTests
         Assert.Equal(1, f.Play.level);
         Assert.True(f.Main.isPlaying);
     }
+
+    [Fact]
+    public void Gold_paid_flies_as_coins_to_the_gold_box_which_counts_up_to_the_balance()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        f.Env.Host.Step();
+        f.ShowResult(19, true, f.TimeFor(8));
+        var box = f.Screens.tfGold!;
+        int Coins() => f.Screens.SceneObject.GetComponentsInChildren<Image>(false).Count(i => i.SceneObject.Name == "coinFly");
+        // 5 paid (20 coins) and 50 (15 coins); the label starts from the balance before.
+        Assert.Equal(35, Coins());
+        Assert.Equal("100", box.text);
+        var seen = new List<int>();
+        for (int i = 0; i < 200 && Coins() > 0; i++)
+        {
+            f.Env.Host.Step();
+            seen.Add(int.Parse(box.text));
+        }
+        Assert.Equal(0, Coins());
+        Assert.Equal("155", box.text);
+        Assert.True(seen.Distinct().Count() > 3, "the label counts up: " + string.Join(",", seen.Distinct()));
+        Assert.Equal(seen.OrderBy(x => x), seen);
+    }
+
+    [Theory]
+    [InlineData(10, 20)]
+    [InlineData(11, 15)]
+    [InlineData(100, 15)]
+    [InlineData(101, 20)]
+    public void Middling_gains_fly_fifteen_coins_others_twenty(int num, int coins) => Assert.Equal(coins, ZelPlayScreens.CoinCount(num));
 }

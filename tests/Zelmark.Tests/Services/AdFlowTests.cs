@@ -215,4 +215,20 @@ public class AdFlowTests
         f.Restart();
         Assert.Equal(id, SDKManager.ADID);
     }
+
+    [Fact]
+    public void A_services_object_added_anywhere_assembles_its_parts_and_shows_ads()
+    {
+        using var f = new ServicesFixture(start: false);
+        var hall = new SceneObject("Hall");
+        var m = new SceneObject("SDKManager", hall.Transform).AddComponent<SDKManager>();
+        Assert.Same(m, SDKManager.Instance);
+        Assert.NotNull(m.appLovinController);
+        m.InitSdk();
+        f.Host.Step(10);
+        Assert.True(m.RewardVideoLoad && m.InterstitialAdLoad);
+        SceneObject.Destroy(hall);
+        f.Host.Step();
+        Assert.Null(SDKManager.Instance);
+    }
 }

@@ -50,6 +50,8 @@ public class AnalyticsTests
         SDKEventManager.EnterGameFail();
         Assert.Equal(new[] { AF, FB }, f.Records.Select(r => r.Channel));
         Assert.Contains(f.Env.Log.Errors, e => e.Contains("firebase down"));
+        var caught = Assert.Single(ExceptionSink.Take());
+        Assert.Equal("firebase down", caught.First.Message);
     }
 
     public static TheoryData<string, Action, string> Names => new()

@@ -47,6 +47,8 @@ public sealed class ShellFixture : IDisposable
 
     public void Dispose()
     {
+        // The command line's switches outlive the game's reset; a test that set one puts it back.
+        GameOptions.IsGM = false;
         Assert.DoesNotContain(Env.Log.Errors, e => ExpectedError == null || !e.StartsWith(ExpectedError));
         Env.Dispose();
     }

@@ -247,9 +247,8 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         {
             var r = Run(new[] { "--frames", "5", "--data-dir", home }, "", null);
             Assert.Equal(1, r.ExitCode);
-            Assert.Equal(DesktopLauncher.NoDisplayMessage, r.Err.Trim());
-            Assert.Equal("no display: set DISPLAY or run under xvfb-run", DesktopLauncher.NoDisplayMessage);
-            Assert.Contains(" E " + DesktopLauncher.NoDisplayMessage, File.ReadAllText(Path.Combine(home, "zelmark.log")));
+            Assert.Equal("no display: set DISPLAY or run under xvfb-run", r.Err.Trim());
+            Assert.Contains(" E no display: set DISPLAY or run under xvfb-run", File.ReadAllText(Path.Combine(home, "zelmark.log")));
         }
         finally { Directory.Delete(home, true); }
     }

@@ -13,13 +13,14 @@ namespace Zelmark.Game.Match;
 ///   FRAME drag A B N       press on building A, slide to B over N frames, release
 ///   FRAME tap NAME         press and release on the visible UI element of that object name
 ///   FRAME wait NAME        hold the script's clock until that UI element is visible
+///   FRAME gone NAME        hold it until that UI element is no longer visible
 ///   FRAME shot FILE        save the next drawn frame as a PNG (hosts that draw)
 ///   FRAME quit             end the run (exit code 0)
 /// Before the first step and after the last the host's real input passes through.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up, Wait, Shot, Quit }
+    public enum Act { Down, Move, Up, Wait, Gone, Shot, Quit }
 
     public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, string? Name = null);
 
@@ -85,8 +86,9 @@ public sealed class ZelInputScript
                 steps.Add(new Step(f + 2, Act.Up, -1, default));
                 break;
             case "wait":
+            case "gone":
                 if (w.Length != 3) throw new FormatException();
-                steps.Add(new Step(f, Act.Wait, -1, default, w[2]));
+                steps.Add(new Step(f, w[1] == "wait" ? Act.Wait : Act.Gone, -1, default, w[2]));
                 break;
             case "quit":
                 if (w.Length != 2) throw new FormatException();
@@ -117,9 +119,10 @@ public sealed class ZelInputScript
     InputSnapshot Next(InputSnapshot host)
     {
         // A wait holds the clock until its element shows.
-        if (next < steps.Count && steps[next].Act == Act.Wait && steps[next].Frame <= frame)
+        if (next < steps.Count && steps[next].Act is Act.Wait or Act.Gone && steps[next].Frame <= frame)
         {
-            if (FindElement?.Invoke(steps[next].Name!) == null) return Hold(host);
+            bool shown = FindElement?.Invoke(steps[next].Name!) != null;
+            if (shown != (steps[next].Act == Act.Wait)) return Hold(host);
             next++;
         }
         frame++;
@@ -128,7 +131,7 @@ public sealed class ZelInputScript
         while (next < steps.Count && steps[next].Frame <= frame)
         {
             var s = steps[next];
-            if (s.Act == Act.Wait) break;
+            if (s.Act is Act.Wait or Act.Gone) break;
             next++;
             if (s.Act == Act.Up) { down = false; continue; }
             if (s.Act == Act.Shot) { Screen.CaptureRequest = s.Name; continue; }

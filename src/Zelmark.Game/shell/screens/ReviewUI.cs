@@ -19,7 +19,7 @@ public class ReviewUI : Behaviour
     /// <summary>The platform's in-app review (tests listen in).</summary>
     public static Action OpenReview = GoogleInAppReview.Open;
 
-    static ReviewUI() => FrameworkStatics.OnReset(() => OpenReview = GoogleInAppReview.Open);
+    internal static void ResetStatics() => OpenReview = GoogleInAppReview.Open;
 
     protected override void Awake() => Wire();
 

@@ -59,12 +59,12 @@ public partial class ZelUIRoot : IUIView, IZelHud
 
     static void DefaultInterstitial(string position) => SDKManager.Instance?.ShowInterstitial(position);
 
-    static ZelUIRoot() => FrameworkStatics.OnReset(() =>
+    internal static void ResetStatics()
     {
         Inst = null;
         Clock = () => SDKStyle.Timestamp;
         RequestInterstitial = DefaultInterstitial;
-    });
+    }
 
     bool IsMatch => main != null && main.isPlaying;
 

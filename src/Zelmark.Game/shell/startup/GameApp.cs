@@ -32,7 +32,7 @@ public class GameApp : Behaviour
     /// <summary>Set by the designer's tool: enter this level at once instead of the level map.</summary>
     public static (eMapType Pack, int Level)? Direct;
 
-    static GameApp() => FrameworkStatics.OnReset(() => { Inst = null; Direct = null; });
+    internal static void ResetStatics() { Inst = null; Direct = null; }
 
     protected override void Awake()
     {

@@ -16,7 +16,7 @@ public class InitLoading : Behaviour
     /// <summary>The main group once it is made.</summary>
     [CloneIgnore] public SceneObject? hall;
 
-    static InitLoading() => FrameworkStatics.OnReset(() => Inst = null);
+    internal static void ResetStatics() => Inst = null;
 
     protected override void Awake()
     {

@@ -27,8 +27,7 @@ public sealed class VersionStyle
 
     public const string ResPath = "settings/VersionStyle";
     static VersionStyle? inst;
-
-    static VersionStyle() => FrameworkStatics.OnReset(() => { inst = null; GameOptions.ResetForTests(); });
+    internal static void ResetStatics() => inst = null;
 
     public static VersionStyle Instance => inst ??= Load();
 

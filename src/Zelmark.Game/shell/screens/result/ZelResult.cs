@@ -34,6 +34,9 @@ public class ZelResult : IUIView
 
     static IZelShellServices Services => ZelShellServices.Current;
 
+    /// <summary>Builds the screen (hidden) under a canvas node.</summary>
+    public static ZelResult Build(Transform parent) => ZelResultView.Build(parent);
+
     public void Show(bool win)
     {
         var db = DBStyle.Inst;

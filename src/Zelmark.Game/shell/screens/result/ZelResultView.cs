@@ -17,7 +17,7 @@ public static class ZelResultView
         var win = Fill(card, "winBox").Transform;
         Header(win, CardW, CardH, "Victory", ZelShellArt.PanelTop);
         Label(win, "tfWinInfo", "", 0, 370, 800, 70, 50, ZelShellArt.TextMuted, TextAlign.MiddleCenter, true);
-        var stars = StarCountUI.Build(win, "stars", 0, 261, 5, 140, 16);
+        var stars = StarRow(win, "stars", 0, 261, 5, 140, 16);
         var sun = Pic(stars.Transform, "sunburst", ZelShellArt.Sunburst, 0, 0, 720, 460);
         sun.Transform.SetSiblingIndex(0);
         Label(stars.Transform, "tfTime", "", 0, -118, 700, 64, 46, ZelShellArt.TextMain);
@@ -65,5 +65,23 @@ public static class ZelResultView
         view.stars = stars;
         root.SetActive(false);
         return view;
+    }
+
+    /// <summary>A row of count stars size wide each, centred on its object, unlit stars under lit ones.</summary>
+    public static StarCountUI StarRow(Transform parent, string name, float x, float y, int count, float size, float gap)
+    {
+        var row = Node(parent, name, x, y, count * size + (count - 1) * gap, size);
+        var ui = row.AddComponent<StarCountUI>();
+        for (int i = 0; i < count; i++)
+        {
+            float cx = (i - (count - 1) / 2f) * (size + gap);
+            Pic(row.Transform, "empty" + i, ZelShellArt.StarEmpty, cx, 0, size, size);
+            var lit = Pic(row.Transform, "star" + i, ZelShellArt.StarFull, cx, 0, size, size);
+            lit.type = Image.Type.Filled;
+            lit.fillMethod = FillMethod.Horizontal;
+            lit.fillOrigin = 0;
+            ui.list.Add(lit);
+        }
+        return ui;
     }
 }

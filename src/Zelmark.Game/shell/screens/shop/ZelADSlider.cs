@@ -21,7 +21,8 @@ public class ZelADSlider : Behaviour
     public static readonly float[] DefaultWeights = { 1, 2, 1 };
     public static readonly int[] DefaultValues = { 1, 2, 3 };
     public Image?[] sps = Array.Empty<Image?>();
-    public Color onCo = new(0.55f, 1f, 0.55f), deCo = Color.White;
+    /// <summary>Marked: lit with a touch of green; the others dimmed.</summary>
+    public Color onCo = new(0.85f, 1f, 0.85f), deCo = new(0.5f, 0.53f, 0.62f);
     public float allNum;
     public int curV;
     public int curIndex;

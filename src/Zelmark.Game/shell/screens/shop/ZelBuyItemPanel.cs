@@ -20,6 +20,18 @@ public class ZelBuyItemPanel : IUIObject
     /// <summary>The item taken in this opening; null until the needle is stopped.</summary>
     [CloneIgnore] public ShopItemData? taken;
     [CloneIgnore] bool isTaken;
+    /// <summary>The segments' backdrops: the one under the needle glows green.</summary>
+    public Image?[] segments = Array.Empty<Image?>();
+
+    static readonly Color SegmentOn = new(0.25f, 0.75f, 0.4f, 0.55f), SegmentOff = new(1, 1, 1, 0.08f);
+
+    protected override void Update()
+    {
+        var s = CSlider;
+        if (s == null) return;
+        for (int i = 0; i < segments.Length; i++)
+            if (segments[i] is { } img) img.color = i == s.curIndex ? SegmentOn : SegmentOff;
+    }
 
     public const string IntroText = "Stop the needle to win an item";
 
@@ -122,6 +134,7 @@ public class ZelBuyItemPanel : IUIObject
         float x = -trackW / 2;
         var sps = new Image?[weights.Length];
         var buttons = new Button[weights.Length];
+        var segs = new Image?[weights.Length];
         for (int i = 0; i < weights.Length; i++)
         {
             float w = trackW * weights[i] / total;
@@ -131,6 +144,7 @@ public class ZelBuyItemPanel : IUIObject
             b.targetGraphic = segImg;
             sps[i] = Pic(seg.Transform, "sp", null, 0, 0, MathF.Min(w - 40, 210), 210);
             buttons[i] = b;
+            segs[i] = segImg;
             x += w;
         }
         // The needle rides on a slider over the track; the player does not drag it.
@@ -167,6 +181,7 @@ public class ZelBuyItemPanel : IUIObject
         ui.eType = eUIType.Panel;
         ui.Close_btn = close;
         ui.CSlider = comp;
+        ui.segments = segs;
         root.SetActive(false);
         return ui;
     }

@@ -62,16 +62,26 @@ public class ZelItemUseUI : IUIBase
         if (armed != null && armed.SceneObject.ActiveSelf)
         {
             // A slow pulse so the chosen item reads as waiting for a target.
-            float k = 0.65f + 0.35f * MathF.Sin(Time.RealtimeSinceStartup * 6f);
-            armed.color = new Color(1f, 0.93f, 0.45f, k);
+            float k = 0.75f + 0.25f * MathF.Sin(Time.RealtimeSinceStartup * 6f);
+            armed.color = new Color(1f, 0.9f, 0.3f, k);
         }
     }
 
-    /// <summary>A round item button, size across, centred at (x, y).</summary>
+    /// <summary>A round item button standing at pos above the bottom centre of its parent.</summary>
+    public static ZelItemUseUI Build(Transform parent, int id, System.Numerics.Vector2 pos, float size = 170)
+    {
+        var ui = Build(parent, id, pos.X, pos.Y, size);
+        var rt = (RectTransform)ui.Transform;
+        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
+        rt.AnchoredPosition = pos;
+        return ui;
+    }
+
+    /// <summary>A round item button, size across, centred at (x, y) from the parent's centre.</summary>
     public static ZelItemUseUI Build(Transform parent, int id, float x, float y, float size)
     {
         var go = Node(parent, "item" + id.ToString(CultureInfo.InvariantCulture), x, y, size, size);
-        var ring = Node(go.Transform, "armed", 0, 0, size + 36, size + 36).AddComponent<Image>();
+        var ring = Node(go.Transform, "armed", 0, 0, size + 64, size + 64).AddComponent<Image>();
         ring.sprite = ZelShellArt.Ring;
         ring.raycastTarget = false;
         var hit = Box(go, new Color(0, 0, 0, 0));

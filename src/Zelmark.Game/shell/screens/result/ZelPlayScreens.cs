@@ -45,8 +45,10 @@ public class ZelPlayScreens : Behaviour
             s.items.Add(b);
         }
         s.itemBox = bar;
+        // The gold box stands over the result (coins fly to it) but under the shop and the offer.
+        s.result = ZelResultView.Build(t);
 
-        var gold = PushButton(t, "goldBox", "", 360, 800, 300, 96, ZelShellArt.Ink);
+        var gold = PushButton(t, "goldBox", "", 360, 680, 300, 96, ZelShellArt.Ink);
         Pic(gold.Transform, "coin", ZelShellArt.Coin, -105, 0, 76, 76);
         s.tfGold = Label(gold.Transform, "tfGold", "0", 30, 0, 200, 90, 48, ZelShellArt.GoldColor, TextAlign.MiddleCenter, true);
         Label(gold.Transform, "plus", "+", 125, 0, 40, 90, 48, Color.White, TextAlign.MiddleCenter, true);
@@ -54,7 +56,6 @@ public class ZelPlayScreens : Behaviour
         UIExtends.SetClick(gold, s.OpenShop);
         s.flyRoot = (RectTransform)Node(t, "flyRoot", 0, 200, 10, 10).Transform;
 
-        s.result = ZelResultView.Build(t);
         s.buyItemPanel = ZelBuyItemPanel.Build(t);
         s.shopUI = ZelShopUI.Build(t);
         return s;

@@ -257,8 +257,8 @@ public static class ZelShellArt
     /// <summary>A bright ring with a soft glow (the armed item).</summary>
     public static Sprite Ring => Make("ring", 128, 128, (x, y) =>
     {
-        float d = MathF.Abs(Circle(x, y, 0.84f));
-        float a = MathF.Max(Cov(d - 0.07f, 0.04f), 0.5f * Math.Clamp(1f - d / 0.2f, 0f, 1f));
+        float d = MathF.Abs(Circle(x, y, 0.82f));
+        float a = MathF.Max(Cov(d - 0.09f, 0.04f), 0.6f * Math.Clamp(1f - d / 0.26f, 0f, 1f));
         return new Color(1, 1, 1, a);
     });
 

@@ -21,7 +21,7 @@ public sealed class ZelShellServices : IZelShellServices
 {
     static IZelShellServices? current;
 
-    static ZelShellServices() => FrameworkStatics.OnReset(() => current = null);
+    internal static void ResetStatics() => current = null;
 
     /// <summary>The services in use; tests put a recorder here.</summary>
     public static IZelShellServices Current
