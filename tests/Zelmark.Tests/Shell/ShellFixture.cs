@@ -8,12 +8,14 @@ namespace Zelmark.Tests.Shell;
 public sealed class ShellFixture : IDisposable
 {
     public TestEnv Env { get; }
-    public HeadlessHost Host => Env.Host;
+    public HeadlessHost Host { get; }
 
     /// <param name="before">Runs on the fresh state before start-up (seed the store, set the clock).</param>
-    public ShellFixture(Action? before = null, bool enter = true)
+    /// <param name="width">Window content size in pixels (540 x 960 by default).</param>
+    public ShellFixture(Action? before = null, bool enter = true, int width = 540, int height = 960)
     {
         Env = new TestEnv();
+        Host = width == 540 && height == 960 ? Env.Host : new HeadlessHost(1f / 60f, width, height, fresh: false);
         before?.Invoke();
         GameEntry.Start();
         if (enter) Assert.True(Host.StepUntil(() => GameApp.Inst?.entered == true, 200), "start-up never entered the game");

@@ -66,4 +66,45 @@ public class StartupTests
         Assert.True(f.Shown("level1"));
         Assert.Equal(0, f.Db.index);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_window_opens_as_the_player_left_it_and_F11_is_remembered(int stored, bool full)
+    {
+        using var f = new ShellFixture(() => PlayerPrefs.SetInt(GameApp.FullScreenKey, stored));
+        Assert.Equal(full, Screen.FullScreen);
+        Screen.FullScreen = !full;
+        f.Host.Step();
+        Assert.Equal(full ? 0 : 1, PlayerPrefs.GetInt(GameApp.FullScreenKey, -1));
+    }
+
+    [Fact]
+    public void A_missing_page_picture_is_one_error_line_and_the_map_still_opens()
+    {
+        using var f = new ShellFixture();
+        f.ExpectedError = "level map: no page picture mapBg/gone";
+        f.Hud.mapDataArr![11] = "mapBg/gone";
+        f.Hud.MoveToIndexLevel(0);
+        f.Hud.MoveToIndexLevel(1);
+        Assert.Single(f.Env.Log.Errors, e => e.StartsWith(f.ExpectedError));
+        Assert.True(f.Shown("level1"));
+    }
+
+    [Fact]
+    public void Esc_on_the_level_map_closes_the_dialog_on_top_first_then_quits()
+    {
+        using var f = new ShellFixture();
+        Assert.True(f.Shown("giftBox"));
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        f.Host.Step();
+        Assert.False(f.Shown("giftBox"));
+        Assert.Equal(30, f.Db.Gold);
+        Assert.False(Application.QuitRequested);
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        Assert.True(Application.QuitRequested);
+    }
 }

@@ -36,23 +36,23 @@ public static class ZelGuideArt
                 Finger(g, Vector2.Lerp(a, b, 0.72f));
                 break;
             case 2: // cut a line: swipe across it
+                LineOfUnits(g, a, b, Main);
                 Building(g, a, Main);
                 Building(g, b, Red);
-                LineOfUnits(g, a, b, Main);
                 g.Segment(new Vector2(190, 80), new Vector2(300, 250), 7, White.WithAlpha(0.85f), 2);
                 Finger(g, new Vector2(300, 250));
                 break;
             case 3: // capture: units wear a building down and take it
-                Building(g, a, Main);
                 LineOfUnits(g, a, b, Main);
+                Building(g, a, Main);
                 Building(g, b, Red);
                 g.Shape((x, y) => MathF.Max(Vector2.Distance(new Vector2(x, y), b) - 40, -(x - b.X)), Main, b.X - 40, b.Y - 40, b.X + 40, b.Y + 40);
                 Flag(g, b + new Vector2(0, -46), Main);
                 break;
             case 4: // reinforce: a line to your own building adds to it
+                LineOfUnits(g, a, b, Main);
                 Building(g, a, Main);
                 Building(g, b, Main);
-                LineOfUnits(g, a, b, Main);
                 Plus(g, b + new Vector2(50, -50), 18, White);
                 break;
             case 5: // plunder: take a building at once

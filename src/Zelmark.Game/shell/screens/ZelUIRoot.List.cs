@@ -13,6 +13,7 @@ public partial class ZelUIRoot
     public int curLoopIndex;
     [CloneIgnore] public ZelLevelItem? CurItem;
     [CloneIgnore] int lastIndex;
+    [CloneIgnore] readonly HashSet<string> missingPictures = new();
 
     /// <summary>Pages for a pack whose last level index is last.</summary>
     public int PageCount(int last) => (last + 1 + SceneItemCount - 1) / SceneItemCount;
@@ -49,7 +50,8 @@ public partial class ZelUIRoot
         var names = mapDataArr!;
         var bgName = names[mapNum - 1 - (p % mapNum)];
         var bg = Resources.Load<SceneObject>(bgName);
-        if (bg == null) Log.Error("level map: no page picture " + bgName);
+        // A missing picture leaves the page plain; said once, not at every redraw.
+        if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
         if (page.bg != null) page.bg.sprite = bg?.GetComponent<Image>()?.sprite;
         page.spots ??= new List<ZelLevelSpot>();
         page.spots.Clear();
