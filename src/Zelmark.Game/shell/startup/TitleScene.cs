@@ -29,8 +29,19 @@ public static class TitleScene
         var root = new SceneObject("Title");
         if (loader) root.AddComponent<InitLoading>();
         BuildWorld(root.Transform);
+        // Its camera sees only its own board, not the match's ground made behind the screen.
+        SetLayer(root.Transform, TitleLayer);
         BuildInterface(root.Transform);
         return root;
+    }
+
+    /// <summary>The layer of the loading screen's board.</summary>
+    public const int TitleLayer = 20;
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static void BuildWorld(Transform root)
@@ -39,6 +50,7 @@ public static class TitleScene
         var cam = camObj.AddComponent<Camera>();
         cam.BackgroundColor = Sky;
         cam.FieldOfView = 50f;
+        cam.CullingMask = 1 << TitleLayer;
         camObj.Transform.Position = new Vector3(0, 8.6f, -10.5f);
         camObj.Transform.LookAt(new Vector3(0, 1.2f, 0));
 
@@ -134,7 +146,7 @@ public static class TitleScene
         Label(canvas, "LoadingText", LoadingLabel, 48, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 1920 - 390, height: 80);
 
         var version = Rect(canvas, "Version", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 60)).SceneObject.AddComponent<Text>();
-        version.text = "version " + Application.Version;
+        version.text = "v" + VersionStyle.Instance.FullVersion;
         version.fontSize = 34;
         version.alignment = TextAlign.MiddleCenter;
         version.color = new Color(1, 1, 1, 0.45f);
