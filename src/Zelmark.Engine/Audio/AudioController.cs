@@ -67,8 +67,8 @@ public sealed class AudioController : Behaviour
         for (int i = playing.Count - 1; i >= 0; i--)
             if (ReferenceEquals(playing[i].Item, item) && !playing[i].stopAfterFade) playing[i].Stop();
         Prune();
+        // The item keeps its category: a sound of it still fading out keeps the category's volume.
         item.Category?.AudioItems.Remove(item);
-        item.Category = null;
         return true;
     }
 
@@ -156,7 +156,14 @@ public sealed class AudioController : Behaviour
         return o;
     }
 
-    static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+    /// <summary>Where sounds are heard from and which way is right: the main camera unless set.</summary>
+    static (Vector3 At, Vector3 Right) Listener()
+    {
+        var cam = Camera.Main;
+        var at = Audio.ListenerPosition ?? cam?.Transform.Position ?? Vector3.Zero;
+        var right = Audio.ListenerRight ?? (cam != null ? Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation) : Vector3.UnitX);
+        return (at, right);
+    }
 
     void Retire(int i)
     {

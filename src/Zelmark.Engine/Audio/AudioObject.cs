@@ -66,7 +66,7 @@ public sealed class AudioObject
     }
 
     /// <summary>Advances fades and sends volume and pan to the backend; false once it has finished.</summary>
-    internal bool Tick(float dt, Vector3 listener)
+    internal bool Tick(float dt, (Vector3 At, Vector3 Right) listener)
     {
         if (voice < 0) return false;
         if (fade != fadeTarget)
@@ -79,11 +79,11 @@ public sealed class AudioObject
         float pan = 0f;
         if (spatialBlend > 0f)
         {
-            var d = position - listener;
+            var d = position - listener.At;
             float dist = d.Length();
             float att = dist <= minDistance ? 1f : dist >= maxDistance ? 0f : 1f - (dist - minDistance) / (maxDistance - minDistance);
             v *= 1f - spatialBlend + spatialBlend * att;
-            if (dist > 1e-3f) pan = Math.Clamp(d.X / MathF.Max(dist, minDistance), -1f, 1f) * spatialBlend;
+            if (dist > 1e-3f) pan = Math.Clamp(Vector3.Dot(d, listener.Right) / MathF.Max(dist, minDistance), -1f, 1f) * spatialBlend;
         }
         Audio.Backend.Set(voice, Math.Clamp(v, 0f, 1f), pan);
         if (!Audio.Backend.IsPlaying(voice)) { voice = -1; return false; }

@@ -69,7 +69,8 @@ public static class PlayCommand
             bool strict = result.GetValue(Headless) || frames != null;
             if (PlayLevel.Requested(result))
                 return RunFaults.Finish(PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless)), strict);
-            var script = result.GetValue(PlayLevel.Script) is FileInfo f ? ZelInputScript.Parse(File.ReadAllText(f.FullName)) : null;
+            if (PlayLevel.LoadScript(result, out var script) is string bad)
+                return UsageError.Report(bad, UsageError.CommandPath(result.CommandResult), Console.Error);
             void Start()
             {
                 GameEntry.Start();

@@ -37,6 +37,7 @@ public static class PlayLevel
             if (p != null && !TryPack(p, out _)) r.AddError("--pack must be one of normal, extral, instant, mini");
             if (r.GetValue(Level) is int n && n < 0) r.AddError("--level must be 0 or more");
             if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
+            if (r.GetValue(Script) != null && p == null && r.GetValue(Level) == null) r.AddError("--script needs --pack or --level");
         });
     }
 
@@ -56,12 +57,21 @@ public static class PlayLevel
         return false;
     }
 
-    /// <summary>Builds the scene of the level once the host exists (the level was checked before).</summary>
-    static void BuildScene(ParseResult r)
+    /// <summary>Reads the --script file (before any window opens); returns an error text or null.</summary>
+    public static string? LoadScript(ParseResult r, out ZelInputScript? script)
+    {
+        script = null;
+        if (r.GetValue(Script) is not FileInfo f) return null;
+        try { script = ZelInputScript.Load(f.FullName); }
+        catch (FormatException e) { return "--script: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "--script: " + f.FullName + ": " + e.Message; }
+        return null;
+    }
+
+    /// <summary>Builds the scene of the level once the host exists (the level and the script were checked before).</summary>
+    static void BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        ZelInputScript? script = null;
-        if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
         Hall.StartDirect(pack, r.GetValue(Level) ?? 0);
         PlayCommand.Tools(r);
         script?.Install();
@@ -80,14 +90,15 @@ public static class PlayLevel
 
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
-        string? error = CheckLevel(r);
+        ZelInputScript? script = null;
+        string? error = CheckLevel(r) ?? LoadScript(r, out script);
         if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
         if (headless)
         {
             var host = new HeadlessHost();
-            BuildScene(r);
+            BuildScene(r, script);
             return host.Run(frames ?? int.MaxValue);
         }
-        return DesktopLauncher.Run(() => BuildScene(r), frames, screenshot);
+        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot);
     }
 }

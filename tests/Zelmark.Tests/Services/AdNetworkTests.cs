@@ -139,3 +139,50 @@ public class AdNetworkTests
         Assert.Equal(new[] { true }, outcomes);
     }
 }
+
+/// <summary>The audience network's placements, which nothing in the game's flow shows.</summary>
+public class AudiencePlacementTests
+{
+    [Fact]
+    public void The_rewarded_placement_pays_when_watched_fails_when_left_and_loads_again()
+    {
+        using var f = new ServicesFixture(start: false);
+        var go = new SceneObject("fan");
+        var rv = go.AddComponent<FaceBookRewardVideo>();
+        var inter = go.AddComponent<FacebookInterstitial>();
+        var banner = go.AddComponent<FacebookBanner>();
+        var got = new List<string>();
+        rv.ShowRewardedVideo(() => got.Add("ok"), () => got.Add("fail"), null); // not loaded yet: nothing
+        Assert.Null(AdOverlay.Current);
+        f.Host.Step(10);
+        Assert.True(rv.isLoaded && inter.isLoaded);
+        Assert.Contains("RewardedVideo ad loaded.", f.Env.Log.Lines);
+
+        rv.ShowRewardedVideo(() => got.Add("ok"), () => got.Add("fail"), () => got.Add("click"));
+        var ad = AdOverlay.Current!;
+        ad.Click();
+        f.Host.StepUntil(() => ad.rewarded, 600);
+        ad.Close();
+        f.Host.Step(10);
+        Assert.True(rv.isLoaded);
+        rv.ShowRewardedVideo(() => got.Add("ok"), () => got.Add("fail"), null);
+        AdOverlay.Current!.Close();
+        Assert.Equal(new[] { "click", "ok", "fail" }, got);
+
+        f.Host.Step(10);
+        inter.ShowInterstitial();
+        Assert.Equal(AdKind.Interstitial, AdOverlay.Current!.kind);
+        Assert.False(inter.isLoaded);
+
+        banner.LoadBanner();
+        Assert.Equal((true, AdPosition.BOTTOM), (banner.isShown, banner.position));
+        var seen = new List<AdPosition>();
+        for (int i = 0; i < 3; i++) { banner.ChangePosition(); seen.Add(banner.position); }
+        Assert.Equal(new[] { AdPosition.CUSTOM, AdPosition.TOP, AdPosition.BOTTOM }, seen);
+        SceneObject.Destroy(go);
+        f.Host.Step();
+        Assert.Contains("RewardedVideoAdTest was destroyed!", f.Env.Log.Lines);
+        Assert.Contains("InterstitialAdTest was destroyed!", f.Env.Log.Lines);
+        Assert.Null(AdOverlay.Current);
+    }
+}

@@ -103,9 +103,17 @@ public class PublicAudioPlayerTests
         Assert.Equal("tune2", PublicAudioPlayer.backMusicName);
         Assert.Null(r.Ctl.GetAudioItem("tune"));
         Assert.True(r.Ctl.IsPlaying("tune2"));
-        // The old track still fades out under the new one instead of stopping dead.
+        // The old track still fades out under the new one instead of stopping dead, never louder than it was.
         Assert.DoesNotContain(1, r.Rec.Stopped);
-        r.Seconds(0.6f);
+        float last = 0.7f;
+        for (int i = 0; i < 25; i++)
+        {
+            r.Env.Host.Step();
+            if (r.Rec.Stopped.Contains(1)) break;
+            Assert.True(r.Rec.Last[1].Volume <= last + 1e-4f, "the old track grows louder while it fades");
+            last = r.Rec.Last[1].Volume;
+        }
+        r.Seconds(0.3f);
         Assert.Contains(1, r.Rec.Stopped);
         Assert.Equal(0, r.Rec.PlayingOf("tune"));
         Assert.Equal(1, r.Rec.PlayingOf("tune2"));

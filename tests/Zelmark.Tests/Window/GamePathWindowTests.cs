@@ -66,9 +66,9 @@ public class GamePathWindowTests : IClassFixture<DisplayFixture>
             string P(string n) => Path.Combine(dir, n + ".png");
             var script = Path.Combine(dir, "path.txt");
             File.WriteAllText(script, string.Join("\n",
-                "10 wait Close_btn", "20 shot " + P("gift"), "30 tap Close_btn",
+                "10 wait Close_btn", "40 shot " + P("gift"), "50 tap Close_btn",
                 // The coins fly to the gold box, counting it up.
-                "40 gone tfGold2", "110 shot " + P("map"), "120 tap level1",
+                "60 gone tfGold2", "110 shot " + P("map"), "120 tap level1",
                 "130 wait btnStop", "150 tap toSpeed3",
                 "# the guided line: the player's building 1 to the rival's 0",
                 "170 drag 1 0 20", "260 shot " + P("match"),

@@ -111,5 +111,7 @@ public class Vibrate : MonoSingleton<Vibrate>
         if (!keepShake) started = -1f;
     }
 
+    protected override void OnDisable() => Settle();
+
     protected override void OnDestroy() => Settle();
 }

@@ -9,27 +9,14 @@ namespace brio;
 /// </summary>
 public abstract class MonoResSingleton<T> : SingletonBase<T> where T : MonoResSingleton<T>
 {
-    public static T Inst
+    public static T Inst => Live(static () =>
     {
-        get
-        {
-            if (!m_instance)
-            {
-                m_instance = null;
-                var made = GetPoolGo("");
-                if (made == null)
-                {
-                    // A packaging error: say so once and run on with a bare component.
-                    Log.Error("no template: " + typeof(T).Name);
-                    var go = new SceneObject(typeof(T).Name);
-                    SceneObject.DontDestroyOnLoad(go);
-                    made = (T)go.AddComponent(typeof(T));
-                }
-                m_instance = made;
-            }
-            return m_instance!;
-        }
-    }
+        var made = GetPoolGo("");
+        if (made != null) return made;
+        // A packaging error: say so once and run on with a bare component.
+        Log.Error("no template: " + typeof(T).Name);
+        return MakeBare();
+    });
 
     /// <summary>A new persistent copy of the template at name (the class's name when empty), or null without one.</summary>
     public static T? GetPoolGo(string name)

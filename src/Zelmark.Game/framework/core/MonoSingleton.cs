@@ -8,23 +8,5 @@ namespace brio;
 /// </summary>
 public abstract class MonoSingleton<T> : SingletonBase<T> where T : MonoSingleton<T>
 {
-    public static T Instance
-    {
-        get
-        {
-            if (!m_instance)
-            {
-                m_instance = null;
-                var found = SceneObject.FindObjectOfType<T>();
-                if (found != null) m_instance = found;
-                else
-                {
-                    var go = new SceneObject(typeof(T).Name);
-                    var made = (T)go.AddComponent(typeof(T));
-                    m_instance = made;
-                }
-            }
-            return m_instance!;
-        }
-    }
+    public static T Instance => Live(static () => SceneObject.FindObjectOfType<T>() ?? MakeBare());
 }

@@ -13,6 +13,25 @@ public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>
 
     static SingletonBase() => FrameworkStatics.OnReset(() => m_instance = null);
 
+    /// <summary>The live instance, or the one make finds or creates when there is none (or it was destroyed).</summary>
+    protected static T Live(Func<T> make)
+    {
+        if (!m_instance)
+        {
+            m_instance = null;
+            m_instance = make();
+        }
+        return m_instance!;
+    }
+
+    /// <summary>A bare instance on a fresh persistent object named after the class.</summary>
+    protected static T MakeBare()
+    {
+        var go = new SceneObject(typeof(T).Name);
+        SceneObject.DontDestroyOnLoad(go);
+        return (T)go.AddComponent(typeof(T));
+    }
+
     protected override void Awake()
     {
         if (!m_instance) m_instance = (T)this;

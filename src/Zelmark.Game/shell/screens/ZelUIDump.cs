@@ -134,13 +134,26 @@ public sealed class ZelUIDump : Behaviour
         return null;
     }
 
-    /// <summary>The centre of the topmost visible element of that name (content pixels, origin bottom-left).</summary>
+    /// <summary>The centre of the topmost visible object of that name, listed or not (content pixels, origin bottom-left).</summary>
     public static Vector2? Find(string name)
     {
         Vector2? found = null;
-        foreach (var e in Elements())
-            if (e.Name == name) found = e.Rect.Center;
+        foreach (var root in World.Current.Roots)
+            if (root.ActiveInHierarchy) FindIn(root.Transform, name, new RectF(0, 0, Screen.Width, Screen.Height), ref found);
         return found;
+    }
+
+    static void FindIn(Transform t, string name, RectF clip, ref Vector2? found)
+    {
+        var go = t.SceneObject;
+        if (!go.ActiveSelf || go.GetComponent<CanvasGroup>() is { alpha: <= 0 }) return;
+        if (t is RectTransform rt)
+        {
+            var r = rt.ScreenRect;
+            if (go.GetComponent<RectMask2D>() is { Enabled: true } || go.GetComponent<Mask>() is { Enabled: true }) clip = Intersect(clip, r);
+            if (go.Name == name && r.X < clip.XMax && r.XMax > clip.X && r.Y < clip.YMax && r.YMax > clip.Y) found = r.Center;
+        }
+        for (int i = 0; i < t.ChildCount; i++) FindIn(t.GetChild(i), name, clip, ref found);
     }
 
     static int Px(float v) => (int)MathF.Round(v);
