@@ -38,6 +38,10 @@ public static class GameStatics
         (typeof(DBStyle), DBStyle.ResetStatics),
         (typeof(SaveKeyStyle), () => SaveKeyStyle.ResetForTests()),
         (typeof(VersionStyle), VersionStyle.ResetStatics),
+        (typeof(InitLoading), InitLoading.ResetStatics),
+        (typeof(GameApp), GameApp.ResetStatics),
+        (typeof(ZelUIRoot), ZelUIRoot.ResetStatics),
+        (typeof(ReviewUI), ReviewUI.ResetStatics),
         (typeof(ZelShellServices), ZelShellServices.ResetStatics),
 
         // services
