@@ -1,3 +1,4 @@
+using Zelmark.Game;
 using BenchmarkDotNet.Attributes;
 using brio;
 using Zelmark.Engine;
@@ -28,8 +29,8 @@ public class FrameworkCoreBench
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessHost();
-        FrameworkStatics.Reset();
+        GameStatics.Reset();
+        _ = new HeadlessHost(fresh: false);
         CDData.time = 10000;
         plain.Set(1000, 100);
         scaled.scale = 1500;

@@ -1,3 +1,4 @@
+using Zelmark.Game;
 using System.Diagnostics;
 using System.Numerics;
 using brio;
@@ -33,8 +34,7 @@ public static class LookGpu
             hh.Step(240);
             var c = hh.DrawCounts;
             counts = (c.Meshes, c.Lines, c.Texts, c.Sprites, c.Instances);
-            World.Reset();
-            FrameworkStatics.Reset();
+            GameStatics.Reset();
         }
         Time.TargetFrameRate = 0;
         using var host = new DesktopHost();
@@ -63,8 +63,7 @@ public static class LookScenes
 {
     static ZelMain NewMain()
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
+        ZelMain.ResetStatics();
         CDData.time = 0;
         DBStyle.ResetForTests(new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } });
         Rand.Seed(1);
@@ -86,8 +85,7 @@ public static class LookScenes
     /// <summary>A shipped level as the player starts it; "demo" also freezes the rivals and selects for an item after a while.</summary>
     public static void Level(eMapType pack, int level, string extra)
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
+        ZelMain.ResetStatics();
         CDData.time = 0;
         DBStyle.ResetForTests();
         Rand.Seed(1);

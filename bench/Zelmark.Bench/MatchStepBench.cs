@@ -1,3 +1,4 @@
+using Zelmark.Game;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using brio;
@@ -29,10 +30,8 @@ public class MatchStepBench
         Log.ToConsole = false;
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-bench-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
-        host = new HeadlessHost(1f / 60f);
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        CDData.time = 0;
+        GameStatics.Reset();
+        host = new HeadlessHost(1f / 60f, fresh: false);
         DBStyle.ResetForTests(new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } });
         Rand.Seed(1);
         ZelTemplates.Register();

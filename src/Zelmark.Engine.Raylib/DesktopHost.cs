@@ -29,23 +29,38 @@ public sealed class DesktopHost : Host, IDisposable
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
     {
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
-        RL.SetTraceLogLevel(TraceLogLevel.Error); // Raylib's info and warnings are noise to a player
+        RaylibLog.Install(); // Raylib's warnings go to the log, not to the player's console
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, Title);
-        if (!RL.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
+        RunMarker.Begin(AppPaths.UserData);
+        RaylibLog.OpeningWindow = true;
+        try { RL.InitWindow(width, height, Title); }
+        finally { RaylibLog.OpeningWindow = false; }
+        if (!RL.IsWindowReady())
+        {
+            RunMarker.End();
+            DisplayCheck.Release();
+            throw new NoDisplayException("no display: the window could not be opened");
+        }
         open = true;
-        RL.SetWindowMinSize(180, 320);
-        RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        string? noTaps = MouseButtonHook.Install();
-        Log.Info(noTaps == null ? "window: quick taps counted" : "window: quick taps not counted (" + noTaps + ")");
-        Application.IsHeadless = false;
-        Application.ResetState();
-        UpdateContent();
-        renderer.Init();
-        Graphics.Backend = renderer;
-        var audio = RaylibAudio.TryOpen();
-        if (audio != null) Engine.Audio.Use(audio);
-        else Engine.Audio.UseSilent();
+        try
+        {
+            RL.SetWindowMinSize(180, 320);
+            RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+            string? noTaps = MouseButtonHook.Install();
+            Log.Info(noTaps == null ? "window: quick taps counted" : "window: quick taps not counted (" + noTaps + ")");
+            BeginRun(headless: false);
+            UpdateContent();
+            renderer.Init();
+            Graphics.Backend = renderer;
+            var audio = RaylibAudio.TryOpen();
+            if (audio != null) Engine.Audio.Use(audio);
+            else Engine.Audio.UseSilent();
+        }
+        catch
+        {
+            Dispose(); // a managed failure here is no crash: the window closes and the marker goes
+            throw;
+        }
     }
 
     void UpdateContent()
@@ -68,7 +83,7 @@ public sealed class DesktopHost : Host, IDisposable
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
             if (!Frame()) break;
         }
-        Application.RunQuitting();
+        EndRun();
         return Application.ExitCode;
     }
 
@@ -82,7 +97,9 @@ public sealed class DesktopHost : Host, IDisposable
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
         double now = clock.Elapsed.TotalSeconds;
-        float dt = double.IsNaN(lastFrameAt) ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // A scripted pointer replays by frame numbers, so its run advances by frames too: a busy machine
+        // then slows the run down instead of changing what the script meets.
+        float dt = double.IsNaN(lastFrameAt) || Input.Script != null ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
@@ -153,6 +170,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibUi.Draw(list, content.X, content.Y);
+        RaylibSaveBanner.Draw(content);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
         RL.EndDrawing();
@@ -174,11 +192,19 @@ public sealed class DesktopHost : Host, IDisposable
     {
         if (!open) return;
         open = false;
-        Graphics.Backend = null;
-        MouseButtonHook.Forget();
-        Engine.Audio.Use(new SilentAudioBackend());
-        renderer.Dispose();
-        RaylibFonts.UnloadAll();
-        RL.CloseWindow();
+        try
+        {
+            Graphics.Backend = null;
+            MouseButtonHook.Forget();
+            Engine.Audio.Use(new SilentAudioBackend());
+            renderer.Dispose();
+            RaylibFonts.UnloadAll();
+        }
+        finally
+        {
+            RL.CloseWindow();
+            DisplayCheck.Release();
+            RunMarker.End();
+        }
     }
 }

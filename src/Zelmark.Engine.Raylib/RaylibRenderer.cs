@@ -550,10 +550,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     public byte[] CaptureCamera(Camera cam, int w, int h)
     {
         if (!ready) return SoftwareRasterizer.Capture(cam, w, h);
-        var list = new RenderList();
-        RenderSystem.CollectItems(list);
-        Graphics.CopyQueued(list);
-        var view = cam.BuildView((float)w / h);
+        var list = cam.CollectForCapture((float)w / h, out var view);
         view.Viewport = new Vector4(0, 0, 1, 1);
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
         var rt = RL.LoadRenderTexture(w, h);

@@ -5,8 +5,9 @@ using Zelmark.Engine;
 namespace Zelmark.Tests;
 
 /// <summary>
-/// A fresh process state for one test: an empty world on a headless host, a temporary user data folder
-/// with its own preferences store, a quiet log and a seeded random source.
+/// A fresh process state for one test: every process-wide static back to a fresh start (GameStatics), an
+/// empty world on a headless host, a temporary user data folder with its own preferences store, a quiet log,
+/// a seeded random source and no GM switch.
 /// </summary>
 public sealed class TestEnv : IDisposable
 {
@@ -21,8 +22,9 @@ public sealed class TestEnv : IDisposable
         AppPaths.UserData = UserDir;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Rand.Seed(seed);
-        Host = new HeadlessHost(frameTime);
-        brio.FrameworkStatics.Reset();
+        Zelmark.Game.Shell.GameOptions.IsGM = false;
+        Zelmark.Game.GameStatics.Reset();
+        Host = new HeadlessHost(frameTime, fresh: false);
         Log = global::Zelmark.Engine.Log.Capture();
     }
 

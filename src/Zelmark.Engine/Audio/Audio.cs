@@ -12,6 +12,8 @@ public static class Audio
     public static float MasterVolume { get; set; } = 1f;
     /// <summary>Where positional sounds are heard from; the main camera's position when not set.</summary>
     public static System.Numerics.Vector3? ListenerPosition { get; set; }
+    /// <summary>The listener's right-hand direction (what pans a sound right); the main camera's when not set.</summary>
+    public static System.Numerics.Vector3? ListenerRight { get; set; }
 
     public static void Use(IAudioBackend b)
     {
@@ -54,5 +56,6 @@ public static class Audio
         Use(new SilentAudioBackend());
         MasterVolume = 1f;
         ListenerPosition = null;
+        ListenerRight = null;
     }
 }

@@ -14,11 +14,17 @@ public sealed class AudioController : Behaviour
 
     [CloneIgnore] List<AudioObject> playing = new();
     [CloneIgnore] AudioObject? music;
+    // Finished objects wait here for the next sound: a clash plays dozens a second, and the match allocates nothing.
+    [CloneIgnore] Stack<AudioObject> spare = new();
 
     public AudioObject? CurrentMusic => music != null && music.voice >= 0 ? music : null;
     public IReadOnlyList<AudioObject> Playing => playing;
 
-    public AudioCategory? GetCategory(string name) => AudioCategories.Find(c => c.Name == name);
+    public AudioCategory? GetCategory(string name)
+    {
+        foreach (var c in AudioCategories) if (c.Name == name) return c;
+        return null;
+    }
 
     public void SetCategoryVolume(string name, float volume)
     {
@@ -61,8 +67,8 @@ public sealed class AudioController : Behaviour
         for (int i = playing.Count - 1; i >= 0; i--)
             if (ReferenceEquals(playing[i].Item, item) && !playing[i].stopAfterFade) playing[i].Stop();
         Prune();
+        // The item keeps its category: a sound of it still fading out keeps the category's volume.
         item.Category?.AudioItems.Remove(item);
-        item.Category = null;
         return true;
     }
 
@@ -140,18 +146,35 @@ public sealed class AudioController : Behaviour
         int voice = Audio.Backend.Start(item.Clip, stream: music, loop: item.Loop);
         if (voice < 0) return null;
         item.lastPlay = now;
-        var o = new AudioObject(item, music) { voice = voice };
+        AudioObject o;
+        if (spare.TryPop(out var reused)) { o = reused; o.Reset(item, music); }
+        else o = new AudioObject(item, music);
+        o.voice = voice;
         if (at is { } p) { o.position = p; o.spatialBlend = 1f; }
         playing.Add(o);
         o.Tick(0f, Listener());
         return o;
     }
 
-    static Vector3 Listener() => Audio.ListenerPosition ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+    /// <summary>Where sounds are heard from and which way is right: the main camera unless set.</summary>
+    static (Vector3 At, Vector3 Right) Listener()
+    {
+        var cam = Camera.Main;
+        var at = Audio.ListenerPosition ?? cam?.Transform.Position ?? Vector3.Zero;
+        var right = Audio.ListenerRight ?? (cam != null ? Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation) : Vector3.UnitX);
+        return (at, right);
+    }
+
+    void Retire(int i)
+    {
+        var o = playing[i];
+        playing.RemoveAt(i);
+        if (!ReferenceEquals(o, music)) spare.Push(o);
+    }
 
     void Prune()
     {
-        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].voice < 0) playing.RemoveAt(i);
+        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].voice < 0) Retire(i);
     }
 
     protected internal override void Update()
@@ -163,13 +186,28 @@ public sealed class AudioController : Behaviour
         {
             var p = playing[i];
             if (p.loop != p.Item.Loop) p.loop = p.Item.Loop;
-            if (!p.Tick(dt, listener)) playing.RemoveAt(i);
+            if (!p.Tick(dt, listener)) Retire(i);
         }
         if (music != null && music.voice < 0) music = null;
     }
 
     protected internal override void OnDestroy() => StopAll();
 
-    // A copy starts with nothing playing (its items are its own copies).
-    protected internal override void OnCloned() { playing = new(); music = null; }
+    // A copy starts with nothing playing and with categories and items of its own: the cloner shares plain
+    // objects, and items added to a live copy must not land in its template.
+    protected internal override void OnCloned()
+    {
+        playing = new();
+        spare = new();
+        music = null;
+        var own = new List<AudioCategory>(AudioCategories.Count);
+        foreach (var c in AudioCategories)
+        {
+            var copy = new AudioCategory(c.Name, c.Volume);
+            foreach (var i in c.AudioItems)
+                copy.AudioItems.Add(new AudioItem { Name = i.Name, Clip = i.Clip, Volume = i.Volume, Loop = i.Loop, MinTimeBetweenPlayCalls = i.MinTimeBetweenPlayCalls, MaxInstances = i.MaxInstances, Category = copy });
+            own.Add(copy);
+        }
+        AudioCategories = own;
+    }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Zelmark.Engine;
 
 /// <summary>
-/// One playing sound. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
+/// One playing sound; once it has finished the manager may reuse the object for a later one, so hold it
+/// only while it plays. A fully 3D one (<see cref="spatialBlend"/> 1) fades with its distance to the listener
 /// and pans to its side; a 2D one (0) plays as it is.
 /// </summary>
 public sealed class AudioObject
@@ -12,8 +13,8 @@ public sealed class AudioObject
     internal float fade = 1f, fadeTarget = 1f, fadeSpeed;
     internal bool stopAfterFade;
 
-    public AudioItem Item { get; }
-    public bool IsMusic { get; }
+    public AudioItem Item { get; private set; } = null!;
+    public bool IsMusic { get; private set; }
     public Vector3 position { get; set; }
     /// <summary>0: plain stereo; 1: placed at <see cref="position"/>.</summary>
     public float spatialBlend { get; set; }
@@ -36,7 +37,15 @@ public sealed class AudioObject
     public float minDistance { get; set; } = 5f;
     public float maxDistance { get; set; } = 40f;
 
-    internal AudioObject(AudioItem item, bool music) { Item = item; IsMusic = music; looping = item.Loop; }
+    internal AudioObject(AudioItem item, bool music) => Reset(item, music);
+
+    /// <summary>Makes a finished object new again for another sound (the manager reuses them).</summary>
+    internal void Reset(AudioItem item, bool music)
+    {
+        Item = item; IsMusic = music; looping = item.Loop;
+        voice = -1; fade = 1f; fadeTarget = 1f; fadeSpeed = 0f; stopAfterFade = false;
+        position = default; spatialBlend = 0f; speed = 1f; volume = 1f; minDistance = 5f; maxDistance = 40f;
+    }
 
     public bool IsPlaying() => voice >= 0 && Audio.Backend.IsPlaying(voice);
 
@@ -57,7 +66,7 @@ public sealed class AudioObject
     }
 
     /// <summary>Advances fades and sends volume and pan to the backend; false once it has finished.</summary>
-    internal bool Tick(float dt, Vector3 listener)
+    internal bool Tick(float dt, (Vector3 At, Vector3 Right) listener)
     {
         if (voice < 0) return false;
         if (fade != fadeTarget)
@@ -70,11 +79,11 @@ public sealed class AudioObject
         float pan = 0f;
         if (spatialBlend > 0f)
         {
-            var d = position - listener;
+            var d = position - listener.At;
             float dist = d.Length();
             float att = dist <= minDistance ? 1f : dist >= maxDistance ? 0f : 1f - (dist - minDistance) / (maxDistance - minDistance);
             v *= 1f - spatialBlend + spatialBlend * att;
-            if (dist > 1e-3f) pan = Math.Clamp(d.X / MathF.Max(dist, minDistance), -1f, 1f) * spatialBlend;
+            if (dist > 1e-3f) pan = Math.Clamp(Vector3.Dot(d, listener.Right) / MathF.Max(dist, minDistance), -1f, 1f) * spatialBlend;
         }
         Audio.Backend.Set(voice, Math.Clamp(v, 0f, 1f), pan);
         if (!Audio.Backend.IsPlaying(voice)) { voice = -1; return false; }

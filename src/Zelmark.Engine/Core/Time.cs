@@ -30,7 +30,7 @@ public static class Time
         realtime = realNow;
     }
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         time = unscaledTime = realtime = 0;
         DeltaTime = UnscaledDeltaTime = 0;

@@ -36,9 +36,20 @@ public abstract class Host
         World.Frame(dt, realNow);
         Draw(World.RenderList);
         World.EndFrame();
+        PlayerPrefs.RetryIfDue(realNow);
     }
 
     protected abstract void Draw(RenderList list);
+
+    /// <summary>The host takes over the program: with or without a window, no quit request pending.</summary>
+    protected static void BeginRun(bool headless)
+    {
+        Application.IsHeadless = headless;
+        Application.ResetState();
+    }
+
+    /// <summary>The run ends cleanly: the quit handlers, then the preferences store is written.</summary>
+    protected static void EndRun() => Application.RunQuitting();
 }
 
 /// <summary>
@@ -64,8 +75,7 @@ public sealed class HeadlessHost : Host
         if (fresh) World = World.Reset(); else World = World.Current;
         FrameTime = frameTime;
         Screen.Width = width; Screen.Height = height;
-        Application.IsHeadless = true;
-        Application.ResetState();
+        BeginRun(headless: true);
     }
 
     public void Step(int frames = 1)
@@ -99,7 +109,7 @@ public sealed class HeadlessHost : Host
     public int Run(int maxFrames)
     {
         for (int i = 0; i < maxFrames && !Application.QuitRequested; i++) Step();
-        Application.RunQuitting();
+        EndRun();
         return Application.ExitCode;
     }
 

@@ -107,7 +107,7 @@ public static class Input
         else touchActive = false;
     }
 
-    internal static void Reset()
+    internal static void ResetStatics()
     {
         pending = default; hasPending = false; down = wasDown = level = cancelled = false;
         tapPending = tapShown = false;
@@ -144,4 +144,12 @@ public static class Screen
     public static float Dpi { get; set; } = 96f;
     /// <summary>-1 never sleeps (the only mode a desktop game needs; kept for callers that set it).</summary>
     public static int SleepTimeout { get; set; } = -1;
+
+    internal static void ResetStatics()
+    {
+        Width = 540; Height = 960;
+        FullScreen = false;
+        Dpi = 96f;
+        SleepTimeout = -1;
+    }
 }

@@ -139,7 +139,7 @@ public static class Physics
 
     internal static void Add(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
     internal static void Remove(Collider c) => colliders.Remove(c);
-    internal static void Reset() => colliders.Clear();
+    internal static void ResetStatics() => colliders.Clear();
 
     public static int ColliderCount => colliders.Count;
 

@@ -45,7 +45,7 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); RenderSystem.Hook(); }
     protected internal override void OnDisable() => all.Remove(this);
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetStatics() => all.Clear();
 
     public float PixelWidth => (TargetTexture?.Width ?? Screen.Width) * Rect.Z;
     public float PixelHeight => (TargetTexture?.Height ?? Screen.Height) * Rect.W;
@@ -90,6 +90,16 @@ public sealed class Camera : Behaviour
 
     /// <summary>This frame's view for the render list.</summary>
     internal CameraView BuildView() => BuildView(Aspect);
+
+    /// <summary>Everything the scene draws this frame so far, and this camera's view of it at the given aspect (captures).</summary>
+    public RenderList CollectForCapture(float aspect, out CameraView view)
+    {
+        var list = new RenderList();
+        RenderSystem.CollectItems(list);
+        Graphics.CopyQueued(list);
+        view = BuildView(aspect);
+        return list;
+    }
 
     internal CameraView BuildView(float aspect) => new()
     {

@@ -36,7 +36,7 @@ public static class Lighting
     public static Color ShadowColor { get; set; } = new(0.02f, 0.03f, 0.06f, 0.5f);
     public static float GroundHeight { get; set; }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         ShadowColor = new(0.02f, 0.03f, 0.06f, 0.5f);
         GroundHeight = 0f;

@@ -12,7 +12,8 @@ internal static class RenderSystem
     static readonly List<Camera> cameraOrder = new();
     static World? hooked;
 
-    static void EnsureHooked()
+    /// <summary>Makes sure the current world fills its render list (cameras call it when enabled).</summary>
+    public static void Hook()
     {
         var w = World.Current;
         if (ReferenceEquals(hooked, w)) return;
@@ -23,12 +24,9 @@ internal static class RenderSystem
         w.CollectRender += Collect;
     }
 
-    /// <summary>Makes sure the current world fills its render list (cameras call it when enabled).</summary>
-    public static void Hook() => EnsureHooked();
-
     public static void Add(Renderer r)
     {
-        EnsureHooked();
+        Hook();
         int s = r.registeredSlot;
         if (s >= 0 && s < renderers.Count && ReferenceEquals(renderers[s], r)) return;
         r.registeredSlot = renderers.Count;
@@ -48,8 +46,6 @@ internal static class RenderSystem
         renderers.RemoveAt(last);
     }
 
-    public static int Count => renderers.Count;
-
     internal static void Collect(RenderList list)
     {
         cameraOrder.Clear();
@@ -61,16 +57,11 @@ internal static class RenderSystem
         foreach (var c in cameraOrder)
             if (c.TargetTexture == null) list.Cameras.Add(c.BuildView());
             else list.TextureCameras.Add(c.BuildView((float)c.TargetTexture.Width / c.TargetTexture.Height));
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
-        }
+        CollectRenderers(list);
         Graphics.FlushQueued(list);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         renderers.Clear();
         cameraOrder.Clear();
@@ -82,7 +73,12 @@ internal static class RenderSystem
     /// <summary>Collects every item of the current world without the per-camera filtering (captures).</summary>
     internal static void CollectItems(RenderList list)
     {
-        EnsureHooked();
+        Hook();
+        CollectRenderers(list);
+    }
+
+    static void CollectRenderers(RenderList list)
+    {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -90,6 +86,4 @@ internal static class RenderSystem
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
         }
     }
-
-    public static Vector3 Up => Vector3.UnitY;
 }

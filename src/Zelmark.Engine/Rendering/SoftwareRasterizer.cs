@@ -10,10 +10,7 @@ public static class SoftwareRasterizer
 {
     public static byte[] Capture(Camera cam, int w, int h)
     {
-        var list = new RenderList();
-        RenderSystem.CollectItems(list);
-        Graphics.CopyQueued(list);
-        var view = cam.BuildView((float)w / h);
+        var list = cam.CollectForCapture((float)w / h, out var view);
         return Render(list, view, w, h);
     }
 

@@ -12,16 +12,15 @@ public sealed class World
     static World? current;
     public static World Current => current ??= new World();
 
-    /// <summary>Drops the current world and every object in it and starts an empty one (tests, hosts).</summary>
+    /// <summary>Drops the current world and every object in it and starts an empty one, with the rest of the
+    /// engine's process-wide state back to a fresh start (<see cref="EngineStatics"/>).</summary>
     public static World Reset()
     {
-        current = new World();
-        Time.Reset();
-        Input.Reset();
-        Physics.Reset();
-        Camera.ResetAll();
-        return current;
+        EngineStatics.Reset();
+        return Current;
     }
+
+    internal static void ResetStatics() => current = new World();
 
     readonly List<SceneObject> roots = new();
     readonly List<Behaviour?> behaviours = new();

@@ -32,7 +32,7 @@ public sealed class EventSystem : Behaviour
         set => _current = value;
     }
 
-    internal static void ResetForTests() => _current = null;
+    internal static void ResetStatics() => _current = null;
 
     /// <summary>The selected element; an element that was destroyed or hidden no longer counts.</summary>
     public SceneObject? currentSelectedGameObject

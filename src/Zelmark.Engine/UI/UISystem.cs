@@ -44,7 +44,7 @@ internal static class UISystem
         w.CollectRender += Collect;
     }
 
-    internal static void ResetForTests() { canvases.Clear(); hooked = null; }
+    internal static void ResetStatics() { canvases.Clear(); hooked = null; }
 
     static readonly List<Canvas> layers = new();
 

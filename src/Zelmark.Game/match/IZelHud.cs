@@ -10,6 +10,12 @@ public interface IZelHud
     void showBuyPanel();
     /// <summary>Coin flight for a gain of gold.</summary>
     void PlayGoldEff(int num) { }
+    /// <summary>Starts the current level of the current pack (the play button, a level button, the paid continue).</summary>
+    void Play() { }
+    /// <summary>Redraws for the current state.</summary>
+    void UpdateUI() { }
+    /// <summary>Back from the item offer panel: redraw.</summary>
+    void BackHall() => UpdateUI();
 }
 
 /// <summary>What the match asks of the tutorial hand.</summary>

@@ -10,6 +10,12 @@ public partial class ZelBuild
     /// <summary>Scratch list of candidate ids, shared by all buildings; valid within one turn only.</summary>
     public static List<int> tempArr = new();
 
+    internal static void ResetStatics()
+    {
+        tempArr.Clear();
+        MaxExport = 3;
+    }
+
     /// <summary>Restarts the thinking timer with a random delay from <see cref="aiMakingTime"/>.</summary>
     public void resetAiCD()
     {

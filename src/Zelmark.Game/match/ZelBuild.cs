@@ -196,17 +196,14 @@ public partial class ZelBuild : ZelBuildBase
             {
                 frozenCD.Clear();
                 ZelMain.Vibrate(0, 0.15f);
+                ZelMain.PlaySound(GameSounds.Capture);
             }
         }
         camp = tCamp;
         for (int i = 0; i < lines.Count; i++) lines[i].Clear();
         lines.Clear();
         UpdateTitle();
-        var pool = ZelPool.Inst;
-        var mat = pool.GetMaterialByCamp(camp);
-        for (int i = 0; i < rends.Length; i++) ZelMatArrays.Apply(rends[i], mat);
-        if (camp != eCamp.None && glowRend != null && (int)camp < pool.mats_glow.Length)
-            ZelMatArrays.Apply(glowRend, pool.mats_glow[(int)camp]);
+        // The building's look repaints its body for the new camp after the logic step.
         mgr?.CampChange(from, tCamp);
     }
 

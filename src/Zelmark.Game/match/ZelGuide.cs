@@ -41,6 +41,8 @@ public class ZelGuide : Behaviour, IZelGuide
     /// <summary>Stamp taken when the guide started.</summary>
     public string playTime = "";
 
+    internal static void ResetStatics() => dataList = new List<GuideData>();
+
     public static void Init()
     {
         dataList = new List<GuideData>();

@@ -16,8 +16,6 @@ public partial class ZelMain
     /// <summary>The press of the drag in progress was cancelled by the system (window resized or left).</summary>
     bool pressCancelled;
 
-    partial void InitGuide() => ZelGuide.Init();
-
     Ray PointerRay() => mCamera != null ? mCamera.ScreenPointToRay(Input.MousePosition) : new Ray(Vector3.Zero, -Vector3.UnitY);
 
     static ZelBuild? BuildOf(in RaycastHit hit) => hit.SceneObject.GetComponentInParent<ZelBuild>();
@@ -78,6 +76,7 @@ public partial class ZelMain
                 {
                     l.owner.RemoveLine(l);
                     SDKEventManager.LevelData.cut += 1;
+                    PlaySound(GameSounds.Cut);
                 }
             }
             lastPos = curPos;
@@ -111,8 +110,15 @@ public partial class ZelMain
         }
         if (!MousePickEvent.IsUp()) return;
         // A press the system took away (window resized or left) ends without a line.
-        if (!pressCancelled && endTarget != null && isValid && src.CreatLine(endTarget) != null)
-            SDKEventManager.LevelData.connect += 1;
+        if (!pressCancelled && endTarget != null)
+        {
+            if (isValid && src.CreatLine(endTarget) != null)
+            {
+                SDKEventManager.LevelData.connect += 1;
+                PlaySound(GameSounds.Line);
+            }
+            else PlaySound(GameSounds.Refuse);
+        }
         drag = null;
         endTarget = null;
         isValid = false;
@@ -155,16 +161,8 @@ public partial class ZelMain
         line.SetPosition(1, new Vector3(p.X, DragLineHeight, p.Z));
     }
 
-    /// <summary>The map the camera was last framed on.</summary>
-    ZelMapMgr? framedMap;
-
     partial void LateUpdateInput()
     {
-        if (mapMgr != null && mapMgr != framedMap && mCamera != null)
-        {
-            framedMap = mapMgr;
-            ZelLook.FrameMap(mCamera, mapMgr);
-        }
         bool shown = line != null && line.Enabled && line.positionCount >= 2;
         if (lstart != null && lstart.ActiveSelf != shown) lstart.SetActive(shown);
         if (lend != null && lend.ActiveSelf != shown) lend.SetActive(shown);

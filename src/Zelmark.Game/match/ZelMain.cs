@@ -9,14 +9,14 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// The match controller: builds and tears down matches, starts them once the map is shown, ends them when
-/// the map reports a winner and hands over to the result screen. Pointer input lives in a partial part.
+/// the map reports a winner and hands over to the result screen; frames the camera on each new map.
+/// Pointer input lives in a partial part (ZelMain.Input.cs).
 /// </summary>
 public partial class ZelMain : Behaviour
 {
     public static ZelMain? Inst { get; private set; }
 
     // The framework's reset for tests forgets the match's statics too.
-    static ZelMain() => FrameworkStatics.OnReset(ResetForTests);
 
     /// <summary>The HUD; absent until the shell screens exist.</summary>
     public IZelHud? ui;
@@ -73,7 +73,7 @@ public partial class ZelMain : Behaviour
         }
         HideTrail();
         if (guide is Component g) g.SceneObject.SetActive(false);
-        InitGuide();
+        ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
     }
 
@@ -131,6 +131,17 @@ public partial class ZelMain : Behaviour
         else if (mCamera != null) mCamera.Enabled = false;
     }
 
+    /// <summary>The map the camera was last framed on.</summary>
+    ZelMapMgr? framedMap;
+
+    /// <summary>Frames the camera on a map the first time it is shown, whoever built it (Play, the harness, a tool).</summary>
+    void FrameNewMap()
+    {
+        if (mapMgr == null || mapMgr == framedMap || mCamera == null) return;
+        framedMap = mapMgr;
+        ZelLook.FrameMap(mCamera, mapMgr);
+    }
+
     IEnumerator StartMatch()
     {
         // The map's colliders must be in the physics scene before legality is computed.
@@ -160,17 +171,20 @@ public partial class ZelMain : Behaviour
         float t = mapMgr?.playTime ?? 0f;
         Log.Info("GameOver:" + (win ? "True" : "False") + ",id:" + DBStyle.Inst.index + ",t:" + t.ToString("0.0", CultureInfo.InvariantCulture));
         isPlaying = false;
-        if (!IsGMRunning) StartCoroutine(ShowResult(win, t));
+        // The match is over: the hand has nothing left to teach and must not sweep on under the outcome.
+        guide?.Stop();
+        if (!IsGMRunning) StartCoroutine(ShowResult(win, t, mapMgr));
         overCall.Change(win);
         drag = null;
         if (line != null) line.Enabled = false;
         HideTrail();
     }
 
-    IEnumerator ShowResult(bool win, float playTime)
+    IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {
         yield return new WaitForSeconds(1f);
-        ui?.GameOver(win);
+        // A match left (stopped or replaced) within that second shows no result over what came next; its end still counts.
+        if (map != null && mapMgr == map && map.SceneObject.ActiveSelf) ui?.GameOver(win);
         // The time of the match that ended: a map built within this second has its own.
         DBStyle.Inst.Win(win, playTime);
     }
@@ -220,18 +234,21 @@ public partial class ZelMain : Behaviour
 
     protected override void Update()
     {
-        if (!isPlaying) return;
+        // A paused match (a panel over it) takes no drags, cuts or item taps.
+        if (!isPlaying || isPause) return;
         UpdateInput();
     }
 
-    protected override void LateUpdate() => LateUpdateInput();
+    protected override void LateUpdate()
+    {
+        FrameNewMap();
+        LateUpdateInput();
+    }
 
     /// <summary>Pointer input of a playing match (drag, swipe, items).</summary>
     partial void UpdateInput();
     /// <summary>After all updates: the drag line's end markers.</summary>
     partial void LateUpdateInput();
-    /// <summary>Builds the tutorial hand's data.</summary>
-    partial void InitGuide();
 
     void HideTrail()
     {
@@ -239,9 +256,24 @@ public partial class ZelMain : Behaviour
     }
 
     /// <summary>Haptic feedback when the player takes a building.</summary>
-    internal static void Vibrate(int pattern, float seconds) => brio.Vibrate.Instance.Play(pattern, seconds);
+    internal static void Vibrate(int pattern, float seconds)
+    {
+        var v = brio.Vibrate.Instance;
+        if (Inst != null && Inst.mCamera) v.view = Inst.mCamera; // the board's camera shakes, not the interface's
+        v.Play(pattern, seconds);
+    }
 
-    internal static void PlaySound(string name) => PublicAudioPlayer.PlaySound(name, false);
+    static uint soundSpread = 1;
+
+    internal static void PlaySound(string name)
+    {
+        var o = PublicAudioPlayer.PlaySound(name, false);
+        if (o == null || name != GameSounds.Bomb) return;
+        // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
+        // random source: a match must replay the same whether or not anything is heard.
+        soundSpread = soundSpread * 1664525u + 1013904223u;
+        o.pitch = 0.92f + 0.16f * (soundSpread >> 8) / 16777216f;
+    }
 
     /// <summary>Makes the controller from its template; isTest false leaves the settings to the caller.</summary>
     public static ZelMain Create(bool isTest)
@@ -254,13 +286,10 @@ public partial class ZelMain : Behaviour
         return zm;
     }
 
-    /// <summary>Forgets the match's process-wide state (tests).</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Inst = null;
         IsGMRunning = false;
-        ZelMapMgr.DeltaTimeScale = 1f;
-        ZelBuild.tempArr.Clear();
-        ZelPool.m_instance = null;
+        soundSpread = 1;
     }
 }

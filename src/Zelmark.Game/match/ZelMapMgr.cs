@@ -21,6 +21,8 @@ public class ZelMapMgr : Behaviour
     /// <summary>Game-speed factor of every frame (the HUD's x3 toggle); kept from match to match.</summary>
     public static float DeltaTimeScale = 1f;
 
+    internal static void ResetStatics() => DeltaTimeScale = 1f;
+
 
     protected override void OnCloned()
     {

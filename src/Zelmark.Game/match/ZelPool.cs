@@ -92,7 +92,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         ListPool<ZelLine>.Release(lt);
     }
 
-    /// <summary>A unit for the camp, or null at its cap of ten units per building held.</summary>
+    /// <summary>A unit for the camp, or null at its cap: MaxPlayerCountMultiple (settings) units per building held.</summary>
     public ZelPlayer? Creat(eCamp camp, int buildCount)
     {
         var pool = getPool(UnitName);

@@ -39,8 +39,6 @@ public static class AnalyticsRecorder
     static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static readonly List<KeyValuePair<string, string>> none = new();
 
-    static AnalyticsRecorder() => brio.FrameworkStatics.OnReset(ResetForTests);
-
     public static void Record(string channel, string name) => Record(channel, name, none);
 
     public static void Record(string channel, string name, IEnumerable<KeyValuePair<string, string>> parameters)

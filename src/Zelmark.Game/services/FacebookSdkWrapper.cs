@@ -49,7 +49,7 @@ public static class FirebaseAnalytics
     /// <summary>Set to make the next calls fail (tests of the channel's error handling).</summary>
     internal static Exception? FailWith;
 
-    static FirebaseAnalytics() => brio.FrameworkStatics.OnReset(() => FailWith = null);
+    internal static void ResetStatics() => FailWith = null;
 
     public static void LogEvent(string name, IEnumerable<KeyValuePair<string, string>>? parameters = null)
     {

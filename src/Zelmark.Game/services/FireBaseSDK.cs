@@ -16,8 +16,6 @@ public static class FirebaseRemoteConfig
     static readonly Dictionary<string, string> active = new();
     static bool loaded;
 
-    static FirebaseRemoteConfig() => brio.FrameworkStatics.OnReset(ResetForTests);
-
     /// <summary>Makes the fetched values live; true when there were values to activate.</summary>
     public static bool ActivateFetched()
     {

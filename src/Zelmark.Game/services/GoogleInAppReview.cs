@@ -40,7 +40,7 @@ public sealed class ReviewManager
     /// <summary>How a page is opened; replaced in tests so no browser starts.</summary>
     public static Func<Uri, bool> Opener { get; set; } = OpenInBrowser;
 
-    static ReviewManager() => brio.FrameworkStatics.OnReset(() => Opener = OpenInBrowser);
+    internal static void ResetStatics() => Opener = OpenInBrowser;
 
     readonly string storeUrl;
     public ReviewManager(string storeUrl) => this.storeUrl = storeUrl ?? "";

@@ -25,7 +25,7 @@ public sealed class LocalAdStyle
     const string ResPath = "settings/LocalAdStyle";
     static LocalAdStyle? inst;
 
-    static LocalAdStyle() => brio.FrameworkStatics.OnReset(() => inst = null);
+    internal static void ResetStatics() => inst = null;
 
     public static LocalAdStyle Current => inst ??= Clamp(Resources.LoadSettings<LocalAdStyle>(ResPath) ?? new LocalAdStyle());
 

@@ -20,8 +20,6 @@ public sealed class PellarSDK : Behaviour
 
     static PellarSDK? inst;
 
-    static PellarSDK() => brio.FrameworkStatics.OnReset(ResetForTests);
-
     /// <summary>The bridge; made on first use on an object of its own that survives scene changes.</summary>
     public static PellarSDK Inst
     {

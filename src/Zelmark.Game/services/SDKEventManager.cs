@@ -20,8 +20,6 @@ public static class SDKEventManager
     /// <summary>Seconds of play at which a mark is sent (there is none at 300).</summary>
     public static readonly int[] PlayTimeMarks = { 150, 450, 600, 900, 1200, 1500, 1800 };
 
-    static SDKEventManager() => FrameworkStatics.OnReset(ResetForTests);
-
     // ---- channels
 
     /// <summary>A plain event, to AppsFlyer, Firebase and Facebook in this order.</summary>
@@ -43,7 +41,7 @@ public static class SDKEventManager
     {
         if (!VersionStyle.Instance.IsGoogle) return;
         try { FirebaseAnalytics.LogEvent(EventName, fireBaseParam); }
-        catch (Exception e) { Log.Error(e.ToString()); }
+        catch (Exception e) { ExceptionSink.Report("Firebase event", null, e); }
     }
 
     public static void LogFbEvent(string EventName, Dictionary<string, string>? FBParam)
@@ -143,6 +141,5 @@ public static class SDKEventManager
     {
         LevelData = new SDKLevelData();
         LogTime.Clear();
-        SDKStyle.ResetForTests();
     }
 }

@@ -38,40 +38,55 @@ public sealed class SDKManager : Behaviour
     public readonly Dictionary<string, string> eventData = new();
     public Action<bool>? rewardAction;
 
-    static SDKManager() => FrameworkStatics.OnReset(() => { instance = null; ADID = ""; });
+    internal static void ResetStatics() { instance = null; ADID = ""; }
 
     /// <summary>The live facade, or none.</summary>
     public static SDKManager? Instance => instance != null && instance ? instance : null;
 
-    /// <summary>
-    /// Builds the services object with its parts (ad controller, attribution, the social and AppsFlyer
-    /// channels, remote configuration), configured from the services settings, unless one exists. It
-    /// survives scene changes.
-    /// </summary>
+    /// <summary>Makes the services object (unless one exists) on an object of its own that survives scene changes.</summary>
     public static SDKManager Create()
     {
         if (Instance is { } live) return live;
-        var style = SDKStyle.Current;
         var go = new SceneObject("SDKManager");
-        go.SetActive(false);
         var m = go.AddComponent<SDKManager>();
-        m.tenjinObject = go.AddComponent<TenjinObject>();
-        m.tenjinObject.API_KEY = style.TenjinApiKey;
-        m.facebook = go.AddComponent<FacebookSdkWrapper>();
-        m.appsflyer = go.AddComponent<AppsFlyerWrapper>();
-        m.appsflyer.isInit = style.AppsFlyerInit;
-        m.fireBase = go.AddComponent<FireBaseSDK>();
-        m.fireBase.checkNums = style.RemoteConfigCheckNums;
-        var c = m.appLovinController = go.AddComponent<AppLovinMaxController>();
-        c.MaxSdkKey = style.MaxSdkKey;
-        c.InterstitialAdUnitId = style.InterstitialAdUnitId;
-        c.RewardedAdUnitId = style.RewardedAdUnitId;
-        c.BannerAdUnitId = style.BannerAdUnitId;
-        c.Test = style.AdTest;
-        m.Connect();
         SceneObject.DontDestroyOnLoad(go);
-        go.SetActive(true);
         return m;
+    }
+
+    /// <summary>
+    /// Gives the object the parts it lacks (ad controller, attribution, the social and AppsFlyer channels,
+    /// remote configuration), configured from the services settings, and connects the ad notifications.
+    /// </summary>
+    void Assemble()
+    {
+        var style = SDKStyle.Current;
+        var go = SceneObject;
+        if (tenjinObject == null)
+        {
+            tenjinObject = go.GetComponent<TenjinObject>() ?? go.AddComponent<TenjinObject>();
+            tenjinObject.API_KEY = style.TenjinApiKey;
+        }
+        facebook ??= go.GetComponent<FacebookSdkWrapper>() ?? go.AddComponent<FacebookSdkWrapper>();
+        if (appsflyer == null)
+        {
+            appsflyer = go.GetComponent<AppsFlyerWrapper>() ?? go.AddComponent<AppsFlyerWrapper>();
+            appsflyer.isInit = style.AppsFlyerInit;
+        }
+        if (fireBase == null)
+        {
+            fireBase = go.GetComponent<FireBaseSDK>() ?? go.AddComponent<FireBaseSDK>();
+            fireBase.checkNums = style.RemoteConfigCheckNums;
+        }
+        if (appLovinController == null)
+        {
+            var c = appLovinController = go.GetComponent<AppLovinMaxController>() ?? go.AddComponent<AppLovinMaxController>();
+            c.MaxSdkKey = style.MaxSdkKey;
+            c.InterstitialAdUnitId = style.InterstitialAdUnitId;
+            c.RewardedAdUnitId = style.RewardedAdUnitId;
+            c.BannerAdUnitId = style.BannerAdUnitId;
+            c.Test = style.AdTest;
+        }
+        Connect();
     }
 
     /// <summary>The ad controller's notifications, paired with their handlers.</summary>
@@ -86,7 +101,11 @@ public sealed class SDKManager : Behaviour
         c.OnInterstitialCloseEvent += OnInterstitialClose;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Assemble();
+    }
 
     protected override void Start()
     {

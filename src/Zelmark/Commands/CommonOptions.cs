@@ -46,10 +46,17 @@ public static class CommonOptions
         GameOptions.IsGM = result.GetValue(Gm);
         Log.Verbose = result.GetValue(Verbose) || VerboseFromEnvironment();
         string verb = TopVerb(result);
+        // Before the log is opened: it still holds the text of a window run that ended abruptly.
+        var abrupt = RunMarker.CheckPrevious(AppPaths.UserData);
         if (verb is "" or "play") Log.OpenFile(AppPaths.LogFile);
         else Log.OpenFile(ToolLogFile(verb), keep: 1);
         Log.ToFileOnly(LogLevel.Info, "zelmark " + Application.Version + " (" + RuntimeInformation.OSDescription + ", .NET "
             + Environment.Version + "): " + string.Join(' ', result.Tokens.Select(t => t.Value)));
+        if (abrupt != null)
+        {
+            Console.Error.WriteLine(abrupt);
+            Log.ToFileOnly(LogLevel.Warning, abrupt);
+        }
     }
 
     /// <summary>The log of a tool verb: zelmark-&lt;verb&gt;.log in the user data folder.</summary>

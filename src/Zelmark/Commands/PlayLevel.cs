@@ -57,19 +57,23 @@ public static class PlayLevel
         return false;
     }
 
-    /// <summary>Builds the scene of the level (after the host exists); returns an error text or null.</summary>
-    public static string? BuildScene(ParseResult r)
+    /// <summary>Reads the --script file (before any window opens); returns an error text or null.</summary>
+    public static string? LoadScript(ParseResult r, out ZelInputScript? script)
+    {
+        script = null;
+        if (r.GetValue(Script) is not FileInfo f) return null;
+        try { script = ZelInputScript.Load(f.FullName); }
+        catch (FormatException e) { return "--script: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "--script: " + f.FullName + ": " + e.Message; }
+        return null;
+    }
+
+    /// <summary>Builds the scene of the level once the host exists (the level and the script were checked before).</summary>
+    static void BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        int level = r.GetValue(Level) ?? 0;
-        ZelInputScript? script = null;
-        if (r.GetValue(Script) is FileInfo f) script = ZelInputScript.Parse(File.ReadAllText(f.FullName));
-        var p = ZelPlayLevel.Create(pack, level, GameOptions.IsGM);
-        int count = p.LevelCount;
-        if (level >= count)
-            return "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+        ZelPlayLevel.Create(pack, r.GetValue(Level) ?? 0, GameOptions.IsGM);
         script?.Install();
-        return null;
     }
 
     /// <summary>The level asked for is in its pack (checked before any window opens).</summary>
@@ -85,22 +89,15 @@ public static class PlayLevel
 
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)
     {
-        string? error = CheckLevel(r);
+        ZelInputScript? script = null;
+        string? error = CheckLevel(r) ?? LoadScript(r, out script);
         if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
-        void Scene()
-        {
-            error = BuildScene(r);
-            if (error != null) Application.Quit(UsageError.ExitCode);
-        }
-        int code;
         if (headless)
         {
             var host = new HeadlessHost();
-            Scene();
-            code = error != null ? UsageError.ExitCode : host.Run(frames ?? int.MaxValue);
+            BuildScene(r, script);
+            return host.Run(frames ?? int.MaxValue);
         }
-        else code = DesktopLauncher.Run(Scene, frames, screenshot);
-        if (error != null) return UsageError.Report(error, UsageError.CommandPath(r.CommandResult), Console.Error);
-        return code;
+        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot);
     }
 }

@@ -51,7 +51,7 @@ public class CaughtExceptionTests
         Assert.Equal(count, place.Count);
         Assert.Equal("thrown in " + when, place.First.Message);
         var logged = Assert.Single(env.Log.Errors);
-        Assert.StartsWith("exception in " + where + " (thrower", logged);
+        Assert.StartsWith("exception in " + where + " (thrower) at frame " + (when == "OnCloned" ? 0 : 1) + ": InvalidOperationException: thrown in " + when + "\n", logged);
         Assert.Contains(nameof(Thrower), logged.Split('\n')[1]); // the stack follows
     }
 
@@ -76,7 +76,6 @@ public class CaughtExceptionTests
     {
         var hook = new NoCaughtExceptions();
         var method = MethodBase.GetCurrentMethod() as MethodInfo;
-        hook.Before(method!);
         using (var env = new TestEnv())
         {
             new SceneObject("x").AddComponent<Thrower>().When = "Update";

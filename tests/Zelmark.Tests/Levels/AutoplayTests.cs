@@ -9,13 +9,6 @@ namespace Zelmark.Tests.Levels;
 
 public sealed class AutoplayTests
 {
-    static void Fresh()
-    {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
-    }
-
     [Theory]
     [InlineData(eMapType.normal)]
     [InlineData(eMapType.extral)]
@@ -25,7 +18,6 @@ public sealed class AutoplayTests
     {
         // Every level and seed is in the report; here the first level and each gate with seed 1, played now.
         using var env = new TestEnv();
-        Fresh();
         var pack = ZelMapDataStyle.PackName(type);
         var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(LevelReport.ReportDir(AppPaths.DataRoot), pack)))!;
         foreach (var lv in report.Levels.Where(l => l.Index == 0 || l.Gate))
@@ -39,14 +31,12 @@ public sealed class AutoplayTests
         }
         // The player's own progress is not touched by autoplay.
         Assert.False(PlayerPrefs.HasKey(pack + "_LEVEL_DATA"));
-        Fresh();
     }
 
     [Fact]
     public void Whole_level_from_play_to_game_over_records_the_progress()
     {
         using var env = new TestEnv();
-        Fresh();
         var zm = ZelMain.Create(true);
         var pack = DBStyle.Inst.curMapDataStyle;
         Assert.Equal((0, 0), (pack.curIndex, pack.curMaxIndex));
@@ -63,16 +53,13 @@ public sealed class AutoplayTests
         Assert.NotEqual("", PlayerPrefs.GetString("normal_LEVEL_DATA"));
         Assert.Contains(env.Log.Lines, l => l.StartsWith("GameOver:True,id:0,t:"));
         GMTest.Instance.Stop();
-        Fresh();
     }
 
     static GMAutoplay.Result PlayOnce(int level, int seed)
     {
         using var env = new TestEnv();
-        Fresh();
         var auto = new GMAutoplay(20f);
         var r = auto.Play(eMapType.normal, level, seed);
-        Fresh();
         return r;
     }
 
@@ -90,7 +77,6 @@ public sealed class AutoplayTests
             auto.Play(eMapType.instant, 4, 3);
             var c = auto.Play(eMapType.normal, level, seed);
             Assert.Equal((a.Won, a.PlayTime), (c.Won, c.PlayTime));
-            Fresh();
         }
         Assert.Null(a.Error);
         Assert.Equal((a.Won, a.PlayTime, a.Stars, a.Matches), (b.Won, b.PlayTime, b.Stars, b.Matches));
@@ -100,7 +86,6 @@ public sealed class AutoplayTests
     public void A_broken_level_is_reported_and_the_next_one_still_plays()
     {
         using var env = new TestEnv();
-        Fresh();
         const string good = "{\"aidelay\":300,\"ball\":[[1,0,0,-100,40,60],[2,0,0,100,1,60]]}";
         var bk = ZelMapDataStyle.FromTexts("bk", eMapType.mini, "8," + good.Length + ",70",
             System.Text.Encoding.ASCII.GetBytes("{broken}" + good));
@@ -111,7 +96,6 @@ public sealed class AutoplayTests
         Assert.True(results[1].Won, results[1].ToString());
         Assert.Contains("lies beyond the data", results[2].Error);
         Assert.StartsWith("autoplay bk: 1/3 levels won in some seed, 1/3 runs won", summary);
-        Fresh();
     }
 
     [Fact]
@@ -154,7 +138,6 @@ public sealed class AutoplayTests
     public void Autoplay_verb_writes_its_report()
     {
         using var env = new TestEnv();
-        Fresh();
         var report = Path.Combine(env.UserDir, "r.json");
         var output = new StringWriter();
         var keep = Console.Out;
@@ -169,11 +152,10 @@ public sealed class AutoplayTests
         Assert.Equal(4, runs.GetArrayLength());
         Assert.Equal(1, runs[1].GetProperty("level").GetInt32() - runs[1].GetProperty("level").GetInt32() + 1);
         Assert.True(runs[0].GetProperty("won").GetBoolean() || runs[1].GetProperty("won").GetBoolean());
-        Fresh();
     }
 
     /// <summary>Fails every frame of every building it rides on.</summary>
-    sealed class Sabotage : Behaviour
+    internal sealed class Sabotage : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("sabotaged");
     }
@@ -182,7 +164,6 @@ public sealed class AutoplayTests
     public void A_frame_that_throws_fails_the_autoplay_run_and_its_exit_code()
     {
         using var env = new TestEnv();
-        Fresh();
         ZelTemplates.Register();
         Resources.Load<SceneObject>("builds/" + eType.Normal)!.AddComponent<Sabotage>();
         var output = new StringWriter();
@@ -199,6 +180,5 @@ public sealed class AutoplayTests
         Assert.Matches(@"^zelmark: \d+ exceptions caught in 1 place during the run \(details in ", errors.ToString());
         var place = Assert.Single(ExceptionSink.Take());
         Assert.Equal(("Update of Sabotage", "sabotaged"), (place.Where, place.First.Message));
-        Fresh();
     }
 }

@@ -19,9 +19,6 @@ public sealed class GMTestTests : IDisposable
 
     public GMTestTests()
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         var st = DBStyle.Inst;
         pack = ZelMapDataStyle.FromLevels("gm", eMapType.normal, new[] { Quick, Stuck, Quick });
         st.mapdata_normal = pack;
@@ -32,9 +29,6 @@ public sealed class GMTestTests : IDisposable
     public void Dispose()
     {
         gm.Stop();
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         env.Dispose();
     }
 

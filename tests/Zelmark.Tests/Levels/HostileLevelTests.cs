@@ -47,17 +47,11 @@ public sealed class HostileLevelTests
     public void Played_headless_the_level_is_refused_within_a_few_frames(string text, string fault)
     {
         using var env = new TestEnv();
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         var pack = ZelMapDataStyle.FromTexts("hostile", eMapType.mini, Encoding.ASCII.GetByteCount(text).ToString(), Encoding.ASCII.GetBytes(text));
         var results = new List<GMAutoplay.Result>();
         AutoplayRun.Run(eMapType.mini, null, 1, 100f, results, null, pack);
         Assert.Contains(fault, Assert.Single(results).Error);
         Assert.Equal(0, results[0].Matches);
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
     }
 
     public static TheoryData<float, float> FarPoints => new()

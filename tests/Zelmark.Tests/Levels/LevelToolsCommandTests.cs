@@ -48,8 +48,6 @@ public sealed class LevelToolsCommandTests
 
     static (int Code, string Out, string Err) Run(TestEnv env, params string[] args)
     {
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
         DBStyle.ResetForTests();
         var (o, e) = (new StringWriter(), new StringWriter());
         var (keepOut, keepErr) = (Console.Out, Console.Error);
@@ -61,8 +59,6 @@ public sealed class LevelToolsCommandTests
         {
             Console.SetOut(keepOut);
             Console.SetError(keepErr);
-            ZelMain.ResetForTests();
-            GMTest.ResetForTests();
             DBStyle.ResetForTests();
         }
         return (code, o.ToString(), e.ToString());
@@ -106,6 +102,24 @@ public sealed class LevelToolsCommandTests
         Assert.Equal(1, rc);
         Assert.Contains("autoplay mini: 0/1 levels won in some seed, 0/2 runs won", o);
         Assert.Contains("never won: 0", o);
+    }
+
+    [Fact]
+    public void Levels_check_play_fails_a_level_whose_frames_threw_though_it_was_won()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        AppPaths.DataRoot = data.Root;
+        ZelTemplates.Register();
+        Resources.Load<SceneObject>("builds/" + eType.Normal)!.AddComponent<AutoplayTests.Sabotage>();
+        int rc; string o, e;
+        try { (rc, o, e) = Run(env, "levels", "check", "--play", "--root", data.Root); }
+        finally { ZelTemplates.Register(); }
+        Assert.Equal(1, rc);
+        Assert.Matches(@"mini[/\\]000\.json: seed 1: \d+ exceptions caught during the run \(see the log\)", o);
+        Assert.Contains("levels check: 4 levels, 4 faults", o);
+        Assert.Matches(@"^zelmark: \d+ exceptions caught in 1 place during the run", e);
+        Assert.Equal("Update of Sabotage", Assert.Single(ExceptionSink.Take()).Where);
     }
 
     public static TheoryData<string, string, string> BrokenSources => new()
@@ -200,9 +214,6 @@ public sealed class LevelToolsCommandTests
     public void Parallel_autoplay_gives_the_runs_of_one_process(bool careful)
     {
         using var env = new TestEnv();
-        ZelMain.ResetForTests();
-        GMTest.ResetForTests();
-        DBStyle.ResetForTests();
         var one = AutoplayCommand.Play(eMapType.mini, (0, 4), 2, 100f, careful, 1, null).Runs;
         var lines = new List<string>();
         var many = AutoplayParallel.Run(eMapType.mini, 0, 4, 2, 100f, careful, 3, (done, total, line) => lines.Add(done + "/" + total));

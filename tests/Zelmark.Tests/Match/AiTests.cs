@@ -18,7 +18,7 @@ public class AiTests
     }
 
     [Fact]
-    public void WithdrawKeepsEveryOtherLine()
+    public void Withdraw_keeps_every_other_line()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 150, 200), new(eCamp.Main, 6, 0, 5), new(eCamp.Main, -6, 0, 5), new(eCamp.Main, 0, 6, 5) });
@@ -33,7 +33,7 @@ public class AiTests
     }
 
     [Fact]
-    public void AttackTakesTheNearestForeignBuildingAndTheEarlierOnTies()
+    public void Attack_takes_the_nearest_foreign_building_and_the_earlier_on_ties()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 50), new(eCamp.Red, 2, 0, 5), new(eCamp.Main, 0, 5, 5), new(eCamp.None, 5, 0, 5), new(eCamp.Green, -5, 0, 5) });
@@ -48,7 +48,7 @@ public class AiTests
     }
 
     [Fact]
-    public void CounterAttackAndReinforceNeedCandidates()
+    public void Counter_attack_and_reinforce_need_candidates()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 50), new(eCamp.Red, 6, 0, 5), new(eCamp.Main, 0, 6, 5), new(eCamp.Green, -6, 0, 5) });
@@ -68,7 +68,7 @@ public class AiTests
     }
 
     [Fact]
-    public void AllZeroWeightsDoNothing()
+    public void All_zero_weights_do_nothing()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 50), new(eCamp.Main, 6, 0, 5) });
@@ -79,7 +79,7 @@ public class AiTests
     }
 
     [Fact]
-    public void LevelDelaysGiveTurnsWithinTheirRange()
+    public void Level_delays_give_turns_within_their_range()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 50), new(eCamp.Main, 6, 0, 5) });
@@ -96,7 +96,7 @@ public class AiTests
     }
 
     [Fact]
-    public void GmTurnsComeEverySecondForThePlayer()
+    public void GM_turns_come_every_second_for_the_player()
     {
         using var f = new MatchFixture();
         ZelMain.IsGMRunning = true;
@@ -106,7 +106,7 @@ public class AiTests
     }
 
     [Fact]
-    public void GmAnswersAttacksFirstThenTakesNeutrals()
+    public void GM_answers_attacks_first_then_takes_neutrals()
     {
         using var f = new MatchFixture();
         ZelMain.IsGMRunning = true;
@@ -130,7 +130,7 @@ public class AiTests
     }
 
     [Fact]
-    public void SameSeedPlaysTheSameMatch()
+    public void Same_seed_plays_the_same_match()
     {
         static string Play(int seed)
         {

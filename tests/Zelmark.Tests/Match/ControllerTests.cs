@@ -19,7 +19,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void LevelStartsATenthOfASecondAfterTheMapIsShown()
+    public void Level_starts_a_tenth_of_a_second_after_the_map_is_shown()
     {
         using var f = new MatchFixture();
         Load(f, Level);
@@ -44,7 +44,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void ClearTidiesTheMatchAndReplayBuildsAFreshMap()
+    public void Clear_tidies_the_match_and_replay_builds_a_fresh_map()
     {
         using var f = new MatchFixture();
         Load(f, Level);
@@ -67,7 +67,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void BrokenLevelIsReportedAndNoMatchStarts()
+    public void Broken_level_is_reported_and_no_match_starts()
     {
         using var f = new MatchFixture();
         Load(f, Level).curIndex = 5;
@@ -80,7 +80,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void UnreadableLevelTextStartsNoMatch()
+    public void Unreadable_level_text_starts_no_match()
     {
         using var f = new MatchFixture();
         Load(f, "{ not json");
@@ -93,7 +93,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void GameOverIsIgnoredUnlessPlayingAndAnnouncedOnce()
+    public void Game_over_is_ignored_unless_playing_and_announced_once()
     {
         using var f = new MatchFixture();
         f.BuildJson(Level);
@@ -107,7 +107,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void ReplayWithoutClearDoesNotEndDuringTheNewMapsInit()
+    public void Replay_without_clear_does_not_end_during_the_new_maps_init()
     {
         using var f = new MatchFixture();
         var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[] { Level, """{"ball":[[4,0,-200,0,20,50],[0,0,200,0,12,50]]}""" });
@@ -124,7 +124,7 @@ public class ControllerTests
     }
 
     [Fact]
-    public void FirstPlayOfAnItemLevelOffersTheItemsOnce()
+    public void First_play_of_an_item_level_offers_the_items_once()
     {
         using var f = new MatchFixture();
         var hud = new FakeHud();

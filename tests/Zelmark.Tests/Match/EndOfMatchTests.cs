@@ -9,7 +9,7 @@ public class EndOfMatchTests
     static readonly B[] Three = { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 10), new(eCamp.None, 0, 6, 10) };
 
     [Fact]
-    public void TakingTheNeutralEndsNothingTakingTheLastRivalWins()
+    public void Taking_the_neutral_ends_nothing_taking_the_last_rival_wins()
     {
         using var f = new MatchFixture();
         f.Build(Three);
@@ -31,7 +31,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void LosingTheLastBuildingLosesWithOwnUnitsStillOnTheWay()
+    public void Losing_the_last_building_loses_with_own_units_still_on_the_way()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 100, 100), new(eCamp.Red, 6, 0, 10), new(eCamp.None, 0, 6, 10) });
@@ -46,7 +46,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void QuickWinRecordsAtLeastOneSecondAndLogsTheOutcome()
+    public void Quick_win_records_at_least_one_second_and_logs_the_outcome()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 10), new(eCamp.Red, 6, 0, 0) });
@@ -57,7 +57,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void InitNeverEndsAMatchEvenWithoutAPlayerBuilding()
+    public void Init_never_ends_a_match_even_without_a_player_building()
     {
         using var f = new MatchFixture();
         bool? outcome = null;
@@ -69,7 +69,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void ResultFollowsOneSecondLaterAndTheSettingsRecordIt()
+    public void Result_follows_one_second_later_and_the_settings_record_it()
     {
         using var f = new MatchFixture();
         var hud = new FakeHud();
@@ -87,7 +87,7 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void UnderTheGmHarnessNoResultIsShown()
+    public void Under_the_GM_harness_no_result_is_shown()
     {
         using var f = new MatchFixture();
         ZelMain.IsGMRunning = true;
@@ -102,6 +102,33 @@ public class EndOfMatchTests
         Assert.True(outcome);
         Assert.Empty(hud.GameOvers);
         Assert.Equal(2f, DBStyle.Inst.defMainSpeedScale);
+    }
+
+    [Fact]
+    public void Result_records_the_ended_matchs_time_even_when_a_new_map_is_built_meanwhile()
+    {
+        using var f = new MatchFixture();
+        var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[]
+        {
+            """{"aidelay":60,"aidelay2":60,"ball":[[1,0,-200,0,20,50],[4,0,200,0,5,50]]}""",
+            """{"aidelay":60,"aidelay2":60,"ball":[[1,0,-200,0,20,50],[4,0,200,0,20,50]]}""",
+        });
+        pack.Init();
+        DBStyle.Inst.mapdata_normal = pack;
+        f.Main.Play();
+        f.Main.MoveCamera(1);
+        f.Env.Host.Step(10);
+        var map = f.Main.mapMgr!;
+        for (int i = 0; i < 11; i++) map.Step(0.5f); // 5.5 s played
+        map.Get(1).addValue(-(map.Get(1).curValue + 1), eCamp.Main);
+        Assert.False(f.Main.isPlaying);
+        // Within the second before the result: leave and start the next level.
+        f.Main.Clear();
+        f.Main.MoveCamera(0);
+        f.Main.Play();
+        f.Main.MoveCamera(1);
+        f.Env.Host.Step(80);
+        Assert.Equal(6, pack.GetTime(0)); // 5.5 s, rounded to even
     }
 }
 

@@ -9,6 +9,10 @@ public class ItemAndFreezeTests
 {
     static ShopItemData Item(string buff) => new() { id = 1, buff = buff, num = 3 };
 
+    static readonly B[] RedLineToMain = { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 20, 0, 30), new(eCamp.Green, 0, 9, 5) };
+
+    static int Live(eCamp camp) => ZelPool.Inst.list.Count(u => u.eCamp == camp && !u.isDeath);
+
     [Theory]
     [InlineData("plunder", eCamp.None, 40, 65, true, eCamp.Main, 1)]
     [InlineData("plunder", eCamp.Red, 7, 65, true, eCamp.Main, 1)]
@@ -22,7 +26,7 @@ public class ItemAndFreezeTests
     [InlineData("frozen", eCamp.Main, 8, 65, false, eCamp.Main, 8)]
     [InlineData("none", eCamp.Red, 8, 65, false, eCamp.Red, 8)]
     [InlineData("bogus", eCamp.Red, 8, 65, false, eCamp.Red, 8)]
-    public void ItemsOnABuilding(string buff, eCamp camp, int count, int max, bool spent, eCamp after, int value)
+    public void Items_on_a_building(string buff, eCamp camp, int count, int max, bool spent, eCamp after, int value)
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(camp, 0, 0, count, max), new(eCamp.Main, 6, 0, 10), new(eCamp.Green, -6, 0, 10) });
@@ -34,7 +38,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void FrozenBuildingStopsAndItsUnitsStandStillButCanBeHit()
+    public void Frozen_building_stops_and_its_units_stand_still_but_can_be_hit()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 20, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -62,7 +66,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void TakingAFrozenBuildingEndsTheFreeze()
+    public void Taking_a_frozen_building_ends_the_freeze()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -76,7 +80,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void ControllerItemModeAndFrozenAtOnce()
+    public void Controller_item_mode_and_frozen_at_once()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 30), new(eCamp.Green, 0, 9, 5) });
@@ -102,7 +106,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void SelectMarkFollowsBuildingsThatChangeHands()
+    public void Select_mark_follows_buildings_that_change_hands()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 3), new(eCamp.Main, 6, 0, 64, 65), new(eCamp.Green, 0, 9, 5) });
@@ -117,7 +121,7 @@ public class ItemAndFreezeTests
     }
 
     [Fact]
-    public void PaidContinueRaisesThePlayersCountsWithoutACap()
+    public void Paid_continue_raises_the_players_counts_without_a_cap()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 60, 65), new(eCamp.Main, 6, 0, 7), new(eCamp.Red, 0, 9, 50) });
@@ -127,5 +131,42 @@ public class ItemAndFreezeTests
         Assert.Equal(50, f[2].curValue);
         f[0].addValue(1, eCamp.Main);
         Assert.Equal(65, f[0].curValue);
+    }
+
+    [Fact]
+    public void Thawed_building_resumes_its_emission_instead_of_bunching_the_frozen_periods()
+    {
+        using var f = new MatchFixture();
+        f.Build(RedLineToMain);
+        f.NoAi();
+        f[0].CreatLine(f[1]); // 30 units: one unit every 1,700 ms
+        f.Step(0.02f, 10);    // 200 ms of the first period run
+        f.Map.FrozenItems(10000);
+        while (f[0].isFrozen) f.Step(0.02f);
+        Assert.Equal(0, Live(eCamp.Red));
+        // The period goes on where it stood: about 1.5 s after the thaw comes one unit, not a burst.
+        f.Step(0.02f, 70);
+        Assert.Equal(0, Live(eCamp.Red));
+        f.Step(0.02f, 10);
+        Assert.Equal(1, Live(eCamp.Red));
+        Assert.All(ZelPool.Inst.list.Where(u => !u.isDeath), u => Assert.True(u.Transform.Position.X < 3)); // just set out
+    }
+
+    [Fact]
+    public void Frozen_building_shows_a_still_animator_until_the_freeze_ends()
+    {
+        using var f = new MatchFixture();
+        f.Build(RedLineToMain);
+        f.NoAi();
+        f[0].CreatLine(f[1]);
+        f.Env.Host.Step(1);
+        float sending = f[0].ani!.speed;
+        Assert.True(sending > 0);
+        f.Map.FrozenItems(10000);
+        f.Env.Host.Step(1);
+        Assert.Equal(0f, f[0].ani!.speed);
+        while (f[0].isFrozen) f.Step(0.1f);
+        f.Env.Host.Step(1);
+        Assert.Equal(sending, f[0].ani!.speed);
     }
 }

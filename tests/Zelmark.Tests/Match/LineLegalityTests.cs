@@ -30,7 +30,7 @@ public class LineLegalityTests
     }
 
     [Fact]
-    public void WallBetweenTwoBuildingsBlocksBothWays()
+    public void Wall_between_two_buildings_blocks_both_ways()
     {
         using var env = new TestEnv();
         var m = Map(new[] { (0f, 0f), (6f, 0f) }, new[] { (3f, 0f) });
@@ -39,7 +39,7 @@ public class LineLegalityTests
     }
 
     [Fact]
-    public void WallBesideTheSegmentDoesNotBlock()
+    public void Wall_beside_the_segment_does_not_block()
     {
         using var env = new TestEnv();
         var m = Map(new[] { (0f, 0f), (6f, 0f) }, new[] { (3f, 2f) });
@@ -48,7 +48,7 @@ public class LineLegalityTests
     }
 
     [Fact]
-    public void ThreeInARowJoinOnlyNeighbours()
+    public void Three_in_a_row_join_only_neighbours()
     {
         using var env = new TestEnv();
         var m = Map(new[] { (0f, 0f), (4f, 0f), (8f, 0f), (4f, 5f) }, Array.Empty<(float, float)>());

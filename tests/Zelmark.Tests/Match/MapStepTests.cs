@@ -17,7 +17,7 @@ public class MapStepTests
     [InlineData(1f, true, 0.02f, 200)]
     [InlineData(1f, true, 1f / 60f, 170)]
     [InlineData(3f, true, 1f / 60f, 500)]
-    public void FrameIsCutIntoSubSteps(float speed, bool gm, float frame, int clockMs)
+    public void Frame_is_cut_into_sub_steps(float speed, bool gm, float frame, int clockMs)
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -30,7 +30,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void GmSubStepsEachAdvanceTheClockByTheirShare()
+    public void GM_sub_steps_each_advance_the_clock_by_their_share()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -43,7 +43,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void NothingRunsWhileTheControllerIsNotPlaying()
+    public void Nothing_runs_while_the_controller_is_not_playing()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -55,7 +55,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void PausedMapFreezesEveryTimerAndResumesWhereItStood()
+    public void Paused_map_freezes_every_timer_and_resumes_where_it_stood()
     {
         using var f = new MatchFixture();
         f.Build(Duel);
@@ -77,7 +77,7 @@ public class MapStepTests
     }
 
     [Fact]
-    public void SubStepsStopOnceTheMatchEnds()
+    public void Sub_steps_stop_once_the_match_ends()
     {
         using var f = new MatchFixture();
         // The red building cannot grow (ceiling 0): the first unit of the player takes it.

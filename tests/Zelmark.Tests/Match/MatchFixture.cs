@@ -22,7 +22,8 @@ public sealed class MatchFixture : IDisposable
     public MatchFixture(int seed = 1)
     {
         Env = new TestEnv(seed: seed);
-        MatchTestState.Reset();
+        // The class defaults, not the shipped settings file: the tests' numbers are the documented ones.
+        DBStyle.ResetForTests(new DBStyle());
         ZelTemplates.Register();
         Main = ZelMain.Create(isTest: false);
     }
@@ -92,9 +93,5 @@ public sealed class MatchFixture : IDisposable
         foreach (var b in Map.builds) b.aiCD.Set(-1, 0);
     }
 
-    public void Dispose()
-    {
-        MatchTestState.Reset();
-        Env.Dispose();
-    }
+    public void Dispose() => Env.Dispose();
 }

@@ -7,7 +7,7 @@ namespace Zelmark.Tests.Match;
 public class PoolTests
 {
     [Fact]
-    public void CapIsTenUnitsPerBuildingHeldAndMovesWithCaptures()
+    public void Cap_is_ten_units_per_building_held_and_moves_with_captures()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Main, 6, 0, 30), new(eCamp.Red, 0, 6, 3), new(eCamp.Red, -6, 0, 30) });
@@ -21,7 +21,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void LineRefusedAtTheCapWaitsAFullPeriod()
+    public void Line_refused_at_the_cap_waits_a_full_period()
     {
         using var f = new MatchFixture();
         DBStyle.Inst.baseSpeed = 1000;
@@ -45,7 +45,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void CountOfAFallenUnitDropsOnlyOnTheNextUpdate()
+    public void Count_of_a_fallen_unit_drops_only_on_the_next_update()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
@@ -62,7 +62,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ClearReturnsEveryUnitAndTheNextMatchStartsAtZero()
+    public void Clear_returns_every_unit_and_the_next_match_starts_at_zero()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 100), new(eCamp.Red, 6, 0, 100), new(eCamp.None, 0, 9, 100) });
@@ -80,7 +80,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void OpposedStreamsAnnihilateAndStrongUnitsSurvive()
+    public void Opposed_streams_annihilate_and_strong_units_survive()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30, 65, eType.Attack), new(eCamp.Red, 10, 0, 30), new(eCamp.None, 0, 9, 5) });
@@ -95,7 +95,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void EffectsGoBackToTheirPoolAfterTheirTime()
+    public void Effects_go_back_to_their_pool_after_their_time()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
@@ -113,7 +113,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void MissingUnitTemplateIsLogged()
+    public void Missing_unit_template_is_logged()
     {
         using var f = new MatchFixture();
         Assert.Null(ZelPool.Inst.getPool("nothing"));
@@ -124,7 +124,7 @@ public class PoolTests
 public class PoolUiAndScriptTests
 {
     [Fact]
-    public void GreysOutEveryGraphicBelowANode()
+    public void Greys_out_every_graphic_below_a_node()
     {
         using var f = new MatchFixture();
         var root = SceneObject.CreateUI("panel");
@@ -140,7 +140,7 @@ public class PoolUiAndScriptTests
     }
 
     [Fact]
-    public void DelayedLineIsDrawnOnceAfterItsDelay()
+    public void Delayed_line_is_drawn_once_after_its_delay()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Red, 0, 0, 30), new(eCamp.Main, 6, 0, 30) });

@@ -14,11 +14,9 @@ public class ScenarioTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void ShippedLevelIsPlayedToTheEndAndItsWinRecorded(int level)
+    public void Shipped_level_is_played_to_the_end_and_its_win_recorded(int level)
     {
         using var env = new TestEnv(seed: 3);
-        MatchTestState.Reset();
-        DBStyle.ResetForTests();
         var db = DBStyle.Inst;
         db.Init();
         var pack = db.curMapDataStyle;

@@ -11,7 +11,7 @@ public class TemplateTests
     [InlineData(eType.Triangle)]
     [InlineData(eType.Attack)]
     [InlineData(eType.Defense)]
-    public void BuildingTemplateCarriesWhatTheBuildingNeeds(eType type)
+    public void Building_template_carries_what_the_building_needs(eType type)
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 5, 65, type), new(eCamp.Red, 6, 0, 150, 200) });
@@ -28,9 +28,9 @@ public class TemplateTests
         Assert.Equal("gem_2", b.posNode2!.Name);
         Assert.Equal("gem_3", b.posNode3!.Name);
         Assert.Equal("1_glow", b.glowRend!.Name);
-        Assert.Same(ZelPool.Inst.mats_glow[(int)eCamp.Main], b.glowRend.sharedMaterial);
         // Display: count, one lamp shown at count 5, three at 150; the second and third gems follow.
         f.Env.Host.Step();
+        Assert.Same(ZelPool.Inst.mats_glow[(int)eCamp.Main], b.glowRend.sharedMaterial);
         Assert.Equal("5", b.title!.tfCount!.text);
         Assert.False(b.posNode2.ActiveSelf);
         Assert.True(f[1].posNode3!.ActiveSelf);
@@ -39,7 +39,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void SlotLampsAreCentredAndLitByLines()
+    public void Slot_lamps_are_centred_and_lit_by_lines()
     {
         using var f = new MatchFixture();
         f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 5), new(eCamp.Red, -6, 0, 5) });

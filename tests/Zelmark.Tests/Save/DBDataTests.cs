@@ -10,7 +10,7 @@ public class DBDataTests
     const string FreshJson = "{\"GoldNum\":0,\"isNovice\":true,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[],\"curShopId\":0}";
 
     [Fact]
-    public void FirstStartGivesTheFreshRecordAndItsExactText()
+    public void First_start_gives_the_fresh_record_and_its_exact_text()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -22,7 +22,7 @@ public class DBDataTests
     }
 
     [Fact]
-    public void RecordWithItemsAndGoldReadsBackFieldByField()
+    public void Record_with_items_and_gold_reads_back_field_by_field()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -49,7 +49,7 @@ public class DBDataTests
     [InlineData(17, 32)]
     [InlineData(144, 144)]
     [InlineData(145, 160)]
-    public void CipherLengthIsTheNextMultipleOf16(int plainBytes, int cipherBytes)
+    public void Cipher_length_is_the_next_multiple_of_16(int plainBytes, int cipherBytes)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -60,7 +60,7 @@ public class DBDataTests
     }
 
     [Fact]
-    public void MultiByteTextPadsByItsUtf8Length()
+    public void Multi_byte_text_pads_by_its_UTF8_length()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -73,7 +73,7 @@ public class DBDataTests
     [Theory]
     [InlineData(FreshJson, "bGYxrTfRHRX+twFsa25DvhnTZWDuhDujs3jSyH5f55FdDyqMiMuRx/sB8VL7pb5LvlHnKscVZIOvA1vko1GrzXI9WgJ3L6YHeX66niOSxPFoEtPMQD+6aV3lTxi6JfNzYwGSOUPA57k9Y4DEcTahnlZYs790PBuEzLhXq6cknc4TvcUsIZ87BxqOlRDdttel")]
     [InlineData("Zelmark save 16B", "oi7I3uAVampJ8mkurTb+/A==")]
-    public void CipherMatchesStandardAes(string plain, string expected)
+    public void Cipher_matches_standard_AES(string plain, string expected)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -111,7 +111,7 @@ public class DBDataTests
 
     [Theory]
     [MemberData(nameof(BrokenStored))]
-    public void UnreadableRecordGivesFreshRecordAndIsKept(string stored, string prefix)
+    public void Unreadable_record_gives_fresh_record_and_is_kept(string stored, string prefix)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -136,7 +136,7 @@ public class DBDataTests
     [InlineData("{\"GoldNum\":55}", 55, true, 0)]
     [InlineData("{\"isNovice\":false,\"extra\":{\"a\":[1]},\"items\":[{\"id\":2,\"num\":9,\"x\":1}]}", 0, false, 1)]
     [InlineData("{}", 0, true, 0)]
-    public void MissingKeysReadFreshAndUnknownKeysAreIgnored(string json, int gold, bool novice, int itemCount)
+    public void Missing_keys_read_fresh_and_unknown_keys_are_ignored(string json, int gold, bool novice, int itemCount)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -150,7 +150,7 @@ public class DBDataTests
     }
 
     [Fact]
-    public void FailedEncryptionKeepsTheStoredRecord()
+    public void Failed_encryption_keeps_the_stored_record()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -164,7 +164,7 @@ public class DBDataTests
     }
 
     [Fact]
-    public void ItemLookupTakesTheFirstEntry()
+    public void Item_lookup_takes_the_first_entry()
     {
         var d = new DBData { items = { new DBShopData(2, 5), new DBShopData(2, 8), new DBShopData(3, 1) } };
         Assert.Equal(5, d.getItemNum(2));
@@ -177,5 +177,5 @@ public class DBDataTests
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("é", "66ddcd97cfdeabb2f6fb8a999b4bc76f")]
-    public void HashIsLowerCaseMd5OfUtf8(string key, string hex) => Assert.Equal(hex, DBData.GetHash(key));
+    public void Hash_is_lower_case_MD5_of_UTF8(string key, string hex) => Assert.Equal(hex, DBData.GetHash(key));
 }

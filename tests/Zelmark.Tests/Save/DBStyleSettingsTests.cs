@@ -6,7 +6,7 @@ namespace Zelmark.Tests.Save;
 public class DBStyleSettingsTests
 {
     [Fact]
-    public void ShippedSettingsLoadWithWeightsScheduleAndCatalogue()
+    public void Shipped_settings_load_with_weights_schedule_and_catalogue()
     {
         using var env = new TestEnv();
         DBStyle.ResetForTests();
@@ -25,7 +25,7 @@ public class DBStyleSettingsTests
     [InlineData(null)]
     [InlineData("{ \"baseSpeed\": ")]
     [InlineData("{ \"baseSpeed\": 1500, \"GMTimeScale\": 1000 }")]
-    public void MissingFieldsOrFileKeepClassDefaults(string? file)
+    public void Missing_fields_or_file_keep_class_defaults(string? file)
     {
         using var env = new TestEnv();
         var dir = Directory.CreateTempSubdirectory("zelmark-data-").FullName;

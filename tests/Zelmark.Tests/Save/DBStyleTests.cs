@@ -17,7 +17,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void GetRandomAiFollowsTheWeights()
+    public void Get_random_AI_follows_the_weights()
     {
         using var env = new TestEnv(seed: 7);
         using var st = new SaveState();
@@ -43,7 +43,7 @@ public class DBStyleTests
     [InlineData(new int[0], -1)]
     [InlineData(new[] { 0, 0, 0 }, 0)]
     [InlineData(new[] { 3 }, 0)]
-    public void GetRandomAiEdgeCases(int[] weights, int expected)
+    public void Get_random_AI_edge_cases(int[] weights, int expected)
     {
         using var env = new TestEnv(seed: 3);
         using var st = new SaveState();
@@ -63,7 +63,7 @@ public class DBStyleTests
 
     [Theory]
     [MemberData(nameof(GoldCases))]
-    public void AddGoldChangesTheBalanceAndReportsIt(int num, string tag, int start, string? eventName, string[] pairs)
+    public void Add_gold_changes_the_balance_and_reports_it(int num, string tag, int start, string? eventName, string[] pairs)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -111,7 +111,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void AddGoldWithoutAHudStillPays()
+    public void Add_gold_without_a_HUD_still_pays()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -123,7 +123,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void GoldGuardUndoesChangesOutsideTheEconomy()
+    public void Gold_guard_undoes_changes_outside_the_economy()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -143,7 +143,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void SaveShopStoresOwnedItemsInCatalogueOrder()
+    public void Save_shop_stores_owned_items_in_catalogue_order()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -156,7 +156,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void SwitchesSetTheAudioPlayerAndSave()
+    public void Switches_set_the_audio_player_and_save()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -178,7 +178,7 @@ public class DBStyleTests
     [InlineData(2, 300, 20)]
     [InlineData(3, 0, 0)]
     [InlineData(10, 0, 0)]
-    public void CurOnlineDataEndsWithZero(int index, int x, int y)
+    public void Cur_online_data_ends_with_zero(int index, int x, int y)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -195,7 +195,7 @@ public class DBStyleTests
     [InlineData(eMapType.instant, "instant")]
     [InlineData(eMapType.mini, "mini")]
     [InlineData((eMapType)9, "normal")]
-    public void MapTypePicksItsPack(eMapType t, string pack)
+    public void Map_type_picks_its_pack(eMapType t, string pack)
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -206,7 +206,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void WinRecordsProgressOnlyForAWinAndAlwaysSaves()
+    public void Win_records_progress_only_for_a_win_and_always_saves()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -230,7 +230,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void LoadMapBuildsTheCurrentLevelOfThePackInPlay()
+    public void Load_map_builds_the_current_level_of_the_pack_in_play()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -250,7 +250,7 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void SaveBeforeInitWritesNothing()
+    public void Save_before_init_writes_nothing()
     {
         using var env = new TestEnv();
         using var st = new SaveState();

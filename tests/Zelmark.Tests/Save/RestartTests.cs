@@ -6,7 +6,7 @@ namespace Zelmark.Tests.Save;
 public class RestartTests
 {
     [Fact]
-    public void RecordWrittenByTheGameIsReadAfterARestart()
+    public void Record_written_by_the_game_is_read_after_a_restart()
     {
         using var env = new TestEnv();
         using var st = new SaveState(testKey: false); // the shipped key and catalogue
@@ -40,7 +40,7 @@ public class RestartTests
     }
 
     [Fact]
-    public void SavedRecordIsOnDiskBeforeTheProgramEnds()
+    public void Saved_record_is_on_disk_before_the_program_ends()
     {
         using var env = new TestEnv();
         using var st = new SaveState(testKey: false);

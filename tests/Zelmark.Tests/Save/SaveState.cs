@@ -4,7 +4,7 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Save;
 
-/// <summary>Clears the process-wide state of the save area around a test.</summary>
+/// <summary>A save key of the test's own (or the shipped one with testKey false) for one test.</summary>
 sealed class SaveState : IDisposable
 {
     public const string TestKey = "0123456789abcdefghijklmnopqrstuv";
@@ -13,19 +13,10 @@ sealed class SaveState : IDisposable
 
     public SaveState(bool testKey = true)
     {
-        Reset();
         // The analytics bridge as started by the services at start-up: custom events are sent.
         PellarSDK.Inst.isInit = true;
         if (testKey) SaveKeyStyle.ResetForTests(new SaveKeyStyle { sKEY = TestKey, sIV = TestIV });
     }
 
-    static void Reset()
-    {
-        DBStyle.ResetForTests();
-        SaveKeyStyle.ResetForTests();
-        PellarSDK.ResetForTests();
-        PublicAudioPlayer.ResetForTests();
-    }
-
-    public void Dispose() => Reset();
+    public void Dispose() => SaveKeyStyle.ResetForTests();
 }

@@ -22,7 +22,7 @@ public class ShopCatalogueTests
     }
 
     [Fact]
-    public void FirstRunHandsOutTheStartingItemsOnce()
+    public void First_run_hands_out_the_starting_items_once()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -45,7 +45,7 @@ public class ShopCatalogueTests
     }
 
     [Fact]
-    public void SecondRunReadsOwnedCountsAndIgnoresUnknownIds()
+    public void Second_run_reads_owned_counts_and_ignores_unknown_ids()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -68,14 +68,14 @@ public class ShopCatalogueTests
     [InlineData("3", eItemBuff.none)]
     [InlineData("", eItemBuff.none)]
     [InlineData(null, eItemBuff.none)]
-    public void BuffParsesOnlyExactNames(string? buff, eItemBuff expected)
+    public void Buff_parses_only_exact_names(string? buff, eItemBuff expected)
     {
         var e = new ShopItemData { buff = buff! };
         Assert.Equal(expected, e.eBuff);
     }
 
     [Fact]
-    public void BuffIsCachedOnceKnown()
+    public void Buff_is_cached_once_known()
     {
         var e = new ShopItemData { buff = "frozen" };
         Assert.Equal(eItemBuff.frozen, e.eBuff);
@@ -88,7 +88,7 @@ public class ShopCatalogueTests
     }
 
     [Fact]
-    public void DerivedValuesAndListByType()
+    public void Derived_values_and_list_by_type()
     {
         var shop = ZelShopData.CreateFromJSON(Catalogue);
         shop.Init(new DBData { isNovice = false });
@@ -103,7 +103,7 @@ public class ShopCatalogueTests
     }
 
     [Fact]
-    public void UseSpendsOneAndWritesTheRecord()
+    public void Use_spends_one_and_writes_the_record()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
@@ -125,7 +125,7 @@ public class ShopCatalogueTests
     [InlineData("{}")]
     [InlineData("{\"items\":[]}")]
     [InlineData("{\"items\":")]
-    public void EmptyCatalogueIsReportedAndKeepsTheRecord(string json)
+    public void Empty_catalogue_is_reported_and_keeps_the_record(string json)
     {
         using var env = new TestEnv();
         var data = new DBData { items = { new DBShopData(1, 2) } };
@@ -138,7 +138,7 @@ public class ShopCatalogueTests
     }
 
     [Fact]
-    public void ShippedCatalogueHasTheThreeItems()
+    public void Shipped_catalogue_has_the_three_items()
     {
         using var env = new TestEnv();
         using var st = new SaveState();

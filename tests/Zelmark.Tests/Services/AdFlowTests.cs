@@ -85,6 +85,14 @@ public class AdFlowTests
         Assert.Equal(0, f.Sdk.RewardVideoShowTimes);
         Assert.Equal(0, f.Plain("LeveL_VIDEO_REWARD_True"));
         Assert.True(f.Sdk.RewardVideoLoad); // a fresh one loaded
+
+        // An ad whose object goes away (not closed by the player) ends as closed: the next one still comes.
+        f.Sdk.ShowRewardVideo(outcomes.Add, "GameResultWin");
+        f.Host.Step();
+        SceneObject.Destroy(AdOverlay.Current!.SceneObject);
+        f.Host.Step(20);
+        Assert.Empty(outcomes);
+        Assert.True(f.Sdk.RewardVideoLoad);
     }
 
     [Fact]
@@ -214,5 +222,21 @@ public class AdFlowTests
         var id = SDKManager.ADID;
         f.Restart();
         Assert.Equal(id, SDKManager.ADID);
+    }
+
+    [Fact]
+    public void A_services_object_added_anywhere_assembles_its_parts_and_shows_ads()
+    {
+        using var f = new ServicesFixture(start: false);
+        var hall = new SceneObject("Hall");
+        var m = new SceneObject("SDKManager", hall.Transform).AddComponent<SDKManager>();
+        Assert.Same(m, SDKManager.Instance);
+        Assert.NotNull(m.appLovinController);
+        m.InitSdk();
+        f.Host.Step(10);
+        Assert.True(m.RewardVideoLoad && m.InterstitialAdLoad);
+        SceneObject.Destroy(hall);
+        f.Host.Step();
+        Assert.Null(SDKManager.Instance);
     }
 }

@@ -114,25 +114,30 @@ public class HttpTests
     }
 
     [Fact]
-    public void Posts_carry_the_body_in_data_or_key_and_callbacks_run_in_queue_order()
+    public void Posts_carry_the_body_in_data_or_key_and_results_are_taken_up_on_the_main_thread_in_queue_order()
     {
         using var env = new TestEnv();
         NetReach.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
-        using var server = new LoopbackServer().On("/p", "ok").On("/slowish", "ok", delayMs: 300);
-        var order = new List<string>();
-        WWWHttpHelper.ToPost(server.Base + "/p", "{\"a\":1}", _ => order.Add("data"));
-        WWWHttpHelper.ToPostByte(server.Base + "/p", "k&v=1", _ => order.Add("key"));
-        var late = WWWHttpHelper.ToGet(server.Base + "/slowish", _ => order.Add("slow"), 5);
-        var closed = WWWHttpHelper.ToGet(server.Base + "/p", _ => order.Add("closed"), 5);
+        using var gate = new ManualResetEventSlim();
+        using var server = new LoopbackServer().On("/p", _ => { gate.Wait(5000); return (200, "ok"u8.ToArray(), 0); });
+        int main = Environment.CurrentManagedThreadId;
+        var order = new List<(string, int)>();
+        var a = WWWHttpHelper.ToPost(server.Base + "/p", "{\"a\":1}", _ => order.Add(("data", Environment.CurrentManagedThreadId)));
+        var b = WWWHttpHelper.ToPostByte(server.Base + "/p", "k&v=1", _ => order.Add(("key", Environment.CurrentManagedThreadId)));
+        var closed = WWWHttpHelper.ToGet(server.Base + "/p", _ => order.Add(("closed", 0)), 5);
         closed.Close();
-        env.Host.Step();
-        Assert.Empty(order); // never inside the frame that queued them
-        Pump(env, () => order.Count == 3);
-        Assert.Equal(new[] { "data", "key", "slow" }, order);
+        // Host checks, then both attempts, start off the main thread; no frame takes a reply up yet.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while ((a.mWWW == null || b.mWWW == null) && DateTime.UtcNow < until) { env.Host.Step(); Thread.Sleep(2); }
+        Assert.Empty(order);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => a.mWWW!.IsDone && b.mWWW!.IsDone, 5000));
+        env.Host.Step();        // both replies are in: taken up in queue order
+        Assert.Equal(new[] { ("data", main), ("key", main) }, order);
         Assert.Contains("data=%7B%22a%22%3A1%7D", server.Bodies);
         Assert.Contains("key=k%26v%3D1", server.Bodies);
+        Assert.Equal(2, server.Requests.Count);
         Assert.Empty(WWWHttpHelper.mUpdateList);
-        Assert.True(late.time > 0);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ sealed class ServicesFixture : IDisposable
         };
         LocalAdStyle.Use(Ads);
         DBStyle.Inst.Init();
+        Switches();
         AnalyticsRecorder.Recorded += OnRecord;
         before?.Invoke();
         if (start) Start();
@@ -45,14 +46,22 @@ sealed class ServicesFixture : IDisposable
     {
         PlayerPrefs.Save();
         var dir = Env.UserDir;
-        Host = new HeadlessHost();
-        brio.FrameworkStatics.Reset();
+        Zelmark.Game.GameStatics.Reset();
+        Host = new HeadlessHost(fresh: false);
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Assert.Equal(dir, AppPaths.UserData);
         LocalAdStyle.Use(Ads);
         DBStyle.Inst.Init();
+        Switches();
         Records.Clear();
         Start();
+    }
+
+    /// <summary>Every service switched on, whatever the shipped version settings say.</summary>
+    static void Switches()
+    {
+        var v = VersionStyle.Instance;
+        v.IsGoogle = v.IsAppLovin = v.IsFacebook = true;
     }
 
     void OnRecord(string channel, string name, IReadOnlyList<KeyValuePair<string, string>> ps) =>

@@ -163,4 +163,42 @@ public class AudioControllerTests
         Assert.Equal(0.5f, AudioClipInfo.WavLength(ms.ToArray()), 3);
         Assert.Equal(0f, AudioClipInfo.WavLength(new byte[] { 1, 2, 3 }));
     }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_items_to_itself()
+    {
+        using var env = new TestEnv();
+        var t = SceneObject.CreateTemplate("audio");
+        var ctl = t.AddComponent<AudioController>();
+        ctl.AddToCategory(ctl.AudioCategories[1], new AudioClip { Name = "a", Length = 1f }, "a").Loop = true;
+        var copy = SceneObject.Instantiate(t).GetComponent<AudioController>()!;
+        copy.AddToCategory(copy.AudioCategories[1], new AudioClip { Name = "b", Length = 1f }, "b");
+        Assert.Null(ctl.GetAudioItem("b"));
+        Assert.True(copy.GetAudioItem("a")!.Loop);
+        Assert.Same(copy.AudioCategories[1], copy.GetAudioItem("a")!.Category);
+        Assert.Equal(new[] { "a" }, ctl.AudioCategories[1].AudioItems.Select(i => i.Name));
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]     // looking along +Z: +X is on the right
+    [InlineData(180f, -1)]  // turned round: +X is on the left
+    [InlineData(90f, 0)]    // looking along +X: the sound is straight ahead
+    public void Sounds_pan_by_the_cameras_own_right_hand(float yaw, int side)
+    {
+        using var env = new TestEnv();
+        var (ctl, rec) = Setup();
+        try
+        {
+            Audio.ListenerPosition = null;
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, 0);
+            cam.Transform.Rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0);
+            var o = ctl.Play("bomb", new Vector3(10, 0, 0))!;
+            float pan = rec.Last[o.voice].Pan;
+            if (side == 0) Assert.Equal(0f, pan, 3);
+            else Assert.True(MathF.Sign(pan) == side && MathF.Abs(pan) > 0.5f, "pan " + pan);
+            Assert.Equal(1f - (10f - 5f) / 35f, rec.Last[o.voice].Volume, 3); // heard from the camera's place
+        }
+        finally { Audio.ResetForTests(); }
+    }
 }

@@ -97,6 +97,12 @@ public class GameSoundsTests
         using var env = new TestEnv();
         var mine = new AudioClip { Name = "mine", Length = 1f };
         Resources.RegisterAsset("Audio/coin", mine);
+        try { LoadsOurs(mine); }
+        finally { Resources.RegisterAsset("Audio/coin", GameSounds.Make("coin")!); } // registrations outlive a test
+    }
+
+    static void LoadsOurs(AudioClip mine)
+    {
         foreach (var (name, rate, channels, seconds, _) in GameSounds.All)
         {
             var clip = PublicAudioPlayer.LoadClip(name)!;
@@ -110,5 +116,56 @@ public class GameSoundsTests
         Assert.Equal(made.Value["click"].S.Length, click.Samples!.Length);
         Assert.Null(GameSounds.Make("nothing"));
         Assert.Null(PublicAudioPlayer.LoadClip("nothing"));
+    }
+
+    /// <summary>
+    /// A busy stretch of play mixed as the device would: the music at its volume, hits at 30 a second (at
+    /// most 8 at once, as the audio manager allows), captures, lines, a cut and a refusal, button presses,
+    /// a shower of coins and the victory at the end. Nothing reaches full scale.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Many_sounds_together_stay_under_full_scale(int seed)
+    {
+        const int rate = 44100;
+        float seconds = 6f;
+        int n = (int)(seconds * rate);
+        var mix = new float[n];
+        // Music, resampled by nearest sample (enough for levels): the louder channel at each moment.
+        var (mRate, _, bg) = made.Value["bg"];
+        int offset = new Random(seed).Next(bg.Length / 2 / mRate - 10) * mRate;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (offset + (int)((long)i * mRate / rate)) * 2;
+            mix[i] = 0.7f * (MathF.Abs(bg[j]) > MathF.Abs(bg[j + 1]) ? bg[j] : bg[j + 1]);
+        }
+        var rnd = new Random(seed);
+        var ends = new List<float>();
+        void Add(string name, float at)
+        {
+            var s = made.Value[name].S;
+            if (name == "bomb")
+            {
+                ends.RemoveAll(e => e <= at);
+                if (ends.Count >= 8) return;
+                ends.Add(at + s.Length / (float)rate);
+            }
+            int i0 = (int)(at * rate);
+            for (int i = 0; i < s.Length && i0 + i < n; i++) mix[i0 + i] += s[i];
+        }
+        var hits = new List<float>();
+        for (int k = 0; k < 30 * 4; k++) hits.Add((float)rnd.NextDouble() * 4f);
+        hits.Sort();
+        foreach (var t in hits) Add("bomb", t);
+        foreach (var t in new[] { 0.5f, 1.7f, 3.2f }) Add("capture", t + (float)rnd.NextDouble() * 0.2f);
+        Add("line", 0.3f); Add("line", 2.2f); Add("refuse", 1.1f); Add("cut", 2.9f);
+        for (int k = 0; k < 3; k++) Add("click", 4.1f + k * 0.4f);
+        for (int k = 0; k < 10; k++) Add("coin", 4.3f + k * 0.05f + (float)rnd.NextDouble() * 0.03f);
+        Add("victory", 4f);
+        float peak = mix.Max(MathF.Abs);
+        Assert.True(peak < 0.95f, "the mix peaks at " + peak);
+        Assert.True(peak > 0.3f, "the mix is hardly heard: " + peak);
     }
 }

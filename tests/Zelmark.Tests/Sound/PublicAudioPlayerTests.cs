@@ -8,7 +8,8 @@ namespace Zelmark.Tests.Sound;
 
 public class PublicAudioPlayerTests
 {
-    /// <summary>A fresh program with a recording device and clips "bomb", "bg" and "win" under "Audio/".</summary>
+    /// <summary>A fresh program with a recording device and clips "hit", "tune" and "tune2" under "Audio/"
+    /// (names of none of the game's own sounds: registrations outlive a test).</summary>
     sealed class Rig : IDisposable
     {
         public readonly TestEnv Env = new();
@@ -27,9 +28,9 @@ public class PublicAudioPlayerTests
                     t.AddComponent<ResLoad>();
                     return t;
                 });
-            Resources.RegisterAsset("Audio/bomb", new AudioClip { Name = "bomb", Length = 0.3f });
-            Resources.RegisterAsset("Audio/bg", new AudioClip { Name = "bg", Length = 60f });
-            Resources.RegisterAsset("Audio/win", new AudioClip { Name = "win", Length = 30f });
+            Resources.RegisterAsset("Audio/hit", new AudioClip { Name = "hit", Length = 0.3f });
+            Resources.RegisterAsset("Audio/tune", new AudioClip { Name = "tune", Length = 60f });
+            Resources.RegisterAsset("Audio/tune2", new AudioClip { Name = "tune2", Length = 30f });
         }
 
         public AudioController Ctl => PublicAudioPlayer.controller!;
@@ -47,15 +48,15 @@ public class PublicAudioPlayerTests
     public void Sound_switch_silences_new_sounds_and_lets_playing_ones_finish()
     {
         using var r = new Rig();
-        var first = PublicAudioPlayer.PlaySound("bomb", false);
+        var first = PublicAudioPlayer.PlaySound("hit", false);
         Assert.NotNull(first);
         PublicAudioPlayer.CloseSound();
-        Assert.Null(PublicAudioPlayer.PlaySound("bomb", false));
-        Assert.Null(PublicAudioPlayer.PlaySound3D("bomb", 1, 0, 1, false));
+        Assert.Null(PublicAudioPlayer.PlaySound("hit", false));
+        Assert.Null(PublicAudioPlayer.PlaySound3D("hit", 1, 0, 1, false));
         Assert.True(first!.IsPlaying());
         Assert.Single(r.Rec.Started);
         PublicAudioPlayer.OpenSound();
-        Assert.NotNull(PublicAudioPlayer.PlaySound("bomb", false));
+        Assert.NotNull(PublicAudioPlayer.PlaySound("hit", false));
         Assert.Equal(2, r.Rec.Started.Count);
     }
 
@@ -76,15 +77,15 @@ public class PublicAudioPlayerTests
     public void Flat_and_placed_sounds()
     {
         using var r = new Rig();
-        var flat = PublicAudioPlayer.PlaySound("bomb", true)!;
-        var placed = PublicAudioPlayer.PlaySound3D("bomb", new Vector3(-3, 0, 0), false)!;
+        var flat = PublicAudioPlayer.PlaySound("hit", true)!;
+        var placed = PublicAudioPlayer.PlaySound3D("hit", new Vector3(-3, 0, 0), false)!;
         Assert.Equal((0f, Vector3.Zero), (flat.spatialBlend, flat.position));
         Assert.Equal((1f, new Vector3(-3, 0, 0)), (placed.spatialBlend, placed.position));
         Assert.False(placed.loop);
         Assert.Equal(0f, r.Rec.Last[flat.voice].Pan);
         r.Seconds(0.05f);
         Assert.True(r.Rec.Last[placed.voice].Pan < 0f, "a sound on the left pans left");
-        Assert.Equal("bomb", Assert.Single(r.Ctl.AudioCategories[1].AudioItems).Name);
+        Assert.Equal("hit", Assert.Single(r.Ctl.AudioCategories[1].AudioItems).Name);
     }
 
     [Fact]
@@ -92,22 +93,30 @@ public class PublicAudioPlayerTests
     {
         using var r = new Rig();
         PublicAudioPlayer.SetCrossFade(0.5f);
-        PublicAudioPlayer.PlayMusic("bg");
-        PublicAudioPlayer.PlayMusic("bg");
+        PublicAudioPlayer.PlayMusic("tune");
+        PublicAudioPlayer.PlayMusic("tune");
         Assert.Single(r.Rec.Started);
-        Assert.Equal(("bg", true, true), r.Rec.Started[1]);
+        Assert.Equal(("tune", true, true), r.Rec.Started[1]);
         Assert.Equal(0.7f, r.Ctl.GetCategory("Music")!.Volume);
 
-        PublicAudioPlayer.PlayMusic("win");
-        Assert.Equal("win", PublicAudioPlayer.backMusicName);
-        Assert.Null(r.Ctl.GetAudioItem("bg"));
-        Assert.True(r.Ctl.IsPlaying("win"));
-        // The old track still fades out under the new one instead of stopping dead.
+        PublicAudioPlayer.PlayMusic("tune2");
+        Assert.Equal("tune2", PublicAudioPlayer.backMusicName);
+        Assert.Null(r.Ctl.GetAudioItem("tune"));
+        Assert.True(r.Ctl.IsPlaying("tune2"));
+        // The old track still fades out under the new one instead of stopping dead, never louder than it was.
         Assert.DoesNotContain(1, r.Rec.Stopped);
-        r.Seconds(0.6f);
+        float last = 0.7f;
+        for (int i = 0; i < 25; i++)
+        {
+            r.Env.Host.Step();
+            if (r.Rec.Stopped.Contains(1)) break;
+            Assert.True(r.Rec.Last[1].Volume <= last + 1e-4f, "the old track grows louder while it fades");
+            last = r.Rec.Last[1].Volume;
+        }
+        r.Seconds(0.3f);
         Assert.Contains(1, r.Rec.Stopped);
-        Assert.Equal(0, r.Rec.PlayingOf("bg"));
-        Assert.Equal(1, r.Rec.PlayingOf("win"));
+        Assert.Equal(0, r.Rec.PlayingOf("tune"));
+        Assert.Equal(1, r.Rec.PlayingOf("tune2"));
     }
 
     [Theory]
@@ -116,18 +125,18 @@ public class PublicAudioPlayerTests
     public void Closed_music_reopens_with_the_same_track(float closedFor, int voices)
     {
         using var r = new Rig();
-        PublicAudioPlayer.PlayMusic("bg");
+        PublicAudioPlayer.PlayMusic("tune");
         PublicAudioPlayer.CloseMusic(0.3f);
         Assert.False(PublicAudioPlayer.isPlayMusic);
-        PublicAudioPlayer.PlayMusic("win"); // switched off: ignored
+        PublicAudioPlayer.PlayMusic("tune2"); // switched off: ignored
         r.Seconds(closedFor);
-        Assert.False(r.Ctl.IsPlaying("bg"));
+        Assert.False(r.Ctl.IsPlaying("tune"));
         PublicAudioPlayer.OpenMusicAndPlay();
         r.Seconds(0.5f);
-        Assert.True(r.Ctl.IsPlaying("bg"));
+        Assert.True(r.Ctl.IsPlaying("tune"));
         Assert.Equal(voices, r.Rec.Started.Count);
-        Assert.All(r.Rec.Started.Values, s => Assert.Equal("bg", s.Clip));
-        Assert.Equal(1, r.Rec.PlayingOf("bg"));
+        Assert.All(r.Rec.Started.Values, s => Assert.Equal("tune", s.Clip));
+        Assert.Equal(1, r.Rec.PlayingOf("tune"));
         Assert.Equal(0.7f, r.Rec.Last[r.Ctl.CurrentMusic!.voice].Volume, 3);
     }
 
@@ -135,21 +144,21 @@ public class PublicAudioPlayerTests
     public void Stops_and_the_open_music_switch()
     {
         using var r = new Rig();
-        PublicAudioPlayer.PlayMusic("bg");
-        var a = PublicAudioPlayer.PlaySound("bomb", true)!;
-        PublicAudioPlayer.StopSound("bomb");
+        PublicAudioPlayer.PlayMusic("tune");
+        var a = PublicAudioPlayer.PlaySound("hit", true)!;
+        PublicAudioPlayer.StopSound("hit");
         Assert.False(a.IsPlaying());
-        Assert.True(r.Ctl.IsPlaying("bg"));
-        PublicAudioPlayer.PlaySound("bomb", true);
+        Assert.True(r.Ctl.IsPlaying("tune"));
+        PublicAudioPlayer.PlaySound("hit", true);
         PublicAudioPlayer.StopAll();
         Assert.Empty(r.Ctl.Playing);
 
         PublicAudioPlayer.CloseMusic(0f);
         PublicAudioPlayer.OpenMusic();
         Assert.True(PublicAudioPlayer.isPlayMusic);
-        Assert.False(r.Ctl.IsPlaying("bg")); // open alone does not play
-        PublicAudioPlayer.PlayMusic("bg");
-        Assert.True(r.Ctl.IsPlaying("bg"));
+        Assert.False(r.Ctl.IsPlaying("tune")); // open alone does not play
+        PublicAudioPlayer.PlayMusic("tune");
+        Assert.True(r.Ctl.IsPlaying("tune"));
     }
 
     [Fact]
@@ -161,10 +170,10 @@ public class PublicAudioPlayerTests
         Assert.Same(a.mAudio, PublicAudioPlayer.controller);
         Assert.Same(a.gameObject, a.mAudio!.gameObject);
         Assert.False(a.gameObject.IsTemplate);
-        PublicAudioPlayer.PlayMusic("bg");
+        PublicAudioPlayer.PlayMusic("tune");
         r.Env.Host.Run(1);
         Assert.Null(PublicAudioPlayer.controller);
-        Assert.Equal(0, r.Rec.PlayingOf("bg"));
+        Assert.Equal(0, r.Rec.PlayingOf("tune"));
     }
 
     [Fact]
@@ -173,20 +182,20 @@ public class PublicAudioPlayerTests
         using var r = new Rig();
         var s = new DBStyle { data = new DBData(), shopData = new ZelShopData() };
         DBStyle.ResetForTests(s);
-        PublicAudioPlayer.PlayMusic("bg");
+        PublicAudioPlayer.PlayMusic("tune");
 
         s.isSound = false;
-        Assert.Null(PublicAudioPlayer.PlaySound("bomb", false));
+        Assert.Null(PublicAudioPlayer.PlaySound("hit", false));
         s.isSound = true;
-        Assert.NotNull(PublicAudioPlayer.PlaySound("bomb", false));
+        Assert.NotNull(PublicAudioPlayer.PlaySound("hit", false));
 
         s.isMusic = false;
         r.Seconds(0.2f);
-        Assert.Equal(1, r.Rec.PlayingOf("bg")); // fading out over 0.3 s
+        Assert.Equal(1, r.Rec.PlayingOf("tune")); // fading out over 0.3 s
         r.Seconds(0.2f);
-        Assert.Equal(0, r.Rec.PlayingOf("bg"));
+        Assert.Equal(0, r.Rec.PlayingOf("tune"));
         s.isMusic = true;
-        Assert.True(r.Ctl.IsPlaying("bg"));
+        Assert.True(r.Ctl.IsPlaying("tune"));
     }
 
     [Fact]
@@ -194,13 +203,13 @@ public class PublicAudioPlayerTests
     {
         using var r = new Rig();
         PublicAudioPlayer.CloseSound();
-        new SceneObject("quiet").AddComponent<PlaySoundOnStart>().audioID = "bomb";
+        new SceneObject("quiet").AddComponent<PlaySoundOnStart>().audioID = "hit";
         r.Env.Host.Step();
         Assert.Empty(r.Rec.Started);
         PublicAudioPlayer.OpenSound();
         var go = new SceneObject("boom");
         go.Transform.Position = new Vector3(4, 0, 2);
-        go.AddComponent<PlaySoundOnStart>().audioID = "bomb";
+        go.AddComponent<PlaySoundOnStart>().audioID = "hit";
         r.Env.Host.Step();
         var o = Assert.Single(r.Ctl.Playing);
         Assert.Equal((1f, new Vector3(4, 0, 2)), (o.spatialBlend, o.position));

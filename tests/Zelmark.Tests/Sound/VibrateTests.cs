@@ -115,4 +115,27 @@ public class VibrateTests
         env.Host.Step(30);
         Assert.Equal(moved, cam.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void The_board_camera_shakes_and_the_main_camera_stays()
+    {
+        using var env = new TestEnv();
+        using var save = new SaveState();
+        Settings(vibrate: true);
+        var main = BoardCamera();
+        main.SceneObject.Tag = "MainCamera";
+        var board = BoardCamera();
+        var (mainAt, boardAt) = (main.Transform.LocalPosition, board.Transform.LocalPosition);
+        Vibrate.Instance.view = board;
+        Vibrate.Instance.Play(0, 0f);
+        bool moved = false;
+        for (int i = 0; i < 30; i++)
+        {
+            env.Host.Step();
+            moved |= board.Transform.LocalPosition != boardAt;
+            Assert.Equal(mainAt, main.Transform.LocalPosition);
+        }
+        Assert.True(moved);
+        Assert.Equal(boardAt, board.Transform.LocalPosition);
+    }
 }

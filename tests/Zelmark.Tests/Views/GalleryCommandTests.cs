@@ -8,7 +8,7 @@ public class GalleryCommandTests
     [InlineData("gallery --screenshot a.png", "--screenshot needs --frames")]
     [InlineData("gallery --frames 2 --headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("gallery --demo-drag --demo-panel", "pick one")]
-    public void OptionsAreChecked(string args, string? error)
+    public void Options_are_checked(string args, string? error)
     {
         var r = Program.BuildRoot().Parse(args.Split(' '));
         if (error == null) Assert.Empty(r.Errors);
@@ -16,7 +16,7 @@ public class GalleryCommandTests
     }
 
     [Fact]
-    public void AHeadlessRunReportsWhereItsListsStand()
+    public void A_headless_run_reports_where_its_lists_stand()
     {
         using var env = new TestEnv();
         var r = Program.BuildRoot().Parse(new[] { "gallery", "--headless", "--frames", "130", "--demo-drag", "--data-dir", env.UserDir });

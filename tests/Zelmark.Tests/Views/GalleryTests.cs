@@ -18,7 +18,7 @@ public class GalleryTests
     static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenRect.Center;
 
     [Fact]
-    public void DraggingTheLoopListRecyclesCellsAndWheelScrolls()
+    public void Dragging_the_loop_list_recycles_cells_and_wheel_scrolls()
     {
         using var env = new TestEnv();
         var g = Start(env);
@@ -58,7 +58,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void MouseHoverPressAndClickOnAGridTile()
+    public void Mouse_hover_press_and_click_on_a_grid_tile()
     {
         using var env = new TestEnv();
         var g = Start(env);
@@ -82,7 +82,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void ThePanelOpensAndClosesThroughItsButtons()
+    public void The_panel_opens_and_closes_through_its_buttons()
     {
         using var env = new TestEnv();
         var g = Start(env);
@@ -109,7 +109,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void TabsOutlineTheirCard()
+    public void Tabs_outline_their_card()
     {
         using var env = new TestEnv();
         var g = Start(env);
@@ -123,7 +123,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void FlyButtonGlidesTheDotToTheStatusBar()
+    public void Fly_button_glides_the_dot_to_the_status_bar()
     {
         using var env = new TestEnv();
         var g = Start(env);
@@ -138,7 +138,7 @@ public class GalleryTests
     }
 
     [Fact]
-    public void CarouselTurnsByArrowAndByDrag()
+    public void Carousel_turns_by_arrow_and_by_drag()
     {
         using var env = new TestEnv();
         var g = Start(env);

@@ -16,7 +16,7 @@ public class GridGeometryTests
     [InlineData(ExtensionUtil.ConstraintFixedRowCount, 2, 4, 275f, -33f)]
     // flexible: the diagonal
     [InlineData(ExtensionUtil.ConstraintFlexible, 0, 2, 275f, -153f)]
-    public void CellCentre(int constraint, int k, int index, float x, float y)
+    public void Cell_centre(int constraint, int k, int index, float x, float y)
     {
         var p = ExtensionUtil.GetPosByIndex(index, Cell, Spacing, 5, 8, constraint, k);
         Assert.Equal(new Vector2(x, y), p);
@@ -29,7 +29,7 @@ public class GridGeometryTests
     [InlineData(ExtensionUtil.ConstraintFlexible, 0, 3, 325f, 178f)]
     [InlineData(ExtensionUtil.ConstraintFixedColumnCount, 2, 0, 0f, 0f)]
     [InlineData(ExtensionUtil.ConstraintFixedRowCount, 3, -1, 0f, 0f)]
-    public void ContentSize(int constraint, int k, int n, float w, float h)
+    public void Content_size(int constraint, int k, int n, float w, float h)
     {
         Assert.Equal(w, ExtensionUtil.GetWidth(n, Cell, Spacing, 5, constraint, k));
         Assert.Equal(h, ExtensionUtil.GetHeight(n, Cell, Spacing, 8, constraint, k));

@@ -30,7 +30,7 @@ public class LoopListTests
         .OrderBy(c => c.Index).Select(c => c.Index).ToArray();
 
     [Fact]
-    public void OnePagePlusOneLineOfCellsCoversALongList()
+    public void One_page_plus_one_line_of_cells_covers_a_long_list()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -51,7 +51,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void ScrollingOneLineMovesAndRefreshesOnlyTheTopCell()
+    public void Scrolling_one_line_moves_and_refreshes_only_the_top_cell()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -70,7 +70,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void ShrinkingReturnsToTheStartAndEmptyListsSurvive()
+    public void Shrinking_returns_to_the_start_and_empty_lists_survive()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -92,7 +92,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void TimedScrollEasesOutAndEndsOnTheTarget()
+    public void Timed_scroll_eases_out_and_ends_on_the_target()
     {
         using var env = new TestEnv(frameTime: 0.1f);
         var loop = Make();
@@ -114,7 +114,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void TargetBeyondThePageEndsTheView()
+    public void Target_beyond_the_page_ends_the_view()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -127,7 +127,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void CellsOfAShortLastLineKeepTheirIndex()
+    public void Cells_of_a_short_last_line_keep_their_index()
     {
         using var env = new TestEnv();
         var loop = Make(columns: 3, viewHeight: 100);
@@ -143,7 +143,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void ArrowsShowWhereMoreContentLies()
+    public void Arrows_show_where_more_content_lies()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -160,7 +160,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void WheelNotchesCoastAndStopAtTheEnds()
+    public void Wheel_notches_coast_and_stop_at_the_ends()
     {
         using var env = new TestEnv();
         var root = ViewFixtures.Root();
@@ -190,7 +190,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void DragCallHearsBeginAndEnd()
+    public void Drag_call_hears_begin_and_end()
     {
         using var env = new TestEnv();
         var loop = Make();
@@ -203,7 +203,7 @@ public class LoopListTests
     }
 
     [Fact]
-    public void MissingPartsAreLogged()
+    public void Missing_parts_are_logged()
     {
         using var env = new TestEnv();
         var go = SceneObject.CreateUI("Broken", ViewFixtures.Root().Transform);

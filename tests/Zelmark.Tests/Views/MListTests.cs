@@ -13,7 +13,7 @@ public class MListTests
     }
 
     [Fact]
-    public void EmptyListShowsTheTipAndCellsAreReused()
+    public void Empty_list_shows_the_tip_and_cells_are_reused()
     {
         using var env = new TestEnv();
         var list = Make(env);
@@ -40,7 +40,7 @@ public class MListTests
     }
 
     [Fact]
-    public void CellsArePlacedOnTheGrid()
+    public void Cells_are_placed_on_the_grid()
     {
         using var env = new TestEnv();
         var list = Make(env, 2);
@@ -65,7 +65,7 @@ public class MListTests
     [InlineData(false, true, 1, 1)]
     // multiple selection: callback runs but no cell is refreshed
     [InlineData(true, true, 1, 0)]
-    public void SelectingTheSelectedEntry(bool multiple, bool force, int callbacks, int refreshes)
+    public void Selecting_the_selected_entry(bool multiple, bool force, int callbacks, int refreshes)
     {
         using var env = new TestEnv();
         var list = Make(env);
@@ -83,7 +83,7 @@ public class MListTests
     }
 
     [Fact]
-    public void SelectingAnotherEntryRefreshesBothAndTracksTheLast()
+    public void Selecting_another_entry_refreshes_both_and_tracks_the_last()
     {
         using var env = new TestEnv();
         var list = Make(env);
@@ -101,7 +101,7 @@ public class MListTests
     }
 
     [Fact]
-    public void FailingRefreshIsLoggedAndTheOthersStillRefresh()
+    public void Failing_refresh_is_logged_and_the_others_still_refresh()
     {
         using var env = new TestEnv();
         var list = Make(env);
@@ -123,7 +123,7 @@ public class MListTests
     }
 
     [Fact]
-    public void CustomSizesStackInAColumn()
+    public void Custom_sizes_stack_in_a_column()
     {
         using var env = new TestEnv();
         var list = Make(env);
@@ -152,7 +152,7 @@ public class MListTests
     }
 
     [Fact]
-    public void CopiedCellsKeepTheLayoutOfTheirParts()
+    public void Copied_cells_keep_the_layout_of_their_parts()
     {
         using var env = new TestEnv();
         RecCell.Events.Clear();
@@ -178,7 +178,7 @@ public class MListTests
     }
 
     [Fact]
-    public void CellsMadeWhileTheListIsHiddenAreBoundByName()
+    public void Cells_made_while_the_list_is_hidden_are_bound_by_name()
     {
         using var env = new TestEnv();
         var root = ViewFixtures.Root();
@@ -195,7 +195,7 @@ public class MListTests
     [InlineData(10, -5, 50, 4)]
     [InlineData(60, 0, 50, -1)]
     [InlineData(900, 900, 5000, 2)] // up and right: the top-right cell
-    public void NearestCellToAScreenPoint(float dx, float dy, float dis, int expected)
+    public void Nearest_cell_to_a_screen_point(float dx, float dy, float dis, int expected)
     {
         using var env = new TestEnv();
         var canvas = SceneObject.CreateUI("Canvas");
@@ -208,7 +208,7 @@ public class MListTests
     }
 
     [Fact]
-    public void ListWithoutTemplateMakesNoCells()
+    public void List_without_template_makes_no_cells()
     {
         using var env = new TestEnv();
         var go = SceneObject.CreateUI("Bare", ViewFixtures.Root().Transform);

@@ -24,7 +24,7 @@ public class ScrollListTests
     static IUIItem Cell(ScrollList s, int i) => s.TempList!.listItem![i];
 
     [Fact]
-    public void CentredCellIsLargestAndInFront()
+    public void Centred_cell_is_largest_and_in_front()
     {
         using var env = new TestEnv();
         var s = Make(5, 2);
@@ -40,7 +40,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void RightArrowOnTheLastCellWrapsTheShortWayAndIgnoresASecondPress()
+    public void Right_arrow_on_the_last_cell_wraps_the_short_way_and_ignores_a_second_press()
     {
         using var env = new TestEnv();
         var s = Make(5, 4);
@@ -57,7 +57,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void DragMovesTheValueAndReleaseSnapsAndSelects()
+    public void Drag_moves_the_value_and_release_snaps_and_selects()
     {
         using var env = new TestEnv();
         var s = Make(5, 2);
@@ -76,7 +76,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void WithoutLoopTweenTargetsStayInRange()
+    public void Without_loop_tween_targets_stay_in_range()
     {
         using var env = new TestEnv();
         var s = Make(4, 0, loop: false);
@@ -96,7 +96,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void ClickOnACellBringsItToTheCentre()
+    public void Click_on_a_cell_brings_it_to_the_centre()
     {
         using var env = new TestEnv();
         var s = Make(5, 2);

@@ -43,7 +43,7 @@ public class TabItemTests
     [Theory]
     [InlineData(0f, 1f, 1f, 1f, 1f)]
     [InlineData(0.5f, 1f, 0f, 0f, 0.5f)]
-    public void SelectedNormalCellUsesSelectColourOnlyWithAlpha(float alpha, float r, float g, float b, float a)
+    public void Selected_normal_cell_uses_select_colour_only_with_alpha(float alpha, float r, float g, float b, float a)
     {
         using var env = new TestEnv();
         var t = Make(selectAlpha: alpha);
@@ -58,7 +58,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void PressDragOutAndRelease()
+    public void Press_drag_out_and_release()
     {
         using var env = new TestEnv();
         var t = Make();
@@ -74,7 +74,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void DisabledCellIgnoresClicksAndShowsDisabled()
+    public void Disabled_cell_ignores_clicks_and_shows_disabled()
     {
         using var env = new TestEnv();
         var t = Make();
@@ -96,7 +96,7 @@ public class TabItemTests
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
-    public void ColourChangesFadeOnlyWhenTheyMay(bool instant, bool changeColor, bool fades)
+    public void Colour_changes_fade_only_when_they_may(bool instant, bool changeColor, bool fades)
     {
         using var env = new TestEnv(frameTime: 0.05f);
         var t = Make(fade: 0.2f, changeColor: changeColor);
@@ -110,7 +110,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void InvisibleCatcherTakesTheSelectionWhenAllowed()
+    public void Invisible_catcher_takes_the_selection_when_allowed()
     {
         using var env = new TestEnv();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -130,7 +130,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void Button3DIsPickedOnlyWhileEnabled()
+    public void Button3D_is_picked_only_while_enabled()
     {
         using var env = new TestEnv();
         var go = new SceneObject("marker");
@@ -150,7 +150,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void SliderBoxStacksRunningShares()
+    public void Slider_box_stacks_running_shares()
     {
         using var env = new TestEnv();
         var go = SceneObject.CreateUI("box", ViewFixtures.Root().Transform);
@@ -164,7 +164,7 @@ public class TabItemTests
     }
 
     [Fact]
-    public void MoveAnchorReachesTheTargetAndHides()
+    public void Move_anchor_reaches_the_target_and_hides()
     {
         using var env = new TestEnv(frameTime: 0.1f);
         var root = ViewFixtures.Root();

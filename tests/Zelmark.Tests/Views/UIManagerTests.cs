@@ -22,7 +22,6 @@ public sealed class ManagerEnv : IDisposable
 
     public ManagerEnv(eQueueType rank, eUIType type = eUIType.Panel, params string[] names)
     {
-        UIManager.ResetForTests();
         Resources.ClearRegistrations();
         LoggedPanel.Events.Clear();
         var style = new UIStyle();
@@ -51,7 +50,6 @@ public sealed class ManagerEnv : IDisposable
 
     public void Dispose()
     {
-        UIManager.ResetForTests();
         Resources.ClearRegistrations();
         Env.Dispose();
     }
@@ -62,7 +60,7 @@ public class UIManagerTests
     [Theory]
     [InlineData(eUIType.Panel)]
     [InlineData(eUIType.Scene)]
-    public void OnlyClosesTheCurrentOneFirst(eUIType type)
+    public void Only_closes_the_current_one_first(eUIType type)
     {
         using var m = new ManagerEnv(eQueueType.Only, type, "CouponPanel", "ShopBuyPanel");
         var a = UIManager.Show(UINameType.CouponPanel, 7)!;
@@ -78,7 +76,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void QueueHidesTheHeadAndBringsItBack()
+    public void Queue_hides_the_head_and_brings_it_back()
     {
         using var m = new ManagerEnv(eQueueType.Queue, eUIType.Panel, "CouponPanel", "ShopBuyPanel");
         var a = UIManager.Show(UINameType.CouponPanel)!;
@@ -96,7 +94,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void ClosingAnUnmadeOrHiddenPanelDoesNothing()
+    public void Closing_an_unmade_or_hidden_panel_does_nothing()
     {
         using var m = new ManagerEnv(eQueueType.None, eUIType.Panel, "CouponPanel");
         UIManager.Close(UINameType.CouponPanel);
@@ -110,7 +108,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void UnknownNamesAreSkippedWithAnError()
+    public void Unknown_names_are_skipped_with_an_error()
     {
         using var m = new ManagerEnv(eQueueType.None, eUIType.Panel, "CouponPanel", "NoSuchPanel", "1");
         Assert.True(m.Env.Log.Contains("InitUIDataError: Requested value 'NoSuchPanel' was not found.,     name:NoSuchPanel"));
@@ -121,7 +119,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void MouseEnableSwitchesTheDispatcher()
+    public void Mouse_enable_switches_the_dispatcher()
     {
         using var m = new ManagerEnv(eQueueType.None, eUIType.Panel);
         m.Manager.eventSystem = m.Manager.SceneObject.AddComponent<EventSystem>();

@@ -38,7 +38,7 @@ public class ViewFrameworkTests
     }
 
     [Fact]
-    public void WidgetsAreBoundByNameAndRoutedOnce()
+    public void Widgets_are_bound_by_name_and_routed_once()
     {
         using var env = new TestEnv();
         var v = MakeView(out _);
@@ -53,7 +53,7 @@ public class ViewFrameworkTests
     }
 
     [Fact]
-    public void CloseButtonClosesOnceHoweverOftenShown()
+    public void Close_button_closes_once_however_often_shown()
     {
         using var env = new TestEnv();
         var v = MakeView(out var go);
@@ -67,7 +67,7 @@ public class ViewFrameworkTests
     }
 
     [Fact]
-    public void NestedViewsCloseFirst()
+    public void Nested_views_close_first()
     {
         using var env = new TestEnv();
         var v = MakeView(out var go);
@@ -82,7 +82,7 @@ public class ViewFrameworkTests
     }
 
     [Fact]
-    public void ObserversRegisteredThroughTheViewEndWithIt()
+    public void Observers_registered_through_the_view_end_with_it()
     {
         using var env = new TestEnv();
         var v = MakeView(out _);

@@ -28,11 +28,7 @@ public class PublicAudioPlayer : Behaviour
 
     static readonly Dictionary<string, AudioClip?> clips = new();
 
-    static PublicAudioPlayer()
-    {
-        RegisterTemplate();
-        FrameworkStatics.OnReset(ResetForTests);
-    }
+    static PublicAudioPlayer() => RegisterTemplate();
 
     /// <summary>The default template: an audio manager with the categories "Music" and "Sound".</summary>
     static void RegisterTemplate()

@@ -16,6 +16,9 @@ public class Vibrate : MonoSingleton<Vibrate>
     /// <summary>Largest offset of the view in screen pixels.</summary>
     public const float MaxShakePixels = 4f;
 
+    /// <summary>The camera to shake (the one showing the board); the main camera when none is set.</summary>
+    public Camera? view;
+
     /// <summary>Real time in seconds of the last vibration.</summary>
     public float last = float.NegativeInfinity;
 
@@ -75,7 +78,7 @@ public class Vibrate : MonoSingleton<Vibrate>
         if (IsOn != null && !IsOn()) { Settle(); return; }
         float t = Time.RealtimeSinceStartup - started;
         if (t >= current.Length) { Settle(); return; }
-        var cam = Camera.Main;
+        var cam = view && view!.IsActiveAndEnabled ? view : Camera.Main;
         if (cam == null) return;
         // Local position: it reads back exactly what was written, so the resting place never drifts.
         var tr = cam.Transform;
@@ -107,6 +110,8 @@ public class Vibrate : MonoSingleton<Vibrate>
         shaken = null;
         if (!keepShake) started = -1f;
     }
+
+    protected override void OnDisable() => Settle();
 
     protected override void OnDestroy() => Settle();
 }

@@ -28,8 +28,6 @@ public class CDData
         this._start = _start;
     }
 
-    // Virtual slots in this order: ToString, curtime, gettime, Clear.
-
     public override string ToString() => "(" + _start + "," + _len + "," + curLength + "," + IsComplete + ")";
 
     /// <summary>The clock read when a stamp is taken.</summary>
@@ -115,7 +113,7 @@ public class CDData
     /// <summary>Seconds to milliseconds, nearest, ties to even.</summary>
     public static int ToMs(float seconds) => MathUtil.RoundToInt(seconds * 1000f);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         time = 0;
         foreach (var (cd, len) in new[] { (One, 1), (Zero, 0), (Min, -1) })

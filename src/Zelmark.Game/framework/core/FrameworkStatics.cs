@@ -1,21 +1,20 @@
 namespace brio;
 
-/// <summary>Puts the framework's process-wide state back to how a fresh program starts (tests).</summary>
+/// <summary>
+/// The framework's generic singletons and pools hold one static per type argument, so no list can name them
+/// all: each registers its own reset when its class is first used, and the game's reset list runs them.
+/// </summary>
 public static class FrameworkStatics
 {
     static readonly List<Action> resets = new();
 
-    /// <summary>Generic singletons and pools register their own reset when their class is first used.</summary>
     internal static void OnReset(Action reset)
     {
         lock (resets) resets.Add(reset);
     }
 
-    public static void Reset()
+    public static void ResetGenerics()
     {
-        CDData.ResetForTests();
-        Observer.ResetStatics();
-        EventDispather.ResetStatics();
         Action[] all;
         lock (resets) all = resets.ToArray();
         foreach (var r in all) r();

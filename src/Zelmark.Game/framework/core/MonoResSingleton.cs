@@ -7,33 +7,16 @@ namespace brio;
 /// A process-wide component copied from the resource template named after the class (so its settings come
 /// with the template). The first one created is the instance; it survives scene changes.
 /// </summary>
-public abstract class MonoResSingleton<T> : Behaviour where T : MonoResSingleton<T>
+public abstract class MonoResSingleton<T> : SingletonBase<T> where T : MonoResSingleton<T>
 {
-    public static T? m_instance;
-
-    static MonoResSingleton() => FrameworkStatics.OnReset(() => m_instance = null);
-
-    public static T Inst
+    public static T Inst => Live(static () =>
     {
-        get
-        {
-            if (!m_instance)
-            {
-                m_instance = null;
-                var made = GetPoolGo("");
-                if (made == null)
-                {
-                    // A packaging error: say so once and run on with a bare component.
-                    Log.Error("no template: " + typeof(T).Name);
-                    var go = new SceneObject(typeof(T).Name);
-                    SceneObject.DontDestroyOnLoad(go);
-                    made = (T)go.AddComponent(typeof(T));
-                }
-                m_instance = made;
-            }
-            return m_instance!;
-        }
-    }
+        var made = GetPoolGo("");
+        if (made != null) return made;
+        // A packaging error: say so once and run on with a bare component.
+        Log.Error("no template: " + typeof(T).Name);
+        return MakeBare();
+    });
 
     /// <summary>A new persistent copy of the template at name (the class's name when empty), or null without one.</summary>
     public static T? GetPoolGo(string name)
@@ -46,27 +29,5 @@ public abstract class MonoResSingleton<T> : Behaviour where T : MonoResSingleton
         var copy = SceneObject.Instantiate(template);
         SceneObject.DontDestroyOnLoad(copy);
         return copy.GetComponent<T>() ?? (T)copy.AddComponent(typeof(T));
-    }
-
-    protected override void Awake()
-    {
-        if (!m_instance) m_instance = (T)this;
-        SceneObject.DontDestroyOnLoad(gameObject);
-        Init();
-    }
-
-    // Virtual slots in this order: Init, Dispose.
-
-    /// <summary>Runs once when the component is created.</summary>
-    public virtual void Init() { }
-
-    /// <summary>Runs from <see cref="DestroySelf"/>.</summary>
-    public virtual void Dispose() { }
-
-    public void DestroySelf()
-    {
-        Dispose();
-        m_instance = null;
-        SceneObject.Destroy(gameObject);
     }
 }

@@ -17,8 +17,6 @@ public class Observer : IObserver
     public static float time;
     public static Dictionary<string, Observer<object>> obs_map = new();
 
-    // Virtual slots in this order: AddObserver, RemoveObserver, Change, Clear.
-
     public virtual void AddObserver(AcHandler _func, bool immediately = false)
     {
         if (immediately) _func?.Invoke();
@@ -29,34 +27,10 @@ public class Observer : IObserver
     public virtual void RemoveObserver(AcHandler _func)
     {
         if (_func == null) return;
-        if (isLock)
-        {
-            lockList.Add(_func);
-            return;
-        }
-        mList.Remove(_func);
+        ObserverLists.Remove(isLock, mList, lockList, _func);
     }
 
-    public virtual void Change()
-    {
-        // A change from inside one of our own callbacks only calls the list; the outer walk applies removals.
-        bool outer = !isLock;
-        isLock = true;
-        try
-        {
-            if (outer) ObserverLists.ApplyRemovals(mList, lockList);
-            for (int i = mList.Count - 1; i >= 0; i--)
-            {
-                // Clear from inside a callback may have shortened the list under us.
-                if (i >= mList.Count) continue;
-                mList[i]();
-            }
-        }
-        finally
-        {
-            if (outer) isLock = false;
-        }
-    }
+    public virtual void Change() => ObserverLists.Notify(ref isLock, mList, lockList, default(ValueTuple), static (f, _) => f());
 
     public virtual void Clear()
     {

@@ -7,8 +7,6 @@ public class Observer<T> : IObserver
     public bool isLock;
     public List<AcHandler<T>> lockList = new();
 
-    // Virtual slots in this order: Clear, AddObserver, RemoveObserver.
-
     public virtual void Clear()
     {
         mList.Clear();
@@ -24,30 +22,8 @@ public class Observer<T> : IObserver
     public virtual void RemoveObserver(AcHandler<T> _func)
     {
         if (_func == null) return;
-        if (isLock)
-        {
-            lockList.Add(_func);
-            return;
-        }
-        mList.Remove(_func);
+        ObserverLists.Remove(isLock, mList, lockList, _func);
     }
 
-    public void Change(T t)
-    {
-        bool outer = !isLock;
-        isLock = true;
-        try
-        {
-            if (outer) ObserverLists.ApplyRemovals(mList, lockList);
-            for (int i = mList.Count - 1; i >= 0; i--)
-            {
-                if (i >= mList.Count) continue;
-                mList[i](t);
-            }
-        }
-        finally
-        {
-            if (outer) isLock = false;
-        }
-    }
+    public void Change(T t) => ObserverLists.Notify(ref isLock, mList, lockList, t, static (f, v) => f(v));
 }

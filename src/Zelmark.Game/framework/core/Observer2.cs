@@ -7,8 +7,6 @@ public class Observer<T1, T2> : IObserver
     public bool isLock;
     public List<AcHandler<T1, T2>> lockList = new();
 
-    // Virtual slots in this order: Clear, AddObserver, RemoveObserver.
-
     public virtual void Clear()
     {
         mList.Clear();
@@ -24,30 +22,8 @@ public class Observer<T1, T2> : IObserver
     public virtual void RemoveObserver(AcHandler<T1, T2> _func)
     {
         if (_func == null) return;
-        if (isLock)
-        {
-            lockList.Add(_func);
-            return;
-        }
-        mList.Remove(_func);
+        ObserverLists.Remove(isLock, mList, lockList, _func);
     }
 
-    public void Change(T1 t1, T2 t2)
-    {
-        bool outer = !isLock;
-        isLock = true;
-        try
-        {
-            if (outer) ObserverLists.ApplyRemovals(mList, lockList);
-            for (int i = mList.Count - 1; i >= 0; i--)
-            {
-                if (i >= mList.Count) continue;
-                mList[i](t1, t2);
-            }
-        }
-        finally
-        {
-            if (outer) isLock = false;
-        }
-    }
+    public void Change(T1 t1, T2 t2) => ObserverLists.Notify(ref isLock, mList, lockList, (t1, t2), static (f, v) => f(v.Item1, v.Item2));
 }

@@ -10,7 +10,6 @@ public class XAssets : Behaviour
 {
     static XAssets? _Inst;
 
-    static XAssets() => FrameworkStatics.OnReset(() => _Inst = null);
 
     /// <summary>The shader bundle is part of the build itself and is never opened from here.</summary>
     const string ShaderBundle = "scenes/shader";
@@ -31,6 +30,8 @@ public class XAssets : Behaviour
             return _Inst!;
         }
     }
+
+    internal static void ResetStatics() => _Inst = null;
 
     public string dirPath => AssetBundle.StreamingAssetsPath;
 

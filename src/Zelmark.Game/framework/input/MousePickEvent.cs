@@ -26,7 +26,6 @@ public sealed class MousePickEvent : Behaviour
 
     static readonly List<RaycastResult> uiHits = new();
 
-    static MousePickEvent() => FrameworkStatics.OnReset(ResetForTests);
 
     protected override void Awake()
     {
@@ -138,7 +137,7 @@ public sealed class MousePickEvent : Behaviour
         finally { uiHits.Clear(); }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Inst = null;
         downPos = lastPos = Vector3.Zero;

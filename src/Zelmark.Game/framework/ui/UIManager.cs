@@ -21,7 +21,6 @@ public class UIManager : Behaviour
     public static IUIObject? CurPanel;
     public static IUIObject? CurScene;
 
-    static UIManager() => FrameworkStatics.OnReset(ResetForTests);
 
     protected override void Awake()
     {
@@ -154,7 +153,7 @@ public class UIManager : Behaviour
         if (es != null) es.Enabled = b;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         UIDic.Clear();
         Inst = null;

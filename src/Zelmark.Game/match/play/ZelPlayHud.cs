@@ -5,16 +5,10 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Game.Match;
 
-/// <summary>The play tool's overlay: level and time at the top, the outcome card, pause and item notes.</summary>
+/// <summary>The play tool's overlay: level and time at the top, pause and item notes.</summary>
 public class ZelPlayHud : Behaviour
 {
     public Text? levelLabel, timeLabel, note;
-    public SceneObject? card;
-    public Text? cardTitle, cardTime, cardStars, cardHint;
-    public Image? cardBack;
-
-    static readonly Color Won = new(0.25f, 0.62f, 1f, 0.94f);
-    static readonly Color Lost = new(0.82f, 0.3f, 0.28f, 0.94f);
     static readonly Color Gold = new(1f, 0.84f, 0.3f);
 
     public static ZelPlayHud Build(Transform parent)
@@ -36,17 +30,6 @@ public class ZelPlayHud : Behaviour
         Style(hud.note, "", 44, FontStyle.Bold, Gold, TextAlign.MiddleCenter);
         hud.note.SceneObject.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.6f);
 
-        var cardRt = Rect(canvas.Transform, "Outcome", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 560));
-        hud.card = cardRt.SceneObject;
-        hud.cardBack = cardRt.SceneObject.AddComponent<Image>();
-        hud.cardBack.cornerRadius = 60;
-        hud.cardBack.raycastTarget = false;
-        hud.cardTitle = Label(cardRt, "Title", "", 120, FontStyle.Bold, Color.White, TextAlign.MiddleCenter, new Vector2(0, 170), new Vector2(780, 160));
-        hud.cardTitle.SceneObject.AddComponent<Outline>().effectColor = new Color(0, 0, 0, 0.35f);
-        hud.cardStars = Label(cardRt, "Stars", "", 96, FontStyle.Normal, Gold, TextAlign.MiddleCenter, new Vector2(0, 30), new Vector2(780, 130));
-        hud.cardTime = Label(cardRt, "Time", "", 56, FontStyle.Normal, Color.White, TextAlign.MiddleCenter, new Vector2(0, -90), new Vector2(780, 80));
-        hud.cardHint = Label(cardRt, "Hint", "", 44, FontStyle.Normal, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter, new Vector2(0, -200), new Vector2(780, 70));
-        hud.card.SetActive(false);
         return hud;
     }
 
@@ -60,7 +43,7 @@ public class ZelPlayHud : Behaviour
 
     public void ShowTime(float t)
     {
-        if (timeLabel != null) timeLabel.text = t.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        if (timeLabel != null) timeLabel.text = ZelResult.TimeText(t);
     }
 
     public void ShowMessage(string text)
@@ -81,31 +64,11 @@ public class ZelPlayHud : Behaviour
         ShowMessage(item == null ? "" : "Tap a building to use " + item.buff);
     }
 
-    public void HideOutcome()
+    /// <summary>Forgets the item note of the previous level.</summary>
+    public void ResetNotes()
     {
-        card?.SetActive(false);
         shownItem = null;
         itemShown = false;
-    }
-
-    /// <summary>Half stars as five stars; a half star shows as empty (the card says the exact rating).</summary>
-    public static string StarsText(int halfStars)
-    {
-        int full = Math.Clamp(halfStars, 0, 10) / 2;
-        return new string('\u2605', full) + new string('\u2606', 5 - full);
-    }
-
-    public void ShowOutcome(bool win, float time, int halfStars, bool lastLevel)
-    {
-        if (card == null) return;
-        card.SetActive(true);
-        if (cardBack != null) cardBack.color = win ? Won : Lost;
-        if (cardTitle != null) cardTitle.text = win ? ZelPlayLevel.WonText : ZelPlayLevel.LostText;
-        if (cardStars != null) cardStars.text = win ? StarsText(halfStars) : StarsText(0);
-        if (cardTime != null)
-            cardTime.text = "Time " + time.ToString("0.0", CultureInfo.InvariantCulture) + " s" +
-                (win ? "   ·   " + (halfStars / 2f).ToString("0.#", CultureInfo.InvariantCulture) + " stars" : "");
-        if (cardHint != null) cardHint.text = win ? (lastLevel ? "Pack done! Click to start over" : ZelPlayLevel.ClickNextText) : ZelPlayLevel.ClickAgainText;
         ShowMessage("");
     }
 

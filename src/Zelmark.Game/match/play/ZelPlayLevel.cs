@@ -8,17 +8,14 @@ using Zelmark.Game.Shell;
 namespace Zelmark.Game.Match;
 
 /// <summary>
-/// A designer's way to play one level in the window before the shell screens exist: starts the level at
-/// once, shows the outcome on the map (won or lost, time, stars), and a click plays the next level after a
-/// win or the same one after a loss. Esc leaves; Space pauses; with the GM switch 1, 2, 3 arm the items.
+/// A designer's way to play one level in the window: starts the level at once with the item bar and the
+/// gold box over it; at the end the result screen shows (stars, gold, the paid continue), and closing it
+/// plays the next level after a win or the same one after a loss. Esc leaves; Space pauses; S or the gold
+/// box opens the shop; Enter takes the result's main button; with the GM switch 1, 2, 3 arm the items.
 /// </summary>
 public class ZelPlayLevel : Behaviour, IZelHud
 {
-    public const string WonText = "Victory";
-    public const string LostText = "Defeat";
     public const string PausedText = "Paused";
-    public const string ClickNextText = "Click for the next level";
-    public const string ClickAgainText = "Click to try again";
 
     public ZelMain? main;
     public eMapType pack;
@@ -28,8 +25,7 @@ public class ZelPlayLevel : Behaviour, IZelHud
     public bool isOver;
     public bool won;
     public ZelPlayHud? hud;
-    /// <summary>Frames since the outcome was shown: a click in the same frame does not count.</summary>
-    int overFrames;
+    public ZelPlayScreens? screens;
     int shownTenths = -1;
 
     public static ZelPlayLevel Create(eMapType pack, int level, bool gm)
@@ -40,6 +36,8 @@ public class ZelPlayLevel : Behaviour, IZelHud
         p.level = level;
         p.gm = gm;
         p.hud = ZelPlayHud.Build(root.Transform);
+        p.screens = ZelPlayScreens.Build(p.hud.Transform);
+        if (p.screens.result != null) p.screens.result.closed = p.ResultClosed;
         p.main = ZelMain.Create(isTest: true);
         p.main.ui = p;
         return p;
@@ -63,7 +61,7 @@ public class ZelPlayLevel : Behaviour, IZelHud
         zm.MoveCamera(0);
         zm.Play();
         hud?.ShowLevel(lv, ZelMapDataStyle.PackName(pack));
-        hud?.HideOutcome();
+        hud?.ResetNotes();
         shownTenths = -1;
         if (zm.mapMgr == null)
         {
@@ -87,17 +85,8 @@ public class ZelPlayLevel : Behaviour, IZelHud
             Application.Quit();
             return;
         }
-        if (isOver)
-        {
-            overFrames++;
-            if (overFrames > 1 && MousePickEvent.IsDown())
-            {
-                int n = Math.Max(1, LevelCount);
-                BeginLevel(won ? (level + 1) % n : level);
-            }
-            return;
-        }
-        if (Input.GetKeyDown(Key.Space) && zm.isPlaying)
+        if (isOver) return;
+        if (Input.GetKeyDown(Key.Space) && zm.isPlaying && screens?.ShopOpen != true && screens?.buyItemPanel?.Visible != true)
         {
             if (zm.isPause) zm.Resume(); else zm.Pause();
             hud?.ShowPaused(zm.isPause);
@@ -111,7 +100,7 @@ public class ZelPlayLevel : Behaviour, IZelHud
         var map = zm.mapMgr;
         if (map != null && hud != null)
         {
-            int tenths = (int)(map.playTime * 10f);
+            int tenths = (int)MathF.Floor(map.playTime * 10f + 1e-3f);
             if (tenths != shownTenths)
             {
                 shownTenths = tenths;
@@ -137,21 +126,31 @@ public class ZelPlayLevel : Behaviour, IZelHud
 
     // ------------------------------------------------------------ what the match asks of its HUD
 
-    public void Init() { }
+    public void Init() => screens?.UpdateUI();
+
+    public void UpdateUI() => screens?.UpdateUI();
+
+    public void Play() => BeginLevel(level);
+
+    public void PlayGoldEff(int num) => screens?.PlayGoldEff(num);
 
     public void GameOver(bool win)
     {
         won = win;
         isOver = true;
-        overFrames = 0;
-        var map = main?.mapMgr;
-        float t = map?.playTime ?? 0f;
-        int stars = win ? DBStyle.Inst.getMapData(pack).GetStarNum(t) : 0;
-        bool last = win && level + 1 >= LevelCount;
-        hud?.ShowOutcome(win, t, stars, last);
+        hud?.ShowMessage("");
+        if (screens?.result != null) screens.result.Show(win);
+    }
+
+    /// <summary>The result screen closed: the next level after a win, the same one after a loss (the paid continue starts its own).</summary>
+    void ResultClosed(bool replaying)
+    {
+        if (replaying) return;
+        int n = Math.Max(1, LevelCount);
+        BeginLevel(won ? (level + 1) % n : level);
     }
 
     public void OnEnterGame() { }
 
-    public void showBuyPanel() { }
+    public void showBuyPanel() => screens?.ShowBuyPanel();
 }

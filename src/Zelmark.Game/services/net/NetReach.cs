@@ -11,7 +11,7 @@ public static class NetReach
     /// <summary>Set to pretend a state (tests, a network switched off by the user); null asks the machine.</summary>
     public static NetworkReachability? Override { get; set; }
 
-    static NetReach() => brio.FrameworkStatics.OnReset(() => Override = null);
+    internal static void ResetStatics() => Override = null;
 
     public static NetworkReachability Current
     {

@@ -31,7 +31,12 @@ public sealed class PingData
         this.socketPort = socketPort;
         bool reachable = NetAvailable;
         string u = this.url;
-        lookup = Task.Run(() => Resolve(u, socketPort, reachable));
+        lookup = Task.Run(() =>
+        {
+            // The request's log line carries the local network summary: made here, it costs the frame nothing.
+            SystemInfoUtil.GetIPDns2();
+            return Resolve(u, socketPort, reachable);
+        });
     }
 
     public bool isErrorDNS => dnsIp == ErrorDNS;

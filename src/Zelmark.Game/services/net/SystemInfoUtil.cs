@@ -20,8 +20,6 @@ public static class SystemInfoUtil
     static string idfa = "";
     static volatile string _IpDNS2 = "";
 
-    static SystemInfoUtil() => brio.FrameworkStatics.OnReset(ResetForTests);
-
     /// <summary>
     /// The device's unique identifier as the platform reports it: made once per installation and kept in the
     /// preferences store (a random id: the machine's own serials stay private).

@@ -123,7 +123,7 @@ public sealed class WWWHttpData
         IsDispose = true;
         if (cb == null) return;
         try { cb(this); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { ExceptionSink.Report("HTTP callback", cb, e); }
     }
 
     void SetMessage(string content, bool flag)

@@ -13,7 +13,7 @@ public sealed class WWWHttpHelper : MonoSingleton<WWWHttpHelper>
 {
     public static readonly List<WWWHttpData> mUpdateList = new();
 
-    static WWWHttpHelper() => FrameworkStatics.OnReset(() => mUpdateList.Clear());
+    internal static void ResetStatics() => mUpdateList.Clear();
 
     public static WWWHttpData ToGet(string aUrl, Action<WWWHttpData>? aCallback, float timeOut = 0)
     {

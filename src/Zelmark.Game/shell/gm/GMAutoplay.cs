@@ -39,9 +39,8 @@ public sealed class GMAutoplay
     /// <summary>Every run starts from a fresh world and fresh process-wide state, so its end depends on its level and seed only.</summary>
     void Fresh()
     {
-        brio.FrameworkStatics.Reset();
-        ZelMapMgr.DeltaTimeScale = 1f;
-        host = new HeadlessHost();
+        GameStatics.Reset();
+        host = new HeadlessHost(fresh: false);
         var st = DBStyle.Inst;
         st.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
         if (packOverride != null)

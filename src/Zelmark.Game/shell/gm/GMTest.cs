@@ -51,9 +51,6 @@ public partial class GMTest : MonoSingleton<GMTest>
 
     public void Stop() => isRuning = false;
 
-    /// <summary>Forgets the instance (tests).</summary>
-    internal static void ResetForTests() { m_instance = null; ZelMain.IsGMRunning = false; }
-
     protected override void OnDestroy()
     {
         if (running) ZelMain.IsGMRunning = false;

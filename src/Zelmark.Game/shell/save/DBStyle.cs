@@ -66,19 +66,8 @@ public sealed class DBStyle
     const string ResPath = "settings/DBStyle";
     static DBStyle? inst;
 
-    // A fresh program state for tests also forgets the settings and the save area's stand-ins.
-    static DBStyle()
-    {
-        FrameworkStatics.OnReset(() =>
-        {
-            ResetForTests();
-            SaveKeyStyle.ResetForTests();
-            PellarSDK.ResetForTests();
-            PublicAudioPlayer.ResetForTests();
-        });
-        // The framework's vibration reads the switch before each vibration.
-        brio.Vibrate.IsOn = () => inst?.data?.vibrate ?? true;
-    }
+    // The framework's vibration reads the switch before each vibration.
+    static DBStyle() => brio.Vibrate.IsOn = () => inst?.data?.vibrate ?? true;
 
     public static DBStyle Inst => inst ??= Load();
 
@@ -281,5 +270,8 @@ public sealed class DBStyle
     }
 
     /// <summary>Forget the loaded settings and state (tests); the next <see cref="Inst"/> loads them again.</summary>
+    /// <summary>Uses the given settings (tests), or with null loads them again on next use.</summary>
     internal static void ResetForTests(DBStyle? value = null) => inst = value;
+
+    internal static void ResetStatics() => inst = null;
 }

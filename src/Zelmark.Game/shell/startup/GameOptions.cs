@@ -5,6 +5,4 @@ public static class GameOptions
 {
     /// <summary>The GM build switch (--gm); the version settings read it.</summary>
     public static bool IsGM { get; set; }
-
-    internal static void ResetForTests() => IsGM = false;
 }

@@ -11,7 +11,7 @@ public sealed class VersionStyle
     public bool IsFacebook = true;
 
     static VersionStyle? inst;
-    static VersionStyle() => brio.FrameworkStatics.OnReset(() => inst = null);
+    internal static void ResetStatics() => inst = null;
 
     public static VersionStyle Instance => inst ??= new VersionStyle();
 

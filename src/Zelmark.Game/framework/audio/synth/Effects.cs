@@ -33,7 +33,7 @@ public static class Effects
             float grit = lp.Step(noise.Next()) * Dsp.Hit(t, 0.001f, 0.012f);
             s[i] = body + 0.9f * grit;
         }
-        return Finish(s, 0.2f);
+        return Finish(s, 0.22f);
     }
 
     /// <summary>A bell: partials at the given ratios with their own levels and decays.</summary>
@@ -62,7 +62,7 @@ public static class Effects
         var s = Buffer(0.7f);
         Bell(s, 0f, Dsp.Note(81), 1f, 0.22f, Warm, WarmLv);       // A5
         Bell(s, 0.085f, Dsp.Note(88), 0.9f, 0.3f, Warm, WarmLv);  // E6
-        return Finish(s, 0.3f);
+        return Finish(s, 0.32f);
     }
 
     /// <summary>A line drawn: a short soft blip gliding up.</summary>
@@ -77,7 +77,7 @@ public static class Effects
             phase += f / Rate;
             s[i] = (Dsp.Sin(phase) + 0.2f * Dsp.Sin(2 * phase)) * Dsp.Hit(t, 0.006f, 0.045f);
         }
-        return Finish(s, 0.22f);
+        return Finish(s, 0.24f);
     }
 
     /// <summary>A line refused: two low, muffled notes stepping down.</summary>
@@ -99,7 +99,7 @@ public static class Effects
             }
             s[i] = lp.Step(v);
         }
-        return Finish(s, 0.22f);
+        return Finish(s, 0.24f);
     }
 
     /// <summary>A line cut: a quick swish of noise sweeping down.</summary>
@@ -114,7 +114,7 @@ public static class Effects
             float centre = 700f + 3200f * MathF.Exp(-t / 0.05f);
             s[i] = bp.Step(noise.Next(), centre, 3f, Rate) * Dsp.Window(t, 0.2f, 0.015f, 0.15f);
         }
-        return Finish(s, 0.2f);
+        return Finish(s, 0.22f);
     }
 
     /// <summary>A button press: a short, soft wooden tick.</summary>
@@ -126,7 +126,7 @@ public static class Effects
             float t = i / (float)Rate;
             s[i] = Dsp.Sin(1350.0 * t) * Dsp.Hit(t, 0.001f, 0.01f) + 0.6f * Dsp.Sin(640.0 * t) * Dsp.Hit(t, 0.0015f, 0.018f);
         }
-        return Finish(s, 0.28f);
+        return Finish(s, 0.3f);
     }
 
     /// <summary>Coins landing: two small metallic pings.</summary>
@@ -135,7 +135,7 @@ public static class Effects
         var s = Buffer(0.45f);
         Bell(s, 0f, Dsp.Note(95), 1f, 0.1f, Metal, MetalLv);       // B6
         Bell(s, 0.06f, Dsp.Note(100), 0.8f, 0.14f, Metal, MetalLv); // E7
-        return Finish(s, 0.2f);
+        return Finish(s, 0.22f);
     }
 
     /// <summary>Victory: a rising arpeggio that opens into a held major chord with a shimmer on top.</summary>

@@ -29,7 +29,7 @@ public static class Music
     static readonly int[] Pentatonic = { 69, 71, 74, 76, 78, 81, 83, 86 }; // A4 .. D6
 
     /// <summary>Interleaved stereo samples of the whole loop, peak at the given level.</summary>
-    public static float[] Render(float peak = 0.3f)
+    public static float[] Render(float peak = 0.38f)
     {
         int n = (int)(Seconds * Rate);
         var l = new float[n];

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zelmark.Engine;
+
+/// <summary>
+/// A file in the user's data folder that says a window run is under way: written before the window opens,
+/// removed when it has closed. One left behind by a process that is gone means that run ended abruptly (a
+/// native crash, a kill); the next start says so in one line and keeps that run's log beside the others,
+/// where the usual rotation cannot overwrite it.
+/// </summary>
+public static class RunMarker
+{
+    public const string FileName = "zelmark.running";
+
+    static string? written;
+
+    public static string PathIn(string userData) => Path.Combine(userData, FileName);
+
+    /// <summary>Marks this process as running in <paramref name="userData"/>.</summary>
+    public static void Begin(string userData)
+    {
+        var path = PathIn(userData);
+        try
+        {
+            Directory.CreateDirectory(userData);
+            using var self = Process.GetCurrentProcess();
+            File.WriteAllText(path, Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " "
+                + self.StartTime.ToUniversalTime().Ticks.ToString(CultureInfo.InvariantCulture) + "\n"
+                + (Log.FilePath ?? "") + "\n");
+            written = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("run marker not written: " + e.Message);
+        }
+    }
+
+    /// <summary>This run ended cleanly: the marker goes.</summary>
+    public static void End()
+    {
+        if (written == null) return;
+        try { File.Delete(written); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("run marker not removed: " + e.Message); }
+        written = null;
+    }
+
+    /// <summary>
+    /// Looks for the marker of an earlier run that ended abruptly; call before the log is opened (and so
+    /// rotated). Keeps that run's log as zelmark.log.crashed-(time) and returns the line to show, else null.
+    /// A marker of a process still running (another instance) is left alone.
+    /// </summary>
+    public static string? CheckPrevious(string userData)
+    {
+        var path = PathIn(userData);
+        string[] lines;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+
+        var head = lines.Length > 0 ? lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+        int pid = head.Length > 0 && int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out var p) ? p : 0;
+        long started = head.Length > 1 && long.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        if (pid == Environment.ProcessId && written == path) return null; // our own, this run
+        if (pid != 0 && pid != Environment.ProcessId && IsRunning(pid, started)) return null;
+
+        string log = lines.Length > 1 && lines[1].Length > 0 ? lines[1] : Path.Combine(userData, "zelmark.log");
+        string when = (started > 0 ? new DateTime(started, DateTimeKind.Utc) : File.GetLastWriteTimeUtc(path)).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string kept;
+        try
+        {
+            if (File.Exists(log))
+            {
+                kept = log + ".crashed-" + when;
+                for (int i = 1; File.Exists(kept); i++) kept = log + ".crashed-" + when + "-" + i;
+                File.Copy(log, kept);
+                kept = "its log is kept as " + kept;
+            }
+            else kept = "its log " + log + " is gone";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "its log " + log + " could not be kept (" + e.Message + ")"; }
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return "zelmark: the last run did not end cleanly (it crashed or was killed); " + kept;
+    }
+
+    static bool IsRunning(int pid, long startedTicks)
+    {
+        try
+        {
+            using var other = Process.GetProcessById(pid);
+            if (other.HasExited) return false;
+            // Another process may have been given the same id since.
+            return startedTicks == 0 || Math.Abs(other.StartTime.ToUniversalTime().Ticks - startedTicks) < TimeSpan.TicksPerSecond;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+        catch (System.ComponentModel.Win32Exception) { return true; }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Services;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>
+/// The screen over a finished match. A win shows the rating, pays the high-rating and 20-level bonuses and,
+/// on a first pass, the progress bar and the video offer; a loss offers a paid continue with the player's
+/// counts raised by a fifth. It also sends the level record and applies the end-of-level ad rules.
+/// </summary>
+public class ZelResult : IUIView
+{
+    public SceneObject? winBox, failBox;
+    public StarCountUI? stars;
+    public Button? btnGetAD, btnOK, btnNext, btnFail, btnContinue;
+    public Text? tfAdGoldNum, tfSliderGold, tfWinInfo, tfFailGoldNum, tfFailInfo, tfTime;
+    public Image? sliderBg, goldSlider;
+
+    /// <summary>Anchored heights of the star row: with the progress bar below it, and alone.</summary>
+    public static readonly Vector2 StarsFirstPos = new(0, 261), StarsAgainPos = new(0, 65);
+
+    /// <summary>Whether the screen shows a win.</summary>
+    public bool isWin;
+    /// <summary>A rewarded video was asked for and its answer has not come yet.</summary>
+    [CloneIgnore] bool awaitingVideo;
+    /// <summary>Run after the screen closed through <see cref="Continue"/> (the play tool starts its next level).</summary>
+    [CloneIgnore] public Action<bool>? closed;
+    /// <summary>The paid continue is under way: the close is not a return to the map.</summary>
+    [CloneIgnore] public bool replaying;
+
+    static IZelShellServices Services => ZelShellServices.Current;
+
+    /// <summary>Builds the screen (hidden) under a canvas node.</summary>
+    public static ZelResult Build(Transform parent) => ZelResultView.Build(parent);
+
+    public void Show(bool win)
+    {
+        var db = DBStyle.Inst;
+        var map = ZelMain.Inst?.mapMgr;
+        if (map == null || !map.SceneObject.ActiveSelf)
+        {
+            // The match was cleared (stopped or replaced) before its result came: there is nothing to show or pay.
+            Log.Warning("result of a match that is no longer loaded; not shown");
+            return;
+        }
+        if (Visible)
+        {
+            Log.Warning("result shown twice for one match; the second is ignored");
+            return;
+        }
+        base.Show(win);
+        isWin = win;
+        awaitingVideo = false;
+        replaying = false;
+        winBox?.SetActive(win);
+        failBox?.SetActive(!win);
+        int i = db.index;
+        if (tfTime != null) tfTime.text = "Time " + TimeText(map.playTime);
+        if (win) ShowWin(db, i, map.playTime);
+        else ShowFail(db);
+        SDKEventManager.LevelData.Send(win ? 1 : 0);
+        var sv = Services;
+        if (sv.HasFacade)
+        {
+            if (i >= 5 && win) sv.ShowInterstitial("GameResult");
+            if (i is 4 or 14 or 24) sv.ShowReview();
+            if (i == 15) sv.LogTenjinEvent("PASS_15");
+        }
+    }
+
+    void ShowWin(DBStyle db, int i, float playTime)
+    {
+        Services.PlaySound(GameSounds.Victory);
+        var pack = db.curMapDataStyle;
+        var d = pack.GetLvData(i);
+        if (tfWinInfo != null) tfWinInfo.text = db.showLevel;
+        bool first = d.star == 0;
+        sliderBg?.SceneObject.SetActive(first);
+        btnGetAD?.SceneObject.SetActive(first);
+        btnNext?.SceneObject.SetActive(first);
+        btnOK?.SceneObject.SetActive(!first);
+        int n = pack.GetStarNum(playTime);
+        if (d.star < 8 && n >= 8) db.AddGold(db.winBaseGoldNum, "win_base_gold", true);
+        if (first)
+        {
+            float fill = ProgressFill(i);
+            if (goldSlider != null) goldSlider.fillAmount = fill;
+            if (fill > 0.999f) db.AddGold(db.progressGoldNum, "win_progress_gold", true);
+            if (tfSliderGold != null) tfSliderGold.text = db.progressGoldNum.ToString(CultureInfo.InvariantCulture);
+            if (tfAdGoldNum != null) tfAdGoldNum.text = db.winRewardVideoCoinNum.ToString(CultureInfo.InvariantCulture);
+        }
+        if (stars != null)
+        {
+            stars.ShowHalf(n);
+            if (stars.Transform is RectTransform rt) rt.AnchoredPosition = first ? StarsFirstPos : StarsAgainPos;
+        }
+    }
+
+    void ShowFail(DBStyle db)
+    {
+        int price = db.failAddHpPrice;
+        if (tfFailGoldNum != null) tfFailGoldNum.text = price.ToString(CultureInfo.InvariantCulture);
+        ZelScreenKit.SetGrey(btnFail, db.Gold >= price);
+        if (tfFailInfo != null) tfFailInfo.text = db.showLevel;
+    }
+
+    /// <summary>Share of the 20-level bar after a first pass of level index i: full on every 20th level.</summary>
+    public static float ProgressFill(int i) => (i % 20 + 1) / 20f;
+
+    /// <summary>A playing time as the match's header shows it: whole tenths of a second, never rounded up.</summary>
+    public static string TimeText(float seconds)
+    {
+        long tenths = (long)MathF.Floor(MathF.Max(0, seconds) * 10f + 1e-3f);
+        return (tenths / 10).ToString(CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture) + " s";
+    }
+
+    public override void OnClick(Button button)
+    {
+        if (!Visible) return;
+        if (button == btnFail) BuyContinue();
+        else if (button == btnGetAD)
+        {
+            if (awaitingVideo) return;
+            awaitingVideo = true;
+            Services.ShowRewardVideo(RewardStep, "GameResultWin");
+        }
+        else if (button == btnContinue || button == btnNext || button == btnOK) Continue();
+    }
+
+    /// <summary>The paid continue: the same level again with the player's counts raised by a fifth.</summary>
+    void BuyContinue()
+    {
+        var db = DBStyle.Inst;
+        int price = db.failAddHpPrice;
+        // The balance may have changed since the screen was drawn.
+        if (db.Gold < price || btnFail == null || !btnFail.interactable) return;
+        replaying = true;
+        Continue();
+        db.AddGold(-price, "fail_20Hp", true);
+        var main = ZelMain.Inst;
+        main?.ui?.Play();
+        main?.mapMgr?.SetBuildHpPer(1.2f);
+    }
+
+    /// <summary>The rewarded video's answer: the bonus only for a video watched to the end; the screen closes either way.</summary>
+    public void RewardStep(bool ok)
+    {
+        // An answer after the screen closed, or a second answer, pays nothing.
+        if (!awaitingVideo || !Visible) return;
+        awaitingVideo = false;
+        if (ok)
+        {
+            var db = DBStyle.Inst;
+            db.AddGold(db.winRewardVideoCoinNum, "win_reward_video", true);
+        }
+        Continue();
+    }
+
+    /// <summary>Closes the screen and clears the match; the HUD goes back to level select.</summary>
+    public void Continue()
+    {
+        if (!Visible) return;
+        awaitingVideo = false;
+        Close();
+        var main = ZelMain.Inst;
+        main?.Clear();
+        main?.MoveCamera(0);
+        closed?.Invoke(replaying);
+    }
+
+    /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>
+    public Button? DefaultButton
+    {
+        get
+        {
+            if (!Visible) return null;
+            if (!isWin) return btnContinue;
+            return btnNext != null && btnNext.SceneObject.ActiveSelf ? btnNext : btnOK;
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using Zelmark.Engine;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Screens;
+
+public class ResultScreenTests
+{
+    // stored: the level's rating before this match (0 = never passed); now: this match's rating.
+    [Theory]
+    [InlineData(3, 0, 8, 5, true)]     // first pass at 4 stars: the base bonus, bar, video and Next
+    [InlineData(3, 6, 8, 5, false)]    // reaches 4 stars for the first time on a replay: only OK
+    [InlineData(3, 8, 10, 0, false)]   // already had 4 stars: nothing
+    [InlineData(3, 0, 6, 0, true)]     // a first pass below 4 stars pays no base bonus
+    [InlineData(19, 0, 6, 50, true)]   // every 20th level fills the bar and pays its bonus
+    [InlineData(20, 0, 6, 0, true)]    // the next one starts a new bar
+    public void A_win_pays_the_bonuses_its_rating_and_level_earn_and_shows_the_first_pass_widgets(int index, int stored, int now, int paid, bool first)
+    {
+        using var f = new ShellFixture();
+        if (stored > 0) f.StoreRating(index, stored);
+        f.SetGold(100);
+        f.ShowResult(index, true, f.TimeFor(now));
+        var r = f.Result;
+        Assert.Equal(100 + paid, f.Db.Gold);
+        Assert.True(r.winBox!.ActiveSelf && !r.failBox!.ActiveSelf);
+        Assert.Equal(first, r.sliderBg!.SceneObject.ActiveSelf);
+        Assert.Equal(first, r.btnGetAD!.SceneObject.ActiveSelf);
+        Assert.Equal(first, r.btnNext!.SceneObject.ActiveSelf);
+        Assert.Equal(!first, r.btnOK!.SceneObject.ActiveSelf);
+        Assert.Equal(first ? ZelResult.StarsFirstPos : ZelResult.StarsAgainPos, ((RectTransform)r.stars!.Transform).AnchoredPosition);
+        // Stars drawn as the rating: whole, half or empty pictures.
+        var fills = r.stars.list.Select(i => i.fillAmount).ToArray();
+        Assert.Equal(now / 2f, fills.Sum(), 3);
+        if (first) Assert.Equal((index % 20 + 1) / 20f, r.goldSlider!.fillAmount, 4);
+        Assert.Equal("Level: " + (index + 1), r.tfWinInfo!.text);
+        Assert.Contains("sound:victory", f.Services.calls);
+    }
+
+    [Theory]
+    [InlineData(7, new[] { 1f, 1f, 1f, 0.5f, 0f })]
+    [InlineData(2, new[] { 1f, 0f, 0f, 0f, 0f })]
+    [InlineData(10, new[] { 1f, 1f, 1f, 1f, 1f })]
+    public void Half_stars_fill_half_a_picture(int half, float[] expected)
+    {
+        using var f = new ShellFixture();
+        f.Result.stars!.ShowHalf(half);
+        Assert.Equal(expected, f.Result.stars.list.Select(i => i.fillAmount).ToArray());
+    }
+
+    // index, win: what the end-of-level rules ask of the services.
+    [Theory]
+    [InlineData(4, false, new[] { "review" })]
+    [InlineData(4, true, new[] { "review" })]
+    [InlineData(5, true, new[] { "interstitial:GameResult" })]
+    [InlineData(5, false, new string[0])]
+    [InlineData(14, true, new[] { "interstitial:GameResult", "review" })]
+    [InlineData(15, false, new[] { "tenjin:PASS_15" })]
+    [InlineData(24, false, new[] { "review" })]
+    public void End_of_level_rules_ask_for_ads_reviews_and_attribution(int index, bool win, string[] expected)
+    {
+        using var f = new ShellFixture();
+        f.ShowResult(index, win, 30);
+        Assert.Equal(expected, f.Services.calls.Where(c => !c.StartsWith("sound:")).ToArray());
+    }
+
+    [Fact]
+    public void Without_the_facade_no_ad_review_or_attribution_is_asked_for_and_the_record_is_still_sent()
+    {
+        using var f = new ShellFixture();
+        f.Services.HasFacade = false;
+        f.ShowResult(14, true, 30);
+        Assert.DoesNotContain(f.Services.calls, c => !c.StartsWith("sound:"));
+        var rec = PellarSDK.Inst.Sent.Last(e => e.Name == "enter_level");
+        Assert.Equal("1", rec.Map["level_result"]);
+    }
+
+    [Theory]
+    [InlineData(199, false)]
+    [InlineData(200, true)]
+    public void A_loss_offers_the_continue_only_to_a_player_who_can_pay(int gold, bool clickable)
+    {
+        using var f = new ShellFixture();
+        f.SetGold(gold);
+        f.ShowResult(2, false, 30);
+        var r = f.Result;
+        Assert.True(r.failBox!.ActiveSelf && !r.winBox!.ActiveSelf);
+        Assert.Equal("200", r.tfFailGoldNum!.text);
+        Assert.Equal("Level: 3", r.tfFailInfo!.text);
+        Assert.Equal(clickable, r.btnFail!.interactable);
+        Assert.Equal(!clickable, r.btnFail.image!.IsGrey);
+        Assert.Equal("0", PellarSDK.Inst.Sent.Last(e => e.Name == "enter_level").Map["level_result"]);
+        r.btnFail.onClick.Invoke();
+        // A grey continue does nothing: no gold taken, the screen stays.
+        Assert.Equal(clickable ? gold - 200 : gold, f.Db.Gold);
+        Assert.Equal(!clickable, r.Visible);
+    }
+
+    [Fact]
+    public void The_paid_continue_replays_the_level_with_a_fifth_more_units_for_the_player()
+    {
+        using var f = new ShellFixture(level: 2);
+        f.SetGold(250);
+        f.ShowResult(2, false, 30);
+        var before = f.Main.mapMgr!;
+        ShellFixture.Click(f.Result.btnFail);
+        var map = f.Main.mapMgr!;
+        Assert.NotSame(before, map);
+        Assert.True(f.Main.isPlaying);
+        Assert.Equal(2, f.Db.index);
+        Assert.Equal(50, f.Db.Gold);
+        Assert.False(f.Result.Visible);
+        // The player's start counts of level 2 (25) raised by a fifth, rounded down.
+        var mine = map.builds.Where(b => b.camp == Zelmark.Game.Match.eCamp.Main).Select(b => b.curValue).ToArray();
+        Assert.Equal(new[] { 30 }, mine);
+    }
+
+    [Theory]
+    [InlineData(true, 130)]
+    [InlineData(false, 100)]
+    public void The_video_pays_only_when_watched_and_closes_the_screen_either_way(bool watched, int gold)
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        f.Services.HoldVideo = true;
+        f.ShowResult(7, true, f.TimeFor(6));
+        ShellFixture.Click(f.Result.btnGetAD);
+        ShellFixture.Click(f.Result.btnGetAD); // a second tap while the video runs asks for nothing more
+        Assert.Single(f.Services.calls, c => c == "video:GameResultWin");
+        f.Services.pendingVideo!(watched);
+        f.Services.pendingVideo(true); // a late second answer pays nothing
+        Assert.Equal(gold, f.Db.Gold);
+        Assert.False(f.Result.Visible);
+    }
+
+    [Fact]
+    public void A_result_for_a_match_already_cleared_shows_and_pays_nothing()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        f.Main.Clear();
+        f.ShowResult(19, true, 1);
+        Assert.False(f.Result.Visible);
+        Assert.Equal(100, f.Db.Gold);
+        Assert.Contains(f.Env.Log.Lines, l => l.Contains("no longer loaded"));
+        Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+    }
+
+    [Fact]
+    public void Showing_the_result_twice_pays_once()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(0);
+        f.ShowResult(19, true, 1);
+        f.Result.Show(true);
+        Assert.Equal(55, f.Db.Gold);
+        Assert.Single(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+    }
+
+    [Theory]
+    [InlineData(61.78f, "61.7 s")]
+    [InlineData(61.7f, "61.7 s")]
+    [InlineData(0.04f, "0.0 s")]
+    [InlineData(119.99f, "119.9 s")]
+    public void Times_show_in_whole_tenths_as_the_match_header_does(float t, string text)
+    {
+        Assert.Equal(text, ZelResult.TimeText(t));
+    }
+
+    [Fact]
+    public void Next_returns_to_the_next_level_and_the_win_is_recorded()
+    {
+        using var f = new ShellFixture();
+        var map = f.Main.mapMgr!;
+        foreach (var b in map.builds)
+            if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
+        // One second after the end the result shows; the win is recorded right after.
+        Assert.True(f.Env.Host.StepUntil(() => f.Result.Visible, 200));
+        Assert.Equal("Time " + ZelResult.TimeText(map.playTime), f.Result.tfTime!.text);
+        ShellFixture.Click(f.Result.btnNext);
+        f.Env.Host.Step(15);
+        Assert.Equal(1, f.Play.level);
+        Assert.True(f.Main.isPlaying);
+    }
+
+    [Fact]
+    public void Gold_paid_flies_as_coins_to_the_gold_box_which_counts_up_to_the_balance()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        f.Env.Host.Step();
+        f.ShowResult(19, true, f.TimeFor(8));
+        var box = f.Screens.tfGold!;
+        int Coins() => f.Screens.SceneObject.GetComponentsInChildren<Image>(false).Count(i => i.SceneObject.Name == "coinFly");
+        // 5 paid (20 coins) and 50 (15 coins); the label starts from the balance before.
+        Assert.Equal(35, Coins());
+        Assert.Equal("100", box.text);
+        var seen = new List<int>();
+        for (int i = 0; i < 200 && Coins() > 0; i++)
+        {
+            f.Env.Host.Step();
+            seen.Add(int.Parse(box.text));
+        }
+        Assert.Equal(0, Coins());
+        Assert.Equal("155", box.text);
+        Assert.Equal(2, f.Services.calls.Count(c => c == "sound:coin"));
+        Assert.True(seen.Distinct().Count() > 3, "the label counts up: " + string.Join(",", seen.Distinct()));
+        Assert.Equal(seen.OrderBy(x => x), seen);
+    }
+
+    [Theory]
+    [InlineData(10, 20)]
+    [InlineData(11, 15)]
+    [InlineData(100, 15)]
+    [InlineData(101, 20)]
+    public void Middling_gains_fly_fifteen_coins_others_twenty(int num, int coins) => Assert.Equal(coins, ZelPlayScreens.CoinCount(num));
+
+    [Fact]
+    public void A_match_left_within_the_second_before_its_result_shows_and_pays_nothing_but_its_win_counts()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        var map = f.Main.mapMgr!;
+        foreach (var b in map.builds)
+            if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
+        Assert.False(f.Main.isPlaying);
+        f.Main.Clear();
+        f.Env.Host.Step(90);
+        Assert.False(f.Result.Visible);
+        Assert.Equal(100, f.Db.Gold);
+        Assert.Equal(10, f.Db.curMapDataStyle.GetLvData(0).star);
+        Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+    }
+}

@@ -1,0 +1,235 @@
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Screens;
+
+public class ShopAndItemTests
+{
+    static ZelShopItemUI[] Cells(ShellFixture f) =>
+        f.Screens.shopUI!.SceneObject.GetComponentsInChildren<ZelShopItemUI>(false).Where(c => c.data != null).OrderBy(c => c.Index).ToArray();
+
+    static ShopItemData Entry(ShellFixture f, int id) => f.Db.shopData.Get(id)!;
+
+    [Fact]
+    public void The_shop_lists_the_catalogue_items_in_order_with_names_counts_and_prices()
+    {
+        using var f = new ShellFixture();
+        f.Screens.OpenShop();
+        var cells = Cells(f);
+        Assert.Equal(new[] { 1, 2, 3 }, cells.Select(c => c.data!.id).ToArray());
+        Assert.Equal("Plunder 2", cells[0].tfName!.text);
+        Assert.Equal("100", cells[0].tfPrice2!.text);
+        Assert.Equal("300", cells[2].tfPrice5!.text);
+        Assert.Equal(Entry(f, 3).desc, cells[2].tfItemInfo!.text);
+        Assert.NotNull(cells[1].itemIcon!.sprite);
+        // The shop pauses the match under it and gives it back when it closes.
+        Assert.True(f.Main.isPause);
+        f.Screens.shopUI!.Close();
+        f.Env.Host.Step();
+        Assert.False(f.Main.isPause);
+    }
+
+    // gold, price, price2: which packs are clickable.
+    [Theory]
+    [InlineData(150, 100, 200, true, false)]
+    [InlineData(200, 100, 200, true, true)]
+    [InlineData(99, 100, 200, false, false)]
+    [InlineData(500, 0, 200, false, true)]
+    public void Packs_the_player_cannot_afford_are_grey(int gold, int price, int price2, bool two, bool five)
+    {
+        using var f = new ShellFixture();
+        var e = Entry(f, 1);
+        e.price = price;
+        e.price2 = price2;
+        f.SetGold(gold);
+        f.Screens.OpenShop();
+        var cell = Cells(f)[0];
+        Assert.Equal(two, cell.btnBuy2!.interactable);
+        Assert.Equal(five, cell.btnBuy5!.interactable);
+        Assert.Equal(!two, cell.btnBuy2.image!.IsGrey);
+    }
+
+    [Fact]
+    public void Buying_two_pays_counts_saves_reports_and_redraws_every_cell()
+    {
+        using var f = new ShellFixture();
+        var e = Entry(f, 1);
+        e.price = 100;
+        e.price2 = 200;
+        f.SetGold(150);
+        f.Screens.OpenShop();
+        var cell = Cells(f)[0];
+        ShellFixture.Click(cell.btnBuy2);
+        Assert.Equal(50, f.Db.Gold);
+        Assert.Equal(4, e.num);
+        Assert.Equal("Plunder 4", cell.tfName!.text);
+        Assert.False(cell.btnBuy2!.interactable);
+        Assert.False(cell.btnBuy5!.interactable);
+        // Every cell redrew: the other entries cost more than what is left.
+        Assert.All(Cells(f), c => Assert.False(c.btnBuy2!.interactable));
+        Assert.Contains("item:BuyItem:1:2", f.Services.calls);
+        Assert.Contains(f.Db.data.items, o => o.id == 1 && o.num == 4);
+        // A tap on a pack it can no longer pay changes nothing.
+        cell.btnBuy2.onClick.Invoke();
+        Assert.Equal((50, 4), (f.Db.Gold, e.num));
+        Assert.Single(f.Services.calls, c => c.StartsWith("item:"));
+        Assert.Equal("50", f.Screens.shopUI!.tfGold!.text);
+    }
+
+    [Fact]
+    public void Buying_five_for_the_larger_price()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(1000);
+        f.Screens.OpenShop();
+        var c = Cells(f)[2];
+        ShellFixture.Click(c.btnBuy5);
+        Assert.Equal((700, 7), (f.Db.Gold, Entry(f, 3).num));
+        Assert.Contains("item:BuyItem:3:5", f.Services.calls);
+        // One tap buys one pack, also on the list's first cell.
+        ShellFixture.Click(Cells(f)[0].btnBuy2);
+        Assert.Equal((600, 4), (f.Db.Gold, Entry(f, 1).num));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 2f, 1f }, new[] { 10, 20, 30 }, 0.5f, 20, 1)]
+    [InlineData(new[] { 1f, 1f, 1f }, new[] { 10, 20, 30 }, 1.0f, 30, 2)]
+    [InlineData(new[] { 1f, 1f, 1f }, new[] { 10, 20, 30 }, 0f, 10, 0)]
+    [InlineData(new[] { 1f, 2f, 1f }, new[] { 10, 20, 30 }, 0.2499f, 10, 0)]
+    [InlineData(new[] { 1f, 2f, 1f }, new[] { 10, 20, 30 }, 0.75f, 30, 2)]
+    public void The_value_under_the_needle_is_the_first_segment_whose_running_weight_lies_above_it(float[] weights, int[] values, float v, int expected, int index)
+    {
+        using var f = new ShellFixture();
+        var s = f.Screens.buyItemPanel!.CSlider!;
+        s.weights = weights;
+        s.values = values;
+        s.allNum = 0;
+        Assert.Equal(expected, s.GetValue(v));
+        Assert.Equal(index, s.curIndex);
+    }
+
+    [Fact]
+    public void The_offer_pauses_the_match_gives_the_item_under_the_needle_and_resumes_on_close()
+    {
+        using var f = new ShellFixture();
+        var panel = f.Screens.buyItemPanel!;
+        f.Screens.ShowBuyPanel();
+        Assert.True(f.Main.isPause);
+        Assert.True(panel.btnGetGold!.SceneObject.ActiveSelf && panel.Close_btn!.SceneObject.ActiveSelf);
+        Assert.False(panel.btnOK!.SceneObject.ActiveSelf);
+        f.Env.Host.Step(20);
+        var slider = panel.CSlider!;
+        float t = slider.time;
+        Assert.True(t > 0.2f, "the needle's clock runs: " + t);
+        int id = slider.curV;
+        Assert.Equal(slider.GetValue(slider.mSlider!.value), id);
+        // The segment under the needle is marked, the others are not.
+        for (int i = 0; i < slider.sps.Length; i++)
+            Assert.Equal(i == slider.curIndex ? slider.onCo : slider.deCo, slider.sps[i]!.color);
+        int before = Entry(f, id).num;
+        ShellFixture.Click(panel.btnGetGold);
+        Assert.Equal(before + 1, Entry(f, id).num);
+        Assert.Contains(f.Db.data.items, o => o.id == id && o.num == before + 1);
+        Assert.Equal(Entry(f, id).desc, panel.tfItemInfo!.text);
+        Assert.Contains(Entry(f, id).name, panel.tfTitle!.text);
+        Assert.False(panel.btnGetGold.SceneObject.ActiveSelf || panel.Close_btn.SceneObject.ActiveSelf);
+        f.Env.Host.Step(5);
+        Assert.Equal(t + 0f, slider.time, 0.2f); // stopped: the clock no longer runs
+        ShellFixture.Click(panel.btnOK);
+        Assert.False(panel.Visible);
+        Assert.False(f.Main.isPause);
+        // Opened again, the needle runs on from where it stopped.
+        f.Screens.ShowBuyPanel();
+        f.Env.Host.Step(2);
+        Assert.True(slider.time >= t);
+    }
+
+    [Fact]
+    public void Closing_the_offer_before_stopping_the_needle_gives_nothing()
+    {
+        using var f = new ShellFixture();
+        var counts = f.Db.shopData.items.Select(i => i.num).ToArray();
+        f.Screens.ShowBuyPanel();
+        f.Env.Host.Step(5);
+        ShellFixture.Click(f.Screens.buyItemPanel!.Close_btn);
+        Assert.Equal(counts, f.Db.shopData.items.Select(i => i.num).ToArray());
+        Assert.False(f.Main.isPause);
+    }
+
+    [Fact]
+    public void A_needle_segment_the_catalogue_does_not_list_gives_nothing_and_says_so_once()
+    {
+        using var f = new ShellFixture();
+        var panel = f.Screens.buyItemPanel!;
+        panel.CSlider!.values = new[] { 99, 99, 99 };
+        var counts = f.Db.shopData.items.Select(i => i.num).ToArray();
+        f.Screens.ShowBuyPanel();
+        Assert.True(panel.CSlider.sps.All(s => s!.IsGrey));
+        ShellFixture.Click(panel.btnGetGold);
+        Assert.Equal(counts, f.Db.shopData.items.Select(i => i.num).ToArray());
+        Assert.Single(f.Env.Log.Lines, l => l.Contains("item 99"));
+        ShellFixture.Click(panel.btnOK);
+        Assert.False(f.Main.isPause);
+    }
+
+    [Fact]
+    public void Item_buttons_show_counts_grey_when_none_hide_when_unknown_and_arm_their_item()
+    {
+        using var f = new ShellFixture();
+        var bar = f.Screens.items;
+        Entry(f, 2).num = 0;
+        bar[0].id = 42;
+        f.Db.NotifyChange();
+        Assert.False(bar[0].SceneObject.ActiveSelf);
+        Assert.Equal("0", bar[1].tfInfo!.text);
+        Assert.False(bar[1].btn!.interactable);
+        Assert.True(bar[1].icon!.IsGrey);
+        Assert.True(bar[2].btn!.interactable);
+        Assert.Same(ZelShellArt.Icon("item_frozen_a"), bar[2].icon!.sprite);
+        // A grey button hands nothing to the match.
+        bar[1].btn!.onClick.Invoke();
+        Assert.Null(f.Main.curItem);
+
+        bar[0].id = 1;
+        f.Db.NotifyChange();
+        ShellFixture.Click(bar[0].btn);
+        Assert.Same(Entry(f, 1), f.Main.curItem);
+        f.Env.Host.Step();
+        Assert.True(bar[0].armed!.SceneObject.ActiveSelf);
+        Assert.False(bar[2].armed!.SceneObject.ActiveSelf);
+        // Tapped again, the item is put back unspent.
+        ShellFixture.Click(bar[0].btn);
+        f.Env.Host.Step();
+        Assert.Null(f.Main.curItem);
+        Assert.False(bar[0].armed!.SceneObject.ActiveSelf);
+        Assert.Equal(2, Entry(f, 1).num);
+
+        // Frozen acts at once: spent, and the button shows one fewer.
+        ShellFixture.Click(bar[2].btn);
+        Assert.Equal(1, Entry(f, 3).num);
+        Assert.Equal("1", bar[2].tfInfo!.text);
+    }
+
+    [Fact]
+    public void Keys_open_the_shop_and_take_the_results_main_button()
+    {
+        using var f = new ShellFixture();
+        var host = f.Env.Host;
+        host.KeyDown(Key.S);
+        host.Step();
+        host.KeyUp(Key.S);
+        Assert.True(f.Screens.ShopOpen && f.Main.isPause);
+        f.Screens.shopUI!.Close();
+        host.Step();
+        f.ShowResult(0, true, 5);
+        host.KeyDown(Key.Enter);
+        host.Step();
+        host.KeyUp(Key.Enter);
+        Assert.False(f.Result.Visible);
+        // Next after a first pass: the play tool goes on to the following level.
+        Assert.Equal(1, f.Play.level);
+    }
+}
