@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Makes sure the machine has what the tests need first:
-# dotnet (required) and Xvfb + xauth (for the real-window tests; without them those tests are skipped).
+# dotnet (required), Xvfb + xauth (for the real-window tests; without them those tests are skipped) and
+# xdotool (clicks into a real window; without it that test is skipped).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -12,6 +13,7 @@ fi
 missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xauth >/dev/null 2>&1 || missing+=(xauth)
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 
 if ((${#missing[@]})); then
     if [[ -r /etc/debian_version && $(id -u) -eq 0 ]] && command -v apt-get >/dev/null 2>&1; then
@@ -22,8 +24,8 @@ if ((${#missing[@]})); then
             apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
         fi
     else
-        echo "test.sh: ${missing[*]} not found: install them (Debian/Ubuntu: apt-get install xvfb xauth;" \
-             "Fedora: dnf install xorg-x11-server-Xvfb xauth) to run the window tests; they are skipped now" >&2
+        echo "test.sh: ${missing[*]} not found: install them (Debian/Ubuntu: apt-get install xvfb xauth xdotool;" \
+             "Fedora: dnf install xorg-x11-server-Xvfb xauth xdotool) to run the window tests; they are skipped now" >&2
     fi
 fi
 

@@ -37,6 +37,7 @@ public abstract class Host
         World.Frame(dt, realNow);
         Draw(World.RenderList);
         World.EndFrame();
+        PlayerPrefs.RetryIfDue(realNow);
     }
 
     protected abstract void Draw(RenderList list);

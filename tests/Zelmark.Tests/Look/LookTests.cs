@@ -122,6 +122,40 @@ public class LookTests
     }
 
     [Fact]
+    public void Units_in_flight_stand_out_from_their_line_at_540x960()
+    {
+        using var f = new MatchFixture();
+        // Buildings as far apart as a shipped level puts them, so the camera frames as wide as it does in play.
+        f.Build(new B[] { new(eCamp.Main, -7, -10, 100, 200), new(eCamp.None, 7, 10, 5), new(eCamp.Green, 7, -10, 5) });
+        f.NoAi();
+        f[0].CreatLine(f[1]);
+        f.Step(0.02f, 60);
+        f.Env.Host.Step();
+        var cam = f.Main.mCamera!;
+        var walking = ZelPool.Inst.list.Where(u => !u.isDeath && u.Visible).ToList();
+        Assert.NotEmpty(walking);
+        var batch = SceneObject.FindObjectOfType<ZelUnitBatch>();
+        Assert.NotNull(batch);
+        var line = Assert.Single(f.Env.Host.LastFrame.Lines, l => l.Material == ZelLook.Line(eCamp.Main));
+        foreach (var u in walking)
+        {
+            var across = Vector3.Normalize(Vector3.Cross(u.target!.pos - u.position, Vector3.UnitY));
+            float Px(float world) => Vector2.Distance(Flat(cam.WorldToScreenPoint(u.position - across * world / 2)), Flat(cam.WorldToScreenPoint(u.position + across * world / 2)));
+            Assert.True(Px(batch!.size) >= 12f, "a unit is " + Px(batch.size) + " px wide at 540 x 960");
+            Assert.True(batch.size >= 1.5f * Math.Max(line.WidthStart, line.WidthEnd), "a unit should be wider than the line under it");
+        }
+        // A bead lighter than its line, and a streak behind each walking unit.
+        Assert.True(Luma(ZelLook.Unit(eCamp.Main).Color) > Luma(ZelLook.Line(eCamp.Main).Color) + 0.05f);
+        var batcher = new InstanceBatcher();
+        batcher.Build(f.Env.Host.LastFrame.Instanced);
+        var tails = Assert.Single(batcher.Batches, b => b.Material == ZelLook.UnitTail(eCamp.Main));
+        Assert.Equal(walking.Count, tails.Count);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Fact]
     public void Units_are_drawn_through_one_instanced_batch_per_camp_and_icy_when_their_building_is_frozen()
     {
         using var f = new MatchFixture();

@@ -105,6 +105,26 @@ public class GuideTests
         Assert.Equal("0", e.Map["step_index"]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hand_goes_when_the_match_ends_with_a_step_left_and_sends_its_event_once(bool win)
+    {
+        var (f, g) = Start(0, Map);
+        using var _ = f;
+        f[1].CreatLine(f[0]);
+        f.Env.Host.Step();
+        Assert.True(g.isShown); // the cut step is left
+        f.Main.GameOver(win);
+        var at = g.Transform.Position;
+        f.Env.Host.Step(30);
+        Assert.False(g.isShown);
+        Assert.Equal(at, g.Transform.Position); // no longer sweeping
+        f.Main.Clear();
+        var e = Assert.Single(PellarSDK.Inst.Sent, s => s.Name == "guide");
+        Assert.Equal("0", e.Map["step_index"]);
+    }
+
     [Fact]
     public void The_time_stamp_uses_minutes_after_the_year_and_the_12_hour_clock()
     {

@@ -68,7 +68,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     // README placeholders and the value a run uses for each.
     static readonly (string From, string To)[] Placeholders =
     {
-        ("<pack>", "normal"), ("NNN", "0"), ("VERB", "gallery"),
+        ("<pack>", "normal"), ("NNN", "0"), ("VERB", "gallery"), ("DIR", "{tmp}/out"),
         ("FILE.json", "{tmp}/report.json"), ("FILE.png", "{tmp}/chart.png"), ("shot.png", "{tmp}/shot.png"),
     };
 
@@ -114,7 +114,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         return new Case(string.Join(' ', words), 0, null, Window: window);
     }
 
-    [SkippableFact]
+    [Fact]
     public void Every_command_in_the_README_works_as_written()
     {
         var commands = ReadmeCommands();
@@ -124,14 +124,16 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             Assert.Contains(must, commands);
         foreach (var args in commands)
         {
+            // A placeholder this reader does not know would be run as a literal word (a folder named DIR...).
+            Assert.False(Regex.IsMatch(args, @"(^| )[A-Z][A-Z0-9._-]+( |$)"), "README: zelmark " + args + ": an unknown placeholder; add it to the table above");
             var parsed = Program.BuildRoot().Parse(args.Replace("{tmp}", Path.GetTempPath()).Split(' ', StringSplitOptions.RemoveEmptyEntries));
             Assert.True(parsed.Errors.Count == 0, "README: zelmark " + args + ": " + string.Join("; ", parsed.Errors.Select(e => e.Message)));
         }
         var runs = commands.Select(a => ("README: zelmark " + a, AsRun(a))).ToList();
-        if (display.SkipReason != null) runs.RemoveAll(r => r.Item2.Window);
+        // The window example (--screenshot) is run by the window tests, which check its picture too.
+        runs.RemoveAll(r => r.Item2.Window);
         var failures = RunAll(runs);
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
-        Skip.If(display.SkipReason != null, "the README's window commands were not run: " + display.SkipReason);
     }
 
     List<string> RunAll(List<(string Name, Case Case)> cases)

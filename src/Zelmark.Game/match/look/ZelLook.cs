@@ -30,7 +30,7 @@ public static class ZelLook
     public static Color CampColor(eCamp c) => campColors[Idx(c)];
     public static Mark CampMark(eCamp c) => campMarks[Idx(c)];
 
-    static Material[]? body, accent, glow, line, unit, plate, ring, frozenUnit;
+    static Material[]? body, accent, glow, line, unit, unitTail, plate, ring, frozenUnit;
     static Material? wall, wallCap, plinth, plinthTop, iceBody, iceAccent, iceShell, frost, ground, surround, unitShadow;
     static Material[]? selectFx, hitFx;
 
@@ -54,7 +54,13 @@ public static class ZelLook
         Name = "look_glow_" + (eCamp)i, Shader = ShaderKind.Additive, Color = campColors[i] * (i == 0 ? 0.35f : 0.85f), MainTexture = ZelLookTextures.Halo,
     })[Idx(c)];
     public static Material Line(eCamp c) => PerCamp(ref line, i => new Material { Name = "look_line_" + (eCamp)i, Shader = ShaderKind.Unlit, Color = Mix(campColors[i], Color.White, 0.1f) })[Idx(c)];
-    public static Material Unit(eCamp c) => PerCamp(ref unit, i => new Material { Name = "look_unit_" + (eCamp)i, Color = Mix(campColors[i], Color.White, 0.15f), Emission = campColors[i] * 0.25f })[Idx(c)];
+    /// <summary>Units: a light, glowing tone of the camp colour, so they stand out from the line they walk on.</summary>
+    public static Material Unit(eCamp c) => PerCamp(ref unit, i => new Material { Name = "look_unit_" + (eCamp)i, Color = Mix(campColors[i], Color.White, 0.3f), Emission = Mix(campColors[i], Color.White, 0.25f) * 0.4f })[Idx(c)];
+    /// <summary>The streak behind a walking unit: a soft glow of its camp colour.</summary>
+    public static Material UnitTail(eCamp c) => PerCamp(ref unitTail, i => new Material
+    {
+        Name = "look_unit_tail_" + (eCamp)i, Shader = ShaderKind.Additive, Color = Mix(campColors[i], Color.White, 0.35f) * 0.8f, MainTexture = ZelLookTextures.Halo,
+    })[Idx(c)];
     /// <summary>Units of a frozen building: icy, their camp only a hint.</summary>
     public static Material FrozenUnit(eCamp c) => PerCamp(ref frozenUnit, i => new Material { Name = "look_unit_ice_" + (eCamp)i, Color = Mix(campColors[i], Ice, 0.75f), Emission = Ice * 0.2f })[Idx(c)];
     public static Material Plate(eCamp c) => PerCamp(ref plate, i => new Material { Name = "look_plate_" + (eCamp)i, Shader = ShaderKind.Transparent, Color = Mix(campColors[i], Color.Black, 0.35f) })[Idx(c)];
@@ -70,7 +76,7 @@ public static class ZelLook
     public static Material Frost => frost ??= new Material { Name = "look_frost", Shader = ShaderKind.Transparent, Color = Color.White, MainTexture = ZelLookTextures.Snowflake };
     public static Material Ground => ground ??= new Material { Name = "look_ground", Color = Color.White, MainTexture = ZelLookTextures.Board };
     public static Material Surround => surround ??= new Material { Name = "look_surround", Color = new Color(0.16f, 0.19f, 0.24f) };
-    public static Material UnitShadow => unitShadow ??= new Material { Name = "look_unit_shadow", Shader = ShaderKind.Transparent, Color = new Color(0, 0, 0, 0.35f), MainTexture = ZelLookTextures.Halo };
+    public static Material UnitShadow => unitShadow ??= new Material { Name = "look_unit_shadow", Shader = ShaderKind.Transparent, Color = new Color(0.02f, 0.03f, 0.08f, 0.6f), MainTexture = ZelLookTextures.Halo };
 
     public static Color LampOnColor => new(1f, 0.95f, 0.55f);
     public static Color LampOffColor => new(0.12f, 0.13f, 0.16f, 0.85f);

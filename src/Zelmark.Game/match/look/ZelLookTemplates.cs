@@ -155,10 +155,10 @@ public static class ZelLookTemplates
     public static void Line(LineRenderer l)
     {
         l.flatOnGround = true;
-        l.startWidth = 0.42f;
-        l.endWidth = 0.3f;
-        l.startColor = new Color(1f, 1f, 1f, 0.95f);
-        l.endColor = new Color(1f, 1f, 1f, 0.7f);
+        l.startWidth = 0.34f;
+        l.endWidth = 0.24f;
+        l.startColor = new Color(1f, 1f, 1f, 0.85f);
+        l.endColor = new Color(1f, 1f, 1f, 0.6f);
     }
 
     /// <summary>Clash (0), increase (1) and plunder (2): sparks and a ring, started once the effect is placed.</summary>

@@ -14,9 +14,12 @@ public class ZelUnitBatch : Behaviour
     /// <summary>By camp index - 1 (Main, Green, Yellow, Red): live units, then frozen ones.</summary>
     public InstancedMeshRenderer[] live = Array.Empty<InstancedMeshRenderer>();
     public InstancedMeshRenderer[] frozen = Array.Empty<InstancedMeshRenderer>();
+    /// <summary>A soft streak behind each walking unit, by camp: a unit crosses a line in under a second, the streak shows where it goes.</summary>
+    public InstancedMeshRenderer[] tails = Array.Empty<InstancedMeshRenderer>();
     public InstancedMeshRenderer? shadows;
-    public float size = 0.34f;
-    public float height = 0.3f;
+    // Wider than the line they walk on, so a unit reads as a bead on it at 540 x 960.
+    public float size = 0.62f;
+    public float height = 0.34f;
 
     [CloneIgnore] float clock;
 
@@ -24,6 +27,7 @@ public class ZelUnitBatch : Behaviour
     {
         for (int i = 0; i < live.Length; i++) live[i].Clear();
         for (int i = 0; i < frozen.Length; i++) frozen[i].Clear();
+        for (int i = 0; i < tails.Length; i++) tails[i].Clear();
         shadows?.Clear();
         var p = pool;
         if (p == null) return;
@@ -33,9 +37,12 @@ public class ZelUnitBatch : Behaviour
         int room = list.Capacity;
         for (int i = 0; i < live.Length; i++) live[i].EnsureCapacity(room);
         for (int i = 0; i < frozen.Length; i++) frozen[i].EnsureCapacity(room);
+        for (int i = 0; i < tails.Length; i++) tails[i].EnsureCapacity(room);
         shadows?.EnsureCapacity(room);
+        float tailLength = size * 4f;
+        var tailScale = Matrix4x4.CreateScale(size * 1.1f, 1f, tailLength);
         var white = Color.White;
-        var shadowScale = Matrix4x4.CreateScale(size * 1.6f, 1f, size * 1.6f);
+        var shadowScale = Matrix4x4.CreateScale(size * 1.5f, 1f, size * 1.5f);
         for (int i = 0; i < list.Count; i++)
         {
             var u = list[i];
@@ -49,6 +56,18 @@ public class ZelUnitBatch : Behaviour
             var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(u.Transform.Rotation) * Matrix4x4.CreateTranslation(pos + new Vector3(0, height + hop, 0));
             (ice ? frozen[k] : live[k]).Add(m, white);
             if (shadows != null) shadows.Add(shadowScale * Matrix4x4.CreateTranslation(pos + new Vector3(0, 0.02f, 0)), white);
+            if (!ice && k < tails.Length && u.target != null)
+            {
+                var dir = u.target.pos - pos;
+                dir.Y = 0;
+                float len = dir.Length();
+                if (len > 1e-4f)
+                {
+                    dir /= len;
+                    var at = pos - dir * (tailLength * 0.45f) + new Vector3(0, 0.04f, 0);
+                    tails[k].Add(tailScale * Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Z)) * Matrix4x4.CreateTranslation(at), white);
+                }
+            }
         }
     }
 
@@ -60,11 +79,13 @@ public class ZelUnitBatch : Behaviour
         var meshes = ZelLookMeshes.Units;
         ub.live = new InstancedMeshRenderer[4];
         ub.frozen = new InstancedMeshRenderer[4];
+        ub.tails = new InstancedMeshRenderer[4];
         for (int k = 0; k < 4; k++)
         {
             var camp = (eCamp)(k + 1);
             ub.live[k] = Batch(go, "units_" + camp, meshes[k], ZelLook.Unit(camp));
             ub.frozen[k] = Batch(go, "units_ice_" + camp, meshes[k], ZelLook.FrozenUnit(camp));
+            ub.tails[k] = Batch(go, "unit_tails_" + camp, ZelLookMeshes.Disc, ZelLook.UnitTail(camp));
         }
         ub.shadows = Batch(go, "unit_shadows", ZelLookMeshes.Disc, ZelLook.UnitShadow);
         return ub;
