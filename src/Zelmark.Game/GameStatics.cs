@@ -26,7 +26,7 @@ public static class GameStatics
         (typeof(XAssets), XAssets.ResetStatics),
         (typeof(MousePickEvent), MousePickEvent.ResetStatics),
         (typeof(UIManager), UIManager.ResetStatics),
-        (typeof(PublicAudioPlayer), PublicAudioPlayer.ResetForTests),
+        (typeof(PublicAudioPlayer), PublicAudioPlayer.ResetStatics),
 
         // match
         (typeof(ZelMain), ZelMain.ResetStatics),
@@ -36,7 +36,7 @@ public static class GameStatics
 
         // shell
         (typeof(DBStyle), DBStyle.ResetStatics),
-        (typeof(SaveKeyStyle), () => SaveKeyStyle.ResetForTests()),
+        (typeof(SaveKeyStyle), SaveKeyStyle.ResetStatics),
         (typeof(VersionStyle), VersionStyle.ResetStatics),
         (typeof(InitLoading), InitLoading.ResetStatics),
         (typeof(GameApp), GameApp.ResetStatics),
@@ -46,18 +46,18 @@ public static class GameStatics
 
         // services
         (typeof(SDKManager), SDKManager.ResetStatics),
-        (typeof(SDKStyle), SDKStyle.ResetForTests),
-        (typeof(SDKEventManager), SDKEventManager.ResetForTests),
-        (typeof(PellarSDK), PellarSDK.ResetForTests),
-        (typeof(AnalyticsRecorder), AnalyticsRecorder.ResetForTests),
+        (typeof(SDKStyle), SDKStyle.ResetStatics),
+        (typeof(SDKEventManager), SDKEventManager.ResetStatics),
+        (typeof(PellarSDK), PellarSDK.ResetStatics),
+        (typeof(AnalyticsRecorder), AnalyticsRecorder.ResetStatics),
         (typeof(FirebaseAnalytics), FirebaseAnalytics.ResetStatics),
-        (typeof(FirebaseRemoteConfig), FirebaseRemoteConfig.ResetForTests),
+        (typeof(FirebaseRemoteConfig), FirebaseRemoteConfig.ResetStatics),
         (typeof(LocalAdStyle), LocalAdStyle.ResetStatics),
         (typeof(AdOverlay), AdOverlay.ResetStatics),
         (typeof(ReviewManager), ReviewManager.ResetStatics),
         (typeof(NetReach), NetReach.ResetStatics),
         (typeof(WWWHttpHelper), WWWHttpHelper.ResetStatics),
-        (typeof(SystemInfoUtil), SystemInfoUtil.ResetForTests),
+        (typeof(SystemInfoUtil), SystemInfoUtil.ResetStatics),
     };
 
     /// <summary>Generic owners (one static per type argument) that reset through <see cref="FrameworkStatics"/>.</summary>
