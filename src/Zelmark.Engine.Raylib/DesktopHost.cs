@@ -170,6 +170,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibUi.Draw(list, content.X, content.Y);
+        RaylibSaveBanner.Draw(content);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
         RL.EndDrawing();

@@ -7,15 +7,14 @@ using Zelmark.Engine;
 namespace Zelmark.Tests;
 
 /// <summary>
-/// Every test starts with an empty exception sink and fails when the engine caught an exception during it
-/// (the frame loop keeps going after one, so nothing else would notice). A test that expects one takes it
-/// with <see cref="ExceptionSink.Take"/> and checks it.
+/// A test fails when the engine caught an exception while it ran (the frame loop keeps going after one, so
+/// nothing else would notice). A test that expects one takes it with <see cref="ExceptionSink.Take"/> and
+/// checks it. The check runs after the test method; what its class's constructor caught counts too (xunit
+/// builds the class before this hook's Before), so the sink is not cleared at the start.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class NoCaughtExceptions : BeforeAfterTestAttribute
 {
-    public override void Before(MethodInfo methodUnderTest) => ExceptionSink.Clear();
-
     public override void After(MethodInfo methodUnderTest)
     {
         var places = ExceptionSink.Take();

@@ -25,7 +25,7 @@ public static class ExceptionSink
     static readonly List<Place> places = new();
     static int total;
 
-    /// <summary>Exceptions caught since the last <see cref="Clear"/> or <see cref="Take"/>.</summary>
+    /// <summary>Exceptions caught since the start or the last <see cref="Take"/>.</summary>
     public static int Count { get { lock (gate) return total; } }
 
     public static IReadOnlyList<Place> Places { get { lock (gate) return places.ToArray(); } }
@@ -64,12 +64,6 @@ public static class ExceptionSink
         : owner.GetType().Name;
 
     static string Named(object? owner) => owner is Component c && c.SceneObject is SceneObject o ? " (" + o.Name + ")" : "";
-
-    /// <summary>Forgets every exception caught so far.</summary>
-    public static void Clear()
-    {
-        lock (gate) { byKey.Clear(); places.Clear(); total = 0; }
-    }
 
     /// <summary>The places caught so far, and forgets them (a test that expects an exception takes it).</summary>
     public static IReadOnlyList<Place> Take()

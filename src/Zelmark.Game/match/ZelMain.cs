@@ -173,17 +173,18 @@ public partial class ZelMain : Behaviour
         isPlaying = false;
         // The match is over: the hand has nothing left to teach and must not sweep on under the outcome.
         guide?.Stop();
-        if (!IsGMRunning) StartCoroutine(ShowResult(win, t));
+        if (!IsGMRunning) StartCoroutine(ShowResult(win, t, mapMgr));
         overCall.Change(win);
         drag = null;
         if (line != null) line.Enabled = false;
         HideTrail();
     }
 
-    IEnumerator ShowResult(bool win, float playTime)
+    IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {
         yield return new WaitForSeconds(1f);
-        ui?.GameOver(win);
+        // A match left (stopped or replaced) within that second shows no result over what came next; its end still counts.
+        if (map != null && mapMgr == map && map.SceneObject.ActiveSelf) ui?.GameOver(win);
         // The time of the match that ended: a map built within this second has its own.
         DBStyle.Inst.Win(win, playTime);
     }
@@ -289,5 +290,6 @@ public partial class ZelMain : Behaviour
     {
         Inst = null;
         IsGMRunning = false;
+        soundSpread = 1;
     }
 }

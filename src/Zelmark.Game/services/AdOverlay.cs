@@ -166,10 +166,14 @@ public sealed class AdOverlay : Behaviour
         }
     }
 
+    /// <summary>An ad taken down from outside (its object destroyed) ends as if closed, so its network can load the next.</summary>
     protected override void OnDestroy()
     {
-        if (!closed) Unblock();
         if (Current == this) Current = null;
+        if (closed) return;
+        closed = true;
+        Unblock();
+        onClosed?.Invoke(rewarded);
     }
 
     // ---- the look
@@ -192,14 +196,14 @@ public sealed class AdOverlay : Behaviour
         Pilled(tag, Pill, 35);
         Label(tag, AdTag, 40, FontStyle.Bold, Color.White);
 
-        var closeRt = Rect(root, "Close", new Vector2(1, 1), new Vector2(-250, -90), new Vector2(440, 90));
+        var closeRt = Rect(root, "AdClose", new Vector2(1, 1), new Vector2(-250, -90), new Vector2(440, 90));
         var closeImg = Pilled(closeRt, Pill, 45);
         closeButton = closeRt.SceneObject.AddComponent<Button>();
         closeButton.targetGraphic = closeImg;
         closeButton.onClick.AddListener(() => Close());
         closeLabel = Label(closeRt, "", 40, FontStyle.Bold, Color.White);
 
-        var card = Rect(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 1180));
+        var card = Rect(root, "AdCard", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 1180));
         var cardImg = card.SceneObject.AddComponent<Image>();
         cardImg.color = CardTop;
         cardImg.cornerRadius = 70;
@@ -247,7 +251,7 @@ public sealed class AdOverlay : Behaviour
         var pt = Label(pitch, Pitch, 44, FontStyle.Normal, new Color(0.9f, 0.94f, 1f));
         pt.wrap = true;
 
-        var act = Rect(card, "Action", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 130));
+        var act = Rect(card, "AdAction", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 130));
         var actImg = Pilled(act, Action_, 65);
         actImg.raycastTarget = true;
         actionButton = act.SceneObject.AddComponent<Button>();
@@ -257,7 +261,7 @@ public sealed class AdOverlay : Behaviour
 
         if (kind == AdKind.Rewarded)
         {
-            var bar = Rect(root, "Progress", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 28));
+            var bar = Rect(root, "AdProgress", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 28));
             var barBack = Pilled(bar, Pill, 14);
             barBack.raycastTarget = false;
             var fill = Rect(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -268,7 +272,7 @@ public sealed class AdOverlay : Behaviour
             progress.type = Image.Type.Filled;
             progress.fillMethod = FillMethod.Horizontal;
             progress.raycastTarget = false;
-            var cd = Rect(root, "Countdown", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(900, 80));
+            var cd = Rect(root, "AdCountdown", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(900, 80));
             countdownLabel = Label(cd, "", 48, FontStyle.Bold, Color.White);
         }
     }

@@ -107,7 +107,7 @@ public sealed class LevelsCommand : IVerb
         return faults.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Plays the packed levels of every pack with three seeds; a level won in none is a fault.</summary>
+    /// <summary>Plays the packed levels of every pack with three seeds; a level won in none, or whose frames threw, is a fault.</summary>
     static IEnumerable<LevelSources.Fault> PlayAll(string root)
     {
         var keepRoot = AppPaths.DataRoot;
@@ -120,9 +120,15 @@ public sealed class LevelsCommand : IVerb
                 var results = new List<GMAutoplay.Result>();
                 Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results));
                 var files = LevelSources.SourceFiles(root, ZelMapDataStyle.PackName(type));
-                foreach (var g in results.GroupBy(x => x.Level).Where(g => !g.Any(x => x.Won)))
-                    faults.Add(new(g.Key < files.Count ? files[g.Key] : type.ToString(), "not won in any of three seeds"
-                        + (g.First().Error != null ? " (" + g.First().Error + ")" : "")));
+                foreach (var g in results.GroupBy(x => x.Level))
+                {
+                    string file = g.Key < files.Count ? files[g.Key] : type.ToString();
+                    if (!g.Any(x => x.Won))
+                        faults.Add(new(file, "not won in any of three seeds" + (g.First().Error != null ? " (" + g.First().Error + ")" : "")));
+                    // Won, but a frame threw on the way: the level shows a fault in the code.
+                    else if (g.FirstOrDefault(x => x.Error != null) is { } threw)
+                        faults.Add(new(file, "seed " + threw.Seed + ": " + threw.Error));
+                }
             }
             return faults;
         }

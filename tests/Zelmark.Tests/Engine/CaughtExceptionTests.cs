@@ -76,7 +76,6 @@ public class CaughtExceptionTests
     {
         var hook = new NoCaughtExceptions();
         var method = MethodBase.GetCurrentMethod() as MethodInfo;
-        hook.Before(method!);
         using (var env = new TestEnv())
         {
             new SceneObject("x").AddComponent<Thrower>().When = "Update";

@@ -148,7 +148,7 @@ public sealed class AutoplayTests
     }
 
     /// <summary>Fails every frame of every building it rides on.</summary>
-    sealed class Sabotage : Behaviour
+    internal sealed class Sabotage : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("sabotaged");
     }

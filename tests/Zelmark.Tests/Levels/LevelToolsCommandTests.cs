@@ -104,6 +104,24 @@ public sealed class LevelToolsCommandTests
         Assert.Contains("never won: 0", o);
     }
 
+    [Fact]
+    public void Levels_check_play_fails_a_level_whose_frames_threw_though_it_was_won()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        AppPaths.DataRoot = data.Root;
+        ZelTemplates.Register();
+        Resources.Load<SceneObject>("builds/" + eType.Normal)!.AddComponent<AutoplayTests.Sabotage>();
+        int rc; string o, e;
+        try { (rc, o, e) = Run(env, "levels", "check", "--play", "--root", data.Root); }
+        finally { ZelTemplates.Register(); }
+        Assert.Equal(1, rc);
+        Assert.Matches(@"mini[/\\]000\.json: seed 1: \d+ exceptions caught during the run \(see the log\)", o);
+        Assert.Contains("levels check: 4 levels, 4 faults", o);
+        Assert.Matches(@"^zelmark: \d+ exceptions caught in 1 place during the run", e);
+        Assert.Equal("Update of Sabotage", Assert.Single(ExceptionSink.Take()).Where);
+    }
+
     public static TheoryData<string, string, string> BrokenSources => new()
     {
         { "truncated", "{\"aidelay\":300,\"ball\":[[1,0,0,-200,40,60],[2,0,0,2", "not JSON" },

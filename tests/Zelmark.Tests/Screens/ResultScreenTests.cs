@@ -202,6 +202,7 @@ public class ResultScreenTests
         }
         Assert.Equal(0, Coins());
         Assert.Equal("155", box.text);
+        Assert.Equal(2, f.Services.calls.Count(c => c == "sound:coin"));
         Assert.True(seen.Distinct().Count() > 3, "the label counts up: " + string.Join(",", seen.Distinct()));
         Assert.Equal(seen.OrderBy(x => x), seen);
     }
@@ -212,4 +213,21 @@ public class ResultScreenTests
     [InlineData(100, 15)]
     [InlineData(101, 20)]
     public void Middling_gains_fly_fifteen_coins_others_twenty(int num, int coins) => Assert.Equal(coins, ZelPlayScreens.CoinCount(num));
+
+    [Fact]
+    public void A_match_left_within_the_second_before_its_result_shows_and_pays_nothing_but_its_win_counts()
+    {
+        using var f = new ShellFixture();
+        f.SetGold(100);
+        var map = f.Main.mapMgr!;
+        foreach (var b in map.builds)
+            if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
+        Assert.False(f.Main.isPlaying);
+        f.Main.Clear();
+        f.Env.Host.Step(90);
+        Assert.False(f.Result.Visible);
+        Assert.Equal(100, f.Db.Gold);
+        Assert.Equal(10, f.Db.curMapDataStyle.GetLvData(0).star);
+        Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+    }
 }

@@ -71,12 +71,12 @@ sealed class ShellFixture : IDisposable
     /// <summary>A playing time that earns the rating.</summary>
     public float TimeFor(int halfStars) => (10 - halfStars) * Db.curMapDataStyle.starTimeInterval + 1f;
 
-    /// <summary>Ends the current match as index i with the given playing time and shows the result.</summary>
+    /// <summary>Ends the current match as index i with the given playing time and hands it to the HUD, as the controller does.</summary>
     public void ShowResult(int i, bool win, float time)
     {
         Db.curMapDataStyle.curIndex = i;
         Main.mapMgr!.playTime = time;
-        Result.Show(win);
+        Play.GameOver(win);
     }
 
     public static void Click(Button? b)

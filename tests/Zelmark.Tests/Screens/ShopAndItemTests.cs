@@ -212,4 +212,24 @@ public class ShopAndItemTests
         Assert.Equal(1, Entry(f, 3).num);
         Assert.Equal("1", bar[2].tfInfo!.text);
     }
+
+    [Fact]
+    public void Keys_open_the_shop_and_take_the_results_main_button()
+    {
+        using var f = new ShellFixture();
+        var host = f.Env.Host;
+        host.KeyDown(Key.S);
+        host.Step();
+        host.KeyUp(Key.S);
+        Assert.True(f.Screens.ShopOpen && f.Main.isPause);
+        f.Screens.shopUI!.Close();
+        host.Step();
+        f.ShowResult(0, true, 5);
+        host.KeyDown(Key.Enter);
+        host.Step();
+        host.KeyUp(Key.Enter);
+        Assert.False(f.Result.Visible);
+        // Next after a first pass: the play tool goes on to the following level.
+        Assert.Equal(1, f.Play.level);
+    }
 }

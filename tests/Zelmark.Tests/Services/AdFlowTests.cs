@@ -85,6 +85,14 @@ public class AdFlowTests
         Assert.Equal(0, f.Sdk.RewardVideoShowTimes);
         Assert.Equal(0, f.Plain("LeveL_VIDEO_REWARD_True"));
         Assert.True(f.Sdk.RewardVideoLoad); // a fresh one loaded
+
+        // An ad whose object goes away (not closed by the player) ends as closed: the next one still comes.
+        f.Sdk.ShowRewardVideo(outcomes.Add, "GameResultWin");
+        f.Host.Step();
+        SceneObject.Destroy(AdOverlay.Current!.SceneObject);
+        f.Host.Step(20);
+        Assert.Empty(outcomes);
+        Assert.True(f.Sdk.RewardVideoLoad);
     }
 
     [Fact]

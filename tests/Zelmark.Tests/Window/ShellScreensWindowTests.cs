@@ -10,67 +10,102 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
     readonly DisplayFixture display;
     public ShellScreensWindowTests(DisplayFixture display) => this.display = display;
 
-    /// <summary>Writes a save with this much gold into dir, as the game writes it.</summary>
-    static void SeedSave(string dir, int gold)
+    /// <summary>Writes a save with this much gold (and plunder items, when given) into dir, as the game writes it.</summary>
+    static void SeedSave(string dir, int gold, int plunder = -1)
     {
         using (var env = new TestEnv())
         using (new SaveState(testKey: false))
         {
             DBStyle.Inst.Init();
             DBStyle.Inst.Gold = gold;
+            if (plunder >= 0) DBStyle.Inst.shopData.Get(1)!.num = plunder;
             DBStyle.Inst.SaveShop();
             Directory.CreateDirectory(dir);
             File.Copy(AppPaths.PrefsFile, Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), true);
         }
     }
 
-    static (int Gold, int Plunder) ReadSave(string dir)
+    static (int Gold, int Plunder, int Frozen) ReadSave(string dir)
     {
         using var env = new TestEnv();
         using var save = new SaveState(testKey: false);
         File.Copy(Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), AppPaths.PrefsFile, true);
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         DBStyle.Inst.Init();
-        return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num);
+        return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num, DBStyle.Inst.shopData.Get(3)!.num);
+    }
+
+    /// <summary>
+    /// The game's data with a normal pack of two levels: a lost cause (one building of 5 against three strong
+    /// rivals close by) and the shipped second level.
+    /// </summary>
+    static string LosingData(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        foreach (var sub in new[] { "settings", "fonts" })
+        {
+            Directory.CreateDirectory(Path.Combine(data, sub));
+            foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, sub)))
+                File.Copy(file, Path.Combine(data, sub, Path.GetFileName(file)));
+        }
+        var levels = Path.Combine(data, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, "levels")))
+            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+        const string lost = "{\"mission\":1,\"time\":80,\"aidelay\":30,\"aidelay2\":30,\"item\":0,\"ball\":[[1,0,0,-100,5,50],"
+            + "[2,3,-120,60,60,60],[2,3,120,60,60,60],[2,3,0,140,60,60]],\"wall\":[]}";
+        var second = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "levels", "src", "normal", "001.json")).Trim();
+        var (index, bytes) = Zelmark.Game.Match.ZelMapDataStyle.Pack(new[] { lost, second });
+        File.WriteAllText(Path.Combine(levels, "normal.index.txt"), index);
+        File.WriteAllBytes(Path.Combine(levels, "normal.data.bytes"), bytes);
+        return data;
     }
 
     [SkippableFact]
-    public void Win_by_an_item_see_the_result_and_gold_go_on_buy_in_the_shop_and_use_an_item_in_the_next_level()
+    public void Lose_buy_the_continue_win_it_then_shop_and_use_an_item_in_the_next_level()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var dir = Directory.CreateTempSubdirectory("zelmark-shell-").FullName;
+        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         try
         {
             var user = Path.Combine(dir, "user");
-            SeedSave(user, 400);
-            // Screen pixels from the bottom-left of the 540 x 960 window.
+            SeedSave(user, 400, plunder: 5);
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", LosingData(dir));
             var script = Path.Combine(dir, "flow.txt");
             File.WriteAllText(script, string.Join("\n",
-                "# level 1: arm plunder, take the rival's building: won",
-                "30 down 150 55", "32 up", "40 down 0", "42 up",
-                "# the result's Next",
-                "160 down 270 290", "162 up",
-                "# level 2: the gold box opens the shop; buy 2 plunder; close",
-                "200 down 450 820", "202 up",
-                "230 down 270 569", "232 up",
-                "260 down 485 845", "262 up",
-                "# arm plunder and take the rival's building (2)",
-                "290 down 150 55", "292 up", "300 down 2", "302 up", ""));
+                "# level 1 is lost within seconds; then the loss screen's Continue (200 gold)",
+                "420 down 270 395", "422 up",
+                "# the replay: freeze the rivals, then plunder each of the three",
+                "440 down 390 55", "442 up",
+                "470 down 150 55", "472 up", "476 down 1", "478 up",
+                "490 down 150 55", "492 up", "496 down 2", "498 up",
+                "510 down 150 55", "512 up", "516 down 3", "518 up",
+                "# the result's Next, then in level 2 the shop: buy 2 plunder, close; plunder the rival (2)",
+                "640 down 270 290", "642 up",
+                "680 down 450 820", "682 up",
+                "710 down 270 569", "712 up",
+                "740 down 485 845", "742 up",
+                "770 down 150 55", "772 up", "780 down 2", "782 up", ""));
             var pic = Path.Combine(dir, "after.png");
             var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
-                "--frames", "340", "--screenshot", pic, "--data-dir", user);
+                "--frames", "820", "--screenshot", pic, "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
-            Assert.Contains("GameOver:True,id:0", log);
-            // 400 + the first 4-star win of a level (5) - two plunder (100); plunder: 2 - 1 + 2 - 1.
-            Assert.Equal((305, 2), ReadSave(user));
+            int lostAt = log.IndexOf("GameOver:False,id:0", StringComparison.Ordinal);
+            int wonAt = log.IndexOf("GameOver:True,id:0", StringComparison.Ordinal);
+            Assert.True(lostAt >= 0 && wonAt > lostAt, "a loss of the first level, then a win of it:\n" + log);
+            // 400 - the continue (200) + a first 4-star win (5) - two plunder (100); plunder 5 - 3 + 2 - 1; one frozen used.
+            Assert.Equal((105, 3, 1), ReadSave(user));
             var shot = PngReader.Read(pic);
-            Assert.Equal((540, 960), (shot.Width, shot.Height));
             ScreenshotCheck.AssertShowsAScene(shot);
-            // Level 2 is on: its rival's building (top right) is the player's blue now.
             int blue = ScreenshotCheck.Count(shot, 0.12f, 0.35f, (rr, g, b) => b > rr + 80 && b > g + 30);
             Assert.True(blue > 300, blue + " blue pixels in the upper part of the map");
         }
-        finally { Directory.Delete(dir, true); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
+            Directory.Delete(dir, true);
+        }
     }
 }

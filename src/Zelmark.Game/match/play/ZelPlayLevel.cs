@@ -15,11 +15,7 @@ namespace Zelmark.Game.Match;
 /// </summary>
 public class ZelPlayLevel : Behaviour, IZelHud
 {
-    public const string WonText = "Victory";
-    public const string LostText = "Defeat";
     public const string PausedText = "Paused";
-    public const string ClickNextText = "Click for the next level";
-    public const string ClickAgainText = "Click to try again";
 
     public ZelMain? main;
     public eMapType pack;

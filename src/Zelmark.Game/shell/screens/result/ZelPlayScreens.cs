@@ -148,6 +148,8 @@ public class ZelPlayScreens : Behaviour
                 SceneObject.Destroy(c.Coin.SceneObject);
                 coins.RemoveAt(i);
                 flyArrived++;
+                // One chime as the first coin lands and one as the last does.
+                if (flyArrived == 1 || flyArrived == flyTotal) ZelShellServices.Current.PlaySound(GameSounds.Coin);
                 int gold = DBStyle.Inst.Gold;
                 if (tfGold != null)
                     tfGold.text = (flyArrived >= flyTotal ? gold : flyFrom + (gold - flyFrom) * flyArrived / flyTotal).ToString(CultureInfo.InvariantCulture);

@@ -74,7 +74,7 @@ public class ZelResult : IUIView
 
     void ShowWin(DBStyle db, int i, float playTime)
     {
-        Services.PlaySound("victory");
+        Services.PlaySound(GameSounds.Victory);
         var pack = db.curMapDataStyle;
         var d = pack.GetLvData(i);
         if (tfWinInfo != null) tfWinInfo.text = db.showLevel;

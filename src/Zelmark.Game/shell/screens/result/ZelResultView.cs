@@ -53,10 +53,10 @@ public static class ZelResultView
         Label(boost.Transform, "boostText", "+20%", 0, 0, 240, 120, 80, ZelShellArt.Green, TextAlign.MiddleCenter, true);
         Label(fail, "offer", "Play again with 20% more units", 0, -20, 820, 64, 44, ZelShellArt.TextMain);
         var buy = PushButton(fail, "btnFail", "", 0, -190, 640, 150, ZelShellArt.Green);
-        Label(buy.Transform, "cont", "Continue", -100, 0, 340, 130, 52, Color.White, TextAlign.MiddleCenter, true, true);
-        Pic(buy.Transform, "coin", ZelShellArt.Coin, 130, 0, 82, 82);
-        Label(buy.Transform, "tfFailGoldNum", "", 225, 0, 140, 130, 52, Color.White, TextAlign.MiddleLeft, true, true);
-        PushButton(fail, "btnContinue", "No thanks", 0, -400, 500, 130, ZelShellArt.Grey, 48);
+        Label(buy.Transform, "cont", "Continue", -110, 0, 340, 130, 52, Color.White, TextAlign.MiddleCenter, true, true);
+        Pic(buy.Transform, "coin", ZelShellArt.Coin, 112, 0, 78, 78);
+        Label(buy.Transform, "tfFailGoldNum", "", 235, 0, 150, 130, 52, Color.White, TextAlign.MiddleLeft, true, true);
+        PushButton(fail, "btnContinue", "No thanks", 0, -400, 500, 130, Color.FromHex("#34507e"), 48);
 
         var view = root.AddComponent<ZelResult>();
         view.eType = brio.eUIType.Panel;
