@@ -165,3 +165,12 @@ public sealed class PellarSDK : Behaviour
         currentActivity = null;
     }
 }
+
+/// <summary>A parameter map with two further texts; part of the service's kit, the game does not use it.</summary>
+public sealed class PellakData : Dictionary<string, string>
+{
+    public string eventName = "";
+    public string userId = "";
+
+    public void Send() { }
+}
