@@ -68,11 +68,13 @@ public static class GameStatics
     {
         // the command line's switches for the run
         typeof(GameOptions),
-        // wiring the settings hand the framework once (the vibration switch's reader)
-        typeof(Vibrate),
+        // wiring handed over once: the settings' vibration switch to the framework, the UI dump's finder to scripts
+        typeof(Vibrate), typeof(ZelInputScript),
         // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
         typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
         typeof(ZelLookCamera), typeof(ZelPalette),
+        // the level map's page templates, registered once
+        typeof(ZelArt),
     };
 
     public static IEnumerable<Type> Owners => owners.Select(o => o.Owner).Concat(EngineStatics.Owners);
