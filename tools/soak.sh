@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # A long scripted soak: plays tools/soak-cycle.txt (levels won and lost to their end through the pointer:
 # win, next, win, next, lose, try again, win, next) again and again, each cycle a run of `zelmark play`
-# on one data folder, so progress, saves and restarts are part of it. Every run must exit with 0, end all
-# four matches and leave a log free of errors.
+# on a fresh data folder (a cycle starts from the first level). Every run must exit with 0, end all four
+# matches and leave a log free of errors.
 #   tools/soak.sh [CYCLES=3] [--headless]
 # In a window (about 5 minutes a cycle: matches run in real time) on a private Xvfb unless --headless.
 set -uo pipefail
@@ -19,12 +19,11 @@ work=$(mktemp -d /tmp/soak.XXXXXX)
 cp -r src/Zelmark/bin/Release/net10.0 "$work/bin"
 exe=$work/bin/zelmark.dll
 export ZELMARK_DATA=$PWD/data
-home=$work/user
 xvfb=
 cleanup() { [[ -n $xvfb ]] && { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; }; }
 trap cleanup EXIT
 
-args=(play --pack normal --level 0 --script "$script" --data-dir "$home" --verbose)
+args=(play --pack normal --level 0 --script "$script" --verbose)
 if [[ $mode == headless ]]; then
     args+=(--headless --frames 60000)
 else
@@ -39,7 +38,8 @@ fi
 bad=0
 for ((i = 1; i <= cycles; i++)); do
     start=$SECONDS
-    (dotnet "$exe" "${args[@]}") >"$work/out$i" 2>&1
+    home=$work/user$i
+    (dotnet "$exe" "${args[@]}" --data-dir "$home") >"$work/out$i" 2>&1
     rc=$?
     overs=$(grep -c '^GameOver:' "$work/out$i")
     errors=$(grep -c '^[0-9-]* [0-9:.]* E ' "$home/zelmark.log")

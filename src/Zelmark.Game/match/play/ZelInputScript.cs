@@ -11,27 +11,32 @@ namespace Zelmark.Game.Match;
 ///   FRAME down|move X Y    the pointer at content pixels (origin bottom-left)
 ///   FRAME up               release
 ///   FRAME drag A B N       press on building A, slide to B over N frames, release
-///   FRAME tap NAME         press on the screen element NAME (a button, say) and release the next frame;
-///                          NAME may list names as a|b|c: the first of them on screen
+///   FRAME tap NAME         press and release on the visible UI element of that object name
+///   FRAME wait NAME [N]    hold the script's clock until that UI element is visible (at most N frames,
+///                          36000 if not given); a drag under way slides on meanwhile
+///   FRAME gone NAME [N]    hold it until that UI element is no longer visible
 ///   FRAME key K            the key K (Escape, Enter, Space, S, ...) pressed for that frame
-///   FRAME await NAME [N]   hold the script's clock until the screen element NAME shows (at most N frames,
-///                          36000 if not given; a|b waits for either): later frames count on from FRAME once
-///                          it has shown; a drag under way slides on meanwhile
+///   FRAME shot FILE        save the next drawn frame as a PNG (hosts that draw)
+///   FRAME quit             end the run (exit code 0)
+/// NAME may list names as a|b|c: the first of them that is visible (for gone: while any of them is).
 /// Steps due in one frame apply in script order, after the slide of a drag under way. Before the first step
 /// and after the last the host's real input passes through. A script is read whole before it plays, so its
 /// size and numbers are bounded: a drag slides one frame per step as it plays, never built up front. A tap
-/// on an element that is not on screen, or an await that runs out, is an error in the log and ends the script.
+/// on an element that is not visible, or a wait that runs out, is an error in the log and ends the script.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up, Drag, Tap, Await, Key }
+    public enum Act { Down, Move, Up, Drag, Wait, Gone, Shot, Quit, Key }
 
     /// <summary>
-    /// One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/>
-    /// N; a tap and an await name their element in <see cref="Name"/> (an await's limit in <see cref="Frames"/>), a
-    /// key step its key.
+    /// One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/> N;
+    /// <see cref="Name"/> is the UI element of a tap or wait (a wait's limit in <see cref="Frames"/>), the file of
+    /// a shot or the key of a key step; <see cref="Line"/> is its line in the script.
     /// </summary>
     public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, int Target = -1, int Frames = 0, string? Name = null, int Line = 0);
+
+    /// <summary>Finds a visible UI element's centre (content pixels) by object name; set by the shell.</summary>
+    public static Func<string, Vector2?>? FindElement;
 
     /// <summary>Largest script file read (a script of hand-written steps is a few kilobytes).</summary>
     public const int MaxBytes = 1 << 20;
@@ -41,8 +46,8 @@ public sealed class ZelInputScript
     public const int MaxDragFrames = 3600;
     /// <summary>Building numbers a step may name (maps hold a few dozen).</summary>
     public const int MaxBuild = 999;
-    /// <summary>How long an await holds when the script gives no limit (10 minutes at 60 frames a second).</summary>
-    public const int DefaultAwaitFrames = 36000;
+    /// <summary>How long a wait holds when the script gives no limit (10 minutes at 60 frames a second).</summary>
+    public const int DefaultWaitFrames = 36000;
 
     readonly List<Step> steps = new();
     readonly List<(Step Drag, int Frames)> sliding = new();
@@ -50,7 +55,6 @@ public sealed class ZelInputScript
     int next;
     bool down;
     Vector2 pos;
-    Step? waiting;
     int waited;
     HashSet<Key>? keys;
 
@@ -119,7 +123,7 @@ public sealed class ZelInputScript
     {
         int f = Int(w[0]);
         if (f < 0 || f > MaxFrame) return "the frame is 0 to " + MaxFrame.ToString(CultureInfo.InvariantCulture);
-        if (w.Length < 2) return "a frame needs a step: down, move, up, drag, tap, await or key";
+        if (w.Length < 2) return "a frame needs a step: down, move, up, drag, tap, wait, gone, key, shot or quit";
         Step step;
         switch (w[1])
         {
@@ -147,23 +151,33 @@ public sealed class ZelInputScript
                 step = new Step(f, Act.Drag, a, default, to, frames);
                 break;
             case "tap":
-                if (w.Length != 3) return "tap takes the name of a screen element";
-                step = new Step(f, Act.Tap, -1, default, Name: w[2]);
+                if (w.Length != 3) return "tap takes the name of a UI element";
+                steps.Add(new Step(f, Act.Down, -1, default, Name: w[2], Line: line));
+                step = new Step(f + 2, Act.Up, -1, default);
                 break;
-            case "await":
-                if (w.Length is not (3 or 4)) return "await takes the name of a screen element and at most a number of frames";
-                int limit = w.Length == 4 ? Int(w[3]) : DefaultAwaitFrames;
-                if (limit < 1 || limit > MaxFrame) return "an await holds for 1 to " + MaxFrame.ToString(CultureInfo.InvariantCulture) + " frames";
-                step = new Step(f, Act.Await, -1, default, Frames: limit, Name: w[2]);
+            case "wait":
+            case "gone":
+                if (w.Length is not (3 or 4)) return w[1] + " takes the name of a UI element and at most a number of frames";
+                int limit = w.Length == 4 ? Int(w[3]) : DefaultWaitFrames;
+                if (limit < 1 || limit > MaxFrame) return "a " + w[1] + " holds for 1 to " + MaxFrame.ToString(CultureInfo.InvariantCulture) + " frames";
+                step = new Step(f, w[1] == "wait" ? Act.Wait : Act.Gone, -1, default, Frames: limit, Name: w[2]);
                 break;
             case "key":
                 // By name only: Enum.TryParse would take a number too.
                 if (w.Length != 3 || !char.IsLetter(w[2][0]) || !Enum.TryParse<Key>(w[2], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                     return "key takes a key name such as Escape, Enter or S";
-                step = new Step(f, Act.Key, (int)key, default, Name: key.ToString());
+                step = new Step(f, Act.Key, (int)key, default);
+                break;
+            case "shot":
+                if (w.Length != 3) return "shot takes a file name";
+                step = new Step(f, Act.Shot, -1, default, Name: w[2]);
+                break;
+            case "quit":
+                if (w.Length != 2) return "quit takes nothing more";
+                step = new Step(f, Act.Quit, -1, default);
                 break;
             default:
-                return "unknown step " + w[1] + "; the steps are down, move, up, drag, tap, await and key";
+                return "unknown step " + w[1] + "; the steps are down, move, up, drag, tap, wait, gone, key, shot and quit";
         }
         steps.Add(step with { Line = line });
         return null;
@@ -172,13 +186,13 @@ public sealed class ZelInputScript
     /// <summary>Feeds the script through the engine's scripted input source.</summary>
     public void Install() => Input.Script = Next;
 
-    public bool Finished => next >= steps.Count && sliding.Count == 0 && waiting == null;
+    public bool Finished => next >= steps.Count && sliding.Count == 0;
 
     InputSnapshot Next(InputSnapshot host)
     {
         if (Finished && !down) return host;
-        // A drag: pressed on A at its frame, then one step of the slide a frame, released the frame after;
-        // a tap is a drag of no slide. A slide goes on while an await holds the clock of later steps.
+        // A drag: pressed on A at its frame, then one step of the slide a frame, released the frame after.
+        // A slide goes on while a wait holds the clock of later steps.
         for (int i = 0; i < sliding.Count; i++)
         {
             var (d, k) = sliding[i];
@@ -190,58 +204,56 @@ public sealed class ZelInputScript
                 sliding.RemoveAt(i--);
             }
         }
-        if (waiting is Step w)
+        // A wait holds the clock until its element shows (a gone until it goes).
+        if (next < steps.Count && steps[next].Act is Act.Wait or Act.Gone && steps[next].Frame <= frame)
         {
-            if (Element(w.Name!) == null)
+            var w = steps[next];
+            if ((Find(w.Name!) != null) != (w.Act == Act.Wait))
             {
-                if (++waited >= w.Frames) Stop(w, w.Name + " did not show within " + w.Frames.ToString(CultureInfo.InvariantCulture) + " frames");
-                return Held(host);
+                if (++waited >= w.Frames)
+                    Stop(w, w.Name + (w.Act == Act.Wait ? " did not show" : " did not go") + " within " + w.Frames.ToString(CultureInfo.InvariantCulture) + " frames");
+                return Hold(host);
             }
-            waiting = null; // the clock goes on from the await's frame
+            waited = 0;
+            next++;
         }
-        else frame++;
+        frame++;
         if (next == 0 && (steps.Count == 0 || frame < steps[0].Frame)) return host;
         while (next < steps.Count && steps[next].Frame <= frame)
         {
-            var s = steps[next++];
+            var s = steps[next];
+            if (s.Act is Act.Wait or Act.Gone) break;
+            next++;
             switch (s.Act)
             {
                 case Act.Up: down = false; break;
+                case Act.Shot: Screen.CaptureRequest = s.Name; break;
+                case Act.Quit: Application.Quit(); break;
+                case Act.Key: (keys ??= new()).Add((Key)s.Build); break;
                 case Act.Drag:
                     down = true;
                     pos = OnScreen(s.Build);
                     sliding.Add((s, 0));
                     break;
-                case Act.Tap:
-                    if (Element(s.Name!) is not RectTransform rt)
-                    {
-                        Stop(s, s.Name + " is not on screen");
-                        return Held(host);
-                    }
-                    var r = rt.ScreenRect;
-                    down = true;
-                    pos = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-                    sliding.Add((s, 0));
-                    break;
-                case Act.Key:
-                    (keys ??= new()).Add((Key)s.Build);
-                    break;
-                case Act.Await:
-                    if (Element(s.Name!) != null) break;
-                    waiting = s;
-                    waited = 0;
-                    return Held(host);
                 default:
+                    if (s.Name != null)
+                    {
+                        if (Find(s.Name) is not Vector2 at)
+                        {
+                            Stop(s, "no visible element " + s.Name + " to tap");
+                            return Hold(host);
+                        }
+                        pos = at;
+                    }
+                    else pos = s.Build >= 0 ? OnScreen(s.Build) : s.Pixels;
                     if (s.Act == Act.Down) down = true;
-                    pos = s.Build >= 0 ? OnScreen(s.Build) : s.Pixels;
                     break;
             }
         }
-        return Held(host);
+        return Hold(host);
     }
 
-    /// <summary>The host's snapshot with the script's pointer.</summary>
-    InputSnapshot Held(InputSnapshot host)
+    InputSnapshot Hold(InputSnapshot host)
     {
         var snap = host;
         snap.PointerDown = down;
@@ -260,18 +272,18 @@ public sealed class ZelInputScript
     void Stop(in Step s, string why)
     {
         Log.Error("script line " + s.Line.ToString(CultureInfo.InvariantCulture) + ": " + why + "; the script stops");
-        waiting = null;
         sliding.Clear();
         next = steps.Count;
         down = false;
     }
 
-    /// <summary>The screen element of this name when it is shown (active), else null; "a|b" takes the first of a and b shown.</summary>
-    static RectTransform? Element(string name)
+    /// <summary>The centre of the visible element of that name; "a|b" takes the first of a and b that is visible.</summary>
+    static Vector2? Find(string name)
     {
-        if (!name.Contains('|')) return SceneObject.Find(name)?.Transform as RectTransform;
+        if (FindElement is not { } find) return null;
+        if (!name.Contains('|')) return find(name);
         foreach (var one in name.Split('|', StringSplitOptions.RemoveEmptyEntries))
-            if (SceneObject.Find(one)?.Transform is RectTransform rt) return rt;
+            if (find(one) is Vector2 at) return at;
         return null;
     }
 
