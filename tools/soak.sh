@@ -13,11 +13,12 @@ mode=window
 [[ ${2:-} == --headless ]] && mode=headless
 
 dotnet build -c Release src/Zelmark -v quiet -nologo >/dev/null || { echo "soak: build failed" >&2; exit 2; }
-script=tools/soak-cycle.txt
 work=$(mktemp -d /tmp/soak.XXXXXX)
 # A copy of the build, so that building again meanwhile does not change the program under test.
 cp -r src/Zelmark/bin/Release/net10.0 "$work/bin"
 exe=$work/bin/zelmark.dll
+cp tools/soak-cycle.txt "$work/cycle.txt"
+script=$work/cycle.txt
 export ZELMARK_DATA=$PWD/data
 xvfb=
 cleanup() { [[ -n $xvfb ]] && { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; }; }
