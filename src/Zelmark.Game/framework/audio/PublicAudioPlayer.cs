@@ -199,7 +199,7 @@ public class PublicAudioPlayer : Behaviour
 
     public static void OpenSound() => isPlaySound = true;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         aDestoryTagList = new();
         soundVolume = 1f;
