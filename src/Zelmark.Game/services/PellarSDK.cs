@@ -157,7 +157,7 @@ public sealed class PellarSDK : Behaviour
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         inst = null;
         GameAnalytics = null;
