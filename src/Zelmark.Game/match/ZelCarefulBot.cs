@@ -47,8 +47,8 @@ public sealed class ZelCarefulBot
         }
         if (!b.canExport) return;
 
-        // Units cost the building nothing and a line out outproduces growth, so every free slot is used:
-        // an own building about to fall, the camp's target, the quickest other take, the front.
+        // Units cost the building nothing and a line out outproduces growth, so every free slot is used: an
+        // attacker hit back, an own building about to fall, the camp's target, the quickest other take, the front.
         ZelBuild? pick = null;
         // A line against an attacker meets its units on the way: the attack stops before it lands.
         for (int i = 0; i < b.CanLines.Count && pick == null; i++)
