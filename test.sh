@@ -36,11 +36,18 @@ dotnet test Zelmark.sln -c Release --logger "console;verbosity=minimal" "$@"
 if (($# == 0)); then
     pub=$(mktemp -d)
     trap 'rm -rf "$pub"' EXIT
-    dotnet publish src/Zelmark -c Release -o "$pub/app" --nologo -v quiet >/dev/null
-    [[ -f $pub/app/data/fonts/DejaVuSans.ttf ]] || { echo "test.sh: publish check: data/fonts missing beside the program" >&2; exit 1; }
-    out=$(cd / && "$pub/app/zelmark" play --pack normal --level 1 --headless --frames 120 --data-dir "$pub/home" 2>&1) ||
-        { echo "test.sh: publish check: the published program failed: $out" >&2; exit 1; }
-    [[ -z $out ]] || { echo "test.sh: publish check: the console should stay quiet in play, it printed: $out" >&2; exit 1; }
-    grep -q '"mission"' "$pub/home/zelmark.log" || { echo "test.sh: publish check: no level was loaded (see $pub/home/zelmark.log)" >&2; trap - EXIT; exit 1; }
-    echo "test.sh: publish check passed (published program runs from another folder with its data)"
+    forms=("framework-dependent:")
+    [[ $(uname -s) == Linux && $(uname -m) == x86_64 ]] && forms+=("single-file:-r linux-x64 -p:PublishSingleFile=true")
+    for form in "${forms[@]}"; do
+        name=${form%%:*}
+        # shellcheck disable=SC2086
+        dotnet publish src/Zelmark -c Release -o "$pub/$name" --nologo -v quiet ${form#*:} >/dev/null
+        [[ -f $pub/$name/data/fonts/DejaVuSans.ttf ]] || { echo "test.sh: publish check ($name): data/fonts missing beside the program" >&2; exit 1; }
+        out=$(cd / && "$pub/$name/zelmark" play --pack normal --level 1 --headless --frames 120 --data-dir "$pub/home-$name" 2>&1) ||
+            { echo "test.sh: publish check ($name): the published program failed: $out" >&2; exit 1; }
+        [[ -z $out ]] || { echo "test.sh: publish check ($name): the console should stay quiet in play, it printed: $out" >&2; exit 1; }
+        grep -q '"mission"' "$pub/home-$name/zelmark.log" ||
+            { echo "test.sh: publish check ($name): no level was loaded (log: $pub/home-$name/zelmark.log)" >&2; trap - EXIT; exit 1; }
+    done
+    echo "test.sh: publish check passed (${forms[*]%%:*}: the published program runs from another folder with its data)"
 fi

@@ -1,3 +1,4 @@
+using Zelmark.Game;
 using BenchmarkDotNet.Attributes;
 using brio;
 using Zelmark.Engine;
@@ -19,8 +20,8 @@ public class SoundBench
     public void Setup()
     {
         Log.ToConsole = false;
-        host = new HeadlessHost(1f / 60f);
-        Zelmark.Game.GameStatics.Reset();
+        GameStatics.Reset();
+        host = new HeadlessHost(1f / 60f, fresh: false);
         for (int i = 0; i < 600; i++) Hit();
     }
 

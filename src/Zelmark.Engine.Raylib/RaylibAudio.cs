@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         if (!Zelmark.Engine.Audio.HasDevice()) return null;
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady()) return null;
+        Log.Info("audio: sound device open");
         return new RaylibAudio();
     }
 

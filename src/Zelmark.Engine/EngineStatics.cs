@@ -1,31 +1,45 @@
 namespace Zelmark.Engine;
 
 /// <summary>
-/// Every owner of the engine's process-wide state, reset to how a fresh program starts: a new empty world,
-/// clocks, input, queries, cameras, drawing hooks. One line an owner; a class that gains mutable statics adds
-/// its line here. The game's list (GameStatics) starts with this one.
+/// Every owner of the engine's process-wide state, and how it goes back to how a fresh program starts: a new
+/// empty world, clocks, input, queries, cameras, drawing hooks. One line an owner; a class that gains mutable
+/// statics adds its line here, or to <see cref="Kept"/> with the reason (a test holds every class with mutable
+/// statics to one of the two). The game's list (GameStatics) starts with this one.
 /// </summary>
-/// <remarks>
-/// Kept on purpose: what the program set up for the run (user data folder and preferences store, log file,
-/// random seed, the drawing, text and audio backends a host installs, Resources' registered templates and
-/// loaded data), lazily built immutable caches (default materials, sprites), and the caught-exception
-/// record of the run (<see cref="ExceptionSink"/>), which a whole autoplay session must keep.
-/// </remarks>
 public static class EngineStatics
 {
+    static readonly (Type Owner, Action Reset)[] owners =
+    {
+        (typeof(World), World.ResetStatics),
+        (typeof(Time), Time.ResetStatics),
+        (typeof(Input), Input.ResetStatics),
+        (typeof(Screen), Screen.ResetStatics),
+        (typeof(Physics), Physics.ResetStatics),
+        (typeof(Camera), Camera.ResetStatics),
+        (typeof(RenderSystem), RenderSystem.ResetStatics),
+        (typeof(UISystem), UISystem.ResetStatics),
+        (typeof(EventSystem), EventSystem.ResetStatics),
+        (typeof(Lighting), Lighting.ResetStatics),
+        (typeof(Audio), Audio.ResetForTests),
+        (typeof(Application), Application.ResetState),
+    };
+
+    /// <summary>Process-wide state that a reset keeps on purpose.</summary>
+    static readonly Type[] kept =
+    {
+        // set up for the run by the program, the test environment or a host
+        typeof(AppPaths), typeof(PlayerPrefs), typeof(Log), typeof(RunMarker), typeof(Rand), typeof(Graphics), typeof(TextMeasure),
+        // the run's record of caught exceptions: a whole autoplay session must keep it
+        typeof(ExceptionSink),
+        // immutable data built once, and scratch space emptied after each use
+        typeof(MeshRenderer), typeof(ExecuteEvents),
+    };
+
+    public static IEnumerable<Type> Owners => owners.Select(o => o.Owner);
+    public static IReadOnlyList<Type> Kept => kept;
+
     public static void Reset()
     {
-        World.ResetStatics();
-        Time.ResetStatics();
-        Input.ResetStatics();
-        Screen.ResetStatics();
-        Physics.ResetStatics();
-        Camera.ResetStatics();
-        RenderSystem.ResetStatics();
-        UISystem.ResetStatics();
-        EventSystem.ResetStatics();
-        Lighting.ResetStatics();
-        Audio.ResetForTests();
-        Application.ResetState();
+        foreach (var (_, reset) in owners) reset();
     }
 }

@@ -7,61 +7,83 @@ using Zelmark.Game.Shell;
 namespace Zelmark.Game;
 
 /// <summary>
-/// Every owner of the game's process-wide state, reset to how a fresh program starts: the engine's, then the
-/// framework's, the match's, the shell's and the services'. One line an owner; a class that gains mutable
-/// statics adds its line here (a generic one registers with <see cref="FrameworkStatics"/> instead).
-/// The test environment runs it before every test, and autoplay before every run.
+/// Every owner of the game's process-wide state, and how it goes back to how a fresh program starts: the
+/// engine's (<see cref="EngineStatics"/>), then the framework's, the match's, the shell's and the services'.
+/// One line an owner; a class that gains mutable statics adds its line here, or to <see cref="Kept"/> with the
+/// reason; a generic one registers with <see cref="FrameworkStatics"/> and is named in <see cref="Registered"/>.
+/// A test holds every class with mutable statics to one of the three. The test environment runs the reset
+/// before every test, and autoplay before every run.
 /// </summary>
-/// <remarks>
-/// Kept on purpose, besides what <see cref="EngineStatics"/> keeps: the command line's switches
-/// (<see cref="GameOptions"/>), the registered match templates (<see cref="ZelTemplates"/>) and the look's
-/// shared materials, meshes and textures (built once, never changed).
-/// </remarks>
 public static class GameStatics
 {
+    static readonly (Type Owner, Action Reset)[] owners =
+    {
+        // framework
+        (typeof(FrameworkStatics), FrameworkStatics.ResetGenerics),
+        (typeof(CDData), CDData.ResetStatics),
+        (typeof(Observer), Observer.ResetStatics),
+        (typeof(EventDispather), EventDispather.ResetStatics),
+        (typeof(XAssets), XAssets.ResetStatics),
+        (typeof(MousePickEvent), MousePickEvent.ResetStatics),
+        (typeof(UIManager), UIManager.ResetStatics),
+        (typeof(PublicAudioPlayer), PublicAudioPlayer.ResetForTests),
+
+        // match
+        (typeof(ZelMain), ZelMain.ResetStatics),
+        (typeof(ZelMapMgr), ZelMapMgr.ResetStatics),
+        (typeof(ZelBuild), ZelBuild.ResetStatics),
+        (typeof(ZelGuide), ZelGuide.ResetStatics),
+
+        // shell
+        (typeof(DBStyle), DBStyle.ResetStatics),
+        (typeof(SaveKeyStyle), () => SaveKeyStyle.ResetForTests()),
+        (typeof(VersionStyle), VersionStyle.ResetStatics),
+        (typeof(ZelShellServices), ZelShellServices.ResetStatics),
+        (typeof(InitLoading), InitLoading.ResetStatics),
+        (typeof(GameApp), GameApp.ResetStatics),
+        (typeof(ZelUIRoot), ZelUIRoot.ResetStatics),
+        (typeof(ReviewUI), ReviewUI.ResetStatics),
+
+        // services
+        (typeof(SDKManager), SDKManager.ResetStatics),
+        (typeof(SDKStyle), SDKStyle.ResetForTests),
+        (typeof(SDKEventManager), SDKEventManager.ResetForTests),
+        (typeof(PellarSDK), PellarSDK.ResetForTests),
+        (typeof(AnalyticsRecorder), AnalyticsRecorder.ResetForTests),
+        (typeof(FirebaseAnalytics), FirebaseAnalytics.ResetStatics),
+        (typeof(FirebaseRemoteConfig), FirebaseRemoteConfig.ResetForTests),
+        (typeof(LocalAdStyle), LocalAdStyle.ResetStatics),
+        (typeof(AdOverlay), AdOverlay.ResetStatics),
+        (typeof(ReviewManager), ReviewManager.ResetStatics),
+        (typeof(NetReach), NetReach.ResetStatics),
+        (typeof(WWWHttpHelper), WWWHttpHelper.ResetStatics),
+        (typeof(SystemInfoUtil), SystemInfoUtil.ResetForTests),
+    };
+
+    /// <summary>Generic owners (one static per type argument) that reset through <see cref="FrameworkStatics"/>.</summary>
+    static readonly Type[] registered = { typeof(SingletonBase<>), typeof(ListPool<>) };
+
+    /// <summary>Process-wide state that a reset keeps on purpose.</summary>
+    static readonly Type[] kept =
+    {
+        // the command line's switches for the run
+        typeof(GameOptions),
+        // wiring the settings hand the framework once (the vibration switch's reader)
+        typeof(Vibrate),
+        // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
+        typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
+        typeof(ZelLookCamera), typeof(ZelPalette),
+        // the shell's pictures, drawn once and registered, and the scripts' way to find a UI element
+        typeof(ZelArt), typeof(ZelInputScript),
+    };
+
+    public static IEnumerable<Type> Owners => owners.Select(o => o.Owner).Concat(EngineStatics.Owners);
+    public static IReadOnlyList<Type> Registered => registered;
+    public static IEnumerable<Type> Kept => kept.Concat(EngineStatics.Kept);
+
     public static void Reset()
     {
         EngineStatics.Reset();
-
-        // framework
-        FrameworkStatics.ResetGenerics();   // the component singletons (SingletonBase<T>) and ListPool<T>
-        CDData.ResetStatics();
-        Observer.ResetStatics();
-        EventDispather.ResetStatics();
-        XAssets.ResetStatics();
-        MousePickEvent.ResetStatics();
-        UIManager.ResetStatics();
-        PublicAudioPlayer.ResetForTests();
-
-        // match
-        ZelMain.ResetStatics();
-        ZelMapMgr.ResetStatics();
-        ZelBuild.ResetStatics();
-        ZelGuide.ResetStatics();
-
-        // shell
-        DBStyle.ResetStatics();
-        SaveKeyStyle.ResetForTests();
-        VersionStyle.ResetStatics();
-        InitLoading.ResetStatics();
-        GameApp.ResetStatics();
-        ZelUIRoot.ResetStatics();
-        ReviewUI.ResetStatics();
-        ZelShellServices.ResetStatics();
-
-        // services
-        SDKManager.ResetStatics();
-        SDKStyle.ResetForTests();
-        SDKEventManager.ResetForTests();
-        PellarSDK.ResetForTests();
-        AnalyticsRecorder.ResetForTests();
-        FirebaseAnalytics.ResetStatics();
-        FirebaseRemoteConfig.ResetForTests();
-        LocalAdStyle.ResetStatics();
-        AdOverlay.ResetStatics();
-        ReviewManager.ResetStatics();
-        NetReach.ResetStatics();
-        WWWHttpHelper.ResetStatics();
-        SystemInfoUtil.ResetForTests();
+        foreach (var (_, reset) in owners) reset();
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using brio;
 using Zelmark.Engine;
 using Zelmark.Game;
@@ -52,5 +54,45 @@ public class ProcessStateTests
         Assert.False(fresh(was));
         GameStatics.Reset();
         Assert.True(fresh(was));
+    }
+
+    /// <summary>Classes of the engine and the game with a static field that can be assigned.</summary>
+    static IEnumerable<Type> WithMutableStatics()
+    {
+        foreach (var asm in new[] { typeof(World).Assembly, typeof(GameStatics).Assembly })
+            foreach (var t in asm.GetTypes())
+            {
+                if (t.IsEnum || t.IsDefined(typeof(CompilerGeneratedAttribute), false) || t.Name.StartsWith('<')) continue;
+                var fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                if (fields.Any(f => !f.IsLiteral && !f.IsInitOnly)) yield return t.IsGenericType ? t.GetGenericTypeDefinition() : t;
+            }
+    }
+
+    [Fact]
+    public void Every_class_with_mutable_statics_is_reset_or_kept_on_purpose()
+    {
+        var known = GameStatics.Owners.Concat(GameStatics.Registered).Concat(GameStatics.Kept).ToHashSet();
+        var unlisted = WithMutableStatics().Where(t => !known.Contains(t)).Select(t => t.FullName).ToList();
+        Assert.True(unlisted.Count == 0, "process-wide state no reset knows of; give each class a line in GameStatics "
+            + "(or EngineStatics), or list it there as kept with the reason: " + string.Join(", ", unlisted));
+        // And no class listed twice.
+        Assert.Equal(known.Count, GameStatics.Owners.Count() + GameStatics.Registered.Count + GameStatics.Kept.Count());
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_host_made_before_a_reset_runs_the_fresh_world()
+    {
+        using var env = new TestEnv();
+        GameStatics.Reset();
+        var c = new SceneObject("after the reset").AddComponent<Counter>();
+        env.Host.Step(2);
+        Assert.Equal(2, c.Updates);
+        Assert.Same(World.Current, env.Host.World);
     }
 }

@@ -29,15 +29,31 @@ public static class Audio
         Log.Info(NoDeviceMessage);
     }
 
+    /// <summary>ZELMARK_AUDIO=off keeps the game silent; =on opens the device even when none is listed.</summary>
+    public const string SwitchVariable = "ZELMARK_AUDIO";
+
     /// <summary>
-    /// True when the machine lists a sound card. On Linux /proc/asound/cards is missing or says
-    /// "no soundcards" without one; asking the audio library instead makes ALSA print pages of errors.
+    /// True when there is something to play sound on: on Linux a sound card in /proc/asound/cards (missing or
+    /// "no soundcards" without one) or a PulseAudio or PipeWire server of the session (remote desktops and
+    /// containers often have one and no card). Asking the audio library instead makes ALSA print pages of
+    /// errors. <see cref="SwitchVariable"/> overrides the guess either way.
     /// </summary>
-    public static bool HasDevice(string cardsFile = "/proc/asound/cards")
+    public static bool HasDevice() =>
+        HasDevice("/proc/asound/cards", Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), Environment.GetEnvironmentVariable("PULSE_SERVER"),
+            Environment.GetEnvironmentVariable(SwitchVariable));
+
+    public static bool HasDevice(string cardsFile, string? runtimeDir = null, string? pulseServer = null, string? audioSwitch = null)
     {
+        var sw = audioSwitch?.Trim().ToLowerInvariant();
+        if (sw is "off" or "0" or "false" or "no") return false;
+        if (sw is "on" or "1" or "true" or "yes") return true;
         if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrWhiteSpace(pulseServer)) return true;
         try
         {
+            if (!string.IsNullOrEmpty(runtimeDir)
+                && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+                return true;
             if (!File.Exists(cardsFile)) return false;
             foreach (var line in File.ReadLines(cardsFile))
             {

@@ -27,7 +27,8 @@ public static class Application
 /// <summary>Owns the clock and drives the world frame by frame.</summary>
 public abstract class Host
 {
-    public World World { get; protected set; } = World.Current;
+    /// <summary>The world the host runs: always the current one, so a reset after the host was made is followed.</summary>
+    public World World => World.Current;
 
     /// <summary>Runs one frame: the world's update passes, drawing (by the backend), then the end of the frame.</summary>
     protected void RunFrame(float dt, double realNow, in InputSnapshot input)
@@ -72,7 +73,7 @@ public sealed class HeadlessHost : Host
     /// <param name="fresh">Start an empty world (tests); false keeps the current one.</param>
     public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960, bool fresh = true)
     {
-        if (fresh) World = World.Reset(); else World = World.Current;
+        if (fresh) World.Reset();
         FrameTime = frameTime;
         Screen.Width = width; Screen.Height = height;
         BeginRun(headless: true);

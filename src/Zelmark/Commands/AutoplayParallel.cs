@@ -40,8 +40,10 @@ public static class AutoplayParallel
     /// <summary>The command that starts this program again: its own executable, or the host running its assembly.</summary>
     static ProcessStartInfo Self()
     {
-        var dll = typeof(AutoplayParallel).Assembly.Location;
-        var apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        // By the program's folder, not the assembly's location: a single-file program has none.
+        var name = typeof(AutoplayParallel).Assembly.GetName().Name!;
+        var dll = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name);
         if (File.Exists(apphost)) return new ProcessStartInfo(apphost);
         var si = new ProcessStartInfo(DotnetHost());
         si.ArgumentList.Add(dll);

@@ -137,17 +137,33 @@ public class AudioControllerTests
         finally { Audio.ResetForTests(); }
     }
 
+    const string Card = " 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n";
+
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("--- no soundcards ---\n", false)]
-    [InlineData("", false)]
-    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n                      HDA Intel PCH at 0xf7f10000 irq 32\n", true)]
-    public void Device_check_reads_the_card_list(string? cards, bool expected)
+    // card list, sound server socket in the session's runtime folder, PULSE_SERVER, ZELMARK_AUDIO, expected
+    [InlineData(null, null, null, null, false)]
+    [InlineData("--- no soundcards ---\n", null, null, null, false)]
+    [InlineData("", null, null, null, false)]
+    [InlineData(Card, null, null, null, true)]
+    [InlineData(null, "pulse/native", null, null, true)]   // a remote desktop: a sound server, no card
+    [InlineData(null, "pipewire-0", null, null, true)]
+    [InlineData(null, "other", null, null, false)]
+    [InlineData(null, null, "tcp:host", null, true)]
+    [InlineData(Card, null, null, "off", false)]            // the player's switch wins either way
+    [InlineData(null, null, null, "on", true)]
+    [InlineData(null, null, null, "maybe", false)]
+    public void Device_check_reads_the_card_list_and_the_session(string? cards, string? socket, string? pulse, string? audioSwitch, bool expected)
     {
         using var env = new TestEnv();
         var f = Path.Combine(env.UserDir, "cards");
         if (cards != null) File.WriteAllText(f, cards);
-        Assert.Equal(expected, Audio.HasDevice(f));
+        var run = Path.Combine(env.UserDir, "run");
+        if (socket != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(run, socket))!);
+            File.WriteAllText(Path.Combine(run, socket), "");
+        }
+        Assert.Equal(expected, Audio.HasDevice(f, run, pulse, audioSwitch));
     }
 
     [Fact]

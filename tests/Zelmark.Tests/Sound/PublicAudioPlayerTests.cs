@@ -128,7 +128,6 @@ public class PublicAudioPlayerTests
         PublicAudioPlayer.PlayMusic("tune");
         PublicAudioPlayer.CloseMusic(0.3f);
         Assert.False(PublicAudioPlayer.isPlayMusic);
-        PublicAudioPlayer.PlayMusic("tune2"); // switched off: ignored
         r.Seconds(closedFor);
         Assert.False(r.Ctl.IsPlaying("tune"));
         PublicAudioPlayer.OpenMusicAndPlay();
@@ -138,6 +137,25 @@ public class PublicAudioPlayerTests
         Assert.All(r.Rec.Started.Values, s => Assert.Equal("tune", s.Clip));
         Assert.Equal(1, r.Rec.PlayingOf("tune"));
         Assert.Equal(0.7f, r.Rec.Last[r.Ctl.CurrentMusic!.voice].Volume, 3);
+    }
+
+    [Fact]
+    public void Music_asked_for_while_switched_off_plays_when_switched_on()
+    {
+        using var r = new Rig();
+        PublicAudioPlayer.isPlayMusic = false; // the saved choice, set at start
+        PublicAudioPlayer.PlayMusic("tune");    // the start-up asks for its track
+        Assert.Empty(r.Rec.Started);
+        PublicAudioPlayer.OpenMusicAndPlay();   // the player switches music on
+        Assert.True(r.Ctl.IsPlaying("tune"));
+
+        // Closed again, the game moves on to another track meanwhile: that one plays on reopening.
+        PublicAudioPlayer.CloseMusic(0f);
+        PublicAudioPlayer.PlayMusic("tune2");
+        Assert.False(r.Ctl.IsPlaying("tune2"));
+        PublicAudioPlayer.OpenMusicAndPlay();
+        Assert.True(r.Ctl.IsPlaying("tune2"));
+        Assert.Null(r.Ctl.GetAudioItem("tune"));
     }
 
     [Fact]

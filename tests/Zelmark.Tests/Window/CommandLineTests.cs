@@ -114,7 +114,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         return new Case(string.Join(' ', words), 0, null, Window: window);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_command_in_the_README_works_as_written()
     {
         var commands = ReadmeCommands();
@@ -130,10 +130,10 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             Assert.True(parsed.Errors.Count == 0, "README: zelmark " + args + ": " + string.Join("; ", parsed.Errors.Select(e => e.Message)));
         }
         var runs = commands.Select(a => ("README: zelmark " + a, AsRun(a))).ToList();
-        // The window example (--screenshot) is run by the window tests, which check its picture too.
-        runs.RemoveAll(r => r.Item2.Window);
+        if (display.SkipReason != null) runs.RemoveAll(r => r.Item2.Window);
         var failures = RunAll(runs);
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
+        Skip.If(display.SkipReason != null, "the README's window commands were not run: " + display.SkipReason);
     }
 
     List<string> RunAll(List<(string Name, Case Case)> cases)

@@ -37,7 +37,7 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ZelmarkProcess.Program, "--verbose", "gallery", "--frames", "300", "--data-dir", home }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ZelmarkProcess.Program, "--verbose", "gallery", "--frames", "180", "--data-dir", home }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Display;
             using var game = Process.Start(psi)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
@@ -45,7 +45,7 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
             // Wait for the window, let the grid make its cells, then press and release with nothing between.
             var search = RunTool(xdotool!, "search", "--sync", "--onlyvisible", "--name", "^Zelmark$");
             Assert.True(search.Code == 0, "no window: " + search.Out + search.Err);
-            Thread.Sleep(1000);
+            Thread.Sleep(700);
             // The window library may have made and dropped a window of the same name on the way: take the live one.
             search = RunTool(xdotool!, "search", "--onlyvisible", "--name", "^Zelmark$");
             var click = (Code: -1, Out: "", Err: "no window named Zelmark: " + search.Out + search.Err);

@@ -144,7 +144,15 @@ public class PublicAudioPlayer : Behaviour
 
     public static void PlayMusic(string name, AudioClip? clip, bool isLoop)
     {
-        if (!isPlayMusic) return;
+        // Switched off, the track asked for is still the one to play when music is switched on again (a
+        // player who started with music off would otherwise never hear it until a restart).
+        if (!isPlayMusic)
+        {
+            if (string.IsNullOrEmpty(name) || name == backMusicName) return;
+            if (!string.IsNullOrEmpty(backMusicName)) controller?.RemoveAudioItem(backMusicName);
+            backMusicName = name;
+            return;
+        }
         var c = controller;
         if (c == null || string.IsNullOrEmpty(name) || c.AudioCategories.Count < 1) return;
         string previous = backMusicName != name ? backMusicName : "";

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Zelmark.Tests.Window;
+
+/// <summary>
+/// The game in a real window with a sound device: ALSA's null device (set up in a home folder of the test's
+/// own) takes the sound, so the whole road (device, music streamed from memory, hits and lines as gestures
+/// make them) runs here as it does on a player's machine. Run once, never again after a crash.
+/// </summary>
+public class SoundWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public SoundWindowTests(DisplayFixture display) => this.display = display;
+
+    static (int Code, string Out, string Err) Run(string display, string home, string audioSwitch, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(ZelmarkProcess.Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("ZELMARK_HOME");
+        psi.Environment.Remove("ZELMARK_VERBOSE");
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["HOME"] = home;
+        psi.Environment["ZELMARK_AUDIO"] = audioSwitch;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("zelmark did not finish within 90 s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [SkippableTheory]
+    [InlineData("on", "audio: sound device open")]
+    [InlineData("off", "audio: no device, playing silently")]
+    public void A_match_plays_with_the_device_or_silently_and_quietly(string audioSwitch, string logLine)
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-sound-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            var script = Path.Combine(dir, "drag.txt");
+            File.WriteAllText(script, "20 drag 1 0 20\n");
+            var user = Path.Combine(dir, "user");
+            var r = Run(display.Display!, dir, audioSwitch, "play", "--pack", "normal", "--level", "0", "--script", script,
+                "--frames", "240", "--data-dir", user);
+            var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
+            Skip.If(audioSwitch == "on" && log.Contains("audio: no device"), "the audio library could not open ALSA's null device here");
+            Assert.True(r.Code == 0, "exit " + r.Code + ": " + r.Err);
+            Assert.Contains(logLine, log);
+            Assert.Single(log.Split('\n'), l => l.Contains("audio: "));
+            Assert.DoesNotContain("ALSA", r.Err + r.Out);
+            Assert.DoesNotContain("audio", r.Err + r.Out, StringComparison.OrdinalIgnoreCase);
+
+            // The game itself from its start (its music), on the same device.
+            var user2 = Path.Combine(dir, "user2");
+            var g = Run(display.Display!, dir, audioSwitch, "--frames", "180", "--data-dir", user2);
+            Assert.True(g.Code == 0, "exit " + g.Code + ": " + g.Err);
+            Assert.Contains(logLine, File.ReadAllText(Path.Combine(user2, "zelmark.log")));
+            Assert.DoesNotContain("ALSA", g.Err + g.Out);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
