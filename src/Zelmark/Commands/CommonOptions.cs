@@ -59,6 +59,20 @@ public static class CommonOptions
         }
     }
 
+    /// <summary>
+    /// The game's own data (fonts, settings, level packs) is there; else reports it in one line (and the log)
+    /// and returns the exit code: a game without its data would only run broken.
+    /// </summary>
+    public static int? CheckGameData()
+    {
+        string root = AppPaths.DataRoot;
+        if (Directory.Exists(Path.Combine(root, "levels")) && Directory.Exists(Path.Combine(root, "settings"))) return null;
+        string line = "zelmark: the game's data is missing: " + root + " (it ships as data/ beside the program; ZELMARK_DATA names another folder)";
+        Log.ToFileOnly(LogLevel.Error, line);
+        Console.Error.WriteLine(line);
+        return FatalError.ExitCode;
+    }
+
     /// <summary>The log of a tool verb: zelmark-&lt;verb&gt;.log in the user data folder.</summary>
     public static string ToolLogFile(string verb) => Path.Combine(AppPaths.UserData, "zelmark-" + verb + ".log");
 

@@ -58,6 +58,7 @@ public sealed class GalleryCommand : IVerb
         CommonOptions.Apply(result);
         try
         {
+            if (CommonOptions.CheckGameData() is int missing) return missing;
             int? frames = result.GetValue(Frames);
             bool demo = result.GetValue(DemoDrag), demoPanel = result.GetValue(DemoPanel);
             void Scene()

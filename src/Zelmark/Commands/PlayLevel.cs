@@ -85,7 +85,7 @@ public static class PlayLevel
         var data = DBStyle.Inst.getMapData(pack);
         data.Init();
         int count = data.Count;
-        return level < count ? null : "--level " + level + ": the " + pack + " pack has " + count + " levels (0 to " + (count - 1) + ")";
+        return level < count ? null : "--level " + level + ": the " + pack + " pack has " + (count == 0 ? "no levels" : count + " levels (0 to " + (count - 1) + ")");
     }
 
     public static int Run(ParseResult r, int? frames, string? screenshot, bool headless)

@@ -34,6 +34,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         new("gallery --headless --frames 5", 0, ""),
         new("--help", 0, "--verbose", Never: "error"),
         new("gallery --help", 0, "--demo-drag"),
+        // Without its data the game does not start broken: one line, exit 1.
+        new("--headless --frames 5", 1, "zelmark: the game's data is missing: /nonexistent-zelmark-data", Env: "ZELMARK_DATA=/nonexistent-zelmark-data"),
+        new("gallery --headless --frames 5", 1, "the game's data is missing", Env: "ZELMARK_DATA=/nonexistent-zelmark-data"),
         // No display: one line, exit 1.
         new("--frames 5", 1, "no display: set DISPLAY or run under xvfb-run"),
         new("gallery --frames 5", 1, "no display: set DISPLAY or run under xvfb-run"),
@@ -198,6 +201,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("ZELMARK_HOME");
         psi.Environment.Remove("ZELMARK_VERBOSE");
+        psi.Environment.Remove("ZELMARK_DATA");
         if (env != null) psi.Environment[env.Split('=')[0]] = env.Split('=')[1];
         if (string.IsNullOrEmpty(displayValue)) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = displayValue;

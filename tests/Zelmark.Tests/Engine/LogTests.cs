@@ -1,0 +1,77 @@
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Engine;
+
+/// <summary>What the log shows on the console and keeps in its file.</summary>
+public class LogTests
+{
+    // level, verbose -> what the console shows ("" nothing), on which stream.
+    [Theory]
+    [InlineData("info", false, "", "")]
+    [InlineData("info", true, "a line\n", "")]
+    [InlineData("warning", false, "", "warning: a line\n")]
+    [InlineData("error", false, "", "error: a line\n")]
+    [InlineData("exception", false, "", "error: InvalidOperationException: a line\n")]
+    public void The_console_shows_warnings_and_errors_in_one_line_and_info_only_when_verbose(string level, bool verbose, string expectOut, string expectErr)
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, "zelmark.log");
+        var (keepOut, keepErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Log.OpenFile(path);
+        Log.ToConsole = true;
+        Log.Verbose = verbose;
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            switch (level)
+            {
+                case "info": Log.Info("a line"); break;
+                case "warning": Log.Warning("a line"); break;
+                case "error": Log.Error("a line"); break;
+                default:
+                    try { throw new InvalidOperationException("a line"); }
+                    catch (InvalidOperationException x) { Log.Exception(x); }
+                    break;
+            }
+        }
+        finally
+        {
+            Console.SetOut(keepOut);
+            Console.SetError(keepErr);
+            Log.ToConsole = false;
+            Log.Verbose = false;
+            Log.CloseFile();
+        }
+        Assert.Equal(expectOut, o.ToString().Replace("\r", ""));
+        Assert.Equal(expectErr, e.ToString().Replace("\r", ""));
+        var file = File.ReadAllText(path);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [IWE] ", file);
+        Assert.Contains("a line", file);
+        if (level == "exception") Assert.Contains(nameof(The_console_shows_warnings_and_errors_in_one_line_and_info_only_when_verbose), file);
+    }
+
+    [Theory]
+    [InlineData(1, 3, new[] { "", ".1" })]   // a tool: this run and the one before (the game's ring of five: CommandLineTests)
+    [InlineData(0, 3, new[] { "" })]
+    public void Opening_moves_earlier_logs_down_a_ring_of_the_size_asked(int keep, int runs, string[] files)
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, "x.log");
+        for (int run = 1; run <= runs; run++)
+        {
+            Log.OpenFile(path, keep);
+            Log.ToFileOnly(LogLevel.Info, "run " + run);
+            Log.CloseFile();
+        }
+        var present = Directory.GetFiles(env.UserDir, "x.log*").Select(f => Path.GetFileName(f)[5..]).OrderBy(f => f, StringComparer.Ordinal);
+        Assert.Equal(files, present);
+        if (keep == 0)
+        {
+            Assert.Equal(runs, File.ReadAllLines(path).Length); // appended
+            return;
+        }
+        for (int i = 0; i < files.Length; i++) Assert.EndsWith("run " + (runs - i), File.ReadAllText(path + files[i]).Trim());
+    }
+}
