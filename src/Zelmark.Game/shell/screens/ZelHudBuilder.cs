@@ -322,15 +322,15 @@ public static class ZelHudBuilder
     {
         var go = Fill(t, "guideBox");
         go.SetActive(false);
-        var size = new Vector2(980, 1240);
+        var size = new Vector2(940, 1240);
         var card = DialogCard(go, "How to play", size, out _);
         CloseButton(card, size);
-        var frame = Node(card, "frame", Top, new Vector2(0, -450), new Vector2(880, 600));
+        var frame = Node(card, "frame", Top, new Vector2(0, -450), new Vector2(860, 590));
         Box(frame, new Color(1, 1, 1, 0.9f), 30);
-        var pic = Node(frame.Transform, "icon", Centre, Vector2.Zero, new Vector2(860, 580));
+        var pic = Node(frame.Transform, "icon", Centre, Vector2.Zero, new Vector2(840, 570));
         Picture(pic, null).preserveAspect = true;
-        var d1 = Label(card, "tfDesc1", "", Top, new Vector2(0, -830), new Vector2(900, 80), 46, Color.White, bold: true);
-        var d2 = Label(card, "tfDesc2", "", Top, new Vector2(0, -910), new Vector2(900, 70), 38, ZelArt.Muted);
+        var d1 = Label(card, "tfDesc1", "", Top, new Vector2(0, -830), new Vector2(860, 80), 46, Color.White, bold: true);
+        var d2 = Label(card, "tfDesc2", "", Top, new Vector2(0, -910), new Vector2(860, 70), 38, ZelArt.Muted);
         d1.resizeTextForBestFit = d2.resizeTextForBestFit = true;
         d1.resizeTextMaxSize = 46;
         d2.resizeTextMaxSize = 38;
