@@ -172,6 +172,12 @@ public class ZelResult : IUIView
         closed?.Invoke(replaying);
     }
 
+    // A desktop comfort: Enter (or N) takes the main button.
+    protected override void Update()
+    {
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
+    }
+
     /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>
     public Button? DefaultButton
     {
