@@ -124,10 +124,13 @@ public class ResultScreenTests
         f.Services.HoldVideo = true;
         f.ShowResult(7, true, f.TimeFor(6));
         ScreensFixture.Click(f.Result.btnGetAD);
-        ScreensFixture.Click(f.Result.btnGetAD); // a second tap while the video runs asks for nothing more
-        Assert.Single(f.Services.calls, c => c == "video:GameResultWin");
-        f.Services.pendingVideo!(watched);
-        f.Services.pendingVideo(true); // a late second answer pays nothing
+        // A video skipped without reward never answers; the player may ask again.
+        Assert.True(f.Result.Visible);
+        ScreensFixture.Click(f.Result.btnGetAD);
+        Assert.Equal(2, f.Services.calls.Count(c => c == "video:GameResultWin"));
+        var first = f.Services.pendingVideo!;
+        first(watched);
+        first(true); // a late second answer pays nothing
         Assert.Equal(gold, f.Db.Gold);
         Assert.False(f.Result.Visible);
     }

@@ -124,7 +124,8 @@ public class ZelResult : IUIView
         if (button == btnFail) BuyContinue();
         else if (button == btnGetAD)
         {
-            if (awaitingVideo) return;
+            // A video skipped without reward never answers: a new tap may ask again (the facade keeps one
+            // request, and the answer pays once however many taps there were).
             awaitingVideo = true;
             Services.ShowRewardVideo(RewardStep, "GameResultWin");
         }
