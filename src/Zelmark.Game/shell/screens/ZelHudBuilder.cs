@@ -186,7 +186,6 @@ public static class ZelHudBuilder
     // ---------------------------------------------------------------- match
 
     /// <summary>The catalogue ids of the item bar, left to right.</summary>
-    static readonly int[] ItemIds = { 1, 2, 3 };
 
     static void BuildPlayBox(Transform fight)
     {
@@ -212,7 +211,7 @@ public static class ZelHudBuilder
         Shadowed(Label(sw.Transform, "tfSpeed3", "x1", Centre, Vector2.Zero, new Vector2(170, 110), 54, Color.White, bold: true), 0.4f);
 
         var items = Node(play, "itemBox", Bottom, new Vector2(0, 110), new Vector2(1040, 160));
-        for (int i = 0; i < ItemIds.Length; i++) ZelItemUseUI.Build(items.Transform, ItemIds[i], (i - 1) * 240, 0, 170);
+        for (int i = 0; i < ZelItemUseUI.BarIds.Length; i++) ZelItemUseUI.Build(items.Transform, ZelItemUseUI.BarIds[i], (i - 1) * 240, 0, 170);
     }
 
     static void BuildGM(Transform fight)
