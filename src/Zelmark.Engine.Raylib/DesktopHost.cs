@@ -70,6 +70,8 @@ public sealed class DesktopHost : Host, IDisposable
         content = Letterbox.Fit(ww, wh);
         Screen.Width = content.W;
         Screen.Height = content.H;
+        Screen.ContentX = content.X;
+        Screen.ContentY = content.Y;
     }
 
     /// <summary>Runs until the game quits, the window is closed or the frame limit is reached; returns the exit code.</summary>
@@ -174,6 +176,11 @@ public sealed class DesktopHost : Host, IDisposable
         RaylibSaveBanner.Draw(content);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (Screen.CaptureRequest is { } asked)
+        {
+            Screen.CaptureRequest = null;
+            SaveScreenshot(asked);
+        }
         RL.EndDrawing();
     }
 

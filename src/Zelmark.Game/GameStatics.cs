@@ -26,7 +26,7 @@ public static class GameStatics
         (typeof(XAssets), XAssets.ResetStatics),
         (typeof(MousePickEvent), MousePickEvent.ResetStatics),
         (typeof(UIManager), UIManager.ResetStatics),
-        (typeof(PublicAudioPlayer), PublicAudioPlayer.ResetForTests),
+        (typeof(PublicAudioPlayer), PublicAudioPlayer.ResetStatics),
 
         // match
         (typeof(ZelMain), ZelMain.ResetStatics),
@@ -36,24 +36,28 @@ public static class GameStatics
 
         // shell
         (typeof(DBStyle), DBStyle.ResetStatics),
-        (typeof(SaveKeyStyle), () => SaveKeyStyle.ResetForTests()),
+        (typeof(SaveKeyStyle), SaveKeyStyle.ResetStatics),
         (typeof(VersionStyle), VersionStyle.ResetStatics),
+        (typeof(InitLoading), InitLoading.ResetStatics),
+        (typeof(GameApp), GameApp.ResetStatics),
+        (typeof(ZelUIRoot), ZelUIRoot.ResetStatics),
+        (typeof(ReviewUI), ReviewUI.ResetStatics),
         (typeof(ZelShellServices), ZelShellServices.ResetStatics),
 
         // services
         (typeof(SDKManager), SDKManager.ResetStatics),
-        (typeof(SDKStyle), SDKStyle.ResetForTests),
-        (typeof(SDKEventManager), SDKEventManager.ResetForTests),
-        (typeof(PellarSDK), PellarSDK.ResetForTests),
-        (typeof(AnalyticsRecorder), AnalyticsRecorder.ResetForTests),
+        (typeof(SDKStyle), SDKStyle.ResetStatics),
+        (typeof(SDKEventManager), SDKEventManager.ResetStatics),
+        (typeof(PellarSDK), PellarSDK.ResetStatics),
+        (typeof(AnalyticsRecorder), AnalyticsRecorder.ResetStatics),
         (typeof(FirebaseAnalytics), FirebaseAnalytics.ResetStatics),
-        (typeof(FirebaseRemoteConfig), FirebaseRemoteConfig.ResetForTests),
+        (typeof(FirebaseRemoteConfig), FirebaseRemoteConfig.ResetStatics),
         (typeof(LocalAdStyle), LocalAdStyle.ResetStatics),
         (typeof(AdOverlay), AdOverlay.ResetStatics),
         (typeof(ReviewManager), ReviewManager.ResetStatics),
         (typeof(NetReach), NetReach.ResetStatics),
         (typeof(WWWHttpHelper), WWWHttpHelper.ResetStatics),
-        (typeof(SystemInfoUtil), SystemInfoUtil.ResetForTests),
+        (typeof(SystemInfoUtil), SystemInfoUtil.ResetStatics),
     };
 
     /// <summary>Generic owners (one static per type argument) that reset through <see cref="FrameworkStatics"/>.</summary>
@@ -64,11 +68,13 @@ public static class GameStatics
     {
         // the command line's switches for the run
         typeof(GameOptions),
-        // wiring the settings hand the framework once (the vibration switch's reader)
-        typeof(Vibrate),
+        // wiring handed over once: the settings' vibration switch to the framework, the UI dump's finder to scripts
+        typeof(Vibrate), typeof(ZelInputScript),
         // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
         typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
         typeof(ZelLookCamera), typeof(ZelPalette),
+        // the level map's page templates, registered once
+        typeof(ZelArt),
     };
 
     public static IEnumerable<Type> Owners => owners.Select(o => o.Owner).Concat(EngineStatics.Owners);

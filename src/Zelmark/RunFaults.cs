@@ -5,7 +5,8 @@ namespace Zelmark;
 /// <summary>
 /// The end of a run that the engine kept going through caught exceptions: the places and counts go to the log,
 /// one line to standard error. A headless or scripted run (tests, autoplay, checks) fails with
-/// <see cref="FatalError.ExitCode"/>; a player's window run keeps its exit code.
+/// <see cref="FatalError.ExitCode"/>; a player's window run keeps its exit code. Every verb that runs frames
+/// returns through <see cref="Finish"/>.
 /// </summary>
 public static class RunFaults
 {

@@ -11,6 +11,8 @@ public sealed class AudioController : Behaviour
     public List<AudioCategory> AudioCategories = new() { new AudioCategory("Music", 0.7f), new AudioCategory("Sound", 1f) };
     /// <summary>Seconds the old music fades out while the new one fades in.</summary>
     public float musicCrossFadeTime;
+    /// <summary>Seconds a track takes to swell in when it starts from silence (0: at once).</summary>
+    public float musicFadeInTime;
 
     [CloneIgnore] List<AudioObject> playing = new();
     [CloneIgnore] AudioObject? music;
@@ -94,6 +96,13 @@ public sealed class AudioController : Behaviour
         {
             if (musicCrossFadeTime > 0f) { old.FadeTo(0f, musicCrossFadeTime, stop: true); next.fade = 0f; next.FadeTo(1f, musicCrossFadeTime, stop: false); }
             else old.Stop();
+        }
+        else if (old == null && musicFadeInTime > 0f && !ReferenceEquals(music, next))
+        {
+            // A loop starts wherever its first bar stands, not from nothing: let it swell in.
+            next.fade = 0f;
+            next.FadeTo(1f, musicFadeInTime, stop: false);
+            next.Tick(0f, Listener());
         }
         music = next;
         return next;

@@ -144,6 +144,11 @@ public static class Screen
     public static float Dpi { get; set; } = 96f;
     /// <summary>-1 never sleeps (the only mode a desktop game needs; kept for callers that set it).</summary>
     public static int SleepTimeout { get; set; } = -1;
+    /// <summary>Where the content area starts in the window (pixels from its top-left corner); 0 without bars.</summary>
+    public static int ContentX { get; set; }
+    public static int ContentY { get; set; }
+    /// <summary>A PNG of the next drawn frame is written here by a host that draws (tools and window tests).</summary>
+    public static string? CaptureRequest { get; set; }
 
     internal static void ResetStatics()
     {
@@ -151,5 +156,7 @@ public static class Screen
         FullScreen = false;
         Dpi = 96f;
         SleepTimeout = -1;
+        ContentX = ContentY = 0;
+        CaptureRequest = null;
     }
 }

@@ -264,9 +264,15 @@ public partial class ZelMain : Behaviour
     }
 
     static uint soundSpread = 1;
+    static readonly Dictionary<string, int> soundFrame = new();
 
     internal static void PlaySound(string name)
     {
+        // Several units landing (or buildings falling) in one frame sound once: the same sound started
+        // together only doubles in loudness.
+        int frame = Time.FrameCount;
+        if (soundFrame.TryGetValue(name, out int f) && f == frame) return;
+        soundFrame[name] = frame;
         var o = PublicAudioPlayer.PlaySound(name, false);
         if (o == null || name != GameSounds.Bomb) return;
         // A little spread of pitch keeps a clash of hits from sounding like a machine. Not from the match's
@@ -291,5 +297,6 @@ public partial class ZelMain : Behaviour
         Inst = null;
         IsGMRunning = false;
         soundSpread = 1;
+        soundFrame.Clear();
     }
 }

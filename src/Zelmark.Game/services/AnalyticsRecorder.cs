@@ -88,7 +88,7 @@ public static class AnalyticsRecorder
         }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         lock (gate) { failureLogged = false; path = null; }
         MaxBytes = 4 * 1024 * 1024;

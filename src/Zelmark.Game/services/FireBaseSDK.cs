@@ -56,7 +56,7 @@ public static class FirebaseRemoteConfig
         }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         fetched = null;
         active.Clear();

@@ -157,11 +157,20 @@ public sealed class PellarSDK : Behaviour
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         inst = null;
         GameAnalytics = null;
         AnalyticsHWSdk = null;
         currentActivity = null;
     }
+}
+
+/// <summary>A parameter map with two further texts; part of the service's kit, the game does not use it.</summary>
+public sealed class PellakData : Dictionary<string, string>
+{
+    public string eventName = "";
+    public string userId = "";
+
+    public void Send() { }
 }

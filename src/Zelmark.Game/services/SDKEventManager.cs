@@ -137,7 +137,7 @@ public static class SDKEventManager
     static string B(bool b) => b ? "True" : "False";
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         LevelData = new SDKLevelData();
         LogTime.Clear();

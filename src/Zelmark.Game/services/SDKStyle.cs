@@ -53,5 +53,5 @@ public sealed class SDKStyle
 
     public static string Format(DateTime utc) => utc.ToString("yyyy/mm/dd hh:mm:ss", CultureInfo.InvariantCulture);
 
-    internal static void ResetForTests() => inst = null;
+    internal static void ResetStatics() => inst = null;
 }

@@ -64,9 +64,9 @@ public sealed class AdsCommand : IVerb
             {
                 var host = new HeadlessHost();
                 Scene();
-                return host.Run(frames ?? int.MaxValue);
+                return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict: true);
             }
-            return DesktopLauncher.Run(Scene, frames, result.GetValue(Screenshot)?.FullName);
+            return RunFaults.Finish(DesktopLauncher.Run(Scene, frames, result.GetValue(Screenshot)?.FullName), strict: frames != null);
         }
         finally { Log.CloseFile(); }
     }

@@ -4,47 +4,41 @@ using Zelmark.Game.Shell;
 namespace Zelmark.Commands;
 
 /// <summary>
-/// The autoplay report as a picture: one column group a level, one bar a seed; the bar's height is the play
-/// time, green for a win (brighter with more stars), red for a loss, grey for an error. A faint line every
-/// 60 s of play time and a tick under every fifth level.
+/// The autoplay report as a picture: every run a point at its level and play time, won (green, brighter with
+/// more stars), lost (red) or failed (grey, on the axis), with the median time of the wins a line.
 /// </summary>
 public static class AutoplayChart
 {
     public static void Write(string path, IReadOnlyList<GMAutoplay.Result> results, int seeds)
     {
-        var levels = results.Select(r => r.Level).Distinct().OrderBy(l => l).ToList();
-        int bar = 6, gap = 4, group = seeds * bar + gap, margin = 12, plotH = 240;
-        int w = Math.Max(64, margin * 2 + levels.Count * group), h = plotH + margin * 2 + 8;
-        var px = new byte[w * h * 4];
-        void Set(int x, int y, (byte R, byte G, byte B) c)
+        var plt = new ScottPlot.Plot();
+        LevelsReportChart.UseOurFont(plt);
+        string pack = results.Count > 0 ? results[0].Pack : "";
+        void Points(IEnumerable<GMAutoplay.Result> runs, string label, string colour, float size)
         {
-            if (x < 0 || y < 0 || x >= w || y >= h) return;
-            int i = (y * w + x) * 4;
-            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
+            var list = runs.ToList();
+            if (list.Count == 0) return;
+            var p = plt.Add.ScatterPoints(list.Select(r => (double)(r.Level + 1)).ToArray(),
+                list.Select(r => r.Error != null ? 0.0 : r.PlayTime).ToArray(), ScottPlot.Color.FromHex(colour));
+            p.LegendText = label + " (" + list.Count + ")";
+            p.MarkerSize = size;
         }
-        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) Set(x, y, (24, 26, 32));
-        float maxT = Math.Max(60f, results.Count == 0 ? 60f : results.Max(r => r.PlayTime));
-        int baseY = margin + plotH;
-        for (int k = 1; k * 60f < maxT && k < 1000; k++)
+        Points(results.Where(r => r.Error == null && r.Won && r.Stars >= 6), "won, 3 stars or more", "#2ca02c", 6);
+        Points(results.Where(r => r.Error == null && r.Won && r.Stars < 6), "won, under 3 stars", "#98df8a", 6);
+        Points(results.Where(r => r.Error == null && !r.Won), "lost", "#d62728", 6);
+        Points(results.Where(r => r.Error != null), "could not be played", "#7f7f7f", 6);
+        var medians = results.Where(r => r.Won && r.Error == null).GroupBy(r => r.Level).OrderBy(g => g.Key)
+            .Select(g => (X: (double)(g.Key + 1), Y: g.Select(r => (double)r.PlayTime).OrderBy(t => t).ElementAt(g.Count() / 2))).ToList();
+        if (medians.Count > 1)
         {
-            int y = baseY - (int)(k * 60f / maxT * plotH);
-            for (int x = margin; x < w - margin; x += 2) Set(x, y, (60, 64, 76));
+            var line = plt.Add.ScatterLine(medians.Select(m => m.X).ToArray(), medians.Select(m => m.Y).ToArray(), ScottPlot.Color.FromHex("#1f77b4"));
+            line.LegendText = "median time of the wins";
         }
-        for (int x = margin; x < w - margin; x++) Set(x, baseY, (140, 144, 156));
-        for (int li = 0; li < levels.Count; li++)
-        {
-            int gx = margin + li * group;
-            if (levels[li] % 5 == 0) for (int y = baseY + 1; y < baseY + 6; y++) Set(gx, y, (200, 200, 210));
-            foreach (var r in results.Where(r => r.Level == levels[li]))
-            {
-                int bx = gx + (r.Seed - 1) % seeds * bar;
-                int bh = r.Error != null ? plotH / 8 : Math.Max(2, (int)(r.PlayTime / maxT * plotH));
-                (byte, byte, byte) c = r.Error != null ? ((byte)120, (byte)120, (byte)120)
-                    : r.Won ? ((byte)40, (byte)(110 + 14 * r.Stars), (byte)70) : ((byte)210, (byte)60, (byte)50);
-                for (int y = baseY - bh; y < baseY; y++)
-                    for (int x = bx; x < bx + bar - 1; x++) Set(x, y, c);
-            }
-        }
-        File.WriteAllBytes(path, PngWriter.Encode(px, w, h));
+        plt.Title("Zelmark autoplay, " + pack + " pack: " + seeds + (seeds == 1 ? " seed" : " seeds") + " a level");
+        plt.XLabel("level");
+        plt.YLabel("play time (s)");
+        plt.ShowLegend(ScottPlot.Edge.Bottom);
+        int levels = results.Select(r => r.Level).Distinct().Count();
+        plt.SavePng(path, Math.Max(700, 40 + 9 * levels), 540);
     }
 }

@@ -18,13 +18,29 @@ public sealed class LevelsCommand : IVerb
 
     static readonly Option<bool> Play = new("--play")
     {
-        Description = "Also play every level headless under the GM harness (three seeds); a level never won is a fault",
+        Description = "Also play every level headless with the careful player (three seeds); a level never won is a fault",
     };
 
     static readonly Option<bool> Force = new("--force")
     {
         Description = "Also replace generated sources edited by hand since they were generated",
     };
+
+    static readonly Option<bool> Tune = new("--tune")
+    {
+        Description = "Play each generated level with the careful player and keep the first variant it wins in every seed",
+    };
+
+    static readonly Option<int> TuneSeeds = new("--seeds")
+    {
+        Description = "With --tune: seeds a level must be won in",
+        DefaultValueFactory = _ => 8,
+    };
+
+    static readonly Option<string?> ReportPack = new("--pack") { Description = "Only this pack: normal, extral, instant or mini (default: all four)" };
+    static readonly Option<int> ReportSeeds = new("--seeds") { Description = "Seeds each level is played with by each player", DefaultValueFactory = _ => 8 };
+    static readonly Option<DirectoryInfo?> ReportOut = new("--out") { Description = "Folder for <pack>.json and <pack>.png (default: data/levels/report)", HelpName = "DIR" };
+    static readonly Option<int> ReportJobs = new("--jobs") { Description = "Processes playing at once (default: one a core)", DefaultValueFactory = _ => Environment.ProcessorCount };
 
     public static Command Create()
     {
@@ -51,9 +67,20 @@ public sealed class LevelsCommand : IVerb
 
         var gen = new Command("generate", "Write the generator's levels (never a hand-made source; an edited generated one only with --force)");
         gen.Add(Force);
+        gen.Add(Tune);
+        gen.Add(TuneSeeds);
         gen.SetAction(r => Run(r, root =>
         {
-            var o = LevelGenerated.Generate(root, r.GetValue(Force));
+            Dictionary<(eMapType, int), int>? variants = null;
+            var unsettled = new List<string>();
+            if (r.GetValue(Tune))
+            {
+                int seeds = r.GetValue(TuneSeeds);
+                if (seeds < 1) return UsageError.Report("--seeds must be at least 1, not " + seeds, "zelmark levels generate", Console.Error);
+                if (!r.GetValue(Force) && LevelGenerated.Plan(root).Any(s => s.Edited)) variants = null;
+                else variants = LevelsTune.Run(root, seeds, Environment.ProcessorCount, Console.WriteLine, out unsettled);
+            }
+            var o = LevelGenerated.Generate(root, r.GetValue(Force), variants);
             foreach (var f in o.Kept) Console.WriteLine(f + ": hand-made, left alone");
             if (o.Edited.Count > 0 && o.Written == 0)
             {
@@ -63,12 +90,33 @@ public sealed class LevelsCommand : IVerb
             }
             Console.WriteLine(o.Written + " level sources written" + (o.Kept.Count > 0 ? ", " + o.Kept.Count + " hand-made kept" : "")
                 + "; run 'zelmark levels pack' next");
-            return 0;
+            foreach (var u in unsettled) Console.WriteLine(u + ": not won in every seed by any variant up to " + LevelsTune.MaxVariant);
+            return unsettled.Count == 0 ? 0 : 1;
+        }));
+
+        var report = new Command("report", "Play every level with the careful and the careless player over the seeds; write per pack a JSON report and a chart");
+        report.Add(ReportPack);
+        report.Add(ReportSeeds);
+        report.Add(ReportOut);
+        report.Add(ReportJobs);
+        report.SetAction(r => Run(r, root =>
+        {
+            string? only = r.GetValue(ReportPack);
+            int seeds = r.GetValue(ReportSeeds), jobs = r.GetValue(ReportJobs);
+            string? usage = only != null && (!Enum.TryParse<eMapType>(only, out _) || int.TryParse(only, out _)) ? "--pack must be normal, extral, instant or mini, not '" + only + "'"
+                : seeds < 1 ? "--seeds must be at least 1, not " + seeds
+                : jobs < 1 ? "--jobs must be at least 1, not " + jobs : null;
+            if (usage != null) return UsageError.Report(usage, "zelmark levels report", Console.Error);
+            var packs = only != null ? new[] { Enum.Parse<eMapType>(only) } : Enum.GetValues<eMapType>();
+            var outDir = r.GetValue(ReportOut)?.FullName ?? LevelReport.ReportDir(root);
+            var reports = LevelsReportRun.Run(root, packs, seeds, jobs, outDir, new AutoplayProgress(Console.Out, !Console.IsOutputRedirected), Console.Out);
+            return reports.Count == packs.Length ? 0 : 1;
         }));
 
         cmd.Add(pack);
         cmd.Add(check);
         cmd.Add(gen);
+        cmd.Add(report);
         return cmd;
     }
 
@@ -107,7 +155,7 @@ public sealed class LevelsCommand : IVerb
         return faults.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Plays the packed levels of every pack with three seeds; a level won in none, or whose frames threw, is a fault.</summary>
+    /// <summary>Plays the packed levels of every pack with the careful player and three seeds; a level won in none, or whose frames threw, is a fault.</summary>
     static IEnumerable<LevelSources.Fault> PlayAll(string root)
     {
         var keepRoot = AppPaths.DataRoot;
@@ -118,7 +166,7 @@ public sealed class LevelsCommand : IVerb
             foreach (var type in Enum.GetValues<eMapType>())
             {
                 var results = new List<GMAutoplay.Result>();
-                Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results));
+                Console.WriteLine(AutoplayRun.Run(type, null, 3, 100f, results, null, null, careful: true));
                 var files = LevelSources.SourceFiles(root, ZelMapDataStyle.PackName(type));
                 foreach (var g in results.GroupBy(x => x.Level))
                 {

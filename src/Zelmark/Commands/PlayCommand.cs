@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Zelmark.Engine;
+using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
@@ -24,11 +25,18 @@ public static class PlayCommand
         Description = "Run without a window (no drawing, no sound)",
     };
 
+    public static readonly Option<FileInfo?> UiDump = new("--ui-dump")
+    {
+        Description = "Keep a JSON list of the visible UI elements and buildings in FILE (rewritten as they change, and at exit)",
+        HelpName = "FILE",
+    };
+
     public static RootCommand CreateRoot()
     {
         var root = new RootCommand("Zelmark: a real-time strategy game. Without a verb it plays.");
         CommonOptions.AddTo(root);
         AddPlayOptions(root);
+        root.Add(PlayLevel.Script);
         var play = new Command("play", "Play the game (the same as no verb)");
         AddPlayOptions(play);
         PlayLevel.AddTo(play);
@@ -41,6 +49,7 @@ public static class PlayCommand
         cmd.Add(Frames);
         cmd.Add(Screenshot);
         cmd.Add(Headless);
+        cmd.Add(UiDump);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
@@ -61,13 +70,21 @@ public static class PlayCommand
             bool strict = result.GetValue(Headless) || frames != null;
             if (PlayLevel.Requested(result))
                 return RunFaults.Finish(PlayLevel.Run(result, frames, result.GetValue(Screenshot)?.FullName, result.GetValue(Headless)), strict);
+            if (PlayLevel.LoadScript(result, out var script) is string bad)
+                return UsageError.Report(bad, UsageError.CommandPath(result.CommandResult), Console.Error);
+            void Start()
+            {
+                GameEntry.Start();
+                Tools(result);
+                script?.Install();
+            }
             if (result.GetValue(Headless))
             {
                 var host = new HeadlessHost();
-                GameEntry.Start();
+                Start();
                 return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict);
             }
-            return RunFaults.Finish(DesktopLauncher.Run(frames, result.GetValue(Screenshot)?.FullName), strict);
+            return RunFaults.Finish(DesktopLauncher.Run(Start, frames, result.GetValue(Screenshot)?.FullName), strict);
         }
         catch (Exception e)
         {
@@ -77,5 +94,11 @@ public static class PlayCommand
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The window tools asked for on the command line (after the host exists).</summary>
+    public static void Tools(ParseResult result)
+    {
+        if (result.GetValue(UiDump) is FileInfo dump) ZelUIDump.Install(dump.FullName);
     }
 }

@@ -5,7 +5,7 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
 
-/// <summary>`play --pack P --level N`: starts one level directly (a designer's tool).</summary>
+/// <summary>`play --pack P --level N`: starts one level directly on the game's own HUD (a designer's tool).</summary>
 public static class PlayLevel
 {
     public static readonly Option<string?> Pack = new("--pack")
@@ -72,7 +72,8 @@ public static class PlayLevel
     static void BuildScene(ParseResult r, ZelInputScript? script)
     {
         TryPack(r.GetValue(Pack) ?? "normal", out var pack);
-        ZelPlayLevel.Create(pack, r.GetValue(Level) ?? 0, GameOptions.IsGM);
+        Hall.StartDirect(pack, r.GetValue(Level) ?? 0);
+        PlayCommand.Tools(r);
         script?.Install();
     }
 

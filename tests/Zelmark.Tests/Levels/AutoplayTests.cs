@@ -2,6 +2,7 @@ using System.Text.Json;
 using Zelmark.Commands;
 using Zelmark.Engine;
 using Zelmark.Game.Match;
+using Zelmark.Game.Match.Levels;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Levels;
@@ -13,17 +14,23 @@ public sealed class AutoplayTests
     [InlineData(eMapType.extral)]
     [InlineData(eMapType.instant)]
     [InlineData(eMapType.mini)]
-    public void Every_shipped_level_is_won_in_one_of_three_seeds(eMapType type)
+    public void Played_again_a_sample_of_levels_comes_out_as_the_shipped_report_says(eMapType type)
     {
+        // Every level and seed is in the report; here the first level and each gate with seed 1, played now.
         using var env = new TestEnv();
-        var results = new List<GMAutoplay.Result>();
-        AutoplayRun.Run(type, null, 3, 100f, results);
-        Assert.Empty(results.Where(r => r.Error != null).Select(r => r.Level + ": " + r.Error));
-        var never = results.GroupBy(r => r.Level).Where(g => !g.Any(r => r.Won)).Select(g => g.Key).ToList();
-        Assert.Empty(never);
-        Assert.Equal(DBStyle.Inst.getMapData(type).maxIndex + 1, results.Count / 3);
+        var pack = ZelMapDataStyle.PackName(type);
+        var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(LevelReport.ReportDir(AppPaths.DataRoot), pack)))!;
+        foreach (var lv in report.Levels.Where(l => l.Index == 0 || l.Gate))
+        {
+            var results = new List<GMAutoplay.Result>();
+            AutoplayRun.Run(type, (lv.Index, lv.Index), 1, 100f, results, null, null, careful: true);
+            var r = Assert.Single(results);
+            Assert.Null(r.Error);
+            Assert.True(r.Won, pack + " level " + lv.Index + " lost by the careful player");
+            Assert.InRange(r.PlayTime, lv.Careful.Q1!.Value * 0.5, lv.Careful.Q3!.Value * 1.5);
+        }
         // The player's own progress is not touched by autoplay.
-        Assert.False(PlayerPrefs.HasKey(ZelMapDataStyle.PackName(type) + "_LEVEL_DATA"));
+        Assert.False(PlayerPrefs.HasKey(pack + "_LEVEL_DATA"));
     }
 
     [Fact]

@@ -224,6 +224,52 @@ public sealed class LevelToolsCommandTests
         DBStyle.ResetForTests();
     }
 
+    public static TheoryData<float[], double, double?, double?, double?, int> Stats => new()
+    {
+        // winning times (0: lost), win rate, median, q1, q3, half stars of the median
+        { new[] { 30f, 50f, 0f, 70f }, 0.75, 50, 40, 60, 8 },
+        { new[] { 12f, 0f }, 0.5, 12, 12, 12, 10 },
+        { new[] { 0f, 0f, 0f }, 0, null, null, null, 0 },
+        { new[] { 100f, 10f, 40f, 20f }, 1, 30, 17.5, 55, 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stats))]
+    public void Report_figures_of_a_level(float[] times, double rate, double? median, double? q1, double? q3, int stars)
+    {
+        using var env = new TestEnv();
+        var runs = times.Select((t, i) => new GMAutoplay.Result("mini", 0, i + 1, t > 0, t > 0 ? t : 3000f, 0, 1, null)).ToList();
+        var report = LevelReport.From(ZelMapDataStyle.Create(eMapType.mini), times.Length, new[] { Good }, runs, runs);
+        var p = Assert.Single(report.Levels).Careful;
+        Assert.Equal((rate, median, q1, q3, stars, times.Length), (p.WinRate, p.Median, p.Q1, p.Q3, p.Stars, p.Runs));
+        Assert.Equal(LevelGenerated.Hash(Good), report.Levels[0].Hash);
+        var back = LevelReport.FromJson(report.ToJson())!;
+        Assert.Equal(report.Levels, back.Levels);
+    }
+
+    [Fact]
+    public void Report_on_every_core_is_the_report_of_one_process_with_a_chart()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        data.Write("mini", 1, Hopeless);
+        data.Write("mini", 2, Good.Replace("300", "200"));
+        LevelSources.Pack(data.Root, "mini");
+        string one = Path.Combine(env.UserDir, "one"), many = Path.Combine(env.UserDir, "many");
+        LevelsReportRun.Run(data.Root, new[] { eMapType.mini }, 2, 1, one, null, TextWriter.Null);
+        var (rc, o, _) = Run(env, "levels", "report", "--root", data.Root, "--pack", "mini", "--seeds", "2", "--out", many, "--jobs", "3");
+        Assert.Equal(0, rc);
+        Assert.Equal(File.ReadAllText(LevelReport.JsonFile(one, "mini")), File.ReadAllText(LevelReport.JsonFile(many, "mini")));
+        var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(many, "mini")))!;
+        Assert.Equal(3, report.Levels.Count);
+        // The hopeless level is lost by the careless player in every seed (the careful one may plunder its way out).
+        Assert.Equal(0, report.Levels[1].Careless.WinRate);
+        int won = (int)report.Levels.Sum(l => l.Careful.WinRate * 2), lost = (int)report.Levels.Sum(l => l.Careless.WinRate * 2);
+        Assert.Contains("mini: careful player won " + won + "/6 runs, careless " + lost + "/6", o);
+        var (w, h) = ImageInfo.Size(LevelReport.ChartFile(many, "mini"));
+        Assert.True(w >= 900 && h >= 500, w + "x" + h);
+    }
+
     [Fact]
     public void Progress_bar_on_a_terminal_leaves_every_run_line_whole()
     {

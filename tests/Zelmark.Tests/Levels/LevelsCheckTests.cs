@@ -166,6 +166,19 @@ public class LevelsCheckTests
             }
     }
 
+    [Fact]
+    public void The_readme_example_level_passes_the_check()
+    {
+        using var env = new TestEnv();
+        var readme = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "..", "README.md"));
+        int at = readme.IndexOf("## Adding a level", StringComparison.Ordinal);
+        int from = readme.IndexOf("```json", at, StringComparison.Ordinal) + "```json".Length;
+        var text = readme[from..readme.IndexOf("```", from, StringComparison.Ordinal)].Trim();
+        var level = ZelMapDataJson.Strict(text);
+        Assert.Null(level.error);
+        Assert.Empty(LevelChecker.CheckLevel(level, 5, LevelJoins.Of));
+    }
+
     sealed class DataRoot : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("zelmark-levels-").FullName;

@@ -24,8 +24,10 @@ public class InputScriptTests
         { "5 down 5000", "script line 1: 5 down 5000 (a building is 0 to 999)" },
         { "5 move 1e39 3", "script line 1: 5 move 1e39 3" },
         { "5 move NaN 3", "script line 1: 5 move NaN 3" },
-        { "5", "script line 1: 5 (a frame needs a step: down, move, up or drag)" },
-        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up and drag)" },
+        { "5", "script line 1: 5 (a frame needs a step: down, move, up, drag, tap, wait, gone, shot or quit)" },
+        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up, drag, tap, wait, gone, shot and quit)" },
+        { "5 tap", "script line 1: 5 tap (tap takes the name of a UI element)" },
+        { "5 wait a b", "script line 1: 5 wait a b (wait takes the name of a UI element)" },
         { "5 up now", "script line 1: 5 up now (up takes nothing more)" },
         { "x up", "script line 1: x up" },
     };

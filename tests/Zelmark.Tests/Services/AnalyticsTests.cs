@@ -223,3 +223,33 @@ public class AnalyticsTests
         Assert.Single(f.Env.Log.Errors, e => e.StartsWith("analytics not recorded ("));
     }
 }
+
+/// <summary>The test panel that drives the analytics bridge by hand.</summary>
+public class TestPanelTests
+{
+    [Fact]
+    public void Its_buttons_start_the_bridge_and_send_the_reports_and_pressing_the_first_twice_repeats_the_login()
+    {
+        using var f = new ServicesFixture(start: false);
+        var go = new SceneObject("TestSDK");
+        var panel = go.AddComponent<TestSDK>();
+        Button B(string name) { var b = new SceneObject(name, go.Transform).AddComponent<Button>(); return b; }
+        panel.btn1 = B("btn1");
+        panel.btn2 = B("btn2");
+        panel.btn3 = B("btn3");
+        f.Host.Step();
+        panel.btn1.onClick.Invoke();
+        panel.btn1.onClick.Invoke();
+        panel.btn2.onClick.Invoke();
+        panel.btn3.onClick.Invoke();
+        var names = f.Records.Where(r => r.Channel is AnalyticsRecorder.Java or AnalyticsRecorder.Pellar).Select(r => r.Name).ToList();
+        Assert.Equal(2, names.Count(n => n == "login"));
+        Assert.Equal(2, names.Count(n => n == "GameAnalytics.onRegister"));
+        var level = f.Records.Single(r => r.Name == "GameAnalytics.gameLevel").Params;
+        Assert.Equal(("1", "3"), (level["arg1"], level["arg2"]));
+        var task = f.Records.Single(r => r.Name == "GameAnalytics.gameTask").Params;
+        Assert.Equal(("主线", "是非得失1"), (task["arg1"], task["arg2"]));
+        var clicks = f.Records.Where(r => r.Name == "click_button").Select(r => (r.Params["btnName"], r.Params["btnLocation"]));
+        Assert.Equal(new[] { ("btn2", "lv3"), ("btn3", "lv1") }, clicks);
+    }
+}

@@ -75,4 +75,24 @@ public class MatchSoundsTests
         }
         finally { Audio.ResetForTests(); }
     }
+
+    [Fact]
+    public void The_same_sound_twice_in_one_frame_plays_once()
+    {
+        using var f = new MatchFixture();
+        var rec = new RecordingBackend();
+        Audio.Use(rec);
+        try
+        {
+            ZelMain.PlaySound(GameSounds.Bomb);
+            ZelMain.PlaySound(GameSounds.Bomb);
+            ZelMain.PlaySound(GameSounds.Capture);
+            ZelMain.PlaySound(GameSounds.Capture);
+            Assert.Equal(new[] { GameSounds.Bomb, GameSounds.Capture }, Heard(rec));
+            f.Env.Host.Step();
+            ZelMain.PlaySound(GameSounds.Bomb);
+            Assert.Equal(new[] { GameSounds.Bomb, GameSounds.Capture, GameSounds.Bomb }, Heard(rec));
+        }
+        finally { Audio.ResetForTests(); }
+    }
 }

@@ -94,7 +94,12 @@ public class PublicAudioPlayerTests
         using var r = new Rig();
         PublicAudioPlayer.SetCrossFade(0.5f);
         PublicAudioPlayer.PlayMusic("tune");
+        Assert.Equal(0f, r.Rec.Last[1].Volume); // a loop starting from silence swells in
+        r.Seconds(0.6f);
+        Assert.InRange(r.Rec.Last[1].Volume, 0.25f, 0.45f);
         PublicAudioPlayer.PlayMusic("tune");
+        r.Seconds(0.7f);
+        Assert.Equal(0.7f, r.Rec.Last[1].Volume, 3);
         Assert.Single(r.Rec.Started);
         Assert.Equal(("tune", true, true), r.Rec.Started[1]);
         Assert.Equal(0.7f, r.Ctl.GetCategory("Music")!.Volume);
@@ -126,12 +131,13 @@ public class PublicAudioPlayerTests
     {
         using var r = new Rig();
         PublicAudioPlayer.PlayMusic("tune");
+        r.Seconds(1.5f); // swelled in
         PublicAudioPlayer.CloseMusic(0.3f);
         Assert.False(PublicAudioPlayer.isPlayMusic);
         r.Seconds(closedFor);
         Assert.False(r.Ctl.IsPlaying("tune"));
         PublicAudioPlayer.OpenMusicAndPlay();
-        r.Seconds(0.5f);
+        r.Seconds(1.5f);
         Assert.True(r.Ctl.IsPlaying("tune"));
         Assert.Equal(voices, r.Rec.Started.Count);
         Assert.All(r.Rec.Started.Values, s => Assert.Equal("tune", s.Clip));
@@ -201,6 +207,7 @@ public class PublicAudioPlayerTests
         var s = new DBStyle { data = new DBData(), shopData = new ZelShopData() };
         DBStyle.ResetForTests(s);
         PublicAudioPlayer.PlayMusic("tune");
+        r.Seconds(1.5f);
 
         s.isSound = false;
         Assert.Null(PublicAudioPlayer.PlaySound("hit", false));

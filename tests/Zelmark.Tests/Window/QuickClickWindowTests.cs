@@ -51,7 +51,7 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
     }
 
     [SkippableFact]
-    public void A_key_pressed_and_released_in_one_go_is_seen_Esc_leaves_the_level()
+    public void A_key_pressed_and_released_in_one_go_is_seen_Esc_pauses_the_level()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var xdotool = Which("xdotool");
@@ -59,14 +59,17 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
         var home = Directory.CreateTempSubdirectory("zelmark-key-").FullName;
         try
         {
-            // 20 s of play unless Esc is seen.
-            using var game = Start(home, "play", "--level", "0", "--frames", "1200");
+            var dump = Path.Combine(home, "ui.json");
+            using var game = Start(home, "play", "--level", "0", "--frames", "360", "--ui-dump", dump);
             // Through the X test extension like a real keyboard, to the window under the pointer.
             var key = SendToWindow(xdotool!, "mousemove", "--window", "{w}", "270", "480", "keydown", "Escape", "keyup", "Escape");
             Assert.True(key.Code == 0, "xdotool: " + key.Err);
-            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(8)), "Esc was not seen: the level played on");
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the level did not end its frames");
             game.Process.WaitForExit();
             Assert.True(game.Process.ExitCode == 0, "exit " + game.Process.ExitCode + ": " + game.Said());
+            // The dump written at exit: Esc in a match opens the pause menu.
+            Assert.True(File.Exists(dump), "no UI dump: " + game.Said());
+            Assert.Contains("\"btnResume\"", File.ReadAllText(dump));
         }
         finally { try { Directory.Delete(home, true); } catch (IOException) { } }
     }

@@ -73,23 +73,25 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
             SeedSave(user, 400, plunder: 5);
             Environment.SetEnvironmentVariable("ZELMARK_DATA", LosingData(dir));
             var script = Path.Combine(dir, "flow.txt");
+            var pic = Path.Combine(dir, "after.png");
             File.WriteAllText(script, string.Join("\n",
                 "# level 1 is lost within seconds; then the loss screen's Continue (200 gold)",
-                "420 down 270 395", "422 up",
+                "10 wait btnFail", "20 tap btnFail",
                 "# the replay: freeze the rivals, then plunder each of the three",
-                "440 down 390 55", "442 up",
-                "470 down 150 55", "472 up", "476 down 1", "478 up",
-                "490 down 150 55", "492 up", "496 down 2", "498 up",
-                "510 down 150 55", "512 up", "516 down 3", "518 up",
-                "# the result's Next, then in level 2 the shop: buy 2 plunder, close; plunder the rival (2)",
-                "640 down 270 290", "642 up",
-                "680 down 450 820", "682 up",
-                "710 down 270 569", "712 up",
-                "740 down 485 845", "742 up",
-                "770 down 150 55", "772 up", "780 down 2", "782 up", ""));
-            var pic = Path.Combine(dir, "after.png");
+                "30 wait item3", "40 tap item3",
+                "70 tap item1", "76 down 1", "78 up",
+                "90 tap item1", "96 down 2", "98 up",
+                "110 tap item1", "116 down 3", "118 up",
+                "# the result's Next leads to the level map; its gold box opens the shop: buy 2 plunder, close",
+                "130 wait btnNext", "140 tap btnNext",
+                "150 wait btnPlay", "180 tap goldBox",
+                "210 down 270 569", "212 up",
+                "240 tap Close_btn",
+                "# level 2 from the play button: plunder the rival (2)",
+                "270 tap btnPlay", "280 wait item1", "300 tap item1", "310 down 2", "312 up",
+                "360 shot " + pic, "370 quit", ""));
             var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
-                "--frames", "820", "--screenshot", pic, "--data-dir", user);
+                "--frames", "5000", "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
             int lostAt = log.IndexOf("GameOver:False,id:0", StringComparison.Ordinal);

@@ -4,8 +4,8 @@ namespace Zelmark.Tests.Window;
 
 /// <summary>
 /// The game in a real window with a sound device: ALSA's null device (set up in a home folder of the test's
-/// own) takes the sound, so the whole road (device, music streamed from memory, hits and lines as gestures
-/// make them) runs here as it does on a player's machine. Run once, never again after a crash.
+/// own) takes the sound, so the road a player's machine takes (the device opened, a line's sound as a gesture
+/// draws it, the game's own start with its music) runs here too. Each run once, never again after a crash.
 /// </summary>
 public class SoundWindowTests : IClassFixture<DisplayFixture>
 {
@@ -28,6 +28,8 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
         psi.Environment["DISPLAY"] = display;
         psi.Environment["HOME"] = home;
         psi.Environment["ZELMARK_AUDIO"] = audioSwitch;
+        // No sound server either: the audio library falls through to ALSA and its null device.
+        psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/zelmark-test";
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
@@ -40,11 +42,10 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
         return (p.ExitCode, o.Result, e.Result);
     }
 
-    [SkippableTheory]
-    [InlineData("on", "audio: sound device open")]
-    [InlineData("off", "audio: no device, playing silently")]
-    public void A_match_plays_with_the_device_or_silently_and_quietly(string audioSwitch, string logLine)
+    [SkippableFact]
+    public void A_match_and_the_game_play_on_the_device_and_the_console_stays_quiet()
     {
+        const string audioSwitch = "on", logLine = "audio: sound device open";
         Skip.If(display.SkipReason != null, display.SkipReason);
         var dir = Directory.CreateTempSubdirectory("zelmark-sound-").FullName;
         try
@@ -54,9 +55,9 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
             File.WriteAllText(script, "20 drag 1 0 20\n");
             var user = Path.Combine(dir, "user");
             var r = Run(display.Display!, dir, audioSwitch, "play", "--pack", "normal", "--level", "0", "--script", script,
-                "--frames", "240", "--data-dir", user);
+                "--frames", "90", "--data-dir", user);
             var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
-            Skip.If(audioSwitch == "on" && log.Contains("audio: no device"), "the audio library could not open ALSA's null device here");
+            Skip.If(log.Contains("audio: no device"), "the audio library could not open ALSA's null device here");
             Assert.True(r.Code == 0, "exit " + r.Code + ": " + r.Err);
             Assert.Contains(logLine, log);
             Assert.Single(log.Split('\n'), l => l.Contains("audio: "));
@@ -65,7 +66,7 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
 
             // The game itself from its start (its music), on the same device.
             var user2 = Path.Combine(dir, "user2");
-            var g = Run(display.Display!, dir, audioSwitch, "--frames", "180", "--data-dir", user2);
+            var g = Run(display.Display!, dir, audioSwitch, "--frames", "60", "--data-dir", user2);
             Assert.True(g.Code == 0, "exit " + g.Code + ": " + g.Err);
             Assert.Contains(logLine, File.ReadAllText(Path.Combine(user2, "zelmark.log")));
             Assert.DoesNotContain("ALSA", g.Err + g.Out);

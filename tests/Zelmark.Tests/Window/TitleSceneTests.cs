@@ -4,14 +4,14 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Window;
 
-/// <summary>The first scene on the headless host: what it would draw, that it turns, and that Quit works.</summary>
+/// <summary>The loading screen on the headless host: what it draws and that its board turns.</summary>
 public class TitleSceneTests
 {
     [Fact]
-    public void It_draws_the_name_the_lit_board_with_lines_and_a_Quit_button()
+    public void It_draws_the_name_the_lit_board_with_lines_and_a_loading_bar()
     {
         using var env = new TestEnv();
-        TitleScene.Build();
+        TitleScene.Build(loader: false);
         env.Host.Step(2);
         var frame = env.Host.LastFrame;
         Assert.Single(frame.Cameras);
@@ -21,20 +21,20 @@ public class TitleSceneTests
         Assert.Equal(3, frame.Lines.Count);
         var texts = frame.UI.Where(u => u.Kind == UIItemKind.Text).Select(u => u.Text).ToList();
         Assert.Contains(TitleScene.Title, texts);
-        Assert.Contains(TitleScene.QuitLabel, texts);
+        Assert.Contains(TitleScene.LoadingLabel, texts);
         Assert.Contains(TitleScene.Tagline, texts);
-        // The name sits in the upper part of the window, the button in the lower (UI rects are top-left based).
+        // The name sits in the upper part of the window, the loading line in the lower (UI rects are top-left based).
         var title = frame.UI.First(u => u.Text == TitleScene.Title);
-        var quit = frame.UI.First(u => u.Text == TitleScene.QuitLabel);
+        var loading = frame.UI.First(u => u.Text == TitleScene.LoadingLabel);
         Assert.InRange(title.Rect.Y + title.Rect.W / 2, 0, Screen.Height * 0.3f);
-        Assert.InRange(quit.Rect.Y + quit.Rect.W / 2, Screen.Height * 0.75f, Screen.Height);
+        Assert.InRange(loading.Rect.Y + loading.Rect.W / 2, Screen.Height * 0.75f, Screen.Height);
     }
 
     [Fact]
     public void The_board_turns_slowly()
     {
         using var env = new TestEnv();
-        TitleScene.Build();
+        TitleScene.Build(loader: false);
         var shape = SceneObject.Find("Main")!.Transform;
         env.Host.Step();
         var before = shape.Position;
@@ -43,40 +43,5 @@ public class TitleSceneTests
         float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(before with { Y = 0 }), Vector3.Normalize(after with { Y = 0 })), -1, 1)) * 180 / MathF.PI;
         Assert.InRange(degrees, 5, 30); // about 12 degrees a second
         Assert.Equal(before.Y, after.Y, 4);
-    }
-
-    [Theory]
-    [InlineData("button")]
-    [InlineData("escape")]
-    public void Quit_ends_the_run_with_exit_code_0(string how)
-    {
-        using var env = new TestEnv();
-        TitleScene.Build();
-        env.Host.Step(2);
-        Assert.False(Application.QuitRequested);
-        if (how == "button")
-        {
-            var r = SceneObject.Find("QuitButton")!.Transform is RectTransform rt ? rt.ScreenRect : default;
-            env.Host.Tap(r.Center.X, r.Center.Y);
-        }
-        else
-        {
-            env.Host.KeyDown(Key.Escape);
-            env.Host.Step();
-        }
-        Assert.True(Application.QuitRequested);
-        Assert.Equal(0, env.Host.Run(100));
-        Assert.Equal(0, Application.ExitCode);
-    }
-
-    [Fact]
-    public void A_tap_beside_the_button_does_not_quit()
-    {
-        using var env = new TestEnv();
-        TitleScene.Build();
-        env.Host.Step(2);
-        env.Host.Tap(Screen.Width / 2f, Screen.Height / 2f);
-        env.Host.Step();
-        Assert.False(Application.QuitRequested);
     }
 }

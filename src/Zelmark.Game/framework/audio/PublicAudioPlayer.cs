@@ -39,6 +39,7 @@ public class PublicAudioPlayer : Behaviour
             var t = SceneObject.CreateTemplate(TemplatePath);
             var audio = t.AddComponent<AudioController>();
             audio.AudioCategories = new() { new AudioCategory("Music", 0.7f), new AudioCategory("Sound", 1f) };
+            audio.musicFadeInTime = 1.2f;
             t.AddComponent<PublicAudioPlayer>().mAudio = audio;
             return t;
         });
@@ -198,7 +199,7 @@ public class PublicAudioPlayer : Behaviour
 
     public static void OpenSound() => isPlaySound = true;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         aDestoryTagList = new();
         soundVolume = 1f;

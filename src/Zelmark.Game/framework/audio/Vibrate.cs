@@ -5,7 +5,7 @@ namespace brio;
 
 /// <summary>
 /// Short feedback for a moment that matters (the player takes a building). A desktop has no haptic motor, so
-/// the main camera shakes instead: a few pixels for a fraction of a second, never enough to move the board
+/// the camera showing the board shakes instead: a few pixels for a fraction of a second, never enough to move the board
 /// out from under the pointer. Rate-limited on real time and off with the vibration setting.
 /// </summary>
 public class Vibrate : MonoSingleton<Vibrate>
@@ -40,8 +40,6 @@ public class Vibrate : MonoSingleton<Vibrate>
 
     /// <summary>True while a shake is in progress.</summary>
     public bool IsShaking => started >= 0f;
-
-    public override void Init() { }
 
     public override void Dispose() => Settle();
 

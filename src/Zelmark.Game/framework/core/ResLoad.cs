@@ -11,7 +11,19 @@ public class ResLoad : MonoResSingleton<ResLoad>
     public List<object?> list = new();
     public Dictionary<string, object?> dic = new();
 
-    static ResLoad()
+    static ResLoad() => EnsureTemplate();
+
+    /// <summary>The loader; its bare template comes back if the registrations were cleared since.</summary>
+    public static new ResLoad Inst
+    {
+        get
+        {
+            if (!m_instance) EnsureTemplate();
+            return MonoResSingleton<ResLoad>.Inst;
+        }
+    }
+
+    static void EnsureTemplate()
     {
         // The loader needs no settings: a bare template serves unless the game registers its own.
         if (!Resources.HasTemplate(nameof(ResLoad)))

@@ -10,6 +10,8 @@ public class IUIObject : IUIView
 
     public override void Show(object? param)
     {
+        // A panel made inactive binds its widgets only when first shown: bind before wiring the close button.
+        Initialize();
         if (Close_btn) UIExtends.SetClick(Close_btn, Close);
         base.Show(param);
     }

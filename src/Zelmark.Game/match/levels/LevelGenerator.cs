@@ -2,46 +2,57 @@
 namespace Zelmark.Game.Match.Levels;
 
 /// <summary>
-/// Deterministic author of the shipped level sources. The committed JSON files are the source of truth; this
-/// only writes a first cut of them (same input, same files). Difficulty rises with the level index: more
-/// computer camps, enemies nearer the middle, walls, shorter thinking delays.
+/// Deterministic author of the shipped level sources (same input, same files). Levels come in runs of 20: the
+/// difficulty rises through a run to a harder gate level at its end (index 19, 39, ...: where the progress
+/// bonus is paid), the next run opens with a rest level, and each run starts a little above the one before.
+/// Levels vary in kind by a fixed rhythm: open maps, walls that force detours, a cluster of neutrals worth
+/// taking first, a brawl of two or three rival camps that also fight each other, a start behind the rivals.
+/// A variant (0, 1, ...) is the same level laid out again with another random draw and a stronger player
+/// start; <c>levels generate --tune</c> picks, per level, the first one the careful player wins every time.
 /// </summary>
 public static class LevelGenerator
 {
     /// <summary>The shipped packs and how many levels each gets.</summary>
     public static readonly (eMapType Type, int Count)[] Plans =
     {
-        (eMapType.normal, 40), (eMapType.extral, 12), (eMapType.instant, 12), (eMapType.mini, 12),
+        (eMapType.normal, 120), (eMapType.extral, 24), (eMapType.instant, 24), (eMapType.mini, 24),
     };
+
+    /// <summary>Levels a run; the last of each is its gate.</summary>
+    public const int RunLength = 20;
+
+    public static bool IsGate(int index) => index % RunLength == RunLength - 1;
+    public static bool IsRest(int index) => index >= RunLength && index % RunLength == 0;
+
+    /// <summary>What a level of the rhythm brings (the guided first three are their own).</summary>
+    public enum Kind { Guided, Open, Walls, Cluster, Brawl, Behind, Gate, Rest }
+
+    public static Kind KindOf(int index) =>
+        index < 3 ? Kind.Guided : IsGate(index) ? Kind.Gate : IsRest(index) ? Kind.Rest
+        : (index % 5) switch { 0 => Kind.Open, 1 => Kind.Walls, 2 => Kind.Cluster, 3 => Kind.Brawl, _ => Kind.Behind };
+
+    /// <summary>Difficulty 0 … 1 of a level: up through its run, a step at the gate, down at the rest, up run by run.</summary>
+    public static float Difficulty(int index, int count)
+    {
+        int runs = Math.Max(1, (count + RunLength - 1) / RunLength);
+        int run = index / RunLength, pos = index % RunLength;
+        float overall = runs == 1 ? 0f : run / (float)(runs - 1);
+        float within = Math.Clamp((pos - 3f) / (RunLength - 5f), 0f, 1f);
+        float d = 0.5f * overall + 0.4f * within;
+        if (IsGate(index)) d += 0.1f;
+        if (IsRest(index)) d = 0.5f * overall * 0.7f;
+        return Math.Clamp(d, 0f, 1f);
+    }
+
+    /// <summary>Levels that introduce the shop items: one a run, the first in the fifth level.</summary>
+    public static bool HasItem(int index) => index >= 4 && index % RunLength == 4;
 
     /// <summary>The text of level index of a pack of count levels.</summary>
-    public static string Generate(eMapType pack, int index, int count, int variant = -1) => Build(pack, index, count, variant).ToJson();
+    public static string Generate(eMapType pack, int index, int count, int variant = 0) => Build(pack, index, count, variant).ToJson();
 
-    /// <summary>Layouts picked by playing them: the variant of a level that the GM harness can win (-1 = this table).</summary>
-    public static readonly Dictionary<(eMapType, int), int> Variants = new()
+    public static LevelDraft Build(eMapType pack, int index, int count, int variant = 0)
     {
-        { (eMapType.normal, 0), 3 },
-        { (eMapType.normal, 28), 3 },
-        { (eMapType.normal, 29), 3 },
-        { (eMapType.normal, 30), 2 },
-        { (eMapType.normal, 33), 1 },
-        { (eMapType.normal, 34), 1 },
-        { (eMapType.normal, 35), 2 },
-        { (eMapType.normal, 37), 1 },
-        { (eMapType.normal, 38), 5 },
-        { (eMapType.normal, 39), 2 },
-        { (eMapType.extral, 9), 1 },
-        { (eMapType.instant, 0), 3 },
-        { (eMapType.instant, 7), 1 },
-        { (eMapType.instant, 11), 1 },
-        { (eMapType.mini, 0), 3 },
-        { (eMapType.mini, 9), 1 },
-        { (eMapType.mini, 11), 2 },
-    };
-
-    public static LevelDraft Build(eMapType pack, int index, int count, int variant = -1)
-    {
-        if (variant < 0) variant = Variants.TryGetValue((pack, index), out int v) ? v : 0;
+        variant = Math.Max(0, variant);
         var s = index < 3 ? Tutorial(pack, index, variant) : Random(pack, index, count, variant);
         s.mission = index + 1;
         s.time = 60 + 10 * s.ball.Count;
@@ -91,28 +102,33 @@ public static class LevelGenerator
         public int players, campCount, perCamp, neutrals, walls, wallLen;
         public float scale;   // how much of the field the map uses
         public int delay, spread, playerValue, enemyValue, neutralValue;
+        /// <summary>Neutrals placed together near the player, low counts: worth taking first.</summary>
+        public bool cluster;
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    static Shape ShapeOf(eMapType pack, float d)
+    static Shape ShapeOf(eMapType pack, float d, Kind kind, int variant)
     {
         var s = new Shape();
         switch (pack)
         {
             case eMapType.extral:
-                s.players = 2; s.campCount = d < 0.35f ? 2 : 3; s.perCamp = 2;
+                // Wide maps, two home buildings, two or three rival camps of two buildings each.
+                s.players = 2; s.campCount = d < 0.3f ? 2 : 3; s.perCamp = 2;
                 s.neutrals = 6 + (int)MathF.Round(4 * d); s.walls = d < 0.2f ? 0 : d < 0.7f ? 1 : 2; s.wallLen = 7;
-                s.scale = 1f; s.delay = (int)Lerp(260, 80, d); s.spread = (int)Lerp(200, 60, d);
-                s.playerValue = 22; s.enemyValue = (int)Lerp(10, 22, d); s.neutralValue = 24;
+                s.scale = 1f; s.delay = (int)Lerp(260, 90, d); s.spread = (int)Lerp(200, 60, d);
+                s.playerValue = 24; s.enemyValue = (int)Lerp(10, 24, d); s.neutralValue = 24;
                 break;
             case eMapType.instant:
+                // Compact and quick: few buildings close together, rivals that think fast, a strong start.
                 s.players = 1; s.campCount = d < 0.4f ? 1 : d < 0.75f ? 2 : 3; s.perCamp = 1;
                 s.neutrals = 2 + (int)MathF.Round(2 * d); s.walls = d < 0.5f ? 0 : 1; s.wallLen = 5;
-                s.scale = 0.62f; s.delay = (int)Lerp(150, 40, d); s.spread = (int)Lerp(90, 20, d);
-                s.playerValue = 30; s.enemyValue = (int)Lerp(12, 24, d); s.neutralValue = 15;
+                s.scale = 0.62f; s.delay = (int)Lerp(150, 45, d); s.spread = (int)Lerp(90, 25, d);
+                s.playerValue = 32; s.enemyValue = (int)Lerp(12, 26, d); s.neutralValue = 15;
                 break;
             case eMapType.mini:
+                // Three to five buildings: every line counts.
                 s.players = 1; s.campCount = d < 0.5f ? 1 : 2; s.perCamp = 1;
                 s.neutrals = d < 0.3f ? 1 : 2; s.walls = d < 0.6f ? 0 : 1; s.wallLen = 6;
                 s.scale = 0.8f; s.delay = (int)Lerp(300, 100, d); s.spread = (int)Lerp(200, 60, d);
@@ -125,6 +141,25 @@ public static class LevelGenerator
                 s.playerValue = 22; s.enemyValue = (int)Lerp(8, 24, d); s.neutralValue = 21;
                 break;
         }
+        bool mini = pack == eMapType.mini;
+        switch (kind)
+        {
+            case Kind.Open: s.walls = 0; break;
+            case Kind.Walls: s.walls = Math.Max(s.walls, mini ? 1 : 2); break;
+            case Kind.Cluster: s.cluster = true; s.neutrals = Math.Max(s.neutrals, mini ? 2 : 3); break;
+            case Kind.Brawl: s.campCount = Math.Max(s.campCount, mini ? 2 : 3); if (mini) s.neutrals = Math.Min(s.neutrals, 1); break;
+            case Kind.Behind: s.playerValue = s.playerValue * 2 / 3; s.enemyValue += 8; break;
+            case Kind.Gate:
+                s.campCount = Math.Min(3, s.campCount + 1); s.walls = Math.Max(s.walls, mini ? 1 : 2);
+                s.delay = s.delay * 4 / 5; s.enemyValue += 6;
+                if (mini) s.neutrals = Math.Min(s.neutrals, 5 - 1 - s.campCount);
+                break;
+            case Kind.Rest: s.campCount = 1; s.walls = 0; s.enemyValue = s.enemyValue * 2 / 3; break;
+        }
+        if (mini) s.neutrals = Math.Clamp(s.neutrals, 0, 4 - s.campCount);
+        // Each variant gives the player a stronger start and the rivals a little longer to think.
+        s.playerValue += 4 * variant;
+        s.delay += 15 * variant;
         return s;
     }
 
@@ -136,12 +171,12 @@ public static class LevelGenerator
 
     static LevelDraft Random(eMapType pack, int index, int count, int variant)
     {
-        float d = count <= 4 ? 1f : Math.Clamp((index - 3) / (float)(count - 4), 0f, 1f);
-        var sh = ShapeOf(pack, d);
+        float d = Difficulty(index, count);
+        var sh = ShapeOf(pack, d, KindOf(index), variant);
         for (int attempt = 0; ; attempt++)
         {
             var r = new Random(((int)pack * 1000 + index) * 7919 + variant * 104729 + attempt);
-            var s = new LevelDraft { aidelay = sh.delay, aidelay2 = sh.spread, item = (pack == eMapType.normal && index == 4) || (pack == eMapType.extral && index == 3) ? 1 : 0 };
+            var s = new LevelDraft { aidelay = sh.delay, aidelay2 = sh.spread, item = HasItem(index) ? 1 : 0 };
             if (TryLayout(r, s, sh, d)) return s;
             if (attempt > 5000) throw new InvalidOperationException("no layout found for " + pack + " level " + index);
         }
@@ -218,7 +253,15 @@ public static class LevelGenerator
             if (!placed) return false;
         }
 
-        for (int i = 0; i < sh.neutrals; i++)
+        int first = 0;
+        if (sh.cluster)
+        {
+            // A few cheap neutrals close together between the player and the middle.
+            float cx = Lerp(-hw * 0.5f, hw * 0.5f, (float)r.NextDouble()), cz = -hd * 0.2f;
+            for (; first < Math.Min(3, sh.neutrals); first++)
+                if (!Place(eCamp.None, eType.Normal, cx - 190, cx + 190, cz - 170, cz + 170, 3 + r.Next(0, 7), 40)) return false;
+        }
+        for (int i = first; i < sh.neutrals; i++)
             if (!Place(eCamp.None, PickType(r, d), -hw, hw, -hd * 0.5f, hd * 0.5f, 6 + r.Next(0, sh.neutralValue), 30 + r.Next(0, 3) * 10)) return false;
 
         var joins = LevelGeometry.Joins(s.ball, s.wall, out _);

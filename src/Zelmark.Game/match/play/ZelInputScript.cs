@@ -11,16 +11,27 @@ namespace Zelmark.Game.Match;
 ///   FRAME down|move X Y    the pointer at content pixels (origin bottom-left)
 ///   FRAME up               release
 ///   FRAME drag A B N       press on building A, slide to B over N frames, release
+///   FRAME tap NAME         press and release on the visible UI element of that object name
+///   FRAME wait NAME        hold the script's clock until that UI element is visible
+///   FRAME gone NAME        hold it until that UI element is no longer visible
+///   FRAME shot FILE        save the next drawn frame as a PNG (hosts that draw)
+///   FRAME quit             end the run (exit code 0)
 /// Steps due in one frame apply in script order, after the slide of a drag under way. Before the first step
 /// and after the last the host's real input passes through. A script is read whole before it plays, so its
 /// size and numbers are bounded: a drag slides one frame per step as it plays, never built up front.
 /// </summary>
 public sealed class ZelInputScript
 {
-    public enum Act { Down, Move, Up, Drag }
+    public enum Act { Down, Move, Up, Drag, Wait, Gone, Shot, Quit }
 
-    /// <summary>One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/> N.</summary>
-    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, int Target = -1, int Frames = 0);
+    /// <summary>
+    /// One line of the script. For a drag, <see cref="Build"/> is A, <see cref="Target"/> B and <see cref="Frames"/> N;
+    /// <see cref="Name"/> is the UI element of a tap or wait, or the file of a shot.
+    /// </summary>
+    public readonly record struct Step(int Frame, Act Act, int Build, Vector2 Pixels, int Target = -1, int Frames = 0, string? Name = null);
+
+    /// <summary>Finds a visible UI element's centre (content pixels) by object name; set by the shell.</summary>
+    public static Func<string, Vector2?>? FindElement;
 
     /// <summary>Largest script file read (a script of hand-written steps is a few kilobytes).</summary>
     public const int MaxBytes = 1 << 20;
@@ -98,7 +109,7 @@ public sealed class ZelInputScript
     {
         int f = Int(w[0]);
         if (f < 0 || f > MaxFrame) return "the frame is 0 to " + MaxFrame.ToString(CultureInfo.InvariantCulture);
-        if (w.Length < 2) return "a frame needs a step: down, move, up or drag";
+        if (w.Length < 2) return "a frame needs a step: down, move, up, drag, tap, wait, gone, shot or quit";
         Step step;
         switch (w[1])
         {
@@ -125,8 +136,26 @@ public sealed class ZelInputScript
                 if (frames < 1 || frames > MaxDragFrames) return "a drag slides over 1 to " + MaxDragFrames.ToString(CultureInfo.InvariantCulture) + " frames";
                 step = new Step(f, Act.Drag, a, default, to, frames);
                 break;
+            case "tap":
+                if (w.Length != 3) return "tap takes the name of a UI element";
+                steps.Add(new Step(f, Act.Down, -1, default, Name: w[2]));
+                step = new Step(f + 2, Act.Up, -1, default);
+                break;
+            case "wait":
+            case "gone":
+                if (w.Length != 3) return w[1] + " takes the name of a UI element";
+                step = new Step(f, w[1] == "wait" ? Act.Wait : Act.Gone, -1, default, Name: w[2]);
+                break;
+            case "shot":
+                if (w.Length != 3) return "shot takes a file name";
+                step = new Step(f, Act.Shot, -1, default, Name: w[2]);
+                break;
+            case "quit":
+                if (w.Length != 2) return "quit takes nothing more";
+                step = new Step(f, Act.Quit, -1, default);
+                break;
             default:
-                return "unknown step " + w[1] + "; the steps are down, move, up and drag";
+                return "unknown step " + w[1] + "; the steps are down, move, up, drag, tap, wait, gone, shot and quit";
         }
         steps.Add(step);
         return null;
@@ -139,6 +168,13 @@ public sealed class ZelInputScript
 
     InputSnapshot Next(InputSnapshot host)
     {
+        // A wait holds the clock until its element shows (a gone until it goes).
+        if (next < steps.Count && steps[next].Act is Act.Wait or Act.Gone && steps[next].Frame <= frame)
+        {
+            bool shown = FindElement?.Invoke(steps[next].Name!) != null;
+            if (shown != (steps[next].Act == Act.Wait)) return Hold(host);
+            next++;
+        }
         frame++;
         if (next == 0 && (steps.Count == 0 || frame < steps[0].Frame)) return host;
         if (Finished && !down) return host;
@@ -156,10 +192,14 @@ public sealed class ZelInputScript
         }
         while (next < steps.Count && steps[next].Frame <= frame)
         {
-            var s = steps[next++];
+            var s = steps[next];
+            if (s.Act is Act.Wait or Act.Gone) break;
+            next++;
             switch (s.Act)
             {
                 case Act.Up: down = false; break;
+                case Act.Shot: Screen.CaptureRequest = s.Name; break;
+                case Act.Quit: Application.Quit(); break;
                 case Act.Drag:
                     down = true;
                     pos = OnScreen(s.Build);
@@ -167,15 +207,27 @@ public sealed class ZelInputScript
                     break;
                 default:
                     if (s.Act == Act.Down) down = true;
-                    pos = s.Build >= 0 ? OnScreen(s.Build) : s.Pixels;
+                    pos = s.Name != null ? Element(s.Name) : s.Build >= 0 ? OnScreen(s.Build) : s.Pixels;
                     break;
             }
         }
+        return Hold(host);
+    }
+
+    InputSnapshot Hold(InputSnapshot host)
+    {
         var snap = host;
         snap.PointerDown = down;
         snap.PointerCancel = false;
         snap.PointerPosition = pos;
         return snap;
+    }
+
+    static Vector2 Element(string name)
+    {
+        var at = FindElement?.Invoke(name);
+        if (at == null) Log.Warning("script: no visible element " + name);
+        return at ?? new Vector2(-1, -1);
     }
 
     /// <summary>Screen pixels of a building of the current map (the centre of the field when there is none).</summary>

@@ -206,7 +206,7 @@ public static class SystemInfoUtil
         return new Uri(baseUri, "/query/?" + q);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         idfa = "";
         _IpDNS2 = "";

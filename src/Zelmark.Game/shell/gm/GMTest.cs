@@ -20,6 +20,7 @@ public partial class GMTest : MonoSingleton<GMTest>
         get => running;
         set { running = value; ZelMain.IsGMRunning = value; }
     }
+
     /// <summary>Matches played on the current level since it was last recorded as passed.</summary>
     public int count;
 

@@ -26,5 +26,8 @@ public sealed class SaveKeyStyle
         return s;
     }
 
+    /// <summary>Uses the given key (tests), or with null reads the settings again on next use.</summary>
     internal static void ResetForTests(SaveKeyStyle? value = null) => inst = value;
+
+    internal static void ResetStatics() => inst = null;
 }

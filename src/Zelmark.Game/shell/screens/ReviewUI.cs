@@ -1,9 +1,65 @@
+using brio;
 using Zelmark.Engine;
+using Zelmark.Game.Services;
 
 namespace Zelmark.Game.Shell;
 
-/// <summary>The store-review panel (rating stars, then the platform's review flow for 4 or 5 stars).</summary>
+/// <summary>Asks for a rating of one to five stars; four or five lead to the store's in-app review.</summary>
 public class ReviewUI : Behaviour
 {
-    public virtual void Show() => SceneObject.SetActive(true);
+    public Text? tfTitle;
+    public Button? CloseBtn, YesBtn;
+    public List<Toggle> Toggles = new();
+    public List<Button> StarBtns = new();
+    public Text? TipsTxt;
+    public SceneObject? Star;
+    public int starNums;
+    [CloneIgnore] bool wired;
+
+    /// <summary>The platform's in-app review (tests listen in).</summary>
+    public static Action OpenReview = GoogleInAppReview.Open;
+
+    internal static void ResetStatics() => OpenReview = GoogleInAppReview.Open;
+
+    protected override void Awake() => Wire();
+
+    void Wire()
+    {
+        if (wired) return;
+        wired = true;
+        for (int i = 0; i < StarBtns.Count; i++)
+        {
+            int k = i;
+            UIExtends.SetClick(StarBtns[i], () => OnStar(k));
+        }
+        UIExtends.SetClick(YesBtn, Review);
+        UIExtends.SetClick(CloseBtn, Close);
+    }
+
+    public virtual void Show()
+    {
+        Wire();
+        if (tfTitle != null) tfTitle.text = "Enjoy " + VersionStyle.Instance.productName + "?";
+        SceneObject.SetActive(true);
+        YesBtn?.SceneObject.SetActive(true);
+        Star?.SetActive(true);
+        TipsTxt?.SceneObject.SetActive(false);
+        foreach (var t in Toggles) t?.SetIsOnWithoutNotify(true);
+        starNums = 5;
+    }
+
+    public void OnStar(int i)
+    {
+        starNums = i + 1;
+        for (int j = 0; j < Toggles.Count; j++) Toggles[j]?.SetIsOnWithoutNotify(j <= i);
+    }
+
+    public void Review()
+    {
+        if (starNums == 0) return;
+        Close();
+        if (starNums >= 4) OpenReview();
+    }
+
+    public void Close() => SceneObject.SetActive(false);
 }

@@ -4,14 +4,14 @@ using Zelmark.Engine;
 namespace Zelmark.Game.Shell;
 
 /// <summary>
-/// The first scene until the real start-up exists: the name over a small lit board of building shapes in
-/// the four camps' colours, joined by lines and slowly turning, and a Quit button.
+/// The loading screen: the name over a small lit board of building shapes in the four camps' colours,
+/// joined by lines and slowly turning, while the game loads behind it.
 /// </summary>
 public static class TitleScene
 {
     public const string Title = "Zelmark";
     public const string Tagline = "Draw a line. Take every building.";
-    public const string QuitLabel = "Quit";
+    public const string LoadingLabel = "Loading\u2026";
 
     static readonly Color Sky = new(0.11f, 0.14f, 0.22f);
     static readonly Color Ground = new(0.2f, 0.26f, 0.36f);
@@ -23,13 +23,25 @@ public static class TitleScene
     static readonly Color Neutral = new(0.62f, 0.64f, 0.68f);
     static readonly Color Coral = new(0.93f, 0.37f, 0.33f);
 
-    public static SceneObject Build()
+    /// <param name="loader">Bring in the game behind the screen (off: only the picture).</param>
+    public static SceneObject Build(bool loader = true)
     {
         var root = new SceneObject("Title");
-        var screen = root.AddComponent<TitleScreen>();
+        if (loader) root.AddComponent<InitLoading>();
         BuildWorld(root.Transform);
-        screen.quitButton = BuildInterface(root.Transform);
+        // Its camera sees only its own board, not the match's ground made behind the screen.
+        SetLayer(root.Transform, TitleLayer);
+        BuildInterface(root.Transform);
         return root;
+    }
+
+    /// <summary>The layer of the loading screen's board.</summary>
+    public const int TitleLayer = 20;
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static void BuildWorld(Transform root)
@@ -38,6 +50,7 @@ public static class TitleScene
         var cam = camObj.AddComponent<Camera>();
         cam.BackgroundColor = Sky;
         cam.FieldOfView = 50f;
+        cam.CullingMask = 1 << TitleLayer;
         camObj.Transform.Position = new Vector3(0, 8.6f, -10.5f);
         camObj.Transform.LookAt(new Vector3(0, 1.2f, 0));
 
@@ -99,7 +112,7 @@ public static class TitleScene
             walkers.units.Add(Shape(o.Transform, "Unit", Primitives.Sphere, color, walkers.from, new Vector3(0.24f, 0.24f, 0.24f)));
     }
 
-    static Button BuildInterface(Transform root)
+    static void BuildInterface(Transform root)
     {
         new SceneObject("EventSystem", root).AddComponent<EventSystem>();
         var canvasObj = SceneObject.CreateUI("Canvas", root);
@@ -118,26 +131,25 @@ public static class TitleScene
         }
         Label(canvas, "Tagline", Tagline, 54, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 540, height: 90);
 
-        var quitRt = Rect(canvas, "QuitButton", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(520, 150));
-        var img = quitRt.SceneObject.AddComponent<Image>();
-        img.color = Coral;
-        img.cornerRadius = 75;
-        var button = quitRt.SceneObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        var label = SceneObject.CreateUI("Label", quitRt).AddComponent<Text>();
-        label.rectTransform.StretchToParent();
-        label.text = QuitLabel;
-        label.fontSize = 66;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAlign.MiddleCenter;
-        label.color = Color.White;
+        // A bar that fills while the game loads behind the screen.
+        var track = Rect(canvas, "LoadingTrack", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(620, 36)).SceneObject.AddComponent<Image>();
+        track.color = new Color(1, 1, 1, 0.16f);
+        track.cornerRadius = 18;
+        track.raycastTarget = false;
+        var bar = Rect(canvas, "LoadingBar", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(620, 36)).SceneObject.AddComponent<Image>();
+        bar.color = Coral;
+        bar.cornerRadius = 18;
+        bar.raycastTarget = false;
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.SceneObject.AddComponent<TitleLoadingBar>();
+        Label(canvas, "LoadingText", LoadingLabel, 48, FontStyle.Normal, new Color(0.82f, 0.87f, 0.96f), top: 1920 - 390, height: 80);
 
         var version = Rect(canvas, "Version", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 60)).SceneObject.AddComponent<Text>();
-        version.text = "version " + Application.Version;
+        version.text = "v" + VersionStyle.Instance.FullVersion;
         version.fontSize = 34;
         version.alignment = TextAlign.MiddleCenter;
         version.color = new Color(1, 1, 1, 0.45f);
-        return button;
     }
 
     static Text Label(Canvas canvas, string name, string text, int size, FontStyle style, Color color, float top, float height)

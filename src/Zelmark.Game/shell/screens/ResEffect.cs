@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>
+/// Flies coin pictures from one point of the screen to another: launched over <see cref="generateTime"/>,
+/// each scattered first, then drawn to the target faster and faster; every arrival is reported.
+/// </summary>
+public class ResEffect : Behaviour
+{
+    public float generateTime = 1f;
+    /// <summary>Scatter radius in percent of the flight distance.</summary>
+    public float explosionRadius = 20f;
+    /// <summary>Flight speed in tenths of the window's height a second (the screen is ten units tall).</summary>
+    public float moveSpeed = 20f;
+    public float rotateSpeed = 3f;
+    public SceneObject?[] templates = Array.Empty<SceneObject?>();
+    public Transform? coinParent;
+    [CloneIgnore] public Dictionary<int, List<Coin>> objectPool = new();
+    /// <summary>Coins in the air, for tools and tests.</summary>
+    [CloneIgnore] public readonly List<Coin> flying = new();
+
+    public sealed class Coin
+    {
+        public int type;
+        public float mMoveTime;
+        public Transform mTransform = null!;
+        public Vector3 rotateSpeed;
+        public Vector3 offset;
+    }
+
+    public void Init(SceneObject? root, IList<SceneObject?>? list)
+    {
+        if (root == null) return;
+        root.SetActive(true);
+        coinParent = root.Transform;
+        objectPool = new Dictionary<int, List<Coin>>();
+        if (list != null)
+        {
+            templates = list.ToArray();
+            foreach (var t in templates) t?.SetActive(false);
+        }
+    }
+
+    /// <summary>Starts a flight of count coins of a kind; onFinish hears (arrived, count) at every arrival.</summary>
+    public void Play(int kind, Vector3 source, Vector3 target, int count, Action<int, int>? onFinish)
+    {
+        if (count <= 0) return;
+        float d = Vector3.Distance(source, target);
+        float units = d / MathF.Max(1f, Screen.Height / 10f);
+        float flight = MathF.Max(0.05f, units / MathF.Max(0.001f, moveSpeed));
+        StartCoroutine(Fly(kind, source, target, count, flight, generateTime / count, d * explosionRadius / 100f, onFinish));
+    }
+
+    IEnumerator Fly(int kind, Vector3 source, Vector3 target, int count, float flight, float interval, float radius, Action<int, int>? onFinish)
+    {
+        var air = new List<Coin>();
+        int launched = 0, arrived = 0;
+        float g = 0;
+        while (launched < count || air.Count > 0)
+        {
+            float dt = Time.DeltaTime;
+            if (launched < count)
+            {
+                g += dt;
+                for (int i = 0; MathF.Ceiling(g / interval) > i && launched < count; i++)
+                {
+                    var c = Take(kind, source);
+                    if (c == null) { launched = count; break; }
+                    var off = Rand.InsideUnitSphere * radius;
+                    c.offset = new Vector3(off.X, off.Y, 0);
+                    air.Add(c);
+                    flying.Add(c);
+                    launched++;
+                    g -= interval;
+                }
+            }
+            for (int i = air.Count - 1; i >= 0; i--)
+            {
+                var c = air[i];
+                float t = c.mMoveTime;
+                var scattered = Vector3.Lerp(source, source + c.offset, MathF.Min(5 * t, 1));
+                c.mTransform.Position = Vector3.Lerp(scattered, target, t);
+                c.mTransform.Rotate(Vector3.UnitZ, c.rotateSpeed.Z * dt);
+                c.mMoveTime = t + (0.1f + 0.9f * t) * dt / flight;
+                if (c.mMoveTime >= 1)
+                {
+                    air.RemoveAt(i);
+                    flying.Remove(c);
+                    Return(c);
+                    arrived++;
+                    onFinish?.Invoke(arrived, count);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    Coin? Take(int kind, Vector3 source)
+    {
+        if (objectPool.TryGetValue(kind, out var free) && free.Count > 0)
+        {
+            var c = free[0];
+            free.RemoveAt(0);
+            Place(c, source);
+            return c;
+        }
+        if (kind < 0 || kind >= templates.Length || templates[kind] == null) return null;
+        var go = SceneObject.Instantiate(templates[kind]!, coinParent);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rand.Range(0f, MathF.Tau));
+        var coin = new Coin
+        {
+            type = kind,
+            mTransform = go.Transform,
+            rotateSpeed = new Vector3(Rand.Range(0f, 360f), Rand.Range(0f, 360f), Rand.Range(0f, 360f)) * rotateSpeed,
+        };
+        Place(coin, source);
+        return coin;
+    }
+
+    static void Place(Coin c, Vector3 source)
+    {
+        c.mTransform.Position = source;
+        c.mTransform.LocalScale = Vector3.One;
+        c.mTransform.SceneObject.SetActive(true);
+    }
+
+    void Return(Coin c)
+    {
+        c.mTransform.LocalPosition = Vector3.Zero;
+        c.mMoveTime = 0;
+        c.mTransform.SceneObject.SetActive(false);
+        if (!objectPool.TryGetValue(c.type, out var free)) objectPool[c.type] = free = new List<Coin>();
+        free.Add(c);
+    }
+}

@@ -1,0 +1,34 @@
+using brio;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>The music, sound and vibration switches and the way to the help pages.</summary>
+public class SettingUI : IUIObject
+{
+    public Button? btnMusic, btnSound, btnVibrate, btnGuide;
+    public Text? tfMusic, tfSound, tfVibrate;
+    public string onStr = "on";
+    public string offStr = "off";
+
+    public override void OnShow() => Refresh();
+
+    public override void OnClick(Button button)
+    {
+        var db = DBStyle.Inst;
+        if (button == btnMusic) db.isMusic = !db.isMusic;
+        else if (button == btnSound) db.isSound = !db.isSound;
+        else if (button == btnVibrate) db.Vibrate = !db.Vibrate;
+        else if (button == btnGuide) ZelUIRoot.Inst?.ShowGuide(0);
+        Refresh();
+    }
+
+    /// <summary>Each label names what its button does: "off" while the switch is on.</summary>
+    public void Refresh()
+    {
+        var db = DBStyle.Inst;
+        if (tfSound != null) tfSound.text = db.isSound ? offStr : onStr;
+        if (tfMusic != null) tfMusic.text = db.isMusic ? offStr : onStr;
+        if (tfVibrate != null) tfVibrate.text = db.Vibrate ? offStr : onStr;
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>
+/// The shell's pictures, drawn in code and registered under their resource paths on first use: the twelve
+/// level-map pages ("mapBg/map1" … "mapBg/map12", one journey from spring meadows at the start to a
+/// volcano at night), the flags, the next-level pin, stars, the coin, icons and the help pictures.
+/// </summary>
+public static class ZelArt
+{
+    public const int PageW = 1080, PageH = 1920;
+    /// <summary>Texture pixels per page unit.</summary>
+    const float TexScale = 0.25f;
+
+    public static readonly Color Blue = new(0.22f, 0.52f, 0.96f);
+    public static readonly Color BlueDark = new(0.12f, 0.3f, 0.66f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.24f);
+    public static readonly Color GoldDark = new(0.78f, 0.52f, 0.1f);
+    public static readonly Color Ink = new(0.1f, 0.12f, 0.18f);
+    public static readonly Color Panel = new(0.13f, 0.16f, 0.24f, 0.97f);
+    public static readonly Color PanelEdge = new(0.32f, 0.4f, 0.58f);
+    public static readonly Color Coral = new(0.93f, 0.37f, 0.33f);
+    public static readonly Color Green = new(0.27f, 0.72f, 0.42f);
+    public static readonly Color Muted = new(0.75f, 0.8f, 0.9f);
+    public static readonly Color Grey = new(0.55f, 0.57f, 0.62f);
+
+    static bool registered;
+
+    /// <summary>Where the level buttons of a page stand, from the page's centre (y up); odd pictures mirror them.</summary>
+    static readonly Vector2[] Spots =
+    {
+        new(-230, -760), new(90, -530), new(300, -300), new(70, -70),
+        new(-250, 160), new(-90, 390), new(230, 620), new(40, 850),
+    };
+
+    public static Vector2 Spot(int picture, int i)
+    {
+        var p = Spots[i];
+        return picture % 2 == 1 ? new Vector2(-p.X, p.Y) : p;
+    }
+
+    public static void EnsureRegistered()
+    {
+        if (registered && Resources.HasTemplate("mapBg/map1")) return;
+        registered = true;
+        for (int n = 1; n <= 12; n++)
+        {
+            int k = n;
+            Resources.RegisterTemplate("mapBg/map" + k, () => MakePage(k));
+        }
+        Resources.RegisterAsset("Atlas/flagPass", Flag(true));
+        Resources.RegisterAsset("Atlas/flagLock", Flag(false));
+        for (int i = 1; i <= 8; i++) Resources.RegisterAsset("guideIcon/" + i, ZelGuideArt.Page(i));
+    }
+
+    // ---------------------------------------------------------------- pages
+
+    sealed record Theme(string Name, Color Low, Color High, Color Patch, Color Road, Color Edge, Deco Deco, Color DecoA, Color DecoB, bool Water, Color WaterC);
+
+    enum Deco { RoundTree, Pine, Bush, Cactus, Rock, SnowPine, Crystal, Lava }
+
+    // Picture 12 is the first page, picture 1 the twelfth: the journey runs from 12 down to 1.
+    static Theme ThemeOf(int picture) => picture switch
+    {
+        12 => new("meadow", new(0.45f, 0.72f, 0.36f), new(0.58f, 0.8f, 0.42f), new(0.66f, 0.84f, 0.46f), new(0.92f, 0.86f, 0.66f), new(0.7f, 0.6f, 0.4f), Deco.RoundTree, new(0.24f, 0.55f, 0.26f), new(0.98f, 0.9f, 0.4f), false, default),
+        11 => new("forest", new(0.26f, 0.5f, 0.3f), new(0.34f, 0.6f, 0.34f), new(0.22f, 0.44f, 0.26f), new(0.8f, 0.7f, 0.5f), new(0.5f, 0.4f, 0.28f), Deco.Pine, new(0.12f, 0.36f, 0.2f), new(0.18f, 0.46f, 0.24f), false, default),
+        10 => new("lakes", new(0.4f, 0.66f, 0.4f), new(0.5f, 0.74f, 0.44f), new(0.56f, 0.78f, 0.5f), new(0.9f, 0.84f, 0.66f), new(0.62f, 0.54f, 0.38f), Deco.Bush, new(0.26f, 0.52f, 0.3f), new(0.9f, 0.5f, 0.6f), true, new(0.3f, 0.6f, 0.86f)),
+        9 => new("autumn", new(0.7f, 0.5f, 0.26f), new(0.78f, 0.6f, 0.32f), new(0.84f, 0.44f, 0.2f), new(0.94f, 0.86f, 0.66f), new(0.6f, 0.42f, 0.24f), Deco.RoundTree, new(0.86f, 0.4f, 0.16f), new(0.96f, 0.7f, 0.2f), false, default),
+        8 => new("savanna", new(0.78f, 0.7f, 0.4f), new(0.86f, 0.78f, 0.46f), new(0.7f, 0.66f, 0.36f), new(0.96f, 0.92f, 0.74f), new(0.68f, 0.56f, 0.34f), Deco.Bush, new(0.5f, 0.56f, 0.26f), new(0.62f, 0.5f, 0.3f), false, default),
+        7 => new("desert", new(0.9f, 0.76f, 0.48f), new(0.96f, 0.84f, 0.56f), new(0.86f, 0.68f, 0.42f), new(0.98f, 0.94f, 0.8f), new(0.76f, 0.6f, 0.38f), Deco.Cactus, new(0.3f, 0.56f, 0.32f), new(0.22f, 0.46f, 0.26f), false, default),
+        6 => new("canyon", new(0.7f, 0.38f, 0.26f), new(0.8f, 0.48f, 0.3f), new(0.6f, 0.3f, 0.22f), new(0.94f, 0.8f, 0.62f), new(0.5f, 0.26f, 0.18f), Deco.Rock, new(0.52f, 0.28f, 0.2f), new(0.68f, 0.4f, 0.28f), false, default),
+        5 => new("coast", new(0.86f, 0.8f, 0.58f), new(0.92f, 0.86f, 0.66f), new(0.8f, 0.76f, 0.56f), new(0.98f, 0.96f, 0.86f), new(0.7f, 0.64f, 0.46f), Deco.Rock, new(0.56f, 0.56f, 0.58f), new(0.7f, 0.7f, 0.72f), true, new(0.2f, 0.56f, 0.78f)),
+        4 => new("tundra", new(0.56f, 0.64f, 0.56f), new(0.66f, 0.72f, 0.64f), new(0.78f, 0.82f, 0.78f), new(0.9f, 0.88f, 0.8f), new(0.5f, 0.52f, 0.46f), Deco.Pine, new(0.2f, 0.38f, 0.3f), new(0.3f, 0.46f, 0.36f), false, default),
+        3 => new("snow", new(0.84f, 0.9f, 0.96f), new(0.94f, 0.97f, 1f), new(0.78f, 0.86f, 0.94f), new(0.7f, 0.76f, 0.86f), new(0.56f, 0.62f, 0.74f), Deco.SnowPine, new(0.2f, 0.4f, 0.34f), new(0.96f, 0.98f, 1f), false, default),
+        2 => new("glacier", new(0.62f, 0.78f, 0.92f), new(0.76f, 0.88f, 0.98f), new(0.54f, 0.7f, 0.88f), new(0.92f, 0.96f, 1f), new(0.46f, 0.6f, 0.8f), Deco.Crystal, new(0.5f, 0.8f, 0.96f), new(0.8f, 0.94f, 1f), true, new(0.3f, 0.5f, 0.8f)),
+        _ => new("volcano", new(0.18f, 0.14f, 0.2f), new(0.28f, 0.2f, 0.26f), new(0.36f, 0.16f, 0.14f), new(0.5f, 0.42f, 0.44f), new(0.12f, 0.08f, 0.1f), Deco.Lava, new(0.98f, 0.46f, 0.14f), new(0.3f, 0.24f, 0.28f), false, default),
+    };
+
+    static SceneObject MakePage(int picture)
+    {
+        var go = SceneObject.CreateUI("map" + picture, null, template: true);
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = new Vector2(PageW, PageH);
+        var img = go.AddComponent<Image>();
+        img.sprite = PagePicture(picture);
+        img.raycastTarget = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var m = SceneObject.CreateUI("pos" + i, go.Transform);
+            var mrt = (RectTransform)m.Transform;
+            mrt.AnchorMin = mrt.AnchorMax = new Vector2(0.5f, 0.5f);
+            mrt.AnchoredPosition = Spot(picture, i);
+        }
+        return go;
+    }
+
+    /// <summary>Page units (centre origin, y up) to texture pixels (top-left origin).</summary>
+    static Vector2 Tex(Vector2 p) => new((p.X + PageW / 2f) * TexScale, (PageH / 2f - p.Y) * TexScale);
+
+    public static Sprite PagePicture(int picture)
+    {
+        var th = ThemeOf(picture);
+        int w = (int)(PageW * TexScale), h = (int)(PageH * TexScale);
+        var paint = new ZelCanvasPaint(w, h);
+        int seed = picture * 97;
+        paint.Fill((x, y) =>
+        {
+            float n = ZelCanvasPaint.Fbm(x / 46f, y / 46f, seed);
+            float fine = ZelCanvasPaint.Noise(x / 6f, y / 6f, seed + 5);
+            var c = Color.Lerp(th.Low, th.High, n * 1.3f - 0.15f);
+            float patch = ZelCanvasPaint.Smooth(0.56f, 0.62f, ZelCanvasPaint.Fbm(x / 30f + 40, y / 30f, seed + 9));
+            c = Color.Lerp(c, th.Patch, patch * 0.7f);
+            if (th.Water)
+            {
+                float wv = ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
+                float water = ZelCanvasPaint.Smooth(0.6f, 0.63f, wv);
+                var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.57f, 0.6f, wv) * 0.8f);
+                c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
+            }
+            c = c * (0.94f + 0.1f * fine);
+            // The top of a page is a bank down to the next landscape: a darker wavy edge, lit along its foot.
+            float ridge = 10f + 4f * MathF.Sin(x / 13f + seed) + 2.5f * MathF.Sin(x / 5.3f + seed * 0.7f);
+            if (y < ridge) c = c * (0.7f + 0.12f * y / ridge);
+            else if (y < ridge + 3f) c = c * 1.12f;
+            else if (y < ridge + 14f) c = c * (0.9f + 0.1f * (y - ridge - 3f) / 11f);
+            return new Color(c.R, c.G, c.B, 1f);
+        });
+
+        // The road: in from the bottom centre, through the eight spots, out at the top centre.
+        var pts = new List<Vector2> { new(0, -PageH / 2f - 200), new(0, -PageH / 2f) };
+        for (int i = 0; i < 8; i++) pts.Add(Spot(picture, i));
+        pts.Add(new Vector2(0, PageH / 2f));
+        pts.Add(new Vector2(0, PageH / 2f + 200));
+        var road = new List<Vector2>();
+        for (int s = 1; s < pts.Count - 2; s++)
+            for (int k = 0; k < 24; k++)
+                road.Add(Tex(CatmullRom(pts[s - 1], pts[s], pts[s + 1], pts[s + 2], k / 24f)));
+        road.Add(Tex(pts[^2]));
+
+        var rng = new Random(seed);
+        bool NearRoad(Vector2 p, float r)
+        {
+            foreach (var q in road) if (Vector2.DistanceSquared(p, q) < r * r) return true;
+            return false;
+        }
+        // Scenery first, kept off the road and the buttons, drawn top to bottom so nearer things overlap.
+        var deco = new List<(Vector2 P, float S)>();
+        for (int tries = 0; tries < 400 && deco.Count < 46; tries++)
+        {
+            var p = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
+            float s = 0.7f + (float)rng.NextDouble() * 0.6f;
+            if (NearRoad(p, 24 * s)) continue;
+            bool clash = false;
+            foreach (var d in deco) if (Vector2.Distance(d.P, p) < 16 * (d.S + s)) { clash = true; break; }
+            if (!clash) deco.Add((p, s));
+        }
+        deco.Sort((a, b) => a.P.Y.CompareTo(b.P.Y));
+
+        for (int i = 0; i + 1 < road.Count; i++) paint.Segment(road[i], road[i + 1], 13f, th.Edge, 1.5f);
+        for (int i = 0; i + 1 < road.Count; i++) paint.Segment(road[i], road[i + 1], 10f, th.Road, 1.5f);
+        // Dashes along the middle of the road.
+        for (int i = 0; i + 1 < road.Count; i += 4) paint.Circle(road[i].X, road[i].Y, 2.2f, th.Edge.WithAlpha(0.45f));
+
+        foreach (var (p, s) in deco) DrawDeco(paint, th, p, s, rng);
+        // Clearings where the buttons stand.
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Tex(Spot(picture, i));
+            paint.Ellipse(c.X, c.Y + 12, 30, 10, new Color(0, 0, 0, 0.18f), 3f);
+        }
+        return paint.ToSprite("mapBg/map" + picture);
+    }
+
+    static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
+    }
+
+    static void DrawDeco(ZelCanvasPaint g, Theme th, Vector2 p, float s, Random rng)
+    {
+        var shadow = new Color(0, 0, 0, 0.2f);
+        float x = p.X, y = p.Y;
+        switch (th.Deco)
+        {
+            case Deco.RoundTree:
+                g.Ellipse(x + 3, y + 12 * s, 12 * s, 4 * s, shadow, 2);
+                g.RoundRect(x, y + 6 * s, 2.2f * s, 7 * s, 1, new Color(0.42f, 0.28f, 0.18f));
+                g.Circle(x, y - 4 * s, 11 * s, th.DecoA * 0.85f);
+                g.Circle(x - 3 * s, y - 7 * s, 7 * s, th.DecoA);
+                if (rng.NextDouble() < 0.4) g.Circle(x + 4 * s, y - 2 * s, 2.2f * s, th.DecoB);
+                break;
+            case Deco.Pine:
+            case Deco.SnowPine:
+                g.Ellipse(x + 3, y + 12 * s, 10 * s, 3.5f * s, shadow, 2);
+                g.RoundRect(x, y + 9 * s, 2 * s, 4 * s, 1, new Color(0.36f, 0.24f, 0.16f));
+                for (int k = 0; k < 3; k++)
+                {
+                    float ty = y - 14 * s + k * 7 * s, hw = (6 + k * 3.5f) * s;
+                    g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw, ty + 7 * s), new Vector2(x - hw, ty + 7 * s) }, k == 1 ? th.DecoA * 1.1f : th.DecoA);
+                    if (th.Deco == Deco.SnowPine)
+                        g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw * 0.5f, ty), new Vector2(x - hw * 0.5f, ty) }, th.DecoB);
+                }
+                break;
+            case Deco.Bush:
+                g.Ellipse(x + 2, y + 6 * s, 12 * s, 3.5f * s, shadow, 2);
+                g.Circle(x - 5 * s, y, 6 * s, th.DecoA * 0.9f);
+                g.Circle(x + 5 * s, y, 6 * s, th.DecoA * 0.9f);
+                g.Circle(x, y - 4 * s, 7 * s, th.DecoA);
+                if (rng.NextDouble() < 0.5) g.Circle(x + 2 * s, y - 5 * s, 1.8f * s, th.DecoB);
+                break;
+            case Deco.Cactus:
+                g.Ellipse(x + 2, y + 12 * s, 8 * s, 3 * s, shadow, 2);
+                g.RoundRect(x, y, 3.5f * s, 12 * s, 3.5f * s, th.DecoA);
+                g.RoundRect(x - 7 * s, y - 3 * s, 2.5f * s, 5 * s, 2.5f * s, th.DecoA);
+                g.RoundRect(x + 7 * s, y - 6 * s, 2.5f * s, 5 * s, 2.5f * s, th.DecoA);
+                g.Segment(new Vector2(x - 7 * s, y + 2 * s), new Vector2(x - 2 * s, y + 2 * s), 2 * s, th.DecoA);
+                g.Segment(new Vector2(x + 7 * s, y - 1 * s), new Vector2(x + 2 * s, y - 1 * s), 2 * s, th.DecoA);
+                break;
+            case Deco.Rock:
+                g.Ellipse(x + 2, y + 6 * s, 13 * s, 4 * s, shadow, 2);
+                g.Polygon(new[] { new Vector2(x - 12 * s, y + 6 * s), new Vector2(x - 8 * s, y - 6 * s), new Vector2(x + 2 * s, y - 10 * s), new Vector2(x + 11 * s, y - 2 * s), new Vector2(x + 12 * s, y + 6 * s) }, th.DecoA);
+                g.Polygon(new[] { new Vector2(x - 8 * s, y - 6 * s), new Vector2(x + 2 * s, y - 10 * s), new Vector2(x + 1 * s, y - 1 * s), new Vector2(x - 6 * s, y + 1 * s) }, th.DecoB);
+                break;
+            case Deco.Crystal:
+                g.Ellipse(x + 2, y + 10 * s, 9 * s, 3 * s, shadow, 2);
+                g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y + 9 * s), new Vector2(x - 6 * s, y - 2 * s) }, th.DecoA);
+                g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y - 1 * s) }, th.DecoB);
+                g.Polygon(new[] { new Vector2(x + 8 * s, y - 6 * s), new Vector2(x + 12 * s, y + 2 * s), new Vector2(x + 8 * s, y + 9 * s), new Vector2(x + 4 * s, y + 2 * s) }, th.DecoA * 0.85f);
+                break;
+            case Deco.Lava:
+                g.Circle(x, y, 12 * s, th.DecoA.WithAlpha(0.18f), 8);
+                g.Polygon(new[] { new Vector2(x - 12 * s, y + 6 * s), new Vector2(x - 6 * s, y - 8 * s), new Vector2(x + 5 * s, y - 9 * s), new Vector2(x + 12 * s, y + 6 * s) }, th.DecoB);
+                g.Segment(new Vector2(x - 5 * s, y - 2 * s), new Vector2(x + 4 * s, y + 3 * s), 1.4f * s, th.DecoA);
+                g.Segment(new Vector2(x + 4 * s, y + 3 * s), new Vector2(x + 6 * s, y - 4 * s), 1.2f * s, th.DecoA);
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- small pictures
+
+    static Sprite Flag(bool pass)
+    {
+        var g = new ZelCanvasPaint(96, 112);
+        var pole = new Color(0.32f, 0.28f, 0.26f);
+        g.Ellipse(40, 104, 22, 5, new Color(0, 0, 0, 0.25f), 2);
+        g.RoundRect(26, 58, 3.5f, 48, 2, pole);
+        var cloth = pass ? Blue : Grey;
+        var clothDark = pass ? BlueDark : new Color(0.38f, 0.4f, 0.44f);
+        g.Polygon(new[] { new Vector2(29, 12), new Vector2(86, 22), new Vector2(80, 40), new Vector2(88, 58), new Vector2(29, 52) }, clothDark);
+        g.Polygon(new[] { new Vector2(29, 10), new Vector2(84, 18), new Vector2(78, 34), new Vector2(86, 50), new Vector2(29, 46) }, cloth);
+        if (pass)
+            g.Star(54, 30, 11, 4.6f, Gold);
+        else
+        {
+            // A padlock.
+            g.RoundRect(55, 34, 11, 9, 3, new Color(0.95f, 0.95f, 0.97f));
+            g.Shape((x, y) => MathF.Abs(MathF.Sqrt((x - 55) * (x - 55) + (y - 25) * (y - 25)) - 6.5f) - 2f, new Color(0.95f, 0.95f, 0.97f), 45, 16, 65, 26);
+            g.Circle(55, 34, 2.4f, clothDark);
+        }
+        g.Circle(26, 9, 5, Gold);
+        return g.ToSprite(pass ? "Atlas/flagPass" : "Atlas/flagLock");
+    }
+
+    static Sprite? pin, star, starEmpty, coin, gear, gift, cart, glow;
+
+    /// <summary>The marker over the next level to play: a golden pin with a star.</summary>
+    public static Sprite Pin => pin ??= MakePin();
+
+    static Sprite MakePin()
+    {
+        var g = new ZelCanvasPaint(96, 128);
+        g.Polygon(new[] { new Vector2(22, 58), new Vector2(74, 58), new Vector2(48, 120) }, GoldDark);
+        g.Circle(48, 46, 34, GoldDark);
+        g.Circle(48, 44, 31, Gold);
+        g.Circle(48, 44, 22, new Color(1f, 0.95f, 0.75f));
+        g.Star(48, 45, 17, 7, Coral);
+        return g.ToSprite("pin");
+    }
+
+    public static Sprite Star => star ??= MakeStar(true);
+    public static Sprite StarEmpty => starEmpty ??= MakeStar(false);
+
+    static Sprite MakeStar(bool lit)
+    {
+        var g = new ZelCanvasPaint(64, 64);
+        if (lit)
+        {
+            g.Star(32, 34, 30, 13, GoldDark);
+            g.Star(32, 33, 26, 11, Gold);
+            g.Star(28, 29, 9, 4, new Color(1f, 0.96f, 0.7f, 0.8f));
+        }
+        else
+        {
+            g.Star(32, 34, 30, 13, new Color(0, 0, 0, 0.45f));
+            g.Star(32, 33, 25, 10.5f, new Color(0.35f, 0.38f, 0.45f, 0.9f));
+        }
+        return g.ToSprite(lit ? "star" : "star_empty");
+    }
+
+    public static Sprite Coin => coin ??= MakeCoin();
+
+    static Sprite MakeCoin()
+    {
+        var g = new ZelCanvasPaint(64, 64);
+        g.Circle(32, 34, 29, GoldDark);
+        g.Circle(32, 31, 28, Gold);
+        g.Circle(32, 31, 20, new Color(0.95f, 0.7f, 0.16f));
+        g.Shape((x, y) => MathF.Abs(MathF.Sqrt((x - 32) * (x - 32) + (y - 31) * (y - 31)) - 23f) - 1.5f, new Color(1f, 0.92f, 0.55f), 6, 5, 58, 57);
+        g.Star(32, 32, 12, 5, new Color(1f, 0.92f, 0.55f));
+        return g.ToSprite("coin");
+    }
+
+    public static Sprite Gear => gear ??= MakeGear();
+
+    static Sprite MakeGear()
+    {
+        var g = new ZelCanvasPaint(64, 64);
+        g.Shape((x, y) =>
+        {
+            float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
+            float teeth = MathF.Cos(a * 8) > 0.1f ? 27 : 21;
+            return MathF.Max(r - teeth, 9 - r);
+        }, Color.White, 0, 0, 64, 64);
+        return g.ToSprite("gear");
+    }
+
+    public static Sprite Gift => gift ??= MakeGift();
+
+    static Sprite MakeGift()
+    {
+        var g = new ZelCanvasPaint(96, 96);
+        g.RoundRect(48, 62, 34, 28, 5, Coral);
+        g.RoundRect(48, 36, 40, 10, 4, new Color(1f, 0.5f, 0.45f));
+        g.RoundRect(48, 62, 7, 28, 1, Gold);
+        g.RoundRect(48, 36, 7, 10, 1, Gold);
+        g.Ellipse(36, 20, 12, 8, Gold);
+        g.Ellipse(60, 20, 12, 8, Gold);
+        g.Circle(48, 24, 6, GoldDark);
+        return g.ToSprite("gift");
+    }
+
+    public static Sprite Cart => cart ??= MakeCart();
+
+    static Sprite MakeCart()
+    {
+        var g = new ZelCanvasPaint(64, 64);
+        g.Segment(new Vector2(6, 12), new Vector2(14, 12), 3, Color.White);
+        g.Polygon(new[] { new Vector2(13, 18), new Vector2(58, 18), new Vector2(52, 40), new Vector2(19, 40) }, Color.White);
+        g.Circle(24, 52, 5, Color.White);
+        g.Circle(48, 52, 5, Color.White);
+        return g.ToSprite("cart");
+    }
+
+    /// <summary>A soft round glow (behind the next-level pin, coins in flight).</summary>
+    public static Sprite Glow => glow ??= Sprite.Create(ProceduralTextures.SoftCircle(64), "glow");
+}

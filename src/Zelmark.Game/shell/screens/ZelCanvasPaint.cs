@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>
+/// A small software painter for the shell's pictures: shapes given by their distance to the edge, blended
+/// over one another with a one-pixel soft rim. Coordinates are pixels from the top-left corner.
+/// </summary>
+public sealed class ZelCanvasPaint
+{
+    public readonly int W, H;
+    readonly float[] px;
+
+    public ZelCanvasPaint(int w, int h)
+    {
+        W = w;
+        H = h;
+        px = new float[w * h * 4];
+    }
+
+    public delegate float Dist(float x, float y);
+
+    /// <summary>Every pixel from a function of its centre (x, y in pixels).</summary>
+    public void Fill(Func<float, float, Color> f)
+    {
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var c = f(x + 0.5f, y + 0.5f);
+                int o = (y * W + x) * 4;
+                px[o] = c.R; px[o + 1] = c.G; px[o + 2] = c.B; px[o + 3] = c.A;
+            }
+    }
+
+    /// <summary>Blends a colour over the pixels inside a shape (negative distance inside), within a box.</summary>
+    public void Shape(Dist d, Color c, float x0, float y0, float x1, float y1, float soft = 1f)
+    {
+        int ax = Math.Max(0, (int)MathF.Floor(x0 - 2)), ay = Math.Max(0, (int)MathF.Floor(y0 - 2));
+        int bx = Math.Min(W - 1, (int)MathF.Ceiling(x1 + 2)), by = Math.Min(H - 1, (int)MathF.Ceiling(y1 + 2));
+        for (int y = ay; y <= by; y++)
+            for (int x = ax; x <= bx; x++)
+            {
+                float dist = d(x + 0.5f, y + 0.5f);
+                float cover = Math.Clamp(0.5f - dist / MathF.Max(0.01f, soft), 0f, 1f);
+                if (cover <= 0) continue;
+                Blend(x, y, c, cover);
+            }
+    }
+
+    void Blend(int x, int y, Color c, float cover)
+    {
+        int o = (y * W + x) * 4;
+        float a = c.A * cover;
+        float da = px[o + 3];
+        float outA = a + da * (1 - a);
+        if (outA <= 0) return;
+        px[o] = (c.R * a + px[o] * da * (1 - a)) / outA;
+        px[o + 1] = (c.G * a + px[o + 1] * da * (1 - a)) / outA;
+        px[o + 2] = (c.B * a + px[o + 2] * da * (1 - a)) / outA;
+        px[o + 3] = outA;
+    }
+
+    public void Circle(float cx, float cy, float r, Color c, float soft = 1f) =>
+        Shape((x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, c, cx - r, cy - r, cx + r, cy + r, soft);
+
+    public void Ellipse(float cx, float cy, float rx, float ry, Color c, float soft = 1f) =>
+        Shape((x, y) =>
+        {
+            float u = (x - cx) / rx, v = (y - cy) / ry;
+            return (MathF.Sqrt(u * u + v * v) - 1f) * MathF.Min(rx, ry);
+        }, c, cx - rx, cy - ry, cx + rx, cy + ry, soft);
+
+    /// <summary>A rectangle with rounded corners, centred at (cx, cy).</summary>
+    public void RoundRect(float cx, float cy, float hw, float hh, float r, Color c, float soft = 1f) =>
+        Shape((x, y) => RoundBox(x - cx, y - cy, hw, hh, r), c, cx - hw, cy - hh, cx + hw, cy + hh, soft);
+
+    public static float RoundBox(float x, float y, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(x) - hw + r, qy = MathF.Abs(y) - hh + r;
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    /// <summary>A convex polygon (points in order, either way round).</summary>
+    public void Polygon(Vector2[] p, Color c, float soft = 1f)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in p) { x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y); x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y); }
+        Shape((x, y) => PolyDist(p, new Vector2(x, y)), c, x0, y0, x1, y1, soft);
+    }
+
+    /// <summary>Signed distance to a simple polygon (negative inside).</summary>
+    public static float PolyDist(Vector2[] v, Vector2 p)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float s = 1;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, Vector2.Dot(b, b));
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
+    }
+
+    /// <summary>A thick segment with round ends.</summary>
+    public void Segment(Vector2 a, Vector2 b, float r, Color c, float soft = 1f) =>
+        Shape((x, y) =>
+        {
+            var p = new Vector2(x, y);
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
+            return Vector2.Distance(p, a + ab * t) - r;
+        }, c, MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Max(a.X, b.X) + r, MathF.Max(a.Y, b.Y) + r, soft);
+
+    /// <summary>A five-pointed star (points up).</summary>
+    public static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
+    {
+        var p = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? outer : inner;
+            p[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return p;
+    }
+
+    /// <summary>A star is not convex: the sign test of <see cref="PolyDist"/> handles it.</summary>
+    public void Star(float cx, float cy, float outer, float inner, Color c, float soft = 1f) => Polygon(StarPoints(cx, cy, outer, inner), c, soft);
+
+    public Texture2D ToTexture(string name)
+    {
+        var bytes = new byte[px.Length];
+        for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp(px[i] * 255f + 0.5f, 0f, 255f);
+        return new Texture2D { Name = name, Width = W, Height = H, Pixels = bytes, Bilinear = true };
+    }
+
+    public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
+
+    // ---------------------------------------------------------------- noise
+
+    static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+            h = (h ^ (h >> 13)) * 1274126177;
+            h ^= h >> 16;
+            return (h & 0xffffff) / (float)0x1000000;
+        }
+    }
+
+    /// <summary>Smooth value noise in 0..1 with a cell of one unit.</summary>
+    public static float Noise(float x, float y, int seed)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        float a = Hash(ix, iy, seed), b = Hash(ix + 1, iy, seed), c = Hash(ix, iy + 1, seed), d = Hash(ix + 1, iy + 1, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    /// <summary>Three octaves of <see cref="Noise"/>, in 0..1.</summary>
+    public static float Fbm(float x, float y, int seed) =>
+        (Noise(x, y, seed) * 0.57f + Noise(x * 2.03f, y * 2.03f, seed + 17) * 0.29f + Noise(x * 4.1f, y * 4.1f, seed + 31) * 0.14f);
+
+    public static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+}

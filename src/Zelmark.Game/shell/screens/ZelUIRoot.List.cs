@@ -1,0 +1,93 @@
+using System.Numerics;
+using brio;
+using Zelmark.Engine;
+
+namespace Zelmark.Game.Shell;
+
+/// <summary>The level map side of the HUD: a loop list of pages, eight level buttons a page.</summary>
+public partial class ZelUIRoot
+{
+    public int SceneItemCount = 8;
+    public int mapNum = 12;
+    public string[]? mapDataArr;
+    public int curLoopIndex;
+    [CloneIgnore] public ZelLevelItem? CurItem;
+    [CloneIgnore] int lastIndex;
+    [CloneIgnore] readonly HashSet<string> missingPictures = new();
+
+    /// <summary>Pages for a pack whose last level index is last.</summary>
+    public int PageCount(int last) => (last + 1 + SceneItemCount - 1) / SceneItemCount;
+
+    public void MoveToIndexLevel(int idx)
+    {
+        curLoopIndex = idx;
+        if (mapDataArr == null)
+        {
+            mapDataArr = new string[mapNum];
+            for (int i = 0; i < mapNum; i++) mapDataArr[i] = "mapBg/map" + (i + 1);
+        }
+        if (levelLoop == null) return;
+        var pack = DBStyle.Inst.curMapDataStyle;
+        lastIndex = pack.maxIndex;
+        int pages = Math.Max(0, PageCount(lastIndex));
+        int target = Math.Clamp(idx / SceneItemCount, 0, Math.Max(0, pages - 1));
+        CurItem = null;
+        levelLoop.Init(pages, target, onRenderList);
+        if (CurItem != null && CurItem.Transform is RectTransform rt && levelLoop.Transform is RectTransform lrt)
+        {
+            var screen = RectTransformUtility.WorldToScreenPoint(uiCamera, rt.Position);
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(lrt, screen, uiCamera, out var local);
+            // Local space of the list's rectangle is centred on its pivot.
+            var centre = lrt.Rect.Center;
+            levelLoop.MoveOff(new Vector2(0, -(local.Y - centre.Y)));
+        }
+    }
+
+    public void onRenderList(MList list, IUIItem item, object? param)
+    {
+        if (levelLoop == null || list != levelLoop.TempList || item is not ZelLevelPage page) return;
+        int p = item.InverseIndex;
+        var names = mapDataArr!;
+        var bgName = names[mapNum - 1 - (p % mapNum)];
+        var bg = Resources.Load<SceneObject>(bgName);
+        // A missing picture leaves the page plain; said once, not at every redraw.
+        if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
+        if (page.bg != null) page.bg.sprite = bg?.GetComponent<Image>()?.sprite;
+        page.spots ??= new List<ZelLevelSpot>();
+        page.spots.Clear();
+        int remembered = -1;
+        for (int i = 0; i < SceneItemCount; i++)
+        {
+            int level = p * SceneItemCount + i;
+            if (level > lastIndex) break;
+            Vector2 at = Vector2.Zero;
+            if (bg != null && i < bg.Transform.ChildCount && bg.Transform.GetChild(i) is RectTransform m) at = m.AnchoredPosition;
+            page.spots.Add(new ZelLevelSpot(level, MathUtil.RoundToInt(at.X), MathUtil.RoundToInt(at.Y)));
+            if (level == curLoopIndex) remembered = i;
+        }
+        page.inner?.Init(page.spots);
+        if (remembered >= 0 && page.inner?.GetItemByIndex(remembered) is ZelLevelItem li) CurItem = li;
+    }
+
+    /// <summary>The back button shows while the list stands more than a page away from the furthest level.</summary>
+    void UpdateBackButton()
+    {
+        if (btnBack == null || levelLoop == null) return;
+        bool show = !IsMatch && Math.Abs(DBStyle.Inst.curMapDataStyle.curMaxIndex / SceneItemCount - LivePage) > 1;
+        if (btnBack.SceneObject.ActiveSelf != show) btnBack.SceneObject.SetActive(show);
+    }
+
+    /// <summary>The page drawn in the first line of the live window.</summary>
+    int LivePage => levelLoop == null ? 0 : levelLoop.Index;
+}
+
+/// <summary>A page of the level map: its background picture and its list of level buttons.</summary>
+public class ZelLevelPage : IUIItem
+{
+    public Image? bg;
+    public MList? inner;
+    [CloneIgnore] public List<ZelLevelSpot>? spots;
+
+    /// <summary>A tapped level button plays its level itself: the page routes nothing of its inner list.</summary>
+    public override void InitEvent() { }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+public class CoinFlightTests
+{
+    static (ResEffect fx, SceneObject root) Make()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var root = ZelUIKit.Node(canvas.Transform, "flyRoot", ZelUIKit.Centre, Vector2.Zero, new Vector2(10, 10));
+        var coin = ZelUIKit.Node(root.Transform, "coin", ZelUIKit.Centre, Vector2.Zero, new Vector2(40, 40));
+        coin.AddComponent<Image>();
+        var fx = root.AddComponent<ResEffect>();
+        fx.Init(root, new SceneObject?[] { coin });
+        return (fx, root);
+    }
+
+    [Fact]
+    public void Twenty_coins_launch_over_about_a_second_and_report_each_arrival()
+    {
+        using var env = new TestEnv();
+        var (fx, _) = Make();
+        var reports = new List<(int, int)>();
+        int lastLaunchFrame = 0;
+        fx.Play(0, new Vector3(100, 100, 0), new Vector3(400, 800, 0), 20, (a, n) => reports.Add((a, n)));
+        int launched = 0;
+        for (int f = 1; f <= 600 && reports.Count < 20; f++)
+        {
+            env.Host.Step();
+            int inAir = fx.flying.Count + reports.Count;
+            if (inAir > launched) { launched = inAir; lastLaunchFrame = f; }
+        }
+        Assert.Equal(20, reports.Count);
+        Assert.Equal(Enumerable.Range(1, 20).Select(i => (i, 20)), reports);
+        // Launched over generateTime (1 s = 60 frames), not all at once.
+        Assert.InRange(lastLaunchFrame, 50, 64);
+        Assert.Empty(fx.flying);
+    }
+
+    [Fact]
+    public void Coins_move_from_the_source_towards_the_target()
+    {
+        using var env = new TestEnv();
+        var (fx, _) = Make();
+        var target = new Vector3(400, 800, 0);
+        fx.Play(0, new Vector3(100, 100, 0), target, 5, null);
+        env.Host.Step(20);
+        Assert.NotEmpty(fx.flying);
+        var first = fx.flying[0].mTransform.Position;
+        env.Host.Step(20);
+        Assert.True(fx.flying.Count == 0 || Vector3.Distance(fx.flying[0].mTransform.Position, target) < Vector3.Distance(first, target));
+    }
+
+    [Fact]
+    public void A_flight_of_no_coins_reports_nothing()
+    {
+        using var env = new TestEnv();
+        var (fx, _) = Make();
+        int reports = 0;
+        fx.Play(0, Vector3.Zero, new Vector3(100, 0, 0), 0, (_, _) => reports++);
+        env.Host.Step(120);
+        Assert.Equal(0, reports);
+        Assert.Empty(fx.flying);
+    }
+}

@@ -1,0 +1,207 @@
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+/// <summary>The HUD's rules: the daily gift, the online award, coin counts, the stop button, the x3 switch.</summary>
+public class HudTests
+{
+    const long Now = 1_800_000_000;
+
+    /// <summary>A saved record whose last daily gift was that many seconds ago, on the given award.</summary>
+    static Action Saved(long secondsAgo, int awardIndex = 3) => () =>
+    {
+        ZelUIRoot.Clock = () => Now;
+        var d = new DBData { lastDailyAward = Now - secondsAgo, curOnLineIndex = awardIndex, GoldNum = 50 };
+        d.Save();
+    };
+
+    [Theory]
+    [InlineData(86400, false)]
+    [InlineData(86401, true)]
+    public void The_daily_gift_comes_strictly_after_a_day_and_restarts_the_award_schedule(long ago, bool gift)
+    {
+        using var f = new ShellFixture(Saved(ago));
+        Assert.Equal(gift, f.Shown("giftBox"));
+        Assert.Equal(gift ? 0 : 3, f.Db.curOnLineIndex);
+        Assert.Equal(gift ? Now : Now - ago, f.Db.data.lastDailyAward);
+        // The countdown is that of the award now current.
+        Assert.Equal(f.Db.onLineAwards[f.Db.curOnLineIndex].x * 1000, f.Hud.onlineCD.length);
+    }
+
+    [Fact]
+    public void Online_awards_count_down_pay_on_claim_and_the_button_hides_after_the_last()
+    {
+        using var f = new ShellFixture(Saved(10, awardIndex: 0));
+        var db = f.Db;
+        var awards = db.onLineAwards;
+        for (int i = 0; i < awards.Count; i++)
+        {
+            Assert.True(f.Shown("btnOnlineAward"), "award " + i);
+            Assert.False(f.Hud.btnOnlineAward!.interactable);
+            Assert.Matches(@"^\d\d:\d\d$", f.Hud.tfOnline!.text);
+            f.Hud.onlineCD.Clear();
+            f.Host.Step(70);
+            Assert.True(f.Hud.btnOnlineAward.interactable);
+            Assert.Equal(ZelUIRoot.GetText, f.Hud.tfOnline.text);
+            Assert.True(f.Hud.onlineAwardAni!.Enabled);
+            int gold = db.Gold;
+            f.Tap("btnOnlineAward");
+            Assert.True(f.Shown("giftBox"));
+            Assert.Equal("+" + awards[i].y, f.Hud.giftBox!.tfNum!.text);
+            f.Tap("Close_btn");
+            Assert.Equal(gold + awards[i].y, db.Gold);
+            Assert.Equal(i + 1, db.curOnLineIndex);
+        }
+        Assert.False(f.Shown("btnOnlineAward"));
+        f.Host.Step(70);
+        Assert.False(f.Shown("btnOnlineAward"));
+        // Kept in the record: a restart does not bring the schedule back before the next daily gift.
+        Assert.Equal(awards.Count, DBData.Creat().curOnLineIndex);
+    }
+
+    [Theory]
+    [InlineData(3725, "02:05")]
+    [InlineData(60, "01:00")]
+    [InlineData(59, "00:59")]
+    [InlineData(0, "00:00")]
+    public void The_countdown_shows_minutes_and_seconds_without_hours(int seconds, string text) =>
+        Assert.Equal(text, ZelUIRoot.MinutesSeconds(seconds));
+
+    [Theory]
+    [InlineData(10, 20)]
+    [InlineData(11, 15)]
+    [InlineData(100, 15)]
+    [InlineData(101, 20)]
+    public void A_gold_gain_flies_15_coins_from_11_to_100_and_20_otherwise(int gain, int coins) =>
+        Assert.Equal(coins, ZelUIRoot.CoinCount(gain));
+
+    [Fact]
+    public void The_gold_label_counts_up_with_the_coins_and_ends_on_the_balance()
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Db.AddGold(100, "test", true);
+        Assert.False(f.Hud.tfGold!.SceneObject.ActiveSelf);
+        Assert.Equal("50", f.Hud.tfGold2!.text);
+        var seen = new List<int>();
+        for (int i = 0; i < 300 && !f.Hud.tfGold.SceneObject.ActiveSelf; i++)
+        {
+            f.Host.Step();
+            seen.Add(int.Parse(f.Hud.tfGold2.text));
+        }
+        Assert.True(f.Hud.tfGold.SceneObject.ActiveSelf, "the flight never ended");
+        Assert.Equal("150", f.Hud.tfGold.text);
+        Assert.Equal(seen.OrderBy(x => x), seen);
+        Assert.Contains(seen, g => g > 50 && g < 150);
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void Stopping_a_match_sends_the_record_and_asks_for_an_interstitial_above_index_5(int level, bool interstitial)
+    {
+        var asked = new List<string>();
+        using var f = new ShellFixture(() =>
+        {
+            Saved(10)();
+            ZelUIRoot.RequestInterstitial = asked.Add;
+        });
+        f.Db.curMapDataStyle.curMaxIndex = level;
+        f.Db.curMapDataStyle.curIndex = level;
+        f.Hud.Play();
+        f.Host.Step(10);
+        Assert.True(f.Main.isPlaying);
+        Assert.True(f.Shown("playBox"));
+        Assert.Equal("Level: " + (level + 1), f.Hud.tfLevel!.text);
+        f.Tap("btnStop");
+        Assert.False(f.Main.isPlaying);
+        Assert.True(f.Shown("waitBox"));
+        Assert.Equal(interstitial ? new[] { "GameResult" } : Array.Empty<string>(), asked);
+        var sent = PellarSDK.Inst.Sent.Last(e => e.Name == "enter_level");
+        Assert.Equal("2", sent.Map["level_result"]);
+        Assert.Equal(level.ToString(), sent.Map["level_index"]);
+    }
+
+    [Theory]
+    [InlineData(0, false, 1f, "x1")]
+    [InlineData(1, true, 3f, "x3")]
+    public void A_match_starts_with_the_x3_switch_as_last_left(int pref, bool on, float scale, string label)
+    {
+        using var f = new ShellFixture(() => { Saved(10)(); PlayerPrefs.SetInt(ZelUIRoot.SpeedPrefKey, pref); });
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        Assert.Equal(on, f.Hud.toSpeed3!.isOn);
+        Assert.Equal(scale, ZelMapMgr.DeltaTimeScale);
+        Assert.Equal(label, f.Hud.tfSpeed3!.text);
+        f.Tap("toSpeed3");
+        Assert.Equal(on ? 0 : 1, PlayerPrefs.GetInt(ZelUIRoot.SpeedPrefKey, -1));
+        Assert.Equal(on ? 1f : f.Db.DeltaTimeScale, ZelMapMgr.DeltaTimeScale);
+        // Leaving the match keeps the switch as it is.
+        f.Tap("btnStop");
+        Assert.Equal(on ? 0 : 1, PlayerPrefs.GetInt(ZelUIRoot.SpeedPrefKey, -1));
+    }
+
+    [Fact]
+    public void Esc_in_a_match_pauses_under_a_menu_and_resume_goes_on()
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        f.Host.Step();
+        Assert.True(f.Shown("pauseMenu"));
+        Assert.True(f.Main.isPause);
+        float t = f.Main.mapMgr!.playTime;
+        f.Host.Step(30);
+        Assert.Equal(t, f.Main.mapMgr.playTime);
+        f.Tap("btnResume");
+        f.Host.Step(30);
+        Assert.False(f.Shown("pauseMenu"));
+        Assert.True(f.Main.mapMgr.playTime > t);
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        f.Tap("btnLeave");
+        Assert.False(f.Main.isPlaying);
+        Assert.True(f.Shown("waitBox"));
+    }
+}
+
+/// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>
+public class GmPanelTests
+{
+    [Fact]
+    public void The_GM_panel_adds_gold_runs_the_harness_with_its_slider_and_stop_ends_it()
+    {
+        using var f = new ShellFixture(() => { ZelUIRoot.Clock = () => 0; GameOptions.IsGM = true; });
+        Assert.True(f.Shown("gmBox"));
+        Assert.False(f.Shown("gmScaleSlider"));
+        f.Tap("btnAddGold");
+        Assert.Equal(100, f.Db.Gold);
+        f.Tap("testFight");
+        f.Host.Step(5);
+        Assert.True(ZelMain.IsGMRunning);
+        Assert.True(f.Main.isPlaying);
+        Assert.True(f.Shown("gmScaleSlider"));
+        f.Hud.gmScaleSlider!.value = 25;
+        Assert.Equal("25.0", f.Hud.tfGMScale!.text);
+        Assert.Equal(25f, f.Db.GMTimeScale);
+        f.Tap("btnStop");
+        Assert.False(ZelMain.IsGMRunning);
+        Assert.False(f.Shown("gmScaleSlider"));
+    }
+
+    [Fact]
+    public void Choosing_a_pack_on_the_GM_panel_shows_its_level_and_map()
+    {
+        using var f = new ShellFixture(() => { ZelUIRoot.Clock = () => 0; GameOptions.IsGM = true; });
+        f.Hud.gmDrop!.value = (int)eMapType.mini;
+        Assert.Equal(eMapType.mini, f.Db.curMapType);
+        Assert.Equal(f.Db.getMapData(eMapType.mini).curIndex.ToString(), f.Hud.input!.text);
+        Assert.Equal(f.Hud.PageCount(f.Db.getMapData(eMapType.mini).maxIndex), f.Hud.levelLoop!.AllNum);
+    }
+}

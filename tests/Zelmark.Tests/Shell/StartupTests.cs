@@ -1,0 +1,110 @@
+using Zelmark.Engine;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+/// <summary>From the loading screen to the level map: the main group's frame, the one-time end of loading, the version label.</summary>
+public class StartupTests
+{
+    [Fact]
+    public void The_main_group_is_made_on_the_second_frame_and_the_loading_screen_ends_once()
+    {
+        using var env = new TestEnv();
+        GameEntry.Start();
+        Assert.True(env.Log.Contains("【InitLoading Awake】"));
+        env.Host.Step();
+        Assert.Null(GameApp.Inst);
+        Assert.False(env.Log.Contains("【Load Hall】"));
+        env.Host.Step();
+        Assert.NotNull(GameApp.Inst);
+        Assert.Single(env.Log.Lines, l => l == "【Load Hall】");
+        Assert.True(env.Host.StepUntil(() => GameApp.Inst!.entered, 100));
+        Assert.False(InitLoading.Inst!.SceneObject.ActiveSelf);
+        Assert.Single(env.Log.Lines, l => l.StartsWith("【Load initComplete】:"));
+        InitLoading.InitOver();
+        env.Host.Step(30);
+        Assert.Single(env.Log.Lines, l => l.StartsWith("【Load initComplete】:"));
+        Assert.Single(env.Log.Lines, l => l == "【Load Hall】");
+        Assert.Contains(env.Log.Lines, l => l.StartsWith("[InitSdk]"));
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(12, "v1.0.12")]
+    [InlineData(7, "v1.0.7")]
+    public void The_version_label_shows_the_build(int build, string label)
+    {
+        using var f = new ShellFixture(() => VersionStyle.Use(new VersionStyle { build = build }));
+        Assert.Equal(label, f.Hud.tfVersion!.text);
+        Assert.Equal("1.0." + build, VersionStyle.Instance.FullVersion);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void The_GM_panel_shows_only_in_a_GM_build(bool setting, bool option, bool shown)
+    {
+        using var f = new ShellFixture(() =>
+        {
+            VersionStyle.Use(new VersionStyle { isGMSetting = setting });
+            GameOptions.IsGM = option;
+        });
+        Assert.Equal(shown, VersionStyle.Instance.IsGM);
+        Assert.Equal(shown, f.Shown("gmBox"));
+    }
+
+    [Fact]
+    public void A_first_start_opens_the_daily_gift_over_the_level_map_at_level_1()
+    {
+        using var f = new ShellFixture();
+        Assert.True(f.Shown("giftBox"));
+        Assert.Equal("+30", f.Hud.giftBox!.tfNum!.text);
+        Assert.True(f.Shown("waitBox"));
+        Assert.False(f.Shown("playBox"));
+        Assert.True(f.Shown("level1"));
+        Assert.Equal(0, f.Db.index);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_window_opens_as_the_player_left_it_and_F11_is_remembered(int stored, bool full)
+    {
+        using var f = new ShellFixture(() => PlayerPrefs.SetInt(GameApp.FullScreenKey, stored));
+        Assert.Equal(full, Screen.FullScreen);
+        Screen.FullScreen = !full;
+        f.Host.Step();
+        Assert.Equal(full ? 0 : 1, PlayerPrefs.GetInt(GameApp.FullScreenKey, -1));
+    }
+
+    [Fact]
+    public void A_missing_page_picture_is_one_error_line_and_the_map_still_opens()
+    {
+        using var f = new ShellFixture();
+        f.ExpectedError = "level map: no page picture mapBg/gone";
+        f.Hud.mapDataArr![11] = "mapBg/gone";
+        f.Hud.MoveToIndexLevel(0);
+        f.Hud.MoveToIndexLevel(1);
+        Assert.Single(f.Env.Log.Errors, e => e.StartsWith(f.ExpectedError));
+        Assert.True(f.Shown("level1"));
+    }
+
+    [Fact]
+    public void Esc_on_the_level_map_closes_the_dialog_on_top_first_then_quits()
+    {
+        using var f = new ShellFixture();
+        Assert.True(f.Shown("giftBox"));
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        f.Host.Step();
+        Assert.False(f.Shown("giftBox"));
+        Assert.Equal(30, f.Db.Gold);
+        Assert.False(Application.QuitRequested);
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        Assert.True(Application.QuitRequested);
+    }
+}
