@@ -30,7 +30,7 @@ public static class Application
         PlayerPrefs.Save();
     }
 
-    internal static void ResetState() { quitRequested = false; exitCode = 0; }
+    internal static void ResetState() { quitRequested = false; exitCode = 0; running = false; }
 
     internal static void SetRunning(bool on) => running = on;
 }
