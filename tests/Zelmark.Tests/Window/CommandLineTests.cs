@@ -44,6 +44,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         new("--bogus", 2, "zelmark: Unrecognized command or argument '--bogus'\nTry 'zelmark --help'.", Never: "Usage:"),
         new("--frames abc", 2, "zelmark: --frames takes a whole number (N), not 'abc'\nTry 'zelmark --help'.", Never: "Int32"),
         new("--frames", 2, "zelmark: --frames needs a value: a whole number (N)"),
+        new("play --pack", 2, "zelmark: --pack needs a value (P)\nTry 'zelmark play --help'."),
         new("--frames --headless", 2, "--frames takes a whole number (N), not '--headless'"),
         new("--frames 0", 2, "zelmark: --frames must be at least 1"),
         new("--screenshot {tmp}/a.png", 2, "--screenshot needs --frames"),
