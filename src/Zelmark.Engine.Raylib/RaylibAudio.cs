@@ -38,7 +38,22 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 
     public bool Audible => true;
 
+    readonly HashSet<AudioClip> broken = new();
+
     public int Start(AudioClip clip, bool stream, bool loop)
+    {
+        if (broken.Contains(clip)) return -1;
+        try { return StartVoice(clip, stream, loop); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A clip that cannot be made or read stays silent (said once); the game plays on.
+            broken.Add(clip);
+            Log.Error("sound " + clip.Name + " cannot play: " + e.Message);
+            return -1;
+        }
+    }
+
+    int StartVoice(AudioClip clip, bool stream, bool loop)
     {
         var v = new Voice { Stream = stream, Loop = loop };
         if (stream)

@@ -43,8 +43,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                if (keep > 0) Rotate(path, Math.Max(keep, 2));
-                var mode = keep > 0 ? FileMode.Create : FileMode.Append;
+                bool rotated = keep > 0 && Rotate(path, Math.Max(keep, 2));
+                // A ring that cannot turn (a file held open elsewhere) is appended to rather than lost.
+                var mode = rotated ? FileMode.Create : FileMode.Append;
                 file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
                 filePath = path;
             }
@@ -55,13 +56,21 @@ public static class Log
         }
     }
 
-    static void Rotate(string path, int keep)
+    static bool Rotate(string path, int keep)
     {
-        if (!File.Exists(path)) return;
-        for (int i = keep - 1; i >= 1; i--)
+        try
         {
-            string to = path + "." + i, from = i == 1 ? path : path + "." + (i - 1);
-            if (File.Exists(from)) File.Move(from, to, true);
+            for (int i = keep - 1; i >= 1; i--)
+            {
+                string to = path + "." + i, from = i == 1 ? path : path + "." + (i - 1);
+                if (File.Exists(from)) File.Move(from, to, true);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("log files not rotated: " + e.Message);
+            return false;
         }
     }
 

@@ -7,14 +7,18 @@ namespace Zelmark.Game.Match;
 /// <summary>
 /// A careful player for the GM harness, beside its weighted random one: the player's buildings fall on one
 /// target together (the one they can take soonest, by its count, the distance and whether it grows), answer
-/// an own building about to fall, hit back at attackers, and cut lines that feed nothing. It keeps to the
-/// player's own limit of lines a building may send.
+/// an own building about to fall, hit back at attackers, cut lines that feed nothing, and use the items the
+/// player owns. It keeps to the player's own limit of lines a building may send.
 /// </summary>
 public sealed class ZelCarefulBot
 {
     ZelMapMgr? map;
     int focus = -1;
     int focusTime = int.MinValue;
+    int itemCheck = int.MinValue, itemUsed = int.MinValue;
+
+    /// <summary>Logic milliseconds between two items, so one threat does not take them all.</summary>
+    const int ItemGap = 5000;
 
     /// <summary>A new target must be this much quicker to take than the current one before the buildings switch.</summary>
     const float Stickiness = 1.35f;
@@ -27,6 +31,11 @@ public sealed class ZelCarefulBot
         if (mgr != map) { map = mgr; focus = -1; focusTime = int.MinValue; }
         var builds = mgr.builds;
         var target = Focus(mgr);
+        if (itemCheck != CDData.time)
+        {
+            itemCheck = CDData.time;
+            UseItems(mgr, target);
+        }
         bool reach = target != null && b.CheckToLine(target) && !b.isLink(target);
 
         // A line to a full own building with nowhere to pass units on feeds nothing. Other lines stay: each
@@ -38,8 +47,8 @@ public sealed class ZelCarefulBot
         }
         if (!b.canExport) return;
 
-        // Units cost the building nothing and a line out outproduces growth, so every free slot is used:
-        // an own building about to fall, the camp's target, the quickest other take, the front.
+        // Units cost the building nothing and a line out outproduces growth, so every free slot is used: an
+        // attacker hit back, an own building about to fall, the camp's target, the quickest other take, the front.
         ZelBuild? pick = null;
         // A line against an attacker meets its units on the way: the attack stops before it lands.
         for (int i = 0; i < b.CanLines.Count && pick == null; i++)
@@ -70,6 +79,54 @@ public sealed class ZelCarefulBot
             }
         pick ??= Front(mgr, b, target);
         if (pick != null) b.CreatLine(pick);
+    }
+
+    /// <summary>
+    /// The items the player owns, used as a careful player would: an own building about to fall freezes the
+    /// rivals (or, without a freeze, gets ten units), and a strong rival that is the camp's target is plundered.
+    /// </summary>
+    void UseItems(ZelMapMgr mgr, ZelBuild? target)
+    {
+        var shop = DBStyle.Inst.shopData;
+        if (shop == null || (long)CDData.time - itemUsed < ItemGap) return;
+        ZelBuild? falling = null;
+        for (int i = 0; i < mgr.builds.Count && falling == null; i++)
+        {
+            var b = mgr.builds[i];
+            if (b.camp == eCamp.Main && Threat(b) > b.curValue) falling = b;
+        }
+        if (falling != null)
+        {
+            if (Owned(shop, eItemBuff.frozen) is ShopItemData freeze)
+            {
+                mgr.FrozenItems(10000);
+                freeze.Use();
+                itemUsed = CDData.time;
+                return;
+            }
+            if (Owned(shop, eItemBuff.increase) is ShopItemData more && falling.OnUseItem(more))
+            {
+                more.Use();
+                itemUsed = CDData.time;
+                return;
+            }
+        }
+        if (target != null && target.camp != eCamp.None && target.curValue >= PlunderWorth
+            && Owned(shop, eItemBuff.plunder) is ShopItemData plunder && target.OnUseItem(plunder))
+        {
+            plunder.Use();
+            itemUsed = CDData.time;
+        }
+    }
+
+    /// <summary>A rival building with this many units is worth a plunder.</summary>
+    const int PlunderWorth = 15;
+
+    static ShopItemData? Owned(ZelShopData shop, eItemBuff buff)
+    {
+        for (int i = 0; i < shop.items.Count; i++)
+            if (shop.items[i].eBuff == buff && shop.items[i].num > 0) return shop.items[i];
+        return null;
     }
 
     /// <summary>Units of other camps on their way to b.</summary>

@@ -15,26 +15,42 @@ namespace Zelmark.Commands;
 public static class AutoplayParallel
 {
     /// <summary>Levels a child plays: small shares keep every core busy to the end.</summary>
-    const int Share = 3;
+    const int Share = 6;
 
     /// <summary>Plays levels a..b of a pack with `jobs` processes at a time; results in level and seed order.</summary>
-    public static List<GMAutoplay.Result> Run(eMapType type, int a, int b, int seeds, float speed, bool careful, int jobs, Action<int, int, string>? progress)
+    public static List<GMAutoplay.Result> Run(eMapType type, int a, int b, int seeds, float speed, bool careful, int jobs, Action<int, int, string>? progress) =>
+        RunAll(new[] { new Part(type, careful, a, b, "") }, seeds, speed, jobs, progress)[0];
+
+    /// <summary>One pack's levels a..b for one player; its progress lines start with the label.</summary>
+    public readonly record struct Part(eMapType Type, bool Careful, int A, int B, string Label);
+
+    /// <summary>
+    /// Plays several parts in one pool of processes, so no core waits for the slowest share of a part
+    /// before the next part starts; the later (slower) levels go first. Results per part, in level and seed order.
+    /// </summary>
+    public static List<GMAutoplay.Result>[] RunAll(IReadOnlyList<Part> parts, int seeds, float speed, int jobs, Action<int, int, string>? progress)
     {
-        int total = (b - a + 1) * seeds, done = 0;
-        var shares = new List<(int A, int B)>();
-        for (int lv = a; lv <= b; lv += Share) shares.Add((lv, Math.Min(b, lv + Share - 1)));
-        var results = new (int A, int B, List<GMAutoplay.Result> Runs)[shares.Count];
+        var shares = new List<(int Part, int A, int B)>();
+        for (int p = 0; p < parts.Count; p++)
+            for (int lv = parts[p].A; lv <= parts[p].B; lv += Share) shares.Add((p, lv, Math.Min(parts[p].B, lv + Share - 1)));
+        shares = shares.OrderByDescending(s => s.A).ThenBy(s => s.Part).ToList();
+        int total = shares.Sum(s => (s.B - s.A + 1) * seeds), done = 0;
+        var runs = new List<GMAutoplay.Result>[shares.Count];
         var gate = new object();
         Parallel.For(0, shares.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
         {
-            var (sa, sb) = shares[i];
-            var runs = Child(type, sa, sb, seeds, speed, careful, line =>
+            var (p, sa, sb) = shares[i];
+            var part = parts[p];
+            runs[i] = Child(part.Type, sa, sb, seeds, speed, part.Careful, line =>
             {
-                lock (gate) progress?.Invoke(++done, total, line);
+                lock (gate) progress?.Invoke(++done, total, part.Label + line);
             });
-            results[i] = (sa, sb, runs);
         });
-        return results.SelectMany(r => r.Runs).OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+        var results = new List<GMAutoplay.Result>[parts.Count];
+        for (int p = 0; p < parts.Count; p++)
+            results[p] = shares.Select((s, i) => (s, i)).Where(x => x.s.Part == p).SelectMany(x => runs[x.i])
+                .OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+        return results;
     }
 
     /// <summary>The command that starts this program again: its own executable, or the host running its assembly.</summary>

@@ -20,7 +20,8 @@ public static class AutoplayRun
         {
             Log.ToConsole = false;
             AppPaths.UserData = temp;
-            PlayerPrefs.Use(new PreferencesStore(Path.Combine(temp, "prefs.json")));
+            var prefs = Path.Combine(temp, "prefs.json");
+            PlayerPrefs.Use(new PreferencesStore(prefs));
             var auto = new GMAutoplay(speed, pack) { Careful = careful };
             if (pack == null) { pack = DBStyle.Inst.getMapData(type); pack.Init(); }
             else pack.Init();
@@ -30,6 +31,10 @@ public static class AutoplayRun
             for (int lv = a; lv <= b; lv++)
                 for (int s = 1; s <= seeds; s++)
                 {
+                    // Every run starts as a new player (the starting items, no progress): what one run saves, such
+                    // as an item used, must not change the next, so runs come out the same in any order.
+                    File.Delete(prefs);
+                    PlayerPrefs.Use(new PreferencesStore(prefs));
                     GMAutoplay.Result res;
                     try { res = auto.Play(type, lv, s); }
                     catch (Exception e)

@@ -17,33 +17,40 @@ public static class LevelsReportRun
         try
         {
             var counts = packs.Select(AutoplayRun.LevelCount).ToList();
-            int total = counts.Sum() * seeds * 2, offset = 0;
             var clock = Stopwatch.StartNew();
             var reports = new List<LevelReport>();
             Directory.CreateDirectory(outDir);
+            // Both players over every pack: one pool of processes for all of it, or one process in turn.
+            var parts = new List<AutoplayParallel.Part>();
             for (int p = 0; p < packs.Count; p++)
+                if (counts[p] > 0)
+                    foreach (bool careful in new[] { true, false })
+                        parts.Add(new(packs[p], careful, 0, counts[p] - 1, careful ? "careful " : "careless "));
+            List<GMAutoplay.Result>[] runs;
+            if (jobs > 1) runs = AutoplayParallel.RunAll(parts, seeds, 100f, jobs, progress == null ? null : progress.Report);
+            else
             {
-                if (counts[p] == 0) continue;
-                var type = packs[p];
-                var runs = new List<GMAutoplay.Result>[2];
-                for (int bot = 0; bot < 2; bot++)
+                int total = parts.Sum(x => (x.B - x.A + 1) * seeds), offset = 0;
+                runs = new List<GMAutoplay.Result>[parts.Count];
+                for (int i = 0; i < parts.Count; i++)
                 {
                     int start = offset;
-                    var share = progress == null ? null : new Action<int, int, string>((done, _, line) => progress.Report(start + done, total, (bot == 0 ? "careful " : "careless ") + line));
-                    runs[bot] = jobs <= 1
-                        ? Single(type, counts[p], seeds, bot == 0, share)
-                        : AutoplayParallel.Run(type, 0, counts[p] - 1, seeds, 100f, bot == 0, jobs, share);
-                    offset += counts[p] * seeds;
+                    var part = parts[i];
+                    runs[i] = Single(part.Type, part.B + 1, seeds, part.Careful, progress == null ? null : (d, _, line) => progress.Report(start + d, total, part.Label + line));
+                    offset += (part.B + 1) * seeds;
                 }
-                var style = ZelMapDataStyle.Create(type);
+            }
+            progress?.Done();
+            for (int i = 0; i < parts.Count; i += 2)
+            {
+                var style = ZelMapDataStyle.Create(parts[i].Type);
                 var texts = LevelSources.SourceFiles(dataRoot, style.name).Select(LevelSources.PackedText).ToList();
-                var report = LevelReport.From(style, seeds, texts, runs[0], runs[1]);
+                var report = LevelReport.From(style, seeds, texts, runs[i], runs[i + 1]);
                 File.WriteAllText(LevelReport.JsonFile(outDir, style.name), report.ToJson());
                 LevelsReportChart.Write(LevelReport.ChartFile(outDir, style.name), report);
                 reports.Add(report);
-                progress?.Done();
-                say.WriteLine(style.name + ": careful player won " + runs[0].Count(r => r.Won) + "/" + runs[0].Count + " runs, careless "
-                    + runs[1].Count(r => r.Won) + "/" + runs[1].Count + "; " + LevelReport.JsonFile(outDir, style.name) + ", " + LevelReport.ChartFile(outDir, style.name));
+                say.WriteLine(style.name + ": careful player won " + runs[i].Count(r => r.Won) + "/" + runs[i].Count + " runs, careless "
+                    + runs[i + 1].Count(r => r.Won) + "/" + runs[i + 1].Count + "; " + LevelReport.JsonFile(outDir, style.name) + ", " + LevelReport.ChartFile(outDir, style.name));
             }
             say.WriteLine("levels report: " + counts.Sum() + " levels, " + seeds + " seeds, both players, in "
                 + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s on " + Math.Max(1, jobs) + (jobs == 1 ? " process" : " processes"));

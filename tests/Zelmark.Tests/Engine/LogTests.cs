@@ -74,4 +74,26 @@ public class LogTests
         }
         for (int i = 0; i < files.Length; i++) Assert.EndsWith("run " + (runs - i), File.ReadAllText(path + files[i]).Trim());
     }
+
+    [Fact]
+    public void A_ring_that_cannot_turn_is_appended_to_and_nothing_is_lost()
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, "x.log");
+        File.WriteAllText(path, "the crash to send\n");
+        Directory.CreateDirectory(path + ".1"); // in the way of the first move
+        var keepErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            Log.OpenFile(path, 5);
+            Log.ToFileOnly(LogLevel.Info, "this run");
+        }
+        finally { Log.CloseFile(); Console.SetError(keepErr); }
+        var text = File.ReadAllText(path);
+        Assert.StartsWith("the crash to send", text);
+        Assert.Contains("this run", text);
+        Assert.Contains("log files not rotated", err.ToString());
+    }
 }

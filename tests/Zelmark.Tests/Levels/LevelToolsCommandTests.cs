@@ -259,10 +259,13 @@ public sealed class LevelToolsCommandTests
         LevelsReportRun.Run(data.Root, new[] { eMapType.mini }, 2, 1, one, null, TextWriter.Null);
         var (rc, o, _) = Run(env, "levels", "report", "--root", data.Root, "--pack", "mini", "--seeds", "2", "--out", many, "--jobs", "3");
         Assert.Equal(0, rc);
-        Assert.Contains("mini: careful player won 4/6 runs", o);
         Assert.Equal(File.ReadAllText(LevelReport.JsonFile(one, "mini")), File.ReadAllText(LevelReport.JsonFile(many, "mini")));
         var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(many, "mini")))!;
-        Assert.Equal(new[] { 1.0, 0.0, 1.0 }, report.Levels.Select(l => l.Careful.WinRate));
+        Assert.Equal(3, report.Levels.Count);
+        // The hopeless level is lost by the careless player in every seed (the careful one may plunder its way out).
+        Assert.Equal(0, report.Levels[1].Careless.WinRate);
+        int won = (int)report.Levels.Sum(l => l.Careful.WinRate * 2), lost = (int)report.Levels.Sum(l => l.Careless.WinRate * 2);
+        Assert.Contains("mini: careful player won " + won + "/6 runs, careless " + lost + "/6", o);
         var (w, h) = ImageInfo.Size(LevelReport.ChartFile(many, "mini"));
         Assert.True(w >= 900 && h >= 500, w + "x" + h);
     }

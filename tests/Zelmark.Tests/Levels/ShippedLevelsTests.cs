@@ -124,18 +124,19 @@ public sealed class ShippedLevelsTests
     }
 
     [Theory]
-    [InlineData("normal", 40)]
+    [InlineData("normal", 60)]
     [InlineData("extral", 24)]
     [InlineData("instant", 24)]
     [InlineData("mini", 24)]
     public void A_good_player_earns_three_stars(string pack, int levels)
     {
-        // Measured: the careful player's median time earns six half stars or more in every level but the gates
-        // of these; from the third run on, normal levels with up to three rivals and many neutrals take it longer.
+        // Measured: the careful player's median time earns three stars or more in every level but the gates of
+        // these, and two or more everywhere; in the last three runs of normal, with up to three rivals and many
+        // neutrals, some levels take it longer than 100 s.
         using var env = new TestEnv();
         var report = Report(pack);
         Assert.Empty(report.Levels.Take(levels).Where(l => !l.Gate && l.Careful.Stars < 6)
             .Select(l => pack + " level " + l.Index + ": " + l.Careful.Median + " s"));
-        Assert.All(report.Levels, l => Assert.True(l.Careful.Stars >= 2));
+        Assert.All(report.Levels, l => Assert.True(l.Careful.Stars >= 4, pack + " level " + l.Index + ": " + l.Careful.Median + " s"));
     }
 }

@@ -1,4 +1,5 @@
 using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Match;
 
@@ -61,6 +62,47 @@ public sealed class CarefulBotTests
             Assert.Equal(new[] { 2 }, Targets(f[0]));
             for (int i = 0; i < 5; i++) bot.Think(f[0]);
             Assert.Single(f[0].lines);
+        }
+    }
+
+    public static TheoryData<string, int[], string> Items => new()
+    {
+        // name, owned plunder / increase / frozen, what the turn does with them
+        { "a strong target is plundered", new[] { 1, 1, 1 }, "plunder" },
+        { "an own building about to fall freezes the rivals", new[] { 1, 1, 1 }, "frozen" },
+        { "without a freeze it gets ten units", new[] { 0, 1, 0 }, "increase" },
+        { "nothing owned, nothing used", new[] { 0, 0, 0 }, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Items))]
+    public void Uses_the_items_the_player_owns(string name, int[] owned, string used)
+    {
+        bool threat = used != "plunder";
+        var (f, bot) = Fixture(new[] { new B(eCamp.Main, 0, -8, threat ? 1 : 30), new B(eCamp.Green, 0, 8, 40), new B(eCamp.Main, 6, -8, 30) });
+        using (f)
+        {
+            var shop = DBStyle.Inst.shopData = ZelShopData.CreateFromJSON(
+                "{\"items\":[{\"id\":1,\"buff\":\"plunder\"},{\"id\":2,\"buff\":\"increase\"},{\"id\":3,\"buff\":\"frozen\"}]}");
+            var items = new[] { eItemBuff.plunder, eItemBuff.increase, eItemBuff.frozen }.Select(b => shop.items.First(i => i.eBuff == b)).ToArray();
+            for (int i = 0; i < 3; i++) items[i].num = owned[i];
+            if (threat)
+            {
+                // The rival's units are on their way to building 0, more than it holds (its own line keeps it from growing).
+                f[1].CreatLine(f[0]);
+                f[0].CreatLine(f[2]);
+                for (int i = 0; i < 400 && f[0].enemys!.Count < 2; i++) f.Step();
+            }
+            Assert.True(!threat || (f[0].camp == eCamp.Main && f[0].enemys!.Count > f[0].curValue), name + ": set-up: " + f[0].camp + " " + f[0].enemys!.Count + " units coming, " + f[0].curValue + " held");
+            bot.Think(f[2]);
+            var left = items.Select(i => i.num).ToArray();
+            switch (used)
+            {
+                case "plunder": Assert.Equal(eCamp.Main, f[1].camp); Assert.Equal(new[] { 0, 1, 1 }, left); break;
+                case "frozen": Assert.True(f[1].isFrozen); Assert.Equal(new[] { 1, 1, 0 }, left); break;
+                case "increase": Assert.Equal(11, f[0].curValue); Assert.Equal(new[] { 0, 0, 0 }, left); break;
+                default: Assert.False(f[1].isFrozen, name); Assert.Equal(eCamp.Green, f[1].camp); break;
+            }
         }
     }
 }

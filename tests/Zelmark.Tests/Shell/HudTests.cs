@@ -170,3 +170,38 @@ public class HudTests
         Assert.True(f.Shown("waitBox"));
     }
 }
+
+/// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>
+public class GmPanelTests
+{
+    [Fact]
+    public void The_GM_panel_adds_gold_runs_the_harness_with_its_slider_and_stop_ends_it()
+    {
+        using var f = new ShellFixture(() => { ZelUIRoot.Clock = () => 0; GameOptions.IsGM = true; });
+        Assert.True(f.Shown("gmBox"));
+        Assert.False(f.Shown("gmScaleSlider"));
+        f.Tap("btnAddGold");
+        Assert.Equal(100, f.Db.Gold);
+        f.Tap("testFight");
+        f.Host.Step(5);
+        Assert.True(ZelMain.IsGMRunning);
+        Assert.True(f.Main.isPlaying);
+        Assert.True(f.Shown("gmScaleSlider"));
+        f.Hud.gmScaleSlider!.value = 25;
+        Assert.Equal("25.0", f.Hud.tfGMScale!.text);
+        Assert.Equal(25f, f.Db.GMTimeScale);
+        f.Tap("btnStop");
+        Assert.False(ZelMain.IsGMRunning);
+        Assert.False(f.Shown("gmScaleSlider"));
+    }
+
+    [Fact]
+    public void Choosing_a_pack_on_the_GM_panel_shows_its_level_and_map()
+    {
+        using var f = new ShellFixture(() => { ZelUIRoot.Clock = () => 0; GameOptions.IsGM = true; });
+        f.Hud.gmDrop!.value = (int)eMapType.mini;
+        Assert.Equal(eMapType.mini, f.Db.curMapType);
+        Assert.Equal(f.Db.getMapData(eMapType.mini).curIndex.ToString(), f.Hud.input!.text);
+        Assert.Equal(f.Hud.PageCount(f.Db.getMapData(eMapType.mini).maxIndex), f.Hud.levelLoop!.AllNum);
+    }
+}

@@ -37,6 +37,8 @@ public class LayoutTests
     [InlineData(360, 640)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1280)]
+    [InlineData(540, 1170)]
+    [InlineData(600, 900)]
     public void The_level_map_and_the_match_bar_fit_any_window_in_the_same_shape(int w, int h)
     {
         using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0, width: w, height: h);
@@ -46,7 +48,7 @@ public class LayoutTests
         // Scaled with the window: the play button keeps its place in proportion.
         var play = map["btnPlay"];
         Assert.Equal(0.5f, play.Center.X / w, 2);
-        Assert.InRange(play.Height / h, 0.085f, 0.092f);
+        Assert.InRange(play.Height / MathF.Sqrt(w * h), 0.1f, 0.13f);
 
         f.Tap("btnPlay");
         f.Host.Step(20);

@@ -28,6 +28,8 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
         psi.Environment["DISPLAY"] = display;
         psi.Environment["HOME"] = home;
         psi.Environment["ZELMARK_AUDIO"] = audioSwitch;
+        // No sound server either: the audio library falls through to ALSA and its null device.
+        psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/zelmark-test";
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();

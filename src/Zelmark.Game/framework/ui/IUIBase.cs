@@ -45,6 +45,13 @@ public class IUIBase : Behaviour
         Initialize();
     }
 
+    // A copy starts from its own fields: the original's initialisation and routing are not its own.
+    protected override void OnCloned()
+    {
+        isInit = false;
+        routes = null;
+    }
+
     /// <summary>Binding done for views built in code, before their first initialisation.</summary>
     protected virtual void AutoBind() => BindFieldsByName();
 
@@ -87,6 +94,8 @@ public class IUIBase : Behaviour
         if (!c || !IsPlaying) return;
         if (c is MList list)
         {
+            // A cell's own list is its owner, not a widget of the cell: its selections go to the list's owner.
+            if (this is IUIItem item && item.mList == list) return;
             list.onSelectItem = OnSelected;
             return;
         }

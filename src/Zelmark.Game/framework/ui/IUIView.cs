@@ -10,6 +10,13 @@ public class IUIView : IUIBase
     /// <summary>The callback this view registered on each observer; created on first use.</summary>
     [CloneIgnore] public Dictionary<Observer, AcHandler>? obsDic;
 
+    // A copy's registrations are its own: sharing the original's table would let one close end the other's.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        obsDic = null;
+    }
+
     public virtual void OnShow() { }
     public virtual void OnClose() { }
 

@@ -118,7 +118,11 @@ public class ZelPlayLevel : Behaviour, IZelHud
         foreach (var it in shop.items)
         {
             if (it.eBuff != buff) continue;
-            if (it.num <= 0) it.num = 1;
+            if (it.num <= 0)
+            {
+                it.num = 1;
+                DBStyle.Inst.NotifyChange();
+            }
             main.OnClickItem(it);
             return;
         }

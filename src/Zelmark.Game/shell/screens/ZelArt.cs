@@ -120,6 +120,11 @@ public static class ZelArt
                 c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
             }
             c = c * (0.94f + 0.1f * fine);
+            // The top of a page is a bank down to the next landscape: a darker wavy edge, lit along its foot.
+            float ridge = 10f + 4f * MathF.Sin(x / 13f + seed) + 2.5f * MathF.Sin(x / 5.3f + seed * 0.7f);
+            if (y < ridge) c = c * (0.7f + 0.12f * y / ridge);
+            else if (y < ridge + 3f) c = c * 1.12f;
+            else if (y < ridge + 14f) c = c * (0.9f + 0.1f * (y - ridge - 3f) / 11f);
             return new Color(c.R, c.G, c.B, 1f);
         });
 

@@ -66,12 +66,17 @@ public static class ZelHudBuilder
         // A soft shade at the top and bottom so the buttons read over any page.
         var topShade = Node(wait, "topShade", Top, new Vector2(0, -110), new Vector2(1080, 220));
         Picture(topShade, Sprite.Create(ProceduralTextures.VerticalGradient(new Color(0, 0, 0, 0.5f), new Color(0, 0, 0, 0))), null).preserveAspect = false;
+        StretchAcross(topShade, 0);
         // The dock under the map holds play, shop and back.
         var dockShade = Node(wait, "dockShade", Bottom, new Vector2(0, DockHeight + 30), new Vector2(1080, 60));
         Picture(dockShade, Sprite.Create(ProceduralTextures.VerticalGradient(new Color(0, 0, 0, 0), new Color(0, 0, 0, 0.4f))), null).preserveAspect = false;
         var dock = Node(wait, "dock", Bottom, new Vector2(0, DockHeight / 2f), new Vector2(1080, DockHeight));
         Box(dock, new Color(0.1f, 0.13f, 0.21f), raycast: true);
-        Box(Node(dock.Transform, "dockEdge", Top, new Vector2(0, -3), new Vector2(1080, 6)), ZelArt.PanelEdge);
+        StretchAcross(dock, 0);
+        StretchAcross(dockShade, 0);
+        var edge = Node(dock.Transform, "dockEdge", Top, new Vector2(0, -3), new Vector2(1080, 6));
+        Box(edge, ZelArt.PanelEdge);
+        StretchAcross(edge, 0);
 
         IconButton(wait, "btnOpenSetting", ZelArt.Gear, TopRight, new Vector2(-90, -90), 120, ZelArt.BlueDark);
         var q = PushButton(wait, "btnQ", "?", TopRight, new Vector2(-230, -90), new Vector2(120, 120), ZelArt.BlueDark, 66);
@@ -168,19 +173,30 @@ public static class ZelHudBuilder
         item.icon_anim = anim.GetComponent<Image>();
     }
 
+    /// <summary>Keeps a bar's height and place but spans the parent's width, less a margin each side.</summary>
+    static void StretchAcross(SceneObject go, float margin)
+    {
+        var rt = (RectTransform)go.Transform;
+        float y = rt.AnchorMin.Y;
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.SizeDelta = new Vector2(-2 * margin, rt.SizeDelta.Y);
+    }
+
     // ---------------------------------------------------------------- match
 
     static void BuildPlayBox(Transform fight)
     {
         var play = Fill(fight, "playBox").Transform;
         var bar = Node(play, "topBar", Top, new Vector2(0, -100), new Vector2(1040, 170));
+        StretchAcross(bar, 20);
         Box(bar, new Color(0.04f, 0.06f, 0.1f, 0.6f), 56);
         var stop = PushButton(bar.Transform, "btnStop", "", Left, new Vector2(95, 0), new Vector2(120, 120), ZelArt.Coral);
         ((Image)stop.targetGraphic!).cornerRadius = 60;
         ((Image)stop.Transform.Find("lip")!.SceneObject.GetComponent<Image>()!).cornerRadius = 60;
         Box(Node(stop.Transform, "bar1", Centre, new Vector2(-14, 0), new Vector2(18, 56)), Color.White, 5);
         Box(Node(stop.Transform, "bar2", Centre, new Vector2(14, 0), new Vector2(18, 56)), Color.White, 5);
-        Shadowed(Label(bar.Transform, "tfLevel", "", Centre, new Vector2(0, 32), new Vector2(600, 80), 56, Color.White, bold: true));
+        Shadowed(Label(bar.Transform, "tfLevel", "", Centre, new Vector2(0, 32), new Vector2(480, 80), 56, Color.White, bold: true));
         StarRow(bar.Transform, "stars", Centre, new Vector2(0, -40), 56);
 
         var sw = Node(bar.Transform, "toSpeed3", Right, new Vector2(-110, 0), new Vector2(170, 110));

@@ -184,6 +184,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
         main?.Clear();
         main?.MoveCamera(0);
         if (GMTest.m_instance != null) GMTest.m_instance.isRuning = false;
+        // The slider belongs to a running test; it was redrawn before the test stopped.
+        gmScaleSlider?.SceneObject.SetActive(false);
     }
 
     /// <summary>A stored index beyond the pack (a shortened pack, a hand-edited record) plays the last level.</summary>

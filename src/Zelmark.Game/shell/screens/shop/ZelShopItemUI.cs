@@ -16,30 +16,10 @@ public class ZelShopItemUI : UITabItem
 
     public ShopItemData? data => param as ShopItemData;
 
-    [CloneIgnore] Action? buy2, buy5;
-
-    /// <summary>
-    /// Each cell answers its own packs, once a tap: the list's copies of a cell come without the routing of
-    /// their original, and the original must not answer twice.
-    /// </summary>
-    void Wire()
-    {
-        Wire(btnBuy2, buy2 ??= () => OnClick(btnBuy2!));
-        Wire(btnBuy5, buy5 ??= () => OnClick(btnBuy5!));
-    }
-
-    static void Wire(Button? b, Action a)
-    {
-        if (b == null) return;
-        b.onClick.RemoveAllListeners();
-        b.onClick.AddListener(a);
-    }
-
     public override void OnUpdate()
     {
         var d = data;
         if (d == null) return;
-        Wire();
         bg2?.SetActive(true);
         if (itemIcon != null) itemIcon.sprite = ZelShellArt.Icon(d.icon);
         var inv = CultureInfo.InvariantCulture;
