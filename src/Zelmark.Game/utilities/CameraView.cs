@@ -18,6 +18,8 @@ public sealed class CameraView : Behaviour
     public static Vector3[] nearCorners = new Vector3[4];
     public static Vector3[] farCorners = new Vector3[4];
 
+    internal static void ResetStatics() { nearCorners = new Vector3[4]; farCorners = new Vector3[4]; }
+
     /// <summary>Fills <see cref="planeCorners"/> for <see cref="theCamera"/>.</summary>
     public void Draw()
     {

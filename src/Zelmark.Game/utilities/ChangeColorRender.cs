@@ -12,7 +12,7 @@ public sealed class ChangeColorRender : Behaviour
     public string key = "_Color";
     public float curTime;
     public Material? mat;
-    [CloneIgnore] public Renderer[] rend = Array.Empty<Renderer>();
+    public Renderer[] rend = Array.Empty<Renderer>();
     [CloneIgnore] public MaterialPropertyBlock? block;
     public Color color;
     public Color cur;

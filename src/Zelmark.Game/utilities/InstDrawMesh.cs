@@ -14,9 +14,9 @@ public sealed class InstDrawMesh : Behaviour
     public Transform? target;
     public bool useCommandBuffer;
     public Camera? m_Camera;
-    [CloneIgnore] public List<Matrix4x4> m_atrix4x4s = new();
-    [CloneIgnore] public Matrix4x4[]? m_buff;
-    [CloneIgnore] Matrix4x4[] scratch = Array.Empty<Matrix4x4>();
+    public List<Matrix4x4> m_atrix4x4s = new();
+    public Matrix4x4[]? m_buff;
+    Matrix4x4[] scratch = Array.Empty<Matrix4x4>();
 
     protected override void Start()
     {

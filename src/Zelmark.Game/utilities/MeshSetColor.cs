@@ -13,7 +13,7 @@ public sealed class MeshSetColor : Behaviour, ISerializeField
 {
     public Color co = Color.White;
     public string key = "_Color";
-    [CloneIgnore] public Renderer[] rend = Array.Empty<Renderer>();
+    public Renderer[] rend = Array.Empty<Renderer>();
     [CloneIgnore] public MaterialPropertyBlock? block;
 
     protected override void Start() => initColor(co);

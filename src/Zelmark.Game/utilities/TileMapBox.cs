@@ -16,8 +16,8 @@ public sealed class TileMapBox : Behaviour
     public Mesh? mesh;
     public Mesh? mesh2;
     public Material? mat;
-    [CloneIgnore] public List<List<Matrix4x4>> matrices = new();
-    [CloneIgnore] readonly List<Matrix4x4[]> batches = new();
+    public List<List<Matrix4x4>> matrices = new();
+    readonly List<Matrix4x4[]> batches = new();
     [CloneIgnore] bool built;
 
     public static Vector3 TilePosition(int i, int j) =>
