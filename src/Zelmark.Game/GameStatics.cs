@@ -62,6 +62,7 @@ public static class GameStatics
         // utilities
         (typeof(Utilities.PhysicsScene), Utilities.PhysicsScene.ResetStatics),
         (typeof(Utilities.CameraView), Utilities.CameraView.ResetStatics),
+        (typeof(Utilities.ActiveByRandom), Utilities.ActiveByRandom.ResetStatics),
     };
 
     /// <summary>Generic owners (one static per type argument) that reset through <see cref="FrameworkStatics"/>.</summary>
