@@ -122,9 +122,9 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             var script = Path.Combine(dir, "win.txt");
             var lines = PlunderAll(4);
             // The interstitial over the result: a picture, then closed once it may be.
-            lines.AddRange(new[] { "220 wait AdClose", "230 shot " + during, "380 tap AdClose", "400 tap AdClose" });
+            lines.AddRange(new[] { "220 wait AdClose", "230 shot " + during, "380 tap AdClose", "390 gone AdClose" });
             // The result's video offer: watched to the end (3 s), then closed.
-            lines.AddRange(new[] { "440 tap btnGetAD", "450 wait AdClose", "660 tap AdClose", "680 tap AdClose" });
+            lines.AddRange(new[] { "440 tap btnGetAD", "450 wait AdClose", "660 tap AdClose", "670 gone AdClose" });
             File.WriteAllLines(script, lines);
             var after = Path.Combine(dir, "after.png");
             Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
