@@ -10,8 +10,8 @@ using Zelmark.Game.Shell;
 namespace Zelmark.Bench;
 
 /// <summary>
-/// Autoplay throughput: a whole pack played headless under the GM harness at full speed (one seed a level).
-/// The "Sim s/s" column is simulated match seconds per wall second.
+/// Autoplay throughput: the first 40 levels of a pack played headless under the GM harness at full speed,
+/// three seeds a level. The "Sim s/s" column is the simulated match seconds of those runs per wall second.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -86,12 +86,23 @@ static class AutoplayWorld
         if (temp != null) try { Directory.Delete(temp, true); } catch (IOException) { }
     }
 
-    /// <summary>Plays every level of the pack with seed 1 from a fresh world; returns the simulated seconds.</summary>
+    /// <summary>Levels played of a pack (fewer when the pack is smaller).</summary>
+    public const int Levels = 40;
+    public const int Seeds = 3;
+
+    /// <summary>Plays levels 0..39 of the pack with seeds 1..3, each from a fresh world; returns the simulated seconds.</summary>
     public static double PlayPack(eMapType pack)
     {
         var auto = new GMAutoplay(100f);
-        int max = DBStyle.Inst.getMapData(pack).maxIndex;
-        for (int lv = 0; lv <= max; lv++) auto.Play(pack, lv, 1);
+        // The pack's level count is known once a run has read it (every run starts from fresh state).
+        int last = 0;
+        for (int lv = 0; lv <= last; lv++)
+            for (int seed = 1; seed <= Seeds; seed++)
+            {
+                var r = auto.Play(pack, lv, seed);
+                if (r.Error != null) throw new InvalidOperationException(r.Error);
+                if (lv == 0 && seed == 1) last = Math.Min(Levels, DBStyle.Inst.getMapData(pack).Count) - 1;
+            }
         return auto.SimulatedSeconds;
     }
 }

@@ -12,45 +12,161 @@ namespace Zelmark.Bench;
 /// The match's logic step on a heavy map: 30 buildings of four camps, every building sending on all the lines
 /// it may hold, every camp at its unit cap. A frame of the headless host runs one logic step (plus the
 /// buildings' display refresh and the world's upkeep); under the GM harness a frame runs ten. Both must
-/// allocate nothing once the pools are warm.
+/// allocate nothing once the pools are warm. The ratio column compares each with a flat loop over the same units.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchStepBench
 {
-    HeadlessHost host = null!;
-    ZelMain main = null!;
-    ZelMapMgr map = null!;
+    HeavyMatch m = null!;
 
     [Params(false, true)]
     public bool GM;
 
+    /// <summary>Unit cap multiple: 1 is the shipped cap (about 300 units live), 4 four times as many.</summary>
+    [Params(1, 4)]
+    public int Scale;
+
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => m = new HeavyMatch(GM, Scale);
+
+    [GlobalCleanup]
+    public void Cleanup() => ZelMain.IsGMRunning = false;
+
+    [Benchmark(Description = "one frame of match logic")]
+    public void Frame() => m.Frame();
+
+    [Benchmark(Baseline = true, Description = "floor: flat loop, same units")]
+    public void Floor() => m.Floor();
+}
+
+/// <summary>
+/// The match step alone, without the world around it, under the harness (ten sub-steps a frame): without the
+/// harness the hit effects wait for frame time to pass, which only a whole frame brings.
+/// </summary>
+[MemoryDiagnoser]
+public class MatchStepAloneBench
+{
+    HeavyMatch m = null!;
+
+    [Params(1, 4)]
+    public int Scale;
+
+    [GlobalSetup]
+    public void Setup() => m = new HeavyMatch(true, Scale);
+
+    [GlobalCleanup]
+    public void Cleanup() => ZelMain.IsGMRunning = false;
+
+    [Benchmark(Description = "ZelMapMgr.Step")]
+    public void Step() => m.Step();
+
+    [Benchmark(Baseline = true, Description = "floor: flat loop, same units")]
+    public void Floor() => m.Floor();
+}
+
+/// <summary>The heavy map set up and warmed until every camp is at its cap, with its flat floor.</summary>
+sealed class HeavyMatch
+{
+    readonly HeadlessHost host;
+    readonly ZelMain main;
+    readonly ZelMapMgr map;
+    readonly FlatUnits flat;
+    readonly float subStep;
+    readonly int subSteps;
+
+    public HeavyMatch(bool gm, int scale)
     {
         Log.ToConsole = false;
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-bench-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         GameStatics.Reset();
         host = new HeadlessHost(1f / 60f, fresh: false);
-        DBStyle.ResetForTests(new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } });
+        var st = new DBStyle { weightArrs = new[] { 20, 40, 10, 20, 10 } };
+        st.MaxPlayerCountMultiple *= scale;
+        DBStyle.ResetForTests(st);
         Rand.Seed(1);
         ZelTemplates.Register();
         main = ZelMain.Create(isTest: false);
-        map = HeavyMap.Build(main);
-        ZelMain.IsGMRunning = GM;
+        map = HeavyMap.Build(main, scale);
+        ZelMain.IsGMRunning = gm;
         // Warm up: pools and lists grow to their working size, every camp reaches its cap.
         for (int i = 0; i < 60 * 60; i++) Frame();
+        subSteps = gm ? Math.Max(1, (int)MathF.Ceiling(st.GMTimeScale)) : 1;
+        subStep = 1f / 60f * (gm ? st.GMTimeScale / subSteps : 1f);
+        flat = FlatUnits.From(ZelPool.Inst.list);
+        Console.WriteLine("// units live: " + flat.Count + ", sub-steps a frame: " + subSteps);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => ZelMain.IsGMRunning = false;
-
-    [Benchmark(Description = "one frame of match logic")]
     public void Frame()
     {
         host.Step();
         // Keep the match going: when a camp has won, counts and lines are set up again.
         if (!main.isPlaying) HeavyMap.Refill(map);
+    }
+
+    public void Step()
+    {
+        map.Step(1f / 60f);
+        if (!main.isPlaying) HeavyMap.Refill(map);
+    }
+
+    /// <summary>The same units moved by a flat loop over plain arrays, as many sub-steps as the match takes.</summary>
+    public void Floor()
+    {
+        for (int s = 0; s < subSteps; s++) flat.Step(subStep);
+    }
+}
+
+/// <summary>
+/// Units as structure-of-arrays: position, facing, speed, source and target, and the index of the front of
+/// the opposite stream. A step moves each, checks arrival and the front (one dot product each), and sends
+/// an arrived unit back to its source, so the count stays the same.
+/// </summary>
+sealed class FlatUnits
+{
+    float[] px = null!, pz = null!, fx = null!, fz = null!, sp = null!, sx = null!, sz = null!, tx = null!, tz = null!;
+    int[] front = null!;
+    public int Count { get; private set; }
+
+    public static FlatUnits From(List<ZelPlayer> units)
+    {
+        var live = units.Where(u => !u.isDeath && u.target != null && u.from != null).ToList();
+        int n = live.Count;
+        var f = new FlatUnits
+        {
+            Count = n,
+            px = new float[n], pz = new float[n], fx = new float[n], fz = new float[n], sp = new float[n],
+            sx = new float[n], sz = new float[n], tx = new float[n], tz = new float[n], front = new int[n],
+        };
+        for (int i = 0; i < n; i++)
+        {
+            var u = live[i];
+            var p = u.Transform.Position;
+            var d = u.target!.pos - u.from!.pos;
+            d.Y = 0;
+            d = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.UnitZ;
+            f.px[i] = p.X; f.pz[i] = p.Z; f.fx[i] = d.X; f.fz[i] = d.Z; f.sp[i] = u.speed;
+            f.sx[i] = u.from.pos.X; f.sz[i] = u.from.pos.Z; f.tx[i] = u.target.pos.X; f.tz[i] = u.target.pos.Z;
+            f.front[i] = -1;
+            for (int j = 0; j < n; j++)
+                if (live[j].from == u.target && live[j].target == u.from) { f.front[i] = j; break; }
+        }
+        return f;
+    }
+
+    public void Step(float t)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            float x = px[i], z = pz[i], dx = fx[i], dz = fz[i];
+            float d = sp[i] * t;
+            float nx = x + dx * d, nz = z + dz * d;
+            bool arrived = (tx[i] - x) * dx + (tz[i] - z) * dz <= 0;
+            int j = front[i];
+            if (j >= 0 && (px[j] - nx) * dx + (pz[j] - nz) * dz <= 0) arrived = true;
+            if (arrived) { nx = sx[i]; nz = sz[i]; }
+            px[i] = nx; pz[i] = nz;
+        }
     }
 }
 
@@ -59,7 +175,7 @@ internal static class HeavyMap
 {
     static readonly eCamp[] camps = { eCamp.Main, eCamp.Green, eCamp.Yellow, eCamp.Red };
 
-    public static ZelMapMgr Build(ZelMain main)
+    public static ZelMapMgr Build(ZelMain main, int scale = 1)
     {
         var root = new SceneObject("map_heavy");
         var mgr = root.AddComponent<ZelMapMgr>();
@@ -81,7 +197,7 @@ internal static class HeavyMap
                 mgr.builds.Add(b);
             }
         main.mapMgr = mgr;
-        ZelPool.Inst.Warm(30 * 10, 30 * 3);
+        ZelPool.Inst.Warm(30 * 10 * scale, 30 * 3);
         mgr.Init();
         main.isPlaying = true;
         mgr.ReCalcLines();

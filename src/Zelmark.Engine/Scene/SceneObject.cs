@@ -62,8 +62,21 @@ public sealed class SceneObject
         bool parentActive = Transform.parent == null || Transform.parent.sceneObject.ActiveInHierarchy;
         activeSelf = value;
         if (isTemplate || !parentActive) return;
+        // A pooled plain object (no behaviours, no children, already awake) has nothing to wake or put to sleep.
+        if (IsPlainLeaf()) return;
         if (value) Lifecycle.Activate(this);
         else Lifecycle.Deactivate(this);
+    }
+
+    bool IsPlainLeaf()
+    {
+        if (Transform.children.Count > 0) return false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Behaviour || !c.awoken) return false;
+        }
+        return true;
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

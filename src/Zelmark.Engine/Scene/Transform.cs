@@ -15,6 +15,9 @@ public class Transform : Component
     Vector3 localScale = Vector3.One;
     [CloneIgnore] Matrix4x4 world = Matrix4x4.Identity;
     [CloneIgnore] bool dirty = true;
+    /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
+    [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
+    [CloneIgnore] bool invValid;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -45,7 +48,18 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (dirty || !invValid)
+            {
+                Matrix4x4.Invert(LocalToWorld, out worldInv);
+                invValid = true;
+            }
+            return worldInv;
+        }
+    }
 
     public Vector3 Position
     {
@@ -169,6 +183,7 @@ public class Transform : Component
     {
         if (dirty && children.Count == 0) return;
         dirty = true;
+        invValid = false;
         foreach (var c in children) c.MarkDirty();
         OnTransformChanged();
     }

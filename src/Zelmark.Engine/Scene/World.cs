@@ -24,7 +24,8 @@ public sealed class World
 
     readonly List<SceneObject> roots = new();
     readonly List<Behaviour?> behaviours = new();
-    readonly List<Behaviour> pendingStart = new();
+    List<Behaviour> pendingStart = new();
+    List<Behaviour> startBatch = new();
     readonly List<object> destroyQueue = new();
     int nullSlots;
     float fixedAccumulator;
@@ -120,14 +121,18 @@ public sealed class World
         // queued again when it is enabled.
         for (int guard = 0; guard < 100 && pendingStart.Count > 0; guard++)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            foreach (var b in batch)
+            // Swap in the spare list: what Start queues goes to the other one, and nothing is copied.
+            var batch = pendingStart;
+            pendingStart = startBatch;
+            startBatch = batch;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var b = batch[i];
                 if (b.started || b.destroyed || !b.registered) continue;
                 b.started = true;
                 try { b.Start(); } catch (Exception e) { ExceptionSink.Report("Start", b, e); }
             }
+            batch.Clear();
         }
     }
 

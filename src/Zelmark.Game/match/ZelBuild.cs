@@ -23,8 +23,10 @@ public partial class ZelBuild : ZelBuildBase
     public Vector2 aiMakingTime = new(4, 8);
     /// <summary>Lines this building sends along, in creation order.</summary>
     public List<ZelLine> lines = new();
-    /// <summary>Every unit travelling towards this building, in the order they set out.</summary>
-    public List<ZelPlayer>? enemys;
+    /// <summary>Every unit travelling towards this building, in the order they set out; null outside a match.</summary>
+    public ZelUnitQueue? enemys;
+    /// <summary>The queue of the last match, kept for the next so a restart makes none.</summary>
+    [CloneIgnore] ZelUnitQueue? spareQueue;
     /// <summary>Production period at normal speed, seconds.</summary>
     public float interval = 1f;
     public CDDataScale cd = new();
@@ -101,9 +103,9 @@ public partial class ZelBuild : ZelBuildBase
 
     public void Init()
     {
-        enemys = ListPool<ZelPlayer>.Get();
-        // Any number of the live units may head for one building: room for all of them, so the list never grows mid-match.
-        enemys.EnsureCapacity(ZelPool.Inst.unitCapacity);
+        enemys = spareQueue ?? new ZelUnitQueue();
+        enemys.Clear();
+        spareQueue = null;
         isPlaying = false;
         if (body != null)
         {
@@ -228,8 +230,9 @@ public partial class ZelBuild : ZelBuildBase
             if (k == 0) lastIndex = 0;
             var line = lines[k];
             lastIndex = k + 1;
-            p.from = this;
+            // Out of this queue before the source changes: the queue files units by where they set out.
             enemys?.Remove(p);
+            p.from = this;
             p.target = line.target;
             p.Init(line, 0);
         }
@@ -412,7 +415,8 @@ public partial class ZelBuild : ZelBuildBase
         lines.Clear();
         if (enemys != null)
         {
-            ListPool<ZelPlayer>.Release(enemys);
+            enemys.Clear();
+            spareQueue = enemys;
             enemys = null;
         }
         isPlaying = false;

@@ -135,8 +135,8 @@ public sealed class ZelCarefulBot
         var list = b.enemys;
         if (list == null) return 0;
         int n = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].eCamp != b.camp && !list[i].isDeath) n += list[i].atk;
+        foreach (var u in list)
+            if (u.eCamp != b.camp && !u.isDeath) n += u.atk;
         return n;
     }
 

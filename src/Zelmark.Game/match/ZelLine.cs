@@ -74,7 +74,7 @@ public class ZelLine : Behaviour
         u.from = owner;
         u.eCamp = owner.camp;
         u.target = target;
-        u.Transform.Position = owner.pos;
+        u.MoveTo(owner.pos);
         u.Init(this, start);
         return u;
     }

@@ -23,6 +23,16 @@ public class ZelPlayer : Component
     public float startTime;
     /// <summary>Facing direction, kept so a step costs no trigonometry.</summary>
     Vector3 facing = Vector3.UnitZ;
+    /// <summary>World position, kept here so a step reads no matrix; the transform follows it.</summary>
+    [CloneIgnore] Vector3 at;
+
+    // Links of the arrival queue of the target (see ZelUnitQueue).
+    [CloneIgnore] internal ZelUnitQueue? queue;
+    [CloneIgnore] internal int queueFrom;
+    [CloneIgnore] internal ZelPlayer? qPrev, qNext, sPrev, sNext;
+
+    /// <summary>The next unit in the target's queue that left from the same building.</summary>
+    public ZelPlayer? NextFromSameSource => sNext;
 
     public bool Visible
     {
@@ -30,7 +40,14 @@ public class ZelPlayer : Component
         set => SceneObject.SetActive(value);
     }
 
-    public Vector3 position => Transform.Position;
+    public Vector3 position => at;
+
+    /// <summary>Places the unit (and its transform) at a world position.</summary>
+    public void MoveTo(Vector3 p)
+    {
+        at = p;
+        Transform.Position = p;
+    }
 
     public void Init(ZelLine line, float s)
     {
@@ -40,7 +57,7 @@ public class ZelPlayer : Component
         target!.enemys?.Add(this);
         (atk, def, hp) = Stats(from!.type);
         isDeath = false;
-        var d = target.pos - Transform.Position;
+        var d = target.pos - at;
         d.Y = 0;
         if (d.LengthSquared() > 1e-12f)
         {
@@ -63,22 +80,22 @@ public class ZelPlayer : Component
     public void UpdateLogic(float t)
     {
         if (isDeath || from == null || target == null || from.isFrozen) return;
-        var p0 = Transform.Position;
+        var p0 = at;
         var T = target.pos;
         float d = startTime + t;
         startTime = 0;
         var f = facing;
         var p1 = p0 + f * speed * d;
         bool arrived = Vector3.Dot(T - p0, f) <= 0;
-        Transform.Position = arrived ? T : p1;
+        MoveTo(arrived ? T : p1);
+        // The front of the opposite stream: the first unit of another camp that set out from our target towards our source.
         var list = from.enemys;
         if (list != null)
         {
-            for (int i = 0; i < list.Count; i++)
+            for (var tp = list.FirstFrom(target.id); tp != null; tp = tp.sNext)
             {
-                var tp = list[i];
                 if (tp.target != from || tp.from != target || tp.eCamp == eCamp) continue;
-                if (Vector3.Dot(tp.Transform.Position - p1, f) <= 0) OnHit(tp);
+                if (Vector3.Dot(tp.at - p1, f) <= 0) OnHit(tp);
                 return;
             }
         }
@@ -89,7 +106,7 @@ public class ZelPlayer : Component
     {
         if (tp.isDeath) return;
         int h = tp.hp;
-        var mid = (tp.Transform.Position + Transform.Position) * 0.5f;
+        var mid = (tp.at + at) * 0.5f;
         tp.hp -= hp;
         if (tp.hp <= 0) tp.Clear();
         hp -= h;

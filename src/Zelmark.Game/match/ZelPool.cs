@@ -116,28 +116,40 @@ public class ZelPool : MonoResSingleton<ZelPool>
         pool?.Release(p);
     }
 
+    /// <summary>Bumped by <see cref="Clear"/>, which a match ending inside the unit step may call.</summary>
+    int clears;
+    static readonly Predicate<ZelPlayer?> IsGone = u => u == null;
+
     /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
     public void UpdateLogic(float t)
     {
         num = list.Count;
+        int gen = clears;
+        bool gone = false;
         for (int i = num - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var u = list[i];
+            if (u == null) continue;
             if (u.Visible) u.UpdateLogic(t);
             else
             {
-                list.RemoveAt(i);
+                // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
+                list[i] = null!;
+                gone = true;
                 Release(u);
             }
         }
+        if (gone && gen == clears) list.RemoveAll(IsGone!);
     }
 
     public void Clear()
     {
+        clears++;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var u = list[i];
+            if (u == null) continue;
             if (!u.isDeath) u.Clear();
             Release(u);
         }

@@ -44,6 +44,26 @@ public class PoolTests
         Assert.Equal(10, pool.list.Count);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 9 })]
+    [InlineData(new[] { 2, 5, 7 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    public void Fallen_units_leave_the_list_in_order_and_come_back_newest_fallen_last(int[] fallen)
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
+        var pool = ZelPool.Inst;
+        var units = new List<ZelPlayer>();
+        for (int i = 0; i < 10; i++) units.Add(pool.Creat(eCamp.Main, 1)!);
+        foreach (int i in fallen) units[i].Clear();
+        pool.UpdateLogic(0f);
+        Assert.Equal(units.Where((u, i) => !fallen.Contains(i)), pool.list);
+        Assert.Equal(10 - fallen.Length, pool.playerCountDic[eCamp.Main]);
+        // Stepped newest first, so the oldest fallen went back last and comes out first.
+        foreach (int i in fallen.OrderBy(i => i)) Assert.Same(units[i], pool.Creat(eCamp.Main, 1));
+    }
+
     [Fact]
     public void Count_of_a_fallen_unit_drops_only_on_the_next_update()
     {

@@ -50,7 +50,7 @@ public class ZelUnitBatch : Behaviour
             int k = (int)u.eCamp - 1;
             if ((uint)k >= (uint)live.Length) continue;
             bool ice = u.from != null && u.from.isFrozen;
-            var pos = u.Transform.Position;
+            var pos = u.position;
             // A gentle hop while walking, held still when frozen.
             float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
             var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(u.Transform.Rotation) * Matrix4x4.CreateTranslation(pos + new Vector3(0, height + hop, 0));
