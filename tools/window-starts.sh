@@ -16,9 +16,12 @@ extra=("$@")
 
 command -v Xvfb >/dev/null || { echo "window-starts: Xvfb not found (apt-get install xvfb)" >&2; exit 2; }
 dotnet build -c Release src/Zelmark -v quiet -nologo >/dev/null || { echo "window-starts: build failed" >&2; exit 2; }
-exe=src/Zelmark/bin/Release/net10.0/zelmark.dll
 
 work=$(mktemp -d /tmp/window-starts.XXXXXX)
+# A copy of the build, so that building again meanwhile does not change the program under test.
+cp -r src/Zelmark/bin/Release/net10.0 "$work/bin"
+exe=$work/bin/zelmark.dll
+export ZELMARK_DATA=$PWD/data
 pids=()
 xvfb=
 cleanup() {

@@ -12,8 +12,13 @@ namespace Zelmark.Engine.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
-    /// <summary>Set around InitWindow.</summary>
-    internal static bool OpeningWindow;
+    /// <summary>Set around InitWindow (setting it forgets earlier GLFW errors).</summary>
+    internal static bool OpeningWindow
+    {
+        get => opening;
+        set { opening = value; lastGlfwError = ""; }
+    }
+    static bool opening;
 
     /// <summary>What to do when the window cannot start (the default writes the line and exits with 1).</summary>
     internal static Action<string> WindowFailed = DefaultWindowFailed;

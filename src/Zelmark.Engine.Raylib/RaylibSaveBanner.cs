@@ -25,7 +25,7 @@ internal static class RaylibSaveBanner
         var font = RaylibFonts.Get(null, small);
         string reason = Fit(font, Retrying + (PlayerPrefs.SaveProblem ?? ""), small, content.W - 2 * pad);
         float h = pad * 3 + big + small;
-        RL.DrawRectangle(content.X, content.Y, content.W, (int)h, new Raylib_cs.Color(150, 24, 24, 235));
+        RL.DrawRectangle(content.X, content.Y, content.W, (int)h, new Raylib_cs.Color(150, 24, 24, 255));
         RL.DrawTextEx(bold, Title, new Vector2(content.X + pad, content.Y + pad), big, 0, Raylib_cs.Color.White);
         RL.DrawTextEx(font, reason, new Vector2(content.X + pad, content.Y + pad * 2 + big), small, 0, new Raylib_cs.Color(255, 225, 225, 255));
     }

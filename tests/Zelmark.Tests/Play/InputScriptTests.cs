@@ -24,10 +24,15 @@ public class InputScriptTests
         { "5 down 5000", "script line 1: 5 down 5000 (a building is 0 to 999)" },
         { "5 move 1e39 3", "script line 1: 5 move 1e39 3" },
         { "5 move NaN 3", "script line 1: 5 move NaN 3" },
-        { "5", "script line 1: 5 (a frame needs a step: down, move, up, drag, tap, wait, gone, shot or quit)" },
-        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up, drag, tap, wait, gone, shot and quit)" },
+        { "5", "script line 1: 5 (a frame needs a step: down, move, up, drag, tap, wait, gone, key, shot or quit)" },
+        { "5 fly 1", "script line 1: 5 fly 1 (unknown step fly; the steps are down, move, up, drag, tap, wait, gone, key, shot and quit)" },
+        { "5 key Banana", "script line 1: 5 key Banana (key takes a key name such as Escape, Enter or S)" },
+        { "5 key 7", "script line 1: 5 key 7 (key takes a key name such as Escape, Enter or S)" },
         { "5 tap", "script line 1: 5 tap (tap takes the name of a UI element)" },
-        { "5 wait a b", "script line 1: 5 wait a b (wait takes the name of a UI element)" },
+        { "5 wait a b", "script line 1: 5 wait a b" },
+        { "5 wait btnNext 0", "script line 1: 5 wait btnNext 0 (a wait holds for 1 to 10000000 frames)" },
+        { "5 gone btnNext 99999999999", "script line 1: 5 gone btnNext 99999999999" },
+        { "5 wait a 2 3", "script line 1: 5 wait a 2 3 (wait takes the name of a UI element and at most a number of frames)" },
         { "5 up now", "script line 1: 5 up now (up takes nothing more)" },
         { "x up", "script line 1: x up" },
     };
@@ -52,6 +57,12 @@ public class InputScriptTests
             Assert.Equal("script " + path + " is " + new FileInfo(path).Length + " bytes; a script may have at most 1048576", e.Message);
             File.WriteAllText(path, "10 drag 1 0 3600\n20 up\n");
             Assert.Equal(2, ZelInputScript.Load(path).Steps.Count); // a drag is one step however long
+            if (OperatingSystem.IsLinux())
+            {
+                // A device that never ends and says its length is 0.
+                e = Assert.Throws<FormatException>(() => ZelInputScript.Load("/dev/zero"));
+                Assert.Equal("script /dev/zero is more than 1048576 bytes; a script may have at most 1048576", e.Message);
+            }
         }
         finally { File.Delete(path); }
     }
@@ -113,5 +124,71 @@ public class InputScriptTests
             Assert.Equal("zelmark: --script: script line 2: 20 drag 1 0 2147483647 (a drag slides over 1 to 3600 frames)", r.Err.Split('\n')[0].TrimEnd('\r'));
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>Script steps that wait for the screen: wait holds the clock, tap presses an element, key taps a key.</summary>
+public class InputScriptScreenTests
+{
+    sealed class Finder : IDisposable
+    {
+        readonly Func<string, System.Numerics.Vector2?>? old = ZelInputScript.FindElement;
+        public Finder() => ZelInputScript.FindElement = Zelmark.Game.Shell.ZelUIDump.Find;
+        public void Dispose() { ZelInputScript.FindElement = old; Input.Script = null; }
+    }
+
+    [Fact]
+    public void Wait_holds_later_steps_until_the_element_shows_then_tap_clicks_it_and_key_taps_a_key()
+    {
+        using var env = new TestEnv();
+        using var finder = new Finder();
+        var canvas = UI.UIKit.Canvas();
+        UI.UIKit.Events();
+        var other = UI.UIKit.Button(canvas, "other", -300, 0, 200, 100);
+        var ok = UI.UIKit.Button(canvas, "ok", 200, -300, 300, 120);
+        ok.SceneObject.SetActive(false);
+        int clicks = 0, otherClicks = 0;
+        ok.onClick.AddListener(() => clicks++);
+        other.onClick.AddListener(() => otherClicks++);
+
+        var script = ZelInputScript.Parse("2 wait nothing|ok 100\n5 tap ok\n9 key s\n");
+        script.Install();
+        var keyFrames = new List<int>();
+        var clickFrames = new List<int>();
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            if (frame == 20) ok.SceneObject.SetActive(true);
+            int before = clicks;
+            env.Host.Step();
+            if (Input.GetKeyDown(Key.S)) keyFrames.Add(frame);
+            if (clicks != before) clickFrames.Add(frame);
+        }
+        // Held at script frame 2 until the button showed on frame 20, which counts as script frame 3: the tap
+        // presses on 22 (frame 5) and lets go on 24, the key comes on 26 (frame 9).
+        Assert.Equal(new[] { 24 }, clickFrames);
+        Assert.Equal(new[] { 26 }, keyFrames);
+        Assert.Equal(0, otherClicks);
+        Assert.True(script.Finished);
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("1 wait nothing 10\n30 down 0\n", "script line 1: nothing did not show within 10 frames; the script stops")]
+    [InlineData("1 gone other 10\n30 down 0\n", "script line 1: other did not go within 10 frames; the script stops")]
+    [InlineData("# first\n3 tap nothing\n30 down 0\n", "script line 2: no visible element nothing to tap; the script stops")]
+    public void A_step_that_cannot_go_on_stops_the_script_with_one_error_line(string text, string error)
+    {
+        using var env = new TestEnv();
+        using var finder = new Finder();
+        var canvas = UI.UIKit.Canvas();
+        UI.UIKit.Button(canvas, "other", -300, 0, 200, 100);
+        var script = ZelInputScript.Parse(text);
+        script.Install();
+        env.Host.PointerMove(5, 6);
+        env.Host.Step(40);
+        Assert.Equal(error, Assert.Single(env.Log.Errors));
+        Assert.True(script.Finished);
+        Assert.False(Input.GetMouseButton(0), "the later press never happens");
+        Assert.Equal(new System.Numerics.Vector2(5, 6), Input.MousePosition); // the real pointer again
     }
 }

@@ -65,4 +65,17 @@ public class CoinFlightTests
         Assert.Equal(0, reports);
         Assert.Empty(fx.flying);
     }
+
+    [Fact]
+    public void A_flight_leaves_the_matchs_random_sequence_alone()
+    {
+        using var env = new TestEnv();
+        var (fx, _) = Make();
+        Rand.Seed(5);
+        float expected = Rand.Value;
+        Rand.Seed(5);
+        fx.Play(0, Vector3.Zero, new Vector3(300, 500, 0), 20, null);
+        env.Host.Step(120);
+        Assert.Equal(expected, Rand.Value);
+    }
 }

@@ -107,4 +107,17 @@ public class StartupTests
         f.Host.Step();
         Assert.True(Application.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("{\"code\":0,\"msg\":\"ok\",\"data\":{\"value\":\"B\",\"end_at\":\"2027-01-01\"}}", true)]
+    [InlineData("not json at all", true)]
+    [InlineData("{\"code\":\"zero\"}", true)]
+    [InlineData("", false)]
+    public void An_AB_test_reply_is_read_when_it_came_and_a_bad_one_is_ignored_quietly(string reply, bool ok)
+    {
+        using var f = new ShellFixture();
+        int lines = f.Env.Log.Entries.Count;
+        GameApp.Inst!.onABTestCallBack(reply, ok);
+        Assert.Equal(lines, f.Env.Log.Entries.Count);
+    }
 }

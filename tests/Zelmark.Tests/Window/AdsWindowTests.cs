@@ -1,5 +1,7 @@
 using Zelmark.Engine;
 using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+using Zelmark.Tests.Save;
 
 namespace Zelmark.Tests.Window;
 
@@ -66,5 +68,92 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             Assert.Matches(@"(?m)^pellar\s+click_to_ad\s+1\s*$", summary.Out);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A copy of the game's data in which the local ad network never fails a load.</summary>
+    static string DataWithSureAds(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        foreach (var f in Directory.GetFiles(AppPaths.DataRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(data, Path.GetRelativePath(AppPaths.DataRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(data, "settings", "LocalAdStyle.json"),
+            "{ \"initDelay\": 0.2, \"interstitialLoadDelay\": 0.5, \"rewardedLoadDelay\": 0.5, \"loadFailShare\": 0, \"interstitialCloseAfter\": 2, \"rewardedLength\": 3 }");
+        return data;
+    }
+
+    [SkippableFact]
+    public void Winning_level_6_shows_the_interstitial_over_the_result_and_the_whole_path_is_recorded()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-ads-").FullName;
+        var oldData = Environment.GetEnvironmentVariable("ZELMARK_DATA");
+        try
+        {
+            var data = DataWithSureAds(dir);
+            var user = Path.Combine(dir, "user");
+            // Four plunders: one for each building the player does not hold on level index 5.
+            using (var env = new TestEnv())
+            using (new SaveState(testKey: false))
+            {
+                DBStyle.Inst.Init();
+                DBStyle.Inst.shopData.Get(1)!.num = 4;
+                DBStyle.Inst.SaveShop();
+                Directory.CreateDirectory(user);
+                File.Copy(AppPaths.PrefsFile, Path.Combine(user, Path.GetFileName(AppPaths.PrefsFile)), true);
+            }
+            var during = Path.Combine(dir, "during.png");
+            var script = Path.Combine(dir, "win.txt");
+            var lines = new List<string>();
+            for (int b = 1; b <= 4; b++)
+                lines.AddRange(new[] { (60 + b * 30) + " tap item1", (70 + b * 30) + " down " + b, (72 + b * 30) + " up" });
+            // The interstitial over the result: a picture, then closed once it may be.
+            lines.AddRange(new[] { "220 wait AdClose", "230 shot " + during, "380 tap AdClose", "390 gone AdClose" });
+            // The result's video offer: watched to the end (3 s), then closed.
+            lines.AddRange(new[] { "440 tap btnGetAD", "450 wait AdClose", "660 tap AdClose", "670 gone AdClose" });
+            File.WriteAllLines(script, lines);
+            var after = Path.Combine(dir, "after.png");
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
+            var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "5", "--script", script,
+                "--frames", "760", "--screenshot", after, "--data-dir", user);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
+
+            var shot = PngReader.Read(during);
+            int card = ScreenshotCheck.Count(shot, 0.25f, 0.7f, (rr, g, b) => b > 170 && rr < 80 && g > 70 && g < 120);
+            Assert.True(card > 60000, card + " pixels of the ad's card over the result");
+            ScreenshotCheck.AssertShowsAScene(PngReader.Read(after));
+            int cardAfter = ScreenshotCheck.Count(PngReader.Read(after), 0.25f, 0.7f, (rr, g, b) => b > 170 && rr < 80 && g > 70 && g < 120);
+            Assert.True(cardAfter < card / 4, "the ad is still up: " + cardAfter + " pixels of its card");
+
+            var (records, _) = AnalyticsSummary.Read(Path.Combine(user, AnalyticsRecorder.FileName));
+            var names = records.Select(x => x.Channel + " " + x.Name).ToList();
+            int At(string n) { int i = names.IndexOf(n); Assert.True(i >= 0, n + " was not recorded"); return i; }
+            // Start-up, the level's end, the interstitial accepted, shown, closed and its record, in that order.
+            Assert.True(At("appsflyer GAME_LOGIN") < At("pellar enter_level"));
+            Assert.True(At("pellar enter_level") < At("ads interstitial_displayed") || At("appsflyer Interstitial_Show_True") < At("ads interstitial_displayed"));
+            Assert.True(At("appsflyer Interstitial_Show_True") < At("ads interstitial_displayed"));
+            Assert.True(At("ads interstitial_displayed") < At("ads interstitial_hidden"));
+            Assert.True(At("ads interstitial_hidden") < At("pellar click_to_ad"));
+            var level = records.First(x => x.Name == "enter_level").Params.ToDictionary(kv => kv.Key, kv => kv.Value);
+            Assert.Equal(("5", "1"), (level["level_index"], level["level_result"]));
+            Assert.Contains("[{\"id\":1,\"num\":4}]", level["costitem"]);
+            var ads = records.Where(x => x.Name == "click_to_ad").Select(x => x.Params.ToDictionary(kv => kv.Key, kv => kv.Value)).ToList();
+            Assert.Equal(2, ads.Count);
+            Assert.Equal(("GameResult", "Interstitial"), (ads[0]["ad_position"], ads[0]["ad_type"]));
+            Assert.Equal(("GameResultWin", "RewardVideo", "1"), (ads[1]["ad_position"], ads[1]["ad_type"], ads[1]["ad_result"]));
+            Assert.True(At("ads rewarded_reward") < At("appsflyer LeveL_VIDEO_REWARD_True"));
+            At("tenjin AD_Reward_1");
+            // The video paid its gold: the economy's gold event says so, after the reward.
+            var pay = records.FindIndex(x => x.Name == "product_coins" && x.Params.Any(kv => kv.Key == "gaincoin" && kv.Value == DBStyle.Inst.winRewardVideoCoinNum.ToString()));
+            Assert.True(pay > At("ads rewarded_reward"), "no gold event for the video's reward");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", oldData);
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -116,7 +116,8 @@ public class GamePathWindowTests : IClassFixture<DisplayFixture>
             Assert.False(map2.Interactable("level3"));
             Assert.True(map2.PinAbove("level2") > 400, map2.PinAbove("level2") + " pin pixels over level 2");
             Assert.True(map2.PinAbove("level1") < 150, map2.PinAbove("level1") + " pin pixels over level 1 (its flag's star is gold too)");
-            Assert.True(int.Parse(map2.Text("goldBox")) >= 30);
+            // Risen since the start by the gift at least (a first win of four stars or more adds to it).
+            Assert.True(int.Parse(map2.Text("goldBox")) >= 30, "gold " + map2.Text("goldBox") + " after the win");
 
             // A restart: no second gift today, the map stands at level 2, the gold is kept.
             var again = ZelmarkProcess.Run(display.Display, "--frames", "90", "--screenshot", P("restart"),

@@ -21,6 +21,19 @@ public class ResEffect : Behaviour
     [CloneIgnore] public Dictionary<int, List<Coin>> objectPool = new();
     /// <summary>Coins in the air, for tools and tests.</summary>
     [CloneIgnore] public readonly List<Coin> flying = new();
+    /// <summary>The coins' scatter and spin keep their own sequence: a flight must not change how a match plays.</summary>
+    [CloneIgnore] readonly Random rng = new(17);
+
+    float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    Vector3 InsideSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1, 1), Range(-1, 1), Range(-1, 1));
+            if (v.LengthSquared() <= 1) return v;
+        }
+    }
 
     public sealed class Coin
     {
@@ -69,7 +82,7 @@ public class ResEffect : Behaviour
                 {
                     var c = Take(kind, source);
                     if (c == null) { launched = count; break; }
-                    var off = Rand.InsideUnitSphere * radius;
+                    var off = InsideSphere() * radius;
                     c.offset = new Vector3(off.X, off.Y, 0);
                     air.Add(c);
                     flying.Add(c);
@@ -109,12 +122,12 @@ public class ResEffect : Behaviour
         }
         if (kind < 0 || kind >= templates.Length || templates[kind] == null) return null;
         var go = SceneObject.Instantiate(templates[kind]!, coinParent);
-        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rand.Range(0f, MathF.Tau));
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Range(0f, MathF.Tau));
         var coin = new Coin
         {
             type = kind,
             mTransform = go.Transform,
-            rotateSpeed = new Vector3(Rand.Range(0f, 360f), Rand.Range(0f, 360f), Rand.Range(0f, 360f)) * rotateSpeed,
+            rotateSpeed = new Vector3(Range(0f, 360f), Range(0f, 360f), Range(0f, 360f)) * rotateSpeed,
         };
         Place(coin, source);
         return coin;
