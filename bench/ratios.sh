@@ -19,7 +19,7 @@ trap 'rm -rf "$home"' EXIT
 
 if [[ $what == all || $what == step ]]; then
     taskset -c "$core" dotnet "$bench/Zelmark.Bench.dll" --filter '*MatchStep*' --inProcess --job short \
-        --artifacts "$home/bdn" 2>&1 | grep -E '^\||units live' | sort -u
+        --artifacts "$home/bdn" 2>&1 | grep -E '^\||units live' | awk '!seen[$0]++'
 fi
 
 if [[ $what == all || $what == autoplay ]]; then
