@@ -1,15 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Zelmark.Engine;
 using Zelmark.Game;
-using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Bench;
 
 /// <summary>
-/// A frame of the play tool on the headless host with one shell screen up: the item bar over the running
-/// match, the item offer with its needle sweeping, the shop with its list, the result after a win. Each must
-/// allocate nothing once warm.
+/// A frame of the game on the headless host with one of the result and shop screens up: the item bar over a
+/// running match, the item offer with its needle sweeping, the shop with its list (from the level map), the
+/// result after a win. Each must allocate nothing once warm.
 /// </summary>
 [MemoryDiagnoser]
 public class ShellScreensBench
@@ -29,20 +28,26 @@ public class ShellScreensBench
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-bench-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         host = new HeadlessHost(1f / 60f);
-        var play = ZelPlayLevel.Create(eMapType.normal, 2, false);
-        host.Step(12);
-        var s = play.screens!;
-        switch (screen)
+        // No daily gift over the screens.
+        ZelUIRoot.Clock = () => 1_800_000_000;
+        new DBData { lastDailyAward = 1_800_000_000 }.Save();
+        GameEntry.Start();
+        host.StepUntil(() => GameApp.Inst?.entered == true, 600);
+        var hud = ZelUIRoot.Inst!;
+        if (screen == Screen.Shop) hud.shopUI!.Show(null);
+        else
         {
-            case Screen.Offer: s.ShowBuyPanel(); break;
-            case Screen.Shop: s.OpenShop(); break;
-            case Screen.Result: play.GameOver(true); break;
+            DBStyle.Inst.curMapDataStyle.curIndex = 2;
+            hud.Play();
+            host.Step(12);
+            if (screen == Screen.Offer) hud.showBuyPanel();
+            else if (screen == Screen.Result) hud.GameOver(true);
         }
         // Past the coin flight and every first-time redraw.
         for (int i = 0; i < 240; i++) host.Step();
     }
 
-    [Benchmark(Description = "play tool frame with a shell screen up")]
+    [Benchmark(Description = "game frame with a result or shop screen up")]
     public int Frame()
     {
         host.Step();

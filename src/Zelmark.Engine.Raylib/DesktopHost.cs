@@ -80,6 +80,7 @@ public sealed class DesktopHost : Host, IDisposable
     public int Run(int? frames = null, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        LoopStarts();
         for (int frame = 0; frames == null || frame < frames; frame++)
         {
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;

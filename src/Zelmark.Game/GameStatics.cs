@@ -58,6 +58,11 @@ public static class GameStatics
         (typeof(NetReach), NetReach.ResetStatics),
         (typeof(WWWHttpHelper), WWWHttpHelper.ResetStatics),
         (typeof(SystemInfoUtil), SystemInfoUtil.ResetStatics),
+
+        // utilities
+        (typeof(Utilities.PhysicsScene), Utilities.PhysicsScene.ResetStatics),
+        (typeof(Utilities.CameraView), Utilities.CameraView.ResetStatics),
+        (typeof(Utilities.ActiveByRandom), Utilities.ActiveByRandom.ResetStatics),
     };
 
     /// <summary>Generic owners (one static per type argument) that reset through <see cref="FrameworkStatics"/>.</summary>

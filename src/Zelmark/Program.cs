@@ -17,7 +17,9 @@ public static class Program
         {
             var parsed = BuildRoot().Parse(args);
             if (parsed.Action is ParseErrorAction) return UsageError.Report(parsed, Console.Error);
-            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            Interrupt.Install();
+            // Ctrl+C is ours (Interrupt): the parser's own handler would swallow it and leave a run going.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
         }
         catch (Exception e)
         {

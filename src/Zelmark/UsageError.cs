@@ -34,7 +34,8 @@ public static class UsageError
         {
             var type = Nullable.GetUnderlyingType(option.ValueType) ?? option.ValueType;
             string takes = Takes(type, option.HelpName);
-            if (result.Tokens.Count == 0 && type != typeof(bool)) return option.Name + " needs a value: " + takes;
+            if (result.Tokens.Count == 0 && type != typeof(bool))
+                return option.Name + (type == typeof(string) ? " needs a value" + (option.HelpName != null ? " (" + option.HelpName + ")" : "") : " needs a value: " + takes);
             if (result.Tokens.Count > 0 && !Parses(type, result.Tokens[^1].Value))
                 return option.Name + " takes " + takes + ", not '" + result.Tokens[^1].Value + "'";
         }

@@ -5,14 +5,23 @@ namespace Zelmark.Engine;
 /// <summary>Program-level switches: quitting, and what runs at quit.</summary>
 public static class Application
 {
-    public static bool QuitRequested { get; private set; }
-    public static int ExitCode { get; private set; }
+    // Volatile: a quit may come from a signal handler's thread (Ctrl+C), the frame loop reads it.
+    static volatile bool quitRequested, running;
+    static volatile int exitCode;
+    public static bool QuitRequested => quitRequested;
+    public static int ExitCode => exitCode;
+    /// <summary>A host's frame loop is running (so a quit request ends it cleanly at the next frame).</summary>
+    public static bool IsRunning => running;
     /// <summary>Runs once when the program ends cleanly (the preferences store is written after it).</summary>
     public static event Action? Quitting;
     public static bool IsHeadless { get; internal set; }
     public static string Version { get; set; } = "1.0.0";
 
-    public static void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
+    public static void Quit(int exitCode = 0)
+    {
+        Application.exitCode = exitCode;
+        quitRequested = true;
+    }
 
     internal static void RunQuitting()
     {
@@ -21,7 +30,9 @@ public static class Application
         PlayerPrefs.Save();
     }
 
-    internal static void ResetState() { QuitRequested = false; ExitCode = 0; }
+    internal static void ResetState() { quitRequested = false; exitCode = 0; running = false; }
+
+    internal static void SetRunning(bool on) => running = on;
 }
 
 /// <summary>Owns the clock and drives the world frame by frame.</summary>
@@ -49,8 +60,15 @@ public abstract class Host
         Application.ResetState();
     }
 
+    /// <summary>The frame loop starts: from now a quit request (also from Ctrl+C) ends it at the next frame.</summary>
+    protected static void LoopStarts() => Application.SetRunning(true);
+
     /// <summary>The run ends cleanly: the quit handlers, then the preferences store is written.</summary>
-    protected static void EndRun() => Application.RunQuitting();
+    protected static void EndRun()
+    {
+        try { Application.RunQuitting(); }
+        finally { Application.SetRunning(false); }
+    }
 }
 
 /// <summary>
@@ -109,6 +127,7 @@ public sealed class HeadlessHost : Host
     /// <summary>Runs frames until Application.Quit or the frame limit; returns the exit code.</summary>
     public int Run(int maxFrames)
     {
+        LoopStarts();
         for (int i = 0; i < maxFrames && !Application.QuitRequested; i++) Step();
         EndRun();
         return Application.ExitCode;

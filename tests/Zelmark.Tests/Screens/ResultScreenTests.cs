@@ -16,7 +16,7 @@ public class ResultScreenTests
     [InlineData(20, 0, 6, 0, true)]    // the next one starts a new bar
     public void A_win_pays_the_bonuses_its_rating_and_level_earn_and_shows_the_first_pass_widgets(int index, int stored, int now, int paid, bool first)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         if (stored > 0) f.StoreRating(index, stored);
         f.SetGold(100);
         f.ShowResult(index, true, f.TimeFor(now));
@@ -42,7 +42,7 @@ public class ResultScreenTests
     [InlineData(10, new[] { 1f, 1f, 1f, 1f, 1f })]
     public void Half_stars_fill_half_a_picture(int half, float[] expected)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.Result.stars!.ShowHalf(half);
         Assert.Equal(expected, f.Result.stars.list.Select(i => i.fillAmount).ToArray());
     }
@@ -58,7 +58,7 @@ public class ResultScreenTests
     [InlineData(24, false, new[] { "review" })]
     public void End_of_level_rules_ask_for_ads_reviews_and_attribution(int index, bool win, string[] expected)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.ShowResult(index, win, 30);
         Assert.Equal(expected, f.Services.calls.Where(c => !c.StartsWith("sound:")).ToArray());
     }
@@ -66,7 +66,7 @@ public class ResultScreenTests
     [Fact]
     public void Without_the_facade_no_ad_review_or_attribution_is_asked_for_and_the_record_is_still_sent()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.Services.HasFacade = false;
         f.ShowResult(14, true, 30);
         Assert.DoesNotContain(f.Services.calls, c => !c.StartsWith("sound:"));
@@ -79,7 +79,7 @@ public class ResultScreenTests
     [InlineData(200, true)]
     public void A_loss_offers_the_continue_only_to_a_player_who_can_pay(int gold, bool clickable)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.SetGold(gold);
         f.ShowResult(2, false, 30);
         var r = f.Result;
@@ -98,11 +98,11 @@ public class ResultScreenTests
     [Fact]
     public void The_paid_continue_replays_the_level_with_a_fifth_more_units_for_the_player()
     {
-        using var f = new ShellFixture(level: 2);
+        using var f = new ScreensFixture(level: 2);
         f.SetGold(250);
         f.ShowResult(2, false, 30);
         var before = f.Main.mapMgr!;
-        ShellFixture.Click(f.Result.btnFail);
+        ScreensFixture.Click(f.Result.btnFail);
         var map = f.Main.mapMgr!;
         Assert.NotSame(before, map);
         Assert.True(f.Main.isPlaying);
@@ -119,15 +119,18 @@ public class ResultScreenTests
     [InlineData(false, 100)]
     public void The_video_pays_only_when_watched_and_closes_the_screen_either_way(bool watched, int gold)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.SetGold(100);
         f.Services.HoldVideo = true;
         f.ShowResult(7, true, f.TimeFor(6));
-        ShellFixture.Click(f.Result.btnGetAD);
-        ShellFixture.Click(f.Result.btnGetAD); // a second tap while the video runs asks for nothing more
-        Assert.Single(f.Services.calls, c => c == "video:GameResultWin");
-        f.Services.pendingVideo!(watched);
-        f.Services.pendingVideo(true); // a late second answer pays nothing
+        ScreensFixture.Click(f.Result.btnGetAD);
+        // A video skipped without reward never answers; the player may ask again.
+        Assert.True(f.Result.Visible);
+        ScreensFixture.Click(f.Result.btnGetAD);
+        Assert.Equal(2, f.Services.calls.Count(c => c == "video:GameResultWin"));
+        var first = f.Services.pendingVideo!;
+        first(watched);
+        first(true); // a late second answer pays nothing
         Assert.Equal(gold, f.Db.Gold);
         Assert.False(f.Result.Visible);
     }
@@ -135,7 +138,7 @@ public class ResultScreenTests
     [Fact]
     public void A_result_for_a_match_already_cleared_shows_and_pays_nothing()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.SetGold(100);
         f.Main.Clear();
         f.ShowResult(19, true, 1);
@@ -148,7 +151,7 @@ public class ResultScreenTests
     [Fact]
     public void Showing_the_result_twice_pays_once()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.SetGold(0);
         f.ShowResult(19, true, 1);
         f.Result.Show(true);
@@ -169,55 +172,26 @@ public class ResultScreenTests
     [Fact]
     public void Next_returns_to_the_next_level_and_the_win_is_recorded()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         var map = f.Main.mapMgr!;
         foreach (var b in map.builds)
             if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
         // One second after the end the result shows; the win is recorded right after.
         Assert.True(f.Env.Host.StepUntil(() => f.Result.Visible, 200));
         Assert.Equal("Time " + ZelResult.TimeText(map.playTime), f.Result.tfTime!.text);
-        ShellFixture.Click(f.Result.btnNext);
-        f.Env.Host.Step(15);
-        Assert.Equal(1, f.Play.level);
-        Assert.True(f.Main.isPlaying);
+        ScreensFixture.Click(f.Result.btnNext);
+        f.Env.Host.Step(5);
+        // Back on the level map, which now stands on the next level.
+        Assert.False(f.Main.isPlaying);
+        Assert.False(f.Result.Visible);
+        Assert.True(f.Hud.waitBox!.ActiveSelf);
+        Assert.Equal(1, f.Db.index);
     }
-
-    [Fact]
-    public void Gold_paid_flies_as_coins_to_the_gold_box_which_counts_up_to_the_balance()
-    {
-        using var f = new ShellFixture();
-        f.SetGold(100);
-        f.Env.Host.Step();
-        f.ShowResult(19, true, f.TimeFor(8));
-        var box = f.Screens.tfGold!;
-        int Coins() => f.Screens.SceneObject.GetComponentsInChildren<Image>(false).Count(i => i.SceneObject.Name == "coinFly");
-        // 5 paid (20 coins) and 50 (15 coins); the label starts from the balance before.
-        Assert.Equal(35, Coins());
-        Assert.Equal("100", box.text);
-        var seen = new List<int>();
-        for (int i = 0; i < 200 && Coins() > 0; i++)
-        {
-            f.Env.Host.Step();
-            seen.Add(int.Parse(box.text));
-        }
-        Assert.Equal(0, Coins());
-        Assert.Equal("155", box.text);
-        Assert.Equal(2, f.Services.calls.Count(c => c == "sound:coin"));
-        Assert.True(seen.Distinct().Count() > 3, "the label counts up: " + string.Join(",", seen.Distinct()));
-        Assert.Equal(seen.OrderBy(x => x), seen);
-    }
-
-    [Theory]
-    [InlineData(10, 20)]
-    [InlineData(11, 15)]
-    [InlineData(100, 15)]
-    [InlineData(101, 20)]
-    public void Middling_gains_fly_fifteen_coins_others_twenty(int num, int coins) => Assert.Equal(coins, ZelPlayScreens.CoinCount(num));
 
     [Fact]
     public void A_match_left_within_the_second_before_its_result_shows_and_pays_nothing_but_its_win_counts()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         f.SetGold(100);
         var map = f.Main.mapMgr!;
         foreach (var b in map.builds)
@@ -229,5 +203,24 @@ public class ResultScreenTests
         Assert.Equal(100, f.Db.Gold);
         Assert.Equal(10, f.Db.curMapDataStyle.GetLvData(0).star);
         Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Enter_takes_the_results_main_button(bool win)
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(500);
+        f.ShowResult(0, win, 5);
+        var host = f.Env.Host;
+        host.KeyDown(Key.Enter);
+        host.Step();
+        host.KeyUp(Key.Enter);
+        host.Step();
+        // Next after a win, the close after a loss (never the paid continue): back on the map, nothing paid.
+        Assert.False(f.Result.Visible);
+        Assert.False(f.Main.isPlaying);
+        Assert.Equal(win ? 505 : 500, f.Db.Gold);
     }
 }

@@ -2,7 +2,6 @@ using Zelmark.Engine;
 using Zelmark.Game.Match;
 using Zelmark.Game.Services;
 using Zelmark.Game.Shell;
-using Zelmark.Tests.Save;
 
 namespace Zelmark.Tests.Screens;
 
@@ -30,27 +29,35 @@ sealed class FakeServices : IZelShellServices
 }
 
 /// <summary>
-/// The play tool on a headless host with the shipped settings and levels: a match of a level is loaded and
-/// started, and the shell screens stand over it.
+/// The game started headless on a fresh save (no daily gift due) with the shipped settings and levels, the
+/// services recorded; a match of a level is started from the HUD unless asked otherwise.
 /// </summary>
-sealed class ShellFixture : IDisposable
+sealed class ScreensFixture : IDisposable
 {
-    public TestEnv Env { get; }
-    readonly SaveState save;
+    const long Now = 1_800_000_000;
+    public Shell.ShellFixture Game { get; }
+    public TestEnv Env => Game.Env;
     public FakeServices Services { get; } = new();
-    public ZelPlayLevel Play { get; }
-    public ZelPlayScreens Screens => Play.screens!;
-    public ZelResult Result => Screens.result!;
+    public ZelUIRoot Hud => Game.Hud;
+    public ZelResult Result => Hud.result!;
+    public ZelShopUI Shop => Hud.shopUI!;
+    public ZelBuyItemPanel Offer => Hud.buyItemPanel!;
+    public List<ZelItemUseUI> Items => Hud.items;
     public DBStyle Db => DBStyle.Inst;
-    public ZelMain Main => Play.main!;
+    public ZelMain Main => ZelMain.Inst!;
 
-    public ShellFixture(int level = 0, eMapType pack = eMapType.normal)
+    public ScreensFixture(int level = 0, bool play = true)
     {
-        Env = new TestEnv();
-        save = new SaveState();
+        Game = new Shell.ShellFixture(() =>
+        {
+            ZelUIRoot.Clock = () => Now;
+            new DBData { lastDailyAward = Now }.Save();
+        });
         ZelShellServices.Current = Services;
-        Play = ZelPlayLevel.Create(pack, level, false);
-        // Start, then the 0.1 s start of the match.
+        if (!play) return;
+        Db.curMapDataStyle.curIndex = level;
+        Hud.Play();
+        // The 0.1 s start of the match.
         Env.Host.Step(12);
         Assert.True(Main.isPlaying, "the level did not start");
     }
@@ -76,7 +83,7 @@ sealed class ShellFixture : IDisposable
     {
         Db.curMapDataStyle.curIndex = i;
         Main.mapMgr!.playTime = time;
-        Play.GameOver(win);
+        Hud.GameOver(win);
     }
 
     public static void Click(Button? b)
@@ -86,9 +93,5 @@ sealed class ShellFixture : IDisposable
         b.onClick.Invoke();
     }
 
-    public void Dispose()
-    {
-        save.Dispose();
-        Env.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -8,16 +8,16 @@ namespace Zelmark.Tests.Screens;
 
 public class ShopAndItemTests
 {
-    static ZelShopItemUI[] Cells(ShellFixture f) =>
-        f.Screens.shopUI!.SceneObject.GetComponentsInChildren<ZelShopItemUI>(false).Where(c => c.data != null).OrderBy(c => c.Index).ToArray();
+    static ZelShopItemUI[] Cells(ScreensFixture f) =>
+        f.Shop.SceneObject.GetComponentsInChildren<ZelShopItemUI>(false).Where(c => c.data != null).OrderBy(c => c.Index).ToArray();
 
-    static ShopItemData Entry(ShellFixture f, int id) => f.Db.shopData.Get(id)!;
+    static ShopItemData Entry(ScreensFixture f, int id) => f.Db.shopData.Get(id)!;
 
     [Fact]
     public void The_shop_lists_the_catalogue_items_in_order_with_names_counts_and_prices()
     {
-        using var f = new ShellFixture();
-        f.Screens.OpenShop();
+        using var f = new ScreensFixture(play: false);
+        f.Shop.Show(null);
         var cells = Cells(f);
         Assert.Equal(new[] { 1, 2, 3 }, cells.Select(c => c.data!.id).ToArray());
         Assert.Equal("Plunder 2", cells[0].tfName!.text);
@@ -25,11 +25,6 @@ public class ShopAndItemTests
         Assert.Equal("300", cells[2].tfPrice5!.text);
         Assert.Equal(Entry(f, 3).desc, cells[2].tfItemInfo!.text);
         Assert.NotNull(cells[1].itemIcon!.sprite);
-        // The shop pauses the match under it and gives it back when it closes.
-        Assert.True(f.Main.isPause);
-        f.Screens.shopUI!.Close();
-        f.Env.Host.Step();
-        Assert.False(f.Main.isPause);
     }
 
     // gold, price, price2: which packs are clickable.
@@ -40,12 +35,12 @@ public class ShopAndItemTests
     [InlineData(500, 0, 200, false, true)]
     public void Packs_the_player_cannot_afford_are_grey(int gold, int price, int price2, bool two, bool five)
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture(play: false);
         var e = Entry(f, 1);
         e.price = price;
         e.price2 = price2;
         f.SetGold(gold);
-        f.Screens.OpenShop();
+        f.Shop.Show(null);
         var cell = Cells(f)[0];
         Assert.Equal(two, cell.btnBuy2!.interactable);
         Assert.Equal(five, cell.btnBuy5!.interactable);
@@ -55,14 +50,14 @@ public class ShopAndItemTests
     [Fact]
     public void Buying_two_pays_counts_saves_reports_and_redraws_every_cell()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture(play: false);
         var e = Entry(f, 1);
         e.price = 100;
         e.price2 = 200;
         f.SetGold(150);
-        f.Screens.OpenShop();
+        f.Shop.Show(null);
         var cell = Cells(f)[0];
-        ShellFixture.Click(cell.btnBuy2);
+        ScreensFixture.Click(cell.btnBuy2);
         Assert.Equal(50, f.Db.Gold);
         Assert.Equal(4, e.num);
         Assert.Equal("Plunder 4", cell.tfName!.text);
@@ -76,21 +71,21 @@ public class ShopAndItemTests
         cell.btnBuy2.onClick.Invoke();
         Assert.Equal((50, 4), (f.Db.Gold, e.num));
         Assert.Single(f.Services.calls, c => c.StartsWith("item:"));
-        Assert.Equal("50", f.Screens.shopUI!.tfGold!.text);
+        Assert.Equal("50", f.Shop.tfGold!.text);
     }
 
     [Fact]
     public void Buying_five_for_the_larger_price()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture(play: false);
         f.SetGold(1000);
-        f.Screens.OpenShop();
+        f.Shop.Show(null);
         var c = Cells(f)[2];
-        ShellFixture.Click(c.btnBuy5);
+        ScreensFixture.Click(c.btnBuy5);
         Assert.Equal((700, 7), (f.Db.Gold, Entry(f, 3).num));
         Assert.Contains("item:BuyItem:3:5", f.Services.calls);
         // One tap buys one pack, also on the list's first cell.
-        ShellFixture.Click(Cells(f)[0].btnBuy2);
+        ScreensFixture.Click(Cells(f)[0].btnBuy2);
         Assert.Equal((600, 4), (f.Db.Gold, Entry(f, 1).num));
     }
 
@@ -102,8 +97,8 @@ public class ShopAndItemTests
     [InlineData(new[] { 1f, 2f, 1f }, new[] { 10, 20, 30 }, 0.75f, 30, 2)]
     public void The_value_under_the_needle_is_the_first_segment_whose_running_weight_lies_above_it(float[] weights, int[] values, float v, int expected, int index)
     {
-        using var f = new ShellFixture();
-        var s = f.Screens.buyItemPanel!.CSlider!;
+        using var f = new ScreensFixture();
+        var s = f.Offer.CSlider!;
         s.weights = weights;
         s.values = values;
         s.allNum = 0;
@@ -114,9 +109,9 @@ public class ShopAndItemTests
     [Fact]
     public void The_offer_pauses_the_match_gives_the_item_under_the_needle_and_resumes_on_close()
     {
-        using var f = new ShellFixture();
-        var panel = f.Screens.buyItemPanel!;
-        f.Screens.ShowBuyPanel();
+        using var f = new ScreensFixture();
+        var panel = f.Offer;
+        f.Hud.showBuyPanel();
         Assert.True(f.Main.isPause);
         Assert.True(panel.btnGetGold!.SceneObject.ActiveSelf && panel.Close_btn!.SceneObject.ActiveSelf);
         Assert.False(panel.btnOK!.SceneObject.ActiveSelf);
@@ -130,7 +125,7 @@ public class ShopAndItemTests
         for (int i = 0; i < slider.sps.Length; i++)
             Assert.Equal(i == slider.curIndex ? slider.onCo : slider.deCo, slider.sps[i]!.color);
         int before = Entry(f, id).num;
-        ShellFixture.Click(panel.btnGetGold);
+        ScreensFixture.Click(panel.btnGetGold);
         Assert.Equal(before + 1, Entry(f, id).num);
         Assert.Contains(f.Db.data.items, o => o.id == id && o.num == before + 1);
         Assert.Equal(Entry(f, id).desc, panel.tfItemInfo!.text);
@@ -138,11 +133,11 @@ public class ShopAndItemTests
         Assert.False(panel.btnGetGold.SceneObject.ActiveSelf || panel.Close_btn.SceneObject.ActiveSelf);
         f.Env.Host.Step(5);
         Assert.Equal(t + 0f, slider.time, 0.2f); // stopped: the clock no longer runs
-        ShellFixture.Click(panel.btnOK);
+        ScreensFixture.Click(panel.btnOK);
         Assert.False(panel.Visible);
         Assert.False(f.Main.isPause);
         // Opened again, the needle runs on from where it stopped.
-        f.Screens.ShowBuyPanel();
+        f.Hud.showBuyPanel();
         f.Env.Host.Step(2);
         Assert.True(slider.time >= t);
     }
@@ -150,11 +145,11 @@ public class ShopAndItemTests
     [Fact]
     public void Closing_the_offer_before_stopping_the_needle_gives_nothing()
     {
-        using var f = new ShellFixture();
+        using var f = new ScreensFixture();
         var counts = f.Db.shopData.items.Select(i => i.num).ToArray();
-        f.Screens.ShowBuyPanel();
+        f.Hud.showBuyPanel();
         f.Env.Host.Step(5);
-        ShellFixture.Click(f.Screens.buyItemPanel!.Close_btn);
+        ScreensFixture.Click(f.Offer.Close_btn);
         Assert.Equal(counts, f.Db.shopData.items.Select(i => i.num).ToArray());
         Assert.False(f.Main.isPause);
     }
@@ -162,24 +157,24 @@ public class ShopAndItemTests
     [Fact]
     public void A_needle_segment_the_catalogue_does_not_list_gives_nothing_and_says_so_once()
     {
-        using var f = new ShellFixture();
-        var panel = f.Screens.buyItemPanel!;
+        using var f = new ScreensFixture();
+        var panel = f.Offer;
         panel.CSlider!.values = new[] { 99, 99, 99 };
         var counts = f.Db.shopData.items.Select(i => i.num).ToArray();
-        f.Screens.ShowBuyPanel();
+        f.Hud.showBuyPanel();
         Assert.True(panel.CSlider.sps.All(s => s!.IsGrey));
-        ShellFixture.Click(panel.btnGetGold);
+        ScreensFixture.Click(panel.btnGetGold);
         Assert.Equal(counts, f.Db.shopData.items.Select(i => i.num).ToArray());
         Assert.Single(f.Env.Log.Lines, l => l.Contains("item 99"));
-        ShellFixture.Click(panel.btnOK);
+        ScreensFixture.Click(panel.btnOK);
         Assert.False(f.Main.isPause);
     }
 
     [Fact]
     public void Item_buttons_show_counts_grey_when_none_hide_when_unknown_and_arm_their_item()
     {
-        using var f = new ShellFixture();
-        var bar = f.Screens.items;
+        using var f = new ScreensFixture();
+        var bar = f.Items;
         Entry(f, 2).num = 0;
         bar[0].id = 42;
         f.Db.NotifyChange();
@@ -195,41 +190,21 @@ public class ShopAndItemTests
 
         bar[0].id = 1;
         f.Db.NotifyChange();
-        ShellFixture.Click(bar[0].btn);
+        ScreensFixture.Click(bar[0].btn);
         Assert.Same(Entry(f, 1), f.Main.curItem);
         f.Env.Host.Step();
         Assert.True(bar[0].armed!.SceneObject.ActiveSelf);
         Assert.False(bar[2].armed!.SceneObject.ActiveSelf);
         // Tapped again, the item is put back unspent.
-        ShellFixture.Click(bar[0].btn);
+        ScreensFixture.Click(bar[0].btn);
         f.Env.Host.Step();
         Assert.Null(f.Main.curItem);
         Assert.False(bar[0].armed!.SceneObject.ActiveSelf);
         Assert.Equal(2, Entry(f, 1).num);
 
         // Frozen acts at once: spent, and the button shows one fewer.
-        ShellFixture.Click(bar[2].btn);
+        ScreensFixture.Click(bar[2].btn);
         Assert.Equal(1, Entry(f, 3).num);
         Assert.Equal("1", bar[2].tfInfo!.text);
-    }
-
-    [Fact]
-    public void Keys_open_the_shop_and_take_the_results_main_button()
-    {
-        using var f = new ShellFixture();
-        var host = f.Env.Host;
-        host.KeyDown(Key.S);
-        host.Step();
-        host.KeyUp(Key.S);
-        Assert.True(f.Screens.ShopOpen && f.Main.isPause);
-        f.Screens.shopUI!.Close();
-        host.Step();
-        f.ShowResult(0, true, 5);
-        host.KeyDown(Key.Enter);
-        host.Step();
-        host.KeyUp(Key.Enter);
-        Assert.False(f.Result.Visible);
-        // Next after a first pass: the play tool goes on to the following level.
-        Assert.Equal(1, f.Play.level);
     }
 }

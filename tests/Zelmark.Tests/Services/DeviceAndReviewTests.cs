@@ -131,3 +131,32 @@ public class DeviceAndReviewTests
         Assert.Equal(file == "not json", env.Log.Errors.Any(e => e.StartsWith("remote configuration unreadable")));
     }
 }
+
+/// <summary>Keys and tokens of the settings stay out of the log and out of the recorded events.</summary>
+public class SecretsTests
+{
+    [Fact]
+    public void No_key_or_token_of_the_settings_reaches_the_log_or_the_records()
+    {
+        const string sdkKey = "MAXKEY-0123456789", tenjin = "TENJINKEY-0123456789", token = "fedcba9876543210fedcba9876543210";
+        using var f = new ServicesFixture(start: false, before: () =>
+            SDKStyle.Use(new SDKStyle { MaxSdkKey = sdkKey, TenjinApiKey = tenjin, IpLookupHost = "127.0.0.1:9", IpLookupToken = token }));
+        f.Start();
+        var outcomes = new List<bool>();
+        f.Sdk.ShowRewardVideo(outcomes.Add, "GameResultWin");
+        f.Host.Step();
+        f.Host.StepUntil(() => AdOverlay.Current!.rewarded, 600);
+        AdOverlay.Current!.Close();
+        SystemInfoUtil.IpLookupTimeout = 1;
+        SystemInfoUtil.GetIPData("", "txt"); // nobody listens there: a failure, logged
+        Assert.Equal(new[] { true }, outcomes);
+        Assert.Equal(sdkKey, ((LocalAdNetwork)f.Sdk.appLovinController!.Sdk).SdkKeySet); // the key was handed on
+        Assert.Equal(tenjin, f.Sdk.tenjinObject!.baseTenjin!.ApiKey);
+        foreach (var secret in new[] { sdkKey, tenjin, token })
+        {
+            Assert.DoesNotContain(f.Env.Log.Lines, l => l.Contains(secret));
+            Assert.DoesNotContain(f.Records, r => r.Name.Contains(secret) || r.Params.Values.Any(v => v.Contains(secret)));
+            Assert.DoesNotContain(secret, File.ReadAllText(AnalyticsRecorder.FilePath));
+        }
+    }
+}

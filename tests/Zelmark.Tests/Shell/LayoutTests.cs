@@ -54,4 +54,26 @@ public class LayoutTests
         f.Host.Step(20);
         AssertLaidOut(Rects(MatchWidgets), w, h);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    public void Every_dialog_card_lies_within_the_window(int w, int h)
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0, width: w, height: h);
+        var hud = f.Hud;
+        hud.setting!.Show(null);
+        hud.guideBox!.Show(0);
+        hud.giftBox!.Show(10);
+        hud.review!.Show();
+        hud.pauseMenu!.SceneObject.SetActive(true);
+        f.Host.Step();
+        foreach (var name in new[] { "setting", "guideBox", "giftBox", "review", "pauseMenu" })
+        {
+            var card = hud.Transform.Find(name)!.Find("card") as RectTransform;
+            Assert.NotNull(card);
+            var r = card!.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= w && r.YMax <= h, name + " card " + r + " in " + w + "x" + h);
+        }
+    }
 }

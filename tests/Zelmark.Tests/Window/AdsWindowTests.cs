@@ -70,6 +70,27 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>Writes a save holding this many plunders into the user data folder, as the game writes it.</summary>
+    internal static void SeedPlunders(string user, int n)
+    {
+        using var env = new TestEnv();
+        using var save = new SaveState(testKey: false);
+        DBStyle.Inst.Init();
+        DBStyle.Inst.shopData.Get(1)!.num = n;
+        DBStyle.Inst.SaveShop();
+        Directory.CreateDirectory(user);
+        File.Copy(AppPaths.PrefsFile, Path.Combine(user, Path.GetFileName(AppPaths.PrefsFile)), true);
+    }
+
+    /// <summary>A script that plunders buildings 1 to n, one every 30 frames from frame 90.</summary>
+    internal static List<string> PlunderAll(int n)
+    {
+        var lines = new List<string>();
+        for (int b = 1; b <= n; b++)
+            lines.AddRange(new[] { (60 + b * 30) + " tap item1", (70 + b * 30) + " down " + b, (72 + b * 30) + " up" });
+        return lines;
+    }
+
     /// <summary>A copy of the game's data in which the local ad network never fails a load.</summary>
     static string DataWithSureAds(string dir)
     {
@@ -96,20 +117,10 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             var data = DataWithSureAds(dir);
             var user = Path.Combine(dir, "user");
             // Four plunders: one for each building the player does not hold on level index 5.
-            using (var env = new TestEnv())
-            using (new SaveState(testKey: false))
-            {
-                DBStyle.Inst.Init();
-                DBStyle.Inst.shopData.Get(1)!.num = 4;
-                DBStyle.Inst.SaveShop();
-                Directory.CreateDirectory(user);
-                File.Copy(AppPaths.PrefsFile, Path.Combine(user, Path.GetFileName(AppPaths.PrefsFile)), true);
-            }
+            SeedPlunders(user, 4);
             var during = Path.Combine(dir, "during.png");
             var script = Path.Combine(dir, "win.txt");
-            var lines = new List<string>();
-            for (int b = 1; b <= 4; b++)
-                lines.AddRange(new[] { (60 + b * 30) + " tap item1", (70 + b * 30) + " down " + b, (72 + b * 30) + " up" });
+            var lines = PlunderAll(4);
             // The interstitial over the result: a picture, then closed once it may be.
             lines.AddRange(new[] { "220 wait AdClose", "230 shot " + during, "380 tap AdClose", "390 gone AdClose" });
             // The result's video offer: watched to the end (3 s), then closed.
@@ -155,5 +166,32 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             Environment.SetEnvironmentVariable("ZELMARK_DATA", oldData);
             Directory.Delete(dir, true);
         }
+    }
+
+    [SkippableFact]
+    public void Five_stars_on_the_review_panel_after_level_5_run_the_review_flow_which_without_a_store_page_only_logs()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-review-").FullName;
+        try
+        {
+            var user = Path.Combine(dir, "user");
+            SeedPlunders(user, 4);
+            // Level index 4 first offers a free item: that panel is closed, then the level is won.
+            var lines = new List<string> { "10 wait Close_btn", "20 tap Close_btn", "40 gone Close_btn" };
+            lines.AddRange(PlunderAll(4));
+            lines.AddRange(new[] { "200 wait YesBtn", "210 tap star4", "220 tap YesBtn", "230 gone YesBtn" });
+            var script = Path.Combine(dir, "review.txt");
+            File.WriteAllLines(script, lines);
+            var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "4", "--script", script, "--frames", "340", "--data-dir", user);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
+            var log = File.ReadAllLines(Path.Combine(user, "zelmark.log"));
+            Assert.Contains(log, l => l.EndsWith(" requestFlowOperation:NoStorePage"));
+            Assert.DoesNotContain(log, l => l.EndsWith(" open review over !"));
+            // Level index 4 asks for the review, never for an interstitial.
+            var (records, _) = AnalyticsSummary.Read(Path.Combine(user, AnalyticsRecorder.FileName));
+            Assert.DoesNotContain(records, x => x.Name == "Interstitial_Show_True");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -44,6 +44,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         new("--bogus", 2, "zelmark: Unrecognized command or argument '--bogus'\nTry 'zelmark --help'.", Never: "Usage:"),
         new("--frames abc", 2, "zelmark: --frames takes a whole number (N), not 'abc'\nTry 'zelmark --help'.", Never: "Int32"),
         new("--frames", 2, "zelmark: --frames needs a value: a whole number (N)"),
+        new("play --pack", 2, "zelmark: --pack needs a value (P)\nTry 'zelmark play --help'."),
         new("--frames --headless", 2, "--frames takes a whole number (N), not '--headless'"),
         new("--frames 0", 2, "zelmark: --frames must be at least 1"),
         new("--screenshot {tmp}/a.png", 2, "--screenshot needs --frames"),
@@ -257,6 +258,36 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             Assert.Contains(" E no display: set DISPLAY or run under xvfb-run", File.ReadAllText(Path.Combine(home, "zelmark.log")));
         }
         finally { Directory.Delete(home, true); }
+    }
+
+    [SkippableTheory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 143)]
+    public void A_signal_ends_a_running_game_cleanly_with_the_save_written_and_says_so_in_its_exit_code(string signal, int code)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(1)");
+        var home = Directory.CreateTempSubdirectory("zelmark-sig-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ZelmarkProcess.Program, "play", "--level", "0", "--headless", "--data-dir", home }) psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var said = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            var log = Path.Combine(home, "zelmark.log");
+            // The level is built just before the frame loop starts: a moment after its line the game is playing.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[info]:"))) Thread.Sleep(50);
+            Thread.Sleep(300);
+            using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })) kill.WaitForExit();
+            if (!game.WaitForExit(TimeSpan.FromSeconds(20))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
+            game.WaitForExit();
+            Assert.True(game.ExitCode == code, "exit " + game.ExitCode + ": " + said.Result);
+            Assert.True(File.Exists(Path.Combine(home, "prefs.json")), "the save was not written");
+            Assert.Contains("quitting on SIG" + signal, File.ReadAllText(log));
+            Assert.Equal("", said.Result);
+        }
+        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
     }
 
     [Fact]

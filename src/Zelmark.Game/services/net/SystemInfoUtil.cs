@@ -210,5 +210,6 @@ public static class SystemInfoUtil
     {
         idfa = "";
         _IpDNS2 = "";
+        IpLookupTimeout = 10;
     }
 }

@@ -185,6 +185,8 @@ public static class ZelHudBuilder
 
     // ---------------------------------------------------------------- match
 
+    /// <summary>The catalogue ids of the item bar, left to right.</summary>
+
     static void BuildPlayBox(Transform fight)
     {
         var play = Fill(fight, "playBox").Transform;
@@ -209,7 +211,7 @@ public static class ZelHudBuilder
         Shadowed(Label(sw.Transform, "tfSpeed3", "x1", Centre, Vector2.Zero, new Vector2(170, 110), 54, Color.White, bold: true), 0.4f);
 
         var items = Node(play, "itemBox", Bottom, new Vector2(0, 110), new Vector2(1040, 160));
-        for (int i = 0; i < ZelPlayScreens.ItemIds.Length; i++) ZelItemUseUI.Build(items.Transform, ZelPlayScreens.ItemIds[i], (i - 1) * 240, 0, 170);
+        for (int i = 0; i < ZelItemUseUI.BarIds.Length; i++) ZelItemUseUI.Build(items.Transform, ZelItemUseUI.BarIds[i], (i - 1) * 240, 0, 170);
     }
 
     static void BuildGM(Transform fight)
@@ -319,15 +321,15 @@ public static class ZelHudBuilder
     {
         var go = Fill(t, "guideBox");
         go.SetActive(false);
-        var size = new Vector2(980, 1240);
+        var size = new Vector2(940, 1240);
         var card = DialogCard(go, "How to play", size, out _);
         CloseButton(card, size);
-        var frame = Node(card, "frame", Top, new Vector2(0, -450), new Vector2(880, 600));
+        var frame = Node(card, "frame", Top, new Vector2(0, -450), new Vector2(860, 590));
         Box(frame, new Color(1, 1, 1, 0.9f), 30);
-        var pic = Node(frame.Transform, "icon", Centre, Vector2.Zero, new Vector2(860, 580));
+        var pic = Node(frame.Transform, "icon", Centre, Vector2.Zero, new Vector2(840, 570));
         Picture(pic, null).preserveAspect = true;
-        var d1 = Label(card, "tfDesc1", "", Top, new Vector2(0, -830), new Vector2(900, 80), 46, Color.White, bold: true);
-        var d2 = Label(card, "tfDesc2", "", Top, new Vector2(0, -910), new Vector2(900, 70), 38, ZelArt.Muted);
+        var d1 = Label(card, "tfDesc1", "", Top, new Vector2(0, -830), new Vector2(860, 80), 46, Color.White, bold: true);
+        var d2 = Label(card, "tfDesc2", "", Top, new Vector2(0, -910), new Vector2(860, 70), 38, ZelArt.Muted);
         d1.resizeTextForBestFit = d2.resizeTextForBestFit = true;
         d1.resizeTextMaxSize = 46;
         d2.resizeTextMaxSize = 38;

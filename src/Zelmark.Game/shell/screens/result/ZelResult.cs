@@ -124,7 +124,8 @@ public class ZelResult : IUIView
         if (button == btnFail) BuyContinue();
         else if (button == btnGetAD)
         {
-            if (awaitingVideo) return;
+            // A video skipped without reward never answers: a new tap may ask again (the facade keeps one
+            // request, and the answer pays once however many taps there were).
             awaitingVideo = true;
             Services.ShowRewardVideo(RewardStep, "GameResultWin");
         }
@@ -170,6 +171,12 @@ public class ZelResult : IUIView
         main?.Clear();
         main?.MoveCamera(0);
         closed?.Invoke(replaying);
+    }
+
+    // A desktop comfort: Enter (or N) takes the main button.
+    protected override void Update()
+    {
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
     }
 
     /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>

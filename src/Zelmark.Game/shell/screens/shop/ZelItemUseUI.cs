@@ -14,6 +14,8 @@ public class ZelItemUseUI : IUIBase
     public Image? icon;
     /// <summary>Shown while the match holds this item chosen for a target.</summary>
     public Image? armed;
+    /// <summary>The catalogue ids of the match's item bar, left to right.</summary>
+    public static readonly int[] BarIds = { 1, 2, 3 };
     /// <summary>Catalogue id of the item.</summary>
     public int id;
     [CloneIgnore] public ShopItemData? data;
