@@ -84,6 +84,8 @@ public sealed class XLauncher : Behaviour
     public XBullet? Shoot()
     {
         if (temp == null) return null;
+        // A scene that brings no pool template of its own gets the default one.
+        BulletPool.RegisterDefault();
         var b = BulletPool.Inst.Creat(temp.url);
         if (b == null) return null;
         b.speed = temp.speed;

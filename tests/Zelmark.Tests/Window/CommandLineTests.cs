@@ -111,7 +111,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         var words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
         bool levelsWrite = words.Count > 1 && words[0] == "levels" && words[1] is "pack" or "generate";
         if (levelsWrite) words.AddRange(new[] { "--root", "{levels-copy}" });
-        bool takesFrames = words.Count == 0 || words[0] is "play" or "gallery" or "ads" or "--pack" or "--level" or "--frames" or "--headless" or "--screenshot";
+        bool takesFrames = words.Count == 0 || words[0] is "play" or "gallery" or "ads" or "showcase" or "--pack" or "--level" or "--frames" or "--headless" or "--screenshot";
         bool window = words.Contains("--screenshot");
         if (takesFrames && !words.Contains("--frames")) words.AddRange(new[] { "--frames", "30" });
         if (takesFrames && !window && !words.Contains("--headless")) words.Add("--headless");

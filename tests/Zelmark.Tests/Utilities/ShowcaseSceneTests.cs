@@ -1,0 +1,68 @@
+using Zelmark.Engine;
+using Zelmark.Game.Utilities;
+
+namespace Zelmark.Tests.Utilities;
+
+public class ShowcaseSceneTests
+{
+    [Fact]
+    public void Left_alone_every_corner_of_the_showcase_runs_by_itself()
+    {
+        using var env = new TestEnv(frameTime: 1f / 30f);
+        var d = ShowcaseScene.Build();
+        int startPose = d.PoseIndex;
+        bool broke = false, glided = false;
+        int maxInFlight = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            env.Host.Step();
+            broke |= d.crate!.IsPlaying;
+            glided |= d.PoseIndex != startPose;
+            maxInFlight = Math.Max(maxInFlight, BulletPool.Inst.list.Count);
+        }
+        Assert.True(d.Shots >= 5, "shots " + d.Shots);
+        Assert.InRange(maxInFlight, 5, d.Shots);
+        Assert.True(broke);
+        Assert.True(glided);
+        var frame = env.Host.LastFrame;
+        Assert.Equal(ShowcaseScene.Columns * ShowcaseScene.Rows, frame.Cameras.Count);
+        // 10,000 tiles in 10 batches, the preview arc and the Bezier points besides
+        Assert.True(frame.InstanceCount >= 10000 + 12, "instances " + frame.InstanceCount);
+        Assert.True(frame.Instanced.Count >= 12);
+        Assert.True(PhysicsScene.BodyCount > 27 + 5);
+        // the footprint lies on the ground
+        for (int i = 0; i < 4; i++) Assert.Equal(0.05f, d.footprint!.GetPosition(i).Y, 3);
+    }
+
+    [Theory]
+    [InlineData(10f, 900f, 0)]
+    [InlineData(400f, 900f, 1)]
+    [InlineData(10f, 500f, 2)]
+    [InlineData(539f, 321f, 3)]
+    [InlineData(100f, 10f, 4)]
+    [InlineData(300f, 300f, 5)]
+    [InlineData(-5f, 300f, -1)]
+    public void The_pointer_goes_to_the_corner_under_it(float x, float y, int corner)
+    {
+        using var env = new TestEnv();
+        var d = ShowcaseScene.Build();
+        Assert.Equal(corner, d.CornerAt(new System.Numerics.Vector2(x, y)));
+    }
+
+    [Fact]
+    public void A_click_on_the_crate_breaks_it_where_it_was_hit()
+    {
+        using var env = new TestEnv();
+        var d = ShowcaseScene.Build();
+        env.Host.Step();
+        var cam = d.cameras[1];
+        var at = cam.WorldToScreenPoint(d.crate!.Transform.Position);
+        env.Host.PointerMove(at.X + 3, at.Y + 3);
+        env.Host.Step();
+        Assert.False(d.crate.IsPlaying);
+        env.Host.PointerDown(at.X, at.Y);
+        env.Host.Step();
+        Assert.True(d.crate.IsPlaying);
+        Assert.True(d.crate.center.Length() < 1.5f, d.crate.center.ToString());   // a point on the crate's surface
+    }
+}
