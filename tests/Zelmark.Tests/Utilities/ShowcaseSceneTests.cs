@@ -66,3 +66,27 @@ public class ShowcaseSceneTests
         Assert.True(d.crate.center.Length() < 1.5f, d.crate.center.ToString());   // a point on the crate's surface
     }
 }
+
+public class ShowcaseStickTests
+{
+    [Fact]
+    public void Dragging_the_stick_steers_the_puck_and_letting_go_stops_it()
+    {
+        using var env = new TestEnv();
+        var d = ShowcaseScene.Build();
+        env.Host.Step(2);
+        var start = d.puck!.Position;
+        env.Host.PointerDown(400, 80);
+        env.Host.Step();
+        for (int i = 1; i <= 20; i++) { env.Host.PointerMove(400 + 6 * i, 80); env.Host.Step(); }
+        Assert.True(d.steer.X > 0.5f && MathF.Abs(d.steer.Y) < 0.05f, d.steer.ToString());
+        env.Host.Step(10);
+        Assert.True(d.puck.Position.X > start.X + 0.3f, d.puck.Position + " from " + start);
+        env.Host.PointerUp(520, 80);
+        env.Host.Step();
+        Assert.Equal(System.Numerics.Vector2.Zero, d.steer);
+        var stopped = d.puck.Position;
+        env.Host.Step(10);
+        Assert.Equal(stopped, d.puck.Position);
+    }
+}

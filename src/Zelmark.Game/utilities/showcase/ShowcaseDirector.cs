@@ -18,6 +18,9 @@ public sealed class ShowcaseDirector : Behaviour
     public Camera? tileCamera;
     public Vector3 tileOrigin;
     public Vector2 tileFocus;
+    public Transform? puck;
+    /// <summary>The stick's last value (−1 … 1 per axis).</summary>
+    public Vector2 steer;
 
     /// <summary>Seconds since the player last touched the pointer or a key.</summary>
     public float idle = 100f;
@@ -47,6 +50,12 @@ public sealed class ShowcaseDirector : Behaviour
         Glide(click && corner == 2 || Input.GetKeyDown(Key.C), auto, dt);
         Tiles(corner == 3, auto, dt);
         Footprint();
+        if (puck != null && steer != Vector2.Zero)
+        {
+            var o = ShowcaseScene.Origin(5);
+            var p = puck.Position + new Vector3(steer.X, 0, steer.Y) * 4f * dt;
+            puck.Position = new Vector3(Math.Clamp(p.X, o.X - 8, o.X + 8), p.Y, Math.Clamp(p.Z, o.Z - 6, o.Z + 6));
+        }
     }
 
     /// <summary>The corner whose viewport holds a screen point, or −1.</summary>

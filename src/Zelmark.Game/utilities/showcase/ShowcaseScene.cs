@@ -27,7 +27,7 @@ public static class ShowcaseScene
         "Click (or C) to glide to the next pose",
         "10,000 tiles; drag, wheel or arrows to scroll",
         "Catmull-Rom loop and a Bezier of 12 points",
-        "Spin, blink, fade, drift, dust; combined mesh",
+        "Spin, blink, fade, drift, dust; drag the stick",
     };
 
     static readonly Color Ground = Color.FromHex("#3a4150");
@@ -52,7 +52,8 @@ public static class ShowcaseScene
         Place(director.cameras[4], Origin(4) + new Vector3(0, 13, -13), Origin(4) + new Vector3(0, 0, 1.5f));
         BuildBehaviours(Origin(5));
         Place(director.cameras[5], Origin(5) + new Vector3(0, 8, -12), Origin(5) + new Vector3(0, 0.5f, -0.5f));
-        BuildCaptions();
+        var canvas = BuildCaptions();
+        director.puck = BuildStick(canvas, director);
         return director;
     }
 
@@ -318,7 +319,42 @@ public static class ShowcaseScene
         cart.AddComponent<Shuttle>().span = 5f;
     }
 
-    static void BuildCaptions()
+    /// <summary>An on-screen stick in the behaviours corner that steers a puck.</summary>
+    static Transform BuildStick(Transform canvas, ShowcaseDirector d)
+    {
+        var es = new SceneObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        float cw = 1080f / Columns, ch = 1920f / Rows;
+        // The touch area: the lower half of the corner; the stick appears where it is pressed.
+        var area = Node(canvas, "stick area", cw, 2 * ch + ch / 2, cw, ch / 2);
+        Box(area, new Color(0, 0, 0, 0));
+        RectTransform Round(Transform parent, string name, float size, Color c)
+        {
+            var go = SceneObject.CreateUI(name, parent);
+            var rt = (RectTransform)go.Transform;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(size, size);
+            var img = Box(go, c, size / 2);
+            img.raycastTarget = false;
+            return rt;
+        }
+        var bg = Round(area.Transform, "stick", 200, new Color(1, 1, 1, 0.14f));
+        var dir = SceneObject.CreateUI("direction", bg);
+        var drt = (RectTransform)dir.Transform;
+        drt.AnchorMin = drt.AnchorMax = new Vector2(0.5f, 0.5f);
+        drt.Pivot = new Vector2(0, 0.5f);
+        drt.SizeDelta = new Vector2(100, 10);
+        Box(dir, new Color(0.3f, 0.55f, 1f, 0.8f), 5).raycastTarget = false;
+        var handle = Round(bg, "handle", 80, new Color(0.9f, 0.93f, 1f, 0.85f));
+        var stick = area.AddComponent<Joystick>();
+        stick.backGround = bg; stick.handle = handle; stick.direction = drt;
+        dir.SetActive(false);
+        var puck = Solid("puck", Primitives.Cylinder, Origin(5) + new Vector3(2f, 0.2f, -4.6f), new Vector3(0.8f, 0.4f, 0.8f), Color.FromHex("#ff5d8f"));
+        stick.OnValueChanged = v => d.steer = v;
+        return puck.Transform;
+    }
+
+    static Transform BuildCaptions()
     {
         var canvasGo = SceneObject.CreateUI("ShowcaseCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -335,6 +371,7 @@ public static class ShowcaseScene
         // Thin rules between the corners.
         for (int c = 1; c < Columns; c++) Box(Node(canvasGo.Transform, "rule", c * cw - 2, 0, 4, 1920), CardEdge);
         for (int r = 1; r < Rows; r++) Box(Node(canvasGo.Transform, "rule", 0, r * ch - 2, 1080, 4), CardEdge);
+        return canvasGo.Transform;
     }
 }
 
