@@ -30,8 +30,8 @@ public static class LookGpu
         {
             // Count what the heavy match draws, headless, then build the floor scene in a fresh world.
             var hh = new HeadlessHost();
-            LookScenes.Heavy();
-            hh.Step(240);
+            LookScenes.FillCaps(LookScenes.Heavy());
+            hh.Step(1);
             var c = hh.DrawCounts;
             counts = (c.Meshes, c.Lines, c.Texts, c.Sprites, c.Instances);
             GameStatics.Reset();
@@ -46,8 +46,8 @@ public static class LookGpu
             LookScenes.Level(Enum.Parse<eMapType>(p[1]), int.Parse(p[2]), p.Length > 3 ? p[3] : "");
             label = "level " + p[1] + " " + p[2];
         }
-        else { LookScenes.Heavy(); label = "heavy match"; }
-        // Warm up (pools, GPU uploads, every camp at its cap), then time.
+        else { LookScenes.FillCaps(LookScenes.Heavy()); label = "heavy match"; }
+        // Warm up (pools, GPU uploads), then time.
         host.Run(120);
         var sw = Stopwatch.StartNew();
         host.Run(frames, shot);
@@ -80,6 +80,19 @@ public static class LookScenes
         var map = HeavyMap.Build(main);
         map.SceneObject.AddComponent<LookRefill>().map = map;
         return map;
+    }
+
+    /// <summary>
+    /// Runs the match logic of a minute at the match's pace (about when every camp reaches its cap) without
+    /// drawing, so what is counted or timed next is the match at full strength.
+    /// </summary>
+    public static void FillCaps(ZelMapMgr map)
+    {
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            map.Step(1f / 60f);
+            if (ZelMain.Inst != null && !ZelMain.Inst.isPlaying) HeavyMap.Refill(map);
+        }
     }
 
     /// <summary>A shipped level as the player starts it; "demo" also freezes the rivals and selects for an item after a while.</summary>

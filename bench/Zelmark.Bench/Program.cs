@@ -3,5 +3,16 @@ using BenchmarkDotNet.Running;
 // Without arguments every benchmark runs (no interactive menu, so scripts and CI can call it as is).
 // The GPU frame-time runner opens a window, so it runs outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "look-gpu") return Zelmark.Bench.LookGpu.Run(args);
+// The start-up floor: a bare Raylib-cs window of the game's size that shows one frame and closes.
+if (args.Length > 0 && args[0] == "bare-window")
+{
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+    Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+    Raylib_cs.Raylib.EndDrawing();
+    Raylib_cs.Raylib.CloseWindow();
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);
 return 0;

@@ -178,7 +178,7 @@ public sealed class AdOverlay : Behaviour
 
     // ---- the look
 
-    static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f, 0.96f);
+    static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f);
     static readonly Color CardTop = new(0.16f, 0.36f, 0.78f);
     static readonly Color Pill = new(1f, 1f, 1f, 0.16f);
     static readonly Color Action_ = new(1f, 0.74f, 0.2f);

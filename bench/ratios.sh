@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# The speed table in one command, each measure beside its floor in the same run:
+#   the match step and frame against a flat loop over the same units (BenchmarkDotNet, Ratio column),
+#   autoplay of normal levels 0-39 x 3 seeds on one core (simulated seconds per wall second),
+#   start-up of `zelmark --frames 1` and `play --level 5 --frames 1` against a bare Raylib-cs window.
+# Pinned to one core (CORE, default 2) so other work on the machine moves less of it; the load is printed.
+# Usage: bench/ratios.sh [step|autoplay|start|all]   (default all)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+what=${1:-all}
+core=${CORE:-2}
+echo "load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; pinned to core $core"
+dotnet build -c Release bench/Zelmark.Bench --nologo -v quiet >/dev/null
+dotnet build -c Release src/Zelmark --nologo -v quiet >/dev/null
+bench=bench/Zelmark.Bench/bin/Release/net10.0
+zel=src/Zelmark/bin/Release/net10.0/zelmark
+home=$(mktemp -d)
+trap 'rm -rf "$home"' EXIT
+
+if [[ $what == all || $what == step ]]; then
+    taskset -c "$core" dotnet "$bench/Zelmark.Bench.dll" --filter '*MatchStep*' --inProcess --job short \
+        --artifacts "$home/bdn" 2>&1 | grep -E '^\||units live' | awk '!seen[$0]++'
+fi
+
+if [[ $what == all || $what == autoplay ]]; then
+    start=$(date +%s.%N)
+    line=$(taskset -c "$core" "$zel" autoplay --pack normal --levels 0-39 --seeds 3 --jobs 1 --data-dir "$home/ap" 2>&1 | tail -1)
+    end=$(date +%s.%N)
+    sim=$(sed -E 's/.* ([0-9]+) s simulated.*/\1/' <<<"$line")
+    echo "autoplay normal 0-39 x 3 seeds, one core: $line"
+    echo "autoplay: $(echo "scale=0; $sim / ($end - $start)" | bc) simulated s per wall s (process start included)"
+fi
+
+if [[ $what == all || $what == start ]]; then
+    command -v xvfb-run >/dev/null || { echo "start: xvfb-run not found, skipped"; exit 0; }
+    # One X server for all of it; each line is the best of five.
+    xvfb-run -a bash -c '
+        best() { local b=999999; for i in 1 2 3 4 5; do local s=$(date +%s%N); "$@" >/dev/null 2>&1; local t=$(( ($(date +%s%N) - s) / 1000000 )); ((t < b)) && b=$t; done; echo $b; }
+        bare=$(best taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window)
+        menu=$(best taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1)
+        play=$(best taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2)
+        echo "start: bare window ${bare} ms; zelmark --frames 1 ${menu} ms ($(echo "scale=2; $menu / $bare" | bc)x); play --level 5 --frames 1 ${play} ms ($(echo "scale=2; $play / $bare" | bc)x)"
+    '
+fi
