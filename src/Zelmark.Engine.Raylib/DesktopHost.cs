@@ -30,7 +30,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
         RaylibLog.Install(); // Raylib's warnings go to the log, not to the player's console
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RunMarker.Begin(AppPaths.UserData);
         RaylibLog.OpeningWindow = true;
         try { RL.InitWindow(width, height, Title); }

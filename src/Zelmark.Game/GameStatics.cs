@@ -31,6 +31,7 @@ public static class GameStatics
         // match
         (typeof(ZelMain), ZelMain.ResetStatics),
         (typeof(ZelMapMgr), ZelMapMgr.ResetStatics),
+        (typeof(ZelReplayRecorder), ZelReplayRecorder.ResetStatics),
         (typeof(ZelBuild), ZelBuild.ResetStatics),
         (typeof(ZelGuide), ZelGuide.ResetStatics),
 

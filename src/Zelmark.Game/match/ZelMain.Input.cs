@@ -74,6 +74,7 @@ public partial class ZelMain
                 var l = cut.SceneObject.GetComponent<ZelLine>();
                 if (l != null && l.owner != null)
                 {
+                    ZelReplayRecorder.Act(eReplayAct.cut, l.owner.id, l.target?.id ?? -1);
                     l.owner.RemoveLine(l);
                     SDKEventManager.LevelData.cut += 1;
                     PlaySound(GameSounds.Cut);
@@ -114,6 +115,7 @@ public partial class ZelMain
         {
             if (isValid && src.CreatLine(endTarget) != null)
             {
+                ZelReplayRecorder.Act(eReplayAct.line, src.id, endTarget.id);
                 SDKEventManager.LevelData.connect += 1;
                 PlaySound(GameSounds.Line);
             }
@@ -135,6 +137,7 @@ public partial class ZelMain
             var item = curItem!;
             if (b != null && b.OnUseItem(item))
             {
+                ZelReplayRecorder.Act(eReplayAct.item, (int)ZelBuild.ParseBuff(item), b.id);
                 item.Use();
                 CloseItem();
             }

@@ -87,6 +87,7 @@ public partial class ZelMain : Behaviour
     {
         // A map's initial camp reports must not end a match that is still flagged as playing.
         isPlaying = false;
+        ZelReplayRecorder.Drop();
         if (mapMgr != null)
         {
             SceneObject.DestroyImmediate(mapMgr.SceneObject);
@@ -148,12 +149,14 @@ public partial class ZelMain : Behaviour
         yield return new WaitForSeconds(0.1f);
         if (mapMgr == null || !isPlaying) yield break;
         mapMgr.ReCalcLines();
+        ZelReplayRecorder.Begin(mapMgr);
         mapMgr.Play();
     }
 
     public void Clear()
     {
         isPlaying = false;
+        ZelReplayRecorder.Drop();
         curItem = null;
         ZelPool.Inst.Clear();
         if (mapMgr != null)
@@ -173,6 +176,7 @@ public partial class ZelMain : Behaviour
         isPlaying = false;
         // The match is over: the hand has nothing left to teach and must not sweep on under the outcome.
         guide?.Stop();
+        ZelReplayRecorder.Over(mapMgr, win, t);
         if (!IsGMRunning) StartCoroutine(ShowResult(win, t, mapMgr));
         overCall.Change(win);
         drag = null;
@@ -191,12 +195,16 @@ public partial class ZelMain : Behaviour
 
     public void Pause()
     {
-        if (mapMgr != null) mapMgr.Enabled = false;
+        if (mapMgr == null) return;
+        mapMgr.Enabled = false;
+        ZelReplayRecorder.Act(eReplayAct.pause);
     }
 
     public void Resume()
     {
-        if (mapMgr != null) mapMgr.Enabled = true;
+        if (mapMgr == null) return;
+        mapMgr.Enabled = true;
+        ZelReplayRecorder.Act(eReplayAct.resume);
     }
 
     public bool isPause => mapMgr != null && !mapMgr.Enabled;
@@ -211,6 +219,7 @@ public partial class ZelMain : Behaviour
         if (ZelBuild.ParseBuff(data) == eItemBuff.frozen)
         {
             mapMgr?.FrozenItems(10000);
+            ZelReplayRecorder.Act(eReplayAct.frozen);
             data.Use();
         }
         else

@@ -179,6 +179,19 @@ public sealed class ZelMapDataStyle
     }
 
     /// <summary>The parsed description of level id (cached). A level the pack cannot give reads as empty with its error set.</summary>
+    /// <summary>The text of level id as the pack holds it, or null when the pack cannot give it.</summary>
+    public string? LevelText(int id)
+    {
+        if (mapReader == null || id < 0 || id >= mapLengths.Count) return null;
+        int offset = mapIndexs[id], length = mapLengths[id];
+        if ((long)offset + length > mapReader.BaseStream.Length) return null;
+        long at = mapReader.BaseStream.Position;
+        mapReader.BaseStream.Seek(offset, SeekOrigin.Begin);
+        var bytes = mapReader.ReadBytes(length);
+        mapReader.BaseStream.Position = at;
+        return Encoding.ASCII.GetString(bytes);
+    }
+
     public ZelMapDataJson LoadMapData(int id)
     {
         if (mapsDic.TryGetValue(id, out var cached)) return cached;

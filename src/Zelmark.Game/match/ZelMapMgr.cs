@@ -159,6 +159,7 @@ public class ZelMapMgr : Behaviour
             n = Math.Max(1, (int)MathF.Ceiling(gm));
             a = a * gm / n;
         }
+        if (ZelMain.Inst is { isPlaying: true }) ZelReplayRecorder.Step(this, frameTime * DeltaTimeScale);
         int c = builds.Count;
         for (int s = 0; s < n; s++)
         {

@@ -1,0 +1,65 @@
+using System.CommandLine;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+
+namespace Zelmark.Commands;
+
+/// <summary>`zelmark replay FILE [--verify]`: checks a recorded match headless (or plays it back in the window).</summary>
+public sealed class ReplayCommand : IVerb
+{
+    static readonly Argument<FileInfo> File = new("FILE") { Description = "A replay file (the last 20 matches are in the user data folder, replays/)" };
+
+    static readonly Option<bool> Verify = new("--verify")
+    {
+        Description = "Replay it headless; exit code 0 only when outcome, time and final counts match the recording",
+    };
+
+    public static Command Create()
+    {
+        var cmd = new Command("replay", "Play back a recorded match, or check it with --verify");
+        cmd.Add(File);
+        cmd.Add(Verify);
+        cmd.Add(PlayCommand.Frames);
+        cmd.Add(PlayCommand.Screenshot);
+        cmd.SetAction(Run);
+        return cmd;
+    }
+
+    static int Run(ParseResult result)
+    {
+        CommonOptions.Apply(result);
+        try
+        {
+            if (CommonOptions.CheckGameData() is int missing) return missing;
+            string path = result.GetValue(File)!.FullName;
+            if (result.GetValue(Verify))
+            {
+                int code = ZelReplayCheck.Verify(path, out var line);
+                (code == 0 ? Console.Out : Console.Error).WriteLine("replay " + line);
+                return RunFaults.Finish(code, true);
+            }
+            if (ZelReplayCheck.Load(path, out var why) is not ZelReplay rec)
+            {
+                Console.Error.WriteLine("replay " + path + ": " + why);
+                return 1;
+            }
+            int? frames = result.GetValue(PlayCommand.Frames);
+            string? error = null;
+            int rc = DesktopLauncher.Run(() => error = ZelReplayView.Open(rec), frames, result.GetValue(PlayCommand.Screenshot)?.FullName);
+            if (error != null)
+            {
+                Console.Error.WriteLine("replay " + path + ": " + error);
+                return 1;
+            }
+            return RunFaults.Finish(rc, frames != null);
+        }
+        catch (Exception e)
+        {
+            return FatalError.Report(e);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Match;
+
+public class ReplayTests
+{
+    /// <summary>How a scripted hand plays: frame lengths that vary as a window's do, the x3 switch thrown mid-match, a pause, a swipe.</summary>
+    public record Style(bool unevenFrames, bool x3Midway, bool pause, bool swipe);
+
+    public static TheoryData<int, Style> Matches => new()
+    {
+        { 0, new Style(false, false, false, false) },
+        { 2, new Style(true, true, true, true) },
+        { 5, new Style(true, false, false, true) },
+    };
+
+    static Vector2 At(int id) => ZelInputScript.OnScreen(id);
+
+    static void Drag(HeadlessHost h, Vector2 a, Vector2 b, int frames, Action<int> frame)
+    {
+        h.PointerDown(a.X, a.Y);
+        frame(0);
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)frames);
+            h.PointerMove(p.X, p.Y);
+            frame(i);
+        }
+        h.PointerUp(b.X, b.Y);
+        frame(frames + 1);
+    }
+
+    /// <summary>Plays a shipped level by the pointer alone to its end; the file the recorder wrote.</summary>
+    internal static string PlayByHand(TestEnv env, int level, Style style)
+    {
+        var db = DBStyle.Inst;
+        db.Init();
+        var pack = db.curMapDataStyle;
+        pack.curMaxIndex = level;
+        pack.curIndex = level;
+        var main = ZelMain.Create(isTest: false);
+        bool? outcome = null;
+        main.overCall.AddObserver(w => outcome = w);
+        // The random road has been walked on before the match: the replay must start where it stood.
+        for (int i = 0; i < level; i++) _ = Rand.Value;
+        main.Clear();
+        main.Play();
+        main.MoveCamera(1);
+        var h = env.Host;
+        int n = 0;
+        void Frame(int _)
+        {
+            if (style.unevenFrames) h.FrameTime = (n % 7) switch { 0 => 0.021f, 3 => 0.0139f, 5 => 0.033f, _ => 1f / 60f };
+            if (style.x3Midway && n == 900) ZelMapMgr.DeltaTimeScale = 3f;
+            if (style.pause && n == 600) main.Pause();
+            if (style.pause && n == 660) main.Resume();
+            h.Step();
+            n++;
+        }
+        h.Step(10);
+        bool swiped = false;
+        while (outcome == null && n < 60 * 400)
+        {
+            var map = main.mapMgr!;
+            ZelBuild? from = null, to = null;
+            foreach (var b in map.builds)
+            {
+                if (b.camp != eCamp.Main || !b.isPlaying || !b.canExport) continue;
+                foreach (int id in b.CanLines)
+                {
+                    var t = map.Get(id);
+                    if (t.camp == eCamp.Main || b.isLink(t)) continue;
+                    if (to == null || t.curValue < to.curValue) { from = b; to = t; }
+                }
+            }
+            if (from != null && to != null) Drag(h, At(from.id), At(to.id), 8, Frame);
+            if (style.swipe && !swiped && n > 300)
+            {
+                var own = map.builds.FirstOrDefault(b => b.camp == eCamp.Main && b.lines.Count > 0);
+                if (own != null)
+                {
+                    var a = At(own.id);
+                    var c = (a + At(own.lines[0].target!.id)) / 2;
+                    var d = Vector2.Normalize(new Vector2(-(c - a).Y, (c - a).X)) * 90;
+                    Drag(h, c - d, c + d, 10, Frame);
+                    swiped = true;
+                }
+            }
+            for (int i = 0; i < 40 && outcome == null; i++) Frame(i);
+        }
+        Assert.NotNull(outcome);
+        var file = ZelReplayRecorder.LastFile;
+        Assert.NotNull(file);
+        if (style.swipe) Assert.Contains("line", File.ReadAllText(file!));
+        return file!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_match_played_by_hand_is_recorded_and_its_replay_comes_to_the_same_end(int level, Style style)
+    {
+        using var env = new TestEnv(seed: 7);
+        string file = PlayByHand(env, level, style);
+        var rec = ZelReplay.Read(File.ReadAllText(file));
+        Assert.Equal(level, rec.level);
+        Assert.Equal(level, rec.draws);
+        Assert.Contains(rec.actions, a => a.Act == eReplayAct.line);
+        if (style.pause) Assert.Contains(rec.actions, a => a.Act == eReplayAct.pause);
+        if (style.swipe) Assert.Contains(rec.actions, a => a.Act == eReplayAct.cut);
+        Assert.Equal(Path.Combine(env.UserDir, "replays"), Path.GetDirectoryName(file));
+
+        int code = ZelReplayCheck.Verify(file, out var line);
+        Assert.True(code == 0, line);
+        Assert.DoesNotContain('\n', line);
+
+        // A replay that lost one of the player's actions comes to another end, and says where.
+        rec.actions.RemoveAt(0);
+        var bad = Path.Combine(env.UserDir, "bad.zrep");
+        File.WriteAllText(bad, rec.Write());
+        Assert.Equal(1, ZelReplayCheck.Verify(bad, out line));
+        Assert.Matches("differs|did not end", line);
+    }
+
+    static string Good(TestEnv env)
+    {
+        var r = new ZelReplay { pack = eMapType.normal, level = 0, seed = 3, draws = 0, hash = new string('a', 64) };
+        r.start.AddRange(new[] { 10, 10 });
+        r.steps.AddRange(Enumerable.Repeat(1f / 60f, 100));
+        r.actions.Add(new ZelReplayAction(5, 80, eReplayAct.line, 0, 1));
+        r.win = true;
+        r.playTime = 1.5f;
+        r.final.AddRange(new[] { (eCamp.Main, 3), (eCamp.Main, 12) });
+        return r.Write();
+    }
+
+    static string Recheck(string text)
+    {
+        int c = text.LastIndexOf("check ", StringComparison.Ordinal);
+        string body = text[..c];
+        return body + "check " + ZelReplay.HashText(body) + "\n";
+    }
+
+    public static TheoryData<string, Func<string, string>, string> Broken => new()
+    {
+        { "empty", _ => "", "not a replay file" },
+        { "another file", _ => "{\"ball\":[]}", "not a replay file" },
+        { "cut in the middle", t => t[..(t.Length / 2)], "cut short" },
+        { "cut inside the check", t => t[..^10], "cut short" },
+        { "from a newer game", t => Recheck(t.Replace("zelmark-replay 1", "zelmark-replay 2")), "newer version" },
+        { "edited by hand", t => t.Replace("a 5 80 line 0 1", "a 5 80 line 1 0"), "changed since it was recorded" },
+        { "unknown line", t => Recheck(t.Replace("end ", "bogus 1\nend ")), "unknown line 'bogus'" },
+        { "unknown action", t => Recheck(t.Replace("line 0 1", "jump 0 1")), "unknown action jump" },
+        { "steps do not add up", t => Recheck(t.Replace(" 100\nfinal", " 99\nfinal")), "its end says 99" },
+        { "a huge number", t => Recheck(t.Replace("random 3 0", "random 99999999999 0")), "out of range" },
+        { "counts missing", t => Recheck(t.Replace("final 1:3 1:12", "final 1:3")), "do not fit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_replay_file_is_refused_with_one_line(string name, Func<string, string> spoil, string why)
+    {
+        using var env = new TestEnv();
+        var good = Good(env);
+        Assert.Equal(100, ZelReplay.Read(good).steps.Count);
+        var path = Path.Combine(env.UserDir, name.Replace(' ', '_') + ".zrep");
+        File.WriteAllText(path, spoil(good));
+        Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
+        Assert.StartsWith(path + ": ", line);
+        Assert.Contains(why, line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void A_replay_of_a_level_changed_since_is_refused_naming_both_hashes()
+    {
+        using var env = new TestEnv();
+        DBStyle.Inst.Init();
+        var text = DBStyle.Inst.getMapData(eMapType.normal).LevelText(0)!;
+        var good = Good(env);
+        var path = Path.Combine(env.UserDir, "changed.zrep");
+        File.WriteAllText(path, good);
+        Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
+        Assert.Contains("level normal 0 has changed since (recorded aaaaaaaaaaaa, now " + ZelReplay.HashText(text)[..12] + ")", line);
+    }
+
+    [Fact]
+    public void Only_the_newest_twenty_recordings_are_kept_and_a_kept_one_survives()
+    {
+        using var env = new TestEnv();
+        var dir = ZelReplayRecorder.Folder;
+        var r = ZelReplay.Read(Good(env));
+        for (int i = 0; i < 23; i++) ZelReplayRecorder.Save(r, dir, "20261224-0700" + i.ToString("00") + "-000-normal-000.zrep");
+        ZelReplayRecorder.Prune(dir, ZelReplayRecorder.Keep);
+        var left = Directory.GetFiles(dir, "*.zrep").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(20, left.Length);
+        Assert.Equal("20261224-070003-000-normal-000.zrep", left[0]);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+}
