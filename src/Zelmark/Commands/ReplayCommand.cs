@@ -43,9 +43,19 @@ public sealed class ReplayCommand : IVerb
                 Console.Error.WriteLine("replay " + path + ": " + why);
                 return 1;
             }
+            // A changed level is refused before any window opens.
+            if (ZelReplayPlayer.LevelText(rec, out _) is string changed)
+            {
+                Console.Error.WriteLine("replay " + path + ": " + changed);
+                return 1;
+            }
             int? frames = result.GetValue(PlayCommand.Frames);
             string? error = null;
-            int rc = DesktopLauncher.Run(() => error = ZelReplayView.Open(rec), frames, result.GetValue(PlayCommand.Screenshot)?.FullName);
+            int rc = DesktopLauncher.Run(() =>
+            {
+                error = ZelReplayView.Open(rec);
+                if (error != null) Application.Quit();
+            }, frames, result.GetValue(PlayCommand.Screenshot)?.FullName);
             if (error != null)
             {
                 Console.Error.WriteLine("replay " + path + ": " + error);

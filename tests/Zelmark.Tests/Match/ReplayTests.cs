@@ -112,6 +112,11 @@ public class ReplayTests
         if (style.swipe) Assert.Contains(rec.actions, a => a.Act == eReplayAct.cut);
         Assert.Equal(Path.Combine(env.UserDir, "replays"), Path.GetDirectoryName(file));
 
+        // The result screen's "save replay" keeps this match out of reach of the pruning.
+        var kept = ZelReplayRecorder.KeepLast();
+        Assert.Equal(Path.Combine(ZelReplayRecorder.SavedFolder, Path.GetFileName(file)), kept);
+        Assert.Equal(File.ReadAllText(file), File.ReadAllText(kept!));
+
         int code = ZelReplayCheck.Verify(file, out var line);
         Assert.True(code == 0, line);
         Assert.DoesNotContain('\n', line);
@@ -192,11 +197,13 @@ public class ReplayTests
         using var env = new TestEnv();
         var dir = ZelReplayRecorder.Folder;
         var r = ZelReplay.Read(Good(env));
+        var kept = ZelReplayRecorder.Save(r, ZelReplayRecorder.SavedFolder, "20200101-000000-000-normal-000.zrep");
         for (int i = 0; i < 23; i++) ZelReplayRecorder.Save(r, dir, "20261224-0700" + i.ToString("00") + "-000-normal-000.zrep");
         ZelReplayRecorder.Prune(dir, ZelReplayRecorder.Keep);
         var left = Directory.GetFiles(dir, "*.zrep").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(20, left.Length);
         Assert.Equal("20261224-070003-000-normal-000.zrep", left[0]);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.True(File.Exists(kept));
     }
 }

@@ -36,6 +36,17 @@ public class ResultScreenTests
         Assert.Contains("sound:victory", f.Services.calls);
     }
 
+    [Fact]
+    public void Save_replay_is_offered_only_when_the_match_was_recorded()
+    {
+        using var f = new ScreensFixture();
+        f.ShowResult(3, true, f.TimeFor(8));
+        var b = f.Result.btnSaveReplay!;
+        Assert.True(b.SceneObject.ActiveInHierarchy);
+        Assert.False(b.interactable);
+        Assert.Equal(ZelResult.SaveReplayText, b.SceneObject.GetComponentInChildren<Text>()!.text);
+    }
+
     [Theory]
     [InlineData(7, new[] { 1f, 1f, 1f, 0.5f, 0f })]
     [InlineData(2, new[] { 1f, 0f, 0f, 0f, 0f })]

@@ -30,6 +30,15 @@ public class ReplayWindowTests : IClassFixture<DisplayFixture>
             Assert.Equal(1, r.ExitCode);
             Assert.Matches(@"^replay .*cut\.zrep: cut short \(no check line\)\n$", r.Err);
 
+            // A level changed since is refused before a window would open (here there is no display at all).
+            var rec = Zelmark.Game.Match.ZelReplay.Read(text);
+            rec.hash = new string('b', 64);
+            string changed = Path.Combine(dir, "changed.zrep");
+            File.WriteAllText(changed, rec.Write());
+            r = ZelmarkProcess.Run("", "replay", changed, "--data-dir", user);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Matches(@"^replay .*changed\.zrep: level normal 1 has changed since \(recorded bbbbbbbbbbbb, now [0-9a-f]{12}\)\n$", r.Err);
+
             Skip.If(display.SkipReason != null, display.SkipReason);
             string shot = Path.Combine(dir, "replay.png");
             r = ZelmarkProcess.Run(display.Display, "replay", file, "--frames", "240", "--screenshot", shot, "--data-dir", user);

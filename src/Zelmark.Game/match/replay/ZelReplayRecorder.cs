@@ -43,6 +43,7 @@ public static class ZelReplayRecorder
     {
         cur = null;
         map = null;
+        LastFile = null;
         if (player != null || ZelMain.IsGMRunning) return;
         var st = DBStyle.Inst;
         var pack = st.curMapDataStyle;

@@ -16,7 +16,8 @@ public class ZelResult : IUIView
 {
     public SceneObject? winBox, failBox;
     public StarCountUI? stars;
-    public Button? btnGetAD, btnOK, btnNext, btnFail, btnContinue;
+    public Button? btnGetAD, btnOK, btnNext, btnFail, btnContinue, btnSaveReplay;
+    public const string SaveReplayText = "Save replay", SavedReplayText = "Replay saved";
     public Text? tfAdGoldNum, tfSliderGold, tfWinInfo, tfFailGoldNum, tfFailInfo, tfTime;
     public Image? sliderBg, goldSlider;
 
@@ -60,6 +61,7 @@ public class ZelResult : IUIView
         failBox?.SetActive(!win);
         int i = db.index;
         if (tfTime != null) tfTime.text = "Time " + TimeText(map.playTime);
+        SetSaveReplay(SaveReplayText, ZelReplayRecorder.LastFile != null);
         if (win) ShowWin(db, i, map.playTime);
         else ShowFail(db);
         SDKEventManager.LevelData.Send(win ? 1 : 0);
@@ -129,7 +131,19 @@ public class ZelResult : IUIView
             awaitingVideo = true;
             Services.ShowRewardVideo(RewardStep, "GameResultWin");
         }
+        else if (button == btnSaveReplay)
+        {
+            if (ZelReplayRecorder.KeepLast() != null) SetSaveReplay(SavedReplayText, false);
+        }
         else if (button == btnContinue || button == btnNext || button == btnOK) Continue();
+    }
+
+    void SetSaveReplay(string text, bool clickable)
+    {
+        if (btnSaveReplay == null) return;
+        var label = btnSaveReplay.SceneObject.GetComponentInChildren<Text>();
+        if (label != null) label.text = text;
+        ZelScreenKit.SetGrey(btnSaveReplay, clickable);
     }
 
     /// <summary>The paid continue: the same level again with the player's counts raised by a fifth.</summary>

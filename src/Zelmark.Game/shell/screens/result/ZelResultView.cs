@@ -58,6 +58,9 @@ public static class ZelResultView
         Label(buy.Transform, "tfFailGoldNum", "", 235, 0, 150, 130, 52, Color.White, TextAlign.MiddleLeft, true, true);
         PushButton(fail, "btnContinue", "No thanks", 0, -400, 500, 130, Color.FromHex("#34507e"), 48);
 
+        // Under both outcomes: keeps the match just played for good (the recorder keeps only the last 20).
+        PushButton(card, "btnSaveReplay", ZelResult.SaveReplayText, 0, -516, 380, 72, Color.FromHex("#34507e"), 36);
+
         var view = root.AddComponent<ZelResult>();
         view.eType = brio.eUIType.Panel;
         view.winBox = win.SceneObject;
