@@ -13,7 +13,9 @@ namespace Zelmark.Game.Utilities;
 public static class ShowcaseScene
 {
     public const int Columns = 2, Rows = 3;
-    public const int GroundLayer = 8, TargetLayer = 9;
+    // Layers of their own, left unnamed: the match names its layers once per process, and a name given
+    // here would take one of them away from it.
+    public const int GroundLayer = 20, TargetLayer = 21;
 
     public static readonly string[] Titles =
     {
@@ -34,8 +36,6 @@ public static class ShowcaseScene
 
     public static ShowcaseDirector Build()
     {
-        LayerMask.Register("ShowGround", GroundLayer);
-        LayerMask.Register("ShowTarget", TargetLayer);
         BulletPool.RegisterDefault();
         Lighting.GroundHeight = 0;
 
