@@ -3,39 +3,17 @@ using Zelmark.Engine;
 
 namespace Zelmark.Game.Shell;
 
-/// <summary>Builders for the shell's code-made screens: rectangles placed by their centre from the parent's centre, in canvas units.</summary>
+/// <summary>The result and shop screens' builders: rectangles placed by their centre from the parent's centre, in canvas units, over <see cref="ZelUIKit"/>.</summary>
 public static class ZelScreenKit
 {
     /// <summary>A rectangle centred at (x, y) from the parent's centre (y up), w × h.</summary>
     public static SceneObject Node(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var go = SceneObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return go;
-    }
+        => ZelUIKit.Node(parent, name, ZelUIKit.Centre, new Vector2(x, y), new Vector2(w, h));
 
     /// <summary>Stretches a node over its parent.</summary>
-    public static SceneObject Fill(Transform parent, string name)
-    {
-        var go = SceneObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        return go;
-    }
+    public static SceneObject Fill(Transform parent, string name) => ZelUIKit.Fill(parent, name);
 
-    public static Image Box(SceneObject go, Color c, float radius = 0, bool hits = true)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = c;
-        img.cornerRadius = radius;
-        img.raycastTarget = hits;
-        return img;
-    }
+    public static Image Box(SceneObject go, Color c, float radius = 0, bool hits = true) => ZelUIKit.Box(go, c, radius, raycast: hits);
 
     public static Image Edge(Image img, Color c, float width)
     {
