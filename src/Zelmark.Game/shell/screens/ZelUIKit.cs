@@ -98,9 +98,12 @@ public static class ZelUIKit
         cb.selectedColor = Color.White;
         cb.disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.8f);
         b.colors = cb;
+        b.onClick.AddListener(PressSound);
         if (caption.Length > 0) Shadowed(Caption(go.Transform, "label", caption, fontSize, Color.White), 0.35f);
         return b;
     }
+
+    static void PressSound() => brio.PublicAudioPlayer.PlaySound(brio.GameSounds.Click);
 
     /// <summary>A round button showing a picture.</summary>
     public static Button IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 pos, float size, Color face)
