@@ -10,7 +10,7 @@ namespace Zelmark.Engine.Raylib;
 /// projected pixel position. The view and projection are the camera's own matrices, so the picture matches
 /// <see cref="Camera.WorldToScreenPoint"/> and <see cref="Camera.ScreenPointToRay"/> exactly.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposable
 {
     Shader meshShader, instShader;
     Raylib_cs.Material meshMat, instMat;
@@ -96,6 +96,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (!ready) return;
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        RunOffscreenPasses(list);
         foreach (var view in list.TextureCameras)
             if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
         if (AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0)
@@ -111,7 +112,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             int h = (int)MathF.Round(vp.W * content.H);
             int yBottom = (windowH - (content.Y + content.H)) + (int)MathF.Round(vp.Y * content.H);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, windowH);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, windowH, texts: true);
         }
     }
 
@@ -137,7 +138,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         {
             var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, ch, texts: false);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, ch, texts: false);
         }
         RL.EndTextureMode();
         content = onScreen;
@@ -596,6 +597,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.UnloadShader(instShader);
         RL.UnloadShader(fxaa);
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
+        DisposePasses();
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(ribbonEdge);
         RaylibAssets.UnloadAll();
