@@ -89,6 +89,21 @@ internal sealed unsafe partial class RaylibRenderer : IRenderTargetBackend
         foreach (var s in p.AfterRender) if (s.Dest == null) Blit(s, view, p, rect);
     }
 
+    /// <summary>A camera drawing into a render texture: its passes as on the screen, with the texture as the screen.</summary>
+    void DrawTextureCamera(RenderList list, in CameraView view)
+    {
+        var rt = view.Target!;
+        var target = RaylibAssets.Target(rt);
+        if (target.Id == 0) return; // released: framebuffer 0 would be the window
+        var p = view.Passes;
+        if (p == null) { RenderInto(target, list, view, rt.Width, rt.Height); return; }
+        RunOffscreen(list, view, p);
+        if (p.SceneTarget.Color == null) RenderInto(target, list, view, rt.Width, rt.Height);
+        RL.BeginTextureMode(target);
+        foreach (var s in p.AfterRender) if (s.Dest == null) Blit(s, view, p, new Rectangle(0, 0, rt.Width, rt.Height));
+        RL.EndTextureMode();
+    }
+
     void Blit(in ImageStep s, in CameraView view, CameraPasses p, Rectangle screen)
     {
         var src = RaylibTargets.Texture(s.Source, s.SourceDepth);
@@ -132,6 +147,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderTargetBackend
 
     void DisposePasses()
     {
+        Log.Info(RaylibTargets.Tally + " at close");
         foreach (var sh in imageShaders.Values.Distinct()) if (sh.Id != copyShader.Id) RL.UnloadShader(sh);
         imageShaders.Clear();
         if (passShadersLoaded) { RL.UnloadShader(copyShader); RL.UnloadShader(depthCopyShader); }

@@ -98,7 +98,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
         RunOffscreenPasses(list);
         foreach (var view in list.TextureCameras)
-            if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
+            if (view.Target != null) DrawTextureCamera(list, view);
         if (AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0)
         {
             DrawSmoothed(list, windowH);

@@ -37,7 +37,10 @@ internal static unsafe class RaylibTargets
         _ => PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public static int Count => made.Count + joined.Count;
+    static int madeInRun, freedInRun;
+
+    /// <summary>Targets (a render texture's objects, or a joined framebuffer) made and freed so far, and held now.</summary>
+    public static string Tally => "render targets: " + madeInRun + " made, " + freedInRun + " freed, " + (made.Count + joined.Count) + " held";
 
     static Gpu? Get(ERenderTexture rt)
     {
@@ -68,6 +71,7 @@ internal static unsafe class RaylibTargets
         }
         rt.BackendData = g;
         made[rt] = g;
+        madeInRun++;
         return g;
     }
 
@@ -93,6 +97,7 @@ internal static unsafe class RaylibTargets
             Rlgl.FramebufferAttach(fbo, d.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             if (!Rlgl.FramebufferComplete(fbo)) Log.Error("target buffers " + color.Name + " and " + depth.Name + " could not be joined");
             joined[(color, depth)] = fbo;
+            madeInRun++;
         }
         return Wrap(fbo, c.Color, d.Depth);
     }
@@ -128,11 +133,12 @@ internal static unsafe class RaylibTargets
         foreach (var key in joined.Keys)
             if (ReferenceEquals(key.Item1, rt) || ReferenceEquals(key.Item2, rt)) (gone ??= new()).Add(key);
         if (gone != null)
-            foreach (var key in gone) { UnloadFbo(joined[key]); joined.Remove(key); }
+            foreach (var key in gone) { UnloadFbo(joined[key]); joined.Remove(key); freedInRun++; }
         if (g.Fbo != 0) UnloadFbo(g.Fbo);
         if (g.Color.Id != 0) Rlgl.UnloadTexture(g.Color.Id);
         if (g.Depth.Id != 0) Rlgl.UnloadTexture(g.Depth.Id);
         rt.BackendData = null;
+        freedInRun++;
     }
 
     /// <summary>Frees what the textures released since the last frame held (before a frame binds anything).</summary>

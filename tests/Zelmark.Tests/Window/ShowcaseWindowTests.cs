@@ -115,4 +115,63 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>Holds until the log says what is asked (or the game ends, or half a minute passes).</summary>
+    static bool LogSays(string log, WindowDriver.Game game, Func<string[], bool> said)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            if (File.Exists(log))
+            {
+                using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (said(new StreamReader(fs).ReadToEnd().Split('\n'))) return true;
+            }
+            if (game.Process.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    [SkippableFact]
+    public void Resizing_the_window_in_the_depth_view_remakes_its_targets_and_frees_the_old_ones()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var xdotool = WindowDriver.Which("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed (apt-get install xdotool)");
+        var home = Directory.CreateTempSubdirectory("zelmark-depth-size-").FullName;
+        try
+        {
+            var script = Path.Combine(home, "depth.txt");
+            File.WriteAllLines(script, ["5 key D"]);
+            var driver = new WindowDriver(display.Display);
+            using var game = driver.Start(home, "showcase", "--script", script);
+            var log = Path.Combine(home, "zelmark-showcase.log");
+            int Sized(string[] lines, string size) => lines.Count(l => l.EndsWith(" Camera pixel:" + size));
+            // What the game said can be read once it has ended.
+            void Expect(bool ok, string what)
+            {
+                if (ok) return;
+                if (!game.Process.HasExited) game.Process.Kill(entireProcessTree: true);
+                game.Process.WaitForExit();
+                Assert.Fail(what + ": " + game.Said());
+            }
+            Expect(LogSays(log, game, l => l.Any(x => x.EndsWith("showcase: depth view on"))), "no depth view");
+            // The glide corner is half the width and a third of the height of the 9:16 content.
+            foreach (var (w, h, size, times) in new[] { (600, 800, "225x267", 1), (540, 960, "270x320", 2), (900, 1600, "450x533", 1) })
+            {
+                var sent = driver.SendToWindow(xdotool!, "windowsize", "{w}", w.ToString(), h.ToString());
+                Expect(sent.Code == 0, "xdotool: " + sent.Err);
+                Expect(LogSays(log, game, l => Sized(l, size) == times), "targets not made at " + size);
+            }
+            using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Process.Id.ToString()])) term.WaitForExit();
+            Expect(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the showcase did not end");
+            game.Process.WaitForExit();
+            Assert.Equal(143, game.Process.ExitCode);
+            // Four sizes, each with the depth target, the colour target, the depth copy and their joined
+            // framebuffer: only the last size's four are held.
+            var tally = File.ReadAllLines(log).Single(l => l.Contains("render targets:"));
+            Assert.EndsWith("render targets: 16 made, 12 freed, 4 held at close", tally);
+        }
+        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
+    }
 }

@@ -27,6 +27,7 @@ public sealed class ShowcaseDepthView : Behaviour
     public void Show(bool on)
     {
         if (depth == null) return;
+        if (on != depth.Enabled) Log.Info("showcase: depth view " + (on ? "on" : "off"));
         depth.Enabled = on;
         if (title != null) title.text = on ? DepthTitle : PlainTitle;
         if (hint != null) hint.text = on ? DepthHint : PlainHint;
