@@ -28,7 +28,7 @@ public sealed class ZelEditField
     static Texture2D? gridTex;
     static (Vector3 Pos, Quaternion Rot)? fitted;
 
-    public static readonly Color Legal = new(1f, 1f, 1f, 0.42f);
+    public static readonly Color Legal = new(0.62f, 0.93f, 1f, 0.55f);
     public static readonly Color Blocked = new(1f, 0.28f, 0.24f, 0.55f);
 
     public ZelEditField(Transform parent)
@@ -180,7 +180,7 @@ public sealed class ZelEditField
                         if (ok) Line(b[i], b[j], Color.Lerp(camp, Color.White, 0.35f).WithAlpha(0.9f), 0.2f);
                         else Line(b[i], b[j], Blocked, 0.13f);
                     }
-                    else if (ok) Line(b[i], b[j], Legal, 0.13f);
+                    else if (ok) Line(b[i], b[j], Legal, 0.15f);
                 }
         }
         for (int i = linesUsed; i < lines.Count; i++)

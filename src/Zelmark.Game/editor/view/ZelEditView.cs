@@ -352,7 +352,12 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             int c = camp >= 0 ? camp : b.Camp, t = type >= 0 ? type : b.Type;
-            Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + (selIndex + 1) + " changed");
+            if (Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + (selIndex + 1) + " changed"))
+            {
+                // The next building placed is like the last one set.
+                var n = doc.Buildings[selIndex];
+                (newCamp, newType, newCount, newCeiling) = (n.Camp, n.Type, n.Count, n.Ceiling);
+            }
             return;
         }
         if (camp >= 0) newCamp = camp;
