@@ -272,13 +272,16 @@ public sealed class ZelEditView : Behaviour
 
     void PaintWall(int x, int z)
     {
-        float dx = x - lastWall.X, dz = z - lastWall.Z;
-        if (dx * dx + dz * dz < WallStep * WallStep) return;
         // One piece a step along the way from the last piece, so a quick stroke leaves no gap.
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        int px = (int)MathF.Round(lastWall.X + dx / len * WallStep), pz = (int)MathF.Round(lastWall.Z + dz / len * WallStep);
-        if (Report(doc.AddWall(px, pz), "Placed a wall piece")) Select(Kind.Wall, doc.Walls.Count - 1);
-        lastWall = (px, pz);
+        for (int n = 0; n < 200; n++)
+        {
+            float dx = x - lastWall.X, dz = z - lastWall.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len < WallStep) return;
+            int px = (int)MathF.Round(lastWall.X + dx / len * WallStep), pz = (int)MathF.Round(lastWall.Z + dz / len * WallStep);
+            if (Report(doc.AddWall(px, pz), "Placed a wall piece")) Select(Kind.Wall, doc.Walls.Count - 1);
+            lastWall = (px, pz);
+        }
     }
 
     void Release()
