@@ -33,32 +33,41 @@ public sealed class SceneVerb
         HelpName = "FILE",
     };
 
+    readonly bool scripted;
+
+    /// <param name="scripted">The verb takes --script (a verb that installs a script of its own adds its own option).</param>
+    public SceneVerb(bool scripted = false) => this.scripted = scripted;
+
     public Command Create(string name, string description)
     {
         var cmd = new Command(name, description);
         cmd.Add(Frames);
         cmd.Add(Screenshot);
         cmd.Add(Headless);
-        cmd.Add(Script);
+        if (scripted) cmd.Add(Script);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
             if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
             if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
-            if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
+            if (scripted && r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
         });
         return cmd;
     }
 
-    /// <summary>Builds the scene once its host exists and runs it; a run of counted frames fails when a frame threw.</summary>
-    public int Run(ParseResult result, Action scene)
+    /// <summary>
+    /// Builds the scene once its host exists and runs it; a run of counted frames fails when a frame threw.
+    /// A check, run before any window opens, may end the run with its exit code instead.
+    /// </summary>
+    public int Run(ParseResult result, Action scene, Func<int?>? check = null)
     {
         CommonOptions.Apply(result);
         try
         {
             if (CommonOptions.CheckGameData() is int missing) return missing;
+            if (check?.Invoke() is int refused) return refused;
             ZelInputScript? script = null;
-            if (result.GetValue(Script) is FileInfo file)
+            if (scripted && result.GetValue(Script) is FileInfo file)
             {
                 string? bad = null;
                 try { script = ZelInputScript.Load(file.FullName); }
