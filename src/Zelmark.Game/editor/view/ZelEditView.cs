@@ -68,6 +68,7 @@ public sealed class ZelEditView : Behaviour
         // The editor's map stands in the controller's place, so the UI dump and scripts see its buildings.
         main.mapMgr = view.field.map;
         view.FrameField();
+        Application.CloseRequested = view.OnWindowClose;
         return view;
     }
 
@@ -401,6 +402,15 @@ public sealed class ZelEditView : Behaviour
     }
 
     public bool Asking => asking;
+
+    /// <summary>The window's close button: as Esc, from a play-test too; true while the question is open.</summary>
+    bool OnWindowClose()
+    {
+        if (playTest.Running) playTest.Back();
+        if (!doc.Dirty) return false;
+        if (!asking) Leave();
+        return true;
+    }
 
     void HideAsk()
     {
