@@ -151,6 +151,7 @@ public sealed class DesktopHost : Host, IDisposable
         bool tapped = MouseButtonHook.TakePresses() > 0 && !mouse && !touch;
         press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused(), tapped);
         s.Scroll = RL.GetMouseWheelMoveV();
+        s.SecondaryPressed = RL.IsMouseButtonPressed(MouseButton.Right);
 
         keysDown.Clear();
         foreach (var (k, rk) in RaylibKeys.Map)

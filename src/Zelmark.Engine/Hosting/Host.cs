@@ -125,6 +125,7 @@ public sealed class HeadlessHost : Host
             input.PointerTapped = false;
             input.KeysTapped = null;
             input.TextTyped = null;
+            input.SecondaryPressed = false;
         }
     }
 
@@ -161,6 +162,9 @@ public sealed class HeadlessHost : Host
 
     /// <summary>A press and release at one point that both fall before the next frame (a quick tap).</summary>
     public void Click(float x, float y) { input.PointerPosition = new Vector2(x, y); input.PointerDown = false; input.PointerTapped = true; }
+
+    /// <summary>A press of the secondary (right) button at a point, seen in the next frame.</summary>
+    public void RightClick(float x, float y) { input.PointerPosition = new Vector2(x, y); input.SecondaryPressed = true; }
 
     /// <summary>A key pressed and released before the next frame.</summary>
     public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);

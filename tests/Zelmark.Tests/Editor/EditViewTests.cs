@@ -72,6 +72,13 @@ public sealed class EditViewTests
             Env.Host.Step();
         }
 
+        public void RightClick(int x, int z)
+        {
+            var p = ZelEditField.ScreenOf(Cam, x, z);
+            Env.Host.RightClick(p.X, p.Y);
+            Env.Host.Step();
+        }
+
         public void Tap(string name)
         {
             var at = ZelUIDump.Find(name);
@@ -107,7 +114,7 @@ public sealed class EditViewTests
     }
 
     [Fact]
-    public void Clicks_place_a_drag_moves_Delete_removes_and_each_undoes_as_one_step()
+    public void Clicks_place_a_drag_moves_Delete_or_the_right_button_removes_and_each_undoes_as_one_step()
     {
         using var e = new Editor();
         e.Click(0, -400);
@@ -133,6 +140,11 @@ public sealed class EditViewTests
         e.AssertShown();
         e.Tap("edRedo");
         Assert.Equal(moved, e.Doc.Text);
+        e.AssertShown();
+
+        // The right button takes away what it is pressed on.
+        e.RightClick(200, 300);
+        Assert.Single(e.Doc.Buildings);
         e.AssertShown();
     }
 

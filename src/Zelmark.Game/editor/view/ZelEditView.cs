@@ -196,6 +196,17 @@ public sealed class ZelEditView : Behaviour
         var cam = main.mCamera;
         if (cam == null) return;
         var screen = Input.MousePosition;
+        if (Input.GetMouseButtonDown(1) && !pressing && !painting)
+        {
+            // The right button removes what it is pressed on.
+            if (EventSystem.current?.IsPointerOverGameObject() == true || ZelEditField.FieldPoint(cam, screen) is not var (rx, rz)) return;
+            int b = doc.HitBuilding(rx, rz);
+            int w = b < 0 ? doc.HitWall(rx, rz) : -1;
+            if (b < 0 && w < 0) return;
+            Select(b >= 0 ? Kind.Building : Kind.Wall, b >= 0 ? b : w);
+            DeleteSelection();
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             if (EventSystem.current?.IsPointerOverGameObject() == true) return;
