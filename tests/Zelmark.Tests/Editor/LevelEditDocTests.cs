@@ -1,8 +1,10 @@
 using System.Text;
+using Zelmark.Commands;
 using Zelmark.Engine;
 using Zelmark.Game.Editor;
 using Zelmark.Game.Match;
 using Zelmark.Game.Match.Levels;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Editor;
 
@@ -342,6 +344,30 @@ public sealed class LevelEditDocTests
         doc.AddWall(-190, 100);
         Assert.Equal(new[] { 1, 2, -1, 0 }, new[] { doc.HitBuilding(30, 280), doc.HitBuilding(350, 20), doc.HitBuilding(150, 150), doc.HitBuilding(0, -300) });
         Assert.Equal(new[] { 0, 1, -1 }, new[] { doc.HitWall(-203, 102), doc.HitWall(-187, 100), doc.HitWall(-200, 140) });
+    }
+
+    [Fact]
+    public void An_edited_level_is_played_headless_by_the_careful_player_before_it_is_saved()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        var doc = Sample(data);
+        List<GMAutoplay.Result> Play()
+        {
+            var runs = new List<GMAutoplay.Result>();
+            AutoplayRun.Run(doc.PackType, (doc.Index, doc.Index), 2, 100f, runs, null, doc.PlayPack(), careful: true);
+            return runs;
+        }
+        var won = Play();
+        Assert.All(won, r => Assert.True(r.Won && r.Error == null && r.Stars is >= 2 and <= 10 && r.PlayTime >= 1, r.ToString()));
+
+        // The pack played holds the level as edited now, beside the pack's own levels.
+        Assert.True(doc.SetBuilding(1, 3, 4, 15, 60).Ok);
+        var pack = doc.PlayPack();
+        pack.Init();
+        Assert.Equal(doc.Text.TrimEnd(), pack.LevelText(doc.Index));
+        Assert.Equal(LevelSources.PackedText(data.Source("mini", 4)), pack.LevelText(4));
+        Assert.False(File.Exists(doc.SourceFile));
     }
 
     public static TheoryData<string, int, string?, string> BadOpens => new()

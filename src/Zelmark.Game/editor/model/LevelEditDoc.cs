@@ -337,10 +337,31 @@ public sealed class LevelEditDoc
     /// <summary>The level as the game reads it (for a play-test).</summary>
     public ZelMapDataJson ToLevel() => ZelMapDataJson.Strict(Text);
 
+    /// <summary>The pack's map type.</summary>
+    public eMapType PackType => Enum.GetValues<eMapType>().First(t => ZelMapDataStyle.PackName(t) == Pack);
+
     /// <summary>
-    /// Which buildings may draw lines to which as the level stands, by the game's own line test; null when it
-    /// cannot be worked out (doubt says why). Doubt also names a line that only grazes a building or wall, where
-    /// a small move decides.
+    /// The pack as its sources stand with this level, unsaved edits and all, in its place (after the last for a
+    /// new level): what a play-test plays. Its name keeps its progress apart from the player's.
+    /// </summary>
+    public ZelMapDataStyle PlayPack(string? name = null)
+    {
+        var texts = new List<string>();
+        foreach (var f in LevelSources.SourceFiles(dataRoot, Pack))
+        {
+            try { texts.Add(LevelSources.PackedText(f)); }
+            // Another level that cannot be read plays as nothing; this one is all a play-test needs.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { texts.Add(""); }
+        }
+        string text = Text.TrimEnd();
+        while (texts.Count <= Index) texts.Add(text);
+        texts[Index] = text;
+        return ZelMapDataStyle.FromLevels(name ?? "edit-" + Pack, PackType, texts);
+    }
+
+    /// <summary>
+    /// Which buildings may draw lines to which as the level stands, by the game's own line test (the one
+    /// <c>levels check</c> uses); null when it cannot be worked out, and doubt says why.
     /// </summary>
     public bool[,]? Joins(out string? doubt)
     {
@@ -348,9 +369,7 @@ public sealed class LevelEditDoc
         {
             var level = ToLevel();
             joins = level.error != null ? null : LevelJoins.Of(level);
-            var list = level.ball;
-            LevelGeometry.Joins(list, level.wall, out joinsDoubt);
-            if (joins == null) joinsDoubt = level.error ?? joinsDoubt ?? "the lines could not be worked out";
+            joinsDoubt = joins != null ? null : level.error ?? "the lines could not be worked out (a building with a camp or type out of range)";
             joinsRevision = revision;
         }
         doubt = joinsDoubt;
