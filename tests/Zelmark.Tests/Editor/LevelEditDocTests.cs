@@ -173,6 +173,14 @@ public sealed class LevelEditDocTests
         Assert.False(doc.Dirty);
         Assert.True(doc.Undo());
         Assert.Equal(before, doc.Text);
+
+        // After an undo, a drag that comes back to its start leaves the redo where it was.
+        doc.BeginDrag();
+        doc.MoveBuilding(2, 250, 0);
+        doc.MoveBuilding(2, 300, 0);
+        doc.EndDrag();
+        Assert.True(doc.Redo());
+        Assert.Equal(180, doc.Buildings[2].X);
     }
 
     [Fact]
