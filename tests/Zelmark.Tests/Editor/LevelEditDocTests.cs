@@ -269,6 +269,21 @@ public sealed class LevelEditDocTests
     }
 
     [Fact]
+    public void Save_and_pack_saves_but_packs_nothing_while_another_level_of_the_pack_is_broken()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        File.WriteAllText(data.Source("mini", 3), "{\"aidelay\":60,\"ball\":[[1,0,0,0,5,5]],\"wall\":[]}");
+        var index = File.ReadAllText(LevelSources.IndexFile(data.Root, "mini"));
+        var doc = Sample(data);
+        var r = doc.SaveAndPack();
+        Assert.Equal("saved, but the pack was not packed: 003.json: fewer than two buildings", r.Reason);
+        Assert.True(File.Exists(doc.SourceFile));
+        Assert.False(doc.Dirty);
+        Assert.Equal(index, File.ReadAllText(LevelSources.IndexFile(data.Root, "mini")));
+    }
+
+    [Fact]
     public void A_failed_write_leaves_the_old_source_whole_and_no_temporary_file()
     {
         using var env = new TestEnv();
