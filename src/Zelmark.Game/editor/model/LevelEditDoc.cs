@@ -131,7 +131,7 @@ public sealed class LevelEditDoc
 
     public static int Snap(int v) => (int)Math.Clamp(Math.Round(v / (double)Grid, MidpointRounding.AwayFromZero) * Grid, -1_000_000, 1_000_000);
 
-    static float Dist(int ax, int az, int bx, int bz) => MathF.Sqrt((float)(ax - bx) * (ax - bx) + (float)(az - bz) * (az - bz));
+    static float Dist(int ax, int az, int bx, int bz) => (float)Math.Sqrt((double)((long)ax - bx) * ((long)ax - bx) + (double)((long)az - bz) * ((long)az - bz));
 
     string? BuildingSpot(int x, int z, int self)
     {
