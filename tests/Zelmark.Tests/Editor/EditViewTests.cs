@@ -210,6 +210,14 @@ public sealed class EditViewTests
         e.Click(0, 400);
         Assert.Equal(new EditBuilding(4, 2, 0, 400, 21, 55), e.Doc.Buildings[2]);
 
+        // Held, a plus button steps again and again.
+        var plus = ZelUIDump.Find("edCeilPlus")!.Value;
+        e.Env.Host.PointerDown(plus.X, plus.Y);
+        e.Env.Host.Step(60);
+        e.Env.Host.PointerUp(plus.X, plus.Y);
+        e.Env.Host.Step();
+        Assert.InRange(e.Doc.Buildings[2].Ceiling, 55 + 5 * 5, 55 + 5 * 12);
+
         int time = e.Doc.Time, delay = e.Doc.AiDelay, delay2 = e.Doc.AiDelay2;
         e.Tap("edTimePlus");
         e.Tap("edDelayMinus");
