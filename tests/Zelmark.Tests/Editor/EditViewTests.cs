@@ -317,6 +317,24 @@ public sealed class EditViewTests
     }
 
     [Fact]
+    public void Esc_in_a_play_test_by_hand_comes_straight_back_to_the_editor()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        e.Tap("edPlay");
+        e.Env.Host.Step(30);
+        Assert.True(e.View.main.isPlaying);
+        e.Key(Key.Escape);
+        Assert.False(e.View.playTest.Running);
+        Assert.Equal("Play-test left", e.View.StatusText);
+        Assert.False(e.View.Asking);
+        Assert.False(Application.QuitRequested);
+        e.AssertShown();
+    }
+
+    [Fact]
     public void A_level_with_faults_is_not_play_tested_and_the_status_says_why()
     {
         using var e = new Editor();
