@@ -92,6 +92,9 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             var after = Shown(back + ".json");
             Assert.StartsWith("Bot play-test: won in", after["edStatus"]);
             Assert.Equal("saved", after["edDirty"]);
+            // The play-test kept to the editor's own preferences: the player's save was never written.
+            Assert.False(File.Exists(Path.Combine(dir, "user", "prefs.json")), "the player's prefs.json was written");
+            Assert.True(File.Exists(Path.Combine(dir, "user", "editor-prefs.json")));
 
             foreach (var pic in new[] { edited, mid, back }) ScreenshotCheck.AssertShowsAScene(PngReader.Read(pic));
             // The editor's picture: the red rival and the panel's gold marks are drawn.

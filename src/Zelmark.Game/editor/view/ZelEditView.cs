@@ -56,9 +56,14 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Level units between the pieces of a wall painted by dragging.</summary>
     const int WallStep = 20;
 
+    /// <summary>The editor's own preferences and save record, beside the player's.</summary>
+    public static string PrefsFile => Path.Combine(AppPaths.UserData, "editor-prefs.json");
+
     /// <summary>Builds the editor's scene over an opened level.</summary>
     public static ZelEditView Open(LevelEditDoc doc)
     {
+        // The editor keeps preferences of its own: a play-test never spends the player's items or records progress.
+        PlayerPrefs.Use(new PreferencesStore(PrefsFile));
         ZelTemplates.EnsureRegistered();
         ZelInputScript.FindElement = ZelUIDump.Find;
         new SceneObject("EventSystem").AddComponent<EventSystem>();
