@@ -516,7 +516,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
     static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
     {
-        var font = RaylibFonts.Get(it.Font, px);
+        var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
         float spacing = 0f;
         float lineH = px * 1.1f;
