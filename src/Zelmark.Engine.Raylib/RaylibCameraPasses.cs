@@ -131,6 +131,15 @@ internal sealed unsafe partial class RaylibRenderer : IRenderTargetBackend
         if (offscreen) RL.EndTextureMode();
     }
 
+    // Image steps name their uniforms by string; each is looked up once per shader.
+    readonly Dictionary<(uint, string), int> stepLocations = new();
+
+    int Loc(Shader s, string name)
+    {
+        if (!stepLocations.TryGetValue((s.Id, name), out int loc)) stepLocations[(s.Id, name)] = loc = RL.GetShaderLocation(s, name);
+        return loc;
+    }
+
     void SetStepUniforms(Shader sh, Material m, in CameraView view, CameraPasses p)
     {
         foreach (var (name, v) in m.Floats)
@@ -150,6 +159,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderTargetBackend
         Log.Info(RaylibTargets.Tally + " at close");
         foreach (var sh in imageShaders.Values.Distinct()) if (sh.Id != copyShader.Id) RL.UnloadShader(sh);
         imageShaders.Clear();
+        stepLocations.Clear();
         if (passShadersLoaded) { RL.UnloadShader(copyShader); RL.UnloadShader(depthCopyShader); }
         passShadersLoaded = false;
     }

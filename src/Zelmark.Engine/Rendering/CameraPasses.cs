@@ -93,7 +93,7 @@ public sealed partial class Camera
     DepthTextureMode depthMode;
     RenderTexture? colorTarget, depthTarget;
     List<(CameraEvent Event, CommandBuffer Buffer)>? buffers;
-    List<ICameraHook>? hooks;
+    List<ICameraHook>? cameraHooks;
     [CloneIgnore] RenderTexture? imageA, imageB;
     [CloneIgnore] CameraPasses? passes;
     [CloneIgnore] CommandBuffer? post;
@@ -129,14 +129,14 @@ public sealed partial class Camera
     public void AddHook(ICameraHook hook)
     {
         ArgumentNullException.ThrowIfNull(hook);
-        hooks ??= new();
-        if (!hooks.Contains(hook)) hooks.Add(hook);
+        cameraHooks ??= new();
+        if (!cameraHooks.Contains(hook)) cameraHooks.Add(hook);
     }
 
     public void RemoveHook(ICameraHook hook)
     {
-        if (hooks == null || !hooks.Remove(hook)) return;
-        if (!hooks.Any(h => h.WantsImage)) ReleaseImages();
+        if (cameraHooks == null || !cameraHooks.Remove(hook)) return;
+        if (!cameraHooks.Any(h => h.WantsImage)) ReleaseImages();
     }
 
     /// <summary>The camera's size in whole pixels, as its targets are made.</summary>
@@ -145,7 +145,7 @@ public sealed partial class Camera
     /// <summary>This frame's passes, or null for a camera that draws plainly (nothing is made or run then).</summary>
     internal CameraPasses? FramePasses()
     {
-        if ((hooks == null || hooks.Count == 0) && (buffers == null || buffers.Count == 0) && depthMode == DepthTextureMode.None && colorTarget == null)
+        if ((cameraHooks == null || cameraHooks.Count == 0) && (buffers == null || buffers.Count == 0) && depthMode == DepthTextureMode.None && colorTarget == null)
         {
             if (imageA != null) ReleaseImages();
             return null;
@@ -153,16 +153,16 @@ public sealed partial class Camera
         passes ??= new CameraPasses();
         post ??= new CommandBuffer();
         passes.Clear();
-        int hookCount = hooks?.Count ?? 0;
+        int hookCount = cameraHooks?.Count ?? 0;
         for (int i = 0; i < hookCount; i++)
         {
-            try { hooks![i].OnPreRender(this); } catch (Exception e) { ExceptionSink.Report("camera pre-render", hooks![i], e); }
+            try { cameraHooks![i].OnPreRender(this); } catch (Exception e) { ExceptionSink.Report("camera pre-render", cameraHooks![i], e); }
         }
         passes.ColorTarget = colorTarget;
         passes.DepthTarget = depthTarget;
         passes.DepthTexture = (depthMode & DepthTextureMode.Depth) != 0;
         bool effects = false;
-        for (int i = 0; i < hookCount; i++) effects |= hooks![i].WantsImage;
+        for (int i = 0; i < hookCount; i++) effects |= cameraHooks![i].WantsImage;
         var (w, h) = PixelSize;
         if ((effects || passes.DepthTexture) && colorTarget == null)
         {
@@ -177,11 +177,11 @@ public sealed partial class Camera
         {
             var src = passes.Image;
             int last = -1;
-            for (int i = 0; i < hookCount; i++) if (hooks![i].WantsImage) last = i;
+            for (int i = 0; i < hookCount; i++) if (cameraHooks![i].WantsImage) last = i;
             if (last < 0) passes.AfterRender.Add(new ImageStep { Source = src });
             for (int i = 0; i <= last; i++)
             {
-                if (!hooks![i].WantsImage) continue;
+                if (!cameraHooks![i].WantsImage) continue;
                 RenderTexture? dest = null;
                 if (i != last)
                 {
@@ -189,7 +189,7 @@ public sealed partial class Camera
                     else dest = imageA;
                 }
                 post.Clear();
-                try { hooks[i].OnRenderImage(src, dest, post); } catch (Exception e) { ExceptionSink.Report("camera image step", hooks[i], e); }
+                try { cameraHooks[i].OnRenderImage(src, dest, post); } catch (Exception e) { ExceptionSink.Report("camera image step", cameraHooks[i], e); }
                 passes.AfterRender.AddRange(post.Steps);
                 if (dest != null) src = dest;
             }
@@ -197,7 +197,7 @@ public sealed partial class Camera
         for (int i = 0; i < hookCount; i++)
         {
             post.Clear();
-            try { hooks![i].OnPostRender(this, post); } catch (Exception e) { ExceptionSink.Report("camera post-render", hooks![i], e); }
+            try { cameraHooks![i].OnPostRender(this, post); } catch (Exception e) { ExceptionSink.Report("camera post-render", cameraHooks![i], e); }
             passes.AfterRender.AddRange(post.Steps);
         }
         return passes;
