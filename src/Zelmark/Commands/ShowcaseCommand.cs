@@ -6,7 +6,7 @@ namespace Zelmark.Commands;
 /// <summary>`zelmark showcase`: the visual and gameplay utilities in one scene, a corner each.</summary>
 public sealed class ShowcaseCommand : IVerb
 {
-    static readonly SceneVerb Verb = new(scripted: true);
+    static readonly SceneVerb Verb = new();
 
     public static Command Create()
     {
