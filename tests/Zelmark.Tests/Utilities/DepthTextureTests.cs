@@ -184,6 +184,36 @@ public class DepthTextureTests
         Assert.True(p.Image.IsReleased);
     }
 
+    /// <summary>An image step that draws its source through its material into its destination.</summary>
+    sealed class Through : Behaviour, ICameraHook
+    {
+        public Material mat = new();
+        protected internal override void OnEnable() => GetComponent<Camera>()!.AddHook(this);
+        protected internal override void OnDisable() => GetComponent<Camera>()!.RemoveHook(this);
+        bool ICameraHook.WantsImage => true;
+        void ICameraHook.OnRenderImage(RenderTexture source, RenderTexture? destination, CommandBuffer steps) => steps.Blit(source, destination, mat);
+    }
+
+    [Fact]
+    public void Image_steps_chain_each_into_the_next_and_the_last_onto_the_screen()
+    {
+        using var env = new TestEnv();
+        var cam = MakeCamera();
+        var fx = new[] { cam.SceneObject.AddComponent<Through>(), cam.SceneObject.AddComponent<Through>(), cam.SceneObject.AddComponent<Through>() };
+        env.Host.Step();
+        var p = Passes(env)!;
+        var steps = p.AfterRender.Select(s => (s.Source, s.Dest, s.Material)).ToArray();
+        Assert.Equal(3, steps.Length);
+        Assert.Same(p.Image, steps[0].Source);
+        for (int i = 0; i < 3; i++) Assert.Same(fx[i].mat, steps[i].Material);
+        // Each draws what the one before drew; two pictures take turns, the last goes to the screen.
+        Assert.Same(steps[0].Dest, steps[1].Source);
+        Assert.Same(steps[1].Dest, steps[2].Source);
+        Assert.NotSame(steps[0].Dest, steps[0].Source);
+        Assert.Same(p.Image, steps[1].Dest);
+        Assert.Null(steps[2].Dest);
+    }
+
     [Fact]
     public void A_match_frame_makes_no_render_target_and_runs_no_camera_passes()
     {
