@@ -2,9 +2,9 @@ namespace Zelmark.Engine;
 
 /// <summary>
 /// The program of an image step: a GLSL 330 fragment shader run over a whole picture. It reads
-/// <c>in vec2 fragTexCoord</c> and <c>uniform sampler2D texture0</c> (the source), writes <c>out vec4 finalColor</c>,
-/// and may declare <c>uniform vec4 colDiffuse</c> (the material's colour), a <c>uniform float</c> for each of the
-/// material's numbers, a <c>uniform sampler2D</c> for each global texture (<see cref="ShaderGlobals"/>) and for
+/// <c>in vec2 fragTexCoord</c>, <c>in vec4 fragColor</c> (the material's colour) and <c>uniform sampler2D texture0</c>
+/// (the source), writes <c>out vec4 finalColor</c>, and may declare a <c>uniform float</c> or <c>vec4</c> for each of
+/// the material's numbers and colours, a <c>uniform sampler2D</c> for each global texture (<see cref="ShaderGlobals"/>) and for
 /// "_CameraDepthTexture" (the camera's depth, 0 near … 1 far), and <c>uniform vec4 _CameraParams</c>
 /// (near, far, 1 when orthographic, 0).
 /// </summary>

@@ -107,6 +107,8 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         finally
         {
             Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
+            // A data folder found while the variable pointed here must not outlive it (later tests read it).
+            Zelmark.Engine.AppPaths.UseDefaultDataRoot();
             Directory.Delete(dir, true);
         }
     }

@@ -123,7 +123,11 @@ public static partial class ExtensionUtil
         byte[] full;
         camera.TargetTexture = target;
         try { full = Graphics.CaptureCamera(camera, target.Width, target.Height); }
-        finally { camera.TargetTexture = own; }
+        finally
+        {
+            camera.TargetTexture = own;
+            if (own == null) target.Release(); // the temporary one holds nothing after the capture
+        }
 
         var pixels = Crop(full, target.Width, target.Height, (int)rect.X, (int)rect.Y, w, h);
         var image = new Texture2D { Name = "renderTexture", Width = w, Height = h, Pixels = pixels };
