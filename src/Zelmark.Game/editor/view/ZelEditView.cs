@@ -434,8 +434,16 @@ public sealed class ZelEditView : Behaviour
         changed = true;
     }
 
-    void SetTimes(int time, int delay, int delay2) =>
-        Report(doc.SetTimes(doc.Time + time, doc.AiDelay + delay, doc.AiDelay2 + delay2), "Level times changed");
+    void SetTimes(int time, int delay, int delay2)
+    {
+        if (!Report(doc.SetTimes(doc.Time + time, doc.AiDelay + delay, doc.AiDelay2 + delay2), "")) return;
+        // The AI's waits in seconds, as a match reads them.
+        float scale = DBStyle.Inst.aidelayScale;
+        var inv = CultureInfo.InvariantCulture;
+        string waits = "Time " + doc.Time.ToString(inv) + " s; rivals wait " + (doc.AiDelay / scale).ToString("0.0", inv) + " to "
+            + ((doc.AiDelay + doc.AiDelay2) / scale).ToString("0.0", inv) + " s between decisions";
+        Status(waits, false);
+    }
 
     public void Save(bool andPack)
     {
