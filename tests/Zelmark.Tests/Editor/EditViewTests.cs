@@ -135,7 +135,9 @@ public sealed class EditViewTests
 
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
-        e.Tap("edUndo");
+        e.Env.Host.KeyDown(Key.LeftControl);
+        e.Key(Key.Z);
+        e.Env.Host.KeyUp(Key.LeftControl);
         Assert.Equal(placed, e.Doc.Text);
         e.AssertShown();
         e.Tap("edRedo");

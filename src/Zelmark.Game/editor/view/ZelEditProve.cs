@@ -32,7 +32,8 @@ public sealed class ZelEditProve
         string exe = Environment.ProcessPath ?? "zelmark";
         var psi = new ProcessStartInfo(exe);
         // Run as `dotnet zelmark.dll`: the program is the entry assembly.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll) psi.ArgumentList.Add(dll);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, (Assembly.GetEntryAssembly()?.GetName().Name ?? "zelmark") + ".dll"));
         return psi;
     }
 
