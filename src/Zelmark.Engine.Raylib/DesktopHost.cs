@@ -35,6 +35,7 @@ public sealed class DesktopHost : Host, IDisposable
         RaylibLog.OpeningWindow = true;
         try { RL.InitWindow(width, height, Title); }
         finally { RaylibLog.OpeningWindow = false; }
+        StartMarks.Mark("window open");
         if (!RL.IsWindowReady())
         {
             RunMarker.End();
@@ -55,6 +56,7 @@ public sealed class DesktopHost : Host, IDisposable
             var audio = RaylibAudio.TryOpen();
             if (audio != null) Engine.Audio.Use(audio);
             else Engine.Audio.UseSilent();
+            StartMarks.Mark("window ready");
         }
         catch
         {
@@ -85,6 +87,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
             if (!Frame()) break;
+            if (frame == 0) StartMarks.Mark("first frame");
         }
         EndRun();
         return Application.ExitCode;
