@@ -95,11 +95,18 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    bool closeSeen;
 
     /// <summary>Runs one frame; false when the window was closed or the game asked to quit (nothing ran).</summary>
     public bool Frame()
     {
-        if (RL.WindowShouldClose()) { Application.Quit(); return false; }
+        // A close the game takes over (to ask first) is seen once, however long the window reports it.
+        if (RL.WindowShouldClose())
+        {
+            if (!closeSeen) Application.RequestClose();
+            closeSeen = true;
+        }
+        else closeSeen = false;
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
         double now = clock.Elapsed.TotalSeconds;
@@ -147,6 +154,7 @@ public sealed class DesktopHost : Host, IDisposable
         bool tapped = MouseButtonHook.TakePresses() > 0 && !mouse && !touch;
         press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused(), tapped);
         s.Scroll = RL.GetMouseWheelMoveV();
+        s.SecondaryPressed = RL.IsMouseButtonPressed(MouseButton.Right);
 
         keysDown.Clear();
         foreach (var (k, rk) in RaylibKeys.Map)
