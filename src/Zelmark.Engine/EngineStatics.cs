@@ -27,7 +27,8 @@ public static class EngineStatics
     /// <summary>Process-wide state that a reset keeps on purpose.</summary>
     static readonly Type[] kept =
     {
-        // set up for the run by the program, the test environment or a host
+        // set up for the run by the program, the test environment or a host (a tool points the data folder at a
+        // copy for a while and puts it back; the test environment sets both folders afresh for every test)
         typeof(AppPaths), typeof(PlayerPrefs), typeof(Log), typeof(RunMarker), typeof(Rand), typeof(Graphics), typeof(TextMeasure),
         // the run's record of caught exceptions: a whole autoplay session must keep it
         typeof(ExceptionSink),

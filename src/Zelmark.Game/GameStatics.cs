@@ -45,6 +45,9 @@ public static class GameStatics
         (typeof(ReviewUI), ReviewUI.ResetStatics),
         (typeof(ZelShellServices), ZelShellServices.ResetStatics),
 
+        // editor
+        (typeof(Editor.ZelEditView), Editor.ZelEditView.ResetStatics),
+
         // services
         (typeof(SDKManager), SDKManager.ResetStatics),
         (typeof(SDKStyle), SDKStyle.ResetStatics),
@@ -81,6 +84,8 @@ public static class GameStatics
         typeof(ZelLookCamera), typeof(ZelPalette),
         // the level map's page templates, registered once
         typeof(ZelArt),
+        // the editor's grid picture and line material, made once and never changed
+        typeof(Editor.ZelEditField),
     };
 
     public static IEnumerable<Type> Owners => owners.Select(o => o.Owner).Concat(EngineStatics.Owners);

@@ -79,6 +79,20 @@ public class ProcessStateTests
         Assert.Equal(known.Count, GameStatics.Owners.Count() + GameStatics.Registered.Count + GameStatics.Kept.Count());
     }
 
+    [Fact]
+    public void A_data_folder_set_by_one_test_is_not_the_next_ones()
+    {
+        string own;
+        using (var env = new TestEnv())
+        {
+            own = AppPaths.DataRoot;
+            AppPaths.DataRoot = env.UserDir;
+        }
+        using var next = new TestEnv();
+        Assert.Equal(own, AppPaths.DataRoot);
+        Assert.True(File.Exists(Path.Combine(AppPaths.DataRoot, "settings", "DBStyle.json")));
+    }
+
     sealed class Counter : Behaviour
     {
         public int Updates;

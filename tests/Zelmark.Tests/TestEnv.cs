@@ -6,8 +6,8 @@ namespace Zelmark.Tests;
 
 /// <summary>
 /// A fresh process state for one test: every process-wide static back to a fresh start (GameStatics), an
-/// empty world on a headless host, a temporary user data folder with its own preferences store, a quiet log,
-/// a seeded random source and no GM switch.
+/// empty world on a headless host, a temporary user data folder with its own preferences store, the game's
+/// own data folder, a quiet log, a seeded random source and no GM switch.
 /// </summary>
 public sealed class TestEnv : IDisposable
 {
@@ -20,6 +20,8 @@ public sealed class TestEnv : IDisposable
         global::Zelmark.Engine.Log.ToConsole = false;
         UserDir = Directory.CreateTempSubdirectory("zelmark-test-").FullName;
         AppPaths.UserData = UserDir;
+        // A test may point the data folder elsewhere; the next one starts on the game's own.
+        AppPaths.UseDefaultDataRoot();
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Rand.Seed(seed);
         Zelmark.Game.Shell.GameOptions.IsGM = false;

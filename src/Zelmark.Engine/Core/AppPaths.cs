@@ -19,6 +19,9 @@ public static class AppPaths
         set => dataRoot = value;
     }
 
+    /// <summary>Forgets a data folder set in code: the next read finds it again (ZELMARK_DATA, beside the program, the source tree).</summary>
+    public static void UseDefaultDataRoot() => dataRoot = null;
+
     public static string LogFile => Path.Combine(UserData, "zelmark.log");
     public static string PrefsFile => Path.Combine(UserData, "prefs.json");
 

@@ -11,6 +11,7 @@ public static class Resources
     static readonly Dictionary<string, Func<SceneObject>> templateBuilders = new();
     static readonly Dictionary<string, SceneObject> templates = new();
     static readonly Dictionary<string, object> assets = new();
+    static readonly Dictionary<string, Func<object>> assetBuilders = new();
     static readonly Dictionary<string, Func<string, object?>> loaders = new();
 
     public static readonly JsonSerializerOptions SettingsJson = new()
@@ -29,10 +30,21 @@ public static class Resources
         templates.Remove(path);
     }
 
-    public static void RegisterAsset(string path, object asset) => assets[path] = asset;
+    public static void RegisterAsset(string path, object asset)
+    {
+        assets[path] = asset;
+        assetBuilders.Remove(path);
+    }
+
+    /// <summary>Registers an asset made on first load (pictures painted in code cost time nobody should wait for at start).</summary>
+    public static void RegisterAsset(string path, Func<object> make)
+    {
+        assetBuilders[path] = make;
+        assets.Remove(path);
+    }
 
     /// <summary>Forget everything registered (tests).</summary>
-    public static void ClearRegistrations() { templateBuilders.Clear(); templates.Clear(); assets.Clear(); }
+    public static void ClearRegistrations() { templateBuilders.Clear(); templates.Clear(); assets.Clear(); assetBuilders.Clear(); }
 
     public static bool HasTemplate(string path) => templateBuilders.ContainsKey(path) || templates.ContainsKey(path);
 
@@ -56,6 +68,13 @@ public static class Resources
             return type == typeof(SceneObject) ? t : t.GetComponent(type);
         }
         if (assets.TryGetValue(path, out var a)) return type.IsInstanceOfType(a) ? a : null;
+        if (assetBuilders.TryGetValue(path, out var make))
+        {
+            a = make();
+            assets[path] = a;
+            assetBuilders.Remove(path);
+            return type.IsInstanceOfType(a) ? a : null;
+        }
         if (type == typeof(object)) return (object?)Template(path) ?? LoadFile(path, typeof(TextAsset));
         return LoadFile(path, type);
     }

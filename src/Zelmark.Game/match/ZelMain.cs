@@ -180,8 +180,10 @@ public partial class ZelMain : Behaviour
         isPlaying = false;
         // The match is over: the hand has nothing left to teach and must not sweep on under the outcome.
         guide?.Stop();
+        // A replay watched to its end is no match won or lost: the save stays as it was.
+        bool replay = ZelReplayRecorder.Replaying;
         ZelReplayRecorder.Over(mapMgr, win, t);
-        if (!IsGMRunning) StartCoroutine(ShowResult(win, t, mapMgr));
+        if (!IsGMRunning && !replay) StartCoroutine(ShowResult(win, t, mapMgr));
         overCall.Change(win);
         drag = null;
         if (line != null) line.Enabled = false;
@@ -271,6 +273,7 @@ public partial class ZelMain : Behaviour
     /// <summary>Haptic feedback when the player takes a building.</summary>
     internal static void Vibrate(int pattern, float seconds)
     {
+        if (ZelReplayRecorder.Seeking) return;
         var v = brio.Vibrate.Instance;
         if (Inst != null && Inst.mCamera) v.view = Inst.mCamera; // the board's camera shakes, not the interface's
         v.Play(pattern, seconds);
@@ -281,6 +284,7 @@ public partial class ZelMain : Behaviour
 
     internal static void PlaySound(string name)
     {
+        if (ZelReplayRecorder.Seeking) return;
         // Several units landing (or buildings falling) in one frame sound once: the same sound started
         // together only doubles in loudness.
         int frame = Time.FrameCount;

@@ -171,7 +171,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
     /// <summary>Shows effect number type at pos for t seconds of frame time.</summary>
     public void PlayEffect(Vector3 pos, int type, float t)
     {
-        if (ZelMain.IsGMRunning && DBStyle.Inst.GMTimeScale > 5) return;
+        if ((ZelMain.IsGMRunning && DBStyle.Inst.GMTimeScale > 5) || ZelReplayRecorder.Seeking) return;
         var pool = effPools[type];
         var e = pool.Get();
         e.Position = pos;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Zelmark.Engine;
 using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
 
 namespace Zelmark.Commands;
 
@@ -21,6 +22,14 @@ public sealed class ReplayCommand : IVerb
         cmd.Add(Verify);
         cmd.Add(PlayCommand.Frames);
         cmd.Add(PlayCommand.Screenshot);
+        cmd.Add(PlayCommand.UiDump);
+        cmd.Add(PlayLevel.Script);
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetValue(PlayCommand.Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
+            if (r.GetValue(PlayCommand.Screenshot) != null && r.GetValue(PlayCommand.Frames) == null) r.AddError("--screenshot needs --frames");
+            if (r.GetValue(PlayLevel.Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
+        });
         cmd.SetAction(Run);
         return cmd;
     }
@@ -49,12 +58,21 @@ public sealed class ReplayCommand : IVerb
                 Console.Error.WriteLine("replay " + path + ": " + changed);
                 return 1;
             }
+            if (PlayLevel.LoadScript(result, out var script) is string bad)
+                return UsageError.Report(bad, UsageError.CommandPath(result.CommandResult), Console.Error);
             int? frames = result.GetValue(PlayCommand.Frames);
             string? error = null;
             int rc = DesktopLauncher.Run(() =>
             {
                 error = ZelReplayView.Open(rec);
-                if (error != null) Application.Quit();
+                if (error != null)
+                {
+                    Application.Quit();
+                    return;
+                }
+                ZelInputScript.FindElement = ZelUIDump.Find;
+                PlayCommand.Tools(result);
+                script?.Install();
             }, frames, result.GetValue(PlayCommand.Screenshot)?.FullName);
             if (error != null)
             {

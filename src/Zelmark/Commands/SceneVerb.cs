@@ -41,13 +41,17 @@ public sealed class SceneVerb
         return cmd;
     }
 
-    /// <summary>Builds the scene once its host exists and runs it; a run of counted frames fails when a frame threw.</summary>
-    public int Run(ParseResult result, Action scene)
+    /// <summary>
+    /// Builds the scene once its host exists and runs it; a run of counted frames fails when a frame threw.
+    /// A check, run before any window opens, may end the run with its exit code instead.
+    /// </summary>
+    public int Run(ParseResult result, Action scene, Func<int?>? check = null)
     {
         CommonOptions.Apply(result);
         try
         {
             if (CommonOptions.CheckGameData() is int missing) return missing;
+            if (check?.Invoke() is int refused) return refused;
             int? frames = result.GetValue(Frames);
             if (result.GetValue(Headless))
             {

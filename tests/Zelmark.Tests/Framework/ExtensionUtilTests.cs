@@ -177,23 +177,18 @@ public class ExtensionUtilTests
     public void CaptureCamera_default_path_and_unwritable_path()
     {
         using var env = new TestEnv();
-        var old = AppPaths.DataRoot;
-        try
-        {
-            AppPaths.DataRoot = env.UserDir;
-            var cam = new SceneObject("cam").AddComponent<Camera>();
-            env.Host.Step();
-            ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8));
-            var expected = Path.Combine(env.UserDir, "StreamingAssets") + "/renderTexture" + DateTime.Now.ToString("d") + ".png";
-            Assert.True(File.Exists(expected));
-            Assert.True(env.Log.Contains("截图：" + expected));
+        AppPaths.DataRoot = env.UserDir;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        env.Host.Step();
+        ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8));
+        var expected = Path.Combine(env.UserDir, "StreamingAssets") + "/renderTexture" + DateTime.Now.ToString("d") + ".png";
+        Assert.True(File.Exists(expected));
+        Assert.True(env.Log.Contains("截图：" + expected));
 
-            var blocker = Path.Combine(env.UserDir, "file");
-            File.WriteAllText(blocker, "");
-            var img = ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8), Path.Combine(blocker, "x.png"));
-            Assert.NotNull(img.Pixels);                   // the picture is still returned
-            Assert.Contains(env.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("截图："));
-        }
-        finally { AppPaths.DataRoot = old; }
+        var blocker = Path.Combine(env.UserDir, "file");
+        File.WriteAllText(blocker, "");
+        var img = ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8), Path.Combine(blocker, "x.png"));
+        Assert.NotNull(img.Pixels);                   // the picture is still returned
+        Assert.Contains(env.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("截图："));
     }
 }

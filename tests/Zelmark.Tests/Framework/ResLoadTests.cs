@@ -52,22 +52,17 @@ public class ResLoadTests
     public void Files_from_the_data_folder_and_unreadable_files()
     {
         using var env = new TestEnv();
-        var old = AppPaths.DataRoot;
         var dir = Path.Combine(env.UserDir, "data");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir, "cfg"));
-            File.WriteAllText(Path.Combine(dir, "cfg", "a.txt"), "hello");
-            File.WriteAllText(Path.Combine(dir, "cfg", "bad.json"), "{ not json");
-            AppPaths.DataRoot = dir;
-            var r = ResLoad.Inst;
-            Assert.Equal("hello", r.Load<TextAsset>("cfg/a")!.Text);
-            File.WriteAllText(Path.Combine(dir, "cfg", "a.txt"), "changed");
-            Assert.Equal("hello", r.Load<TextAsset>("cfg/a")!.Text);   // cached
-            Assert.Null(r.Load<Settings>("cfg/bad"));                   // unreadable: nothing, no exception
-            Assert.Null(r.Load<TextAsset>("../outside"));
-        }
-        finally { AppPaths.DataRoot = old; }
+        Directory.CreateDirectory(Path.Combine(dir, "cfg"));
+        File.WriteAllText(Path.Combine(dir, "cfg", "a.txt"), "hello");
+        File.WriteAllText(Path.Combine(dir, "cfg", "bad.json"), "{ not json");
+        AppPaths.DataRoot = dir;
+        var r = ResLoad.Inst;
+        Assert.Equal("hello", r.Load<TextAsset>("cfg/a")!.Text);
+        File.WriteAllText(Path.Combine(dir, "cfg", "a.txt"), "changed");
+        Assert.Equal("hello", r.Load<TextAsset>("cfg/a")!.Text);   // cached
+        Assert.Null(r.Load<Settings>("cfg/bad"));                   // unreadable: nothing, no exception
+        Assert.Null(r.Load<TextAsset>("../outside"));
     }
 
     public sealed class Settings { public int x; }

@@ -36,60 +36,50 @@ public class XAssetsTests
     public void A_bundle_opens_after_its_dependencies_in_lower_case_never_the_shaders()
     {
         using var env = new TestEnv();
-        var old = AppPaths.DataRoot;
-        try
-        {
-            AppPaths.DataRoot = env.UserDir;
-            var sa = MakeBundles(env.UserDir);
-            var xa = XAssets.Inst;
-            Assert.Equal("XAssets", xa.SceneObject.Name);
-            Assert.True(xa.SceneObject.IsPersistent);
-            Assert.Equal(sa, xa.dirPath);
-            xa.Init();
-            Assert.NotNull(xa.manifest);
+        AppPaths.DataRoot = env.UserDir;
+        var sa = MakeBundles(env.UserDir);
+        var xa = XAssets.Inst;
+        Assert.Equal("XAssets", xa.SceneObject.Name);
+        Assert.True(xa.SceneObject.IsPersistent);
+        Assert.Equal(sa, xa.dirPath);
+        xa.Init();
+        Assert.NotNull(xa.manifest);
 
-            xa.LoadAB("UI/Hall");
-            Assert.Equal(new[] { "common", "ui/atlas", "ui/hall" }, xa.abDic.Keys);
-            xa.LoadAB("ui/hall");
-            Assert.Equal(3, xa.abDic.Count);
+        xa.LoadAB("UI/Hall");
+        Assert.Equal(new[] { "common", "ui/atlas", "ui/hall" }, xa.abDic.Keys);
+        xa.LoadAB("ui/hall");
+        Assert.Equal(3, xa.abDic.Count);
 
-            Assert.Equal("hall", xa.LoadAsset<TextAsset>("ui/hall", "Title")!.Text);
-            Assert.Equal("hi", xa.LoadAsset<TextAsset>("common", "texts/greeting")!.Text);  // from the zip
-            Assert.Equal(5, xa.LoadAsset<Names>("ui/atlas", "names.json")!.x);
-            Assert.Null(xa.LoadAsset<TextAsset>("ui/hall", "nothing"));
+        Assert.Equal("hall", xa.LoadAsset<TextAsset>("ui/hall", "Title")!.Text);
+        Assert.Equal("hi", xa.LoadAsset<TextAsset>("common", "texts/greeting")!.Text);  // from the zip
+        Assert.Equal(5, xa.LoadAsset<Names>("ui/atlas", "names.json")!.x);
+        Assert.Null(xa.LoadAsset<TextAsset>("ui/hall", "nothing"));
 
-            xa.LoadAB("lonely");                    // not in the manifest: only itself
-            Assert.Equal(4, xa.abDic.Count);
-            xa.LoadAB("no/such/bundle");            // missing: nothing recorded, no exception
-            Assert.False(xa.abDic.ContainsKey("no/such/bundle"));
+        xa.LoadAB("lonely");                    // not in the manifest: only itself
+        Assert.Equal(4, xa.abDic.Count);
+        xa.LoadAB("no/such/bundle");            // missing: nothing recorded, no exception
+        Assert.False(xa.abDic.ContainsKey("no/such/bundle"));
 
-            var common = xa.abDic["common"];
-            xa.UnloadAB("Common", true);
-            Assert.True(common.IsUnloaded);
-            Assert.Null(common.LoadAsset<TextAsset>("texts/greeting"));
-            Assert.False(xa.abDic.ContainsKey("common"));
-            Assert.Equal("hi", xa.LoadAsset<TextAsset>("common", "texts/greeting")!.Text);  // opens again
-        }
-        finally { AppPaths.DataRoot = old; }
+        var common = xa.abDic["common"];
+        xa.UnloadAB("Common", true);
+        Assert.True(common.IsUnloaded);
+        Assert.Null(common.LoadAsset<TextAsset>("texts/greeting"));
+        Assert.False(xa.abDic.ContainsKey("common"));
+        Assert.Equal("hi", xa.LoadAsset<TextAsset>("common", "texts/greeting")!.Text);  // opens again
     }
 
     [Fact]
     public void Without_a_master_bundle_each_bundle_opens_alone()
     {
         using var env = new TestEnv();
-        var old = AppPaths.DataRoot;
-        try
-        {
-            AppPaths.DataRoot = env.UserDir;
-            var sa = MakeBundles(env.UserDir);
-            Directory.Delete(Path.Combine(sa, "StreamingAssets"), true);
-            var xa = XAssets.Inst;
-            xa.Init();
-            Assert.Null(xa.manifest);
-            xa.LoadAB("ui/hall");
-            Assert.Equal(new[] { "ui/hall" }, xa.abDic.Keys);
-        }
-        finally { AppPaths.DataRoot = old; }
+        AppPaths.DataRoot = env.UserDir;
+        var sa = MakeBundles(env.UserDir);
+        Directory.Delete(Path.Combine(sa, "StreamingAssets"), true);
+        var xa = XAssets.Inst;
+        xa.Init();
+        Assert.Null(xa.manifest);
+        xa.LoadAB("ui/hall");
+        Assert.Equal(new[] { "ui/hall" }, xa.abDic.Keys);
     }
 
     [Fact]

@@ -41,7 +41,6 @@ public sealed class LevelToolsCommandTests
 
         public void Dispose()
         {
-            AppPaths.DataRoot = keepRoot;
             try { Directory.Delete(Root, true); } catch (IOException) { }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelmark.Engine;
+using Zelmark.Game;
 using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
 
@@ -127,6 +128,63 @@ public class ReplayTests
         File.WriteAllText(bad, rec.Write());
         Assert.Equal(1, ZelReplayCheck.Verify(bad, out line));
         Assert.Matches("differs|did not end", line);
+    }
+
+    /// <summary>Everything the logic stands on: per building camp, count and lines, every unit under way, the time played and the random road.</summary>
+    static string Snapshot(ZelReplayPlayer p)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(p.StepsDone).Append(" t").Append(BitConverter.SingleToInt32Bits(p.map.playTime)).Append(" r").Append(Rand.Draws).Append('\n');
+        foreach (var b in p.map.builds)
+        {
+            sb.Append(b.id).Append(' ').Append(b.camp).Append(' ').Append(b.curValue);
+            foreach (var l in b.lines) sb.Append(" >").Append(l.target!.id);
+            sb.Append('\n');
+        }
+        foreach (var u in ZelPool.Inst.list)
+            if (u != null) sb.Append(u.eCamp).Append(' ').Append(u.position.X.ToString("R")).Append(' ').Append(u.position.Z.ToString("R")).Append(' ').Append(u.hp).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>The replay's match on a fresh headless world, as the check and the window start it.</summary>
+    static ZelReplayPlayer Open(ZelReplay rec)
+    {
+        GameStatics.Reset();
+        _ = new HeadlessHost(fresh: true);
+        ZelTemplates.EnsureRegistered();
+        var main = ZelMain.Create(true);
+        Assert.Null(ZelReplayPlayer.LevelText(rec, out var text));
+        return ZelReplayPlayer.Start(rec, main, text);
+    }
+
+    [Fact]
+    public void A_seek_back_or_forward_stands_the_match_where_a_straight_run_to_that_time_stands()
+    {
+        using var env = new TestEnv(seed: 7);
+        var rec = ZelReplay.Read(File.ReadAllText(PlayByHand(env, 2, new Style(true, true, true, true))));
+        int n = rec.steps.Count;
+        // Before the first line, mid-match around the pause and the swipe, the last step, and the start.
+        int[] points = { n / 2, 5, n / 3, n - 1, n, 2 * n / 3, 0 };
+        var straight = Open(rec);
+        var want = new Dictionary<int, string>();
+        foreach (int k in points.Order())
+        {
+            while (straight.StepsDone < k) Assert.True(straight.StepOnce());
+            want[k] = Snapshot(straight);
+        }
+        Assert.True(straight.Over);
+        straight.Stop();
+
+        var p = Open(rec);
+        foreach (int k in points)
+        {
+            p = p.Seek(k);
+            Assert.Equal(want[k], Snapshot(p));
+            Assert.Equal(k == n, p.Over);
+        }
+        // Seeking never touched the recording, and a seek back from the end runs on to the recorded end.
+        p = p.Seek(n / 4).Seek(n / 5);
+        Assert.Null(p.RunToEnd());
     }
 
     static string Good(TestEnv env)

@@ -29,7 +29,6 @@ public class DBStyleSettingsTests
     {
         using var env = new TestEnv();
         var dir = Directory.CreateTempSubdirectory("zelmark-data-").FullName;
-        var oldRoot = AppPaths.DataRoot;
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "settings"));
@@ -59,7 +58,6 @@ public class DBStyleSettingsTests
         }
         finally
         {
-            AppPaths.DataRoot = oldRoot;
             DBStyle.ResetForTests();
             Directory.Delete(dir, true);
         }

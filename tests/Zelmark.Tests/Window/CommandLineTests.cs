@@ -60,6 +60,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         new("autoplay --pack normal --levels 0 --seeds z", 2, "--seeds takes a whole number, not 'z'"),
         new("autoplay --pack normal --levels 9999", 2, "9999"),
         new("nosuchverb", 2, "Unrecognized command or argument 'nosuchverb'"),
+        new("edit --pack normal --level 9999 --headless --frames 5", 2, "--level 9999: the normal pack has"),
+        new("edit --pack normal --headless --frames 5", 2, "edit takes --level N or --new"),
+        new("edit --pack nosuch --new --headless --frames 5", 2, "--pack must be one of normal, extral, instant, mini"),
     };
 
     [Fact]
@@ -111,7 +114,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         var words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
         bool levelsWrite = words.Count > 1 && words[0] == "levels" && words[1] is "pack" or "generate";
         if (levelsWrite) words.AddRange(new[] { "--root", "{levels-copy}" });
-        bool takesFrames = words.Count == 0 || words[0] is "play" or "gallery" or "ads" or "showcase" or "--pack" or "--level" or "--frames" or "--headless" or "--screenshot";
+        bool takesFrames = words.Count == 0 || words[0] is "play" or "gallery" or "ads" or "showcase" or "edit" or "--pack" or "--level" or "--frames" or "--headless" or "--screenshot";
         bool window = words.Contains("--screenshot");
         if (takesFrames && !words.Contains("--frames")) words.AddRange(new[] { "--frames", "30" });
         if (takesFrames && !window && !words.Contains("--headless")) words.Add("--headless");

@@ -9,10 +9,14 @@ namespace Zelmark.Game.Match.Levels;
 /// (generated.txt: file name, the SHA-256 of the text written, the variant); a source not on it is hand-made
 /// and never touched, and a listed source whose text changed since was edited by hand and is only replaced
 /// with force. The variant a level was written with is kept, so generating again writes the same level.
+/// A source saved by the level editor is listed with <see cref="HandMark"/> in place of the hash: hand-made for
+/// good, even when its text happens to be what the generator writes.
 /// </summary>
 public static class LevelGenerated
 {
     public const string ListName = "generated.txt";
+
+    public const string HandMark = "hand";
 
     public static string ListFile(string dataRoot, string pack) => Path.Combine(LevelSources.SourceDir(dataRoot, pack), ListName);
 
@@ -44,6 +48,15 @@ public static class LevelGenerated
         LevelSources.WriteAtomic(ListFile(dataRoot, pack), Encoding.ASCII.GetBytes(sb.ToString()));
     }
 
+    /// <summary>Marks a source of the pack hand-made: the generator never writes it again.</summary>
+    public static void MarkHandMade(string dataRoot, string pack, string fileName)
+    {
+        var list = Read(dataRoot, pack);
+        if (list.TryGetValue(fileName, out var e) && e.Hash == HandMark) return;
+        list[fileName] = new(HandMark, 0);
+        Write(dataRoot, pack, list);
+    }
+
     /// <summary>One level slot of a shipped pack as the generator sees it.</summary>
     public sealed record Slot(eMapType Type, int Index, int Count, string File, bool HandMade, bool Edited, int Variant);
 
@@ -60,8 +73,8 @@ public static class LevelGenerated
                 string name = LevelSources.FileName(i), file = Path.Combine(LevelSources.SourceDir(dataRoot, pack), name);
                 bool listed = list.TryGetValue(name, out var e);
                 int variant = listed ? e.Variant : 0;
-                bool hand = false, edited = false;
-                if (File.Exists(file))
+                bool hand = listed && e.Hash == HandMark, edited = false;
+                if (!hand && File.Exists(file))
                 {
                     string now = File.ReadAllText(file);
                     // A source not on the list that holds just what the generator writes is its own (a list lost or not yet made).

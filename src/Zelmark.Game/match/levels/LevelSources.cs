@@ -40,8 +40,17 @@ public static class LevelSources
     internal static void WriteAtomic(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, true);
+        try
+        {
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, path, true);
+        }
+        catch
+        {
+            // A failed write leaves the old file whole and no half-written temporary beside it.
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>One fault: the file it is in and what is wrong.</summary>

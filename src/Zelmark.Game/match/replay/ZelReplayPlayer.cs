@@ -7,14 +7,21 @@ namespace Zelmark.Game.Match;
 /// <summary>
 /// Plays a recorded match back on a fresh map of its level: the same random road, the same step lengths
 /// and the player's actions before the steps they came before. The map's own frame step stays off; the
-/// caller steps (all at once for a check, a few a frame in the window).
+/// caller steps (all at once for a check, a few a frame in the window). A seek back builds the match again
+/// from its start and runs the logic to the point; the match is deterministic, so it stands as a straight run would.
 /// </summary>
 public sealed class ZelReplayPlayer
 {
     public readonly ZelReplay rec;
     public readonly ZelMapMgr map;
     readonly ZelMain main;
+    readonly string levelText;
+    /// <summary>Logic seconds at the end of each step (prefix sums of the recorded steps).</summary>
+    readonly double[] ends;
     int next, act;
+
+    /// <summary>Running steps to reach a seek's point: the match makes no sound, shake or effect meanwhile.</summary>
+    public bool Seeking { get; private set; }
 
     public bool Over { get; private set; }
     public bool Win { get; private set; }
@@ -25,11 +32,36 @@ public sealed class ZelReplayPlayer
     /// <summary>Ran out of recorded steps without the match ending.</summary>
     public bool Done => Over || next >= rec.steps.Count;
 
-    ZelReplayPlayer(ZelReplay r, ZelMapMgr m, ZelMain z)
+    ZelReplayPlayer(ZelReplay r, ZelMapMgr m, ZelMain z, string text, double[]? sums)
     {
         rec = r;
         map = m;
         main = z;
+        levelText = text;
+        ends = sums ?? Sums(r.steps);
+    }
+
+    static double[] Sums(List<float> steps)
+    {
+        var e = new double[steps.Count];
+        double t = 0;
+        for (int i = 0; i < e.Length; i++) e[i] = t += steps[i];
+        return e;
+    }
+
+    /// <summary>Logic seconds the whole recording lasts.</summary>
+    public double Length => ends.Length == 0 ? 0 : ends[^1];
+
+    /// <summary>Logic seconds run so far.</summary>
+    public double Time => next == 0 ? 0 : ends[next - 1];
+
+    /// <summary>Steps to run from the start to stand at logic time t (clamped to the recording).</summary>
+    public int StepAt(double t)
+    {
+        if (t <= 0) return 0;
+        int i = Array.BinarySearch(ends, t);
+        // A time between two step ends stands after the earlier one.
+        return i >= 0 ? i + 1 : ~i;
     }
 
     /// <summary>The level's text as the replay needs it, or one line saying why it cannot be played.</summary>
@@ -48,7 +80,9 @@ public sealed class ZelReplayPlayer
     }
 
     /// <summary>Builds the level's map on the controller and starts it as recorded.</summary>
-    public static ZelReplayPlayer Start(ZelReplay r, ZelMain main, string levelText)
+    public static ZelReplayPlayer Start(ZelReplay r, ZelMain main, string levelText) => Start(r, main, levelText, null);
+
+    static ZelReplayPlayer Start(ZelReplay r, ZelMain main, string levelText, double[]? sums)
     {
         var st = DBStyle.Inst;
         st.curMapType = r.pack;
@@ -77,7 +111,7 @@ public sealed class ZelReplayPlayer
         m.ReCalcLines();
         Rand.Seed(r.seed);
         Rand.Skip(r.draws);
-        var p = new ZelReplayPlayer(r, m, main);
+        var p = new ZelReplayPlayer(r, m, main, levelText, sums);
         ZelReplayRecorder.player = p;
         var guide = main.guide;
         main.guide = null;
@@ -94,6 +128,28 @@ public sealed class ZelReplayPlayer
         map.Step(rec.steps[next++]);
         if (Done) Stop();
         return true;
+    }
+
+    /// <summary>
+    /// Stands the match after `steps` recorded steps: forward by running on, backward by building the match
+    /// again and running from its start. The player that shows it (this one, or a new one after a rebuild).
+    /// </summary>
+    public ZelReplayPlayer Seek(int steps)
+    {
+        steps = Math.Clamp(steps, 0, StepsTotal);
+        var p = this;
+        if (steps < next)
+        {
+            Stop();
+            // Units and lines under way go back to their pools before the map that owns them goes.
+            ZelPool.Inst.Clear();
+            map.Clear();
+            p = Start(rec, main, levelText, ends);
+        }
+        p.Seeking = true;
+        try { while (p.next < steps && p.StepOnce()) { } }
+        finally { p.Seeking = false; }
+        return p;
     }
 
     /// <summary>Runs to the end; the first line that differs from the recording, or null when all matches.</summary>

@@ -21,6 +21,12 @@ public static class ZelReplayRecorder
     /// <summary>The replay that is playing; its match end is taken instead of recorded.</summary>
     internal static ZelReplayPlayer? player;
 
+    /// <summary>A replay is playing (its match end is no real one).</summary>
+    internal static bool Replaying => player != null;
+
+    /// <summary>A replay runs through steps to a seek's point: nothing to see or hear of them.</summary>
+    internal static bool Seeking => player is { Seeking: true };
+
     /// <summary>The file of the last match recorded, or null.</summary>
     public static string? LastFile { get; private set; }
 

@@ -7,7 +7,8 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// A recorded match shown in the window as a live one is drawn, at 1x, 2x or 4x (keys 1, 2, 4 or the
-/// buttons), Space pauses, a bar shows the time played of the whole; Esc leaves.
+/// buttons), Space pauses, a bar shows the time played of the whole; a click or a drag on the bar jumps to
+/// that time, Left and Right by <see cref="KeyJump"/> seconds; Esc leaves.
 /// </summary>
 public sealed class ZelReplayView : Behaviour
 {
@@ -18,6 +19,14 @@ public sealed class ZelReplayView : Behaviour
     public Text? clock, state;
     public Button? b1, b2, b4, bPause;
     public Text? pauseLabel;
+    /// <summary>Shown once the match has come to its end (hidden again by a seek back).</summary>
+    public SceneObject? endCard;
+    public Text? endText;
+    /// <summary>Where the bar is held (0..1 of the recording) while the pointer scrubs it, else negative.</summary>
+    public float scrub = -1;
+
+    /// <summary>Seconds of match a Left or Right key jumps.</summary>
+    public const float KeyJump = 5f;
 
     static readonly Color Ink = new(0.08f, 0.1f, 0.16f, 0.78f);
     static readonly Color Blue = new(0.22f, 0.52f, 0.96f);
@@ -47,10 +56,22 @@ public sealed class ZelReplayView : Behaviour
         ZelUIKit.Shadowed(ZelUIKit.Label(top.Transform, "ReplayTitle", "Replay  " + rec.pack + " " + (rec.level + 1), ZelUIKit.Left, new Vector2(260, 0), new Vector2(480, 100), 46, Color.White, TextAlign.MiddleLeft, true));
         view.state = ZelUIKit.Label(top.Transform, "ReplayState", "", ZelUIKit.Right, new Vector2(-230, 0), new Vector2(420, 100), 42, Gold, TextAlign.MiddleRight, true);
 
+        view.endCard = ZelUIKit.Node(t, "ReplayEnd", ZelUIKit.Centre, new Vector2(0, 180), new Vector2(760, 150));
+        ZelUIKit.Box(view.endCard, Ink, 36);
+        view.endText = ZelUIKit.Label(view.endCard.Transform, "ReplayEndText", "", ZelUIKit.Top, new Vector2(0, -50), new Vector2(720, 70), 52, Gold, TextAlign.MiddleCenter, true);
+        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Tap the bar to watch again, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
+        view.endCard.SetActive(false);
+
         var bottom = ZelUIKit.Node(t, "ReplayBar", ZelUIKit.Bottom, new Vector2(0, 150), new Vector2(1040, 240));
         ZelUIKit.Box(bottom, Ink, 40);
-        var track = ZelUIKit.Node(bottom.Transform, "ReplayTrack", ZelUIKit.Top, new Vector2(0, -50), new Vector2(960, 28));
+        // The hit area is taller than the thin bar it holds, so a finger finds it.
+        var hit = ZelUIKit.Node(bottom.Transform, "ReplayTrack", ZelUIKit.Top, new Vector2(0, -50), new Vector2(1000, 84));
+        ZelUIKit.Box(hit, new Color(1, 1, 1, 0f), 0, raycast: true);
+        var track = ZelUIKit.Node(hit.Transform, "ReplayTrackBar", ZelUIKit.Centre, Vector2.Zero, new Vector2(960, 28));
         ZelUIKit.Box(track, new Color(1, 1, 1, 0.18f), 14);
+        var grip = hit.AddComponent<ZelReplayBar>();
+        grip.view = view;
+        grip.track = (RectTransform)track.Transform;
         var fill = ZelUIKit.Fill(track.Transform, "ReplayFill");
         view.bar = ZelUIKit.Box(fill, Blue, 14);
         view.bar.type = Image.Type.Filled;
@@ -81,20 +102,41 @@ public sealed class ZelReplayView : Behaviour
         if (Input.GetKeyDown(Key.D4)) speed = 4;
         var p = player;
         if (p == null) return;
-        if (!paused)
+        if (Input.GetKeyDown(Key.Left)) SeekTime(p.Time - KeyJump);
+        if (Input.GetKeyDown(Key.Right)) SeekTime(p.Time + KeyJump);
+        p = player!;
+        if (!paused && scrub < 0)
             for (int i = 0; i < speed && p.StepOnce(); i++) { }
-        float total = 0, done = 0;
-        var steps = p.rec.steps;
-        for (int i = 0; i < steps.Count; i++)
-        {
-            total += steps[i];
-            if (i < p.StepsDone) done += steps[i];
-        }
-        if (bar != null) bar.fillAmount = total > 0 ? done / total : 1f;
-        if (clock != null) clock.text = Clock(p.map.playTime) + " / " + Clock(p.rec.playTime);
+        double length = p.Length;
+        if (bar != null) bar.fillAmount = scrub >= 0 ? scrub : length > 0 ? (float)(p.Time / length) : 1f;
+        // While the bar is held the clock shows the time it would jump to.
+        float shown = scrub >= 0 ? (float)(scrub * length) : p.map.playTime;
+        if (clock != null) clock.text = Clock(shown) + " / " + Clock(p.rec.playTime);
         if (pauseLabel != null) pauseLabel.text = paused ? "Play" : "Pause";
         if (state != null)
             state.text = p.Over ? (p.Win ? "Won" : "Lost") : paused ? "Paused" : speed + "x";
+        if (endCard != null && endCard.ActiveSelf != p.Over)
+        {
+            endCard.SetActive(p.Over);
+            if (endText != null) endText.text = p.Win ? "The match was won" : "The match was lost";
+        }
+    }
+
+    /// <summary>The pointer holds the bar at this part of the recording (shown, not yet jumped to).</summary>
+    public void Scrub(float at) => scrub = Math.Clamp(at, 0f, 1f);
+
+    /// <summary>Jumps to this part (0..1) of the recording.</summary>
+    public void SeekTo(float at)
+    {
+        scrub = -1;
+        if (player != null) SeekTime(Math.Clamp(at, 0f, 1f) * player.Length);
+    }
+
+    /// <summary>Jumps to logic time t (seconds from the start), before or after the shown one.</summary>
+    public void SeekTime(double t)
+    {
+        if (player == null) return;
+        player = player.Seek(player.StepAt(Math.Clamp(t, 0, player.Length)));
     }
 
     static string Clock(float s)

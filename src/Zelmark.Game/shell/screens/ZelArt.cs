@@ -50,9 +50,13 @@ public static class ZelArt
             int k = n;
             Resources.RegisterTemplate("mapBg/map" + k, () => MakePage(k));
         }
-        Resources.RegisterAsset("Atlas/flagPass", Flag(true));
-        Resources.RegisterAsset("Atlas/flagLock", Flag(false));
-        for (int i = 1; i <= 8; i++) Resources.RegisterAsset("guideIcon/" + i, ZelGuideArt.Page(i));
+        Resources.RegisterAsset("Atlas/flagPass", () => Flag(true));
+        Resources.RegisterAsset("Atlas/flagLock", () => Flag(false));
+        for (int i = 1; i <= 8; i++)
+        {
+            int k = i;
+            Resources.RegisterAsset("guideIcon/" + k, () => ZelGuideArt.Page(k));
+        }
     }
 
     // ---------------------------------------------------------------- pages

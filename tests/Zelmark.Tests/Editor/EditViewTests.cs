@@ -1,0 +1,309 @@
+using System.Numerics;
+using Zelmark.Engine;
+using Zelmark.Game.Editor;
+using Zelmark.Game.Match;
+using Zelmark.Game.Match.Levels;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Editor;
+
+/// <summary>The level editor's window scene on the headless host: the mouse, the panel, refusals, leaving and the play-test.</summary>
+public sealed class EditViewTests
+{
+    /// <summary>A copy of the mini pack's sources and resources to edit (the repository's data is never written).</summary>
+    sealed class MiniCopy : IDisposable
+    {
+        public readonly string Root = Directory.CreateTempSubdirectory("zelmark-editview-").FullName;
+
+        public MiniCopy()
+        {
+            string from = AppPaths.DataRoot, src = LevelSources.SourceDir(from, "mini");
+            foreach (var f in Directory.GetFiles(src))
+            {
+                Directory.CreateDirectory(LevelSources.SourceDir(Root, "mini"));
+                File.Copy(f, Path.Combine(LevelSources.SourceDir(Root, "mini"), Path.GetFileName(f)));
+            }
+            File.Copy(LevelSources.IndexFile(from, "mini"), LevelSources.IndexFile(Root, "mini"));
+            File.Copy(LevelSources.DataFile(from, "mini"), LevelSources.DataFile(Root, "mini"));
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Root, true); } catch (IOException) { }
+        }
+    }
+
+    sealed class Editor : IDisposable
+    {
+        public readonly TestEnv Env = new();
+        public readonly MiniCopy Data = new();
+        public readonly ZelEditView View;
+        public LevelEditDoc Doc => View.doc;
+
+        public Editor(Func<string, LevelEditDoc>? open = null)
+        {
+            View = ZelEditView.Open(open?.Invoke(Data.Root) ?? LevelEditDoc.New(Data.Root, "mini"));
+            Env.Host.Step(2);
+        }
+
+        Camera Cam => View.main.mCamera!;
+
+        /// <summary>A press and release on a field point (level units).</summary>
+        public void Click(int x, int z)
+        {
+            var p = ZelEditField.ScreenOf(Cam, x, z);
+            Env.Host.Tap(p.X, p.Y);
+        }
+
+        /// <summary>A press on one field point, a slide over a few frames, a release on another.</summary>
+        public void Drag(int x0, int z0, int x1, int z1)
+        {
+            var a = ZelEditField.ScreenOf(Cam, x0, z0);
+            var b = ZelEditField.ScreenOf(Cam, x1, z1);
+            Env.Host.PointerDown(a.X, a.Y);
+            Env.Host.Step();
+            for (int i = 1; i <= 6; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 6f);
+                Env.Host.PointerMove(p.X, p.Y);
+                Env.Host.Step();
+            }
+            Env.Host.PointerUp(b.X, b.Y);
+            Env.Host.Step();
+        }
+
+        public void Tap(string name)
+        {
+            var at = ZelUIDump.Find(name);
+            Assert.True(at != null, name + " is not shown");
+            Env.Host.Tap(at!.Value.X, at.Value.Y);
+        }
+
+        public void Key(Key k)
+        {
+            Env.Host.KeyTap(k);
+            Env.Host.Step();
+        }
+
+        /// <summary>The shown map holds what the level holds: the same camps and counts at the same places.</summary>
+        public void AssertShown()
+        {
+            var map = View.field.map;
+            Assert.Equal(Doc.Buildings.Count, map.builds.Count);
+            for (int i = 0; i < Doc.Buildings.Count; i++)
+            {
+                var b = Doc.Buildings[i];
+                var m = map.builds[i];
+                Assert.Equal(ZelField.ToWorld(b.X, b.Z), m.pos);
+                Assert.Equal(((eCamp)b.Camp, ZelEditField.StartCount(b), b.Ceiling), (m.camp, m.curValue, m.MaxValue));
+            }
+        }
+
+        public void Dispose()
+        {
+            Data.Dispose();
+            Env.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Clicks_place_a_drag_moves_Delete_removes_and_each_undoes_as_one_step()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Click(0, 400);
+        Assert.Equal(new[] { (0, -400), (0, 400) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        e.AssertShown();
+        string placed = e.Doc.Text;
+
+        e.Drag(0, 400, 200, 300);
+        Assert.Equal((200, 300), (e.Doc.Buildings[1].X, e.Doc.Buildings[1].Z));
+        e.AssertShown();
+        string moved = e.Doc.Text;
+
+        // The dragged building is still selected: Delete takes it away.
+        e.Key(Key.Delete);
+        Assert.Single(e.Doc.Buildings);
+        e.AssertShown();
+
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+        e.Tap("edUndo");
+        Assert.Equal(placed, e.Doc.Text);
+        e.AssertShown();
+        e.Tap("edRedo");
+        Assert.Equal(moved, e.Doc.Text);
+        e.AssertShown();
+    }
+
+    [Fact]
+    public void A_stroke_of_the_wall_tool_lays_one_undo_step_of_pieces_along_the_way()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Tap("edWall");
+        e.Drag(-200, 200, 200, 200);
+        Assert.True(e.Doc.Walls.Count >= 10, e.Doc.Walls.Count + " pieces");
+        Assert.All(e.Doc.Walls, w => Assert.InRange(w.Z, 190, 210));
+        Assert.InRange(e.Doc.Walls.Max(w => w.X) - e.Doc.Walls.Min(w => w.X), 380, 420);
+        e.Tap("edUndo");
+        Assert.Empty(e.Doc.Walls);
+        Assert.Single(e.Doc.Buildings);
+    }
+
+    [Fact]
+    public void A_refused_edit_shows_its_reason_and_leaves_the_level_as_it_was()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        Assert.False(e.View.StatusIsRefusal, e.View.StatusText);
+        var refusals = new (string What, Action Do)[]
+        {
+            ("a building too close to another", () => e.Click(90, -400)),
+            ("a building beyond the field's edge", () => e.Click(440, 0)),
+            ("deleting the player's only building", () => { e.Click(0, -400); e.Key(Key.Delete); }),
+        };
+        foreach (var (what, act) in refusals)
+        {
+            string before = e.Doc.Text;
+            act();
+            Assert.True(e.View.StatusIsRefusal, what + ": the status says " + e.View.StatusText);
+            Assert.False(string.IsNullOrWhiteSpace(e.View.StatusText), what);
+            Assert.Equal(before, e.Doc.Text);
+            e.AssertShown();
+        }
+        // A drag onto another building stops where it was last allowed, and says why.
+        e.Drag(0, 400, 0, -330);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(0, e.Doc.Buildings[1].X);
+        Assert.InRange(e.Doc.Buildings[1].Z, -400 + LevelGeometry.BuildSpacing, -150);
+        e.AssertShown();
+    }
+
+    [Fact]
+    public void The_panel_sets_the_selected_building_and_then_the_next_one_placed()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Click(0, 0);
+        e.Tap("edCamp4");
+        e.Tap("edType2");
+        e.Tap("edCountPlus");
+        e.Tap("edCeilMinus");
+        Assert.Equal(new EditBuilding(4, 2, 0, 0, 21, 55), e.Doc.Buildings[1]);
+        e.AssertShown();
+        // The next building is made like the last one set.
+        e.Click(0, 400);
+        Assert.Equal(new EditBuilding(4, 2, 0, 400, 21, 55), e.Doc.Buildings[2]);
+
+        int time = e.Doc.Time, delay = e.Doc.AiDelay, delay2 = e.Doc.AiDelay2;
+        e.Tap("edTimePlus");
+        e.Tap("edDelayMinus");
+        e.Tap("edDelay2Plus");
+        Assert.Equal((time + 5, delay - 10, delay2 + 10), (e.Doc.Time, e.Doc.AiDelay, e.Doc.AiDelay2));
+        Assert.Equal((time + 5).ToString(), ZelUIDump.Elements().First(x => x.Name == "edTime").Text);
+    }
+
+    [Fact]
+    public void The_lines_drawn_follow_the_level_and_a_wall_across_a_pair_shows_it_blocked()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Click(0, 400);
+        var lines = e.View.field.map.SceneObject.Transform.Parent!.Find("EditJoins")!;
+        Color[] Shown() => lines.Children.Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.GetComponent<LineRenderer>()!.startColor).ToArray();
+        Assert.DoesNotContain(ZelEditField.Blocked, Shown());
+        for (int x = -100; x <= 100; x += 20) Assert.True(e.Doc.AddWall(x, 0).Ok);
+        e.Env.Host.Step();
+        // Building 2 is selected: its one pair is drawn blocked.
+        Assert.Equal(new[] { ZelEditField.Blocked }, Shown());
+    }
+
+    [Fact]
+    public void Leaving_with_unsaved_changes_asks_and_each_answer_does_what_it_says()
+    {
+        using (var e = new Editor())
+        {
+            e.Key(Key.Escape);
+            Assert.True(Application.QuitRequested, "nothing to save: Esc leaves at once");
+        }
+        using (var e = new Editor())
+        {
+            e.Click(0, -400);
+            e.Key(Key.Escape);
+            Assert.True(e.View.Asking);
+            Assert.False(Application.QuitRequested);
+            e.Tap("edAskCancel");
+            Assert.False(e.View.Asking);
+            e.Tap("edQuit");
+            Assert.True(e.View.Asking);
+            e.Tap("edAskDiscard");
+            Assert.True(Application.QuitRequested);
+            Assert.False(File.Exists(e.Doc.SourceFile));
+        }
+        using (var e = new Editor())
+        {
+            e.Click(0, -400);
+            e.Click(0, 400);
+            e.Tap("edCamp2");
+            e.Key(Key.Escape);
+            e.Tap("edAskSave");
+            Assert.True(Application.QuitRequested);
+            Assert.Equal(e.Doc.Text, File.ReadAllText(e.Doc.SourceFile));
+        }
+        using (var e = new Editor())
+        {
+            // A level that cannot be saved yet keeps the editor open and says why.
+            e.Click(0, -400);
+            e.Key(Key.Escape);
+            e.Tap("edAskSave");
+            Assert.False(Application.QuitRequested);
+            Assert.True(e.View.StatusIsRefusal);
+            Assert.False(File.Exists(e.Doc.SourceFile));
+        }
+    }
+
+    [Fact]
+    public void A_bot_play_test_plays_the_unsaved_level_and_comes_back_to_the_edits()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        e.Click(-250, -50);
+        e.Tap("edCamp0");
+        string text = e.Doc.Text;
+        string index = File.ReadAllText(LevelSources.IndexFile(e.Data.Root, "mini"));
+        var shipped = DBStyle.Inst.mapdata_mini;
+
+        e.Tap("edBot");
+        Assert.True(e.View.playTest.Running);
+        // The match plays the edited level, not the pack's.
+        Assert.Equal(3, e.View.main.mapMgr!.builds.Count);
+        Assert.True(e.Env.Host.StepUntil(() => !e.View.playTest.Running, 60 * 120), "the play-test did not come back");
+
+        Assert.StartsWith("Bot play-test: won in", e.View.StatusText);
+        Assert.Equal(text, e.Doc.Text);
+        Assert.True(e.Doc.Dirty);
+        Assert.Same(e.View.field.map, e.View.main.mapMgr);
+        e.AssertShown();
+        // Nothing written: no level file, the same pack, the shipped pack back in place, no progress of the test kept.
+        Assert.False(File.Exists(e.Doc.SourceFile));
+        Assert.Equal(index, File.ReadAllText(LevelSources.IndexFile(e.Data.Root, "mini")));
+        Assert.Same(shipped, DBStyle.Inst.mapdata_mini);
+        Assert.False(PlayerPrefs.HasKey(ZelEditPlayTest.TestPackName("mini") + "_LEVEL_DATA"));
+    }
+
+    [Fact]
+    public void A_level_with_faults_is_not_play_tested_and_the_status_says_why()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Tap("edPlay");
+        Assert.False(e.View.playTest.Running);
+        Assert.True(e.View.StatusIsRefusal);
+        Assert.StartsWith("Cannot play yet: ", e.View.StatusText);
+    }
+}

@@ -1,0 +1,38 @@
+using Zelmark.Engine;
+
+namespace Zelmark.Tests.Engine;
+
+public class LazyAssetTests
+{
+    [Fact]
+    public void A_lazy_asset_is_made_on_its_first_load_once_and_a_failed_make_is_tried_again()
+    {
+        using var env = new TestEnv();
+        int makes = 0;
+        bool fail = true;
+        Resources.RegisterAsset("test/lazy/pic", () =>
+        {
+            makes++;
+            if (fail) throw new InvalidOperationException("paint failed");
+            return Sprite.Create(new Texture2D { Name = "pic", Width = 2, Height = 2 });
+        });
+        Assert.Equal(0, makes);
+
+        Assert.Null(Resources.Load<Sprite>("test/lazy/pic"));
+        Assert.Contains(env.Log.Errors, e => e.Contains("test/lazy/pic") && e.Contains("paint failed"));
+        fail = false;
+        var first = Resources.Load<Sprite>("test/lazy/pic");
+        Assert.NotNull(first);
+        Assert.Same(first, Resources.Load<Sprite>("test/lazy/pic"));
+        Assert.Null(Resources.Load<TextAsset>("test/lazy/pic"));
+        Assert.Equal(2, makes);
+
+        // A plain registration replaces a lazy one, and a lazy one a plain one.
+        var plain = Sprite.Create(new Texture2D { Name = "plain", Width = 1, Height = 1 });
+        Resources.RegisterAsset("test/lazy/other", () => throw new InvalidOperationException("never made"));
+        Resources.RegisterAsset("test/lazy/other", plain);
+        Assert.Same(plain, Resources.Load<Sprite>("test/lazy/other"));
+        Resources.RegisterAsset("test/lazy/pic", () => plain);
+        Assert.Same(plain, Resources.Load<Sprite>("test/lazy/pic"));
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Zelmark.Engine;
+using Zelmark.Game;
+using Zelmark.Game.Match;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Match;
+
+/// <summary>The replay's window scene on a headless host: the time bar, the keys and what watching leaves behind.</summary>
+public class ReplayViewTests
+{
+    static string Clock(double s) => ((int)s / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)s % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>A point on the bar is a pixel: it lands within a step of the exact part.</summary>
+    static void Near(int want, int got) => Assert.InRange(got, want - 1, want + 1);
+
+    [Fact]
+    public void The_bar_and_the_arrow_keys_seek_and_a_replay_watched_to_its_end_leaves_the_save_as_it_was()
+    {
+        using var env = new TestEnv(seed: 5);
+        var rec = ZelReplay.Read(File.ReadAllText(ReplayTests.PlayByHand(env, 1, new ReplayTests.Style(true, false, false, true))));
+        Assert.True(rec.win);
+
+        GameStatics.Reset();
+        var host = new HeadlessHost(fresh: true);
+        Assert.Null(ZelReplayView.Open(rec));
+        var view = World.Current.Roots.Select(r => r.GetComponent<ZelReplayView>()).Single(v => v != null)!;
+        var pack = DBStyle.Inst.getMapData(rec.pack);
+        var record = pack.GetLvData(rec.level);
+        host.Step(5);
+
+        host.KeyTap(Key.Space);
+        host.Step();
+        Assert.True(view.paused);
+        var bar = ((RectTransform)view.bar!.Transform.Parent!).ScreenRect;
+        float X(float at) => bar.X + at * bar.Width;
+        float y = bar.Center.Y;
+        double length = view.player!.Length;
+
+        // Held and dragged, the bar and the clock show where it would go; the match stays where it is.
+        int before = view.player.StepsDone;
+        host.PointerDown(X(0.8f), y);
+        host.Step();
+        host.PointerMove(X(0.4f), y);
+        host.Step();
+        Assert.Equal(0.4f, view.bar.fillAmount, 3);
+        Assert.StartsWith(Clock(0.4 * length) + " / ", view.clock!.text);
+        Assert.Equal(before, view.player.StepsDone);
+        host.PointerUp(X(0.4f), y);
+        host.Step();
+        Near(view.player.StepAt(0.4 * length), view.player.StepsDone);
+
+        // Left goes back a few seconds (the match is built again), Right forward; a click jumps.
+        double t = view.player.Time;
+        host.KeyTap(Key.Left);
+        host.Step();
+        Assert.Equal(view.player.StepAt(t - ZelReplayView.KeyJump), view.player.StepsDone);
+        t = view.player.Time;
+        host.KeyTap(Key.Right);
+        host.Step();
+        Assert.Equal(view.player.StepAt(t + ZelReplayView.KeyJump), view.player.StepsDone);
+        host.Tap(X(0.25f), y);
+        Near(view.player.StepAt(0.25 * length), view.player.StepsDone);
+
+        // Played on at 4x to its recorded end.
+        host.KeyTap(Key.Space);
+        host.KeyTap(Key.D4);
+        host.Step();
+        before = view.player.StepsDone;
+        host.Step();
+        Assert.Equal(before + 4, view.player.StepsDone);
+        Assert.True(host.StepUntil(() => view.player.Over, 60 * 300));
+        Assert.Null(view.player.Compare());
+        host.Step(150);
+        Assert.Equal("Won", view.state!.text);
+        // Watching a won match is no win: no time, stars or level opened in the save.
+        Assert.Equal(record, pack.GetLvData(rec.level));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Zelmark.Engine;
+using Zelmark.Game.Match;
+using Zelmark.Game.Match.Levels;
+
+namespace Zelmark.Tests.Window;
+
+/// <summary>The level editor in a real window: a new level built by pointer script, saved, packed, play-tested and back.</summary>
+public class EditorWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public EditorWindowTests(DisplayFixture display) => this.display = display;
+
+    /// <summary>A copy of the game's data folder (the editor writes its level sources and packs).</summary>
+    static string CopyData(string dir)
+    {
+        var to = Path.Combine(dir, "data");
+        foreach (var f in Directory.EnumerateFiles(AppPaths.DataRoot, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(to, Path.GetRelativePath(AppPaths.DataRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest);
+        }
+        return to;
+    }
+
+    /// <summary>The UI elements of a dump by name, with their texts.</summary>
+    static Dictionary<string, string> Shown(string dumpFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var d = new Dictionary<string, string>();
+        foreach (var e in doc.RootElement.GetProperty("elements").EnumerateArray())
+            d.TryAdd(e.GetProperty("name").GetString()!, e.GetProperty("text").GetString() ?? "");
+        return d;
+    }
+
+    static ZelmarkProcess.Result RunIn(string data, string? displayValue, params string[] args)
+    {
+        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
+        try
+        {
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
+            return ZelmarkProcess.Run(displayValue, TimeSpan.FromSeconds(120), args);
+        }
+        finally { Environment.SetEnvironmentVariable("ZELMARK_DATA", before); }
+    }
+
+    [SkippableFact]
+    public void A_new_level_is_built_by_mouse_saved_packed_play_tested_by_the_bot_and_the_editor_comes_back()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
+        try
+        {
+            var data = CopyData(dir);
+            int before = LevelSources.SourceFiles(data, "mini").Count;
+            string edited = Path.Combine(dir, "edited.png"), mid = Path.Combine(dir, "mid.png"), back = Path.Combine(dir, "back.png");
+            var script = Path.Combine(dir, "edit.txt");
+            File.WriteAllText(script, string.Join("\n",
+                "# three buildings on the field between the bars: the player low, a rival high, a neutral at the side",
+                "10 down 270 400", "12 up",
+                "20 down 270 710", "22 up", "25 tap edCamp4",
+                "35 down 190 560", "37 up", "40 tap edCamp0",
+                "50 shot " + edited,
+                "60 tap edPack",
+                "70 tap edBot",
+                "80 shot " + mid,
+                "90 wait edTitle 6000",
+                "100 shot " + back,
+                "# all saved: Esc leaves at once",
+                "110 key Escape", ""));
+            var dump = Path.Combine(dir, "dump.json");
+            var r = RunIn(data, display.Display, "edit", "--pack", "mini", "--new", "--script", script, "--ui-dump", dump,
+                "--frames", "8000", "--data-dir", Path.Combine(dir, "user"));
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err + r.Out);
+            Assert.Equal("", r.Out + r.Err);
+
+            // The level is the pack's next file, as placed, and in the packed pack.
+            var file = Path.Combine(LevelSources.SourceDir(data, "mini"), LevelSources.FileName(before));
+            var level = ZelMapDataJson.Strict(File.ReadAllText(file));
+            Assert.Null(level.error);
+            Assert.Equal(new[] { 1, 4, 0 }, level.ball.Select(b => b[0]));
+            Assert.Equal(before + 1, LevelSources.SourceFiles(data, "mini").Count);
+            Assert.Empty(LevelSources.CheckPacked(data, "mini", LevelSources.SourceFiles(data, "mini")));
+
+            var editing = Shown(edited + ".json");
+            Assert.Equal("unsaved", editing["edDirty"]);
+            Assert.Equal("Building 3  (starts with 6)", editing["edHeader"]);
+            var playing = Shown(mid + ".json");
+            Assert.False(playing.ContainsKey("edTitle"), "the editor is hidden while the level plays");
+            Assert.Contains("btnStop", playing.Keys);
+            var after = Shown(back + ".json");
+            Assert.StartsWith("Bot play-test: won in", after["edStatus"]);
+            Assert.Equal("saved", after["edDirty"]);
+
+            foreach (var pic in new[] { edited, mid, back }) ScreenshotCheck.AssertShowsAScene(PngReader.Read(pic));
+            // The editor's picture: the red rival and the panel's gold marks are drawn.
+            var shot = PngReader.Read(back);
+            int red = ScreenshotCheck.Count(shot, 0.15f, 0.4f, (rr, g, b) => rr > 180 && g < 110 && b < 110);
+            Assert.True(red > 40, red + " red pixels where the rival stands");
+            int gold = ScreenshotCheck.Count(shot, 0.72f, 1f, (rr, g, b) => rr > 200 && g > 150 && b < 90);
+            Assert.True(gold > 200, gold + " gold pixels of the chosen camp and type in the panel");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_broken_level_source_is_refused_in_one_line_with_exit_code_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
+        try
+        {
+            var data = CopyData(dir);
+            var file = Path.Combine(LevelSources.SourceDir(data, "mini"), LevelSources.FileName(3));
+            File.WriteAllText(file, "{\"ball\":[[1,0,0");
+            var r = RunIn(data, "", "edit", "--pack", "mini", "--level", "3", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
+            Assert.Equal(1, r.ExitCode);
+            var lines = (r.Out + r.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("003.json", lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
