@@ -326,7 +326,7 @@ void main() {
         var font = RaylibFonts.Get(it.Font, size, it.Text);
         var color = it.Grey ? Greyed(it.Color) : it.Color;
         var r = new Rectangle(o.X + it.Rect.X, o.Y + it.Rect.Y, it.Rect.Z, it.Rect.W);
-        var lines = it.Text.Split('\n');
+        var lines = Lines(it.Text);
         float advance = TextMeasure.LineAdvance(size);
         float blockH = size + (lines.Length - 1) * advance;
         int row = (int)it.Align / 3, col = (int)it.Align % 3;
@@ -352,6 +352,15 @@ void main() {
             }
             Text(font, line, pos, centre, it.Rotation, size, Rl(color));
         }
+    }
+
+    // A label's lines, split once per text rather than every frame it is drawn.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> split = new();
+    static readonly string[] one = new string[1];
+    static string[] Lines(string text)
+    {
+        if (!text.Contains('\n')) { one[0] = text; return one; }
+        return split.GetValue(text, static t => t.Split('\n'));
     }
 
     static void Text(Raylib_cs.Font font, string s, Vector2 pos, Vector2 centre, float rotation, float size, Raylib_cs.Color c)

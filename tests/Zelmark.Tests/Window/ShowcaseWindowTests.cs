@@ -35,7 +35,11 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var shot = Path.Combine(dir, "showcase.png");
-            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(dir, "user")]);
+            // A script (even an empty one) makes every frame 1/60 s: under load the drone and the glides stand
+            // where they would at full speed instead of wherever the slow frames took them.
+            var script = Path.Combine(dir, "none.txt");
+            File.WriteAllText(script, "");
+            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--script", script, "--screenshot", shot, "--data-dir", Path.Combine(dir, "user")]);
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
             var pic = PngReader.Read(shot);
             Assert.Equal((540, 960), (pic.Width, pic.Height));
