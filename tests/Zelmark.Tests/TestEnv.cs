@@ -43,6 +43,8 @@ public sealed class TestEnv : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        // A test that pointed the data folder at its own leaves none behind for tests without an environment.
+        AppPaths.UseDefaultDataRoot();
         List<string> bad = new();
         try
         {
