@@ -22,12 +22,8 @@ public sealed class ZelEditProve
 
     public bool Running => child != null;
 
-    /// <summary>How the program starts itself again (set otherwise where it does not run as itself).</summary>
-    public static Func<ProcessStartInfo> Self = SelfDefault;
-
-    internal static void ResetStatics() => Self = SelfDefault;
-
-    static ProcessStartInfo SelfDefault()
+    /// <summary>How the program starts itself again: its own executable, or `dotnet zelmark.dll`.</summary>
+    static ProcessStartInfo Self()
     {
         string exe = Environment.ProcessPath ?? "zelmark";
         var psi = new ProcessStartInfo(exe);

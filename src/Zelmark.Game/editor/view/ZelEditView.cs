@@ -44,9 +44,6 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Most recent status text and whether it reports a refusal (tests read it).</summary>
     public string StatusText => panel.status.text;
     public bool StatusIsRefusal { get; private set; }
-    public static ZelEditView? Inst { get; private set; }
-
-    internal static void ResetStatics() => Inst = null;
 
     /// <summary>Step of each value's minus and plus buttons.</summary>
     const int CountStep = 1, CeilingStep = 5, TimeStep = 5, DelayStep = 10;
@@ -84,12 +81,9 @@ public sealed class ZelEditView : Behaviour
         return view;
     }
 
-    protected override void Awake() => Inst = this;
-
     protected override void OnDestroy()
     {
         prove.Stop();
-        if (Inst == this) Inst = null;
         if (doc != null) doc.Changed -= OnChanged;
     }
 
