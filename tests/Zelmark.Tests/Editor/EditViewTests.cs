@@ -337,6 +337,31 @@ public sealed class EditViewTests
     }
 
     [Fact]
+    public void A_play_test_won_by_hand_records_no_progress_and_no_replay_and_shows_the_outcome()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        e.Tap("edPlay");
+        e.Env.Host.Step(30);
+        var main = e.View.main;
+        Assert.True(main.isPlaying);
+        // The match's own end, as the last rival building falling would bring it.
+        main.GameOver(true);
+        Assert.True(e.Env.Host.StepUntil(() => !e.View.playTest.Running, 600), "the play-test did not come back");
+        Assert.StartsWith("Play-test: won in", e.View.StatusText);
+        // The win (recorded a second after the end) went to the play-test's pack, which is gone.
+        var real = DBStyle.Inst.mapdata_mini;
+        Assert.Equal(ZelMapDataStyle.PackName(eMapType.mini), real.name);
+        Assert.False(PlayerPrefs.HasKey(real.name + "_LEVEL_DATA"));
+        Assert.False(PlayerPrefs.HasKey(real.name + "_curMaxIndex"));
+        Assert.Equal(0, real.GetTime(e.Doc.Index));
+        // Nor is it kept as a replay of the pack's level.
+        Assert.False(Directory.Exists(ZelReplayRecorder.Folder) && Directory.EnumerateFiles(ZelReplayRecorder.Folder).Any(), "a replay was kept");
+    }
+
+    [Fact]
     public void A_level_with_faults_is_not_play_tested_nor_an_unsaved_one_proven_and_the_status_says_why()
     {
         using var e = new Editor();
