@@ -26,6 +26,8 @@ public sealed class ZelEditView : Behaviour
     public readonly ZelEditProve prove = new();
     public Tool tool = Tool.Building;
 
+    // Buildings and wall pieces are numbered from 0, as the level file, the checker and the match number them.
+
     /// <summary>What a new building gets: camp, type, count, ceiling.</summary>
     public int newCamp = 1, newType, newCount = 20, newCeiling = 60;
 
@@ -285,7 +287,7 @@ public sealed class ZelEditView : Behaviour
                 Select(Kind.None, -1);
                 break;
             case Tool.Building:
-                if (Report(doc.AddBuilding(x, z, newCamp, newType, newCount, newCeiling), "Placed building " + doc.Buildings.Count))
+                if (Report(doc.AddBuilding(x, z, newCamp, newType, newCount, newCeiling), "Placed building " + (doc.Buildings.Count - 1)))
                     Select(Kind.Building, doc.Buildings.Count - 1);
                 break;
             case Tool.Wall:
@@ -313,7 +315,7 @@ public sealed class ZelEditView : Behaviour
         {
             var cur = doc.Buildings[selIndex];
             if (Snapped(x) == cur.X && Snapped(z) == cur.Z) return;
-            Report(doc.MoveBuilding(selIndex, x, z), "Moved building " + (selIndex + 1));
+            Report(doc.MoveBuilding(selIndex, x, z), "Moved building " + selIndex);
         }
         else if (selKind == Kind.Wall && selIndex < doc.Walls.Count)
         {
@@ -394,7 +396,7 @@ public sealed class ZelEditView : Behaviour
     {
         if (selKind == Kind.Building)
         {
-            if (Report(doc.DeleteBuilding(selIndex), "Deleted building " + (selIndex + 1))) Select(Kind.None, -1);
+            if (Report(doc.DeleteBuilding(selIndex), "Deleted building " + selIndex)) Select(Kind.None, -1);
         }
         else if (selKind == Kind.Wall)
         {
@@ -410,7 +412,7 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             int c = camp >= 0 ? camp : b.Camp, t = type >= 0 ? type : b.Type;
-            if (Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + (selIndex + 1) + " changed"))
+            if (Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + selIndex + " changed"))
             {
                 // The next building placed is like the last one set.
                 var n = doc.Buildings[selIndex];
@@ -507,9 +509,11 @@ public sealed class ZelEditView : Behaviour
             Status(r.Reason ?? "refused", true);
             return false;
         }
-        // What still stops the level from saving is worth knowing after every edit.
+        // What still stops the level from saving is worth knowing after every edit, and a line a small move decides.
         var faults = doc.Faults();
-        Status(faults.Count > 0 ? done + "  -  to fix: " + faults[0] : done, false);
+        string? doubt = null;
+        if (faults.Count == 0 && doc.Buildings.Count > 1) doc.Joins(out doubt);
+        Status(faults.Count > 0 ? done + "  -  to fix: " + faults[0] : doubt != null ? done + "  -  note: " + doubt : done, false);
         return true;
     }
 
@@ -551,13 +555,13 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
-            p.header.text = "Building " + (selIndex + 1).ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
+            p.header.text = "Building " + selIndex.ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
             ZelEditPanel.Usable(p.delete, true);
         }
         else
         {
             (camp, type, count, ceiling) = (newCamp, newType, newCount, newCeiling);
-            p.header.text = selKind == Kind.Wall ? "Wall piece " + (selIndex + 1).ToString(inv) + "  -  next building:" : "New building";
+            p.header.text = selKind == Kind.Wall ? "Wall piece " + selIndex.ToString(inv) + "  -  next building:" : "New building";
             ZelEditPanel.Usable(p.delete, selKind == Kind.Wall);
         }
         for (int k = 0; k < 5; k++)
