@@ -197,7 +197,7 @@ public sealed class EditViewTests
     }
 
     [Fact]
-    public void The_panel_sets_the_selected_building_and_then_the_next_one_placed()
+    public void The_panel_sets_the_selected_building_then_the_next_one_placed_and_the_levels_times_and_items()
     {
         using var e = new Editor();
         e.Click(0, -400);
@@ -226,6 +226,11 @@ public sealed class EditViewTests
         e.Tap("edDelay2Plus");
         Assert.Equal((time + 5, delay - 10, delay2 + 10), (e.Doc.Time, e.Doc.AiDelay, e.Doc.AiDelay2));
         Assert.Equal((time + 5).ToString(), ZelUIDump.Elements().First(x => x.Name == "edTime").Text);
+        e.Tap("edItems");
+        Assert.Equal(1, e.Doc.Item);
+        Assert.Contains("introduces the shop items", e.View.StatusText);
+        e.Tap("edItems");
+        Assert.Equal(0, e.Doc.Item);
     }
 
     [Fact]

@@ -105,6 +105,7 @@ public sealed class ZelEditView : Behaviour
         Click(p.prove, Prove);
         Click(p.quit, Leave);
         Click(p.delete, DeleteSelection);
+        Click(p.items, ToggleItems);
         for (int k = 0; k < 5; k++)
         {
             int c = k;
@@ -441,6 +442,14 @@ public sealed class ZelEditView : Behaviour
         Status(waits, false);
     }
 
+    /// <summary>Whether the level introduces the shop items (their offer shows on its first play).</summary>
+    void ToggleItems()
+    {
+        bool on = doc.Item != 1;
+        Report(doc.SetMission(doc.Mission, on ? 1 : 0),
+            on ? "The level introduces the shop items: their offer shows on its first play" : "The level does not introduce the shop items");
+    }
+
     public void Save(bool andPack)
     {
         Release();
@@ -545,6 +554,8 @@ public sealed class ZelEditView : Behaviour
         ZelEditPanel.Mark(p.select, tool == Tool.Select, ZelArt.Blue);
         ZelEditPanel.Mark(p.build, tool == Tool.Building, ZelArt.Blue);
         ZelEditPanel.Mark(p.wall, tool == Tool.Wall, ZelArt.Blue);
+        p.items.GetComponentInChildren<Text>()!.text = doc.Item == 1 ? "offered" : "none";
+        ZelEditPanel.Mark(p.items, doc.Item == 1, ZelArt.BlueDark);
         ZelEditPanel.Usable(p.undo, doc.CanUndo);
         ZelEditPanel.Usable(p.redo, doc.CanRedo);
         ZelEditPanel.Usable(p.prove, !prove.Running);
