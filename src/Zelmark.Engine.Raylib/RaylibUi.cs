@@ -106,6 +106,8 @@ internal static class RaylibUi
 
         var t = tex.Value;
         var src = SourceRect(it.Sprite!, t);
+        // A render texture's picture is stored bottom-up.
+        if (it.Sprite!.Texture.RenderTarget != null) src = src with { Height = -src.Height };
         bool grey = it.Grey && BeginGrey();
         var tint = Rl(it.Grey && !grey ? Greyed(it.Color) : it.Color);
         if (it.Fill == FillMethod.Radial360) RadialFill(it, r, t, src, it.Color, tint);
@@ -274,6 +276,7 @@ void main() {
     static Raylib_cs.Texture2D? Texture(ETexture? t)
     {
         if (t == null) return null;
+        if (t.RenderTarget != null) { var target = RaylibTargets.Texture(t.RenderTarget, t.RenderTarget.IsDepthTexture(t)); return target.Id == 0 ? null : target; }
         if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Tex.Id == 0 ? null : e.Tex;
         if (e.Tex.Id != 0)
         {
