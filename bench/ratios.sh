@@ -2,9 +2,11 @@
 # The speed table in one command, each measure beside its floor in the same run:
 #   the match step and frame against a flat loop over the same units (BenchmarkDotNet, Ratio column),
 #   autoplay of normal levels 0-39 x 3 seeds on one core (simulated seconds per wall second),
-#   start-up of `zelmark --frames 1` and `play --level 5 --frames 1` against a bare Raylib-cs window.
+#   start-up of `zelmark --frames 1` and `play --level 5 --frames 1` against a bare Raylib-cs window,
+#   the heavy match's frame in a window under software GL against a bare Raylib-cs program drawing the same items.
 # Pinned to one core (CORE, default 2) so other work on the machine moves less of it; the load is printed.
-# Usage: bench/ratios.sh [step|autoplay|start|all]   (default all)
+# Usage: bench/ratios.sh [step|autoplay|start|draw|all]   (default all)
+# BUSY=1 keeps every other core busy while the draw row runs (the frame rate a loaded machine gets; not pinned).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}
@@ -29,6 +31,25 @@ if [[ $what == all || $what == autoplay ]]; then
     sim=$(sed -E 's/.* ([0-9]+) s simulated.*/\1/' <<<"$line")
     echo "autoplay normal 0-39 x 3 seeds, one core: $line"
     echo "autoplay: $(echo "scale=0; $sim / ($end - $start)" | bc) simulated s per wall s (process start included)"
+fi
+
+if [[ $what == all || $what == draw ]]; then
+    if ! command -v xvfb-run >/dev/null; then echo "draw: xvfb-run not found, skipped"
+    else
+        pin=(taskset -c "$core"); busy=()
+        if [[ ${BUSY:-0} == 1 ]]; then
+            pin=()
+            for ((i = 1; i < $(nproc); i++)); do (while :; do :; done) & busy+=($!); done
+        fi
+        # Best of three each; both warm 120 frames and then time 300.
+        xvfb-run -a bash -c '
+            best() { local b=""; for i in 1 2 3; do local ms=$("$@" 2>/dev/null | sed -nE "s/.* ([0-9.]+) ms a frame.*/\1/p"); [[ -z $b ]] || (( $(echo "$ms < $b" | bc) )) && b=$ms; done; echo $b; }
+            match=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll look-gpu heavy 300)
+            floor=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll bare-draw 300)
+            echo "draw'"${busy:+ (all other cores busy)}"': heavy match ${match} ms a frame, bare Raylib-cs floor ${floor} ms ($(echo "scale=2; $match / $floor" | bc)x); $(echo "scale=0; 1000 / $match" | bc) fps"
+        '
+        for p in "${busy[@]}"; do kill "$p"; done
+    fi
 fi
 
 if [[ $what == all || $what == start ]]; then

@@ -11,9 +11,8 @@ namespace Zelmark.Bench;
 
 /// <summary>
 /// Frame time of the match's look on the GPU, in a real window (under Xvfb here), uncapped:
-/// <c>look-gpu heavy|plain|level:PACK:N [frames] [shot.png]</c>. "heavy" is a full match (30 buildings,
-/// 60 lines, every camp at its unit cap); "plain" draws the same number of meshes, ribbons, texts, sprites and
-/// instances with the backend's plainest items (grey cubes, one instanced cube batch, plain text), the floor.
+/// <c>look-gpu heavy|level:PACK:N [frames] [shot.png]</c>. "heavy" is a full match (30 buildings,
+/// 60 lines, every camp at its unit cap); its floor is <see cref="BareDraw"/>.
 /// </summary>
 public static class LookGpu
 {
@@ -25,28 +24,19 @@ public static class LookGpu
         Log.ToConsole = false;
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-look-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
-        (int M, int L, int T, int S, int I) counts = default;
-        if (mode == "plain")
-        {
-            // Count what the heavy match draws, headless, then build the floor scene in a fresh world.
-            var hh = new HeadlessHost();
-            LookScenes.FillCaps(LookScenes.Heavy());
-            hh.Step(1);
-            var c = hh.DrawCounts;
-            counts = (c.Meshes, c.Lines, c.Texts, c.Sprites, c.Instances);
-            GameStatics.Reset();
-        }
         Time.TargetFrameRate = 0;
         using var host = new DesktopHost();
         string label;
-        if (mode == "plain") { LookScenes.Plain(counts.M, counts.L, counts.T, counts.S, counts.I); label = $"plain floor ({counts.M} meshes, {counts.L} ribbons, {counts.T} texts, {counts.S} sprites, {counts.I} instances)"; }
-        else if (mode.StartsWith("level:"))
+        if (mode.StartsWith("level:"))
         {
             var p = mode.Split(':');
             LookScenes.Level(Enum.Parse<eMapType>(p[1]), int.Parse(p[2]), p.Length > 3 ? p[3] : "");
             label = "level " + p[1] + " " + p[2];
         }
         else { LookScenes.FillCaps(LookScenes.Heavy()); label = "heavy match"; }
+        // Fixed 1/60 s steps, however long a frame takes: each frame does a 60 fps frame's work, and the same
+        // build shows the same picture every time.
+        Input.Script = static s => s;
         // Warm up (pools, GPU uploads), then time.
         host.Run(120);
         var sw = Stopwatch.StartNew();
@@ -113,45 +103,6 @@ public static class LookScenes
         main.Play();
         main.MoveCamera(1);
         if (extra == "demo" && main.mapMgr != null) main.mapMgr.SceneObject.AddComponent<LookDemo>().main = main;
-    }
-
-    /// <summary>The floor: as many plain items as the heavy match draws.</summary>
-    public static void Plain(int meshes, int lines, int texts, int sprites, int instances)
-    {
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        ZelLookCamera.Apply(cam);
-        var grey = new Material { Name = "plain" };
-        var rnd = new Random(1);
-        Vector3 P() => new((float)rnd.NextDouble() * 20 - 10, 0, (float)rnd.NextDouble() * 36 - 18);
-        for (int i = 0; i < meshes; i++)
-        {
-            var o = new SceneObject("m" + i);
-            o.Transform.Position = P();
-            o.AddComponent<MeshFilter>().mesh = Primitives.Cube;
-            o.AddComponent<MeshRenderer>().sharedMaterial = grey;
-        }
-        for (int i = 0; i < lines; i++)
-        {
-            var l = new SceneObject("l" + i).AddComponent<LineRenderer>();
-            l.SetPosition(0, P()); l.SetPosition(1, P());
-            l.flatOnGround = true;
-        }
-        for (int i = 0; i < texts; i++)
-        {
-            var o = new SceneObject("t" + i);
-            o.Transform.Position = P();
-            o.AddComponent<TextMesh>().text = "88";
-        }
-        for (int i = 0; i < sprites; i++)
-        {
-            var o = new SceneObject("s" + i);
-            o.Transform.Position = P();
-            o.AddComponent<SpriteRenderer>();
-        }
-        var inst = new SceneObject("inst").AddComponent<InstancedMeshRenderer>();
-        inst.mesh = Primitives.Cube;
-        inst.sharedMaterial = grey;
-        for (int i = 0; i < instances; i++) inst.Add(P(), 0.3f, Color.White);
     }
 }
 

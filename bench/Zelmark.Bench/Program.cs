@@ -2,6 +2,9 @@ using BenchmarkDotNet.Running;
 
 // Without arguments every benchmark runs (no interactive menu, so scripts and CI can call it as is).
 // The GPU frame-time runner opens a window, so it runs outside BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "bare-draw") return Zelmark.Bench.BareDraw.Run(args);
+if (args.Length > 0 && args[0] == "image-crop") return Zelmark.Bench.ImageCrop.Run(args);
+if (args.Length > 0 && args[0] == "image-diff") return Zelmark.Bench.ImageDiff.Run(args);
 if (args.Length > 0 && args[0] == "look-gpu") return Zelmark.Bench.LookGpu.Run(args);
 // The start-up floor: a bare Raylib-cs window of the game's size that shows one frame and closes.
 if (args.Length > 0 && args[0] == "bare-window")
@@ -14,5 +17,7 @@ if (args.Length > 0 && args[0] == "bare-window")
     Raylib_cs.Raylib.CloseWindow();
     return 0;
 }
+// The heavy match run frame after frame for a sampling profiler (dotnet-trace): heavy-loop [frame|step] [gm] [SCALE] [FRAMES].
+if (args.Length > 0 && args[0] == "heavy-loop") return Zelmark.Bench.HeavyLoop.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);
 return 0;

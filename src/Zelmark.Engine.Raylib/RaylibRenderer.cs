@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using EMesh = Zelmark.Engine.Mesh;
 
 namespace Zelmark.Engine.Raylib;
 
@@ -10,18 +11,79 @@ namespace Zelmark.Engine.Raylib;
 /// projected pixel position. The view and projection are the camera's own matrices, so the picture matches
 /// <see cref="Camera.WorldToScreenPoint"/> and <see cref="Camera.ScreenPointToRay"/> exactly.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposable
 {
-    Shader meshShader, instShader;
-    Raylib_cs.Material meshMat, instMat;
+    // Lit and unlit programs of the single-mesh and the instanced shader, their uniform locations looked up once.
+    Program meshLit, meshUnlit, instLit, instUnlit;
     Raylib_cs.Texture2D softDot, ribbonEdge;
     readonly InstanceBatcher batcher = new();
     Matrix4x4[] instScratch = new Matrix4x4[256];
     readonly List<int> transparent = new();
+    readonly List<int> opaque = new();
+    readonly Comparison<int> opaqueOrder;
+    RenderList? sorting;
     readonly List<(float Depth, int Kind, int Index)> blended = new();
+    // What the stream of blended quads and triangles is drawn with now (a change starts a new draw).
+    BlendMode streamBlend;
+
+    public RaylibRenderer() => opaqueOrder = CompareOpaque;
+
+    /// <summary>A shader program with its material and the uniform locations the renderer sets.</summary>
+    struct Program
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int LightDir, LightColor, AmbSky, AmbGround, ViewPos, Emission, FlipV;
+        // Last values set, so a run of draws with the same look sets nothing.
+        public Vector3 LastEmission;
+        public int LastFlip;
+
+        public static Program Load(string vs, string fs, bool lit, bool instanced)
+        {
+            var p = new Program { Shader = RL.LoadShaderFromMemory(vs, RaylibShaders.Variant(fs, lit)) };
+            // Raylib 5.5 reads the instance matrix attribute at the model-matrix location.
+            if (instanced) p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.Material = RL.LoadMaterialDefault();
+            p.Material.Shader = p.Shader;
+            p.LightDir = RL.GetShaderLocation(p.Shader, "uLightDir");
+            p.LightColor = RL.GetShaderLocation(p.Shader, "uLightColor");
+            p.AmbSky = RL.GetShaderLocation(p.Shader, "uAmbSky");
+            p.AmbGround = RL.GetShaderLocation(p.Shader, "uAmbGround");
+            p.ViewPos = RL.GetShaderLocation(p.Shader, "uViewPos");
+            p.Emission = RL.GetShaderLocation(p.Shader, "uEmission");
+            p.FlipV = RL.GetShaderLocation(p.Shader, "uFlipV");
+            p.LastEmission = new Vector3(-1);
+            p.LastFlip = -1;
+            return p;
+        }
+
+        public void SetLight(Vector3 viewPos)
+        {
+            RL.SetShaderValue(Shader, LightDir, Lighting.Direction, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, LightColor, Rgb(Lighting.LightColor), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, AmbSky, Rgb(Lighting.AmbientSky), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, AmbGround, Rgb(Lighting.AmbientGround), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, ViewPos, viewPos, ShaderUniformDataType.Vec3);
+        }
+
+        /// <summary>Sets the look of the next draws: texture, emission, flip (the colour comes with each draw).</summary>
+        public void Use(Material m)
+        {
+            var e = Rgb(m.Emission);
+            if (e != LastEmission) { RL.SetShaderValue(Shader, Emission, e, ShaderUniformDataType.Vec3); LastEmission = e; }
+            int flip = RaylibAssets.IsFlipped(m.MainTexture) ? 1 : 0;
+            if (flip != LastFlip) { RL.SetShaderValue(Shader, FlipV, flip, ShaderUniformDataType.Int); LastFlip = flip; }
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
+        }
+
+        public void Unload() => RL.UnloadShader(Shader);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
     Raylib_cs.Material plainMat;
     Shader fxaa;
+    int fxaaInvSize;
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
@@ -37,22 +99,19 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
     public void Init()
     {
-        meshShader = RL.LoadShaderFromMemory(RaylibShaders.MeshVs, RaylibShaders.MeshFs);
-        instShader = RL.LoadShaderFromMemory(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs);
-        // Raylib 5.5 reads the instance matrix attribute at the model-matrix location.
-        instShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instShader, "instanceTransform");
+        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
+        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
+        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
         plainMat = RL.LoadMaterialDefault();
-        meshMat = RL.LoadMaterialDefault();
-        meshMat.Shader = meshShader;
-        instMat = RL.LoadMaterialDefault();
-        instMat.Shader = instShader;
         fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
+        fxaaInvSize = RL.GetShaderLocation(fxaa, "uInvSize");
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
     }
 
-    static byte[] MakeSoftDot(int n)
+    internal static byte[] MakeSoftDot(int n)
     {
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
@@ -69,7 +128,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     }
 
     // Across the ribbon: opaque in the middle, fading over the outer pixels so edges look anti-aliased.
-    static byte[] MakeRibbonEdge(int n)
+    internal static byte[] MakeRibbonEdge(int n)
     {
         var px = new byte[4 * n * 4];
         for (int y = 0; y < n; y++)
@@ -91,14 +150,20 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     {
         content = contentArea;
         winH = windowH;
-        Rlgl.DrawRenderBatchActive();
-        RL.DrawRectangle(content.X, content.Y, content.W, content.H, ToRl(list.Background));
-        Rlgl.DrawRenderBatchActive();
+        bool smooth = ready && AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
+        // The smoothed scene covers the whole content area, background included.
+        if (!smooth)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.DrawRectangle(content.X, content.Y, content.W, content.H, ToRl(list.Background));
+            Rlgl.DrawRenderBatchActive();
+        }
         if (!ready) return;
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        RunOffscreenPasses(list);
         foreach (var view in list.TextureCameras)
-            if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
-        if (AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0)
+            if (view.Target != null) DrawTextureCamera(list, view);
+        if (smooth)
         {
             DrawSmoothed(list, windowH);
             return;
@@ -111,7 +176,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             int h = (int)MathF.Round(vp.W * content.H);
             int yBottom = (windowH - (content.Y + content.H)) + (int)MathF.Round(vp.Y * content.H);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, windowH);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, windowH, texts: true);
         }
     }
 
@@ -137,15 +202,18 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         {
             var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, ch, texts: false);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, ch, texts: false);
         }
         RL.EndTextureMode();
         content = onScreen;
 
         RL.BeginShaderMode(fxaa);
-        RL.SetShaderValue(fxaa, Loc(fxaa, "uInvSize"), new Vector2(1f / cw, 1f / ch), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(fxaa, fxaaInvSize, new Vector2(1f / cw, 1f / ch), ShaderUniformDataType.Vec2);
+        // The smoothed picture is opaque: written as it is, without reading what lies under it.
+        Rlgl.DisableColorBlend();
         RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, cw, -ch), new Vector2(content.X, content.Y), Raylib_cs.Color.White);
         RL.EndShaderMode();
+        Rlgl.EnableColorBlend();
 
         foreach (var view in list.Cameras)
         {
@@ -231,21 +299,22 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        SetLightUniforms(meshShader, view.Position);
-        SetLightUniforms(instShader, view.Position);
+        meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
+        instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         int mask = view.CullingMask;
         transparent.Clear();
+        opaque.Clear();
         for (int i = 0; i < list.Meshes.Count; i++)
         {
             var m = list.Meshes[i];
             if ((mask & (1 << m.Layer)) == 0) continue;
-            if (IsBlended(m.Material)) { transparent.Add(i); continue; }
-            DrawMeshItem(m);
+            (IsBlended(m.Material) ? transparent : opaque).Add(i);
         }
+        DrawOpaque(list);
         if (list.Instanced.Count > 0) DrawInstanced(mask);
         Rlgl.SetCullFace(1);
 
@@ -271,19 +340,25 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         var camPos = view.Position;
         var camRight = new Vector3(view.View.M11, view.View.M21, view.View.M31);
         var camUp = new Vector3(view.View.M12, view.View.M22, view.View.M32);
+        // Towards the eye for the facing test of blended triangles (the same for every point when orthographic).
+        var camBack = new Vector3(view.View.M13, view.View.M23, view.View.M33);
+        // One stream of quads and triangles: it breaks into another draw only where the texture or the blend changes.
+        streamBlend = BlendMode.Alpha;
+        RL.BeginBlendMode(BlendMode.Alpha);
         foreach (var (_, kind, idx) in blended)
         {
             switch (kind)
             {
-                case 0: Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling(); DrawMeshItem(list.Meshes[idx]); Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(1); break;
+                case 0: DrawBlendedMesh(list.Meshes[idx], camPos, view.Orthographic, camBack); break;
                 case 1: DrawRibbon(list.Lines[idx], camPos); break;
                 case 2:
                 case 3: DrawSprite(list.Sprites[idx], camRight, camUp); break;
             }
         }
         DrawParticles(list, mask, camRight, camUp);
+        Rlgl.SetTexture(0);
+        StreamBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
-        RL.BeginBlendMode(BlendMode.Alpha);
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -293,47 +368,61 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
     static bool IsBlended(Material m) => m.Shader is ShaderKind.Transparent or ShaderKind.Additive || m.Color.A < 0.999f;
 
-    void SetLightUniforms(Shader s, Vector3 viewPos)
+    void StreamBlend(BlendMode mode)
     {
-        SetVec3(s, "uLightDir", Lighting.Direction);
-        SetVec3(s, "uLightColor", new Vector3(Lighting.LightColor.R, Lighting.LightColor.G, Lighting.LightColor.B));
-        SetVec3(s, "uAmbSky", new Vector3(Lighting.AmbientSky.R, Lighting.AmbientSky.G, Lighting.AmbientSky.B));
-        SetVec3(s, "uAmbGround", new Vector3(Lighting.AmbientGround.R, Lighting.AmbientGround.G, Lighting.AmbientGround.B));
-        SetVec3(s, "uViewPos", viewPos);
+        if (mode == streamBlend) return;
+        // Raylib draws what the stream holds before the blend changes.
+        RL.BeginBlendMode(mode);
+        streamBlend = mode;
     }
 
-    readonly Dictionary<(uint, string), int> locations = new();
+    static int Id(object? o) => o == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
 
-    int Loc(Shader s, string name)
+    // Same mesh and look next to each other, so each run is one instanced draw; ties keep the list order.
+    int CompareOpaque(int a, int b)
     {
-        if (!locations.TryGetValue((s.Id, name), out int loc)) locations[(s.Id, name)] = loc = RL.GetShaderLocation(s, name);
-        return loc;
+        var x = sorting!.Meshes[a]; var y = sorting.Meshes[b];
+        int c = Id(x.Mesh).CompareTo(Id(y.Mesh));
+        if (c == 0) c = (x.Material.Shader == ShaderKind.Lit).CompareTo(y.Material.Shader == ShaderKind.Lit);
+        if (c == 0) c = Id(x.Material.MainTexture).CompareTo(Id(y.Material.MainTexture));
+        if (c == 0) c = SameEmission(x.Material, y.Material) ? 0 : Id(x.Material).CompareTo(Id(y.Material));
+        return c != 0 ? c : a.CompareTo(b);
     }
 
-    void SetVec3(Shader s, string name, Vector3 v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
-    void SetInt(Shader s, string name, int v) => RL.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
+    static bool SameEmission(Material a, Material b) => a.Emission == b.Emission;
 
-    void ApplyMaterial(Shader s, ref Raylib_cs.Material target, Material m)
+    static bool SameLook(Material a, Material b) => ReferenceEquals(a, b) ||
+        ((a.Shader == ShaderKind.Lit) == (b.Shader == ShaderKind.Lit) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Emission == b.Emission);
+
+    /// <summary>Opaque meshes as instanced draws, one a run of the same mesh and look, each colour in its matrix.</summary>
+    void DrawOpaque(RenderList list)
     {
-        SetInt(s, "uLit", m.Shader == ShaderKind.Lit ? 1 : 0);
-        SetVec3(s, "uEmission", new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-        SetInt(s, "uFlipV", RaylibAssets.IsFlipped(m.MainTexture) ? 1 : 0);
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        target.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
-        switch (m.Shader)
+        if (opaque.Count == 0) return;
+        sorting = list;
+        opaque.Sort(opaqueOrder);
+        sorting = null;
+        if (instScratch.Length < opaque.Count) instScratch = new Matrix4x4[Math.Max(opaque.Count, instScratch.Length * 2)];
+        int start = 0;
+        while (start < opaque.Count)
         {
-            case ShaderKind.Additive: RL.BeginBlendMode(BlendMode.Additive); break;
-            default: RL.BeginBlendMode(BlendMode.Alpha); break;
+            var first = list.Meshes[opaque[start]];
+            int end = start + 1;
+            while (end < opaque.Count && ReferenceEquals(list.Meshes[opaque[end]].Mesh, first.Mesh) && SameLook(list.Meshes[opaque[end]].Material, first.Material)) end++;
+            var gm = RaylibAssets.Mesh(first.Mesh);
+            if (gm.VertexCount > 0)
+            {
+                for (int i = start; i < end; i++)
+                {
+                    var m = list.Meshes[opaque[i]];
+                    instScratch[i - start] = PackColor(m.World, m.Material.Color);
+                }
+                ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+                p.Use(first.Material);
+                p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
+            }
+            start = end;
         }
-    }
-
-    void DrawMeshItem(in MeshItem item)
-    {
-        var gm = RaylibAssets.Mesh(item.Mesh);
-        if (gm.VertexCount == 0) return;
-        ApplyMaterial(meshShader, ref meshMat, item.Material);
-        RL.DrawMesh(gm, meshMat, Matrix4x4.Transpose(item.World));
-        RL.EndBlendMode();
     }
 
     /// <summary>Puts an instance colour into the matrix's fourth column (zero for affine matrices); the shader takes it out.</summary>
@@ -355,15 +444,78 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             if (instScratch.Length < b.Count) instScratch = new Matrix4x4[Math.Max(b.Count, instScratch.Length * 2)];
             for (int i = 0; i < b.Count; i++) instScratch[i] = PackColor(mats[b.Start + i], cols[b.Start + i]);
             var mat = b.Material;
-            ApplyMaterial(instShader, ref instMat, mat);
+            ref var p = ref mat.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+            p.Use(mat);
             // The material colour is already in each instance colour.
-            instMat.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             bool blend = IsBlended(mat);
-            if (blend) Rlgl.DisableDepthMask();
-            fixed (Matrix4x4* p = instScratch) RL.DrawMeshInstanced(gm, instMat, p, b.Count);
-            if (blend) Rlgl.EnableDepthMask();
-            RL.EndBlendMode();
+            if (blend)
+            {
+                Rlgl.DisableDepthMask();
+                RL.BeginBlendMode(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, b.Count);
+            if (blend)
+            {
+                Rlgl.EnableDepthMask();
+                RL.EndBlendMode();
+            }
         }
+    }
+
+    // A small unlit blended mesh (rings, halos, marks) joins the stream as triangles transformed here; the faces
+    // turned away are left out as the GPU's culling would. Anything else is drawn by itself with its shader.
+    const int StreamedMeshVertices = 96;
+
+    void DrawBlendedMesh(in MeshItem item, Vector3 camPos, bool ortho, Vector3 camBack)
+    {
+        var mat = item.Material;
+        var mesh = item.Mesh;
+        StreamBlend(mat.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        var tris = mesh.Triangles;
+        if (mat.Shader == ShaderKind.Lit || mat.Emission != Color.Black || tris.Length > StreamedMeshVertices || RaylibAssets.IsFlipped(mat.MainTexture))
+        {
+            var gm = RaylibAssets.Mesh(mesh);
+            if (gm.VertexCount == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            ref var p = ref mat.Shader == ShaderKind.Lit ? ref meshLit : ref meshUnlit;
+            p.Use(mat);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+            Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling();
+            RL.DrawMesh(gm, p.Material, Matrix4x4.Transpose(item.World));
+            Rlgl.DisableBackfaceCulling(); Rlgl.SetCullFace(1);
+            return;
+        }
+        var verts = mesh.Vertices;
+        bool hasUv = mesh.UV.Length == verts.Length, hasC = mesh.Colors.Length == verts.Length;
+        var tint = ToRl(mat.Color);
+        // As quads with the last corner twice: a change of draw mode would reset the stream's texture.
+        Rlgl.SetTexture(RaylibAssets.Texture(mat.MainTexture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+            if ((uint)ia >= (uint)verts.Length || (uint)ib >= (uint)verts.Length || (uint)ic >= (uint)verts.Length) continue;
+            var a = Vector3.Transform(verts[ia], item.World);
+            var b = Vector3.Transform(verts[ib], item.World);
+            var c = Vector3.Transform(verts[ic], item.World);
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), ortho ? camBack : camPos - a) <= 0) continue;
+            MeshVert(a, mesh, ia, hasUv, hasC, mat.Color, tint);
+            MeshVert(b, mesh, ib, hasUv, hasC, mat.Color, tint);
+            MeshVert(c, mesh, ic, hasUv, hasC, mat.Color, tint);
+            MeshVert(c, mesh, ic, hasUv, hasC, mat.Color, tint);
+        }
+        Rlgl.End();
+    }
+
+    static void MeshVert(Vector3 p, EMesh mesh, int i, bool hasUv, bool hasC, Color color, Raylib_cs.Color tint)
+    {
+        var k = hasC ? ToRl(color * mesh.Colors[i]) : tint;
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
+        var uv = hasUv ? mesh.UV[i] : Vector2.Zero;
+        // Engine pictures have row 0 at the top; v grows upwards in the mesh.
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     void DrawRibbon(in LineItem line, Vector3 camPos)
@@ -373,9 +525,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         float total = 0;
         for (int i = 1; i < n; i++) total += Vector3.Distance(pts[i - 1], pts[i]);
         if (total <= 1e-6f) return;
-        bool additive = line.Material?.Shader == ShaderKind.Additive;
-        Rlgl.DrawRenderBatchActive();
-        RL.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        StreamBlend(line.Material?.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(ribbonEdge.Id);
         Rlgl.Begin(DrawMode.Quads);
         float run = 0;
@@ -404,9 +554,6 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             prevL = l; prevR = r; prevC = c;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        RL.EndBlendMode();
     }
 
     static void Vert(Vector3 p, Color c, float u, float v)
@@ -441,8 +588,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             ax = new Vector3(s.World.M11, s.World.M12, s.World.M13);
             ay = new Vector3(s.World.M21, s.World.M22, s.World.M23);
         }
-        Rlgl.DrawRenderBatchActive();
-        RL.BeginBlendMode(BlendMode.Alpha);
+        StreamBlend(BlendMode.Alpha);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         var h = 0.5f;
@@ -451,9 +597,6 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         Vert(c + ax * h + ay * h, s.Color, u1, v0);
         Vert(c - ax * h + ay * h, s.Color, u0, v0);
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        RL.EndBlendMode();
     }
 
     void DrawParticles(RenderList list, int mask, Vector3 right, Vector3 up)
@@ -462,19 +605,15 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
-            Rlgl.DrawRenderBatchActive();
-            RL.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            StreamBlend(additive ? BlendMode.Additive : BlendMode.Alpha);
             uint texId = softDot.Id;
             Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Quads);
             foreach (var p in list.Particles)
             {
                 if (p.Additive != additive || (mask & (1 << p.Layer)) == 0) continue;
-                if (p.Texture != null)
-                {
-                    var t = RaylibAssets.Texture(p.Texture).Id;
-                    if (t != texId) { Rlgl.End(); Rlgl.SetTexture(t); texId = t; Rlgl.Begin(DrawMode.Quads); }
-                }
+                uint t = p.Texture != null ? RaylibAssets.Texture(p.Texture).Id : softDot.Id;
+                if (t != texId) { Rlgl.End(); Rlgl.SetTexture(t); texId = t; Rlgl.Begin(DrawMode.Quads); }
                 var ax = right * (p.Size * 0.5f); var ay = up * (p.Size * 0.5f);
                 Vert(p.Position - ax - ay, p.Color, 0, 1);
                 Vert(p.Position + ax - ay, p.Color, 1, 1);
@@ -482,9 +621,6 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
                 Vert(p.Position - ax + ay, p.Color, 0, 0);
             }
             Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            RL.EndBlendMode();
         }
     }
 
@@ -516,7 +652,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
     static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
     {
-        var font = RaylibFonts.Get(it.Font, px);
+        var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
         float spacing = 0f;
         float lineH = px * 1.1f;
@@ -592,10 +728,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     {
         if (!ready) return;
         ready = false;
-        RL.UnloadShader(meshShader);
-        RL.UnloadShader(instShader);
+        meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
         RL.UnloadShader(fxaa);
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
+        DisposePasses();
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(ribbonEdge);
         RaylibAssets.UnloadAll();

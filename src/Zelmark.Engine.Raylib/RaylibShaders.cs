@@ -1,10 +1,17 @@
 namespace Zelmark.Engine.Raylib;
 
-/// <summary>GLSL 330 sources: one directional light, a sky/ground ambient and a soft highlight.</summary>
+/// <summary>
+/// GLSL 330 sources: one directional light, a sky/ground ambient and a soft highlight. The fragment shaders
+/// come as a lit and an unlit program (<see cref="Variant"/>): a software rasteriser runs both sides of a
+/// branch, so an unlit surface would pay for the light it does not use.
+/// </summary>
 internal static class RaylibShaders
 {
+    /// <summary>The source with LIT defined or not.</summary>
+    public static string Variant(string source, bool lit) =>
+        lit ? source.Replace("#version 330\n", "#version 330\n#define LIT\n") : source;
+
     const string Lighting = @"
-uniform int uLit;
 uniform vec3 uLightDir;
 uniform vec3 uLightColor;
 uniform vec3 uAmbSky;
@@ -13,7 +20,9 @@ uniform vec3 uViewPos;
 uniform vec3 uEmission;
 vec3 shade(vec3 base, vec3 n, vec3 pos)
 {
-    if (uLit == 0) return base + uEmission;
+#ifndef LIT
+    return base + uEmission;
+#else
     n = normalize(n);
     float diff = max(dot(n, -uLightDir), 0.0);
     vec3 amb = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5);
@@ -23,6 +32,7 @@ vec3 shade(vec3 base, vec3 n, vec3 pos)
     // A faint rim keeps silhouettes readable against the ground.
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
     return base * (amb + uLightColor * diff * 0.75) + uLightColor * spec + rim + uEmission;
+#endif
 }
 ";
 
@@ -55,6 +65,7 @@ void main()
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor;
 // Off the locations the mesh attributes use (colour is 3): the divisor and pointer set for the instances
 // stay on the mesh's vertex array, and a later plain draw of the same mesh would read them as its colours.
 layout(location = 10) in mat4 instanceTransform;
@@ -67,11 +78,12 @@ out vec4 fragInstColor;
 void main()
 {
     mat4 t = instanceTransform;
-    fragInstColor = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
+    fragInstColor = vec4(t[0][3], t[1][3], t[2][3], t[3][3]) * vertexColor;
     t[0][3] = 0.0; t[1][3] = 0.0; t[2][3] = 0.0; t[3][3] = 1.0;
     // Render-texture pictures are stored bottom-up.
     fragTexCoord = vec2(vertexTexCoord.x, uFlipV == 1 ? 1.0 - vertexTexCoord.y : vertexTexCoord.y);
-    fragNormal = mat3(t) * vertexNormal;
+    // As the single-mesh shader's normal matrix: right under any scale.
+    fragNormal = transpose(inverse(mat3(t))) * vertexNormal;
     vec4 wp = t * vec4(vertexPosition, 1.0);
     fragPos = wp.xyz;
     gl_Position = mvp * wp;
