@@ -83,7 +83,7 @@ public class DialogLookTests
     [InlineData(true, true, 540, 960)]
     [InlineData(false, false, 540, 960)]
     [InlineData(true, false, 360, 640)]
-    public void The_result_buttons_keep_clear_of_each_other_and_of_the_card_edge(bool win, bool again, int w, int h)
+    public void The_result_buttons_keep_clear_of_each_other_and_of_the_card_edge_without_holes(bool win, bool again, int w, int h)
     {
         using var f = new ScreensFixture(width: w, height: h);
         if (again) f.StoreRating(3, 10);
@@ -105,5 +105,11 @@ public class DialogLookTests
                 Assert.True(apart, "buttons " + a + " and " + b + " closer than " + room + " px");
             }
         }
+        // Stacked down the card, no button floats far from the one above it or leaves the card's foot empty.
+        var column = buttons.OrderByDescending(b => b.Y).ToList();
+        float hole = 0.15f * card.Height;
+        for (int i = 1; i < column.Count; i++)
+            Assert.True(column[i - 1].Y - column[i].YMax <= hole, "a hole between buttons " + column[i - 1] + " and " + column[i]);
+        Assert.True(column[^1].Y - card.Y <= hole, "the card's foot is empty under " + column[^1]);
     }
 }
