@@ -38,8 +38,26 @@ public class DialogLookTests
         Assert.Equal("", close[0].Text);
         Assert.Equal(pattern.Width, close[0].Rect.Width, 1);
         Assert.Equal(pattern.Height, close[0].Rect.Height, 1);
-        var img = close[0].Source.SceneObject.GetComponent<Image>()!;
+        var img = (Image)close[0].Source.SceneObject.GetComponent<Button>()!.targetGraphic!;
         Assert.Equal(ZelUIKit.CloseSize / 2, img.cornerRadius);
+    }
+
+    [Fact]
+    public void Every_button_face_is_drawn_over_its_lip_so_hover_and_press_show()
+    {
+        using var f = new ScreensFixture(play: false);
+        // The UI draws a parent before its children and children in order.
+        var order = new Dictionary<Transform, int>();
+        void Walk(Transform t) { order[t] = order.Count; for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
+        Walk(f.Hud.Transform);
+        int lips = 0;
+        foreach (var b in f.Hud.SceneObject.GetComponentsInChildren<Button>(true))
+        {
+            if (b.Transform.Find("lip") is not { } lip) continue;
+            lips++;
+            Assert.True(order[lip] < order[b.targetGraphic!.Transform], b.SceneObject.Name + ": its lip covers its face");
+        }
+        Assert.True(lips > 0, "no button with a lip found");
     }
 
     [Theory]
