@@ -50,11 +50,11 @@ public static unsafe class BareDraw
         RL.SetTargetFPS(0);
         var d = new Drawer(f);
         for (int i = 0; i < 120; i++) d.Draw(null);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) d.Draw(i == frames - 1 ? shot : null);
         sw.Stop();
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"{label}: {frames} frames, {ms:0.00} ms a frame ({1000 / ms:0} fps) uncapped at 540x960");
+        Console.WriteLine(LookGpu.FrameLine(label, frames, sw.Elapsed, Process.GetCurrentProcess().TotalProcessorTime - cpu) + " uncapped at 540x960");
         d.Dispose();
         RL.CloseWindow();
         return 0;
@@ -88,9 +88,9 @@ public static unsafe class BareDraw
     sealed class Drawer : IDisposable
     {
         readonly Frame f;
-        readonly Shader lit, unlit, fxaa;
+        readonly Shader lit, unlit;
+        readonly RaylibFxaa fxaa = new();
         Raylib_cs.Material litMat, unlitMat;
-        readonly int fxaaSize;
         readonly (int Light, int LightColor, int Sky, int Ground, int ViewPos, int Emission, int Flip) litLoc, unlitLoc;
         readonly RenderTexture2D target;
         readonly Raylib_cs.Texture2D ribbon, dot;
@@ -105,8 +105,7 @@ public static unsafe class BareDraw
             unlit = Load(false, out unlitLoc);
             litMat = RL.LoadMaterialDefault(); litMat.Shader = lit;
             unlitMat = RL.LoadMaterialDefault(); unlitMat.Shader = unlit;
-            fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
-            fxaaSize = RL.GetShaderLocation(fxaa, "uInvSize");
+            fxaa.Load();
             target = RL.LoadRenderTexture(540, 960);
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             ribbon = RaylibAssets.FromPixels(RaylibRenderer.MakeRibbonEdge(32), 4, 32);
@@ -226,10 +225,7 @@ public static unsafe class BareDraw
             RL.EndMode3D();
             RL.EndTextureMode();
 
-            RL.BeginShaderMode(fxaa);
-            RL.SetShaderValue(fxaa, fxaaSize, new Vector2(1f / 540, 1f / 960), ShaderUniformDataType.Vec2);
-            RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, 540, -960), Vector2.Zero, Raylib_cs.Color.White);
-            RL.EndShaderMode();
+            fxaa.Draw(target.Texture, 0, 0, 540, 960);
             Texts();
             if (shot != null)
             {
@@ -352,7 +348,7 @@ public static unsafe class BareDraw
 
         public void Dispose()
         {
-            RL.UnloadShader(lit); RL.UnloadShader(unlit); RL.UnloadShader(fxaa);
+            RL.UnloadShader(lit); RL.UnloadShader(unlit); fxaa.Dispose();
             RL.UnloadRenderTexture(target);
             RL.UnloadTexture(ribbon); RL.UnloadTexture(dot);
             RaylibAssets.UnloadAll();

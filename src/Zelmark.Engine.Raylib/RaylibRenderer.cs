@@ -82,8 +82,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
     Raylib_cs.Material plainMat;
-    Shader fxaa;
-    int fxaaInvSize;
+    readonly RaylibFxaa fxaa = new();
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
@@ -104,8 +103,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
         instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
         plainMat = RL.LoadMaterialDefault();
-        fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
-        fxaaInvSize = RL.GetShaderLocation(fxaa, "uInvSize");
+        fxaa.Load();
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -206,13 +204,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.EndTextureMode();
         content = onScreen;
 
-        RL.BeginShaderMode(fxaa);
-        RL.SetShaderValue(fxaa, fxaaInvSize, new Vector2(1f / cw, 1f / ch), ShaderUniformDataType.Vec2);
-        // The smoothed picture is opaque: written as it is, without reading what lies under it.
-        Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, cw, -ch), new Vector2(content.X, content.Y), Raylib_cs.Color.White);
-        RL.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
 
         foreach (var view in list.Cameras)
         {
@@ -728,7 +720,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         if (!ready) return;
         ready = false;
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
-        RL.UnloadShader(fxaa);
+        fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(ribbonEdge);
