@@ -19,14 +19,10 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     readonly InstanceBatcher batcher = new();
     Matrix4x4[] instScratch = new Matrix4x4[256];
     readonly List<int> transparent = new();
-    readonly List<int> opaque = new();
-    readonly Comparison<int> opaqueOrder;
-    RenderList? sorting;
+    readonly OpaqueRuns opaque = new();
     readonly List<(float Depth, int Kind, int Index)> blended = new();
     // What the stream of blended quads and triangles is drawn with now (a change starts a new draw).
     BlendMode streamBlend;
-
-    public RaylibRenderer() => opaqueOrder = CompareOpaque;
 
     /// <summary>A shader program with its material and the uniform locations the renderer sets.</summary>
     struct Program
@@ -298,12 +294,12 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         Rlgl.SetCullFace(0);
         int mask = view.CullingMask;
         transparent.Clear();
-        opaque.Clear();
+        opaque.Order.Clear();
         for (int i = 0; i < list.Meshes.Count; i++)
         {
             var m = list.Meshes[i];
             if ((mask & (1 << m.Layer)) == 0) continue;
-            (IsBlended(m.Material) ? transparent : opaque).Add(i);
+            (IsBlended(m.Material) ? transparent : opaque.Order).Add(i);
         }
         DrawOpaque(list);
         if (list.Instanced.Count > 0) DrawInstanced(mask);
@@ -331,8 +327,6 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         var camPos = view.Position;
         var camRight = new Vector3(view.View.M11, view.View.M21, view.View.M31);
         var camUp = new Vector3(view.View.M12, view.View.M22, view.View.M32);
-        // Towards the eye for the facing test of blended triangles (the same for every point when orthographic).
-        var camBack = new Vector3(view.View.M13, view.View.M23, view.View.M33);
         // One stream of quads and triangles: it breaks into another draw only where the texture or the blend changes.
         streamBlend = BlendMode.Alpha;
         RL.BeginBlendMode(BlendMode.Alpha);
@@ -340,7 +334,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         {
             switch (kind)
             {
-                case 0: DrawBlendedMesh(list.Meshes[idx], camPos, view.Orthographic, camBack); break;
+                case 0: DrawBlendedMesh(list.Meshes[idx], view); break;
                 case 1: DrawRibbon(list.Lines[idx], camPos); break;
                 case 2:
                 case 3: DrawSprite(list.Sprites[idx], camRight, camUp); break;
@@ -367,52 +361,28 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         streamBlend = mode;
     }
 
-    static int Id(object? o) => o == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
-
-    // Same mesh and look next to each other, so each run is one instanced draw; ties keep the list order.
-    int CompareOpaque(int a, int b)
-    {
-        var x = sorting!.Meshes[a]; var y = sorting.Meshes[b];
-        int c = Id(x.Mesh).CompareTo(Id(y.Mesh));
-        if (c == 0) c = (x.Material.Shader == ShaderKind.Lit).CompareTo(y.Material.Shader == ShaderKind.Lit);
-        if (c == 0) c = Id(x.Material.MainTexture).CompareTo(Id(y.Material.MainTexture));
-        if (c == 0) c = SameEmission(x.Material, y.Material) ? 0 : Id(x.Material).CompareTo(Id(y.Material));
-        return c != 0 ? c : a.CompareTo(b);
-    }
-
-    static bool SameEmission(Material a, Material b) => a.Emission == b.Emission;
-
-    static bool SameLook(Material a, Material b) => ReferenceEquals(a, b) ||
-        ((a.Shader == ShaderKind.Lit) == (b.Shader == ShaderKind.Lit) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Emission == b.Emission);
-
     /// <summary>Opaque meshes as instanced draws, one a run of the same mesh and look, each colour in its matrix.</summary>
     void DrawOpaque(RenderList list)
     {
-        if (opaque.Count == 0) return;
-        sorting = list;
-        opaque.Sort(opaqueOrder);
-        sorting = null;
-        if (instScratch.Length < opaque.Count) instScratch = new Matrix4x4[Math.Max(opaque.Count, instScratch.Length * 2)];
-        int start = 0;
-        while (start < opaque.Count)
+        var order = opaque.Order;
+        if (order.Count == 0) return;
+        opaque.Sort(list.Meshes);
+        if (instScratch.Length < order.Count) instScratch = new Matrix4x4[Math.Max(order.Count, instScratch.Length * 2)];
+        for (int start = 0, end; start < order.Count; start = end)
         {
-            var first = list.Meshes[opaque[start]];
-            int end = start + 1;
-            while (end < opaque.Count && ReferenceEquals(list.Meshes[opaque[end]].Mesh, first.Mesh) && SameLook(list.Meshes[opaque[end]].Material, first.Material)) end++;
+            end = opaque.RunEnd(list.Meshes, start);
+            var first = list.Meshes[order[start]];
             var gm = RaylibAssets.Mesh(first.Mesh);
-            if (gm.VertexCount > 0)
+            if (gm.VertexCount == 0) continue;
+            for (int i = start; i < end; i++)
             {
-                for (int i = start; i < end; i++)
-                {
-                    var m = list.Meshes[opaque[i]];
-                    instScratch[i - start] = PackColor(m.World, m.Material.Color);
-                }
-                ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
-                p.Use(first.Material);
-                p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-                fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
+                var m = list.Meshes[order[i]];
+                instScratch[i - start] = PackColor(m.World, m.Material.Color);
             }
-            start = end;
+            ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+            p.Use(first.Material);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
         }
     }
 
@@ -458,7 +428,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
     // turned away are left out as the GPU's culling would. Anything else is drawn by itself with its shader.
     const int StreamedMeshVertices = 96;
 
-    void DrawBlendedMesh(in MeshItem item, Vector3 camPos, bool ortho, Vector3 camBack)
+    void DrawBlendedMesh(in MeshItem item, in CameraView view)
     {
         var mat = item.Material;
         var mesh = item.Mesh;
@@ -490,7 +460,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             var a = Vector3.Transform(verts[ia], item.World);
             var b = Vector3.Transform(verts[ib], item.World);
             var c = Vector3.Transform(verts[ic], item.World);
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), ortho ? camBack : camPos - a) <= 0) continue;
+            if (!FacesEye(a, b, c, ToEye(view, a))) continue;
             MeshVert(a, mesh, ia, hasUv, hasC, mat.Color, tint);
             MeshVert(b, mesh, ib, hasUv, hasC, mat.Color, tint);
             MeshVert(c, mesh, ic, hasUv, hasC, mat.Color, tint);
@@ -498,6 +468,16 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         }
         Rlgl.End();
     }
+
+    /// <summary>
+    /// Whether a world-space triangle shows its front (clockwise on screen, the engine's rule) to the eye;
+    /// <paramref name="toEye"/> points from the triangle towards the eye (the camera's back for orthographic views).
+    /// </summary>
+    internal static bool FacesEye(Vector3 a, Vector3 b, Vector3 c, Vector3 toEye) => Vector3.Dot(Vector3.Cross(b - a, c - a), toEye) > 0;
+
+    /// <summary>From a point towards the camera's eye; for an orthographic view the same everywhere (against its view axis).</summary>
+    internal static Vector3 ToEye(in CameraView view, Vector3 p) =>
+        view.Orthographic ? -new Vector3(view.View.M13, view.View.M23, view.View.M33) : view.Position - p;
 
     static void MeshVert(Vector3 p, EMesh mesh, int i, bool hasUv, bool hasC, Color color, Raylib_cs.Color tint)
     {
