@@ -87,7 +87,7 @@ sealed class HeavyMatch
         Rand.Seed(1);
         ZelTemplates.Register();
         main = ZelMain.Create(isTest: false);
-        map = HeavyMap.Build(main, scale);
+        map = HeavyMap.Build(main, scale, steady: true);
         ZelMain.IsGMRunning = gm;
         // Warm up: pools and lists grow to their working size, every camp reaches its cap.
         for (int i = 0; i < 60 * 60; i++) Frame();
@@ -100,14 +100,13 @@ sealed class HeavyMatch
     public void Frame()
     {
         host.Step();
-        // Keep the match going: when a camp has won, counts and lines are set up again.
-        if (!main.isPlaying) HeavyMap.Refill(map);
+        HeavyMap.Hold(map);
     }
 
     public void Step()
     {
         map.Step(1f / 60f);
-        if (!main.isPlaying) HeavyMap.Refill(map);
+        HeavyMap.Hold(map);
     }
 
     /// <summary>The same units moved by a flat loop over plain arrays, as many sub-steps as the match takes.</summary>
@@ -170,31 +169,45 @@ sealed class FlatUnits
     }
 }
 
-/// <summary>A heavy test map: a 5 × 6 grid of buildings, four camps in the corners, lines on every building.</summary>
+/// <summary>
+/// A heavy test map: a 5 × 6 grid of buildings, four camps in the corners, lines on every building. Held
+/// steady (the step benchmarks), the buildings stand four times as far apart and send at the fastest emission,
+/// so every camp stays at its unit cap (1× or 4×); counts are topped up and a building that changed hands is
+/// given back, so a run measures the same match however long it lasts.
+/// </summary>
 internal static class HeavyMap
 {
     static readonly eCamp[] camps = { eCamp.Main, eCamp.Green, eCamp.Yellow, eCamp.Red };
+    /// <summary>At or above the count where emission is at its shortest period (100 ms at the default settings).</summary>
+    const int SteadyCount = 250;
+    static int count = 150;
+    static eCamp[] owners = Array.Empty<eCamp>();
+    public static int Refills;
 
-    public static ZelMapMgr Build(ZelMain main, int scale = 1)
+    public static ZelMapMgr Build(ZelMain main, int scale = 1, bool steady = false)
     {
+        count = steady ? SteadyCount : 150;
+        float spread = steady ? 4 : 1;
         var root = new SceneObject("map_heavy");
         var mgr = root.AddComponent<ZelMapMgr>();
         int id = 0;
+        owners = new eCamp[30];
         for (int gx = 0; gx < 5; gx++)
             for (int gz = 0; gz < 6; gz++)
             {
                 var type = (eType)(id % 5);
                 var go = SceneObject.Instantiate(Resources.Load<SceneObject>("builds/" + type)!, root.Transform);
-                go.Transform.Position = new Vector3(-8 + gx * 4, 0, -12.5f + gz * 5);
+                go.Transform.Position = new Vector3(-8 + gx * 4, 0, -12.5f + gz * 5) * spread;
                 var b = go.GetComponent<ZelBuild>()!;
-                b.id = id++;
+                b.id = id;
                 b.type = type;
-                b.camp = camps[(gx >= 3 ? 1 : 0) + (gz >= 3 ? 2 : 0)];
-                b.startValue = 150;
-                b.MaxValue = 200;
+                b.camp = owners[id] = camps[(gx >= 3 ? 1 : 0) + (gz >= 3 ? 2 : 0)];
+                b.startValue = count;
+                b.MaxValue = steady ? 400 : 200;
                 b.aiMakingTime = new Vector2(1, 2);
                 b.mgr = mgr;
                 mgr.builds.Add(b);
+                id++;
             }
         main.mapMgr = mgr;
         ZelPool.Inst.Warm(30 * 10 * scale, 30 * 3);
@@ -206,16 +219,106 @@ internal static class HeavyMap
         return mgr;
     }
 
-    /// <summary>Counts back up and every building on all the lines it may hold (the AI keeps changing them).</summary>
+    /// <summary>After each frame or step of a steady map: worn-down counts topped up, the map set up again when a building changed hands.</summary>
+    public static void Hold(ZelMapMgr mgr)
+    {
+        bool changed = !ZelMain.Inst!.isPlaying;
+        var builds = mgr.builds;
+        for (int i = 0; i < builds.Count && !changed; i++) changed = builds[i].camp != owners[i];
+        if (changed) { Refill(mgr); return; }
+        for (int i = 0; i < builds.Count; i++)
+            if (builds[i].curValue < count - 50)
+            {
+                builds[i].curValue = count;
+                builds[i].UpdateTitle();
+            }
+    }
+
+    /// <summary>Camps and counts back as built, and every building on all the lines it may hold (the AI keeps changing them).</summary>
     public static void Refill(ZelMapMgr mgr)
     {
-        ZelMain.Inst!.isPlaying = true;
+        Refills++;
+        var main = ZelMain.Inst!;
+        main.isPlaying = false;
+        for (int i = 0; i < mgr.builds.Count; i++)
+            if (mgr.builds[i].camp != owners[i]) mgr.builds[i].CampChange(owners[i]);
+        main.isPlaying = true;
         // A new round's clock: left running, the GM harness's time limit would end a match on every frame.
         mgr.playTime = 0;
         foreach (var b in mgr.builds)
         {
-            b.curValue = 150;
+            b.curValue = count;
             for (int i = 0; i < b.CanLines.Count && b.canExport; i++) b.CreatLine(mgr.Get(b.CanLines[i]));
+            b.UpdateTitle();
         }
+    }
+}
+/// <summary>The heavy match run in a loop outside BenchmarkDotNet, for a sampling profiler to watch.</summary>
+static class HeavyLoop
+{
+    public static int Run(string[] args)
+    {
+        bool step = args.Contains("step");
+        bool gm = args.Contains("gm");
+        var nums = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
+        int scale = nums.Length > 0 ? nums[0] : 1;
+        int frames = nums.Length > 1 ? nums[1] : 200_000;
+        var m = new HeavyMatch(gm || step, scale);
+        if (args.Contains("renderers"))
+        {
+            var all = SceneObject.FindObjectsOfType<Renderer>(true);
+            foreach (var g in all.GroupBy(r => r.GetType().Name))
+                Console.WriteLine($"{g.Key}: {g.Count()} ({g.Count(r => r.IsActiveAndEnabled)} on)");
+            var bs = SceneObject.FindObjectsOfType<Behaviour>(true);
+            Console.WriteLine($"behaviours {bs.Length}, on {bs.Count(b => b.IsActiveAndEnabled)}");
+            foreach (var g in bs.Where(b => b.IsActiveAndEnabled).GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"  {g.Key}: {g.Count()}");
+        }
+        if (args.Contains("probe"))
+        {
+            long skipped = 0, live = 0, withFront = 0;
+            foreach (var u in ZelPool.Inst.list)
+            {
+                if (u.isDeath || u.from == null || u.target == null) continue;
+                live++;
+                for (var tp = u.from.enemys!.FirstFrom(u.target.id); tp != null; tp = tp.NextFromSameSource)
+                {
+                    if (tp.eCamp == u.eCamp) { skipped++; continue; }
+                    withFront++; break;
+                }
+            }
+            Console.WriteLine($"probe: live {live}, same-camp entries skipped {skipped}, with a front {withFront}");
+        }
+        if (args.Contains("parts"))
+        {
+            var map = ZelMain.Inst!.mapMgr!;
+            long tb = 0, tu = 0;
+            float a = 1f / 60f * DBStyle.Inst.GMTimeScale / 10;
+            for (int i = 0; i < frames; i++)
+            {
+                for (int k = 0; k < 10; k++)
+                {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    CDData.time += (int)Math.Round(a * 1000.0, MidpointRounding.ToEven);
+                    map.playTime += a;
+                    for (int j = 0; j < map.builds.Count; j++) map.builds[j].UpdateLogic();
+                    long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    ZelPool.Inst.UpdateLogic(a);
+                    long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    tb += t1 - t0; tu += t2 - t1;
+                }
+                HeavyMap.Hold(map);
+            }
+            Console.WriteLine($"parts per step of 10: buildings {tb * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames:F1} us, units {tu * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames:F1} us, live {ZelPool.Inst.list.Count}");
+            return 0;
+        }
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            if (step) m.Step(); else m.Frame();
+        }
+        Console.WriteLine($"set up again {HeavyMap.Refills} times; units live at the end {ZelPool.Inst.list.Count}");
+        Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s: {sw.Elapsed.TotalMicroseconds / frames:F1} us each");
+        return 0;
     }
 }

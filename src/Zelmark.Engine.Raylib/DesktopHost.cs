@@ -35,6 +35,7 @@ public sealed class DesktopHost : Host, IDisposable
         RaylibLog.OpeningWindow = true;
         try { RL.InitWindow(width, height, Title); }
         finally { RaylibLog.OpeningWindow = false; }
+        StartMarks.Mark("window open");
         if (!RL.IsWindowReady())
         {
             RunMarker.End();
@@ -55,6 +56,7 @@ public sealed class DesktopHost : Host, IDisposable
             var audio = RaylibAudio.TryOpen();
             if (audio != null) Engine.Audio.Use(audio);
             else Engine.Audio.UseSilent();
+            StartMarks.Mark("window ready");
         }
         catch
         {
@@ -85,6 +87,7 @@ public sealed class DesktopHost : Host, IDisposable
         {
             captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
             if (!Frame()) break;
+            if (frame == 0) StartMarks.Mark("first frame");
         }
         EndRun();
         return Application.ExitCode;
@@ -92,11 +95,18 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    bool closeSeen;
 
     /// <summary>Runs one frame; false when the window was closed or the game asked to quit (nothing ran).</summary>
     public bool Frame()
     {
-        if (RL.WindowShouldClose()) { Application.Quit(); return false; }
+        // A close the game takes over (to ask first) is seen once, however long the window reports it.
+        if (RL.WindowShouldClose())
+        {
+            if (!closeSeen) Application.RequestClose();
+            closeSeen = true;
+        }
+        else closeSeen = false;
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
         double now = clock.Elapsed.TotalSeconds;
@@ -144,6 +154,7 @@ public sealed class DesktopHost : Host, IDisposable
         bool tapped = MouseButtonHook.TakePresses() > 0 && !mouse && !touch;
         press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused(), tapped);
         s.Scroll = RL.GetMouseWheelMoveV();
+        s.SecondaryPressed = RL.IsMouseButtonPressed(MouseButton.Right);
 
         keysDown.Clear();
         foreach (var (k, rk) in RaylibKeys.Map)

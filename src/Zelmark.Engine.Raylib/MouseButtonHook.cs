@@ -103,7 +103,8 @@ public static class ElfSymbols
         ulong shoff = U64(elf, 0x28);
         int shentsize = U16(elf, 0x3A), shnum = U16(elf, 0x3C);
         if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shnum * shentsize) > (ulong)elf.Length) return found;
-        var wanted = new HashSet<string>(names);
+        // Names compared as bytes: the table holds thousands of symbols and only these few are wanted.
+        var wanted = names.Select(n => System.Text.Encoding.ASCII.GetBytes(n)).ToArray();
         for (int i = 0; i < shnum; i++)
         {
             var sh = elf.Slice((int)shoff + i * shentsize, shentsize);
@@ -124,8 +125,8 @@ public static class ElfSymbols
                 var rest = strings[(int)name..];
                 int nul = rest.IndexOf((byte)0);
                 if (nul <= 0) continue;
-                string n = System.Text.Encoding.ASCII.GetString(rest[..nul]);
-                if (wanted.Contains(n) && !found.ContainsKey(n)) found[n] = U64(sym, 8);
+                for (int w = 0; w < wanted.Length; w++)
+                    if (rest[..nul].SequenceEqual(wanted[w]) && !found.ContainsKey(names[w])) found[names[w]] = U64(sym, 8);
             }
         }
         return found;

@@ -59,7 +59,7 @@ internal static unsafe class RaylibAssets
     public static Raylib_cs.Texture2D Texture(ETexture? t)
     {
         if (t == null) return White;
-        if (t.RenderTarget != null) return Target(t.RenderTarget).Texture;
+        if (t.RenderTarget != null) return RaylibTargets.Texture(t);
         if (t.BackendData is GpuTexture g && g.Version == t.Version) return g.Failed ? White : g.Texture;
         if (t.BackendData is GpuTexture old) { if (!old.Failed) RL.UnloadTexture(old.Texture); textures.Remove(old); }
         var gt = new GpuTexture { Version = t.Version };
@@ -84,17 +84,8 @@ internal static unsafe class RaylibAssets
         return gt.Failed ? White : gt.Texture;
     }
 
-    static readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
-
     /// <summary>The GPU target of a render texture (made on first use).</summary>
-    public static RenderTexture2D Target(RenderTexture rt)
-    {
-        if (targets.TryGetValue(rt, out var t)) return t;
-        t = RL.LoadRenderTexture(rt.Width, rt.Height);
-        RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        targets[rt] = t;
-        return t;
-    }
+    public static RenderTexture2D Target(RenderTexture rt) => RaylibTargets.Target(rt);
 
     /// <summary>Pictures drawn by the GPU are bottom-up.</summary>
     public static bool IsFlipped(ETexture? t) => t?.RenderTarget != null;
@@ -118,8 +109,8 @@ internal static unsafe class RaylibAssets
     {
         foreach (var m in meshes) RL.UnloadMesh(m.Mesh);
         foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
-        foreach (var t in targets.Values) RL.UnloadRenderTexture(t);
-        meshes.Clear(); textures.Clear(); targets.Clear();
+        RaylibTargets.UnloadAll();
+        meshes.Clear(); textures.Clear();
         white = null;
     }
 }

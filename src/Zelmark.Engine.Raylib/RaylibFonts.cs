@@ -5,13 +5,15 @@ namespace Zelmark.Engine.Raylib;
 
 /// <summary>
 /// TTF fonts loaded once per (file, pixel size) with a bilinear filter, shared by the scene text and the UI.
-/// Sizes are rounded up to a few steps so a slowly growing label does not load a font each frame.
+/// Sizes are rounded up to a few steps so a slowly growing label does not load a font each frame. A size
+/// starts with the game's own characters (ASCII, punctuation, its symbols) and takes the accented letters too
+/// the first time a text needs them: rendering glyphs nobody draws was a good part of the first frame.
 /// </summary>
 public static class RaylibFonts
 {
-    static readonly Dictionary<(string, int), Raylib_cs.Font> cache = new();
+    static readonly Dictionary<(string, int), (Raylib_cs.Font Font, bool Full)> cache = new();
     static readonly int[] steps = { 16, 24, 32, 48, 64, 96, 128 };
-    static int[]? codepoints;
+    static int[]? common, all;
 
     /// <summary>The default font file (DejaVu Sans in data/fonts).</summary>
     public static string DefaultPath => Path.Combine(AppPaths.DataRoot, "fonts", "DejaVuSans.ttf");
@@ -24,28 +26,50 @@ public static class RaylibFonts
         return steps[^1];
     }
 
-    /// <summary>A font for drawing at the given pixel size; the engine font's file or the default.</summary>
-    public static Raylib_cs.Font Get(EFont? font, float pixelSize)
+    /// <summary>A font for drawing <paramref name="text"/> (null: any of the game's own texts) at the given pixel size; the engine font's file or the default.</summary>
+    public static Raylib_cs.Font Get(EFont? font, float pixelSize, string? text = null)
     {
         var path = font?.SourcePath;
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
             path = font != null && font.Name.Contains("Bold", StringComparison.OrdinalIgnoreCase) ? BoldPath : DefaultPath;
         int size = LoadSizeFor(pixelSize);
-        if (cache.TryGetValue((path, size), out var f)) return f;
-        if (!File.Exists(path)) { f = Raylib_cs.Raylib.GetFontDefault(); cache[(path, size)] = f; return f; }
-        codepoints ??= Codepoints();
-        f = Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        bool full = text != null && !AllCommon(text);
+        if (cache.TryGetValue((path, size), out var e))
+        {
+            if (e.Full || !full) return e.Font;
+            // Text drawn earlier this frame may still wait in the batch with the font's texture.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.UnloadFont(e.Font);
+        }
+        else if (!File.Exists(path))
+        {
+            var d = Raylib_cs.Raylib.GetFontDefault();
+            cache[(path, size)] = (d, true);
+            return d;
+        }
+        var set = full ? all ??= Codepoints(true) : common ??= Codepoints(false);
+        var f = Raylib_cs.Raylib.LoadFontEx(path, size, set, set.Length);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        cache[(path, size)] = f;
+        cache[(path, size)] = (f, full);
         return f;
     }
 
-    // Latin-1, Latin Extended-A, general punctuation and a few symbols the game's labels use.
-    static int[] Codepoints()
+    // The game's own characters: ASCII, general punctuation and a few symbols its labels use.
+    static bool Common(int c) => (c >= 32 && c < 127) || (c >= 0x2010 && c < 0x2030) || c is 0x20AC or 0x2122 or (>= 0x2190 and <= 0x2193) or 0x2605 or 0x2606 or 0x2713 or 0x2715 or 0x00D7 or 0x3010 or 0x3011;
+
+    static bool AllCommon(string text)
+    {
+        foreach (var ch in text)
+            if (ch >= 127 && !Common(ch)) return false;
+        return true;
+    }
+
+    // With the accented letters: Latin-1 and Latin Extended-A as well.
+    static int[] Codepoints(bool accented)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        if (accented) for (int c = 160; c < 384; c++) list.Add(c);
         for (int c = 0x2010; c < 0x2030; c++) list.Add(c);
         list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x00D7, 0x3010, 0x3011 });
         return list.Distinct().ToArray();
@@ -54,7 +78,7 @@ public static class RaylibFonts
     /// <summary>Frees every loaded font (at window close).</summary>
     public static void UnloadAll()
     {
-        foreach (var f in cache.Values)
+        foreach (var (f, _) in cache.Values)
             if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         cache.Clear();
     }

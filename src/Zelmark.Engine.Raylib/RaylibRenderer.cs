@@ -11,7 +11,7 @@ namespace Zelmark.Engine.Raylib;
 /// projected pixel position. The view and projection are the camera's own matrices, so the picture matches
 /// <see cref="Camera.WorldToScreenPoint"/> and <see cref="Camera.ScreenPointToRay"/> exactly.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposable
 {
     // Lit and unlit programs of the single-mesh and the instanced shader, their uniform locations looked up once.
     Program meshLit, meshUnlit, instLit, instUnlit;
@@ -154,8 +154,9 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         }
         if (!ready) return;
         if (list.Instanced.Count > 0) batcher.Build(list.Instanced);
+        RunOffscreenPasses(list);
         foreach (var view in list.TextureCameras)
-            if (view.Target != null) RenderInto(RaylibAssets.Target(view.Target), list, view, view.Target.Width, view.Target.Height);
+            if (view.Target != null) DrawTextureCamera(list, view);
         if (smooth)
         {
             DrawSmoothed(list, windowH);
@@ -169,7 +170,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
             int h = (int)MathF.Round(vp.W * content.H);
             int yBottom = (windowH - (content.Y + content.H)) + (int)MathF.Round(vp.Y * content.H);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, windowH);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, windowH, texts: true);
         }
     }
 
@@ -195,7 +196,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         {
             var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
             if (w <= 0 || h <= 0) continue;
-            DrawView(list, view, x, yBottom, w, h, ch, texts: false);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, ch, texts: false);
         }
         RL.EndTextureMode();
         content = onScreen;
@@ -623,7 +624,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
 
     static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
     {
-        var font = RaylibFonts.Get(it.Font, px);
+        var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
         float spacing = 0f;
         float lineH = px * 1.1f;
@@ -702,6 +703,7 @@ internal sealed unsafe class RaylibRenderer : IGraphicsBackend, IDisposable
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
         fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
+        DisposePasses();
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(ribbonEdge);
         RaylibAssets.UnloadAll();

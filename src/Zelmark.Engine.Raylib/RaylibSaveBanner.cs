@@ -21,8 +21,8 @@ internal static class RaylibSaveBanner
         if (!PlayerPrefs.SaveFailing) return;
         float scale = content.W / 540f;
         float big = 22 * scale, small = 16 * scale, pad = 10 * scale;
-        var bold = RaylibFonts.Get(BoldFont, big);
-        var font = RaylibFonts.Get(null, small);
+        var bold = RaylibFonts.Get(BoldFont, big, Title);
+        var font = RaylibFonts.Get(null, small, Retrying + PlayerPrefs.SaveProblem);
         string reason = Fit(font, Retrying + (PlayerPrefs.SaveProblem ?? ""), small, content.W - 2 * pad);
         float h = pad * 3 + big + small;
         RL.DrawRectangle(content.X, content.Y, content.W, (int)h, new Raylib_cs.Color(150, 24, 24, 255));

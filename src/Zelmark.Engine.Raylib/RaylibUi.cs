@@ -24,7 +24,7 @@ internal static class RaylibUi
     {
         TextMeasure.Backend = (font, text, size) =>
         {
-            var f = RaylibFonts.Get(font, size);
+            var f = RaylibFonts.Get(font, size, text);
             return RL.MeasureTextEx(f, text, size, 0);
         };
     }
@@ -320,7 +320,7 @@ void main() {
     {
         if (string.IsNullOrEmpty(it.Text) || it.FontSize <= 0.5f) return;
         float size = it.FontSize;
-        var font = RaylibFonts.Get(it.Font, size);
+        var font = RaylibFonts.Get(it.Font, size, it.Text);
         var color = it.Grey ? Greyed(it.Color) : it.Color;
         var r = new Rectangle(o.X + it.Rect.X, o.Y + it.Rect.Y, it.Rect.Z, it.Rect.W);
         var lines = it.Text.Split('\n');

@@ -17,6 +17,8 @@ public static class EngineStatics
         (typeof(Physics), Physics.ResetStatics),
         (typeof(Camera), Camera.ResetStatics),
         (typeof(RenderSystem), RenderSystem.ResetStatics),
+        (typeof(RenderTexture), RenderTexture.ResetStatics),
+        (typeof(ShaderGlobals), ShaderGlobals.ResetStatics),
         (typeof(UISystem), UISystem.ResetStatics),
         (typeof(EventSystem), EventSystem.ResetStatics),
         (typeof(Lighting), Lighting.ResetStatics),

@@ -30,6 +30,7 @@ public static class DesktopLauncher
         using (host)
         {
             firstScene();
+            StartMarks.Mark("scene built");
             return host.Run(frames, screenshot);
         }
     }

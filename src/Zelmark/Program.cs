@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Reflection;
 using Zelmark.Commands;
+using Zelmark.Engine;
 
 namespace Zelmark;
 
@@ -13,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartMarks.Begin();
         try
         {
             var parsed = BuildRoot().Parse(args);

@@ -7,7 +7,8 @@ namespace Zelmark.Tests;
 /// <summary>
 /// A fresh process state for one test: every process-wide static back to a fresh start (GameStatics), an
 /// empty world on a headless host, a temporary user data folder with its own preferences store, the game's
-/// own data folder, a quiet log, a seeded random source and no GM switch.
+/// own data folder, a quiet log, a seeded random source and no GM switch. At its end every replay the
+/// matches kept in the user folder must verify (see <see cref="KeptReplays"/>).
 /// </summary>
 public sealed class TestEnv : IDisposable
 {
@@ -30,9 +31,27 @@ public sealed class TestEnv : IDisposable
         Log = global::Zelmark.Engine.Log.Capture();
     }
 
+    bool unrecordable;
+
+    /// <summary>
+    /// The test moves its match by other means than a player's actions (camps or counts set, the harness's
+    /// rules called on the player's buildings, a level made in memory): what the recorder kept of it cannot
+    /// come to the same end, so its replays are not checked.
+    /// </summary>
+    public void MovesTheMatchByItself() => unrecordable = true;
+
     public void Dispose()
     {
         Log.Dispose();
-        try { Directory.Delete(UserDir, true); } catch (IOException) { }
+        List<string> bad = new();
+        try
+        {
+            if (!unrecordable) bad = KeptReplays.VerifyHere(UserDir);
+        }
+        finally
+        {
+            try { Directory.Delete(UserDir, true); } catch (IOException) { }
+        }
+        KeptReplays.Pend(bad);
     }
 }

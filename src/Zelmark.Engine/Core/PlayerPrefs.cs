@@ -96,7 +96,9 @@ public sealed class PreferencesStore
             ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
         };
         // Everything that can fail on the values fails here, before the temporary file exists.
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(w);
+        var bytes = buffer.ToArray();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
         string tmp = FilePath + ".tmp";
         try

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zelmark.Engine;
 
@@ -141,11 +142,11 @@ public static class Resources
     }
 
     /// <summary>Settings asset from data/&lt;path&gt;.json with class defaults for missing fields; null and one error line when unreadable.</summary>
-    public static T? LoadSettings<T>(string path) where T : class, new()
+    public static T? LoadSettings<T>(string path, JsonTypeInfo<T> info) where T : class
     {
         var json = Find(path, new[] { ".json" });
         if (json == null) { Log.Error("settings " + path + " missing; using defaults"); return null; }
-        try { return JsonSerializer.Deserialize<T>(File.ReadAllText(json), SettingsJson); }
+        try { return JsonSerializer.Deserialize(File.ReadAllText(json), info); }
         catch (Exception e) { Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults"); return null; }
     }
 

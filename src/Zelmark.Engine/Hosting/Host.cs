@@ -17,6 +17,21 @@ public static class Application
     public static bool IsHeadless { get; internal set; }
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>
+    /// Asked when the window's close button is pressed: true when the game takes it over (it asks the player
+    /// first, and quits itself if they say so); without it, or on false, the program quits.
+    /// </summary>
+    public static Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>The window's close button was pressed: the game's answer, else a quit.</summary>
+    public static void RequestClose()
+    {
+        bool kept = false;
+        try { kept = CloseRequested?.Invoke() == true; }
+        catch (Exception e) { ExceptionSink.Report("close request", null, e); }
+        if (!kept) Quit();
+    }
+
     public static void Quit(int exitCode = 0)
     {
         Application.exitCode = exitCode;
@@ -30,7 +45,7 @@ public static class Application
         PlayerPrefs.Save();
     }
 
-    internal static void ResetState() { quitRequested = false; exitCode = 0; running = false; }
+    internal static void ResetState() { quitRequested = false; exitCode = 0; running = false; CloseRequested = null; }
 
     internal static void SetRunning(bool on) => running = on;
 }
@@ -110,6 +125,7 @@ public sealed class HeadlessHost : Host
             input.PointerTapped = false;
             input.KeysTapped = null;
             input.TextTyped = null;
+            input.SecondaryPressed = false;
         }
     }
 
@@ -146,6 +162,9 @@ public sealed class HeadlessHost : Host
 
     /// <summary>A press and release at one point that both fall before the next frame (a quick tap).</summary>
     public void Click(float x, float y) { input.PointerPosition = new Vector2(x, y); input.PointerDown = false; input.PointerTapped = true; }
+
+    /// <summary>A press of the secondary (right) button at a point, seen in the next frame.</summary>
+    public void RightClick(float x, float y) { input.PointerPosition = new Vector2(x, y); input.SecondaryPressed = true; }
 
     /// <summary>A key pressed and released before the next frame.</summary>
     public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);

@@ -39,6 +39,8 @@ public struct InputSnapshot
     /// </summary>
     public bool PointerTapped;
     public Vector2 Scroll;
+    /// <summary>The secondary (right) mouse button was pressed since the last report.</summary>
+    public bool SecondaryPressed;
     public HashSet<Key>? KeysDown;
     /// <summary>Keys pressed and released since the last report: each is seen down for one frame.</summary>
     public HashSet<Key>? KeysTapped;
@@ -58,6 +60,7 @@ public static class Input
     static readonly HashSet<Key> keys = new(), lastKeys = new();
     static Touch touch;
     static bool touchActive;
+    static bool secondary;
 
     /// <summary>The host sets the input of the next frame.</summary>
     public static void Feed(in InputSnapshot s) { pending = Script != null ? Script(s) : s; hasPending = true; }
@@ -78,6 +81,7 @@ public static class Input
             level = pending.PointerDown && !pending.PointerCancel;
             if (pending.PointerTapped && !level && !pending.PointerCancel) tapPending = true;
             MouseScrollDelta = pending.Scroll;
+            secondary = pending.SecondaryPressed;
             keys.Clear();
             if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
             // A key tapped between two frames is down in this one unless it was down already (then its release shows).
@@ -91,6 +95,7 @@ public static class Input
             MouseScrollDelta = Vector2.Zero;
             InputString = "";
             cancelled = false;
+            secondary = false;
         }
         if (tapShown) { tapShown = false; down = false; }
         else if (tapPending && !wasDown) { tapPending = false; tapShown = true; down = true; }
@@ -113,6 +118,7 @@ public static class Input
         tapPending = tapShown = false;
         position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
         MouseScrollDelta = Vector2.Zero; InputString = "";
+        secondary = false;
         Script = null;
     }
 
@@ -124,7 +130,8 @@ public static class Input
     public static Vector2 MousePosition => position;
     public static Vector2 MouseScrollDelta { get; private set; }
     public static bool GetMouseButton(int button) => button == 0 && down;
-    public static bool GetMouseButtonDown(int button) => button == 0 && down && !wasDown;
+    /// <summary>Button 0 is the pointer; button 1, the secondary (right) button, reports its presses only.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 ? down && !wasDown : button == 1 && secondary;
     public static bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;
     /// <summary>The press of this frame ended by cancellation rather than release.</summary>
     public static bool PointerCancelled => cancelled;

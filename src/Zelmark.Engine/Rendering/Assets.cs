@@ -55,8 +55,34 @@ public sealed class Texture2D : Asset
 {
     public int Width { get; set; }
     public int Height { get; set; }
+    byte[]? pixels;
+    Func<byte[]>? paint;
+
     /// <summary>RGBA8 pixels, row 0 at the top, when the picture was made in code.</summary>
-    public byte[]? Pixels { get; set; }
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (paint != null)
+                lock (this)
+                    if (paint != null)
+                    {
+                        pixels = paint();
+                        paint = null;
+                    }
+            return pixels;
+        }
+        set { lock (this) { pixels = value; paint = null; } }
+    }
+
+    /// <summary>
+    /// Paints the pixels when they are first asked for (by the drawing, or anyone reading them): a picture made in
+    /// code that is not shown yet costs nothing at start, and nothing at all without a window.
+    /// </summary>
+    public Func<byte[]>? Paint
+    {
+        set { lock (this) { paint = value; pixels = null; } }
+    }
     public bool Bilinear { get; set; } = true;
     /// <summary>Bumped when Pixels change so the backend uploads again.</summary>
     public int Version { get; set; }

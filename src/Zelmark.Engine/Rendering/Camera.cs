@@ -8,7 +8,7 @@ public enum CameraClear { SolidColor, Depth, Nothing }
 /// A view of the scene. Looks along its +Z with +Y up (left-handed). Screen points are content pixels
 /// with the origin bottom-left; z of a screen point is the distance in front of the camera.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     static readonly List<Camera> all = new();
 
@@ -44,7 +44,7 @@ public sealed class Camera : Behaviour
     public static IReadOnlyList<Camera> AllCameras => all;
 
     protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); RenderSystem.Hook(); }
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnDisable() { all.Remove(this); ReleaseImages(); }
     internal static void ResetStatics() => all.Clear();
 
     public float PixelWidth => (TargetTexture?.Width ?? Screen.Width) * Rect.Z;

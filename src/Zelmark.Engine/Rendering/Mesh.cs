@@ -65,12 +65,14 @@ public sealed class Material : Asset
     /// <summary>Named colours and numbers that game code or effects set ("_Color", "_TintColor", ...).</summary>
     public Dictionary<string, Color> Colors { get; } = new();
     public Dictionary<string, float> Floats { get; } = new();
+    /// <summary>The program of an image step (a blit through this material); null copies the picture unchanged.</summary>
+    public ImageShader? ImageShader { get; set; }
 
     public Material() { }
     public Material(Material other)
     {
         Name = other.Name; Shader = other.Shader; Color = other.Color; MainTexture = other.MainTexture;
-        Emission = other.Emission; RenderQueue = other.RenderQueue;
+        Emission = other.Emission; RenderQueue = other.RenderQueue; ImageShader = other.ImageShader;
         foreach (var (k, v) in other.Colors) Colors[k] = v;
         foreach (var (k, v) in other.Floats) Floats[k] = v;
     }

@@ -16,6 +16,8 @@ public struct CameraView
     /// <summary>Viewport in 0..1 of the content area (x, y from bottom-left, width, height).</summary>
     public Vector4 Viewport;
     public RenderTexture? Target;
+    /// <summary>Its own targets, commands and image steps this frame, or null for a camera that draws plainly.</summary>
+    public CameraPasses? Passes;
     public bool Orthographic;
     public float Fov, OrthoSize, Near, Far, Aspect;
 }
@@ -167,7 +169,7 @@ public sealed class RenderList
 /// A picture a camera can draw into. A camera with it as its target draws there each frame instead of on the
 /// screen; <see cref="Texture"/> shows that picture on materials and sprites (on the desktop backend).
 /// </summary>
-public sealed class RenderTexture : Asset
+public sealed partial class RenderTexture : Asset
 {
     public int Width { get; }
     public int Height { get; }
@@ -179,5 +181,6 @@ public sealed class RenderTexture : Asset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render texture size must be positive");
         Width = width; Height = height;
         Texture = new Texture2D { Width = width, Height = height, Name = "RenderTexture", RenderTarget = this };
+        Counted();
     }
 }

@@ -55,8 +55,11 @@ internal static class RenderSystem
             if (all[i].IsActiveAndEnabled) cameraOrder.Add(all[i]);
         cameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var c in cameraOrder)
-            if (c.TargetTexture == null) list.Cameras.Add(c.BuildView());
-            else list.TextureCameras.Add(c.BuildView((float)c.TargetTexture.Width / c.TargetTexture.Height));
+        {
+            var view = c.TargetTexture == null ? c.BuildView() : c.BuildView((float)c.TargetTexture.Width / c.TargetTexture.Height);
+            view.Passes = c.FramePasses();
+            (c.TargetTexture == null ? list.Cameras : list.TextureCameras).Add(view);
+        }
         CollectRenderers(list);
         Graphics.FlushQueued(list);
     }

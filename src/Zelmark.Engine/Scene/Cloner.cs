@@ -50,7 +50,7 @@ internal static class Cloner
             if (c is Transform || c.destroyed) continue;
             var cc = c.ShallowCopy();
             cc.sceneObject = dst; cc.awoken = false; cc.destroyed = false; cc.pendingDestroy = false;
-            if (cc is Behaviour b) { b.registered = false; b.started = false; b.updateSlot = -1; }
+            if (cc is Behaviour b) { b.registered = false; b.started = false; b.updateSlot = b.lateSlot = b.fixedSlot = -1; }
             dst.components.Add(cc);
             map[c] = cc;
         }

@@ -46,7 +46,9 @@ public abstract class Behaviour : Component
     bool enabled = true;
     [CloneIgnore] internal bool registered;
     [CloneIgnore] internal bool started;
-    [CloneIgnore] internal int updateSlot = -1;
+    [CloneIgnore] internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
+    /// <summary>Which per-frame calls this behaviour's class overrides (see <see cref="BehaviourHooks"/>).</summary>
+    [CloneIgnore] internal int hooks = -1;
 
     public bool Enabled
     {

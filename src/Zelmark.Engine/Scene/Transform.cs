@@ -33,7 +33,21 @@ public class Transform : Component
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
-    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation; written out, as the product of the three has these entries.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            var p = LocalPosition;
+            m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorld
     {
@@ -63,7 +77,13 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get { var m = LocalToWorld; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            // Without copying the whole matrix when it is up to date (read for every unit step).
+            if (!dirty) return new Vector3(world.M41, world.M42, world.M43);
+            var m = LocalToWorld;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
@@ -181,7 +201,8 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
-        if (dirty && children.Count == 0) return;
+        // A transform is made clean only after its parent (LocalToWorld), so below a dirty one all are dirty.
+        if (dirty) return;
         dirty = true;
         invValid = false;
         foreach (var c in children) c.MarkDirty();

@@ -23,11 +23,12 @@ public sealed class World
     internal static void ResetStatics() => current = new World();
 
     readonly List<SceneObject> roots = new();
-    readonly List<Behaviour?> behaviours = new();
+    // One list a per-frame call, holding only the behaviours whose class overrides it, in registration order:
+    // most behaviours (renderers, lines, widgets) override none, and a frame need not visit them three times.
+    readonly HookList updates = new(), lateUpdates = new(), fixedUpdates = new();
     List<Behaviour> pendingStart = new();
     List<Behaviour> startBatch = new();
     readonly List<object> destroyQueue = new();
-    int nullSlots;
     float fixedAccumulator;
 
     public RoutineRunner Routines { get; } = new();
@@ -43,20 +44,19 @@ public sealed class World
     internal void Register(Behaviour b)
     {
         b.registered = true;
-        b.updateSlot = behaviours.Count;
-        behaviours.Add(b);
+        var hooks = BehaviourHooks.Of(b);
+        if ((hooks & BehaviourHooks.Update) != 0) b.updateSlot = updates.Add(b);
+        if ((hooks & BehaviourHooks.LateUpdate) != 0) b.lateSlot = lateUpdates.Add(b);
+        if ((hooks & BehaviourHooks.FixedUpdate) != 0) b.fixedSlot = fixedUpdates.Add(b);
         if (!b.started) pendingStart.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
         b.registered = false;
-        if (b.updateSlot >= 0 && b.updateSlot < behaviours.Count && behaviours[b.updateSlot] == b)
-        {
-            behaviours[b.updateSlot] = null;
-            nullSlots++;
-        }
-        b.updateSlot = -1;
+        updates.Remove(b, ref b.updateSlot);
+        lateUpdates.Remove(b, ref b.lateSlot);
+        fixedUpdates.Remove(b, ref b.fixedSlot);
     }
 
     internal void QueueDestroy(object o) => destroyQueue.Add(o);
@@ -68,18 +68,20 @@ public sealed class World
         Input.BeginFrame();
         FixedSteps();
         RunStarts();
-        int n = behaviours.Count;
+        var list = updates.items;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (b == null || !b.started) continue;
             try { b.Update(); } catch (Exception e) { ExceptionSink.Report("Update", b, e); }
         }
         Routines.Tick(RoutineRunner.Phase.AfterUpdate);
-        n = behaviours.Count;
+        list = lateUpdates.items;
+        n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (b == null || !b.started) continue;
             try { b.LateUpdate(); } catch (Exception e) { ExceptionSink.Report("LateUpdate", b, e); }
         }
@@ -104,10 +106,11 @@ public sealed class World
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
-            int n = behaviours.Count;
+            var list = fixedUpdates.items;
+            int n = list.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = list[i];
                 if (b == null || !b.started) continue;
                 try { b.FixedUpdate(); } catch (Exception e) { ExceptionSink.Report("FixedUpdate", b, e); }
             }
@@ -153,17 +156,49 @@ public sealed class World
 
     void Compact()
     {
-        if (nullSlots < 64 && nullSlots * 4 < behaviours.Count) return;
-        int w = 0;
-        for (int r = 0; r < behaviours.Count; r++)
+        updates.Compact(static b => ref b.updateSlot);
+        lateUpdates.Compact(static b => ref b.lateSlot);
+        fixedUpdates.Compact(static b => ref b.fixedSlot);
+    }
+
+    /// <summary>Behaviours in registration order; a removed one leaves a gap until the end of the frame.</summary>
+    sealed class HookList
+    {
+        public readonly List<Behaviour?> items = new();
+        int gaps;
+
+        public int Add(Behaviour b)
         {
-            var b = behaviours[r];
-            if (b == null) continue;
-            b.updateSlot = w;
-            behaviours[w++] = b;
+            items.Add(b);
+            return items.Count - 1;
         }
-        behaviours.RemoveRange(w, behaviours.Count - w);
-        nullSlots = 0;
+
+        public void Remove(Behaviour b, ref int slot)
+        {
+            if (slot >= 0 && slot < items.Count && items[slot] == b)
+            {
+                items[slot] = null;
+                gaps++;
+            }
+            slot = -1;
+        }
+
+        public delegate ref int SlotOf(Behaviour b);
+
+        public void Compact(SlotOf slotOf)
+        {
+            if (gaps < 64 && gaps * 4 < items.Count) return;
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                var b = items[r];
+                if (b == null) continue;
+                slotOf(b) = w;
+                items[w++] = b;
+            }
+            items.RemoveRange(w, items.Count - w);
+            gaps = 0;
+        }
     }
 
     /// <summary>Destroys every root that is not persistent, then runs the builder of the next scene.</summary>

@@ -135,12 +135,15 @@ public partial class ZelMain
             if (!Physics.Raycast(PointerRay(), out var hit, RayLength, build)) return;
             var b = BuildOf(hit);
             var item = curItem!;
-            if (b != null && b.OnUseItem(item))
+            if (b == null) return;
+            // Recorded before it acts: an item that takes the last building ends the match, and its recording, at once.
+            ZelReplayRecorder.Act(eReplayAct.item, (int)ZelBuild.ParseBuff(item), b.id);
+            if (b.OnUseItem(item))
             {
-                ZelReplayRecorder.Act(eReplayAct.item, (int)ZelBuild.ParseBuff(item), b.id);
                 item.Use();
                 CloseItem();
             }
+            else ZelReplayRecorder.Retract();
             return;
         }
         if (itemCD.IsComplete) CloseItem();

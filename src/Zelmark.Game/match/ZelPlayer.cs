@@ -25,6 +25,8 @@ public class ZelPlayer : Component
     Vector3 facing = Vector3.UnitZ;
     /// <summary>World position, kept here so a step reads no matrix; the transform follows it.</summary>
     [CloneIgnore] Vector3 at;
+    /// <summary>The turn towards the target as a matrix, made once a leg for the drawing.</summary>
+    [CloneIgnore] internal Matrix4x4 turn = Matrix4x4.Identity;
 
     // Links of the arrival queue of the target (see ZelUnitQueue).
     [CloneIgnore] internal ZelUnitQueue? queue;
@@ -62,7 +64,13 @@ public class ZelPlayer : Component
         if (d.LengthSquared() > 1e-12f)
         {
             facing = Vector3.Normalize(d);
-            Transform.LookAt(target.pos);
+            var dir = target.pos - at;
+            if (dir.LengthSquared() >= 1e-12f)
+            {
+                var r = MathUtil.LookRotation(dir, Vector3.UnitY);
+                Transform.Rotation = r;
+                turn = Matrix4x4.CreateFromQuaternion(r);
+            }
         }
     }
 

@@ -89,6 +89,7 @@ public static class AutoplayParallel
                 "--speed", speed.ToString("R", CultureInfo.InvariantCulture), "--bot", careful ? "careful" : "careless",
                 "--jobs", "1", "--runs-out", runsFile, "--data-dir", temp,
             }) si.ArgumentList.Add(arg);
+            if (Log.Verbose) si.ArgumentList.Add("--verbose");
             si.Environment["ZELMARK_DATA"] = AppPaths.DataRoot;
             si.RedirectStandardOutput = true;
             si.RedirectStandardError = true;
@@ -97,8 +98,13 @@ public static class AutoplayParallel
             var err = p.StandardError.ReadToEndAsync();
             string? l;
             while ((l = p.StandardOutput.ReadLine()) != null)
+            {
                 if (l.StartsWith(ZelMapDataStyle.PackName(type) + " level ", StringComparison.Ordinal)) line(l);
+                // A child's log echoed with --verbose is passed on as it comes.
+                else if (Log.Verbose) Console.Out.WriteLine(l);
+            }
             p.WaitForExit();
+            if (Log.Verbose && err.Result.Length > 0) Console.Error.Write(err.Result);
             if (File.Exists(runsFile))
             {
                 var runs = JsonSerializer.Deserialize<List<GMAutoplay.Result>>(File.ReadAllText(runsFile));

@@ -18,7 +18,8 @@ public static class AutoplayRun
         var temp = Directory.CreateTempSubdirectory("zelmark-autoplay-").FullName;
         try
         {
-            Log.ToConsole = false;
+            // The lines below say how the runs went; the game's own go to the log (and the console too with --verbose).
+            Log.ToConsole = Log.Verbose;
             AppPaths.UserData = temp;
             var prefs = Path.Combine(temp, "prefs.json");
             PlayerPrefs.Use(new PreferencesStore(prefs));

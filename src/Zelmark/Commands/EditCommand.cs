@@ -35,7 +35,6 @@ public sealed class EditCommand : IVerb
         cmd.Add(Pack);
         cmd.Add(Level);
         cmd.Add(New);
-        cmd.Add(PlayLevel.Script);
         cmd.Add(PlayCommand.UiDump);
         cmd.Validators.Add(r =>
         {
@@ -43,7 +42,6 @@ public sealed class EditCommand : IVerb
             bool level = r.GetValue(Level) != null, fresh = r.GetValue(New);
             if (level == fresh) r.AddError("edit takes --level N or --new: one of them");
             if (r.GetValue(Level) is int n && n < 0) r.AddError("--level must be 0 or more");
-            if (r.GetValue(PlayLevel.Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
         });
         cmd.SetAction(Run);
         return cmd;
@@ -52,12 +50,10 @@ public sealed class EditCommand : IVerb
     static int Run(ParseResult r)
     {
         LevelEditDoc? doc = null;
-        ZelInputScript? script = null;
         string pack = r.GetValue(Pack)!;
         int? level = r.GetValue(Level);
         int? Open()
         {
-            if (PlayLevel.LoadScript(r, out script) is string bad) return UsageError.Report(bad, UsageError.CommandPath(r.CommandResult), Console.Error);
             string root = AppPaths.DataRoot;
             if (level is not int n)
             {
@@ -80,7 +76,6 @@ public sealed class EditCommand : IVerb
         {
             ZelEditView.Open(doc!);
             PlayCommand.Tools(r);
-            script?.Install();
         }, Open);
     }
 }

@@ -27,6 +27,7 @@ public sealed class GalleryCommand : IVerb
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(DemoDrag) && r.GetValue(DemoPanel)) r.AddError("--demo-drag and --demo-panel are two scripts: pick one");
+            if ((r.GetValue(DemoDrag) || r.GetValue(DemoPanel)) && r.GetValue(Verb.Script) != null) r.AddError("--script and a --demo option both script the pointer: pick one");
         });
         cmd.SetAction(r =>
         {

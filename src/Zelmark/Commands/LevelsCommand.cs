@@ -128,8 +128,8 @@ public sealed class LevelsCommand : IVerb
         bool keepConsole = Log.ToConsole;
         try
         {
-            // The verb reports what it finds; the game's own lines go to the log.
-            Log.ToConsole = false;
+            // The verb reports what it finds; the game's own lines go to the log (and the console too with --verbose).
+            Log.ToConsole = Log.Verbose;
             var root = r.GetValue(Root)?.FullName ?? AppPaths.DataRoot;
             return RunFaults.Finish(body(root), strict: true);
         }

@@ -65,6 +65,7 @@ public static class PlayCommand
         try
         {
             if (CommonOptions.CheckGameData() is int missing) return missing;
+            StartMarks.Mark("options read");
             int? frames = result.GetValue(Frames);
             // A run with a frame limit is a check, not a player's session: a caught exception fails it.
             bool strict = result.GetValue(Headless) || frames != null;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Zelmark.Engine;
+using Zelmark.Game.Match;
 
 namespace Zelmark.Commands;
 
@@ -26,17 +27,25 @@ public sealed class SceneVerb
         Description = "Run without a window (no drawing)",
     };
 
+    public readonly Option<FileInfo?> Script = new("--script")
+    {
+        Description = "Feed the pointer and keys from a script (FRAME down X Y, FRAME key K, FRAME shot FILE, ...)",
+        HelpName = "FILE",
+    };
+
     public Command Create(string name, string description)
     {
         var cmd = new Command(name, description);
         cmd.Add(Frames);
         cmd.Add(Screenshot);
         cmd.Add(Headless);
+        cmd.Add(Script);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
             if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
             if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
+            if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
         });
         return cmd;
     }
@@ -52,14 +61,24 @@ public sealed class SceneVerb
         {
             if (CommonOptions.CheckGameData() is int missing) return missing;
             if (check?.Invoke() is int refused) return refused;
+            ZelInputScript? script = null;
+            if (result.GetValue(Script) is FileInfo file)
+            {
+                string? bad = null;
+                try { script = ZelInputScript.Load(file.FullName); }
+                catch (FormatException e) { bad = "--script: " + e.Message; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bad = "--script: " + file.FullName + ": " + e.Message; }
+                if (bad != null) return UsageError.Report(bad, UsageError.CommandPath(result.CommandResult), Console.Error);
+            }
+            void Build() { scene(); script?.Install(); }
             int? frames = result.GetValue(Frames);
             if (result.GetValue(Headless))
             {
                 var host = new HeadlessHost();
-                scene();
+                Build();
                 return RunFaults.Finish(host.Run(frames ?? int.MaxValue), strict: true);
             }
-            return RunFaults.Finish(DesktopLauncher.Run(scene, frames, result.GetValue(Screenshot)?.FullName), strict: frames != null);
+            return RunFaults.Finish(DesktopLauncher.Run(Build, frames, result.GetValue(Screenshot)?.FullName), strict: frames != null || script != null);
         }
         finally
         {

@@ -72,6 +72,13 @@ public sealed class EditViewTests
             Env.Host.Step();
         }
 
+        public void RightClick(int x, int z)
+        {
+            var p = ZelEditField.ScreenOf(Cam, x, z);
+            Env.Host.RightClick(p.X, p.Y);
+            Env.Host.Step();
+        }
+
         public void Tap(string name)
         {
             var at = ZelUIDump.Find(name);
@@ -107,7 +114,7 @@ public sealed class EditViewTests
     }
 
     [Fact]
-    public void Clicks_place_a_drag_moves_Delete_removes_and_each_undoes_as_one_step()
+    public void Clicks_place_a_drag_moves_Delete_or_the_right_button_removes_and_each_undoes_as_one_step()
     {
         using var e = new Editor();
         e.Click(0, -400);
@@ -133,6 +140,11 @@ public sealed class EditViewTests
         e.AssertShown();
         e.Tap("edRedo");
         Assert.Equal(moved, e.Doc.Text);
+        e.AssertShown();
+
+        // The right button takes away what it is pressed on.
+        e.RightClick(200, 300);
+        Assert.Single(e.Doc.Buildings);
         e.AssertShown();
     }
 
@@ -197,6 +209,14 @@ public sealed class EditViewTests
         // The next building is made like the last one set.
         e.Click(0, 400);
         Assert.Equal(new EditBuilding(4, 2, 0, 400, 21, 55), e.Doc.Buildings[2]);
+
+        // Held, a plus button steps again and again.
+        var plus = ZelUIDump.Find("edCeilPlus")!.Value;
+        e.Env.Host.PointerDown(plus.X, plus.Y);
+        e.Env.Host.Step(60);
+        e.Env.Host.PointerUp(plus.X, plus.Y);
+        e.Env.Host.Step();
+        Assert.InRange(e.Doc.Buildings[2].Ceiling, 55 + 5 * 5, 55 + 5 * 12);
 
         int time = e.Doc.Time, delay = e.Doc.AiDelay, delay2 = e.Doc.AiDelay2;
         e.Tap("edTimePlus");
@@ -294,6 +314,24 @@ public sealed class EditViewTests
         Assert.Equal(index, File.ReadAllText(LevelSources.IndexFile(e.Data.Root, "mini")));
         Assert.Same(shipped, DBStyle.Inst.mapdata_mini);
         Assert.False(PlayerPrefs.HasKey(ZelEditPlayTest.TestPackName("mini") + "_LEVEL_DATA"));
+    }
+
+    [Fact]
+    public void Esc_in_a_play_test_by_hand_comes_straight_back_to_the_editor()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        e.Tap("edPlay");
+        e.Env.Host.Step(30);
+        Assert.True(e.View.main.isPlaying);
+        e.Key(Key.Escape);
+        Assert.False(e.View.playTest.Running);
+        Assert.Equal("Play-test left", e.View.StatusText);
+        Assert.False(e.View.Asking);
+        Assert.False(Application.QuitRequested);
+        e.AssertShown();
     }
 
     [Fact]

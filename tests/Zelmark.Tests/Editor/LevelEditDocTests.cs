@@ -173,6 +173,14 @@ public sealed class LevelEditDocTests
         Assert.False(doc.Dirty);
         Assert.True(doc.Undo());
         Assert.Equal(before, doc.Text);
+
+        // After an undo, a drag that comes back to its start leaves the redo where it was.
+        doc.BeginDrag();
+        doc.MoveBuilding(2, 250, 0);
+        doc.MoveBuilding(2, 300, 0);
+        doc.EndDrag();
+        Assert.True(doc.Redo());
+        Assert.Equal(180, doc.Buildings[2].X);
     }
 
     [Fact]
@@ -258,6 +266,21 @@ public sealed class LevelEditDocTests
         Assert.Contains("changed outside the editor", opened.Save().Reason);
         Assert.EndsWith(" ", File.ReadAllText(opened.SourceFile));
         Assert.True(opened.Dirty);
+    }
+
+    [Fact]
+    public void Save_and_pack_saves_but_packs_nothing_while_another_level_of_the_pack_is_broken()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        File.WriteAllText(data.Source("mini", 3), "{\"aidelay\":60,\"ball\":[[1,0,0,0,5,5]],\"wall\":[]}");
+        var index = File.ReadAllText(LevelSources.IndexFile(data.Root, "mini"));
+        var doc = Sample(data);
+        var r = doc.SaveAndPack();
+        Assert.Equal("saved, but the pack was not packed: 003.json: fewer than two buildings", r.Reason);
+        Assert.True(File.Exists(doc.SourceFile));
+        Assert.False(doc.Dirty);
+        Assert.Equal(index, File.ReadAllText(LevelSources.IndexFile(data.Root, "mini")));
     }
 
     [Fact]

@@ -35,4 +35,19 @@ public class LazyAssetTests
         Resources.RegisterAsset("test/lazy/pic", () => plain);
         Assert.Same(plain, Resources.Load<Sprite>("test/lazy/pic"));
     }
+
+    [Fact]
+    public void A_picture_painted_later_is_painted_once_when_its_pixels_are_read_and_set_pixels_win()
+    {
+        int paints = 0;
+        var t = new Texture2D { Width = 1, Height = 1, Paint = () => { paints++; return new byte[] { 1, 2, 3, 4 }; } };
+        Assert.Equal(0, paints);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, t.Pixels);
+        Assert.Same(t.Pixels, t.Pixels);
+        Assert.Equal(1, paints);
+
+        t.Paint = () => throw new InvalidOperationException("replaced before it was read");
+        t.Pixels = new byte[] { 9, 9, 9, 9 };
+        Assert.Equal(new byte[] { 9, 9, 9, 9 }, t.Pixels);
+    }
 }

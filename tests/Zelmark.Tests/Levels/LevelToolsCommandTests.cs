@@ -59,6 +59,7 @@ public sealed class LevelToolsCommandTests
             Console.SetOut(keepOut);
             Console.SetError(keepErr);
             DBStyle.ResetForTests();
+            Log.Verbose = false;
         }
         return (code, o.ToString(), e.ToString());
     }
@@ -101,6 +102,28 @@ public sealed class LevelToolsCommandTests
         Assert.Equal(1, rc);
         Assert.Contains("autoplay mini: 0/1 levels won in some seed, 0/2 runs won", o);
         Assert.Contains("never won: 0", o);
+    }
+
+    public static TheoryData<string, string[]> Echoed => new()
+    {
+        { "autoplay here", new[] { "autoplay", "--pack", "mini", "--levels", "0", "--seeds", "1", "--jobs", "1" } },
+        { "autoplay in two processes", new[] { "autoplay", "--pack", "mini", "--levels", "0", "--seeds", "2", "--jobs", "2" } },
+        { "levels check --play", new[] { "levels", "check", "--play", "--root", "ROOT" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Echoed))]
+    public void Verbose_echoes_the_log_of_the_matches_a_tool_plays(string name, string[] args)
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        AppPaths.DataRoot = data.Root;
+        args = args.Select(a => a == "ROOT" ? data.Root : a).ToArray();
+        var quiet = Run(env, args);
+        var loud = Run(env, args.Append("--verbose").ToArray());
+        Assert.True(quiet.Code == 0 && loud.Code == 0, name + ": " + quiet.Out + quiet.Err + loud.Out + loud.Err);
+        Assert.DoesNotContain("GameOver:", quiet.Out + quiet.Err);
+        Assert.Contains("GameOver:True,id:0,", loud.Out);
     }
 
     [Fact]

@@ -108,6 +108,7 @@ public class EndOfMatchTests
     public void Result_records_the_ended_matchs_time_even_when_a_new_map_is_built_meanwhile()
     {
         using var f = new MatchFixture();
+        f.Env.MovesTheMatchByItself();
         var pack = ZelMapDataStyle.FromLevels("test", eMapType.normal, new[]
         {
             """{"aidelay":60,"aidelay2":60,"ball":[[1,0,-200,0,20,50],[4,0,200,0,5,50]]}""",

@@ -8,14 +8,18 @@ namespace Zelmark.Tests.Match;
 
 public class ReplayTests
 {
-    /// <summary>How a scripted hand plays: frame lengths that vary as a window's do, the x3 switch thrown mid-match, a pause, a swipe.</summary>
-    public record Style(bool unevenFrames, bool x3Midway, bool pause, bool swipe);
+    /// <summary>
+    /// How a scripted hand plays: frame lengths that vary as a window's do, the x3 switch thrown mid-match, a
+    /// pause, a swipe; with plunder, every rival building is taken by the item, the last one ending the match.
+    /// </summary>
+    public record Style(bool unevenFrames, bool x3Midway, bool pause, bool swipe, bool plunder = false);
 
     public static TheoryData<int, Style> Matches => new()
     {
         { 0, new Style(false, false, false, false) },
         { 2, new Style(true, true, true, true) },
         { 5, new Style(true, false, false, true) },
+        { 4, new Style(true, false, false, false, plunder: true) },
     };
 
     static Vector2 At(int id) => ZelInputScript.OnScreen(id);
@@ -78,6 +82,19 @@ public class ReplayTests
                 }
             }
             if (from != null && to != null) Drag(h, At(from.id), At(to.id), 8, Frame);
+            if (style.plunder && n > 120 && map.builds.FirstOrDefault(b => b.camp != eCamp.Main) is ZelBuild prey)
+            {
+                var item = db.shopData.Get(1)!;
+                Assert.Equal(eItemBuff.plunder, item.eBuff);
+                item.num = 1;
+                main.OnClickItem(item);
+                var p = At(prey.id);
+                h.PointerDown(p.X, p.Y);
+                Frame(0);
+                h.PointerUp(p.X, p.Y);
+                Frame(0);
+                Assert.Equal(0, item.num);
+            }
             if (style.swipe && !swiped && n > 300)
             {
                 var own = map.builds.FirstOrDefault(b => b.camp == eCamp.Main && b.lines.Count > 0);
@@ -109,6 +126,7 @@ public class ReplayTests
         Assert.Equal(level, rec.level);
         Assert.Equal(level, rec.draws);
         Assert.Contains(rec.actions, a => a.Act == eReplayAct.line);
+        if (style.plunder) Assert.Equal(eReplayAct.item, rec.actions[^1].Act);
         if (style.pause) Assert.Contains(rec.actions, a => a.Act == eReplayAct.pause);
         if (style.swipe) Assert.Contains(rec.actions, a => a.Act == eReplayAct.cut);
         Assert.Equal(Path.Combine(env.UserDir, "replays"), Path.GetDirectoryName(file));
@@ -253,9 +271,10 @@ public class ReplayTests
     public void Only_the_newest_twenty_recordings_are_kept_and_a_kept_one_survives()
     {
         using var env = new TestEnv();
-        var dir = ZelReplayRecorder.Folder;
+        // Made-up recordings of no real match: a folder of their own, out of the way of the check of kept replays.
+        var dir = Path.Combine(env.UserDir, "made-up");
         var r = ZelReplay.Read(Good(env));
-        var kept = ZelReplayRecorder.Save(r, ZelReplayRecorder.SavedFolder, "20200101-000000-000-normal-000.zrep");
+        var kept = ZelReplayRecorder.Save(r, Path.Combine(dir, "saved"), "20200101-000000-000-normal-000.zrep");
         for (int i = 0; i < 23; i++) ZelReplayRecorder.Save(r, dir, "20261224-0700" + i.ToString("00") + "-000-normal-000.zrep");
         ZelReplayRecorder.Prune(dir, ZelReplayRecorder.Keep);
         var left = Directory.GetFiles(dir, "*.zrep").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();

@@ -17,6 +17,8 @@ public class ScenarioTests
     public void Shipped_level_is_played_to_the_end_and_its_win_recorded(int level)
     {
         using var env = new TestEnv(seed: 3);
+        // The player's buildings follow the harness's rules, called by the test.
+        env.MovesTheMatchByItself();
         var db = DBStyle.Inst;
         db.Init();
         var pack = db.curMapDataStyle;

@@ -184,6 +184,7 @@ public class ResultScreenTests
     public void Next_returns_to_the_next_level_and_the_win_is_recorded()
     {
         using var f = new ScreensFixture();
+        f.Env.MovesTheMatchByItself();
         var map = f.Main.mapMgr!;
         foreach (var b in map.builds)
             if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
@@ -203,6 +204,7 @@ public class ResultScreenTests
     public void A_match_left_within_the_second_before_its_result_shows_and_pays_nothing_but_its_win_counts()
     {
         using var f = new ScreensFixture();
+        f.Env.MovesTheMatchByItself();
         f.SetGold(100);
         var map = f.Main.mapMgr!;
         foreach (var b in map.builds)

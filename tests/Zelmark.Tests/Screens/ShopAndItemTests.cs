@@ -114,6 +114,11 @@ public class ShopAndItemTests
         f.Hud.showBuyPanel();
         Assert.True(f.Main.isPause);
         Assert.True(panel.btnGetGold!.SceneObject.ActiveSelf && panel.Close_btn!.SceneObject.ActiveSelf);
+        // Scripts tap by name: no button of the panel shares one with the match's item bar under it.
+        var buttons = ZelUIDump.Elements().Where(e => e.Kind is "button" or "item").Select(e => e.Name).ToList();
+        Assert.Contains("offerItem1", buttons);
+        Assert.Contains("item1", buttons);
+        Assert.Equal(buttons.Distinct(), buttons);
         Assert.False(panel.btnOK!.SceneObject.ActiveSelf);
         f.Env.Host.Step(20);
         var slider = panel.CSlider!;

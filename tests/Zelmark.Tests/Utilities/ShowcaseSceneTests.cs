@@ -67,6 +67,39 @@ public class ShowcaseSceneTests
     }
 }
 
+public class ShowcaseDepthViewTests
+{
+    [Fact]
+    public void D_or_the_button_switches_the_glide_corner_to_the_depth_view_and_back()
+    {
+        using var env = new TestEnv();
+        var d = ShowcaseScene.Build();
+        env.Host.Step();
+        var view = d.depthView!;
+        var cam = d.cameras[2];
+        CameraPasses? Passes() => env.Host.LastFrame.Cameras.Single(c => c.Viewport == cam.Rect).Passes;
+        Assert.Null(Passes());
+        env.Host.KeyDown(Key.D);
+        env.Host.Step();
+        env.Host.KeyUp(Key.D);
+        env.Host.Step();
+        Assert.True(view.On);
+        Assert.Equal((ShowcaseDepthView.DepthTitle, ShowcaseDepthView.DepthHint), (view.title!.text, view.hint!.text));
+        Assert.Equal(view.depth!.colorRT, Passes()!.ColorTarget);
+
+        var at = Zelmark.Game.Shell.ZelUIDump.Find("depth view");
+        Assert.NotNull(at);
+        int pose = d.PoseIndex;
+        env.Host.Tap(at!.Value.X, at.Value.Y);
+        env.Host.Step(60);
+        Assert.False(view.On);
+        Assert.Equal((ShowcaseDepthView.PlainTitle, ShowcaseDepthView.PlainHint), (view.title.text, view.hint.text));
+        Assert.Null(Passes());
+        // The click went to the button, not into the corner behind it.
+        Assert.Equal(pose, d.PoseIndex);
+    }
+}
+
 public class ShowcaseStickTests
 {
     [Fact]

@@ -92,6 +92,9 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             var after = Shown(back + ".json");
             Assert.StartsWith("Bot play-test: won in", after["edStatus"]);
             Assert.Equal("saved", after["edDirty"]);
+            // The play-test kept to the editor's own preferences: the player's save was never written.
+            Assert.False(File.Exists(Path.Combine(dir, "user", "prefs.json")), "the player's prefs.json was written");
+            Assert.True(File.Exists(Path.Combine(dir, "user", "editor-prefs.json")));
 
             foreach (var pic in new[] { edited, mid, back }) ScreenshotCheck.AssertShowsAScene(PngReader.Read(pic));
             // The editor's picture: the red rival and the panel's gold marks are drawn.
@@ -102,6 +105,52 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             Assert.True(gold > 200, gold + " gold pixels of the chosen camp and type in the panel");
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void The_windows_close_button_with_unsaved_changes_asks_each_time_before_leaving()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.If(!OperatingSystem.IsLinux() || display.Display == null, "the close button is pressed through X11");
+        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
+        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
+        try
+        {
+            var data = CopyData(dir);
+            string first = Path.Combine(dir, "first.png"), second = Path.Combine(dir, "second.png");
+            string dump = Path.Combine(dir, "dump.json"), script = Path.Combine(dir, "close.txt");
+            File.WriteAllText(script, string.Join("\n",
+                "10 down 270 400", "12 up",
+                "# held at each wait until the close button's question shows",
+                "30 wait edAskCancel 3000", "40 shot " + first, "50 tap edAskCancel",
+                "70 wait edAskDiscard 3000", "80 shot " + second, "90 tap edAskDiscard", ""));
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
+            using var p = ZelmarkProcess.Start(display.Display, "edit", "--pack", "mini", "--new", "--script", script, "--ui-dump", dump,
+                "--frames", "9000", "--data-dir", Path.Combine(dir, "user"));
+            var err = p.StandardError.ReadToEndAsync();
+            string Dump() { try { return File.Exists(dump) ? File.ReadAllText(dump) : ""; } catch (IOException) { return ""; } }
+            void Until(Func<bool> ok, string what)
+            {
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (!ok() && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+                Assert.True(ok(), what);
+            }
+            Until(() => Dump().Contains("\"unsaved\""), "the building was not placed");
+            Assert.True(X11Close.Send(display.Display, "Zelmark"), "no window titled Zelmark");
+            Until(() => File.Exists(first + ".json") && Dump().Contains("Still editing"), "the first question was not shown and answered");
+            Assert.False(p.HasExited, "the editor left though the question was answered with Keep editing");
+            Assert.True(X11Close.Send(display.Display, "Zelmark"), "no window titled Zelmark");
+            if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the editor did not leave after Discard"); }
+            Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result);
+            // Both times the window stayed open on the question until it was answered.
+            Assert.Contains("edAskCancel", Shown(first + ".json").Keys);
+            Assert.Contains("edAskDiscard", Shown(second + ".json").Keys);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

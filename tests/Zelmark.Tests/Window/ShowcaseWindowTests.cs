@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zelmark.Engine;
+using Zelmark.Game.Utilities;
 
 namespace Zelmark.Tests.Window;
 
@@ -56,5 +58,120 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
             Assert.InRange(InCorner(pic, 5, (r, g, b) => r > 130 && b > 190 && g < 160), 300, cell);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    static double Luma(PngImage pic, Vector2 at)
+    {
+        // The median of a small block: a thin line crossing it does not move it.
+        var l = new List<double>();
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var (r, g, b, _) = pic.GetPixel((int)at.X + dx, (int)at.Y + dy);
+                l.Add(0.299 * r + 0.587 * g + 0.114 * b);
+            }
+        l.Sort();
+        return l[l.Count / 2];
+    }
+
+    [SkippableFact]
+    public void The_depth_view_lights_what_is_near_and_darkens_what_is_far()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        // Where the nearest and the farthest pillar of each colour stand in the window: the glide camera
+        // holds its first pose until a glide.
+        var pairs = new List<(Vector2 Near, Vector2 Far)>();
+        using (var env = new TestEnv())
+        {
+            var d = ShowcaseScene.Build();
+            env.Host.Step();
+            var cam = d.cameras[2];
+            var pillars = SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.SceneObject.Name == "pillar");
+            foreach (var group in pillars.GroupBy(r => r.sharedMaterial!.Color))
+            {
+                var byDistance = group.OrderBy(r => Vector3.Distance(r.Transform.Position, cam.Transform.Position)).ToList();
+                Vector2 Px(MeshRenderer r) { var p = cam.WorldToScreenPoint(r.Transform.Position); return new Vector2(p.X, Screen.Height - p.Y); }
+                pairs.Add((Px(byDistance[0]), Px(byDistance[^1])));
+            }
+        }
+        Assert.Equal(2, pairs.Count);
+
+        var dir = Directory.CreateTempSubdirectory("zelmark-depth-").FullName;
+        try
+        {
+            string plain = Path.Combine(dir, "plain.png"), depth = Path.Combine(dir, "depth.png"), script = Path.Combine(dir, "depth.txt");
+            File.WriteAllLines(script, ["60 shot " + plain, "61 key D", "100 shot " + depth, "101 quit"]);
+            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--script", script, "--data-dir", Path.Combine(dir, "user")]);
+            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
+            PngImage a = PngReader.Read(plain), b = PngReader.Read(depth);
+            foreach (var (near, far) in pairs)
+            {
+                double plainStep = Luma(a, near) - Luma(a, far), depthStep = Luma(b, near) - Luma(b, far);
+                Assert.True(depthStep > 60, $"depth view: near {Luma(b, near):0} against far {Luma(b, far):0}");
+                Assert.True(depthStep > plainStep + 40, $"plain view already steps {plainStep:0}, the depth view {depthStep:0}");
+            }
+            // The other corners keep their plain look (the crate stands whole in both pictures).
+            Assert.InRange(InCorner(b, 1, (r, g, bl) => r > 150 && g > 80 && g < 190 && bl < 120 && r - bl > 80), 1500, b.Width * b.Height / 6);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Holds until the log says what is asked (or the game ends, or half a minute passes).</summary>
+    static bool LogSays(string log, WindowDriver.Game game, Func<string[], bool> said)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            if (File.Exists(log))
+            {
+                using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (said(new StreamReader(fs).ReadToEnd().Split('\n'))) return true;
+            }
+            if (game.Process.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    [SkippableFact]
+    public void Resizing_the_window_in_the_depth_view_remakes_its_targets_and_frees_the_old_ones()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var xdotool = WindowDriver.Which("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed (apt-get install xdotool)");
+        var home = Directory.CreateTempSubdirectory("zelmark-depth-size-").FullName;
+        try
+        {
+            var script = Path.Combine(home, "depth.txt");
+            File.WriteAllLines(script, ["5 key D"]);
+            var driver = new WindowDriver(display.Display);
+            using var game = driver.Start(home, "showcase", "--script", script);
+            var log = Path.Combine(home, "zelmark-showcase.log");
+            int Sized(string[] lines, string size) => lines.Count(l => l.EndsWith(" Camera pixel:" + size));
+            // What the game said can be read once it has ended.
+            void Expect(bool ok, string what)
+            {
+                if (ok) return;
+                if (!game.Process.HasExited) game.Process.Kill(entireProcessTree: true);
+                game.Process.WaitForExit();
+                Assert.Fail(what + ": " + game.Said());
+            }
+            Expect(LogSays(log, game, l => l.Any(x => x.EndsWith("showcase: depth view on"))), "no depth view");
+            // The glide corner is half the width and a third of the height of the 9:16 content.
+            foreach (var (w, h, size, times) in new[] { (600, 800, "225x267", 1), (540, 960, "270x320", 2), (900, 1600, "450x533", 1) })
+            {
+                var sent = driver.SendToWindow(xdotool!, "windowsize", "{w}", w.ToString(), h.ToString());
+                Expect(sent.Code == 0, "xdotool: " + sent.Err);
+                Expect(LogSays(log, game, l => Sized(l, size) == times), "targets not made at " + size);
+            }
+            using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Process.Id.ToString()])) term.WaitForExit();
+            Expect(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the showcase did not end");
+            game.Process.WaitForExit();
+            Assert.Equal(143, game.Process.ExitCode);
+            // Four sizes, each with the depth target, the colour target, the depth copy and their joined
+            // framebuffer: only the last size's four are held.
+            var tally = File.ReadAllLines(log).Single(l => l.Contains("render targets:"));
+            Assert.EndsWith("render targets: 16 made, 12 freed, 4 held at close", tally);
+        }
+        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
     }
 }

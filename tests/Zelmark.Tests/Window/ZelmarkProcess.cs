@@ -18,6 +18,17 @@ internal static class ZelmarkProcess
         var r = RunOnce(display, timeout, args);
         if (r.ExitCode > 128)
             Assert.Fail("zelmark " + string.Join(' ', args) + " was killed by signal " + (r.ExitCode - 128) + "\n" + r.Err);
+        // The replays the run kept, checked while the data it played on is still there.
+        int at = Array.IndexOf(args, "--data-dir");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            var bad = KeptReplays.VerifyByProgram(args[at + 1], a =>
+            {
+                var v = RunOnce("", TimeSpan.FromSeconds(90), a);
+                return (v.ExitCode, v.Out, v.Err);
+            });
+            if (bad.Count > 0) Assert.Fail("zelmark " + string.Join(' ', args) + ": " + KeptReplays.Describe(bad));
+        }
         return r;
     }
 

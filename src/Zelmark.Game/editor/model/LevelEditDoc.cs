@@ -32,6 +32,7 @@ public sealed class LevelEditDoc
     int revision, nextRevision, savedRevision;
     readonly List<(State S, int Rev)> undo = new(), redo = new();
     bool dragging, dragStepped;
+    List<(State S, int Rev)>? dragRedo;
     // Not yet on disk: the file must still be the next free one when it is first saved.
     bool isNew;
     // The text the source file held when opened or last saved, to notice an edit made outside meanwhile.
@@ -130,7 +131,7 @@ public sealed class LevelEditDoc
 
     public static int Snap(int v) => (int)Math.Clamp(Math.Round(v / (double)Grid, MidpointRounding.AwayFromZero) * Grid, -1_000_000, 1_000_000);
 
-    static float Dist(int ax, int az, int bx, int bz) => MathF.Sqrt((float)(ax - bx) * (ax - bx) + (float)(az - bz) * (az - bz));
+    static float Dist(int ax, int az, int bx, int bz) => (float)Math.Sqrt((double)((long)ax - bx) * ((long)ax - bx) + (double)((long)az - bz) * ((long)az - bz));
 
     string? BuildingSpot(int x, int z, int self)
     {
@@ -175,6 +176,7 @@ public sealed class LevelEditDoc
         if (!(dragging && dragStepped))
         {
             undo.Add((state, revision));
+            if (dragging) dragRedo = redo.ToList();
             redo.Clear();
             dragStepped = dragging;
         }
@@ -278,14 +280,16 @@ public sealed class LevelEditDoc
     {
         if (!dragging) return;
         dragging = false;
-        // A drag that came back to where it started is no step.
+        // A drag that came back to where it started is no step, and what could be redone before it still can.
         if (dragStepped && undo[^1].S.Same(state))
         {
             revision = undo[^1].Rev;
             undo.RemoveAt(undo.Count - 1);
+            redo.AddRange(dragRedo!);
             Changed?.Invoke();
         }
         dragStepped = false;
+        dragRedo = null;
     }
 
     public bool Undo()

@@ -99,6 +99,7 @@ public sealed class ZelEditPanel
         undo = PushButton(t, "edUndo", "Undo", TopLeft, At(760), size, ZelArt.BlueDark, 36);
         redo = PushButton(t, "edRedo", "Redo", TopLeft, At(890), size, ZelArt.BlueDark, 36);
         Label(t, "edHintLeft", "Ctrl+Z  Ctrl+Y", TopLeft, At(980), new Vector2(colW, 50), 24, ZelArt.Muted);
+        Label(t, "edHintTools", "keys 1  2  3", TopLeft, At(600), new Vector2(colW, 50), 24, ZelArt.Muted);
 
         Vector2 AtR(float fromTop) => new(-x, -fromTop);
         save = PushButton(t, "edSave", "Save", TopRight, AtR(270), size, ZelArt.Green, 36);
@@ -168,13 +169,13 @@ public sealed class ZelEditPanel
     void BuildAsk(Transform t)
     {
         ask = Fill(t, "edAsk");
-        var size = new Vector2(860, 760);
+        var size = new Vector2(860, 860);
         var card = DialogCard(ask, "Unsaved changes", size, out _);
         askText = Label(card, "edAskText", "", Top, new Vector2(0, -215), new Vector2(760, 120), 36, ZelArt.Muted);
         askText.wrap = true;
-        askSave = PushButton(card, "edAskSave", "Save and leave", Centre, new Vector2(0, -40), new Vector2(600, 120), ZelArt.Green, 46);
-        askDiscard = PushButton(card, "edAskDiscard", "Discard", Centre, new Vector2(0, -190), new Vector2(600, 120), ZelArt.Coral, 46);
-        askCancel = PushButton(card, "edAskCancel", "Keep editing", Centre, new Vector2(0, -340), new Vector2(600, 120), ZelArt.Blue, 46);
+        askSave = PushButton(card, "edAskSave", "Save and leave", Centre, new Vector2(0, 20), new Vector2(600, 116), ZelArt.Green, 46);
+        askDiscard = PushButton(card, "edAskDiscard", "Discard", Centre, new Vector2(0, -145), new Vector2(600, 116), ZelArt.Coral, 46);
+        askCancel = PushButton(card, "edAskCancel", "Keep editing", Centre, new Vector2(0, -310), new Vector2(600, 116), ZelArt.Blue, 46);
         ask.SetActive(false);
     }
 

@@ -8,8 +8,8 @@ namespace Zelmark.Game.Editor;
 /// <summary>
 /// Plays the edited level, unsaved edits and all, on the game's own match screens: by hand, or by the GM
 /// harness with the careful player. The level goes in through a pack of its own under another name, so the
-/// level files and the player's progress stay as they were. The match's end, or leaving it (stop, the pause
-/// menu), brings the editor back with the outcome in its status line.
+/// level files and the player's progress stay as they were. The match's end, Esc, or the stop button brings
+/// the editor back with the outcome in its status line.
 /// </summary>
 public sealed class ZelEditPlayTest
 {
@@ -135,6 +135,13 @@ public sealed class ZelEditPlayTest
     {
         var main = view.main;
         if (main.isPlaying) started = true;
+        // Esc ends a play-test at once (before the match's own pause menu sees it).
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            outcome ??= "Play-test left";
+            Back();
+            return;
+        }
         if (overAt >= 0)
         {
             if (Time.RealtimeSinceStartup - overAt >= ShowEnd) Back();

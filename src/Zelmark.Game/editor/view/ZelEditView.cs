@@ -36,6 +36,9 @@ public sealed class ZelEditView : Behaviour
     bool changed = true;
     /// <summary>Leaving was asked and is waiting on the dialog.</summary>
     bool asking;
+    /// <summary>The minus and plus buttons, which repeat while held.</summary>
+    readonly HashSet<SceneObject> repeaters = new();
+    float held, repeatIn;
 
     /// <summary>Most recent status text and whether it reports a refusal (tests read it).</summary>
     public string StatusText => panel.status.text;
@@ -48,12 +51,19 @@ public sealed class ZelEditView : Behaviour
     const int CountStep = 1, CeilingStep = 5, TimeStep = 5, DelayStep = 10;
     /// <summary>Pixels the pointer travels before a press on a building or wall becomes a drag.</summary>
     const float DragStart = 6f;
+    /// <summary>Seconds a minus or plus button is held before it repeats, and between repeats.</summary>
+    const float RepeatAfter = 0.45f, RepeatEvery = 0.07f;
     /// <summary>Level units between the pieces of a wall painted by dragging.</summary>
     const int WallStep = 20;
+
+    /// <summary>The editor's own preferences and save record, beside the player's.</summary>
+    public static string PrefsFile => Path.Combine(AppPaths.UserData, "editor-prefs.json");
 
     /// <summary>Builds the editor's scene over an opened level.</summary>
     public static ZelEditView Open(LevelEditDoc doc)
     {
+        // The editor keeps preferences of its own: a play-test never spends the player's items or records progress.
+        PlayerPrefs.Use(new PreferencesStore(PrefsFile));
         ZelTemplates.EnsureRegistered();
         ZelInputScript.FindElement = ZelUIDump.Find;
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -68,6 +78,7 @@ public sealed class ZelEditView : Behaviour
         // The editor's map stands in the controller's place, so the UI dump and scripts see its buildings.
         main.mapMgr = view.field.map;
         view.FrameField();
+        Application.CloseRequested = view.OnWindowClose;
         return view;
     }
 
@@ -110,10 +121,17 @@ public sealed class ZelEditView : Behaviour
         Click(p.aiDelay.plus, () => SetTimes(0, DelayStep, 0));
         Click(p.aiDelay2.minus, () => SetTimes(0, 0, -DelayStep));
         Click(p.aiDelay2.plus, () => SetTimes(0, 0, DelayStep));
+        foreach (var st in new[] { p.count, p.ceiling, p.time, p.aiDelay, p.aiDelay2 })
+        {
+            repeaters.Add(st.minus.SceneObject);
+            repeaters.Add(st.plus.SceneObject);
+        }
         Click(p.askSave, AskSave);
         Click(p.askDiscard, () => { HideAsk(); Application.Quit(); });
         Click(p.askCancel, () => { HideAsk(); Status("Still editing", false); });
-        Status(doc.Buildings.Count == 0 ? "An empty field: pick a tool and click on the ground" : "Opened " + FileName, false);
+        var faults = doc.Faults();
+        if (doc.Buildings.Count == 0) Status("An empty field: pick a tool and click on the ground", false);
+        else Status("Opened " + FileName + (faults.Count > 0 ? "  -  to fix: " + faults[0] : ""), false);
     }
 
     static void Click(Button b, Action a) => b.onClick.AddListener(a);
@@ -162,6 +180,26 @@ public sealed class ZelEditView : Behaviour
         }
         Keys();
         Pointer();
+        Repeat();
+    }
+
+    /// <summary>A minus or plus button held down steps again and again after a moment.</summary>
+    void Repeat()
+    {
+        var pd = EventSystem.current?.PointerData;
+        var on = pd?.pointerPress;
+        if (!Input.GetMouseButton(0) || on == null || !repeaters.Contains(on) || pd!.pointerEnter == null
+            || (pd.pointerEnter != on && pd.pointerEnter.Transform.Parent?.SceneObject != on))
+        {
+            held = 0;
+            return;
+        }
+        held += Time.UnscaledDeltaTime;
+        if (held < RepeatAfter) { repeatIn = 0; return; }
+        repeatIn -= Time.UnscaledDeltaTime;
+        if (repeatIn > 0) return;
+        repeatIn = RepeatEvery;
+        on.GetComponent<Button>()?.onClick.Invoke();
     }
 
     protected override void LateUpdate()
@@ -188,6 +226,9 @@ public sealed class ZelEditView : Behaviour
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
         else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
+        else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
+        else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
+        else if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
     }
 
     void Pointer()
@@ -195,6 +236,17 @@ public sealed class ZelEditView : Behaviour
         var cam = main.mCamera;
         if (cam == null) return;
         var screen = Input.MousePosition;
+        if (Input.GetMouseButtonDown(1) && !pressing && !painting)
+        {
+            // The right button removes what it is pressed on.
+            if (EventSystem.current?.IsPointerOverGameObject() == true || ZelEditField.FieldPoint(cam, screen) is not var (rx, rz)) return;
+            int b = doc.HitBuilding(rx, rz);
+            int w = b < 0 ? doc.HitWall(rx, rz) : -1;
+            if (b < 0 && w < 0) return;
+            Select(b >= 0 ? Kind.Building : Kind.Wall, b >= 0 ? b : w);
+            DeleteSelection();
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             if (EventSystem.current?.IsPointerOverGameObject() == true) return;
@@ -402,6 +454,15 @@ public sealed class ZelEditView : Behaviour
 
     public bool Asking => asking;
 
+    /// <summary>The window's close button: as Esc, from a play-test too; true while the question is open.</summary>
+    bool OnWindowClose()
+    {
+        if (playTest.Running) playTest.Back();
+        if (!doc.Dirty) return false;
+        if (!asking) Leave();
+        return true;
+    }
+
     void HideAsk()
     {
         asking = false;
@@ -455,7 +516,7 @@ public sealed class ZelEditView : Behaviour
         var p = panel;
         var inv = CultureInfo.InvariantCulture;
         p.title.text = "Editing " + doc.Pack + " " + (doc.Index + 1).ToString(inv) + "  (" + Path.GetFileName(doc.SourceFile) + ")";
-        p.dirty.text = doc.Dirty ? "unsaved" : "saved";
+        p.dirty.text = doc.Dirty ? "unsaved" : doc.IsNew ? "not saved yet" : "saved";
         p.dirty.color = doc.Dirty ? ZelArt.Gold : ZelArt.Muted;
         ZelEditPanel.Mark(p.select, tool == Tool.Select, ZelArt.Blue);
         ZelEditPanel.Mark(p.build, tool == Tool.Building, ZelArt.Blue);
@@ -474,7 +535,7 @@ public sealed class ZelEditView : Behaviour
         else
         {
             (camp, type, count, ceiling) = (newCamp, newType, newCount, newCeiling);
-            p.header.text = selKind == Kind.Wall ? "Wall piece " + (selIndex + 1).ToString(inv) + " (new buildings below)" : "New building";
+            p.header.text = selKind == Kind.Wall ? "Wall piece " + (selIndex + 1).ToString(inv) + "  -  next building:" : "New building";
             p.delete.interactable = selKind == Kind.Wall;
         }
         for (int k = 0; k < 5; k++)

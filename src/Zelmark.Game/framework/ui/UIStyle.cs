@@ -10,7 +10,7 @@ public class UIStyle
     /// <summary>Template paths; each template's object name is its <see cref="UINameType"/> name.</summary>
     public List<string> uiList = new();
 
-    public static UIStyle Load() => Resources.LoadSettings<UIStyle>(ResPath) ?? new UIStyle();
+    public static UIStyle Load() => Resources.LoadSettings(ResPath, Zelmark.Game.Shell.SettingsJson.Default.UIStyle) ?? new UIStyle();
 
     /// <summary>The templates that resolve, in list order; empty and missing paths are skipped.</summary>
     public List<IUIObject> GetTemplates()

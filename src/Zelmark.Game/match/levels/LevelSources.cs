@@ -42,7 +42,12 @@ public static class LevelSources
         var tmp = path + ".tmp";
         try
         {
-            File.WriteAllBytes(tmp, bytes);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                // On the disk before it takes the old file's place, so a crash cannot leave an empty source.
+                fs.Flush(true);
+            }
             File.Move(tmp, path, true);
         }
         catch

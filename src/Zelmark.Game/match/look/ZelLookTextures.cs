@@ -11,18 +11,22 @@ public static class ZelLookTextures
 
     delegate Color Shader(float u, float v);
 
-    static Texture2D Make(string name, int w, int h, Shader f)
+    static Texture2D Make(string name, int w, int h, Shader f) => new()
     {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var c = f((x + 0.5f) / w, (y + 0.5f) / h);
-                int o = (y * w + x) * 4;
-                px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
-            }
-        return new Texture2D { Name = name, Width = w, Height = h, Pixels = px, Bilinear = true };
-    }
+        Name = name, Width = w, Height = h, Bilinear = true,
+        Paint = () =>
+        {
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var c = f((x + 0.5f) / w, (y + 0.5f) / h);
+                    int o = (y * w + x) * 4;
+                    px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
+                }
+            return px;
+        },
+    };
 
     static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
     static float S(float e0, float e1, float x) { float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f); return t * t * (3 - 2 * t); }

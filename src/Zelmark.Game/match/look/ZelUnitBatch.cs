@@ -40,22 +40,35 @@ public class ZelUnitBatch : Behaviour
         for (int i = 0; i < tails.Length; i++) tails[i].EnsureCapacity(room);
         shadows?.EnsureCapacity(room);
         float tailLength = size * 4f;
-        var tailScale = Matrix4x4.CreateScale(size * 1.1f, 1f, tailLength);
+        float tailWidth = size * 1.1f;
         var white = Color.White;
-        var shadowScale = Matrix4x4.CreateScale(size * 1.5f, 1f, size * 1.5f);
+        float shadow = size * 1.5f;
+        var shadowScale = Matrix4x4.CreateScale(shadow, 1f, shadow);
+        // The matrices are written out (uniform scale, a turn about the vertical, a move) rather than
+        // multiplied: three a unit a frame, this is most of the frame's cost with many units.
         for (int i = 0; i < list.Count; i++)
         {
             var u = list[i];
-            if (u.isDeath || !u.Visible) continue;
+            if (u == null || u.isDeath || !u.Visible) continue;
             int k = (int)u.eCamp - 1;
             if ((uint)k >= (uint)live.Length) continue;
             bool ice = u.from != null && u.from.isFrozen;
             var pos = u.position;
             // A gentle hop while walking, held still when frozen.
             float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
-            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(u.Transform.Rotation) * Matrix4x4.CreateTranslation(pos + new Vector3(0, height + hop, 0));
+            ref readonly var r = ref u.turn;
+            var m = new Matrix4x4(
+                r.M11 * size, r.M12 * size, r.M13 * size, 0,
+                r.M21 * size, r.M22 * size, r.M23 * size, 0,
+                r.M31 * size, r.M32 * size, r.M33 * size, 0,
+                pos.X, pos.Y + height + hop, pos.Z, 1);
             (ice ? frozen[k] : live[k]).Add(m, white);
-            if (shadows != null) shadows.Add(shadowScale * Matrix4x4.CreateTranslation(pos + new Vector3(0, 0.02f, 0)), white);
+            if (shadows != null)
+            {
+                var sm = shadowScale;
+                sm.M41 = pos.X; sm.M42 = pos.Y + 0.02f; sm.M43 = pos.Z;
+                shadows.Add(sm, white);
+            }
             if (!ice && k < tails.Length && u.target != null)
             {
                 var dir = u.target.pos - pos;
@@ -65,7 +78,12 @@ public class ZelUnitBatch : Behaviour
                 {
                     dir /= len;
                     var at = pos - dir * (tailLength * 0.45f) + new Vector3(0, 0.04f, 0);
-                    tails[k].Add(tailScale * Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Z)) * Matrix4x4.CreateTranslation(at), white);
+                    // Scale (width, 1, length), then a turn about the vertical to face dir.
+                    tails[k].Add(new Matrix4x4(
+                        tailWidth * dir.Z, 0, -tailWidth * dir.X, 0,
+                        0, 1, 0, 0,
+                        tailLength * dir.X, 0, tailLength * dir.Z, 0,
+                        at.X, at.Y, at.Z, 1), white);
                 }
             }
         }

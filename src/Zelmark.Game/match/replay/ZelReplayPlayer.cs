@@ -124,10 +124,17 @@ public sealed class ZelReplayPlayer
     public bool StepOnce()
     {
         if (Done) return false;
-        while (act < rec.actions.Count && rec.actions[act].Step <= next) Apply(rec.actions[act++]);
+        ApplyDue();
         map.Step(rec.steps[next++]);
+        // An action after the last step (an item that took the last building) ends the match with no step of its own.
+        if (next == rec.steps.Count && !Over) ApplyDue();
         if (Done) Stop();
         return true;
+    }
+
+    void ApplyDue()
+    {
+        while (act < rec.actions.Count && rec.actions[act].Step <= next) Apply(rec.actions[act++]);
     }
 
     /// <summary>

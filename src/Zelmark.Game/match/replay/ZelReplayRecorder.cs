@@ -85,6 +85,12 @@ public static class ZelReplayRecorder
         cur.actions.Add(new ZelReplayAction(cur.steps.Count, CDData.time - ms0, act, a, b));
     }
 
+    /// <summary>The last action did not take effect after all (an item refused by its building).</summary>
+    internal static void Retract()
+    {
+        if (cur is { actions.Count: > 0 }) cur.actions.RemoveAt(cur.actions.Count - 1);
+    }
+
     /// <summary>The match was left before its end: nothing to keep.</summary>
     internal static void Drop()
     {

@@ -103,11 +103,14 @@ public static class ZelArt
     /// <summary>Page units (centre origin, y up) to texture pixels (top-left origin).</summary>
     static Vector2 Tex(Vector2 p) => new((p.X + PageW / 2f) * TexScale, (PageH / 2f - p.Y) * TexScale);
 
-    public static Sprite PagePicture(int picture)
+    /// <summary>A page's picture, painted when it is first drawn.</summary>
+    public static Sprite PagePicture(int picture) =>
+        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint));
+
+    static void PaintPage(int picture, ZelCanvasPaint paint)
     {
         var th = ThemeOf(picture);
-        int w = (int)(PageW * TexScale), h = (int)(PageH * TexScale);
-        var paint = new ZelCanvasPaint(w, h);
+        int w = paint.W, h = paint.H;
         int seed = picture * 97;
         paint.Fill((x, y) =>
         {
@@ -174,7 +177,6 @@ public static class ZelArt
             var c = Tex(Spot(picture, i));
             paint.Ellipse(c.X, c.Y + 12, 30, 10, new Color(0, 0, 0, 0.18f), 3f);
         }
-        return paint.ToSprite("mapBg/map" + picture);
     }
 
     static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)

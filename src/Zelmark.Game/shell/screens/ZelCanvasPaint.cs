@@ -133,14 +133,28 @@ public sealed class ZelCanvasPaint
     /// <summary>A star is not convex: the sign test of <see cref="PolyDist"/> handles it.</summary>
     public void Star(float cx, float cy, float outer, float inner, Color c, float soft = 1f) => Polygon(StarPoints(cx, cy, outer, inner), c, soft);
 
-    public Texture2D ToTexture(string name)
+    public Texture2D ToTexture(string name) => new() { Name = name, Width = W, Height = H, Pixels = Bytes(), Bilinear = true };
+
+    public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
+
+    /// <summary>A picture of w × h painted by <paramref name="paint"/> when its pixels are first needed.</summary>
+    public static Sprite Later(string name, int w, int h, Action<ZelCanvasPaint> paint) => Sprite.Create(new Texture2D
+    {
+        Name = name, Width = w, Height = h, Bilinear = true,
+        Paint = () =>
+        {
+            var g = new ZelCanvasPaint(w, h);
+            paint(g);
+            return g.Bytes();
+        },
+    }, name);
+
+    byte[] Bytes()
     {
         var bytes = new byte[px.Length];
         for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp(px[i] * 255f + 0.5f, 0f, 255f);
-        return new Texture2D { Name = name, Width = W, Height = H, Pixels = bytes, Bilinear = true };
+        return bytes;
     }
-
-    public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
 
     // ---------------------------------------------------------------- noise
 

@@ -27,6 +27,7 @@ public partial class ZelUIRoot
             for (int i = 0; i < mapNum; i++) mapDataArr[i] = "mapBg/map" + (i + 1);
         }
         if (levelLoop == null) return;
+        if (!levelLoop.SceneObject.ActiveSelf) levelLoop.SceneObject.SetActive(true);
         var pack = DBStyle.Inst.curMapDataStyle;
         lastIndex = pack.maxIndex;
         int pages = Math.Max(0, PageCount(lastIndex));

@@ -67,6 +67,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
     }
 
     bool IsMatch => main != null && main.isPlaying;
+    static bool DirectLevelPending => GameApp.Direct != null && GameApp.Inst is { entered: false };
 
     public override void OnAwake()
     {
@@ -132,7 +133,10 @@ public partial class ZelUIRoot : IUIView, IZelHud
             waitBox?.SetActive(true);
             playBox?.SetActive(false);
             pauseMenu?.Hide();
-            MoveToIndexLevel(db.index);
+            // A level started straight from the command line plays before the map is ever seen: the map is
+            // built when the match hands back to it.
+            if (!DirectLevelPending) MoveToIndexLevel(db.index);
+            else levelLoop?.SceneObject.SetActive(false);
         }
         else
         {

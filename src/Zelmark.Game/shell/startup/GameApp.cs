@@ -118,7 +118,7 @@ public class GameApp : Behaviour
     public void onABTestCallBack(string v, bool b)
     {
         if (!b) return;
-        try { JsonSerializer.Deserialize<NetInfo>(v, Resources.SettingsJson); }
+        try { JsonSerializer.Deserialize(v, SettingsJson.Default.NetInfo); }
         catch (JsonException) { }
         catch (ArgumentException) { }
     }

@@ -19,6 +19,7 @@ public sealed class ShowcaseDirector : Behaviour
     public Vector3 tileOrigin;
     public Vector2 tileFocus;
     public Transform? puck;
+    public ShowcaseDepthView? depthView;
     /// <summary>The stick's last value (−1 … 1 per axis).</summary>
     public Vector2 steer;
 
@@ -38,11 +39,13 @@ public sealed class ShowcaseDirector : Behaviour
         float dt = Time.DeltaTime;
         var mouse = Input.MousePosition;
         bool touched = Input.GetMouseButton(0) || Input.MouseScrollDelta != Vector2.Zero || Input.GetKey(Key.Left) || Input.GetKey(Key.Right)
-            || Input.GetKey(Key.Up) || Input.GetKey(Key.Down) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.C);
+            || Input.GetKey(Key.Up) || Input.GetKey(Key.Down) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.D);
         if (touched || mouse != lastPointer) idle = 0; else idle += dt;
         lastPointer = mouse;
         int corner = CornerAt(mouse);
-        bool click = Input.GetMouseButtonDown(0);
+        // A click on a caption or a button is not a click into the scene behind it.
+        bool click = Input.GetMouseButtonDown(0) && EventSystem.current?.IsPointerOverGameObject() != true;
+        if (Input.GetKeyDown(Key.D)) depthView?.Toggle();
         bool auto = idle > 3f;
 
         Projectiles(corner == 0 && !auto, click && corner == 0, dt);

@@ -26,7 +26,7 @@ public static class ShowcaseScene
     {
         "Aim with the mouse, click to shoot; Space: test arc",
         "Click the crate (or B) to break it",
-        "Click (or C) to glide to the next pose",
+        ShowcaseDepthView.PlainHint,
         "10,000 tiles; drag, wheel or arrows to scroll",
         "Catmull-Rom loop and a Bezier of 12 points",
         "Spin, blink, fade, drift, dust; drag the stick",
@@ -54,6 +54,10 @@ public static class ShowcaseScene
         Place(director.cameras[5], Origin(5) + new Vector3(0, 8, -12), Origin(5) + new Vector3(0, 0.5f, -0.5f));
         var canvas = BuildCaptions();
         director.puck = BuildStick(canvas, director);
+        float cw = 1080f / Columns, ch = 1920f / Rows;
+        var (col, row) = (2 % Columns, 2 / Columns);
+        director.depthView = ShowcaseDepthView.Build(director.cameras[2], canvas, canvas.Find("caption 2")!,
+            col * cw + cw - 12 - 150, row * ch + ch - 12 - 64);
         return director;
     }
 
@@ -171,6 +175,8 @@ public static class ShowcaseScene
     static void BuildGlide(ShowcaseDirector d, Vector3 o)
     {
         var cam = d.cameras[2];
+        // Nothing comes nearer than a few units: a near plane of 1 gives the depth view finer steps.
+        cam.NearClip = 1f;
         Place(cam, o + new Vector3(0, 16, -18), o + new Vector3(0, 2, 0));
         Floor(o, 30, 0);
         for (int i = 0; i < 6; i++)

@@ -35,17 +35,24 @@ public static class ZelShellArt
         lock (cache)
         {
             if (cache.TryGetValue(name, out var sp)) return sp;
-            var px = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
+            var tex = new Texture2D
+            {
+                Name = "shell_" + name, Width = w, Height = h, Bilinear = true,
+                Paint = () =>
                 {
-                    // Centred coordinates: x to the right, y up, -1..1 across the shorter side.
-                    float s = MathF.Min(w, h) * 0.5f;
-                    var c = f((x + 0.5f - w * 0.5f) / s, (h * 0.5f - y - 0.5f) / s);
-                    int o = (y * w + x) * 4;
-                    px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
-                }
-            var tex = new Texture2D { Name = "shell_" + name, Width = w, Height = h, Pixels = px, Bilinear = true };
+                    var px = new byte[w * h * 4];
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++)
+                        {
+                            // Centred coordinates: x to the right, y up, -1..1 across the shorter side.
+                            float s = MathF.Min(w, h) * 0.5f;
+                            var c = f((x + 0.5f - w * 0.5f) / s, (h * 0.5f - y - 0.5f) / s);
+                            int o = (y * w + x) * 4;
+                            px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
+                        }
+                    return px;
+                },
+            };
             sp = Sprite.Create(tex, name);
             cache[name] = sp;
             return sp;

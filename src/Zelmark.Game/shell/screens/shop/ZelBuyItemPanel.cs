@@ -138,7 +138,8 @@ public class ZelBuyItemPanel : IUIObject
         for (int i = 0; i < weights.Length; i++)
         {
             float w = trackW * weights[i] / total;
-            var seg = Node(track.Transform, "item" + (i + 1).ToString(CultureInfo.InvariantCulture), x + w / 2, 0, w - 12, trackH);
+            // Named apart from the item bar's item1-3 under the panel: scripts tap by name.
+            var seg = Node(track.Transform, "offerItem" + (i + 1).ToString(CultureInfo.InvariantCulture), x + w / 2, 0, w - 12, trackH);
             var segImg = Box(seg, new Color(1, 1, 1, 0.08f), 28);
             var b = seg.AddComponent<Button>();
             b.targetGraphic = segImg;

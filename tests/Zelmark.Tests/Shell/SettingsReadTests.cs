@@ -1,0 +1,49 @@
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+/// <summary>The settings files read at start, through the readers made at compile time.</summary>
+public class SettingsReadTests
+{
+    [Fact]
+    public void Settings_take_comments_trailing_commas_quoted_numbers_renamed_fields_and_keep_defaults()
+    {
+        using var env = new TestEnv();
+        var old = AppPaths.DataRoot;
+        var dir = Path.Combine(env.UserDir, "data");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "settings"));
+            File.WriteAllText(Path.Combine(dir, "settings", "DBStyle.json"), """
+                {
+                  // tuning
+                  "baseSpeed": "1500",
+                  "weightArrs": [1, 2, 3,],
+                  "onLineAwards": [ { "x": 60, "y": 10 } ],
+                  "shopTxt": "settings/Shop",
+                }
+                """);
+            File.WriteAllText(Path.Combine(dir, "settings", "Shop.json"), """{ "items": [ { "id": 7, "name": "x", "price": 3 } ] }""");
+            File.WriteAllText(Path.Combine(dir, "settings", "VersionStyle.json"), """{ "build": 12, "IsGM": true, "IsUmeng": true }""");
+            AppPaths.DataRoot = dir;
+
+            var db = Resources.LoadSettings("settings/DBStyle", SettingsJson.Default.DBStyle)!;
+            Assert.Equal(1500, db.baseSpeed);
+            Assert.Equal(new[] { 1, 2, 3 }, db.weightArrs);
+            Assert.Equal(new OnlineAward(60, 10), Assert.Single(db.onLineAwards));
+            Assert.Equal(10, db.baseReduceSpeed);           // not in the file: the class default
+            Assert.Equal("normal", db.mapdata_normal.name);
+            var shop = ZelShopData.CreateFromJSON(db.shopTxt!.Text);
+            Assert.Equal(3, Assert.Single(shop.items).price);
+
+            var v = Resources.LoadSettings("settings/VersionStyle", SettingsJson.Default.VersionStyle)!;
+            Assert.Equal(12, v.build);
+            Assert.True(v.isGMSetting);
+            Assert.True(v.IsUmeng);
+            Assert.True(v.IsGoogle);
+            Assert.Empty(env.Log.Errors);
+        }
+        finally { AppPaths.DataRoot = old; }
+    }
+}

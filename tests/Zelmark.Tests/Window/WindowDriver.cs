@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Zelmark.Tests.Window;
+
+/// <summary>Runs the game as a child process on a display and drives its window from outside with xdotool.</summary>
+public sealed class WindowDriver
+{
+    readonly string? display;
+
+    public WindowDriver(string? display) => this.display = display;
+
+    public sealed class Game : IDisposable
+    {
+        public required Process Process { get; init; }
+        public required Task<string> Out { get; init; }
+        public required Task<string> Err { get; init; }
+        public string Said() => Out.Result + Err.Result;
+        public void Dispose()
+        {
+            if (!Process.HasExited) { Process.Kill(entireProcessTree: true); Process.WaitForExit(); }
+            Process.Dispose();
+        }
+    }
+
+    public Game Start(string home, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ZelmarkProcess.Program);
+        foreach (var a in args.Concat(new[] { "--data-dir", home })) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        return new Game { Process = p, Out = p.StandardOutput.ReadToEndAsync(), Err = p.StandardError.ReadToEndAsync() };
+    }
+
+    /// <summary>
+    /// Waits for the game's window, lets it settle, then runs xdotool with {w} as the window. The window
+    /// library may have made and dropped a window of the same name on the way: the live one is taken.
+    /// </summary>
+    public (int Code, string Out, string Err) SendToWindow(string xdotool, params string[] args)
+    {
+        var search = RunTool(xdotool, "search", "--sync", "--onlyvisible", "--name", "^Zelmark$");
+        if (search.Code != 0) return search;
+        Thread.Sleep(700);
+        search = RunTool(xdotool, "search", "--onlyvisible", "--name", "^Zelmark$");
+        var result = (Code: -1, Out: "", Err: "no window named Zelmark: " + search.Out + search.Err);
+        foreach (var window in search.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Reverse())
+        {
+            result = RunTool(xdotool, args.Select(a => a == "{w}" ? window.Trim() : a).ToArray());
+            if (result.Code == 0) break;
+        }
+        return result;
+    }
+
+    public (int Code, string Out, string Err) RunTool(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); return (-1, o.Result, "timed out " + e.Result); }
+        p.WaitForExit();
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    public static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
