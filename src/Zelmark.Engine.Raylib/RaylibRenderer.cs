@@ -77,7 +77,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
-    Raylib_cs.Material plainMat;
     readonly RaylibFxaa fxaa = new();
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
@@ -85,8 +84,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     /// <summary>Draw the scene into an offscreen picture and smooth its edges on the way to the window.</summary>
     public bool AntiAlias { get; set; } = true;
 
-    /// <summary>Plainest Raylib calls for everything (unlit meshes, one sphere call per unit, thin lines).</summary>
-    public bool Plain { get; set; }
 
     // Framebuffer placement of the content area (GL y grows upwards).
     int fbX, fbY, fbW, fbH, winH;
@@ -98,7 +95,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
         instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
         instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
-        plainMat = RL.LoadMaterialDefault();
         fxaa.Load();
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
@@ -144,7 +140,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     {
         content = contentArea;
         winH = windowH;
-        bool smooth = ready && AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
+        bool smooth = ready && AntiAlias && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
         // The smoothed scene covers the whole content area, background included.
         if (!smooth)
         {
@@ -230,49 +226,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         }
         RL.EndScissorMode();
 
-        if (Plain) { DrawPlain(list, view, w, h); DrawTextsPlain(list, view, x, topY, w, h); return; }
         Draw3D(list, view, w, h);
         if (texts) DrawTexts(list, view, x, topY, w, h);
-    }
-
-    void DrawPlain(RenderList list, in CameraView view, int w, int h)
-    {
-        RL.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(fbX, fbY, fbW, fbH);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        Rlgl.DisableBackfaceCulling();
-        foreach (var m in list.Meshes)
-        {
-            plainMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Material.Color);
-            RL.DrawMesh(RaylibAssets.Mesh(m.Mesh), plainMat, Matrix4x4.Transpose(m.World));
-        }
-        foreach (var it in list.Instanced)
-            for (int i = 0; i < it.Count; i++)
-            {
-                var mtx = it.Matrices[i];
-                float r = new Vector3(mtx.M11, mtx.M12, mtx.M13).Length() * 0.5f;
-                var c = ToRl(it.Colors != null ? it.Colors[i] : it.Material.Color);
-                RL.DrawSphereEx(mtx.Translation, r, 6, 8, c);
-            }
-        foreach (var l in list.Lines)
-            for (int i = 1; i < l.Count; i++) RL.DrawLine3D(l.Points[i - 1], l.Points[i], ToRl(l.ColorStart));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        RL.EndMode3D();
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-    }
-
-    static void DrawTextsPlain(RenderList list, in CameraView view, int x, int topY, int w, int h)
-    {
-        var vp = view.View * Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far);
-        foreach (var it in list.Texts)
-        {
-            var clip = Vector4.Transform(new Vector4(it.Position, 1), vp);
-            if (clip.W <= 1e-4f) continue;
-            RL.DrawText(it.Text, (int)(x + (clip.X / clip.W + 1) * 0.5f * w), (int)(topY + (1 - clip.Y / clip.W) * 0.5f * h), 20, ToRl(it.Color));
-        }
     }
 
     void Draw3D(RenderList list, in CameraView view, int w, int h)

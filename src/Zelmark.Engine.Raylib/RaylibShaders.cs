@@ -30,7 +30,7 @@ vec3 shade(vec3 base, vec3 n, vec3 pos)
     vec3 h = normalize(v - uLightDir);
     // Powers by multiplication: a software rasteriser pays dearly for pow().
     float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
-    float spec = s8 * s8 * s8 * 0.12 * step(0.0, diff);
+    float spec = s8 * s8 * s8 * 0.12;
     // A faint rim keeps silhouettes readable against the ground.
     float r1 = 1.0 - max(dot(n, v), 0.0);
     float rim = r1 * r1 * r1 * 0.10;
