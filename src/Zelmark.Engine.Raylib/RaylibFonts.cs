@@ -29,9 +29,7 @@ public static class RaylibFonts
     /// <summary>A font for drawing <paramref name="text"/> (null: any of the game's own texts) at the given pixel size; the engine font's file or the default.</summary>
     public static Raylib_cs.Font Get(EFont? font, float pixelSize, string? text = null)
     {
-        var path = font?.SourcePath;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-            path = font != null && font.Name.Contains("Bold", StringComparison.OrdinalIgnoreCase) ? BoldPath : DefaultPath;
+        var path = Resolve(font);
         int size = LoadSizeFor(pixelSize);
         bool full = text != null && !AllCommon(text);
         if (cache.TryGetValue((path, size), out var e))
@@ -52,6 +50,21 @@ public static class RaylibFonts
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         cache[(path, size)] = (f, full);
         return f;
+    }
+
+    // The file each font is drawn from, found once: a label is drawn every frame, and looking the file up
+    // each time cost a file-system call and a new path string per label per frame.
+    static readonly Dictionary<(EFont?, string?, string), string> resolved = new();
+
+    static string Resolve(EFont? font)
+    {
+        var key = (font, font?.SourcePath, AppPaths.DataRoot);
+        if (resolved.TryGetValue(key, out var path)) return path;
+        path = font?.SourcePath;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+            path = font != null && font.Name.Contains("Bold", StringComparison.OrdinalIgnoreCase) ? BoldPath : DefaultPath;
+        resolved[key] = path;
+        return path;
     }
 
     // The game's own characters: ASCII, general punctuation and a few symbols its labels use.

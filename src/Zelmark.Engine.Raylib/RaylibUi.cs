@@ -106,6 +106,8 @@ internal static class RaylibUi
 
         var t = tex.Value;
         var src = SourceRect(it.Sprite!, t);
+        // A render texture's picture is stored bottom-up.
+        if (it.Sprite!.Texture.RenderTarget != null) src = src with { Height = -src.Height };
         bool grey = it.Grey && BeginGrey();
         var tint = Rl(it.Grey && !grey ? Greyed(it.Color) : it.Color);
         if (it.Fill == FillMethod.Radial360) RadialFill(it, r, t, src, it.Color, tint);
@@ -274,6 +276,7 @@ void main() {
     static Raylib_cs.Texture2D? Texture(ETexture? t)
     {
         if (t == null) return null;
+        if (t.RenderTarget != null) { var target = RaylibTargets.Texture(t.RenderTarget, t.RenderTarget.IsDepthTexture(t)); return target.Id == 0 ? null : target; }
         if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Tex.Id == 0 ? null : e.Tex;
         if (e.Tex.Id != 0)
         {
@@ -323,7 +326,7 @@ void main() {
         var font = RaylibFonts.Get(it.Font, size, it.Text);
         var color = it.Grey ? Greyed(it.Color) : it.Color;
         var r = new Rectangle(o.X + it.Rect.X, o.Y + it.Rect.Y, it.Rect.Z, it.Rect.W);
-        var lines = it.Text.Split('\n');
+        var lines = Lines(it.Text);
         float advance = TextMeasure.LineAdvance(size);
         float blockH = size + (lines.Length - 1) * advance;
         int row = (int)it.Align / 3, col = (int)it.Align % 3;
@@ -349,6 +352,15 @@ void main() {
             }
             Text(font, line, pos, centre, it.Rotation, size, Rl(color));
         }
+    }
+
+    // A label's lines, split once per text rather than every frame it is drawn.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> split = new();
+    static readonly string[] one = new string[1];
+    static string[] Lines(string text)
+    {
+        if (!text.Contains('\n')) { one[0] = text; return one; }
+        return split.GetValue(text, static t => t.Split('\n'));
     }
 
     static void Text(Raylib_cs.Font font, string s, Vector2 pos, Vector2 centre, float rotation, float size, Raylib_cs.Color c)

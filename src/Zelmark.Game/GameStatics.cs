@@ -47,6 +47,7 @@ public static class GameStatics
 
         // editor
         (typeof(Editor.ZelEditView), Editor.ZelEditView.ResetStatics),
+        (typeof(Editor.ZelEditProve), Editor.ZelEditProve.ResetStatics),
 
         // services
         (typeof(SDKManager), SDKManager.ResetStatics),

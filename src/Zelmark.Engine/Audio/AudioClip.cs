@@ -10,6 +10,7 @@ public sealed class AudioClip : Asset
     bool probed;
     Func<short[]>? make;
     short[]? samples;
+    Task<short[]>? making;
 
     /// <summary>Playing time in seconds (read from the file's header on first use).</summary>
     public float Length
@@ -37,18 +38,37 @@ public sealed class AudioClip : Asset
         return new AudioClip { Name = name, SampleRate = sampleRate, Channels = channels, make = make, Length = seconds };
     }
 
-    /// <summary>The samples of a made clip (made now if not yet), null for a file.</summary>
+    /// <summary>The samples of a made clip (made now if not yet, or waited for when they are being made ahead), null for a file.</summary>
     public short[]? Samples
     {
         get
         {
-            if (samples == null && make != null)
+            lock (this)
             {
-                samples = make();
+                if (samples != null || make == null) return samples;
+                if (making != null)
+                {
+                    try { samples = making.GetAwaiter().GetResult(); }
+                    finally { making = null; }
+                }
+                else samples = make();
                 make = null;
                 Length = samples.Length / (float)(SampleRate * Channels);
+                return samples;
             }
-            return samples;
+        }
+    }
+
+    /// <summary>
+    /// Starts making the samples on a worker thread: a long clip wanted soon (the music, at start) is then
+    /// ready when it is first played instead of holding up that frame. The samples are the same either way.
+    /// </summary>
+    public void MakeAhead()
+    {
+        lock (this)
+        {
+            if (samples != null || make == null || making != null) return;
+            making = Task.Run(make);
         }
     }
 }

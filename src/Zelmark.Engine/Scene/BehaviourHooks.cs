@@ -27,10 +27,12 @@ internal static class BehaviourHooks
 
     static bool Overrides(Type t, string name)
     {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var c = t; c != null && c != typeof(Behaviour); c = c.BaseType)
-            foreach (var m in c.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                    return true;
+        {
+            var m = c.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
         return false;
     }
 }

@@ -54,6 +54,8 @@ public sealed class CustomDepthTexture : Behaviour, ICameraHook
         if (_Camera == null || _cbDepth == null) return;
         _Camera.AddCommandBuffer(CameraEvent.AfterForwardOpaque, _cbDepth);
         _Camera.AddHook(this);
+        // While enabled its copy is the published one (another component may have taken the name meanwhile).
+        if (depthTex != null) ShaderGlobals.SetGlobalTexture(DepthReplacementShader.GlobalName, depthTex.Texture);
     }
 
     protected override void OnDisable() => Detach();

@@ -36,6 +36,8 @@ public sealed class DepthReplacementShader : Behaviour, ICameraHook
         if (tCamera == null) return;
         tCamera.depthTextureMode |= DepthTextureMode.Depth;
         tCamera.AddHook(this);
+        // While enabled its texture is the published one (another component may have taken the name meanwhile).
+        if (renderTexture != null) ShaderGlobals.SetGlobalTexture(GlobalName, renderTexture.Texture);
     }
 
     protected override void OnDisable()

@@ -9,7 +9,7 @@ namespace Zelmark.Commands;
 /// <summary>`zelmark edit --pack P --level N` (or `--new`): the level editor in the window, over the level's source file.</summary>
 public sealed class EditCommand : IVerb
 {
-    static readonly SceneVerb Verb = new();
+    static readonly SceneVerb Verb = new(scripted: true);
 
     static readonly Option<string> Pack = new("--pack")
     {

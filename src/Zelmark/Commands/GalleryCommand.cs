@@ -7,7 +7,7 @@ namespace Zelmark.Commands;
 /// <summary>`zelmark gallery`: the widget gallery, the place to see and try the lists and widgets.</summary>
 public sealed class GalleryCommand : IVerb
 {
-    static readonly SceneVerb Verb = new();
+    static readonly SceneVerb Verb = new(scripted: true);
 
     static readonly Option<bool> DemoDrag = new("--demo-drag")
     {

@@ -33,19 +33,24 @@ public sealed class SceneVerb
         HelpName = "FILE",
     };
 
+    readonly bool scripted;
+
+    /// <param name="scripted">The verb takes --script (a verb that installs a script of its own adds its own option).</param>
+    public SceneVerb(bool scripted = false) => this.scripted = scripted;
+
     public Command Create(string name, string description)
     {
         var cmd = new Command(name, description);
         cmd.Add(Frames);
         cmd.Add(Screenshot);
         cmd.Add(Headless);
-        cmd.Add(Script);
+        if (scripted) cmd.Add(Script);
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(Frames) is int n && n < 1) r.AddError("--frames must be at least 1");
             if (r.GetValue(Screenshot) != null && r.GetValue(Frames) == null) r.AddError("--screenshot needs --frames");
             if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs the window; drop --headless");
-            if (r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
+            if (scripted && r.GetValue(Script) is FileInfo f && !f.Exists) r.AddError("--script: file not found: " + f.FullName);
         });
         return cmd;
     }
@@ -62,7 +67,7 @@ public sealed class SceneVerb
             if (CommonOptions.CheckGameData() is int missing) return missing;
             if (check?.Invoke() is int refused) return refused;
             ZelInputScript? script = null;
-            if (result.GetValue(Script) is FileInfo file)
+            if (scripted && result.GetValue(Script) is FileInfo file)
             {
                 string? bad = null;
                 try { script = ZelInputScript.Load(file.FullName); }

@@ -6,7 +6,7 @@ namespace Zelmark.Commands;
 /// <summary>`zelmark showcase`: the visual and gameplay utilities in one scene, a corner each.</summary>
 public sealed class ShowcaseCommand : IVerb
 {
-    static readonly SceneVerb Verb = new();
+    static readonly SceneVerb Verb = new(scripted: true);
 
     public static Command Create()
     {

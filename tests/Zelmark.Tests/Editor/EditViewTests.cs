@@ -135,7 +135,9 @@ public sealed class EditViewTests
 
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
-        e.Tap("edUndo");
+        e.Env.Host.KeyDown(Key.LeftControl);
+        e.Key(Key.Z);
+        e.Env.Host.KeyUp(Key.LeftControl);
         Assert.Equal(placed, e.Doc.Text);
         e.AssertShown();
         e.Tap("edRedo");
@@ -335,7 +337,7 @@ public sealed class EditViewTests
     }
 
     [Fact]
-    public void A_level_with_faults_is_not_play_tested_and_the_status_says_why()
+    public void A_level_with_faults_is_not_play_tested_nor_an_unsaved_one_proven_and_the_status_says_why()
     {
         using var e = new Editor();
         e.Click(0, -400);
@@ -343,5 +345,10 @@ public sealed class EditViewTests
         Assert.False(e.View.playTest.Running);
         Assert.True(e.View.StatusIsRefusal);
         Assert.StartsWith("Cannot play yet: ", e.View.StatusText);
+        // The proof plays the packed level: unsaved edits are not proven.
+        e.Tap("edProve");
+        Assert.False(e.View.prove.Running);
+        Assert.True(e.View.StatusIsRefusal);
+        Assert.StartsWith("Save+Pack first", e.View.StatusText);
     }
 }

@@ -296,4 +296,66 @@ public class SceneLifecycleTests
         env.Host.Step();
         Assert.Equal(new[] { "keep:Update", "keepChild:Update" }, Named.Calls);
     }
+
+    abstract class Updater : Behaviour
+    {
+        public static List<string> Calls = new();
+        protected internal override void Update() => Calls.Add(Name + ":Update");
+    }
+    sealed class InheritsUpdate : Updater { }
+    sealed class OnlyLate : Behaviour
+    {
+        protected internal override void LateUpdate() => Updater.Calls.Add(Name + ":LateUpdate");
+    }
+    sealed class OnlyFixed : Behaviour
+    {
+        protected internal override void FixedUpdate() => Updater.Calls.Add(Name + ":FixedUpdate");
+    }
+    sealed class Quiet : Behaviour { }
+
+    [Fact]
+    public void Each_per_frame_call_reaches_the_behaviours_that_override_it_in_the_order_they_were_enabled()
+    {
+        using var env = new TestEnv();
+        Updater.Calls = new();
+        env.Host.FrameTime = Time.FixedDeltaTime; // one fixed step a frame
+        var a = new SceneObject("a").AddComponent<InheritsUpdate>();
+        new SceneObject("q").AddComponent<Quiet>();
+        new SceneObject("l").AddComponent<OnlyLate>();
+        new SceneObject("f").AddComponent<OnlyFixed>();
+        new SceneObject("b").AddComponent<InheritsUpdate>();
+        env.Host.Step(); // fixed steps come before the first Start
+        Assert.Equal(new[] { "a:Update", "b:Update", "l:LateUpdate" }, Updater.Calls);
+        Updater.Calls.Clear();
+        env.Host.Step();
+        Assert.Equal(new[] { "f:FixedUpdate", "a:Update", "b:Update", "l:LateUpdate" }, Updater.Calls);
+        // Enabled again, a behaviour goes to the end of its call's order.
+        a.Enabled = false;
+        a.Enabled = true;
+        Updater.Calls.Clear();
+        env.Host.Step();
+        Assert.Equal(new[] { "f:FixedUpdate", "b:Update", "a:Update", "l:LateUpdate" }, Updater.Calls);
+    }
+
+    [Fact]
+    public void A_child_follows_every_move_of_its_parents_whatever_was_read_between()
+    {
+        using var env = new TestEnv();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        var leaf = new SceneObject("leaf", mid.Transform);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(0, 1, 1), leaf.Transform.Position);
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 0, 0), root.Transform.Position); // only the root is read
+        root.Transform.LocalPosition = new Vector3(7, 0, 0);
+        mid.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(7, 1, 2), leaf.Transform.Position);
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.Equal(new Vector3(7, 1, 0), mid.Transform.Position);
+        var p = leaf.Transform.Position;
+        Assert.Equal(new Vector3(9, 1, 0), new Vector3(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)));
+        Assert.Equal(leaf.Transform.Position, leaf.Transform.LocalToWorld.Translation);
+    }
 }

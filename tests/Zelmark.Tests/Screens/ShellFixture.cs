@@ -46,19 +46,19 @@ sealed class ScreensFixture : IDisposable
     public DBStyle Db => DBStyle.Inst;
     public ZelMain Main => ZelMain.Inst!;
 
-    public ScreensFixture(int level = 0, bool play = true)
+    public ScreensFixture(int level = 0, bool play = true, int width = 540, int height = 960)
     {
         Game = new Shell.ShellFixture(() =>
         {
             ZelUIRoot.Clock = () => Now;
             new DBData { lastDailyAward = Now }.Save();
-        });
+        }, width: width, height: height);
         ZelShellServices.Current = Services;
         if (!play) return;
         Db.curMapDataStyle.curIndex = level;
         Hud.Play();
         // The 0.1 s start of the match.
-        Env.Host.Step(12);
+        Game.Host.Step(12);
         Assert.True(Main.isPlaying, "the level did not start");
     }
 

@@ -70,7 +70,7 @@ public class ShowcaseSceneTests
 public class ShowcaseDepthViewTests
 {
     [Fact]
-    public void D_or_the_button_switches_the_glide_corner_to_the_depth_view_and_back()
+    public void D_or_the_button_steps_the_glide_corner_through_its_depth_views()
     {
         using var env = new TestEnv();
         var d = ShowcaseScene.Build();
@@ -78,24 +78,35 @@ public class ShowcaseDepthViewTests
         var view = d.depthView!;
         var cam = d.cameras[2];
         CameraPasses? Passes() => env.Host.LastFrame.Cameras.Single(c => c.Viewport == cam.Rect).Passes;
-        Assert.Null(Passes());
+        void Shows(ShowcaseDepthView.View v)
+        {
+            Assert.Equal(v, view.Current);
+            Assert.Equal((ShowcaseDepthView.Titles[(int)v], ShowcaseDepthView.Hints[(int)v]), (view.title!.text, view.hint!.text));
+            Assert.Equal(v == ShowcaseDepthView.View.Pass, view.insetFrame!.ActiveSelf);
+            var p = Passes();
+            Assert.Equal(v == ShowcaseDepthView.View.Plain, p == null);
+            // Own targets in the depth view; the camera's own picture, passed on unchanged, in the pass view.
+            Assert.Equal(v == ShowcaseDepthView.View.Depth ? view.depth!.colorRT : null, p?.ColorTarget);
+            Assert.Equal(v == ShowcaseDepthView.View.Pass, p?.Image != null);
+        }
+        Shows(ShowcaseDepthView.View.Plain);
         env.Host.KeyDown(Key.D);
         env.Host.Step();
         env.Host.KeyUp(Key.D);
         env.Host.Step();
-        Assert.True(view.On);
-        Assert.Equal((ShowcaseDepthView.DepthTitle, ShowcaseDepthView.DepthHint), (view.title!.text, view.hint!.text));
-        Assert.Equal(view.depth!.colorRT, Passes()!.ColorTarget);
+        Shows(ShowcaseDepthView.View.Depth);
+        Assert.Same(view.depth!.depthTex!.Texture, ShaderGlobals.GetGlobalTexture("_LastDepthTexture"));
 
         var at = Zelmark.Game.Shell.ZelUIDump.Find("depth view");
         Assert.NotNull(at);
         int pose = d.PoseIndex;
         env.Host.Tap(at!.Value.X, at.Value.Y);
+        Shows(ShowcaseDepthView.View.Pass);
+        Assert.Same(view.pass!.renderTexture!.Texture, view.inset!.sprite!.Texture);
+        env.Host.Tap(at.Value.X, at.Value.Y);
         env.Host.Step(60);
-        Assert.False(view.On);
-        Assert.Equal((ShowcaseDepthView.PlainTitle, ShowcaseDepthView.PlainHint), (view.title.text, view.hint.text));
-        Assert.Null(Passes());
-        // The click went to the button, not into the corner behind it.
+        Shows(ShowcaseDepthView.View.Plain);
+        // The clicks went to the button, not into the corner behind it.
         Assert.Equal(pose, d.PoseIndex);
     }
 }

@@ -46,7 +46,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
     }
 
     [SkippableFact]
-    public void A_new_level_is_built_by_mouse_saved_packed_play_tested_by_the_bot_and_the_editor_comes_back()
+    public void A_new_level_is_built_by_mouse_saved_packed_play_tested_proven_and_the_editor_comes_back()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
@@ -55,6 +55,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             var data = CopyData(dir);
             int before = LevelSources.SourceFiles(data, "mini").Count;
             string edited = Path.Combine(dir, "edited.png"), mid = Path.Combine(dir, "mid.png"), back = Path.Combine(dir, "back.png");
+            string proved = Path.Combine(dir, "proved.png");
             var script = Path.Combine(dir, "edit.txt");
             File.WriteAllText(script, string.Join("\n",
                 "# three buildings on the field between the bars: the player low, a rival high, a neutral at the side",
@@ -67,8 +68,10 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
                 "80 shot " + mid,
                 "90 wait edTitle 6000",
                 "100 shot " + back,
+                "# the packed level proven by the careful bot over eight seeds, in the background",
+                "105 tap edProve", "110 wait edProving 300", "115 gone edProving 3000", "120 shot " + proved,
                 "# all saved: Esc leaves at once",
-                "110 key Escape", ""));
+                "130 key Escape", ""));
             var dump = Path.Combine(dir, "dump.json");
             var r = RunIn(data, display.Display, "edit", "--pack", "mini", "--new", "--script", script, "--ui-dump", dump,
                 "--frames", "8000", "--data-dir", Path.Combine(dir, "user"));
@@ -95,6 +98,8 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             // The play-test kept to the editor's own preferences: the player's save was never written.
             Assert.False(File.Exists(Path.Combine(dir, "user", "prefs.json")), "the player's prefs.json was written");
             Assert.True(File.Exists(Path.Combine(dir, "user", "editor-prefs.json")));
+
+            Assert.StartsWith("Careful bot, 8 seeds: 8 won, median", Shown(proved + ".json")["edStatus"]);
 
             foreach (var pic in new[] { edited, mid, back }) ScreenshotCheck.AssertShowsAScene(PngReader.Read(pic));
             // The editor's picture: the red rival and the panel's gold marks are drawn.

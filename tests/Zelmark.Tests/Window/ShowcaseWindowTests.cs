@@ -35,7 +35,11 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var shot = Path.Combine(dir, "showcase.png");
-            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(dir, "user")]);
+            // A script (even an empty one) makes every frame 1/60 s: under load the drone and the glides stand
+            // where they would at full speed instead of wherever the slow frames took them.
+            var script = Path.Combine(dir, "none.txt");
+            File.WriteAllText(script, "");
+            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--script", script, "--screenshot", shot, "--data-dir", Path.Combine(dir, "user")]);
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
             var pic = PngReader.Read(shot);
             Assert.Equal((540, 960), (pic.Width, pic.Height));
@@ -99,16 +103,31 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-depth-").FullName;
         try
         {
-            string plain = Path.Combine(dir, "plain.png"), depth = Path.Combine(dir, "depth.png"), script = Path.Combine(dir, "depth.txt");
-            File.WriteAllLines(script, ["60 shot " + plain, "61 key D", "100 shot " + depth, "101 quit"]);
+            string plain = Path.Combine(dir, "plain.png"), depth = Path.Combine(dir, "depth.png"), pass = Path.Combine(dir, "pass.png");
+            var script = Path.Combine(dir, "depth.txt");
+            File.WriteAllLines(script, ["60 shot " + plain, "61 key D", "100 shot " + depth, "101 key D", "140 shot " + pass, "141 quit"]);
             var run = ZelmarkProcess.Run(display.Display, ["showcase", "--script", script, "--data-dir", Path.Combine(dir, "user")]);
             Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
-            PngImage a = PngReader.Read(plain), b = PngReader.Read(depth);
+            PngImage a = PngReader.Read(plain), b = PngReader.Read(depth), c = PngReader.Read(pass);
+            // The replacement pass's picture, inset at the corner's lower left at a share of its size.
+            var corner = ShowcaseScene.Cell(2);
+            float k = a.Width / 1080f, share = ShowcaseDepthView.InsetShare;
+            var cornerAt = new Vector2(corner.X * a.Width, (1 - corner.Y - corner.W) * a.Height);
+            var insetAt = new Vector2(cornerAt.X + ShowcaseDepthView.InsetMargin * k, cornerAt.Y + corner.W * a.Height * (1 - share) - ShowcaseDepthView.InsetMargin * k);
+            Vector2 Inset(Vector2 p) => insetAt + (p - cornerAt) * share;
+            var insetSize = new Vector2(corner.Z * a.Width, corner.W * a.Height) * share;
+            bool Covered(Vector2 p) => p.X < insetAt.X + insetSize.X + 8 && p.Y > insetAt.Y - 24;
             foreach (var (near, far) in pairs)
             {
                 double plainStep = Luma(a, near) - Luma(a, far), depthStep = Luma(b, near) - Luma(b, far);
                 Assert.True(depthStep > 60, $"depth view: near {Luma(b, near):0} against far {Luma(b, far):0}");
                 Assert.True(depthStep > plainStep + 40, $"plain view already steps {plainStep:0}, the depth view {depthStep:0}");
+                // The pass leaves the picture as it was (where the inset does not cover it) and puts its depth
+                // look into the texture.
+                foreach (var p in new[] { near, far }.Where(p => !Covered(p)))
+                    Assert.InRange(Luma(c, p) - Luma(a, p), -12, 12);
+                double insetStep = Luma(c, Inset(near)) - Luma(c, Inset(far));
+                Assert.True(insetStep > 50, $"inset: near {Luma(c, Inset(near)):0} against far {Luma(c, Inset(far)):0}");
             }
             // The other corners keep their plain look (the crate stands whole in both pictures).
             Assert.InRange(InCorner(b, 1, (r, g, bl) => r > 150 && g > 80 && g < 190 && bl < 120 && r - bl > 80), 1500, b.Width * b.Height / 6);
@@ -155,7 +174,7 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
                 game.Process.WaitForExit();
                 Assert.Fail(what + ": " + game.Said());
             }
-            Expect(LogSays(log, game, l => l.Any(x => x.EndsWith("showcase: depth view on"))), "no depth view");
+            Expect(LogSays(log, game, l => l.Any(x => x.EndsWith("showcase: depth view depth"))), "no depth view");
             // The glide corner is half the width and a third of the height of the 9:16 content.
             foreach (var (w, h, size, times) in new[] { (600, 800, "225x267", 1), (540, 960, "270x320", 2), (900, 1600, "450x533", 1) })
             {

@@ -36,9 +36,9 @@ public sealed class ZelEditPanel
     public static readonly string[] CampNames = { "neutral", "player", "green", "yellow", "red" };
 
     public SceneObject root = null!;
-    public Text title = null!, dirty = null!, status = null!, header = null!;
+    public Text title = null!, dirty = null!, status = null!, header = null!, proving = null!;
     public Button select = null!, build = null!, wall = null!, undo = null!, redo = null!;
-    public Button save = null!, pack = null!, play = null!, bot = null!, quit = null!, delete = null!;
+    public Button save = null!, pack = null!, play = null!, bot = null!, prove = null!, quit = null!, delete = null!;
     public readonly Button[] camps = new Button[5], types = new Button[5];
     public readonly Image[] campRings = new Image[5];
     public Stepper count = null!, ceiling = null!, time = null!, aiDelay = null!, aiDelay2 = null!;
@@ -85,6 +85,8 @@ public sealed class ZelEditPanel
         dirty = Label(top.Transform, "edDirty", "", Right, new Vector2(-170, 0), new Vector2(300, 90), 36, ZelArt.Gold, TextAlign.MiddleRight, true);
         var bar = Panel(t, "EditStatusBar", Top, new Vector2(0, -145), new Vector2(1060, 58), 24);
         status = Label(bar.Transform, "edStatus", "", Left, new Vector2(520, 0), new Vector2(1000, 56), 30, StatusPlain, TextAlign.MiddleLeft);
+        proving = Label(bar.Transform, "edProving", "proving...", Right, new Vector2(-110, 0), new Vector2(200, 56), 30, ZelArt.Gold, TextAlign.MiddleRight, true);
+        proving.SceneObject.SetActive(false);
     }
 
     void BuildColumns(Transform t)
@@ -104,10 +106,11 @@ public sealed class ZelEditPanel
         Vector2 AtR(float fromTop) => new(-x, -fromTop);
         save = PushButton(t, "edSave", "Save", TopRight, AtR(270), size, ZelArt.Green, 36);
         pack = PushButton(t, "edPack", "Save+Pack", TopRight, AtR(400), size, ZelArt.Green, 28);
-        play = PushButton(t, "edPlay", "Play", TopRight, AtR(580), size, ZelArt.GoldDark, 36);
-        bot = PushButton(t, "edBot", "Bot play", TopRight, AtR(710), size, ZelArt.GoldDark, 32);
-        quit = PushButton(t, "edQuit", "Quit", TopRight, AtR(890), size, ZelArt.Coral, 36);
-        Label(t, "edHintRight", "Ctrl+S  Esc", TopRight, AtR(980), new Vector2(colW, 50), 24, ZelArt.Muted);
+        play = PushButton(t, "edPlay", "Play", TopRight, AtR(560), size, ZelArt.GoldDark, 36);
+        bot = PushButton(t, "edBot", "Bot play", TopRight, AtR(690), size, ZelArt.GoldDark, 32);
+        prove = PushButton(t, "edProve", "Prove x8", TopRight, AtR(820), size, ZelArt.GoldDark, 32);
+        quit = PushButton(t, "edQuit", "Quit", TopRight, AtR(1000), size, ZelArt.Coral, 36);
+        Label(t, "edHintRight", "Ctrl+S  Esc", TopRight, AtR(1090), new Vector2(colW, 50), 24, ZelArt.Muted);
     }
 
     void BuildBottom(Transform t)
@@ -177,6 +180,15 @@ public sealed class ZelEditPanel
         askDiscard = PushButton(card, "edAskDiscard", "Discard", Centre, new Vector2(0, -145), new Vector2(600, 116), ZelArt.Coral, 46);
         askCancel = PushButton(card, "edAskCancel", "Keep editing", Centre, new Vector2(0, -310), new Vector2(600, 116), ZelArt.Blue, 46);
         ask.SetActive(false);
+    }
+
+    /// <summary>A button that cannot be used now is shown faded (its lip would otherwise hide the face's grey).</summary>
+    public static void Usable(Button b, bool on)
+    {
+        if (b.interactable == on && b.SceneObject.GetComponent<CanvasGroup>() != null) return;
+        b.interactable = on;
+        var g = b.SceneObject.GetComponent<CanvasGroup>() ?? b.SceneObject.AddComponent<CanvasGroup>();
+        g.alpha = on ? 1f : 0.4f;
     }
 
     /// <summary>A tool or choice button shows whether it is the one in use.</summary>

@@ -23,6 +23,7 @@ public sealed class ZelEditView : Behaviour
     public ZelEditField field = null!;
     public ZelMain main = null!;
     public ZelEditPlayTest playTest = null!;
+    public readonly ZelEditProve prove = new();
     public Tool tool = Tool.Building;
 
     /// <summary>What a new building gets: camp, type, count, ceiling.</summary>
@@ -79,6 +80,7 @@ public sealed class ZelEditView : Behaviour
         main.mapMgr = view.field.map;
         view.FrameField();
         Application.CloseRequested = view.OnWindowClose;
+        Application.Quitting += view.prove.Stop;
         return view;
     }
 
@@ -86,6 +88,7 @@ public sealed class ZelEditView : Behaviour
 
     protected override void OnDestroy()
     {
+        prove.Stop();
         if (Inst == this) Inst = null;
         if (doc != null) doc.Changed -= OnChanged;
     }
@@ -103,6 +106,7 @@ public sealed class ZelEditView : Behaviour
         Click(p.pack, () => Save(true));
         Click(p.play, () => playTest.Start(byBot: false));
         Click(p.bot, () => playTest.Start(byBot: true));
+        Click(p.prove, Prove);
         Click(p.quit, Leave);
         Click(p.delete, DeleteSelection);
         for (int k = 0; k < 5; k++)
@@ -168,6 +172,11 @@ public sealed class ZelEditView : Behaviour
 
     protected override void Update()
     {
+        if (prove.Running && prove.Poll(out bool good) is string proved)
+        {
+            Status(proved, !good);
+            changed = true;
+        }
         if (playTest.Running)
         {
             playTest.Update();
@@ -425,8 +434,16 @@ public sealed class ZelEditView : Behaviour
         changed = true;
     }
 
-    void SetTimes(int time, int delay, int delay2) =>
-        Report(doc.SetTimes(doc.Time + time, doc.AiDelay + delay, doc.AiDelay2 + delay2), "Level times changed");
+    void SetTimes(int time, int delay, int delay2)
+    {
+        if (!Report(doc.SetTimes(doc.Time + time, doc.AiDelay + delay, doc.AiDelay2 + delay2), "")) return;
+        // The AI's waits in seconds, as a match reads them.
+        float scale = DBStyle.Inst.aidelayScale;
+        var inv = CultureInfo.InvariantCulture;
+        string waits = "Time " + doc.Time.ToString(inv) + " s; rivals wait " + (doc.AiDelay / scale).ToString("0.0", inv) + " to "
+            + ((doc.AiDelay + doc.AiDelay2) / scale).ToString("0.0", inv) + " s between decisions";
+        Status(waits, false);
+    }
 
     public void Save(bool andPack)
     {
@@ -434,6 +451,14 @@ public sealed class ZelEditView : Behaviour
         var r = andPack ? doc.SaveAndPack() : doc.Save();
         if (r.Ok) Status(andPack ? "Saved " + FileName + " and packed the " + doc.Pack + " pack" : "Saved " + FileName, false);
         else Status("Not saved: " + r.Reason, true);
+    }
+
+    /// <summary>The careful bot over several seeds on the packed level, in the background.</summary>
+    public void Prove()
+    {
+        if (prove.Start(doc) is string why) Status(why, true);
+        else Status("Proving with the careful bot over " + ZelEditProve.Seeds + " seeds...", false);
+        changed = true;
     }
 
     // ---------------------------------------------------------------- leaving
@@ -444,6 +469,7 @@ public sealed class ZelEditView : Behaviour
         Release();
         if (!doc.Dirty)
         {
+            prove.Stop();
             Application.Quit();
             return;
         }
@@ -521,8 +547,10 @@ public sealed class ZelEditView : Behaviour
         ZelEditPanel.Mark(p.select, tool == Tool.Select, ZelArt.Blue);
         ZelEditPanel.Mark(p.build, tool == Tool.Building, ZelArt.Blue);
         ZelEditPanel.Mark(p.wall, tool == Tool.Wall, ZelArt.Blue);
-        p.undo.interactable = doc.CanUndo;
-        p.redo.interactable = doc.CanRedo;
+        ZelEditPanel.Usable(p.undo, doc.CanUndo);
+        ZelEditPanel.Usable(p.redo, doc.CanRedo);
+        ZelEditPanel.Usable(p.prove, !prove.Running);
+        if (p.proving.SceneObject.ActiveSelf != prove.Running) p.proving.SceneObject.SetActive(prove.Running);
 
         int camp, type, count, ceiling;
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
@@ -530,13 +558,13 @@ public sealed class ZelEditView : Behaviour
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
             p.header.text = "Building " + (selIndex + 1).ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
-            p.delete.interactable = true;
+            ZelEditPanel.Usable(p.delete, true);
         }
         else
         {
             (camp, type, count, ceiling) = (newCamp, newType, newCount, newCeiling);
             p.header.text = selKind == Kind.Wall ? "Wall piece " + (selIndex + 1).ToString(inv) + "  -  next building:" : "New building";
-            p.delete.interactable = selKind == Kind.Wall;
+            ZelEditPanel.Usable(p.delete, selKind == Kind.Wall);
         }
         for (int k = 0; k < 5; k++)
         {

@@ -48,8 +48,9 @@ public class GuideBoxUI : IUIObject
             if (tfDesc1 != null) tfDesc1.text = desc1s[idx];
             if (tfDesc2 != null) tfDesc2.text = desc2s[idx];
         }
-        if (btnLeft != null) btnLeft.interactable = idx > 0;
-        if (btnRight != null) btnRight.interactable = idx < count - 1;
+        // At either end the arrow that leads nowhere greys out, face and caption together.
+        ZelScreenKit.SetGrey(btnLeft, idx > 0);
+        ZelScreenKit.SetGrey(btnRight, idx < count - 1);
     }
 
     /// <summary>What the eight pages teach.</summary>

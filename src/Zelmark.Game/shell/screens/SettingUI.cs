@@ -30,5 +30,18 @@ public class SettingUI : IUIObject
         if (tfSound != null) tfSound.text = db.isSound ? offStr : onStr;
         if (tfMusic != null) tfMusic.text = db.isMusic ? offStr : onStr;
         if (tfVibrate != null) tfVibrate.text = db.Vibrate ? offStr : onStr;
+        Paint(btnMusic, db.isMusic);
+        Paint(btnSound, db.isSound);
+        Paint(btnVibrate, db.Vibrate);
     }
+
+    /// <summary>The button's face shows the switch itself: blue while on, grey while off.</summary>
+    public static void Paint(Button? b, bool on)
+    {
+        if (b?.targetGraphic is not Image face) return;
+        face.color = on ? OnFace : OffFace;
+        if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is { } lip) lip.color = (face.color * 0.62f) with { A = 1 };
+    }
+
+    public static readonly Color OnFace = ZelArt.Blue, OffFace = ZelArt.Grey;
 }

@@ -133,11 +133,17 @@ public static class ZelUIKit
     }
 
     /// <summary>The round close button at a card's top-right corner, bound as Close_btn.</summary>
-    public static Button CloseButton(Transform card, Vector2 cardSize)
+    public static Button CloseButton(Transform card, Vector2 cardSize) => RoundClose(card, TopRight, new Vector2(-70, -80));
+
+    /// <summary>Side of the round close button every dialog uses, in canvas units.</summary>
+    public const float CloseSize = 100;
+
+    /// <summary>The round close button (a white cross on coral), bound as Close_btn, placed from an anchor of its parent.</summary>
+    public static Button RoundClose(Transform parent, Vector2 anchor, Vector2 pos)
     {
-        var b = PushButton(card, "Close_btn", "", TopRight, new Vector2(-70, -80), new Vector2(100, 100), ZelArt.Coral);
-        ((Image)b.targetGraphic!).cornerRadius = 50;
-        ((Image)b.SceneObject.Transform.Find("lip")!.SceneObject.GetComponent<Image>()!).cornerRadius = 50;
+        var b = PushButton(parent, "Close_btn", "", anchor, pos, new Vector2(CloseSize, CloseSize), ZelArt.Coral);
+        ((Image)b.targetGraphic!).cornerRadius = CloseSize / 2;
+        ((Image)b.SceneObject.Transform.Find("lip")!.SceneObject.GetComponent<Image>()!).cornerRadius = CloseSize / 2;
         // A cross of two bars.
         var a = Node(b.Transform, "x1", Centre, Vector2.Zero, new Vector2(54, 12));
         Box(a, Color.White, 6);

@@ -12,6 +12,8 @@ public static class Hall
         ZelTemplates.EnsureRegistered();
         ZelArt.EnsureRegistered();
         ZelInputScript.FindElement = ZelUIDump.Find;
+        // The music starts with the level map; with a sound device it is made while the game starts.
+        if (Audio.Audible) brio.PublicAudioPlayer.LoadClip(brio.GameSounds.Music)?.MakeAhead();
         if (!Resources.HasTemplate(InitLoading.HallPath)) Resources.RegisterTemplate(InitLoading.HallPath, Build);
     }
 

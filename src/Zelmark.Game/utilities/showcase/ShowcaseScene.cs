@@ -26,7 +26,7 @@ public static class ShowcaseScene
     {
         "Aim with the mouse, click to shoot; Space: test arc",
         "Click the crate (or B) to break it",
-        ShowcaseDepthView.PlainHint,
+        ShowcaseDepthView.Hints[0],
         "10,000 tiles; drag, wheel or arrows to scroll",
         "Catmull-Rom loop and a Bezier of 12 points",
         "Spin, blink, fade, drift, dust; drag the stick",
@@ -56,8 +56,7 @@ public static class ShowcaseScene
         director.puck = BuildStick(canvas, director);
         float cw = 1080f / Columns, ch = 1920f / Rows;
         var (col, row) = (2 % Columns, 2 / Columns);
-        director.depthView = ShowcaseDepthView.Build(director.cameras[2], canvas, canvas.Find("caption 2")!,
-            col * cw + cw - 12 - 150, row * ch + ch - 12 - 64);
+        director.depthView = ShowcaseDepthView.Build(director.cameras[2], canvas, canvas.Find("caption 2")!, new Vector4(col * cw, row * ch, cw, ch));
         return director;
     }
 

@@ -6,7 +6,7 @@ namespace Zelmark.Game.Shell;
 /// <summary>Builds the result screen in code: a dimmed backdrop, the card, the win and loss contents.</summary>
 public static class ZelResultView
 {
-    public const float CardW = 900, CardH = 1160;
+    public const float CardW = 900, CardH = 1240;
 
     public static ZelResult Build(Transform parent)
     {
@@ -59,7 +59,7 @@ public static class ZelResultView
         PushButton(fail, "btnContinue", "No thanks", 0, -400, 500, 130, Color.FromHex("#34507e"), 48);
 
         // Under both outcomes: keeps the match just played for good (the recorder keeps only the last 20).
-        PushButton(card, "btnSaveReplay", ZelResult.SaveReplayText, 0, -516, 380, 72, Color.FromHex("#34507e"), 36);
+        PushButton(card, "btnSaveReplay", ZelResult.SaveReplayText, 0, -538, 380, 72, Color.FromHex("#34507e"), 36);
 
         var view = root.AddComponent<ZelResult>();
         view.eType = brio.eUIType.Panel;

@@ -74,6 +74,10 @@ public static class ZelScreenKit
             g.material = clickable ? null : Graphic.GreyMaterial;
     }
 
+    /// <summary>The round close button of every dialog, centred at (x, y) from the card's centre.</summary>
+    public static Button CloseButton(Transform card, float x, float y)
+        => ZelUIKit.RoundClose(card, ZelUIKit.Centre, new Vector2(x, y));
+
     /// <summary>A view's root: a full-screen dimmer that catches the pointer so nothing under the dialog is touched.</summary>
     public static SceneObject Dimmer(Transform parent, string name, float alpha)
     {

@@ -121,7 +121,7 @@ public class ZelBuyItemPanel : IUIObject
         var root = Dimmer(parent, "ZelBuyItemPanel", 0.6f);
         var card = Card(root.Transform, "panel", 0, 20, CardW, CardH, ZelShellArt.PanelEdge).Transform;
         Header(card, CardW, CardH, "Free item", ZelShellArt.PanelTop);
-        var close = PushButton(card, "Close_btn", "X", CardW / 2 - 90, CardH / 2 - 90, 110, 110, ZelShellArt.LossTop, 56);
+        var close = CloseButton(card, CardW / 2 - 90, CardH / 2 - 90);
         Label(card, "tfTitle", "", 0, 462, 880, 80, 50, Color.White, TextAlign.MiddleCenter, true, true);
 
         // The track: three weighted segments, each an item picture on a tile the player can tap for its text.

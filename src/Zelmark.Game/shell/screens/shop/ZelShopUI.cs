@@ -49,7 +49,7 @@ public class ZelShopUI : IUIObject
         Box(goldBox, ZelShellArt.Ink, 45, false);
         Pic(goldBox.Transform, "coin", ZelShellArt.Coin, -130, 0, 76, 76);
         Label(goldBox.Transform, "tfGold", "", 30, 0, 260, 80, 50, ZelShellArt.GoldColor, TextAlign.MiddleCenter, true);
-        var close = PushButton(card, "Close_btn", "X", CardW / 2 - 90, CardH / 2 - 90, 110, 110, ZelShellArt.LossTop, 56);
+        var close = CloseButton(card, CardW / 2 - 90, CardH / 2 - 90);
 
         // The list: a masked view with one column of 988 x 420 cells.
         const float viewH = 1300;

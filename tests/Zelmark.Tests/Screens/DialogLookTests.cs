@@ -1,0 +1,109 @@
+using Zelmark.Engine;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Screens;
+
+/// <summary>The dialogs look like one game: one close button, greyed dead ends, switches that show their state, room around buttons.</summary>
+public class DialogLookTests
+{
+    static RectF Rect(Component c) => ((RectTransform)c.Transform).ScreenRect;
+
+    [Theory]
+    [InlineData("setting")]
+    [InlineData("guideBox")]
+    [InlineData("review")]
+    [InlineData("shop")]
+    [InlineData("offer")]
+    public void Every_dialog_closes_by_the_same_round_cross(string dialog)
+    {
+        using var f = new ScreensFixture();
+        var hud = f.Hud;
+        // The settings' close button is the pattern the others follow.
+        hud.setting!.Show(null);
+        f.Game.Host.Step();
+        var pattern = ZelUIDump.Elements().Last(e => e.Name == "Close_btn").Rect;
+        hud.setting.Close();
+        switch (dialog)
+        {
+            case "setting": hud.setting.Show(null); break;
+            case "guideBox": hud.guideBox!.Show(0); break;
+            case "review": hud.review!.Show(); break;
+            case "shop": f.Shop.Show(null); break;
+            case "offer": f.Offer.Show(null); break;
+        }
+        f.Game.Host.Step();
+        // The review prompt binds its cross by its own field name.
+        var close = ZelUIDump.Elements().Where(e => e.Name is "Close_btn" or "CloseBtn").ToList();
+        Assert.Single(close);
+        Assert.Equal("", close[0].Text);
+        Assert.Equal(pattern.Width, close[0].Rect.Width, 1);
+        Assert.Equal(pattern.Height, close[0].Rect.Height, 1);
+        var img = close[0].Source.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(ZelUIKit.CloseSize / 2, img.cornerRadius);
+    }
+
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(7, false, true)]
+    public void A_help_arrow_that_leads_nowhere_is_grey_and_dead(int page, bool leftGrey, bool rightGrey)
+    {
+        using var f = new ScreensFixture();
+        var g = f.Hud.guideBox!;
+        f.Hud.ShowGuide(page);
+        foreach (var (b, grey) in new[] { (g.btnLeft!, leftGrey), (g.btnRight!, rightGrey) })
+        {
+            Assert.Equal(!grey, b.interactable);
+            var caption = b.SceneObject.GetComponentsInChildren<Text>(true).Single();
+            Assert.Equal(grey ? Graphic.GreyMaterial : null, caption.material);
+            Assert.Equal(grey ? Graphic.GreyMaterial : null, b.targetGraphic!.material);
+        }
+    }
+
+    [Theory]
+    [InlineData("btnMusic")]
+    [InlineData("btnSound")]
+    [InlineData("btnVibrate")]
+    public void A_settings_switch_shows_its_state_on_its_face(string name)
+    {
+        using var f = new ScreensFixture();
+        var s = f.Hud.setting!;
+        s.Show(null);
+        var b = name switch { "btnMusic" => s.btnMusic!, "btnSound" => s.btnSound!, _ => s.btnVibrate! };
+        bool State() => name switch { "btnMusic" => f.Db.isMusic, "btnSound" => f.Db.isSound, _ => f.Db.Vibrate };
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(State() ? SettingUI.OnFace : SettingUI.OffFace, ((Image)b.targetGraphic!).color);
+            s.OnClick(b);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, 540, 960)]
+    [InlineData(true, true, 540, 960)]
+    [InlineData(false, false, 540, 960)]
+    [InlineData(true, false, 360, 640)]
+    public void The_result_buttons_keep_clear_of_each_other_and_of_the_card_edge(bool win, bool again, int w, int h)
+    {
+        using var f = new ScreensFixture(width: w, height: h);
+        if (again) f.StoreRating(3, 10);
+        f.ShowResult(3, win, f.TimeFor(8));
+        var r = f.Result;
+        var card = Rect(r.Transform.Find("panel")!);
+        float room = 0.01f * h;
+        var buttons = r.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).Select(Rect).ToList();
+        Assert.Contains(buttons, b => b.Equals(Rect(r.btnSaveReplay!)));
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var a = buttons[i];
+            Assert.True(a.X >= card.X + room && a.XMax <= card.XMax - room && a.Y >= card.Y + room && a.YMax <= card.YMax - room,
+                "button " + a + " within " + room + " px of the card's edge " + card);
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var b = buttons[j];
+                bool apart = a.YMax + room <= b.Y || b.YMax + room <= a.Y || a.XMax + room <= b.X || b.XMax + room <= a.X;
+                Assert.True(apart, "buttons " + a + " and " + b + " closer than " + room + " px");
+            }
+        }
+    }
+}
