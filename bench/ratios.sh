@@ -11,7 +11,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}
 core=${CORE:-2}
-echo "load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; pinned to core $core"
+echo "load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores; pinned to core $core$([[ ${BUSY:-0} == 1 ]] && echo ' (the draw row not: BUSY=1)')"
 dotnet build -c Release bench/Zelmark.Bench --nologo -v quiet >/dev/null
 dotnet build -c Release src/Zelmark --nologo -v quiet >/dev/null
 bench=bench/Zelmark.Bench/bin/Release/net10.0

@@ -10,17 +10,17 @@ namespace Zelmark.Bench;
 
 /// <summary>
 /// The drawing floor of the heavy match: <c>bare-draw [frames] [shot.png]</c>. The match is played headless
-/// until every camp is at its unit cap; what its last frame draws (meshes, ribbons, counter texts, sprites,
-/// instances, particles, the ground) is kept as plain data, and a bare Raylib-cs window draws exactly that,
-/// frame after frame, the simplest good way: the game's own shaders with their uniforms set once, opaque meshes
+/// until every camp is at its unit cap, then on for the frames look-gpu draws (120 to warm up, then the timed
+/// ones); what each frame draws (meshes, ribbons, counter texts, sprites, instances, particles, the ground) is
+/// kept as plain data, and a bare Raylib-cs window draws exactly those frames, the simplest good way: the game's own shaders with their uniforms set once, opaque meshes
 /// and units instanced by mesh, everything blended in one stream that breaks only where the texture or the
 /// blend changes, the same edge smoothing. No scene, no engine, no game runs while it draws.
-/// Its picture is the match's (compare with <c>look-gpu heavy 60 shot.png</c>).
+/// Its last picture is the match's (compare with <c>look-gpu heavy N shot.png</c> of the same N).
 /// </summary>
 public static unsafe class BareDraw
 {
-    /// <summary>Frames played after the caps are reached before the items are taken: look-gpu's warm-up and picture.</summary>
-    public const int Warm = 180;
+    /// <summary>Frames drawn before the timing starts, as look-gpu does.</summary>
+    public const int Warm = 120;
 
     sealed class Frame
     {
@@ -41,42 +41,55 @@ public static unsafe class BareDraw
         Log.ToConsole = false;
         AppPaths.UserData = Directory.CreateTempSubdirectory("zelmark-bare-").FullName;
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
-        var f = Capture();
+        var all = Capture(Warm + frames);
+        var f = all[^1];
         int inst = f.Instanced.Sum(i => i.Count);
-        string label = $"bare floor ({f.Meshes.Length} meshes, {f.Lines.Length} ribbons, {f.Texts.Length} texts, {f.Sprites.Length} sprites, {inst} instances, {f.Particles.Length} particles)";
+        string label = $"bare floor (last frame: {f.Meshes.Length} meshes, {f.Lines.Length} ribbons, {f.Texts.Length} texts, {f.Sprites.Length} sprites, {inst} instances, {f.Particles.Length} particles)";
 
         RL.SetTraceLogLevel(TraceLogLevel.None);
         RL.InitWindow(540, 960, "bare-draw");
         RL.SetTargetFPS(0);
-        var d = new Drawer(f);
-        for (int i = 0; i < 120; i++) d.Draw(null);
+        var d = new Drawer(all);
+        for (int i = 0; i < Warm; i++) d.Draw(i, null);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) d.Draw(i == frames - 1 ? shot : null);
+        for (int i = 0; i < frames; i++) d.Draw(Warm + i, i == frames - 1 ? shot : null);
         sw.Stop();
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"{label}: {frames} frames, {ms:0.00} ms a frame ({1000 / ms:0} fps) uncapped at 540x960");
+        Console.WriteLine(LookGpu.FrameLine(label, frames, sw.Elapsed, Process.GetCurrentProcess().TotalProcessorTime - cpu) + " uncapped at 540x960");
         d.Dispose();
         RL.CloseWindow();
         return 0;
     }
 
-    /// <summary>The heavy match at its caps, Warm frames on, as plain copies of what it draws.</summary>
-    static Frame Capture()
+    /// <summary>The heavy match from its caps on, frame by frame, as plain copies of what it draws.</summary>
+    static Frame[] Capture(int count)
     {
         var hh = new HeadlessHost();
         LookScenes.FillCaps(LookScenes.Heavy());
-        hh.Step(Warm);
-        var l = hh.LastFrame;
+        var frames = new Frame[count];
+        for (int i = 0; i < count; i++)
+        {
+            hh.Step(1);
+            frames[i] = Copy(hh.LastFrame);
+        }
+        return frames;
+    }
+
+    static Frame Copy(RenderList l)
+    {
+        // Materials as they are in this frame (effects fade theirs from frame to frame).
+        var mats = new Dictionary<Zelmark.Engine.Material, Zelmark.Engine.Material>(ReferenceEqualityComparer.Instance);
+        Zelmark.Engine.Material M(Zelmark.Engine.Material m) => mats.TryGetValue(m, out var c) ? c : mats[m] = new Zelmark.Engine.Material(m);
         var f = new Frame
         {
             View = l.Cameras[0],
             Background = l.Background,
-            Meshes = l.Meshes.ToArray(),
+            Meshes = l.Meshes.Select(x => { x.Material = M(x.Material); return x; }).ToArray(),
             Texts = l.Texts.ToArray(),
             Sprites = l.Sprites.ToArray(),
             Particles = l.Particles.ToArray(),
-            Lines = l.Lines.Select(x => { x.Points = x.Points[..x.Count]; return x; }).ToArray(),
-            Instanced = l.Instanced.Select(x => { x.Matrices = x.Matrices[..x.Count]; x.Colors = x.Colors?[..x.Count]; return x; }).ToArray(),
+            Lines = l.Lines.Select(x => { x.Points = x.Points[..x.Count]; if (x.Material != null) x.Material = M(x.Material); return x; }).ToArray(),
+            Instanced = l.Instanced.Select(x => { x.Matrices = x.Matrices[..x.Count]; x.Colors = x.Colors?[..x.Count]; x.Material = M(x.Material); return x; }).ToArray(),
         };
         return f;
     }
@@ -87,33 +100,43 @@ public static unsafe class BareDraw
 
     sealed class Drawer : IDisposable
     {
-        readonly Frame f;
-        readonly Shader lit, unlit, fxaa;
+        sealed class Prepared
+        {
+            public Frame F = null!;
+            public Group[] Opaque = null!;
+            public Blended[] Blended = null!;
+        }
+
+        readonly Prepared[] prepared;
+        Frame f = null!;
+        Group[] opaque = null!;
+        Blended[] blended = null!;
+        Vector3 right, up;
+        readonly Shader lit, unlit;
+        readonly RaylibFxaa fxaa = new();
         Raylib_cs.Material litMat, unlitMat;
-        readonly int fxaaSize;
         readonly (int Light, int LightColor, int Sky, int Ground, int ViewPos, int Emission, int Flip) litLoc, unlitLoc;
         readonly RenderTexture2D target;
         readonly Raylib_cs.Texture2D ribbon, dot;
-        readonly Group[] opaque;
-        readonly Blended[] blended;
-        readonly Vector3 right, up;
 
-        public Drawer(Frame frame)
+        public Drawer(Frame[] frames)
         {
-            f = frame;
             lit = Load(true, out litLoc);
             unlit = Load(false, out unlitLoc);
             litMat = RL.LoadMaterialDefault(); litMat.Shader = lit;
             unlitMat = RL.LoadMaterialDefault(); unlitMat.Shader = unlit;
-            fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
-            fxaaSize = RL.GetShaderLocation(fxaa, "uInvSize");
+            fxaa.Load();
             target = RL.LoadRenderTexture(540, 960);
             RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             ribbon = RaylibAssets.FromPixels(RaylibRenderer.MakeRibbonEdge(32), 4, 32);
             dot = RaylibAssets.FromPixels(RaylibRenderer.MakeSoftDot(32), 32, 32);
+            prepared = frames.Select(Prepare).ToArray();
+        }
+
+        /// <summary>What a frame draws in the order it draws it, worked out before the timing.</summary>
+        Prepared Prepare(Frame f)
+        {
             var v = f.View.View;
-            right = new Vector3(v.M11, v.M21, v.M31);
-            up = new Vector3(v.M12, v.M22, v.M32);
 
             // Opaque meshes and the units: one instanced draw per mesh and look, each instance's colour in its matrix.
             var groups = new List<Group>();
@@ -124,7 +147,7 @@ public static unsafe class BareDraw
                 groups.Add(new Group(RaylibAssets.Mesh(g.Key.Mesh), g.Key.Material.Shader == ShaderKind.Lit, RaylibAssets.Texture(g.Key.Material.MainTexture),
                     Rgb(g.Key.Material.Emission), g.SelectMany(i => Enumerable.Range(0, i.Count).Select(k => Pack(i.Matrices[k], (i.Colors?[k] ?? EColor.White) * g.Key.Material.Color))).ToArray(),
                     IsBlended(g.Key.Material), g.Key.Material.Shader == ShaderKind.Additive));
-            opaque = groups.ToArray();
+            var opaque = groups.ToArray();
 
             // Blended things far to near, things on the ground first.
             var list = new List<Blended>();
@@ -133,10 +156,11 @@ public static unsafe class BareDraw
             for (int i = 0; i < f.Lines.Length; i++) list.Add(new(Vector3.Transform(f.Lines[i].Points[0], v).Z, 1, Kind.Ribbon, i));
             for (int i = 0; i < f.Sprites.Length; i++)
                 list.Add(new(Vector3.Transform(f.Sprites[i].World.Translation, v).Z - f.Sprites[i].Order * 1e-3f, f.Sprites[i].OnGround ? 0 : 2, Kind.Sprite, i));
-            blended = list.OrderBy(b => b.Rank).ThenByDescending(b => b.Depth).ToArray();
+            var blended = list.OrderBy(b => b.Rank).ThenByDescending(b => b.Depth).ToArray();
             foreach (var m in f.Meshes) { RaylibAssets.Mesh(m.Mesh); RaylibAssets.Texture(m.Material.MainTexture); }
             foreach (var s in f.Sprites) if (s.Sprite != null) RaylibAssets.Texture(s.Sprite.Texture);
             foreach (var t in f.Texts) RaylibFonts.Get(t.Font, 32);
+            return new Prepared { F = f, Opaque = opaque, Blended = blended };
         }
 
         static (bool Lit, Vector3 Emission, Zelmark.Engine.Texture2D? Tex) Key(Zelmark.Engine.Material m) => (m.Shader == ShaderKind.Lit, Rgb(m.Emission), m.MainTexture);
@@ -163,9 +187,13 @@ public static unsafe class BareDraw
             return s;
         }
 
-        public void Draw(string? shot)
+        public void Draw(int frame, string? shot)
         {
+            var p0 = prepared[frame];
+            f = p0.F; opaque = p0.Opaque; blended = p0.Blended;
             var view = f.View;
+            right = new Vector3(view.View.M11, view.View.M21, view.View.M31);
+            up = new Vector3(view.View.M12, view.View.M22, view.View.M32);
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             RL.BeginTextureMode(target);
@@ -226,10 +254,7 @@ public static unsafe class BareDraw
             RL.EndMode3D();
             RL.EndTextureMode();
 
-            RL.BeginShaderMode(fxaa);
-            RL.SetShaderValue(fxaa, fxaaSize, new Vector2(1f / 540, 1f / 960), ShaderUniformDataType.Vec2);
-            RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, 540, -960), Vector2.Zero, Raylib_cs.Color.White);
-            RL.EndShaderMode();
+            fxaa.Draw(target.Texture, 0, 0, 540, 960);
             Texts();
             if (shot != null)
             {
@@ -352,7 +377,7 @@ public static unsafe class BareDraw
 
         public void Dispose()
         {
-            RL.UnloadShader(lit); RL.UnloadShader(unlit); RL.UnloadShader(fxaa);
+            RL.UnloadShader(lit); RL.UnloadShader(unlit); fxaa.Dispose();
             RL.UnloadRenderTexture(target);
             RL.UnloadTexture(ribbon); RL.UnloadTexture(dot);
             RaylibAssets.UnloadAll();

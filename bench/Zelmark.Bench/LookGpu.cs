@@ -16,6 +16,16 @@ namespace Zelmark.Bench;
 /// </summary>
 public static class LookGpu
 {
+    /// <summary>
+    /// Wall and processor time a frame. Software GL rasterises on the calling thread when the process has one
+    /// core, so there processor time is the frame's work even while other programs share the core.
+    /// </summary>
+    public static string FrameLine(string label, int frames, TimeSpan wall, TimeSpan cpu)
+    {
+        double ms = wall.TotalMilliseconds / frames, cms = cpu.TotalMilliseconds / frames;
+        return $"{label}: {frames} frames, {ms:0.00} ms a frame ({1000 / ms:0} fps), {cms:0.00} ms of processor time a frame,";
+    }
+
     public static int Run(string[] args)
     {
         string mode = args.Length > 1 ? args[1] : "heavy";
@@ -39,11 +49,11 @@ public static class LookGpu
         Input.Script = static s => s;
         // Warm up (pools, GPU uploads), then time.
         host.Run(120);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         host.Run(frames, shot);
         sw.Stop();
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"{label}: {frames} frames, {ms:0.00} ms a frame ({1000 / ms:0} fps) uncapped at {Screen.Width}x{Screen.Height}");
+        Console.WriteLine(FrameLine(label, frames, sw.Elapsed, Process.GetCurrentProcess().TotalProcessorTime - cpu) + $" uncapped at {Screen.Width}x{Screen.Height}");
         return 0;
     }
 }

@@ -128,9 +128,6 @@ public sealed class DesktopHost : Host, IDisposable
     /// <summary>Smooth the scene's edges (on by default; the window's multisampling is not available everywhere).</summary>
     public bool AntiAlias { get => renderer.AntiAlias; set => renderer.AntiAlias = value; }
 
-    /// <summary>Draw with the plainest Raylib calls (a floor for frame-cost measurements).</summary>
-    public bool PlainDrawing { get => renderer.Plain; set => renderer.Plain = value; }
-
     void HandleWindowKeys()
     {
         bool toggle = f11Pressed || Screen.FullScreen != RL.IsWindowState(ConfigFlags.BorderlessWindowMode);

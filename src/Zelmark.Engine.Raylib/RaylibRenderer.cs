@@ -19,14 +19,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     readonly InstanceBatcher batcher = new();
     Matrix4x4[] instScratch = new Matrix4x4[256];
     readonly List<int> transparent = new();
-    readonly List<int> opaque = new();
-    readonly Comparison<int> opaqueOrder;
-    RenderList? sorting;
+    readonly OpaqueRuns opaque = new();
     readonly List<(float Depth, int Kind, int Index)> blended = new();
     // What the stream of blended quads and triangles is drawn with now (a change starts a new draw).
     BlendMode streamBlend;
-
-    public RaylibRenderer() => opaqueOrder = CompareOpaque;
 
     /// <summary>A shader program with its material and the uniform locations the renderer sets.</summary>
     struct Program
@@ -81,17 +77,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
-    Raylib_cs.Material plainMat;
-    Shader fxaa;
-    int fxaaInvSize;
+    readonly RaylibFxaa fxaa = new();
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
     /// <summary>Draw the scene into an offscreen picture and smooth its edges on the way to the window.</summary>
     public bool AntiAlias { get; set; } = true;
 
-    /// <summary>Plainest Raylib calls for everything (unlit meshes, one sphere call per unit, thin lines).</summary>
-    public bool Plain { get; set; }
 
     // Framebuffer placement of the content area (GL y grows upwards).
     int fbX, fbY, fbW, fbH, winH;
@@ -103,9 +95,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
         instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
         instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
-        plainMat = RL.LoadMaterialDefault();
-        fxaa = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
-        fxaaInvSize = RL.GetShaderLocation(fxaa, "uInvSize");
+        fxaa.Load();
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -150,7 +140,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     {
         content = contentArea;
         winH = windowH;
-        bool smooth = ready && AntiAlias && !Plain && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
+        bool smooth = ready && AntiAlias && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
         // The smoothed scene covers the whole content area, background included.
         if (!smooth)
         {
@@ -207,13 +197,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         RL.EndTextureMode();
         content = onScreen;
 
-        RL.BeginShaderMode(fxaa);
-        RL.SetShaderValue(fxaa, fxaaInvSize, new Vector2(1f / cw, 1f / ch), ShaderUniformDataType.Vec2);
-        // The smoothed picture is opaque: written as it is, without reading what lies under it.
-        Rlgl.DisableColorBlend();
-        RL.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, cw, -ch), new Vector2(content.X, content.Y), Raylib_cs.Color.White);
-        RL.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
 
         foreach (var view in list.Cameras)
         {
@@ -242,49 +226,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         }
         RL.EndScissorMode();
 
-        if (Plain) { DrawPlain(list, view, w, h); DrawTextsPlain(list, view, x, topY, w, h); return; }
         Draw3D(list, view, w, h);
         if (texts) DrawTexts(list, view, x, topY, w, h);
-    }
-
-    void DrawPlain(RenderList list, in CameraView view, int w, int h)
-    {
-        RL.BeginMode3D(new Camera3D { Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(fbX, fbY, fbW, fbH);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        Rlgl.DisableBackfaceCulling();
-        foreach (var m in list.Meshes)
-        {
-            plainMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Material.Color);
-            RL.DrawMesh(RaylibAssets.Mesh(m.Mesh), plainMat, Matrix4x4.Transpose(m.World));
-        }
-        foreach (var it in list.Instanced)
-            for (int i = 0; i < it.Count; i++)
-            {
-                var mtx = it.Matrices[i];
-                float r = new Vector3(mtx.M11, mtx.M12, mtx.M13).Length() * 0.5f;
-                var c = ToRl(it.Colors != null ? it.Colors[i] : it.Material.Color);
-                RL.DrawSphereEx(mtx.Translation, r, 6, 8, c);
-            }
-        foreach (var l in list.Lines)
-            for (int i = 1; i < l.Count; i++) RL.DrawLine3D(l.Points[i - 1], l.Points[i], ToRl(l.ColorStart));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        RL.EndMode3D();
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-    }
-
-    static void DrawTextsPlain(RenderList list, in CameraView view, int x, int topY, int w, int h)
-    {
-        var vp = view.View * Camera.Projection(view.Orthographic, view.Fov, view.OrthoSize, (float)w / h, view.Near, view.Far);
-        foreach (var it in list.Texts)
-        {
-            var clip = Vector4.Transform(new Vector4(it.Position, 1), vp);
-            if (clip.W <= 1e-4f) continue;
-            RL.DrawText(it.Text, (int)(x + (clip.X / clip.W + 1) * 0.5f * w), (int)(topY + (1 - clip.Y / clip.W) * 0.5f * h), 20, ToRl(it.Color));
-        }
     }
 
     void Draw3D(RenderList list, in CameraView view, int w, int h)
@@ -307,12 +250,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.SetCullFace(0);
         int mask = view.CullingMask;
         transparent.Clear();
-        opaque.Clear();
+        opaque.Order.Clear();
         for (int i = 0; i < list.Meshes.Count; i++)
         {
             var m = list.Meshes[i];
             if ((mask & (1 << m.Layer)) == 0) continue;
-            (IsBlended(m.Material) ? transparent : opaque).Add(i);
+            (IsBlended(m.Material) ? transparent : opaque.Order).Add(i);
         }
         DrawOpaque(list);
         if (list.Instanced.Count > 0) DrawInstanced(mask);
@@ -340,8 +283,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         var camPos = view.Position;
         var camRight = new Vector3(view.View.M11, view.View.M21, view.View.M31);
         var camUp = new Vector3(view.View.M12, view.View.M22, view.View.M32);
-        // Towards the eye for the facing test of blended triangles (the same for every point when orthographic).
-        var camBack = new Vector3(view.View.M13, view.View.M23, view.View.M33);
         // One stream of quads and triangles: it breaks into another draw only where the texture or the blend changes.
         streamBlend = BlendMode.Alpha;
         RL.BeginBlendMode(BlendMode.Alpha);
@@ -349,7 +290,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         {
             switch (kind)
             {
-                case 0: DrawBlendedMesh(list.Meshes[idx], camPos, view.Orthographic, camBack); break;
+                case 0: DrawBlendedMesh(list.Meshes[idx], view); break;
                 case 1: DrawRibbon(list.Lines[idx], camPos); break;
                 case 2:
                 case 3: DrawSprite(list.Sprites[idx], camRight, camUp); break;
@@ -376,52 +317,28 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         streamBlend = mode;
     }
 
-    static int Id(object? o) => o == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
-
-    // Same mesh and look next to each other, so each run is one instanced draw; ties keep the list order.
-    int CompareOpaque(int a, int b)
-    {
-        var x = sorting!.Meshes[a]; var y = sorting.Meshes[b];
-        int c = Id(x.Mesh).CompareTo(Id(y.Mesh));
-        if (c == 0) c = (x.Material.Shader == ShaderKind.Lit).CompareTo(y.Material.Shader == ShaderKind.Lit);
-        if (c == 0) c = Id(x.Material.MainTexture).CompareTo(Id(y.Material.MainTexture));
-        if (c == 0) c = SameEmission(x.Material, y.Material) ? 0 : Id(x.Material).CompareTo(Id(y.Material));
-        return c != 0 ? c : a.CompareTo(b);
-    }
-
-    static bool SameEmission(Material a, Material b) => a.Emission == b.Emission;
-
-    static bool SameLook(Material a, Material b) => ReferenceEquals(a, b) ||
-        ((a.Shader == ShaderKind.Lit) == (b.Shader == ShaderKind.Lit) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Emission == b.Emission);
-
     /// <summary>Opaque meshes as instanced draws, one a run of the same mesh and look, each colour in its matrix.</summary>
     void DrawOpaque(RenderList list)
     {
-        if (opaque.Count == 0) return;
-        sorting = list;
-        opaque.Sort(opaqueOrder);
-        sorting = null;
-        if (instScratch.Length < opaque.Count) instScratch = new Matrix4x4[Math.Max(opaque.Count, instScratch.Length * 2)];
-        int start = 0;
-        while (start < opaque.Count)
+        var order = opaque.Order;
+        if (order.Count == 0) return;
+        opaque.Sort(list.Meshes);
+        if (instScratch.Length < order.Count) instScratch = new Matrix4x4[Math.Max(order.Count, instScratch.Length * 2)];
+        for (int start = 0, end; start < order.Count; start = end)
         {
-            var first = list.Meshes[opaque[start]];
-            int end = start + 1;
-            while (end < opaque.Count && ReferenceEquals(list.Meshes[opaque[end]].Mesh, first.Mesh) && SameLook(list.Meshes[opaque[end]].Material, first.Material)) end++;
+            end = opaque.RunEnd(list.Meshes, start);
+            var first = list.Meshes[order[start]];
             var gm = RaylibAssets.Mesh(first.Mesh);
-            if (gm.VertexCount > 0)
+            if (gm.VertexCount == 0) continue;
+            for (int i = start; i < end; i++)
             {
-                for (int i = start; i < end; i++)
-                {
-                    var m = list.Meshes[opaque[i]];
-                    instScratch[i - start] = PackColor(m.World, m.Material.Color);
-                }
-                ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
-                p.Use(first.Material);
-                p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-                fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
+                var m = list.Meshes[order[i]];
+                instScratch[i - start] = PackColor(m.World, m.Material.Color);
             }
-            start = end;
+            ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+            p.Use(first.Material);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
         }
     }
 
@@ -467,7 +384,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     // turned away are left out as the GPU's culling would. Anything else is drawn by itself with its shader.
     const int StreamedMeshVertices = 96;
 
-    void DrawBlendedMesh(in MeshItem item, Vector3 camPos, bool ortho, Vector3 camBack)
+    void DrawBlendedMesh(in MeshItem item, in CameraView view)
     {
         var mat = item.Material;
         var mesh = item.Mesh;
@@ -499,7 +416,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var a = Vector3.Transform(verts[ia], item.World);
             var b = Vector3.Transform(verts[ib], item.World);
             var c = Vector3.Transform(verts[ic], item.World);
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), ortho ? camBack : camPos - a) <= 0) continue;
+            if (!FacesEye(a, b, c, ToEye(view, a))) continue;
             MeshVert(a, mesh, ia, hasUv, hasC, mat.Color, tint);
             MeshVert(b, mesh, ib, hasUv, hasC, mat.Color, tint);
             MeshVert(c, mesh, ic, hasUv, hasC, mat.Color, tint);
@@ -507,6 +424,16 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         }
         Rlgl.End();
     }
+
+    /// <summary>
+    /// Whether a world-space triangle shows its front (clockwise on screen, the engine's rule) to the eye;
+    /// <paramref name="toEye"/> points from the triangle towards the eye (the camera's back for orthographic views).
+    /// </summary>
+    internal static bool FacesEye(Vector3 a, Vector3 b, Vector3 c, Vector3 toEye) => Vector3.Dot(Vector3.Cross(b - a, c - a), toEye) > 0;
+
+    /// <summary>From a point towards the camera's eye; for an orthographic view the same everywhere (against its view axis).</summary>
+    internal static Vector3 ToEye(in CameraView view, Vector3 p) =>
+        view.Orthographic ? -new Vector3(view.View.M13, view.View.M23, view.View.M33) : view.Position - p;
 
     static void MeshVert(Vector3 p, EMesh mesh, int i, bool hasUv, bool hasC, Color color, Raylib_cs.Color tint)
     {
@@ -729,7 +656,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         if (!ready) return;
         ready = false;
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
-        RL.UnloadShader(fxaa);
+        fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         DisposePasses();
         RL.UnloadTexture(softDot);

@@ -28,9 +28,12 @@ vec3 shade(vec3 base, vec3 n, vec3 pos)
     vec3 amb = mix(uAmbGround, uAmbSky, n.y * 0.5 + 0.5);
     vec3 v = normalize(uViewPos - pos);
     vec3 h = normalize(v - uLightDir);
-    float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diff);
+    // Powers by multiplication: a software rasteriser pays dearly for pow().
+    float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+    float spec = s8 * s8 * s8 * 0.12;
     // A faint rim keeps silhouettes readable against the ground.
-    float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
+    float r1 = 1.0 - max(dot(n, v), 0.0);
+    float rim = r1 * r1 * r1 * 0.10;
     return base * (amb + uLightColor * diff * 0.75) + uLightColor * spec + rim + uEmission;
 #endif
 }
