@@ -51,6 +51,8 @@ public sealed class TestEnv : IDisposable
         finally
         {
             try { Directory.Delete(UserDir, true); } catch (IOException) { }
+            // Nor does a test that runs without an environment of its own meet the data folder this one set.
+            AppPaths.UseDefaultDataRoot();
         }
         KeptReplays.Pend(bad);
     }

@@ -38,8 +38,26 @@ public class DialogLookTests
         Assert.Equal("", close[0].Text);
         Assert.Equal(pattern.Width, close[0].Rect.Width, 1);
         Assert.Equal(pattern.Height, close[0].Rect.Height, 1);
-        var img = close[0].Source.SceneObject.GetComponent<Image>()!;
+        var img = (Image)close[0].Source.SceneObject.GetComponent<Button>()!.targetGraphic!;
         Assert.Equal(ZelUIKit.CloseSize / 2, img.cornerRadius);
+    }
+
+    [Fact]
+    public void Every_button_face_is_drawn_over_its_lip_so_hover_and_press_show()
+    {
+        using var f = new ScreensFixture(play: false);
+        // The UI draws a parent before its children and children in order.
+        var order = new Dictionary<Transform, int>();
+        void Walk(Transform t) { order[t] = order.Count; for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i)); }
+        Walk(f.Hud.Transform);
+        int lips = 0;
+        foreach (var b in f.Hud.SceneObject.GetComponentsInChildren<Button>(true))
+        {
+            if (b.Transform.Find("lip") is not { } lip) continue;
+            lips++;
+            Assert.True(order[lip] < order[b.targetGraphic!.Transform], b.SceneObject.Name + ": its lip covers its face");
+        }
+        Assert.True(lips > 0, "no button with a lip found");
     }
 
     [Theory]
@@ -83,7 +101,7 @@ public class DialogLookTests
     [InlineData(true, true, 540, 960)]
     [InlineData(false, false, 540, 960)]
     [InlineData(true, false, 360, 640)]
-    public void The_result_buttons_keep_clear_of_each_other_and_of_the_card_edge(bool win, bool again, int w, int h)
+    public void The_result_buttons_keep_clear_of_each_other_and_of_the_card_edge_without_holes(bool win, bool again, int w, int h)
     {
         using var f = new ScreensFixture(width: w, height: h);
         if (again) f.StoreRating(3, 10);
@@ -105,5 +123,11 @@ public class DialogLookTests
                 Assert.True(apart, "buttons " + a + " and " + b + " closer than " + room + " px");
             }
         }
+        // Stacked down the card, no button floats far from the one above it or leaves the card's foot empty.
+        var column = buttons.OrderByDescending(b => b.Y).ToList();
+        float hole = 0.15f * card.Height;
+        for (int i = 1; i < column.Count; i++)
+            Assert.True(column[i - 1].Y - column[i].YMax <= hole, "a hole between buttons " + column[i - 1] + " and " + column[i]);
+        Assert.True(column[^1].Y - card.Y <= hole, "the card's foot is empty under " + column[^1]);
     }
 }

@@ -43,5 +43,6 @@ public class SettingUI : IUIObject
         if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is { } lip) lip.color = (face.color * 0.62f) with { A = 1 };
     }
 
-    public static readonly Color OnFace = ZelArt.Blue, OffFace = ZelArt.Grey;
+    /// <summary>Off is a dark slate, so the white label stays readable on it.</summary>
+    public static readonly Color OnFace = ZelArt.Blue, OffFace = new(0.36f, 0.39f, 0.46f);
 }

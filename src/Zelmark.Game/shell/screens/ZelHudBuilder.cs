@@ -196,8 +196,8 @@ public static class ZelHudBuilder
         var stop = PushButton(bar.Transform, "btnStop", "", Left, new Vector2(95, 0), new Vector2(120, 120), ZelArt.Coral);
         ((Image)stop.targetGraphic!).cornerRadius = 60;
         ((Image)stop.Transform.Find("lip")!.SceneObject.GetComponent<Image>()!).cornerRadius = 60;
-        Box(Node(stop.Transform, "bar1", Centre, new Vector2(-14, 0), new Vector2(18, 56)), Color.White, 5);
-        Box(Node(stop.Transform, "bar2", Centre, new Vector2(14, 0), new Vector2(18, 56)), Color.White, 5);
+        // A stop square, not pause bars: the button leaves the match (Esc pauses it).
+        Box(Node(stop.Transform, "icon", Centre, Vector2.Zero, new Vector2(46, 46)), Color.White, 8);
         Shadowed(Label(bar.Transform, "tfLevel", "", Centre, new Vector2(0, 32), new Vector2(480, 80), 56, Color.White, bold: true));
         StarRow(bar.Transform, "stars", Centre, new Vector2(0, -40), 56);
 

@@ -86,10 +86,11 @@ public static class ZelUIKit
     public static Button PushButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color face, int fontSize = 54)
     {
         var go = Node(parent, name, anchor, pos, size);
-        // A darker lip under the face makes it read as a button.
+        // A darker lip under the face makes it read as a button. Both are children, the lip first, so the face
+        // (which takes the hover and press tints) is drawn over it.
         var lip = Node(go.Transform, "lip", Centre, new Vector2(0, -8), size);
         Box(lip, (face * 0.62f) with { A = 1 }, size.Y / 2.4f);
-        var img = Box(go, face, size.Y / 2.4f, raycast: true);
+        var img = Box(Node(go.Transform, "face", Centre, Vector2.Zero, size), face, size.Y / 2.4f, raycast: true);
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         var cb = ColorBlock.defaultColorBlock;

@@ -23,6 +23,8 @@ public class ZelResult : IUIView
 
     /// <summary>Anchored heights of the star row: with the progress bar below it, and alone.</summary>
     public static readonly Vector2 StarsFirstPos = new(0, 261), StarsAgainPos = new(0, 65);
+    /// <summary>The save-replay button: under Next or No thanks, or right under OK when a win has nothing else to show.</summary>
+    public static readonly Vector2 SaveReplayPos = new(0, -538), SaveReplayAgainPos = new(0, -432);
 
     /// <summary>Whether the screen shows a win.</summary>
     public bool isWin;
@@ -64,6 +66,8 @@ public class ZelResult : IUIView
         SetSaveReplay(SaveReplayText, ZelReplayRecorder.LastFile != null);
         if (win) ShowWin(db, i, map.playTime);
         else ShowFail(db);
+        if (btnSaveReplay?.Transform is RectTransform srt)
+            srt.AnchoredPosition = btnOK != null && btnOK.SceneObject.ActiveSelf && win ? SaveReplayAgainPos : SaveReplayPos;
         SDKEventManager.LevelData.Send(win ? 1 : 0);
         var sv = Services;
         if (sv.HasFacade)

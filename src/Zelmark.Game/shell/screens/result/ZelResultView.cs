@@ -42,7 +42,7 @@ public static class ZelResultView
         Pic(ad.Transform, "coin", ZelShellArt.Coin, 150, 0, 74, 74);
         Label(ad.Transform, "tfAdGoldNum", "", 250, 0, 110, 120, 50, Color.White, TextAlign.MiddleLeft, true, true);
         PushButton(win, "btnNext", "Next", 0, -400, 500, 140, ZelShellArt.Blue, 56);
-        PushButton(win, "btnOK", "OK", 0, -210, 500, 140, ZelShellArt.Blue, 56);
+        PushButton(win, "btnOK", "OK", 0, -286, 500, 140, ZelShellArt.Blue, 56);
 
         // ---- loss
         var fail = Fill(card, "failBox").Transform;
@@ -59,7 +59,7 @@ public static class ZelResultView
         PushButton(fail, "btnContinue", "No thanks", 0, -400, 500, 130, Color.FromHex("#34507e"), 48);
 
         // Under both outcomes: keeps the match just played for good (the recorder keeps only the last 20).
-        PushButton(card, "btnSaveReplay", ZelResult.SaveReplayText, 0, -538, 380, 72, Color.FromHex("#34507e"), 36);
+        PushButton(card, "btnSaveReplay", ZelResult.SaveReplayText, ZelResult.SaveReplayPos.X, ZelResult.SaveReplayPos.Y, 380, 72, Color.FromHex("#34507e"), 36);
 
         var view = root.AddComponent<ZelResult>();
         view.eType = brio.eUIType.Panel;
