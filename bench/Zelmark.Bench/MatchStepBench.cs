@@ -271,54 +271,6 @@ static class HeavyLoop
         int scale = nums.Length > 0 ? nums[0] : 1;
         int frames = nums.Length > 1 ? nums[1] : 200_000;
         var m = new HeavyMatch(gm || step, scale);
-        if (args.Contains("renderers"))
-        {
-            var all = SceneObject.FindObjectsOfType<Renderer>(true);
-            foreach (var g in all.GroupBy(r => r.GetType().Name))
-                Console.WriteLine($"{g.Key}: {g.Count()} ({g.Count(r => r.IsActiveAndEnabled)} on)");
-            var bs = SceneObject.FindObjectsOfType<Behaviour>(true);
-            Console.WriteLine($"behaviours {bs.Length}, on {bs.Count(b => b.IsActiveAndEnabled)}");
-            foreach (var g in bs.Where(b => b.IsActiveAndEnabled).GroupBy(r => r.GetType().Name).OrderByDescending(g => g.Count()).Take(12))
-                Console.WriteLine($"  {g.Key}: {g.Count()}");
-        }
-        if (args.Contains("probe"))
-        {
-            long skipped = 0, live = 0, withFront = 0;
-            foreach (var u in ZelPool.Inst.list)
-            {
-                if (u.isDeath || u.from == null || u.target == null) continue;
-                live++;
-                for (var tp = u.from.enemys!.FirstFrom(u.target.id); tp != null; tp = tp.NextFromSameSource)
-                {
-                    if (tp.eCamp == u.eCamp) { skipped++; continue; }
-                    withFront++; break;
-                }
-            }
-            Console.WriteLine($"probe: live {live}, same-camp entries skipped {skipped}, with a front {withFront}");
-        }
-        if (args.Contains("parts"))
-        {
-            var map = ZelMain.Inst!.mapMgr!;
-            long tb = 0, tu = 0;
-            float a = 1f / 60f * DBStyle.Inst.GMTimeScale / 10;
-            for (int i = 0; i < frames; i++)
-            {
-                for (int k = 0; k < 10; k++)
-                {
-                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    CDData.time += (int)Math.Round(a * 1000.0, MidpointRounding.ToEven);
-                    map.playTime += a;
-                    for (int j = 0; j < map.builds.Count; j++) map.builds[j].UpdateLogic();
-                    long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    ZelPool.Inst.UpdateLogic(a);
-                    long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    tb += t1 - t0; tu += t2 - t1;
-                }
-                HeavyMap.Hold(map);
-            }
-            Console.WriteLine($"parts per step of 10: buildings {tb * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames:F1} us, units {tu * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames:F1} us, live {ZelPool.Inst.list.Count}");
-            return 0;
-        }
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {

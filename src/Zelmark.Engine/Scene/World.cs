@@ -61,10 +61,10 @@ public sealed class World
 
     internal void QueueDestroy(object o) => destroyQueue.Add(o);
 
-    /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
     /// <summary>Whether this frame fills the render list: drawing work that feeds only the list may be skipped when not.</summary>
     public bool CollectsRender { get; private set; } = true;
 
+    /// <summary>Runs one frame with the given unscaled frame time in seconds; without collectRender the render list stays empty.</summary>
     public void Frame(float unscaledDelta, double realTime, bool collectRender = true)
     {
         CollectsRender = collectRender;

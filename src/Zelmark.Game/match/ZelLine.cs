@@ -5,7 +5,7 @@ using Zelmark.Engine;
 namespace Zelmark.Game.Match;
 
 /// <summary>A directed link from a building to another, emitting units along it at the owner's period.</summary>
-public class ZelLine : Behaviour
+public sealed class ZelLine : Behaviour
 {
     public ZelBuild? owner;
     public ZelBuild? target;

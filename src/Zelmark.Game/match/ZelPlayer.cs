@@ -4,7 +4,7 @@ using Zelmark.Engine;
 namespace Zelmark.Game.Match;
 
 /// <summary>A travelling unit: walks straight to its target, fights the front of the opposite stream, arrives.</summary>
-public class ZelPlayer : Component
+public sealed class ZelPlayer : Component
 {
     public eCamp eCamp { get; set; }
     /// <summary>Where it set out (or was last passed on from).</summary>
