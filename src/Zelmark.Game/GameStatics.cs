@@ -45,10 +45,6 @@ public static class GameStatics
         (typeof(ReviewUI), ReviewUI.ResetStatics),
         (typeof(ZelShellServices), ZelShellServices.ResetStatics),
 
-        // editor
-        (typeof(Editor.ZelEditView), Editor.ZelEditView.ResetStatics),
-        (typeof(Editor.ZelEditProve), Editor.ZelEditProve.ResetStatics),
-
         // services
         (typeof(SDKManager), SDKManager.ResetStatics),
         (typeof(SDKStyle), SDKStyle.ResetStatics),

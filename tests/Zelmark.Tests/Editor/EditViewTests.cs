@@ -197,7 +197,7 @@ public sealed class EditViewTests
     }
 
     [Fact]
-    public void The_panel_sets_the_selected_building_and_then_the_next_one_placed()
+    public void The_panel_sets_the_selected_building_then_the_next_one_placed_and_the_levels_times_and_items()
     {
         using var e = new Editor();
         e.Click(0, -400);
@@ -226,6 +226,11 @@ public sealed class EditViewTests
         e.Tap("edDelay2Plus");
         Assert.Equal((time + 5, delay - 10, delay2 + 10), (e.Doc.Time, e.Doc.AiDelay, e.Doc.AiDelay2));
         Assert.Equal((time + 5).ToString(), ZelUIDump.Elements().First(x => x.Name == "edTime").Text);
+        e.Tap("edItems");
+        Assert.Equal(1, e.Doc.Item);
+        Assert.Contains("introduces the shop items", e.View.StatusText);
+        e.Tap("edItems");
+        Assert.Equal(0, e.Doc.Item);
     }
 
     [Fact]
@@ -334,6 +339,31 @@ public sealed class EditViewTests
         Assert.False(e.View.Asking);
         Assert.False(Application.QuitRequested);
         e.AssertShown();
+    }
+
+    [Fact]
+    public void A_play_test_won_by_hand_records_no_progress_and_no_replay_and_shows_the_outcome()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(0, 400);
+        e.Tap("edCamp4");
+        e.Tap("edPlay");
+        e.Env.Host.Step(30);
+        var main = e.View.main;
+        Assert.True(main.isPlaying);
+        // The match's own end, as the last rival building falling would bring it.
+        main.GameOver(true);
+        Assert.True(e.Env.Host.StepUntil(() => !e.View.playTest.Running, 600), "the play-test did not come back");
+        Assert.StartsWith("Play-test: won in", e.View.StatusText);
+        // The win (recorded a second after the end) went to the play-test's pack, which is gone.
+        var real = DBStyle.Inst.mapdata_mini;
+        Assert.Equal(ZelMapDataStyle.PackName(eMapType.mini), real.name);
+        Assert.False(PlayerPrefs.HasKey(real.name + "_LEVEL_DATA"));
+        Assert.False(PlayerPrefs.HasKey(real.name + "_curMaxIndex"));
+        Assert.Equal(0, real.GetTime(e.Doc.Index));
+        // Nor is it kept as a replay of the pack's level.
+        Assert.False(Directory.Exists(ZelReplayRecorder.Folder) && Directory.EnumerateFiles(ZelReplayRecorder.Folder).Any(), "a replay was kept");
     }
 
     [Fact]

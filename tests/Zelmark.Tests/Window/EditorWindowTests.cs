@@ -88,7 +88,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
 
             var editing = Shown(edited + ".json");
             Assert.Equal("unsaved", editing["edDirty"]);
-            Assert.Equal("Building 3  (starts with 6)", editing["edHeader"]);
+            Assert.Equal("Building 2  (starts with 6)", editing["edHeader"]);
             var playing = Shown(mid + ".json");
             Assert.False(playing.ContainsKey("edTitle"), "the editor is hidden while the level plays");
             Assert.Contains("btnStop", playing.Keys);

@@ -38,7 +38,7 @@ public sealed class ZelEditPanel
     public SceneObject root = null!;
     public Text title = null!, dirty = null!, status = null!, header = null!, proving = null!;
     public Button select = null!, build = null!, wall = null!, undo = null!, redo = null!;
-    public Button save = null!, pack = null!, play = null!, bot = null!, prove = null!, quit = null!, delete = null!;
+    public Button save = null!, pack = null!, play = null!, bot = null!, prove = null!, quit = null!, delete = null!, items = null!;
     public readonly Button[] camps = new Button[5], types = new Button[5];
     public readonly Image[] campRings = new Image[5];
     public Stepper count = null!, ceiling = null!, time = null!, aiDelay = null!, aiDelay2 = null!;
@@ -102,6 +102,8 @@ public sealed class ZelEditPanel
         redo = PushButton(t, "edRedo", "Redo", TopLeft, At(890), size, ZelArt.BlueDark, 36);
         Label(t, "edHintLeft", "Ctrl+Z  Ctrl+Y", TopLeft, At(980), new Vector2(colW, 50), 24, ZelArt.Muted);
         Label(t, "edHintTools", "keys 1  2  3", TopLeft, At(600), new Vector2(colW, 50), 24, ZelArt.Muted);
+        Label(t, "edItemsLabel", "Shop items", TopLeft, At(1090), new Vector2(colW, 50), 26, ZelArt.Muted);
+        items = PushButton(t, "edItems", "none", TopLeft, At(1160), size, ZelArt.BlueDark, 32);
 
         Vector2 AtR(float fromTop) => new(-x, -fromTop);
         save = PushButton(t, "edSave", "Save", TopRight, AtR(270), size, ZelArt.Green, 36);

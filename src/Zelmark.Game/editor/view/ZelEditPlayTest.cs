@@ -135,6 +135,8 @@ public sealed class ZelEditPlayTest
     {
         var main = view.main;
         if (main.isPlaying) started = true;
+        // A play-test is no match of the pack's level: it is not kept as a replay (its level is not the pack's).
+        if (ZelReplayRecorder.Recording) ZelReplayRecorder.Drop();
         // Esc ends a play-test at once (before the match's own pause menu sees it).
         if (Input.GetKeyDown(Key.Escape))
         {

@@ -8,9 +8,9 @@ using Zelmark.Game.Match.Levels;
 namespace Zelmark.Game.Editor;
 
 /// <summary>
-/// Proves the saved and packed level as `levels check` and the designer's steps do: the program's own
-/// autoplay with the careful player over eight seeds, in a process of its own so the editor keeps running.
-/// The outcome comes back as one line for the status.
+/// Proves the saved and packed level as a designer does from the command line: the program's own autoplay
+/// with the careful player over eight seeds, in a process of its own so the editor keeps running. The
+/// outcome comes back as one line for the status.
 /// </summary>
 public sealed class ZelEditProve
 {
@@ -22,12 +22,8 @@ public sealed class ZelEditProve
 
     public bool Running => child != null;
 
-    /// <summary>How the program starts itself again (set otherwise where it does not run as itself).</summary>
-    public static Func<ProcessStartInfo> Self = SelfDefault;
-
-    internal static void ResetStatics() => Self = SelfDefault;
-
-    static ProcessStartInfo SelfDefault()
+    /// <summary>How the program starts itself again: its own executable, or `dotnet zelmark.dll`.</summary>
+    static ProcessStartInfo Self()
     {
         string exe = Environment.ProcessPath ?? "zelmark";
         var psi = new ProcessStartInfo(exe);

@@ -26,6 +26,8 @@ public sealed class ZelEditView : Behaviour
     public readonly ZelEditProve prove = new();
     public Tool tool = Tool.Building;
 
+    // Buildings and wall pieces are numbered from 0, as the level file, the checker and the match number them.
+
     /// <summary>What a new building gets: camp, type, count, ceiling.</summary>
     public int newCamp = 1, newType, newCount = 20, newCeiling = 60;
 
@@ -44,9 +46,6 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Most recent status text and whether it reports a refusal (tests read it).</summary>
     public string StatusText => panel.status.text;
     public bool StatusIsRefusal { get; private set; }
-    public static ZelEditView? Inst { get; private set; }
-
-    internal static void ResetStatics() => Inst = null;
 
     /// <summary>Step of each value's minus and plus buttons.</summary>
     const int CountStep = 1, CeilingStep = 5, TimeStep = 5, DelayStep = 10;
@@ -84,12 +83,9 @@ public sealed class ZelEditView : Behaviour
         return view;
     }
 
-    protected override void Awake() => Inst = this;
-
     protected override void OnDestroy()
     {
         prove.Stop();
-        if (Inst == this) Inst = null;
         if (doc != null) doc.Changed -= OnChanged;
     }
 
@@ -109,6 +105,7 @@ public sealed class ZelEditView : Behaviour
         Click(p.prove, Prove);
         Click(p.quit, Leave);
         Click(p.delete, DeleteSelection);
+        Click(p.items, ToggleItems);
         for (int k = 0; k < 5; k++)
         {
             int c = k;
@@ -291,7 +288,7 @@ public sealed class ZelEditView : Behaviour
                 Select(Kind.None, -1);
                 break;
             case Tool.Building:
-                if (Report(doc.AddBuilding(x, z, newCamp, newType, newCount, newCeiling), "Placed building " + doc.Buildings.Count))
+                if (Report(doc.AddBuilding(x, z, newCamp, newType, newCount, newCeiling), "Placed building " + (doc.Buildings.Count - 1)))
                     Select(Kind.Building, doc.Buildings.Count - 1);
                 break;
             case Tool.Wall:
@@ -319,7 +316,7 @@ public sealed class ZelEditView : Behaviour
         {
             var cur = doc.Buildings[selIndex];
             if (Snapped(x) == cur.X && Snapped(z) == cur.Z) return;
-            Report(doc.MoveBuilding(selIndex, x, z), "Moved building " + (selIndex + 1));
+            Report(doc.MoveBuilding(selIndex, x, z), "Moved building " + selIndex);
         }
         else if (selKind == Kind.Wall && selIndex < doc.Walls.Count)
         {
@@ -400,7 +397,7 @@ public sealed class ZelEditView : Behaviour
     {
         if (selKind == Kind.Building)
         {
-            if (Report(doc.DeleteBuilding(selIndex), "Deleted building " + (selIndex + 1))) Select(Kind.None, -1);
+            if (Report(doc.DeleteBuilding(selIndex), "Deleted building " + selIndex)) Select(Kind.None, -1);
         }
         else if (selKind == Kind.Wall)
         {
@@ -416,7 +413,7 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             int c = camp >= 0 ? camp : b.Camp, t = type >= 0 ? type : b.Type;
-            if (Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + (selIndex + 1) + " changed"))
+            if (Report(doc.SetBuilding(selIndex, c, t, b.Count + countBy, b.Ceiling + ceilingBy), "Building " + selIndex + " changed"))
             {
                 // The next building placed is like the last one set.
                 var n = doc.Buildings[selIndex];
@@ -443,6 +440,14 @@ public sealed class ZelEditView : Behaviour
         string waits = "Time " + doc.Time.ToString(inv) + " s; rivals wait " + (doc.AiDelay / scale).ToString("0.0", inv) + " to "
             + ((doc.AiDelay + doc.AiDelay2) / scale).ToString("0.0", inv) + " s between decisions";
         Status(waits, false);
+    }
+
+    /// <summary>Whether the level introduces the shop items (their offer shows on its first play).</summary>
+    void ToggleItems()
+    {
+        bool on = doc.Item != 1;
+        Report(doc.SetMission(doc.Mission, on ? 1 : 0),
+            on ? "The level introduces the shop items: their offer shows on its first play" : "The level does not introduce the shop items");
     }
 
     public void Save(bool andPack)
@@ -513,9 +518,11 @@ public sealed class ZelEditView : Behaviour
             Status(r.Reason ?? "refused", true);
             return false;
         }
-        // What still stops the level from saving is worth knowing after every edit.
+        // What still stops the level from saving is worth knowing after every edit, and a line a small move decides.
         var faults = doc.Faults();
-        Status(faults.Count > 0 ? done + "  -  to fix: " + faults[0] : done, false);
+        string? doubt = null;
+        if (faults.Count == 0 && doc.Buildings.Count > 1) doc.Joins(out doubt);
+        Status(faults.Count > 0 ? done + "  -  to fix: " + faults[0] : doubt != null ? done + "  -  note: " + doubt : done, false);
         return true;
     }
 
@@ -547,6 +554,8 @@ public sealed class ZelEditView : Behaviour
         ZelEditPanel.Mark(p.select, tool == Tool.Select, ZelArt.Blue);
         ZelEditPanel.Mark(p.build, tool == Tool.Building, ZelArt.Blue);
         ZelEditPanel.Mark(p.wall, tool == Tool.Wall, ZelArt.Blue);
+        p.items.GetComponentInChildren<Text>()!.text = doc.Item == 1 ? "offered" : "none";
+        ZelEditPanel.Mark(p.items, doc.Item == 1, ZelArt.BlueDark);
         ZelEditPanel.Usable(p.undo, doc.CanUndo);
         ZelEditPanel.Usable(p.redo, doc.CanRedo);
         ZelEditPanel.Usable(p.prove, !prove.Running);
@@ -557,13 +566,13 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
-            p.header.text = "Building " + (selIndex + 1).ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
+            p.header.text = "Building " + selIndex.ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
             ZelEditPanel.Usable(p.delete, true);
         }
         else
         {
             (camp, type, count, ceiling) = (newCamp, newType, newCount, newCeiling);
-            p.header.text = selKind == Kind.Wall ? "Wall piece " + (selIndex + 1).ToString(inv) + "  -  next building:" : "New building";
+            p.header.text = selKind == Kind.Wall ? "Wall piece " + selIndex.ToString(inv) + "  -  next building:" : "New building";
             ZelEditPanel.Usable(p.delete, selKind == Kind.Wall);
         }
         for (int k = 0; k < 5; k++)
