@@ -51,6 +51,8 @@ public sealed class TestEnv : IDisposable
         finally
         {
             try { Directory.Delete(UserDir, true); } catch (IOException) { }
+            // A data folder pointed into the deleted one must not outlive it (tests without a TestEnv read it too).
+            AppPaths.UseDefaultDataRoot();
         }
         KeptReplays.Pend(bad);
     }
