@@ -11,7 +11,9 @@ namespace Zelmark.Bench;
 /// <summary>
 /// The match's logic step on a heavy map: 30 buildings of four camps, every building sending on all the lines
 /// it may hold, every camp at its unit cap. A frame of the headless host runs one logic step (plus the
-/// buildings' display refresh and the world's upkeep); under the GM harness a frame runs ten. Both must
+/// buildings' display refresh and the world's upkeep); under the GM harness a frame runs ten. "one frame" is
+/// a frame as automated play runs it, filling no render list; "one frame, render list filled" is the same
+/// frame with what a window would draw gathered too (about 430 renderers and the unit batches). All must
 /// allocate nothing once the pools are warm. The ratio column compares each with a flat loop over the same units.
 /// </summary>
 [MemoryDiagnoser]
@@ -34,6 +36,9 @@ public class MatchStepBench
 
     [Benchmark(Description = "one frame of match logic")]
     public void Frame() => m.Frame();
+
+    [Benchmark(Description = "one frame, render list filled")]
+    public void FrameDrawn() => m.Frame(drawn: true);
 
     [Benchmark(Baseline = true, Description = "floor: flat loop, same units")]
     public void Floor() => m.Floor();
@@ -97,8 +102,9 @@ sealed class HeavyMatch
         Console.WriteLine("// units live: " + flat.Count + ", sub-steps a frame: " + subSteps);
     }
 
-    public void Frame()
+    public void Frame(bool drawn = false)
     {
+        host.KeepsRenderList = drawn;
         host.Step();
         HeavyMap.Hold(map);
     }
@@ -259,6 +265,7 @@ static class HeavyLoop
     public static int Run(string[] args)
     {
         bool step = args.Contains("step");
+        bool drawn = args.Contains("drawn");
         bool gm = args.Contains("gm");
         var nums = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
         int scale = nums.Length > 0 ? nums[0] : 1;
@@ -315,7 +322,7 @@ static class HeavyLoop
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
-            if (step) m.Step(); else m.Frame();
+            if (step) m.Step(); else m.Frame(drawn);
         }
         Console.WriteLine($"set up again {HeavyMap.Refills} times; units live at the end {ZelPool.Inst.list.Count}");
         Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s: {sw.Elapsed.TotalMicroseconds / frames:F1} us each");

@@ -17,7 +17,7 @@ if (args.Length > 0 && args[0] == "bare-window")
     Raylib_cs.Raylib.CloseWindow();
     return 0;
 }
-// The heavy match run frame after frame for a sampling profiler (dotnet-trace): heavy-loop [frame|step] [gm] [SCALE] [FRAMES].
+// The heavy match run frame after frame for a sampling profiler (dotnet-trace): heavy-loop [frame|step] [gm] [drawn] [SCALE] [FRAMES].
 if (args.Length > 0 && args[0] == "heavy-loop") return Zelmark.Bench.HeavyLoop.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);
 return 0;

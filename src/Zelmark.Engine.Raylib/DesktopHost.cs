@@ -82,6 +82,7 @@ public sealed class DesktopHost : Host, IDisposable
     public int Run(int? frames = null, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        countedFrames = frames != null;
         LoopStarts();
         for (int frame = 0; frames == null || frame < frames; frame++)
         {
@@ -95,6 +96,8 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    /// <summary>A run of counted frames (a check, a screenshot): it advances by frames as a scripted one does.</summary>
+    bool countedFrames;
     bool closeSeen;
 
     /// <summary>Runs one frame; false when the window was closed or the game asked to quit (nothing ran).</summary>
@@ -110,9 +113,10 @@ public sealed class DesktopHost : Host, IDisposable
         if (Application.QuitRequested) return false;
         if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
         double now = clock.Elapsed.TotalSeconds;
-        // A scripted pointer replays by frame numbers, so its run advances by frames too: a busy machine
-        // then slows the run down instead of changing what the script meets.
-        float dt = double.IsNaN(lastFrameAt) || Input.Script != null ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // A scripted pointer replays by frame numbers, and a run of counted frames ends on its last one, so
+        // both advance by frames: a busy machine then slows the run down instead of changing what the script
+        // meets or what the last frame shows.
+        float dt = double.IsNaN(lastFrameAt) || Input.Script != null || countedFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();

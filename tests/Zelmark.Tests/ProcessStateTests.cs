@@ -88,9 +88,12 @@ public class ProcessStateTests
             own = AppPaths.DataRoot;
             AppPaths.DataRoot = env.UserDir;
         }
-        using var next = new TestEnv();
+        // Back on the game's own as soon as the test ends: a test with no environment of its own reads it too.
         Assert.Equal(own, AppPaths.DataRoot);
         Assert.True(File.Exists(Path.Combine(AppPaths.DataRoot, "settings", "DBStyle.json")));
+        AppPaths.DataRoot = Path.GetTempPath();
+        using var next = new TestEnv();
+        Assert.Equal(own, AppPaths.DataRoot);
     }
 
     sealed class Counter : Behaviour

@@ -51,7 +51,7 @@ public sealed class TestEnv : IDisposable
         finally
         {
             try { Directory.Delete(UserDir, true); } catch (IOException) { }
-            // A data folder pointed into the deleted one must not outlive it (tests without a TestEnv read it too).
+            // Nor does a test that runs without an environment of its own meet the data folder this one set.
             AppPaths.UseDefaultDataRoot();
         }
         KeptReplays.Pend(bad);

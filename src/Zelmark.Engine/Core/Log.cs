@@ -117,11 +117,18 @@ public static class Log
 
 public sealed class LogCapture : IDisposable
 {
-    public List<(LogLevel Level, string Text)> Entries { get; } = new();
+    readonly List<(LogLevel Level, string Text)> entries = new();
+
+    /// <summary>What was logged so far, as it stood when read: a line logged off the main thread meanwhile never breaks a reader.</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
     public IEnumerable<string> Lines => Entries.Select(e => e.Text);
     public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
     internal LogCapture() => Log.Message += OnMessage;
-    void OnMessage(LogLevel l, string t) { lock (Entries) Entries.Add((l, t)); }
-    public bool Contains(string text) { lock (Entries) return Entries.Any(e => e.Text == text); }
+    void OnMessage(LogLevel l, string t) { lock (entries) entries.Add((l, t)); }
+    public bool Contains(string text) { lock (entries) return entries.Any(e => e.Text == text); }
     public void Dispose() => Log.Message -= OnMessage;
 }

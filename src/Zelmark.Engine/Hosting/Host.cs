@@ -60,13 +60,16 @@ public abstract class Host
     protected void RunFrame(float dt, double realNow, in InputSnapshot input)
     {
         Input.Feed(input);
-        World.Frame(dt, realNow);
+        World.Frame(dt, realNow, CollectsRenderList);
         Draw(World.RenderList);
         World.EndFrame();
         PlayerPrefs.RetryIfDue(realNow);
     }
 
     protected abstract void Draw(RenderList list);
+
+    /// <summary>Whether frames fill the render list (what would be drawn); a host that neither draws nor reads it may skip that.</summary>
+    protected virtual bool CollectsRenderList => true;
 
     /// <summary>The host takes over the program: with or without a window, no quit request pending.</summary>
     protected static void BeginRun(bool headless)
@@ -98,6 +101,12 @@ public sealed class HeadlessHost : Host
 
     public float FrameTime { get; set; }
     public int FramesRun { get; private set; }
+    /// <summary>
+    /// False: frames fill no render list (<see cref="LastFrame"/> stays empty), for runs that draw nothing and
+    /// read nothing drawn, such as automated play. The match itself runs the same either way.
+    /// </summary>
+    public bool KeepsRenderList { get; set; } = true;
+    protected override bool CollectsRenderList => KeepsRenderList;
     /// <summary>The render list of the last frame (what a window would have shown).</summary>
     public RenderList LastFrame => World.RenderList;
     /// <summary>Totals of what would have been drawn in the last frame.</summary>

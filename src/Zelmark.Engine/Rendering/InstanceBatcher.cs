@@ -30,7 +30,8 @@ public sealed class InstanceBatcher
 
     public InstanceBatcher() => compare = Compare;
 
-    public IReadOnlyList<InstanceBatch> Batches => batches;
+    /// <summary>The batches in drawing order; a list (not an interface) so the backend's walk over it each frame makes no garbage.</summary>
+    public List<InstanceBatch> Batches => batches;
     public Matrix4x4[] Matrices => matrices;
     public Color[] Colors => colors;
 

@@ -42,6 +42,7 @@ internal static class Cloner
         dst.Layer = src.Layer;
         dst.Tag = src.Tag;
         dst.activeSelf = src.activeSelf;
+        dst.RefreshActive();
         var st = src.Transform; var dt = dst.Transform;
         map[src] = dst; map[st] = dt;
         dt.LocalPosition = st.LocalPosition; dt.LocalRotation = st.LocalRotation; dt.LocalScale = st.LocalScale;

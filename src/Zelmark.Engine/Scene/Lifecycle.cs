@@ -112,6 +112,7 @@ internal static class Lifecycle
             c.destroyed = true;
         }
         o.destroyed = true;
+        o.activeInHierarchy = false;
     }
 
     internal static void DestroyComponentNow(Component c)

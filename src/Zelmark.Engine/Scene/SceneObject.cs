@@ -5,6 +5,8 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     internal bool activeSelf = true;
+    /// <summary>Kept up to date on every change of activation, parent or destruction: read for every renderer and behaviour each frame.</summary>
+    internal bool activeInHierarchy = true;
     internal bool isTemplate;
     internal bool destroyed;
     internal bool pendingDestroy;
@@ -40,15 +42,18 @@ public sealed class SceneObject
     public bool IsPersistent => Transform.Root.SceneObject.persistent;
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    /// <summary>Not destroyed, and this object and all its parents active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Brings <see cref="activeInHierarchy"/> of this object and below it in line after a change.</summary>
+    internal void RefreshActive()
     {
-        get
-        {
-            if (destroyed) return false;
-            for (var t = Transform; t != null; t = t.parent)
-                if (!t.sceneObject.activeSelf) return false;
-            return true;
-        }
+        var p = Transform.parent;
+        bool v = !destroyed && activeSelf && (p == null || p.sceneObject.activeInHierarchy);
+        if (v == activeInHierarchy) return;
+        activeInHierarchy = v;
+        var ch = Transform.children;
+        for (int i = 0; i < ch.Count; i++) ch[i].sceneObject.RefreshActive();
     }
 
     /// <summary>Live (not a template, not destroyed) and active in hierarchy.</summary>
@@ -61,6 +66,7 @@ public sealed class SceneObject
         if (activeSelf == value || destroyed) return;
         bool parentActive = Transform.parent == null || Transform.parent.sceneObject.ActiveInHierarchy;
         activeSelf = value;
+        RefreshActive();
         if (isTemplate || !parentActive) return;
         // A pooled plain object (no behaviours, no children, already awake) has nothing to wake or put to sleep.
         if (IsPlainLeaf()) return;

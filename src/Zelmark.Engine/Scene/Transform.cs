@@ -53,13 +53,20 @@ public class Transform : Component
     {
         get
         {
-            if (dirty)
-            {
-                world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
-                dirty = false;
-            }
+            UpdateWorld();
             return world;
         }
+    }
+
+    /// <summary>The world matrix is the identity (valid while not dirty): children are placed without a matrix.</summary>
+    [CloneIgnore] bool worldIdentity;
+
+    void UpdateWorld()
+    {
+        if (!dirty) return;
+        world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+        worldIdentity = world.IsIdentity;
+        dirty = false;
     }
 
     public Matrix4x4 WorldToLocal
@@ -84,7 +91,15 @@ public class Transform : Component
             var m = LocalToWorld;
             return new Vector3(m.M41, m.M42, m.M43);
         }
-        set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            parent.UpdateWorld();
+            // Under a parent at the origin (pooled units, many times a frame): what the transform by the
+            // identity gives, to the bit (adding +0 turns -0 into +0 as it does), without the matrices.
+            if (parent.worldIdentity) LocalPosition = value + Vector3.Zero;
+            else LocalPosition = Vector3.Transform(value, parent.WorldToLocal);
+        }
     }
 
     public Quaternion Rotation
@@ -153,6 +168,7 @@ public class Transform : Component
             newParent.children.Add(this);
             if (newParent.sceneObject.isTemplate) MarkTemplate(sceneObject);
         }
+        sceneObject.RefreshActive();
         MarkDirty();
     }
 

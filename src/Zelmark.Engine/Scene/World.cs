@@ -62,8 +62,12 @@ public sealed class World
     internal void QueueDestroy(object o) => destroyQueue.Add(o);
 
     /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
-    public void Frame(float unscaledDelta, double realTime)
+    /// <summary>Whether this frame fills the render list: drawing work that feeds only the list may be skipped when not.</summary>
+    public bool CollectsRender { get; private set; } = true;
+
+    public void Frame(float unscaledDelta, double realTime, bool collectRender = true)
     {
+        CollectsRender = collectRender;
         Time.BeginFrame(unscaledDelta, realTime);
         Input.BeginFrame();
         FixedSteps();
@@ -87,6 +91,12 @@ public sealed class World
         }
         RenderList.Clear();
         RenderList.ScreenSize = new Vector2(Screen.Width, Screen.Height);
+        if (!collectRender)
+        {
+            // Immediate draws queued this frame go nowhere.
+            Graphics.ClearQueued();
+            return;
+        }
         try { CollectRender?.Invoke(RenderList); } catch (Exception e) { ExceptionSink.Report("render collect", null, e); }
     }
 

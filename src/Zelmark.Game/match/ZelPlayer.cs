@@ -27,6 +27,8 @@ public class ZelPlayer : Component
     [CloneIgnore] Vector3 at;
     /// <summary>The turn towards the target as a matrix, made once a leg for the drawing.</summary>
     [CloneIgnore] internal Matrix4x4 turn = Matrix4x4.Identity;
+    /// <summary>The target's position, taken at <see cref="Init"/>: buildings stand still during a match.</summary>
+    [CloneIgnore] Vector3 goal;
 
     // Links of the arrival queue of the target (see ZelUnitQueue).
     [CloneIgnore] internal ZelUnitQueue? queue;
@@ -59,12 +61,13 @@ public class ZelPlayer : Component
         target!.enemys?.Add(this);
         (atk, def, hp) = Stats(from!.type);
         isDeath = false;
-        var d = target.pos - at;
+        goal = target.pos;
+        var d = goal - at;
         d.Y = 0;
         if (d.LengthSquared() > 1e-12f)
         {
             facing = Vector3.Normalize(d);
-            var dir = target.pos - at;
+            var dir = goal - at;
             if (dir.LengthSquared() >= 1e-12f)
             {
                 var r = MathUtil.LookRotation(dir, Vector3.UnitY);
@@ -89,7 +92,7 @@ public class ZelPlayer : Component
     {
         if (isDeath || from == null || target == null || from.isFrozen) return;
         var p0 = at;
-        var T = target.pos;
+        var T = goal;
         float d = startTime + t;
         startTime = 0;
         var f = facing;

@@ -96,4 +96,21 @@ public class LogTests
         Assert.Contains("this run", text);
         Assert.Contains("log files not rotated", err.ToString());
     }
+
+    [Fact]
+    public void A_line_logged_while_a_reader_walks_the_capture_leaves_the_reader_its_lines()
+    {
+        using var env = new TestEnv();
+        Log.Info("one");
+        Log.Warning("two");
+        // A line that comes in mid-walk (from a worker thread, say) is no part of that walk and breaks nothing.
+        var walked = new List<string>();
+        foreach (var line in env.Log.Lines)
+        {
+            walked.Add(line);
+            Log.Error("later " + walked.Count);
+        }
+        Assert.Equal(new[] { "one", "two" }, walked);
+        Assert.Equal(new[] { "later 1", "later 2" }, env.Log.Errors);
+    }
 }

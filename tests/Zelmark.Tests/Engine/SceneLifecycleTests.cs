@@ -358,4 +358,33 @@ public class SceneLifecycleTests
         Assert.Equal(new Vector3(9, 1, 0), new Vector3(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)));
         Assert.Equal(leaf.Transform.Position, leaf.Transform.LocalToWorld.Translation);
     }
+
+    [Fact]
+    public void Activity_in_hierarchy_follows_activation_parenting_copies_and_destruction()
+    {
+        using var env = new TestEnv();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a.Transform);
+        var c = new SceneObject("c", b.Transform);
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        void Expect(bool ea, bool eb, bool ec) => Assert.Equal((ea, eb, ec), (a.ActiveInHierarchy, b.ActiveInHierarchy, c.ActiveInHierarchy));
+        Expect(true, true, true);
+        a.SetActive(false); Expect(false, false, false);
+        b.SetActive(false); a.SetActive(true); Expect(true, false, false);
+        c.Transform.SetParent(a.Transform); Expect(true, false, true);
+        c.Transform.SetParent(off.Transform); Expect(true, false, false);
+        off.SetActive(true); Expect(true, false, true);
+        // A copy of an inactive child is inactive below an active parent, and its children with it.
+        var copy = SceneObject.Instantiate(b, a.Transform);
+        var grand = new SceneObject("g", copy.Transform);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.False(grand.ActiveInHierarchy);
+        copy.SetActive(true);
+        Assert.True(grand.ActiveInHierarchy);
+        SceneObject.DestroyImmediate(a);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.False(grand.ActiveInHierarchy);
+        Assert.True(c.ActiveInHierarchy);
+    }
 }

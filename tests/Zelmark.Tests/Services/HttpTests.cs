@@ -118,20 +118,25 @@ public class HttpTests
     {
         using var env = new TestEnv();
         NetReach.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        // The replies wait for the test to let them go, however slow the machine (the minute only guards a hang).
         using var gate = new ManualResetEventSlim();
-        using var server = new LoopbackServer().On("/p", _ => { gate.Wait(5000); return (200, "ok"u8.ToArray(), 0); });
+        using var server = new LoopbackServer().On("/p", _ => { gate.Wait(TimeSpan.FromMinutes(1)); return (200, "ok"u8.ToArray(), 0); });
         int main = Environment.CurrentManagedThreadId;
         var order = new List<(string, int)>();
         var a = WWWHttpHelper.ToPost(server.Base + "/p", "{\"a\":1}", _ => order.Add(("data", Environment.CurrentManagedThreadId)));
         var b = WWWHttpHelper.ToPostByte(server.Base + "/p", "k&v=1", _ => order.Add(("key", Environment.CurrentManagedThreadId)));
+        // Held at the server as long as the test needs: their time-out must not run out meanwhile.
+        a.TimeOut = b.TimeOut = 600;
         var closed = WWWHttpHelper.ToGet(server.Base + "/p", _ => order.Add(("closed", 0)), 5);
         closed.Close();
-        // Host checks, then both attempts, start off the main thread; no frame takes a reply up yet.
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while ((a.mWWW == null || b.mWWW == null) && DateTime.UtcNow < until) { env.Host.Step(); Thread.Sleep(2); }
+        // Host checks, then both attempts, start off the main thread; until both are at the server no frame takes a reply up.
+        int Arrived() { lock (server.Requests) return server.Requests.Count; }
+        var until = DateTime.UtcNow.AddMinutes(1);
+        while (Arrived() < 2 && DateTime.UtcNow < until) { env.Host.Step(); Thread.Sleep(2); }
+        Assert.Equal(2, Arrived());
         Assert.Empty(order);
         gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => a.mWWW!.IsDone && b.mWWW!.IsDone, 5000));
+        Assert.True(SpinWait.SpinUntil(() => a.mWWW!.IsDone && b.mWWW!.IsDone, TimeSpan.FromMinutes(1)));
         env.Host.Step();        // both replies are in: taken up in queue order
         Assert.Equal(new[] { ("data", main), ("key", main) }, order);
         Assert.Contains("data=%7B%22a%22%3A1%7D", server.Bodies);

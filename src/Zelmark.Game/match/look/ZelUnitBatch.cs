@@ -30,7 +30,8 @@ public class ZelUnitBatch : Behaviour
         for (int i = 0; i < tails.Length; i++) tails[i].Clear();
         shadows?.Clear();
         var p = pool;
-        if (p == null) return;
+        // Nothing reads the batches in a frame that fills no render list (automated play).
+        if (p == null || !World.Current.CollectsRender) return;
         clock += Time.DeltaTime;
         var list = p.list;
         // Room for every unit in each batch (any camp may field them all), sized once to the pool's list.

@@ -109,8 +109,9 @@ public sealed class ZelReplayView : Behaviour
             for (int i = 0; i < speed && p.StepOnce(); i++) { }
         double length = p.Length;
         if (bar != null) bar.fillAmount = scrub >= 0 ? scrub : length > 0 ? (float)(p.Time / length) : 1f;
-        // While the bar is held the clock shows the time it would jump to.
-        float shown = scrub >= 0 ? (float)(scrub * length) : p.map.playTime;
+        // While the bar is held the clock shows the time it would jump to; else the recorded steps run so far,
+        // the measure the bar and a jump use too.
+        float shown = (float)(scrub >= 0 ? scrub * length : p.Time);
         if (clock != null) clock.text = Clock(shown) + " / " + Clock(p.rec.playTime);
         if (pauseLabel != null) pauseLabel.text = paused ? "Play" : "Pause";
         if (state != null)

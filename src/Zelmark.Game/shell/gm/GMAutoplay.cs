@@ -40,7 +40,8 @@ public sealed class GMAutoplay
     void Fresh()
     {
         GameStatics.Reset();
-        host = new HeadlessHost(fresh: false);
+        // Automated play draws nothing and reads nothing drawn.
+        host = new HeadlessHost(fresh: false) { KeepsRenderList = false };
         var st = DBStyle.Inst;
         st.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
         if (packOverride != null)
