@@ -19,6 +19,7 @@ public static class Program
         {
             var parsed = BuildRoot().Parse(args);
             if (parsed.Action is ParseErrorAction) return UsageError.Report(parsed, Console.Error);
+            if (UsageError.RootOptionBeforeVerb(parsed) is { } misplaced) return UsageError.Report(misplaced, UsageError.CommandPath(parsed.CommandResult), Console.Error);
             Interrupt.Install();
             // Ctrl+C is ours (Interrupt): the parser's own handler would swallow it and leave a run going.
             return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });

@@ -19,6 +19,19 @@ public static class UsageError
         return Report(Describe(first), CommandPath(parsed.CommandResult), err);
     }
 
+    /// <summary>
+    /// An option of the root (play's own, such as --frames or --headless) written before another verb would
+    /// be dropped without a word while the verb runs without it; null when there is none.
+    /// </summary>
+    public static string? RootOptionBeforeVerb(ParseResult parsed)
+    {
+        if (parsed.CommandResult.Parent == null) return null;
+        foreach (var child in parsed.RootCommandResult.Children)
+            if (child is OptionResult { Option: { Recursive: false } option, Implicit: false })
+                return option.Name + " goes after the verb: " + CommandPath(parsed.CommandResult) + " " + option.Name + " ...";
+        return null;
+    }
+
     /// <summary>A usage error found after parsing (a level not in its pack, say), for the command at <paramref name="commandPath"/>.</summary>
     public static int Report(string message, string commandPath, TextWriter err)
     {

@@ -60,6 +60,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         new("autoplay --pack normal --levels 0 --seeds z", 2, "--seeds takes a whole number, not 'z'"),
         new("autoplay --pack normal --levels 9999", 2, "9999"),
         new("nosuchverb", 2, "Unrecognized command or argument 'nosuchverb'"),
+        // Play's own options written before another verb would be dropped while the verb runs without them.
+        new("--headless --frames 5 gallery", 2, "zelmark: --headless goes after the verb: zelmark gallery --headless ...\nTry 'zelmark gallery --help'."),
+        new("--frames 5 edit --pack mini --level 3 --headless", 2, "--frames goes after the verb: zelmark edit --frames"),
         new("edit --pack normal --level 9999 --headless --frames 5", 2, "--level 9999: the normal pack has"),
         new("edit --pack normal --headless --frames 5", 2, "edit takes --level N or --new"),
         new("edit --pack nosuch --new --headless --frames 5", 2, "--pack must be one of normal, extral, instant, mini"),

@@ -66,12 +66,12 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var dir = Directory.CreateTempSubdirectory("zelmark-shell-").FullName;
-        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         try
         {
             var user = Path.Combine(dir, "user");
             SeedSave(user, 400, plunder: 5);
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", LosingData(dir));
+            // The child alone reads the losing data: the tests running beside this one keep the game's own.
+            var env = new Dictionary<string, string> { ["ZELMARK_DATA"] = LosingData(dir) };
             var script = Path.Combine(dir, "flow.txt");
             var pic = Path.Combine(dir, "after.png");
             File.WriteAllText(script, string.Join("\n",
@@ -90,7 +90,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
                 "# level 2 from the play button: plunder the rival (2)",
                 "270 tap btnPlay", "280 wait item1", "300 tap item1", "310 down 2", "312 up",
                 "360 shot " + pic, "370 quit", ""));
-            var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
+            var r = ZelmarkProcess.Run(display.Display, TimeSpan.FromSeconds(90), env, "play", "--pack", "normal", "--level", "0", "--script", script,
                 "--frames", "5000", "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var log = File.ReadAllText(Path.Combine(user, "zelmark.log"));
@@ -106,9 +106,6 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         }
         finally
         {
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
-            // A data folder found while the variable pointed here must not outlive it (later tests read it).
-            Zelmark.Engine.AppPaths.UseDefaultDataRoot();
             Directory.Delete(dir, true);
         }
     }

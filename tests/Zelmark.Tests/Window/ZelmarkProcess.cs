@@ -13,9 +13,13 @@ internal static class ZelmarkProcess
     public static Result Run(string? display, params string[] args) => Run(display, TimeSpan.FromSeconds(90), args);
 
     /// <summary>Runs the program once. A run killed by a signal fails the test: a crash is never retried.</summary>
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => Run(display, timeout, null, args);
+
+    /// <param name="env">Variables set for the child (and its replay checks) only: the test process's own
+    /// environment is shared by tests running in parallel.</param>
+    public static Result Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        var r = RunOnce(display, timeout, args);
+        var r = RunOnce(display, timeout, args, env);
         if (r.ExitCode > 128)
             Assert.Fail("zelmark " + string.Join(' ', args) + " was killed by signal " + (r.ExitCode - 128) + "\n" + r.Err);
         // The replays the run kept, checked while the data it played on is still there.
@@ -24,7 +28,7 @@ internal static class ZelmarkProcess
         {
             var bad = KeptReplays.VerifyByProgram(args[at + 1], a =>
             {
-                var v = RunOnce("", TimeSpan.FromSeconds(90), a);
+                var v = RunOnce("", TimeSpan.FromSeconds(90), a, env);
                 return (v.ExitCode, v.Out, v.Err);
             });
             if (bad.Count > 0) Assert.Fail("zelmark " + string.Join(' ', args) + ": " + KeptReplays.Describe(bad));
@@ -32,9 +36,9 @@ internal static class ZelmarkProcess
         return r;
     }
 
-    static Result RunOnce(string? display, TimeSpan timeout, string[] args)
+    static Result RunOnce(string? display, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? env = null)
     {
-        using var p = Start(display, args);
+        using var p = Start(display, env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -48,7 +52,9 @@ internal static class ZelmarkProcess
     }
 
     /// <summary>Starts the program and leaves it running (standard output and error redirected).</summary>
-    public static Process Start(string? display, params string[] args)
+    public static Process Start(string? display, params string[] args) => Start(display, null, args);
+
+    static Process Start(string? display, IReadOnlyDictionary<string, string>? env, string[] args)
     {
         Assert.True(File.Exists(Program), "the program is built beside the tests: " + Program);
         var psi = new ProcessStartInfo("dotnet")
@@ -63,6 +69,7 @@ internal static class ZelmarkProcess
         psi.Environment.Remove("ZELMARK_HOME");
         if (display == "") psi.Environment.Remove("DISPLAY");
         else if (display != null) psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 }
