@@ -27,16 +27,14 @@ public class BrokenDataTests
     public void A_broken_file_leaves_the_map_open_and_one_error_line(string file, string? content, string error, string shown)
     {
         var dir = Directory.CreateTempSubdirectory("zelmark-broken-").FullName;
-        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         try
         {
             var data = CopyData(dir);
             var path = Path.Combine(data, file);
             if (content == null) File.Delete(path); else File.WriteAllText(path, content);
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
             var dump = Path.Combine(dir, "ui.json");
             var user = Path.Combine(dir, "user");
-            var r = ZelmarkProcess.Run("", "--headless", "--frames", "120", "--ui-dump", dump, "--data-dir", user);
+            var r = ZelmarkProcess.Run("", TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, "--headless", "--frames", "120", "--ui-dump", dump, "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var text = File.ReadAllText(dump);
             Assert.Contains("\"name\": \"" + shown + "\"", text);
@@ -48,7 +46,6 @@ public class BrokenDataTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
             Directory.Delete(dir, true);
         }
     }

@@ -95,9 +95,9 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
     static string DataWithSureAds(string dir)
     {
         var data = Path.Combine(dir, "data");
-        foreach (var f in Directory.GetFiles(AppPaths.DataRoot, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.GetFiles(ShippedData.Root, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(data, Path.GetRelativePath(AppPaths.DataRoot, f));
+            var to = Path.Combine(data, Path.GetRelativePath(ShippedData.Root, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }
@@ -111,7 +111,6 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         var dir = Directory.CreateTempSubdirectory("zelmark-ads-").FullName;
-        var oldData = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         try
         {
             var data = DataWithSureAds(dir);
@@ -127,8 +126,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             lines.AddRange(new[] { "440 tap btnGetAD", "450 wait AdClose", "660 tap AdClose", "670 gone AdClose" });
             File.WriteAllLines(script, lines);
             var after = Path.Combine(dir, "after.png");
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
-            var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "5", "--script", script,
+            var r = ZelmarkProcess.Run(display.Display, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, "play", "--pack", "normal", "--level", "5", "--script", script,
                 "--frames", "760", "--screenshot", after, "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
 
@@ -163,7 +161,6 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         }
         finally
         {
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", oldData);
             Directory.Delete(dir, true);
         }
     }

@@ -88,7 +88,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     /// <summary>Every zelmark command the README shows, as it is written there (placeholders filled).</summary>
     internal static List<string> ReadmeCommands()
     {
-        var readme = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "..", "README.md"));
+        var readme = File.ReadAllText(Path.Combine(ShippedData.Repo, "README.md"));
         var found = new List<string>();
         var texts = Regex.Matches(readme, "`([^`\n]+)`").Select(m => m.Groups[1].Value)
             .Concat(Regex.Matches(readme, "```sh\n(.*?)```", RegexOptions.Singleline).SelectMany(m => m.Groups[1].Value.Split('\n')));
@@ -185,7 +185,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
 
     static void CopyLevels(string dataCopy)
     {
-        var from = Path.Combine(AppPaths.DataRoot, "levels");
+        var from = Path.Combine(ShippedData.Root, "levels");
         foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(dataCopy, "levels", Path.GetRelativePath(from, f));

@@ -15,9 +15,9 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
     static string CopyData(string dir)
     {
         var to = Path.Combine(dir, "data");
-        foreach (var f in Directory.EnumerateFiles(AppPaths.DataRoot, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.EnumerateFiles(ShippedData.Root, "*", SearchOption.AllDirectories))
         {
-            var dest = Path.Combine(to, Path.GetRelativePath(AppPaths.DataRoot, f));
+            var dest = Path.Combine(to, Path.GetRelativePath(ShippedData.Root, f));
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(f, dest);
         }
@@ -34,16 +34,9 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         return d;
     }
 
-    static ZelmarkProcess.Result RunIn(string data, string? displayValue, params string[] args)
-    {
-        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
-        try
-        {
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
-            return ZelmarkProcess.Run(displayValue, TimeSpan.FromSeconds(120), args);
-        }
-        finally { Environment.SetEnvironmentVariable("ZELMARK_DATA", before); }
-    }
+    // The child alone reads the copied data: tests running beside this one keep the game's own.
+    static ZelmarkProcess.Result RunIn(string data, string? displayValue, params string[] args) =>
+        ZelmarkProcess.Run(displayValue, TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, args);
 
     [SkippableFact]
     public void A_new_level_is_built_by_mouse_saved_packed_play_tested_proven_and_the_editor_comes_back()
@@ -118,7 +111,6 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         Skip.If(display.SkipReason != null, display.SkipReason);
         Skip.If(!OperatingSystem.IsLinux() || display.Display == null, "the close button is pressed through X11");
         var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
-        var before = Environment.GetEnvironmentVariable("ZELMARK_DATA");
         try
         {
             var data = CopyData(dir);
@@ -129,8 +121,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
                 "# held at each wait until the close button's question shows",
                 "30 wait edAskCancel 3000", "40 shot " + first, "50 tap edAskCancel",
                 "70 wait edAskDiscard 3000", "80 shot " + second, "90 tap edAskDiscard", ""));
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", data);
-            using var p = ZelmarkProcess.Start(display.Display, "edit", "--pack", "mini", "--new", "--script", script, "--ui-dump", dump,
+            using var p = ZelmarkProcess.Start(display.Display, new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, "edit", "--pack", "mini", "--new", "--script", script, "--ui-dump", dump,
                 "--frames", "9000", "--data-dir", Path.Combine(dir, "user"));
             var err = p.StandardError.ReadToEndAsync();
             string Dump() { try { return File.Exists(dump) ? File.ReadAllText(dump) : ""; } catch (IOException) { return ""; } }
@@ -153,7 +144,6 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         }
         finally
         {
-            Environment.SetEnvironmentVariable("ZELMARK_DATA", before);
             Directory.Delete(dir, true);
         }
     }

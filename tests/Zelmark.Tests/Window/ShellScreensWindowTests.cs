@@ -45,16 +45,16 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         foreach (var sub in new[] { "settings", "fonts" })
         {
             Directory.CreateDirectory(Path.Combine(data, sub));
-            foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, sub)))
+            foreach (var file in Directory.GetFiles(Path.Combine(ShippedData.Root, sub)))
                 File.Copy(file, Path.Combine(data, sub, Path.GetFileName(file)));
         }
         var levels = Path.Combine(data, "levels");
         Directory.CreateDirectory(levels);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, "levels")))
+        foreach (var file in Directory.GetFiles(Path.Combine(ShippedData.Root, "levels")))
             File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
         const string lost = "{\"mission\":1,\"time\":80,\"aidelay\":30,\"aidelay2\":30,\"item\":0,\"ball\":[[1,0,0,-100,5,50],"
             + "[2,3,-120,60,60,60],[2,3,120,60,60,60],[2,3,0,140,60,60]],\"wall\":[]}";
-        var second = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "levels", "src", "normal", "001.json")).Trim();
+        var second = File.ReadAllText(Path.Combine(ShippedData.Root, "levels", "src", "normal", "001.json")).Trim();
         var (index, bytes) = Zelmark.Game.Match.ZelMapDataStyle.Pack(new[] { lost, second });
         File.WriteAllText(Path.Combine(levels, "normal.index.txt"), index);
         File.WriteAllBytes(Path.Combine(levels, "normal.data.bytes"), bytes);

@@ -54,7 +54,8 @@ internal static class ZelmarkProcess
     /// <summary>Starts the program and leaves it running (standard output and error redirected).</summary>
     public static Process Start(string? display, params string[] args) => Start(display, null, args);
 
-    static Process Start(string? display, IReadOnlyDictionary<string, string>? env, string[] args)
+    /// <summary>The same with variables set for the child only.</summary>
+    public static Process Start(string? display, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         Assert.True(File.Exists(Program), "the program is built beside the tests: " + Program);
         var psi = new ProcessStartInfo("dotnet")
