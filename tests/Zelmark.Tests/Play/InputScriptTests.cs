@@ -176,7 +176,7 @@ public class InputScriptScreenTests
     [InlineData("1 wait nothing 10\n30 down 0\n", "script line 1: nothing did not show within 10 frames; the script stops")]
     [InlineData("1 gone other 10\n30 down 0\n", "script line 1: other did not go within 10 frames; the script stops")]
     [InlineData("# first\n3 tap nothing\n30 down 0\n", "script line 2: no visible element nothing to tap; the script stops")]
-    public void A_step_that_cannot_go_on_stops_the_script_with_one_error_line(string text, string error)
+    public void A_step_that_cannot_go_on_stops_the_script_and_fails_the_run_with_one_error_line(string text, string error)
     {
         using var env = new TestEnv();
         using var finder = new Finder();
@@ -190,5 +190,6 @@ public class InputScriptScreenTests
         Assert.True(script.Finished);
         Assert.False(Input.GetMouseButton(0), "the later press never happens");
         Assert.Equal(new System.Numerics.Vector2(5, 6), Input.MousePosition); // the real pointer again
+        Assert.True(Application.QuitRequested && Application.ExitCode == 1, "the run ends as failed");
     }
 }

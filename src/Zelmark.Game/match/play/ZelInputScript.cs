@@ -268,13 +268,17 @@ public sealed class ZelInputScript
         return snap;
     }
 
-    /// <summary>A step that cannot go on ends the script, pointer released, with a line in the log.</summary>
+    /// <summary>
+    /// A step that cannot go on ends the script, pointer released, with a line in the log, and ends the run with
+    /// exit code 1: a scripted run is a check, and one left running after its script failed would never end.
+    /// </summary>
     void Stop(in Step s, string why)
     {
         Log.Error("script line " + s.Line.ToString(CultureInfo.InvariantCulture) + ": " + why + "; the script stops");
         sliding.Clear();
         next = steps.Count;
         down = false;
+        Application.Quit(1);
     }
 
     /// <summary>The centre of the visible element of that name; "a|b" takes the first of a and b that is visible.</summary>
