@@ -10,6 +10,19 @@ internal static class ShippedData
 
     public static string Repo => Path.GetDirectoryName(Root)!;
 
+    /// <summary>A whole copy of the shipped data as DIR/data, for a test that changes or breaks some of it.</summary>
+    public static string CopyInto(string dir)
+    {
+        var to = Path.Combine(dir, "data");
+        foreach (var f in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(to, Path.GetRelativePath(Root, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest);
+        }
+        return to;
+    }
+
     static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

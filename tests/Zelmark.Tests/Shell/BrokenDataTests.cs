@@ -7,17 +7,7 @@ namespace Zelmark.Tests.Shell;
 /// <summary>The game started on broken data files: the level map still opens, the fault is one line in the log.</summary>
 public class BrokenDataTests
 {
-    static string CopyData(string dir)
-    {
-        var data = Path.Combine(dir, "data");
-        foreach (var sub in new[] { "settings", "fonts", "levels" })
-        {
-            Directory.CreateDirectory(Path.Combine(data, sub));
-            foreach (var file in Directory.GetFiles(Path.Combine(AppPaths.DataRoot, sub)))
-                File.Copy(file, Path.Combine(data, sub, Path.GetFileName(file)));
-        }
-        return data;
-    }
+    static string CopyData(string dir) => ShippedData.CopyInto(dir);
 
     [Theory]
     [InlineData("settings/VersionStyle.json", "{ \"build\": ", "settings/VersionStyle unreadable", "level1")]

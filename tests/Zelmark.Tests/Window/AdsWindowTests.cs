@@ -94,13 +94,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
     /// <summary>A copy of the game's data in which the local ad network never fails a load.</summary>
     static string DataWithSureAds(string dir)
     {
-        var data = Path.Combine(dir, "data");
-        foreach (var f in Directory.GetFiles(ShippedData.Root, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(data, Path.GetRelativePath(ShippedData.Root, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        var data = ShippedData.CopyInto(dir);
         File.WriteAllText(Path.Combine(data, "settings", "LocalAdStyle.json"),
             "{ \"initDelay\": 0.2, \"interstitialLoadDelay\": 0.5, \"rewardedLoadDelay\": 0.5, \"loadFailShare\": 0, \"interstitialCloseAfter\": 2, \"rewardedLength\": 3 }");
         return data;

@@ -12,17 +12,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
     public EditorWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>A copy of the game's data folder (the editor writes its level sources and packs).</summary>
-    static string CopyData(string dir)
-    {
-        var to = Path.Combine(dir, "data");
-        foreach (var f in Directory.EnumerateFiles(ShippedData.Root, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(to, Path.GetRelativePath(ShippedData.Root, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest);
-        }
-        return to;
-    }
+    static string CopyData(string dir) => ShippedData.CopyInto(dir);
 
     /// <summary>The UI elements of a dump by name, with their texts.</summary>
     static Dictionary<string, string> Shown(string dumpFile)
