@@ -21,14 +21,14 @@ public sealed class DepthReplacementShader : Behaviour, ICameraHook
     {
         tCamera = GetComponent<Camera>();
         if (tCamera == null) { Log.Error("DepthReplacementShader on " + SceneObject.Name + " needs a camera"); return; }
-        Make();
+        Make(tCamera, publish: true);
     }
 
-    void Make()
+    void Make(Camera camera, bool publish)
     {
-        var (w, h) = tCamera!.PixelSize;
+        var (w, h) = camera.PixelSize;
         renderTexture = new RenderTexture(w, h, 24, RenderTextureFormat.Default) { Name = GlobalName };
-        ShaderGlobals.SetGlobalTexture(GlobalName, renderTexture.Texture);
+        if (publish) ShaderGlobals.SetGlobalTexture(GlobalName, renderTexture.Texture);
     }
 
     protected override void OnEnable()
@@ -64,8 +64,7 @@ public sealed class DepthReplacementShader : Behaviour, ICameraHook
         if (renderTexture == null || (renderTexture.Width == w && renderTexture.Height == h)) return;
         bool published = ShaderGlobals.GetGlobalTexture(GlobalName) == renderTexture.Texture;
         renderTexture.Release();
-        renderTexture = new RenderTexture(w, h, 24, RenderTextureFormat.Default) { Name = GlobalName };
-        if (published) ShaderGlobals.SetGlobalTexture(GlobalName, renderTexture.Texture);
+        Make(camera, published);
     }
 
     void ICameraHook.OnRenderImage(RenderTexture source, RenderTexture? destination, CommandBuffer steps)
