@@ -96,6 +96,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    double realNow;
     /// <summary>A run of counted frames (a check, a screenshot): it advances by frames as a scripted one does.</summary>
     bool countedFrames;
     bool closeSeen;
@@ -116,11 +117,15 @@ public sealed class DesktopHost : Host, IDisposable
         // A scripted pointer replays by frame numbers, and a run of counted frames ends on its last one, so
         // both advance by frames: a busy machine then slows the run down instead of changing what the script
         // meets or what the last frame shows.
-        float dt = double.IsNaN(lastFrameAt) || Input.Script != null || countedFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        bool byFrames = Input.Script != null || countedFrames;
+        float dt = double.IsNaN(lastFrameAt) || byFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // The real-time clock the game reads moves by frames too in such a run, so what runs on it (a glow,
+        // a cooldown, a wait in real seconds) stands at the same frame however slow the frames are.
+        realNow = double.IsNaN(lastFrameAt) ? now : realNow + (byFrames ? 1.0 / 60.0 : now - lastFrameAt);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
-        RunFrame(dt, now, input);
+        RunFrame(dt, realNow, input);
         captureThisFrame = false;
         return true;
     }
