@@ -350,9 +350,9 @@ public sealed class ZelEditView : Behaviour
         if (panning)
         {
             if (Input.GetMouseButton(panButton)) { PanTo(screen); return true; }
+            // Ended: another button pressed in the same frame is seen below.
             panning = false;
             rightHeld = false;
-            return true;
         }
         if (rightHeld)
         {
