@@ -300,6 +300,12 @@ public sealed class EditViewTests
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
 
+        // The panel sets every selected building at once.
+        e.Tap("edType2");
+        Assert.Equal(new[] { 2, 2, 0, 0 }, e.Doc.Buildings.Select(b => b.Type));
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
         // Delete takes the selection away at once; one undo brings it back.
         e.Key(Key.Delete);
         Assert.Equal(new[] { (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));

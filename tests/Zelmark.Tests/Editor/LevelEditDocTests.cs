@@ -130,6 +130,9 @@ public sealed class LevelEditDocTests
         { "group delete takes the player's last building", d => d.DeleteMany(new[] { 0, 2 }, new[] { 0 }), "the level needs a building of the player" },
         { "group delete of no such wall", d => d.DeleteMany(new[] { 2 }, new[] { 1 }), "no wall piece 1" },
         { "id out of range", d => d.MoveBuildingId(0, 3), "building ids run from 0 to 2" },
+        { "group given away from the player", d => d.SetBuildings(new[] { 0, 1 }, 3, null, 0, 0), "the level needs a building of the player" },
+        { "group: one ceiling below 1", d => d.SetBuildings(new[] { 1, 2 }, null, null, 0, -30), "building 2: the ceiling must be at least 1" },
+        { "group: one count below 0", d => d.SetBuildings(new[] { 2, 1 }, null, 4, -7, 0), "building 2: the start count must not be negative" },
     };
 
     [Fact]
@@ -158,6 +161,12 @@ public sealed class LevelEditDocTests
         Assert.Equal((300, -40), (doc.Buildings[2].X, doc.Buildings[2].Z));
         Assert.True(doc.Undo());
         Assert.Equal((300, 0), (doc.Buildings[2].X, doc.Buildings[2].Z));
+
+        // The panel's values set on several at once; each keeps what is not set.
+        Assert.True(doc.SetBuildings(new[] { 1, 2 }, null, 3, 2, -10).Ok);
+        Assert.Equal((2, 3, 12, 40), (doc.Buildings[1].Camp, doc.Buildings[1].Type, doc.Buildings[1].Count, doc.Buildings[1].Ceiling));
+        Assert.Equal((0, 3, 8, 20), (doc.Buildings[2].Camp, doc.Buildings[2].Type, doc.Buildings[2].Count, doc.Buildings[2].Ceiling));
+        Assert.True(doc.Undo());
 
         string before = doc.Text;
         Assert.True(doc.DeleteMany(new[] { 3, 1 }, new[] { 0 }).Ok);

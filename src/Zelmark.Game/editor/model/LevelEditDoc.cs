@@ -309,6 +309,27 @@ public sealed class LevelEditDoc
         return Apply(state with { B = bs, W = ws });
     }
 
+    /// <summary>
+    /// Sets the camp and type (null: each keeps its own) and steps the count and ceiling of the given buildings,
+    /// as one step; refused whole when any of them would be refused on its own or the player would keep no building.
+    /// </summary>
+    public EditResult SetBuildings(IReadOnlyCollection<int> ids, int? camp, int? type, int countBy, int ceilingBy)
+    {
+        if (ids.FirstOrDefault(i => (uint)i >= (uint)state.B.Length, -1) is int nb and >= 0) return EditResult.No("no building " + nb);
+        var bs = (EditBuilding[])state.B.Clone();
+        foreach (int i in ids.Distinct().Order())
+        {
+            var b = bs[i];
+            var n = b with { Camp = camp ?? b.Camp, Type = type ?? b.Type, Count = b.Count + countBy, Ceiling = b.Ceiling + ceilingBy };
+            var why = Values(n.Camp, n.Type, n.Count, n.Ceiling);
+            if (why != null) return EditResult.No("building " + i + ": " + why);
+            bs[i] = n;
+        }
+        if (state.B.Any(b => b.Camp == (int)eCamp.Main) && !bs.Any(b => b.Camp == (int)eCamp.Main))
+            return EditResult.No("the level needs a building of the player");
+        return Apply(state with { B = bs });
+    }
+
     /// <summary>Deletes the given buildings and wall pieces as one step; refused whole when the player would keep no building.</summary>
     public EditResult DeleteMany(IReadOnlyCollection<int> buildings, IReadOnlyCollection<int> walls)
     {

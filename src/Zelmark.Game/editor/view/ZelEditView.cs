@@ -301,6 +301,7 @@ public sealed class ZelEditView : Behaviour
         else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
+        else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
         else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
         else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
         else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
@@ -456,6 +457,15 @@ public sealed class ZelEditView : Behaviour
                 painting = true;
                 break;
         }
+    }
+
+    void SelectAll()
+    {
+        Select(Kind.None, -1);
+        for (int i = 0; i < doc.Buildings.Count; i++) selB.Add(i);
+        for (int w = 0; w < doc.Walls.Count; w++) selW.Add(w);
+        (selKind, selIndex) = selB.Count > 0 ? (Kind.Building, 0) : selW.Count > 0 ? (Kind.Wall, 0) : (Kind.None, -1);
+        Status(Selected == 0 ? "Nothing to select" : "Selected " + SelectionText, false);
     }
 
     /// <summary>How many buildings and wall pieces are selected.</summary>
@@ -627,6 +637,12 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Sets a value of the selected building, or of the next one placed when none is selected.</summary>
     void SetValues(int camp = -1, int type = -1, int countBy = 0, int ceilingBy = 0)
     {
+        if (selB.Count > 1)
+        {
+            // Several picked: all of them, as one step.
+            Report(doc.SetBuildings(selB, camp >= 0 ? camp : null, type >= 0 ? type : null, countBy, ceilingBy), Count(selB.Count, "", "buildings") + " changed");
+            return;
+        }
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
         {
             var b = doc.Buildings[selIndex];
