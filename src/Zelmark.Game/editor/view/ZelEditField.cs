@@ -163,10 +163,14 @@ public sealed class ZelEditField
         }
     }
 
-    /// <summary>Lines between buildings: every legal pair faint, or from the selected building its legal lines bright and its blocked ones red.</summary>
-    public void ShowJoins(LevelEditDoc doc, int selected)
+    /// <summary>
+    /// Lines between buildings: every legal pair faint, or from the selected building its legal lines bright and
+    /// its blocked ones red; thinner the nearer the view (by <paramref name="zoom"/>), so they stay lines.
+    /// </summary>
+    public void ShowJoins(LevelEditDoc doc, int selected, float zoom = 1f)
     {
         linesUsed = 0;
+        lineScale = 1f / MathF.Max(1f, zoom);
         var b = doc.Buildings;
         var joins = b.Count > 1 ? doc.Joins(out _) : null;
         if (joins != null && joins.GetLength(0) == b.Count)
@@ -188,8 +192,11 @@ public sealed class ZelEditField
             if (lines[i].SceneObject.ActiveSelf) lines[i].SceneObject.SetActive(false);
     }
 
+    float lineScale = 1f;
+
     void Line(EditBuilding a, EditBuilding b, Color c, float width)
     {
+        width *= lineScale;
         LineRenderer l;
         if (linesUsed < lines.Count) l = lines[linesUsed];
         else

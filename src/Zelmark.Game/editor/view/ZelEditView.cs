@@ -66,7 +66,7 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Level units between the pieces of a wall painted by dragging.</summary>
     const int WallStep = 20;
     /// <summary>The closest zoom, and the step of one wheel notch.</summary>
-    public const float MaxZoom = 6f, ZoomStep = 1.2f;
+    public const float MaxZoom = 4f, ZoomStep = 1.2f;
 
     /// <summary>The editor's own preferences and save record, beside the player's.</summary>
     public static string PrefsFile => Path.Combine(AppPaths.UserData, "editor-prefs.json");
@@ -194,11 +194,13 @@ public sealed class ZelEditView : Behaviour
         zoom = z;
         KeepInField();
         FrameField();
+        changed = true;
     }
 
     /// <summary>The whole field in view again.</summary>
     public void FitView()
     {
+        changed = true;
         zoom = 1f;
         centre = ZelEditField.FitTarget;
         FrameField();
@@ -801,7 +803,7 @@ public sealed class ZelEditView : Behaviour
     void Refresh()
     {
         field.Show(doc);
-        field.ShowJoins(doc, SelectedBuilding);
+        field.ShowJoins(doc, SelectedBuilding, zoom);
         var p = panel;
         var inv = CultureInfo.InvariantCulture;
         p.title.text = "Editing " + doc.Pack + " " + (doc.Index + 1).ToString(inv) + "  (" + Path.GetFileName(doc.SourceFile) + ")";
