@@ -5,6 +5,7 @@ using Zelmark.Tests.Match;
 
 namespace Zelmark.Tests.Window;
 
+[Collection(nameof(ReplayWindowTests))]
 public class ReplayWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -17,8 +18,11 @@ public class ReplayWindowTests : IClassFixture<DisplayFixture>
         try
         {
             string file = Path.Combine(dir, "match.zrep");
-            using (var env = new TestEnv(seed: 5))
+            ProcessGate.Run(() =>
+            {
+                using var env = new TestEnv(seed: 5);
                 File.Copy(ReplayTests.PlayByHand(env, 1, new ReplayTests.Style(true, false, false, false)), file);
+            });
             string user = Path.Combine(dir, "user");
 
             var r = ZelmarkProcess.Run("", "replay", file, "--verify", "--data-dir", user);
