@@ -92,11 +92,13 @@ public class LevelPackTests
     [Theory]
     // stored time, new time, expected stored time afterwards
     [InlineData(12, 80f, 12)]   // ten half stars are never replaced
-    [InlineData(25, 80f, 80)]   // anything else is, even by a longer time
-    [InlineData(25, 10f, 10)]
+    [InlineData(12, 5f, 12)]    // not even by a shorter time
+    [InlineData(25, 80f, 25)]   // a slower win keeps the better time (and its stars)
+    [InlineData(25, 25.4f, 25)] // so does an equal one
+    [InlineData(25, 10f, 10)]   // a faster one replaces it
     [InlineData(0, 2.5f, 2)]    // ties round to even
     [InlineData(0, 3.5f, 4)]
-    public void Win_replaces_a_record_unless_it_is_worth_ten(int stored, float t, int expected)
+    public void Win_keeps_the_best_time_of_a_level(int stored, float t, int expected)
     {
         using var env = new TestEnv();
         var p = Pack(3);

@@ -37,6 +37,18 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void A_slower_replay_keeps_the_stars_so_winning_fast_again_pays_no_second_bonus()
+    {
+        using var f = new ScreensFixture();
+        f.StoreRating(3, 8);
+        f.StoreRating(3, 6);
+        Assert.Equal(8, f.Db.curMapDataStyle.GetLvData(3).star);
+        f.SetGold(100);
+        f.ShowResult(3, true, f.TimeFor(8));
+        Assert.Equal(100, f.Db.Gold);
+    }
+
+    [Fact]
     public void Save_replay_is_offered_only_when_the_match_was_recorded()
     {
         using var f = new ScreensFixture();
