@@ -158,6 +158,34 @@ public class ResultScreenTests
         Assert.False(f.Result.Visible);
     }
 
+    /// <summary>The gold balance of the record on disk, as the next start of the game reads it.</summary>
+    static int GoldOnDisk()
+    {
+        var stored = new PreferencesStore(AppPaths.PrefsFile).GetString(DBData.DB_KEY);
+        return stored.Length == 0 ? -1 : DBData.FromJson(DBData.Decrypt(stored)).GoldNum;
+    }
+
+    [Fact]
+    public void Gold_of_a_watched_video_and_of_a_paid_continue_is_on_disk_at_once()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(100);
+        f.Services.HoldVideo = true;
+        f.ShowResult(7, true, f.TimeFor(6));
+        ScreensFixture.Click(f.Result.btnGetAD);
+        f.Services.pendingVideo!(true);
+        // Back on the map, which writes nothing until the next match ends: the game may be closed here.
+        Assert.Equal(130, GoldOnDisk());
+
+        f.SetGold(250);
+        f.Hud.Play();
+        f.Env.Host.Step(12);
+        f.ShowResult(2, false, 30);
+        ScreensFixture.Click(f.Result.btnFail);
+        // Closed during the replay the continue paid for: the price stays paid.
+        Assert.Equal(50, GoldOnDisk());
+    }
+
     [Fact]
     public void A_result_for_a_match_already_cleared_shows_and_pays_nothing()
     {
