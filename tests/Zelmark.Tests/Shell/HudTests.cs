@@ -169,6 +169,28 @@ public class HudTests
         Assert.False(f.Main.isPlaying);
         Assert.True(f.Shown("waitBox"));
     }
+
+    [Fact]
+    public void Restart_from_the_pause_menu_closes_the_level_record_of_the_attempt_it_gives_up()
+    {
+        using var f = new ShellFixture(Saved(10));
+        PellarSDK.Inst.isInit = true;
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        f.Tap("item3"); // frozen acts at once: the attempt's record holds it
+        void Esc() { f.Host.KeyDown(Key.Escape); f.Host.Step(); f.Host.KeyUp(Key.Escape); f.Host.Step(); }
+        Esc();
+        f.Tap("btnRestart");
+        f.Host.Step(10);
+        Assert.True(f.Main.isPlaying);
+        Esc();
+        f.Tap("btnLeave");
+        var records = PellarSDK.Inst.Sent.Where(e => e.Name == "enter_level").Select(e => e.Map).ToList();
+        Assert.Equal(2, records.Count);
+        Assert.Equal(("2", "[{\"id\":3,\"num\":1}]"), (records[0]["level_result"], records[0].GetValueOrDefault("costitem")));
+        Assert.Equal("2", records[1]["level_result"]);
+        Assert.False(records[1].ContainsKey("costitem"), "the new attempt carried the given-up attempt's items");
+    }
 }
 
 /// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>
