@@ -191,6 +191,29 @@ public class HudTests
         Assert.Equal("2", records[1]["level_result"]);
         Assert.False(records[1].ContainsKey("costitem"), "the new attempt carried the given-up attempt's items");
     }
+
+    // In the second between the end of a match and its result, the match is over but still on screen.
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("btnStop")]
+    public void The_second_before_the_result_neither_quits_nor_leaves_and_the_result_comes(string how)
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Env.MovesTheMatchByItself();
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        var map = f.Main.mapMgr!;
+        foreach (var b in map.builds)
+            if (b.camp != eCamp.Main) b.CampChange(eCamp.Main);
+        f.Host.Step(5);
+        Assert.False(f.Main.isPlaying);
+        if (how == "escape") { f.Host.KeyDown(Key.Escape); f.Host.Step(); f.Host.KeyUp(Key.Escape); }
+        else f.Tap("btnStop");
+        Assert.False(Application.QuitRequested, "Esc quit the game before the won match was recorded");
+        Assert.True(f.Host.StepUntil(() => f.Hud.result!.Visible, 120), "the result never showed");
+        Assert.Equal(1, f.Db.curMapDataStyle.curMaxIndex);
+        Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level" && e.Map["level_result"] == "2");
+    }
 }
 
 /// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>
