@@ -36,6 +36,19 @@ public class ResultScreenTests
         Assert.Contains("sound:victory", f.Services.calls);
     }
 
+    [Theory]
+    [InlineData(59.6f, 8)]
+    [InlineData(39.5f, 9)]
+    [InlineData(20f, 9)]
+    public void The_map_shows_the_stars_the_result_showed(float time, int halfStars)
+    {
+        using var f = new ScreensFixture();
+        f.ShowResult(3, true, time);
+        Assert.Equal(halfStars / 2f, f.Result.stars!.list.Sum(i => i.fillAmount), 3);
+        f.Db.Win(true, time);
+        Assert.Equal(halfStars, f.Db.curMapDataStyle.GetLvData(3).star);
+    }
+
     [Fact]
     public void A_slower_replay_keeps_the_stars_so_winning_fast_again_pays_no_second_bonus()
     {
