@@ -105,11 +105,15 @@ internal static unsafe class RaylibAssets
         }
     }
 
-    public static void UnloadAll()
+    /// <summary>Frees every mesh, texture and target; with <paramref name="gl"/> false the GL context is going anyway and they are only forgotten.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        foreach (var m in meshes) RL.UnloadMesh(m.Mesh);
-        foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
-        RaylibTargets.UnloadAll();
+        if (gl)
+        {
+            foreach (var m in meshes) RL.UnloadMesh(m.Mesh);
+            foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
+        }
+        RaylibTargets.UnloadAll(gl);
         meshes.Clear(); textures.Clear();
         white = null;
     }

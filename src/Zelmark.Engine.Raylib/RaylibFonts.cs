@@ -140,11 +140,12 @@ public static class RaylibFonts
         return list.Distinct().ToArray();
     }
 
-    /// <summary>Frees every loaded font (at window close).</summary>
-    public static void UnloadAll()
+    /// <summary>Frees every loaded font; with <paramref name="gl"/> false the window is closing and its context takes them along.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        foreach (var (f, _, _) in cache.Values)
-            if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+        if (gl)
+            foreach (var (f, _, _) in cache.Values)
+                if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         cache.Clear();
     }
 }
