@@ -224,8 +224,9 @@ public sealed class DesktopHost : Host, IDisposable
             Graphics.Backend = null;
             MouseButtonHook.Forget();
             Engine.Audio.Use(new SilentAudioBackend());
-            renderer.Dispose();
-            RaylibFonts.UnloadAll();
+            // The window closes below, and its GL context with every GPU object in it.
+            renderer.Close(gl: false);
+            RaylibFonts.UnloadAll(gl: false);
         }
         finally
         {

@@ -651,10 +651,23 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         content = saved;
     }
 
-    public void Dispose()
+    public void Dispose() => Close(gl: true);
+
+    /// <summary>
+    /// The renderer stops; with <paramref name="gl"/> false the window is closing and its GL context takes every
+    /// GPU object along (freeing them one by one first only made the exit slower), so they are only forgotten.
+    /// </summary>
+    public void Close(bool gl)
     {
         if (!ready) return;
         ready = false;
+        if (!gl)
+        {
+            Log.Info(RaylibTargets.Tally + " at close");
+            hasSceneTarget = false;
+            RaylibAssets.UnloadAll(gl: false);
+            return;
+        }
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
         fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
