@@ -181,6 +181,14 @@ public sealed class HeadlessHost : Host
     /// <summary>A press of the secondary (right) button at a point, seen in the next frame.</summary>
     public void RightClick(float x, float y) { input.PointerPosition = new Vector2(x, y); input.SecondaryPressed = true; }
 
+    /// <summary>The right (1) or middle (2) button held at a point, or let go.</summary>
+    public void OtherButton(int button, bool held, float x, float y)
+    {
+        input.PointerPosition = new Vector2(x, y);
+        if (button == 1) { input.SecondaryPressed |= held && !input.SecondaryDown; input.SecondaryDown = held; }
+        else input.MiddleDown = held;
+    }
+
     /// <summary>A key pressed and released before the next frame.</summary>
     public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);
 
