@@ -331,7 +331,7 @@ public sealed class ZelEditView : Behaviour
         }
         if (Input.GetMouseButton(0) && boxing)
         {
-            ShowBox(pressAt, screen);
+            ShowBox(pressAt, InField(cam, screen));
             return;
         }
         if (Input.GetMouseButton(0) && (pressing || painting))
@@ -525,6 +525,13 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
+    /// <summary>The nearest point to a screen point inside the field's rectangle: a box ends at its edge, never under a panel.</summary>
+    static Vector2 InField(Camera cam, Vector2 p)
+    {
+        var r = cam.Rect;
+        return new Vector2(Math.Clamp(p.X, r.X * Screen.Width, (r.X + r.Z) * Screen.Width), Math.Clamp(p.Y, r.Y * Screen.Height, (r.Y + r.W) * Screen.Height));
+    }
+
     /// <summary>The box from the press to the pointer, in the panel's canvas.</summary>
     void ShowBox(Vector2 a, Vector2 b)
     {
@@ -564,7 +571,7 @@ public sealed class ZelEditView : Behaviour
     {
         // A drag or a stroke of wall pieces is one undo step.
         if (dragging || painting) doc.EndDrag();
-        if (boxing) EndBox(pressAt, Input.MousePosition);
+        if (boxing && main.mCamera is Camera cam) EndBox(pressAt, InField(cam, Input.MousePosition));
         pressing = dragging = painting = boxing = false;
     }
 
