@@ -17,7 +17,7 @@ public sealed class EditViewTests
 
         public MiniCopy()
         {
-            string from = AppPaths.DataRoot, src = LevelSources.SourceDir(from, "mini");
+            string from = ShippedData.Root, src = LevelSources.SourceDir(from, "mini");
             foreach (var f in Directory.GetFiles(src))
             {
                 Directory.CreateDirectory(LevelSources.SourceDir(Root, "mini"));

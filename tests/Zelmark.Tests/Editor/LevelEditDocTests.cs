@@ -18,7 +18,7 @@ public sealed class LevelEditDocTests
 
         public Data()
         {
-            var from = LevelSources.LevelsDir(AppPaths.DataRoot);
+            var from = LevelSources.LevelsDir(ShippedData.Root);
             foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             {
                 if (f.Contains(Path.DirectorySeparatorChar + "report" + Path.DirectorySeparatorChar)) continue;
