@@ -248,9 +248,13 @@ public sealed class EditViewTests
         Assert.DoesNotContain(b0, e.Doc.Buildings);
         Assert.Single(e.Doc.Buildings);
 
-        // F brings the whole field back.
+        // F brings the whole field back; PageUp and PageDown zoom without a wheel.
         e.Key(Key.F);
         Assert.Equal(1f, e.View.Zoom);
+        Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+        e.Key(Key.PageUp);
+        Assert.Equal(ZelEditView.ZoomStep, e.View.Zoom, 3);
+        e.Key(Key.PageDown);
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
     }
 

@@ -188,6 +188,8 @@ public sealed class ZelEditView : Behaviour
         var cam = main.mCamera;
         if (cam == null || ZelEditField.GroundPoint(cam, screen) is not Vector3 g) return;
         float z = Math.Clamp(zoom * factor, 1f, MaxZoom);
+        // Back out by as many notches as went in is the fitted view itself, rounding aside.
+        if (z < 1.001f) z = 1f;
         if (z == zoom) return;
         // Moving the camera along the line from that ground point keeps the point under the pointer.
         centre = g + (centre - g) * (zoom / z);
@@ -309,6 +311,12 @@ public sealed class ZelEditView : Behaviour
         else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
         else if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
         else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Home)) { FitView(); Status("The whole field in view (F)", false); }
+        else if ((Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown)) && main.mCamera is Camera cam)
+        {
+            // Without a wheel: about the middle of the field's rectangle.
+            var r = cam.Rect;
+            ZoomAt(new Vector2((r.X + r.Z * 0.5f) * Screen.Width, (r.Y + r.W * 0.5f) * Screen.Height), Input.GetKeyDown(Key.PageUp) ? ZoomStep : 1f / ZoomStep);
+        }
     }
 
     static bool Shift => Input.GetKey(Key.LeftShift);
@@ -582,7 +590,7 @@ public sealed class ZelEditView : Behaviour
         tool = t;
         Status(t switch
         {
-            Tool.Select => "Select: click a building or wall, drag to move it",
+            Tool.Select => "Select: click, Shift+click or drag a box; drag to move; wheel zooms, F fits",
             Tool.Building => "Building: click on empty ground to place one",
             _ => "Wall: click or drag on empty ground to lay pieces",
         }, false);
