@@ -304,6 +304,14 @@ public sealed class EditViewTests
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
 
+        // The arrow keys move the selection a grid step at a time, one undo step each.
+        e.Key(Key.Right);
+        e.Key(Key.Up);
+        Assert.Equal(new[] { (110, -530), (-90, 70), (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        e.Tap("edUndo");
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
         // The panel sets every selected building at once.
         e.Tap("edType2");
         Assert.Equal(new[] { 2, 2, 0, 0 }, e.Doc.Buildings.Select(b => b.Type));

@@ -306,6 +306,10 @@ public sealed class ZelEditView : Behaviour
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
         else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
+        else if (Input.GetKeyDown(Key.Left)) Nudge(-1, 0);
+        else if (Input.GetKeyDown(Key.Right)) Nudge(1, 0);
+        else if (Input.GetKeyDown(Key.Up)) Nudge(0, 1);
+        else if (Input.GetKeyDown(Key.Down)) Nudge(0, -1);
         else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
         else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
         else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
@@ -467,6 +471,13 @@ public sealed class ZelEditView : Behaviour
                 painting = true;
                 break;
         }
+    }
+
+    /// <summary>The arrow keys move the selection one grid step (up is up the screen).</summary>
+    void Nudge(int dx, int dz)
+    {
+        if (Selected == 0) { Status("Select something to move it with the arrow keys", true); return; }
+        Report(doc.MoveMany(selB, selW, dx * LevelEditDoc.Grid, dz * LevelEditDoc.Grid), "Moved " + SelectionText);
     }
 
     void SelectAll()
