@@ -248,9 +248,13 @@ public sealed class EditViewTests
         Assert.DoesNotContain(b0, e.Doc.Buildings);
         Assert.Single(e.Doc.Buildings);
 
-        // F brings the whole field back.
+        // F brings the whole field back; PageUp and PageDown zoom without a wheel.
         e.Key(Key.F);
         Assert.Equal(1f, e.View.Zoom);
+        Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+        e.Key(Key.PageUp);
+        Assert.Equal(ZelEditView.ZoomStep, e.View.Zoom, 3);
+        e.Key(Key.PageDown);
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
     }
 
@@ -297,6 +301,14 @@ public sealed class EditViewTests
         Assert.Equal(100, e.Doc.Buildings[0].X);
         Assert.Equal(600, e.Doc.Buildings[1].Z - e.Doc.Buildings[0].Z);
         Assert.InRange(e.Doc.Buildings[0].Z, -720, -540);
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
+        // The arrow keys move the selection a grid step at a time, one undo step each.
+        e.Key(Key.Right);
+        e.Key(Key.Up);
+        Assert.Equal(new[] { (110, -530), (-90, 70), (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        e.Tap("edUndo");
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
 
