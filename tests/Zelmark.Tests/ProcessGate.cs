@@ -43,6 +43,7 @@ public static class ProcessGate
         if (held.Value) return work();
         gate.Wait();
         held.Value = true;
+        KeptReplays.Checked = false;
         try
         {
             var result = work();
@@ -66,9 +67,11 @@ public static class ProcessGate
     {
         await gate.WaitAsync();
         held.Value = true;
+        KeptReplays.Checked = false;
         try { return await run(); }
         finally
         {
+            KeptReplays.Checked = false;
             held.Value = false;
             gate.Release();
         }
