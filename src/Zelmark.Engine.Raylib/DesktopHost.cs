@@ -149,7 +149,8 @@ public sealed class DesktopHost : Host, IDisposable
         float dt = double.IsNaN(lastFrameAt) || byFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
         // The real-time clock the game reads moves by frames too in such a run, so what runs on it (a glow,
         // a cooldown, a wait in real seconds) stands at the same frame however slow the frames are.
-        realNow = double.IsNaN(lastFrameAt) ? now : realNow + (byFrames ? 1.0 / 60.0 : now - lastFrameAt);
+        // It starts from nought there, as the scene was built at nought: the start's own length varies with the load.
+        realNow = double.IsNaN(lastFrameAt) ? (byFrames ? 0 : now) : realNow + (byFrames ? 1.0 / 60.0 : now - lastFrameAt);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();

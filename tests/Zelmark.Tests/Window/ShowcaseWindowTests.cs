@@ -35,11 +35,13 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-showcase-").FullName;
         try
         {
-            // A script (even an empty one) makes every frame 1/60 s: under load the drone, the glides, the glow
+            // A script makes every frame 1/60 s: under load the drone, the glides, the glow
             // and the dust stand where they would at full speed instead of wherever the slow frames took them.
             // Two runs at once, on a busy machine, draw the very same picture.
-            var script = Path.Combine(dir, "none.txt");
-            File.WriteAllText(script, "");
+            // The script also holds the pointer still in the paths corner, which no glide or scroll watches: the
+            // display's real pointer seems to move when the window is placed, a few frames late under load.
+            var script = Path.Combine(dir, "still.txt");
+            File.WriteAllText(script, "1 move 1 1\n200 move 1 1\n");
             var runs = new[] { "a", "b" }.Select(n => Task.Run(() =>
             {
                 var shot = Path.Combine(dir, "showcase-" + n + ".png");
