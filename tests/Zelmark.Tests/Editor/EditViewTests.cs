@@ -353,8 +353,12 @@ public sealed class EditViewTests
         Assert.Equal(0, e.View.SelectedBuilding);
         Assert.Equal("0", ZelUIDump.Elements().First(x => x.Name == "edId0").Text);
         Assert.Equal(top.Count.ToString(), ZelUIDump.Elements().First(x => x.Name == "edNum0").Text);
+        // Undo and redo keep the same building selected under its id of the moment.
         e.Tap("edUndo");
         Assert.Equal(top, e.Doc.Buildings[1]);
+        Assert.Equal(1, e.View.SelectedBuilding);
+        e.Tap("edRedo");
+        Assert.Equal(0, e.View.SelectedBuilding);
     }
 
     [Fact]
