@@ -622,21 +622,45 @@ public sealed class ZelEditView : Behaviour
     public void Undo()
     {
         Release();
+        var was = SelectedValues();
         if (doc.Undo()) Status("Undone", false);
         else Status("Nothing to undo", true);
-        KeepSelection();
+        KeepSelection(was);
     }
 
     public void Redo()
     {
         Release();
+        var was = SelectedValues();
         if (doc.Redo()) Status("Redone", false);
         else Status("Nothing to redo", true);
-        KeepSelection();
+        KeepSelection(was);
     }
 
-    void KeepSelection()
+    Dictionary<int, EditBuilding> SelectedValues() => selB.Where(i => i < doc.Buildings.Count).ToDictionary(i => i, i => doc.Buildings[i]);
+
+    /// <summary>
+    /// After an undo or redo the selection stays on the same buildings: one given another id is found by what
+    /// it is, one moved or changed keeps its id, and what no longer exists leaves the selection.
+    /// </summary>
+    void KeepSelection(Dictionary<int, EditBuilding> was)
     {
+        var b = doc.Buildings;
+        int Find(int i)
+        {
+            var v = was[i];
+            if (i < b.Count && b[i] == v) return i;
+            for (int j = 0; j < b.Count; j++)
+                if (b[j] == v) return j;
+            return i;
+        }
+        if (was.Count > 0)
+        {
+            var now = was.Keys.Select(Find).ToList();
+            if (selKind == Kind.Building && was.ContainsKey(selIndex)) selIndex = Find(selIndex);
+            selB.Clear();
+            foreach (int j in now) selB.Add(j);
+        }
         if (selKind == Kind.Building && selIndex >= doc.Buildings.Count || selKind == Kind.Wall && selIndex >= doc.Walls.Count)
             Select(Kind.None, -1);
         selB.RemoveWhere(i => i >= doc.Buildings.Count);
