@@ -263,6 +263,42 @@ public sealed class EditViewTests
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
     }
 
+    // "held": Ctrl down over frames; "quick": Ctrl held at one frame and let go with the key before the next.
+    [Theory]
+    [InlineData(Key.LeftControl, Key.LeftShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, true)]
+    public void Either_side_s_Ctrl_and_Shift_serve_the_editor_also_typed_in_one_go(Key ctrl, Key shift, bool quick)
+    {
+        using var e = new Editor();
+        e.Click(-200, 100);
+        e.Click(200, 100);
+        e.Tap("edSelect");
+        void Chord(Key k)
+        {
+            e.Env.Host.KeyDown(ctrl);
+            e.Env.Host.Step();
+            if (quick) e.Env.Host.KeyUp(ctrl);
+            Input.Script = s => { if (quick) s.KeysHeldWithPress = new() { ctrl }; return s; };
+            e.Key(k);
+            Input.Script = null;
+            e.Env.Host.KeyUp(ctrl);
+            e.Env.Host.Step();
+        }
+        Chord(Key.A);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
+        Chord(Key.Z);
+        Assert.Single(e.Doc.Buildings);
+        Chord(Key.Y);
+        Assert.Equal(2, e.Doc.Buildings.Count);
+
+        e.Click(-200, 100);
+        e.Env.Host.KeyDown(shift);
+        e.Click(200, 100);
+        e.Env.Host.KeyUp(shift);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
+    }
+
     [Fact]
     public void A_box_or_shift_clicks_select_many_which_move_and_delete_as_one_step_or_not_at_all()
     {

@@ -300,7 +300,7 @@ public sealed class ZelEditView : Behaviour
 
     void Keys()
     {
-        bool ctrl = Input.GetKey(Key.LeftControl);
+        bool ctrl = Input.Control;
         if (Input.GetKeyDown(Key.Escape)) Leave();
         else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
@@ -323,7 +323,7 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
-    static bool Shift => Input.GetKey(Key.LeftShift);
+    static bool Shift => Input.Shift;
 
     void Pointer()
     {
