@@ -501,6 +501,65 @@ public sealed class EditViewTests
         e.AssertShown();
     }
 
+    /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
+    static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
+    {
+        var p = e.View.panel;
+        int camp = Enumerable.Range(0, 5).Where(k => p.campRings[k].SceneObject.ActiveSelf).DefaultIfEmpty(-1).Single();
+        int type = Enumerable.Range(0, 5).Where(k => ((Image)p.types[k].targetGraphic!).color == ZelArt.Gold).DefaultIfEmpty(-1).Single();
+        return (camp, type, p.count.value.text, p.ceiling.value.text);
+    }
+
+    [Fact]
+    public void With_several_picked_the_panel_shows_a_value_they_differ_in_as_mixed_and_sets_it_for_all()
+    {
+        using var e = new Editor();
+        e.Click(-200, -300);
+        e.Click(200, -300);
+        e.Click(0, 300);
+        // Building 1 red Triangle with a lower ceiling; 0 and 2 as placed.
+        e.Tap("edSelect");
+        e.Click(200, -300);
+        e.Tap("edCamp4");
+        e.Tap("edType2");
+        e.Tap("edCeilMinus");
+        var one = e.Doc.Buildings[1];
+        Assert.Equal((4, 2, one.Count.ToString(), one.Ceiling.ToString()), PanelShows(e));
+        var plain = e.Doc.Buildings[0];
+
+        string M = ZelEditView.Mixed;
+        // The last one picked is 0 or 2, alike: the panel still shows where 1 differs.
+        e.Env.Host.KeyDown(Key.LeftShift);
+        e.Click(0, 300);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        e.Click(200, -300);
+        e.Click(-200, -300);
+        e.Env.Host.KeyUp(Key.LeftShift);
+        Assert.Equal(new[] { 0, 2 }, e.View.SelectedBuildings.Order());
+        Assert.Equal((plain.Camp, plain.Type, plain.Count.ToString(), plain.Ceiling.ToString()), PanelShows(e));
+
+        // All three: camp, type and ceiling differ, the count does not.
+        e.Env.Host.KeyDown(Key.LeftControl);
+        e.Key(Key.A);
+        e.Env.Host.KeyUp(Key.LeftControl);
+        Assert.Equal(3, e.View.SelectedBuildings.Count);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        // A value set applies to all and shows as theirs.
+        e.Tap("edType3");
+        Assert.All(e.Doc.Buildings, b => Assert.Equal(3, b.Type));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        // One camp for all would leave the player none: refused whole, still mixed.
+        var camps = e.Doc.Buildings.Select(b => b.Camp).ToArray();
+        e.Tap("edCamp2");
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(camps, e.Doc.Buildings.Select(b => b.Camp));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        e.Tap("edCeilPlus");
+        Assert.Equal(new[] { plain.Ceiling + 5, one.Ceiling + 5, plain.Ceiling + 5 }, e.Doc.Buildings.Select(b => b.Ceiling));
+        Assert.Equal(M, PanelShows(e).Ceiling);
+        e.AssertShown();
+    }
+
     [Fact]
     public void The_panel_sets_the_selected_building_then_the_next_one_placed_and_the_levels_times_and_items()
     {
