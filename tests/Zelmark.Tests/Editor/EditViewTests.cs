@@ -501,6 +501,31 @@ public sealed class EditViewTests
         e.AssertShown();
     }
 
+    [Fact]
+    public void The_grid_s_lines_keep_their_width_in_pixels_at_any_zoom()
+    {
+        using var e = new Editor();
+        var cam = e.View.main.mCamera!;
+        // The on-screen width of the grid line running along the field nearest the middle of the view.
+        float Px()
+        {
+            var r = cam.Rect;
+            var mid = ZelEditField.GroundPoint(cam, new Vector2((r.X + r.Z / 2) * Screen.Width, (r.Y + r.W / 2) * Screen.Height))!.Value;
+            var l = e.View.field.GridLines.Where(g => g.A.X == g.B.X).MinBy(g => MathF.Abs(g.A.X - mid.X));
+            var q = new Vector3(l.A.X, l.A.Y, mid.Z);
+            var a = cam.WorldToScreenPoint(q);
+            var b = cam.WorldToScreenPoint(q + Vector3.UnitX * l.Width);
+            return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        }
+        float fit = Px();
+        Assert.InRange(fit, 0.9f, 2.1f);
+        while (e.View.Zoom < ZelEditView.MaxZoom) e.Key(Key.PageUp);
+        Assert.InRange(Px() / fit, 0.9f, 1.1f);
+        // Ends reach past the edge by half a width, so its corners close.
+        var edge = e.View.field.GridLines.Last();
+        Assert.Equal(ZelField.HalfDepthUnits * ZelField.Unit + edge.Width / 2, edge.B.Z, 4);
+    }
+
     /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
     static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
     {

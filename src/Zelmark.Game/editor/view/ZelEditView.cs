@@ -294,6 +294,7 @@ public sealed class ZelEditView : Behaviour
         }
         field.ShowSelection(SelectionRings());
         if (cam != null) marks.Show(cam, doc.Buildings);
+        if (cam != null) field.FitGrid(cam);
     }
 
     // ---------------------------------------------------------------- keys and pointer
