@@ -526,6 +526,64 @@ public sealed class EditViewTests
         Assert.Equal(ZelField.HalfDepthUnits * ZelField.Unit + edge.Width / 2, edge.B.Z, 4);
     }
 
+    [Fact]
+    public void Ctrl_C_and_Ctrl_V_put_a_copy_under_the_pointer_or_beside_it_as_one_step_or_refuse_it_whole()
+    {
+        using var e = new Editor();
+        void Chord(Key k)
+        {
+            e.Env.Host.KeyDown(Key.LeftControl);
+            e.Key(k);
+            e.Env.Host.KeyUp(Key.LeftControl);
+            e.Env.Host.Step();
+        }
+        e.Click(-300, -400);
+        e.Click(300, -400);
+        e.Tap("edSelect");
+        // Nothing copied, nothing picked (a click on bare ground).
+        Chord(Key.V);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        e.Click(0, 200);
+        Assert.Empty(e.View.SelectedBuildings);
+        Chord(Key.C);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+
+        Chord(Key.A);
+        Chord(Key.C);
+        Assert.False(e.View.StatusIsRefusal, e.View.StatusText);
+        string before = e.Doc.Text;
+        // Under the pointer: the pair's middle lands there, and the copies are what is picked.
+        var at = e.ScreenOf(0, 300);
+        e.Env.Host.PointerMove(at.X, at.Y);
+        Chord(Key.V);
+        Assert.False(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(new[] { (-300, -400), (300, -400), (-300, 300), (300, 300) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new[] { 2, 3 }, e.View.SelectedBuildings.Order());
+        e.AssertShown();
+        // Again on the same spot: refused whole.
+        Chord(Key.V);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(4, e.Doc.Buildings.Count);
+        Chord(Key.Z);
+        Assert.Equal(before, e.Doc.Text);
+
+        // With the pointer off the field (over the panel), beside the original: here past the field's edge.
+        var panel = ZelUIDump.Find("edCount")!.Value;
+        e.Env.Host.PointerMove(panel.X, panel.Y);
+        Chord(Key.V);
+        Assert.Contains("outside the field", e.View.StatusText);
+        Assert.Equal(before, e.Doc.Text);
+        // One building copied goes beside it, and the next copy beside that one.
+        e.Click(-300, -400);
+        Chord(Key.C);
+        e.Env.Host.PointerMove(panel.X, panel.Y);
+        Chord(Key.V);
+        Chord(Key.V);
+        int step = ZelEditView.PasteGap;
+        Assert.Equal(new[] { (-300, -400), (300, -400), (-300 + step, -400), (-300 + 2 * step, -400) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new[] { 3 }, e.View.SelectedBuildings);
+    }
+
     /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
     static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
     {
