@@ -116,8 +116,9 @@ public partial class ZelMain : Behaviour
         ZelPool.Inst.Warm(n * DBStyle.Inst.MaxPlayerCountMultiple, n * ZelBuild.MaxExport);
         // The start-up's pictures and the last match leave tens of MiB of garbage and committed heap behind;
         // a match in a window starts by handing them back (about 10 ms, inside the frame that builds the map,
-        // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it.
-        if (!Application.IsHeadless) GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it, and
+        // so does a heap still too small to hold much garbage (a level started straight from the command line).
+        if (!Application.IsHeadless && GC.GetTotalMemory(false) > 16 << 20) GC.Collect(2, GCCollectionMode.Aggressive, true, true);
         mapMgr.Init();
         isPlaying = true;
         ui?.Init();
