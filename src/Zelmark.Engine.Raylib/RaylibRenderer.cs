@@ -72,12 +72,25 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
         }
 
-        public void Unload() => RL.UnloadShader(Shader);
+        public readonly bool Loaded => Shader.Id != 0;
+
+        public void Unload() { if (Loaded) RL.UnloadShader(Shader); }
+    }
+
+    /// <summary>The programs meshes and instances are drawn with (runs of one mesh go instanced too), the first time a list has any.</summary>
+    void LoadPrograms(RenderList list)
+    {
+        if (meshLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
+        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
+        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
+        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
     readonly RaylibFxaa fxaa = new();
+    bool fxaaLoaded;
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
@@ -91,11 +104,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     public void Init()
     {
-        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
-        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
-        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
-        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
-        fxaa.Load();
+        // The shader programs are compiled when a frame first draws with them (a level's first frame shows only
+        // its interface): compiling all of them here held back the first frame.
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -197,6 +207,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         RL.EndTextureMode();
         content = onScreen;
 
+        if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
         fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
 
         foreach (var view in list.Cameras)
@@ -242,8 +253,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
-        instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
+        LoadPrograms(list);
+        if (meshLit.Loaded)
+        {
+            meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
+            instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
+        }
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
@@ -669,7 +684,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             return;
         }
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
-        fxaa.Dispose();
+        if (fxaaLoaded) fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         DisposePasses();
         RL.UnloadTexture(softDot);
