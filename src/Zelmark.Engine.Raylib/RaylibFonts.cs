@@ -53,10 +53,38 @@ public static class RaylibFonts
         }
         int[]? only = size >= OnlyItsTextFrom && text != null && !had ? Glyphs(text) : null;
         var set = only ?? (full ? all ??= Codepoints(true) : common ??= Codepoints(false));
-        var f = only != null ? LoadOnly(path, size, only) : Raylib_cs.Raylib.LoadFontEx(path, size, set, set.Length);
+        var f = only != null ? LoadOnly(path, size, only) : LoadFitting(path, size, set);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         cache[(path, size)] = (f, full, only);
         return f;
+    }
+
+    /// <summary>Most pixels a font is loaded above its size so that its tallest glyph fits.</summary>
+    const int MaxGrow = 3;
+
+    // Raylib packs the atlas in rows the loaded pixel size apart and warns of a glyph taller than that, which
+    // may run into the row below: DejaVu's capital J with circumflex (a circumflex over a descending J) comes
+    // out 25 pixels tall at 24. Such a size is loaded a pixel larger instead, until every glyph fits; text is
+    // drawn scaled to its size from whatever size was loaded, so it looks the same.
+    static Raylib_cs.Font LoadFitting(string path, int size, int[] set)
+    {
+        for (int load = size; ; load++)
+        {
+            bool tooTall = false;
+            // The last try is kept whatever it says, and its warnings go to the log.
+            if (load < size + MaxGrow)
+                RaylibLog.Watch = m =>
+                {
+                    bool tall = m.StartsWith("FONT: Character [", StringComparison.Ordinal) && m.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
+                    tooTall |= tall;
+                    return tall;
+                };
+            Raylib_cs.Font f;
+            try { f = Raylib_cs.Raylib.LoadFontEx(path, load, set, set.Length); }
+            finally { RaylibLog.Watch = null; }
+            if (!tooTall) return f;
+            Raylib_cs.Raylib.UnloadFont(f);
+        }
     }
 
     /// <summary>
