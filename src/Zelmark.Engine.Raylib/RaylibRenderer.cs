@@ -77,14 +77,20 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         public void Unload() { if (Loaded) RL.UnloadShader(Shader); }
     }
 
-    /// <summary>The programs meshes and instances are drawn with (runs of one mesh go instanced too), the first time a list has any.</summary>
+    /// <summary>The programs opaque meshes and instances are drawn with (every opaque mesh goes instanced), the first time a list has any.</summary>
     void LoadPrograms(RenderList list)
     {
-        if (meshLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
-        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
-        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        if (instLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
         instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
         instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
+    }
+
+    /// <summary>The programs of a blended mesh drawn by itself, the first time one is, lit for the camera drawing it.</summary>
+    void LoadMeshPrograms(Vector3 viewPos)
+    {
+        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
+        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        meshLit.SetLight(viewPos); meshUnlit.SetLight(viewPos);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -281,11 +287,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         LoadPrograms(list);
-        if (meshLit.Loaded)
-        {
-            meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
-            instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
-        }
+        if (instLit.Loaded) { instLit.SetLight(view.Position); instUnlit.SetLight(view.Position); }
+        if (meshLit.Loaded) { meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position); }
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
@@ -437,6 +440,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var gm = RaylibAssets.Mesh(mesh);
             if (gm.VertexCount == 0) return;
             Rlgl.DrawRenderBatchActive();
+            if (!meshLit.Loaded) LoadMeshPrograms(view.Position);
             ref var p = ref mat.Shader == ShaderKind.Lit ? ref meshLit : ref meshUnlit;
             p.Use(mat);
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
