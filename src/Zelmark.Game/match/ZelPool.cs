@@ -121,7 +121,10 @@ public class ZelPool : MonoResSingleton<ZelPool>
     static readonly Predicate<ZelPlayer?> IsGone = u => u == null;
 
     /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
-    public void UpdateLogic(float t)
+    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
+
+    /// <param name="place">Move the units' transforms too (the last sub-step of a frame); see <see cref="PlaceAll"/>.</param>
+    public void UpdateLogic(float t, bool place)
     {
         num = list.Count;
         int gen = clears;
@@ -131,7 +134,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
             if (i >= list.Count) continue;
             var u = list[i];
             if (u == null) continue;
-            if (u.Visible) u.UpdateLogic(t);
+            if (u.Visible) u.UpdateLogic(t, place);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
@@ -141,6 +144,12 @@ public class ZelPool : MonoResSingleton<ZelPool>
             }
         }
         if (gone && gen == clears) list.RemoveAll(IsGone!);
+    }
+
+    /// <summary>Every live unit's transform brought to where the unit is (a step that ended before its last sub-step).</summary>
+    public void PlaceAll()
+    {
+        for (int i = 0; i < list.Count; i++) list[i]?.Place();
     }
 
     public void Clear()
