@@ -593,7 +593,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             if (px < 4f) continue;
             px = MathF.Min(px, 256f);
             float sx = x + (nx + 1) * 0.5f * w, sy = topY + (1 - ny) * 0.5f * h;
-            DrawTextBlock(it, sx, sy, px);
+            DrawTextBlock(it, sx, sy, px, Quality == RenderQuality.High ? 8 : 4);
         }
         RL.EndScissorMode();
     }
@@ -601,7 +601,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     static readonly string[] one = new string[1];
     static string[] One(string s) { one[0] = s; return one; }
 
-    static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
+    /// <param name="outlineCopies">8 copies around the fill make the outline; 4 (on the diagonals, a little
+    /// further out) look nearly as round for half the glyphs drawn.</param>
+    static void DrawTextBlock(in TextItem it, float sx, float sy, float px, int outlineCopies)
     {
         var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
@@ -623,11 +625,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var pos = new Vector2(MathF.Round(lx), MathF.Round(top + i * lineH));
             if (ow > 0.5f && outline.A > 0)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
-                }
+                if (outlineCopies == 8)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
+                    }
+                else
+                    for (int k = 0; k < 4; k++)
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(k < 2 ? -0.85f : 0.85f, (k & 1) == 0 ? -0.85f : 0.85f) * ow, px, spacing, outline);
             }
             RL.DrawTextEx(font, lines[i], pos, px, spacing, color);
         }
