@@ -186,7 +186,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     /// <summary>Whether the first camera clears the colour of the whole content area (nothing drawn before it shows).</summary>
     static bool CoversContent(RenderList list) =>
-        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1);
+        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1)
+        && list.Cameras[0].Passes?.SceneTarget.Color == null; // a camera drawing into its own target clears that, not the window
 
     /// <summary>
     /// Scene of every camera into one picture, onto the window: content-sized and smoothed, or (small) at half
