@@ -12,8 +12,9 @@ namespace Zelmark.Bench;
 /// The match's logic step on a heavy map: 30 buildings of four camps, every building sending on all the lines
 /// it may hold, every camp at its unit cap. A frame of the headless host runs one logic step (plus the
 /// buildings' display refresh and the world's upkeep); under the GM harness a frame runs ten. "one frame" is
-/// a frame as automated play runs it, filling no render list; "one frame, render list filled" is the same
-/// frame with what a window would draw gathered too (about 430 renderers and the unit batches). All must
+/// a frame as automated play runs it, whose render list nobody reads (so none is built); "one frame, render
+/// list filled" is the same frame with its list read, so what a window would draw is gathered too (about 430
+/// renderers and the unit batches). All must
 /// allocate nothing once the pools are warm. The ratio column compares each with a flat loop over the same units.
 /// </summary>
 [MemoryDiagnoser]
@@ -35,10 +36,10 @@ public class MatchStepBench
     public void Cleanup() => ZelMain.IsGMRunning = false;
 
     [Benchmark(Description = "one frame of match logic")]
-    public void Frame() => m.Frame();
+    public int Frame() => m.Frame();
 
     [Benchmark(Description = "one frame, render list filled")]
-    public void FrameDrawn() => m.Frame(drawn: true);
+    public int FrameDrawn() => m.Frame(drawn: true);
 
     [Benchmark(Baseline = true, Description = "floor: flat loop, same units")]
     public void Floor() => m.Floor();
@@ -95,18 +96,20 @@ sealed class HeavyMatch
         map = HeavyMap.Build(main, scale, steady: true);
         ZelMain.IsGMRunning = gm;
         // Warm up: pools and lists grow to their working size, every camp reaches its cap.
-        for (int i = 0; i < 60 * 60; i++) Frame();
+        for (int i = 0; i < 60 * 60; i++) Frame(drawn: true);
         subSteps = gm ? Math.Max(1, (int)MathF.Ceiling(st.GMTimeScale)) : 1;
         subStep = 1f / 60f * (gm ? st.GMTimeScale / subSteps : 1f);
         flat = FlatUnits.From(ZelPool.Inst.list);
         Console.WriteLine("// units live: " + flat.Count + ", sub-steps a frame: " + subSteps);
     }
 
-    public void Frame(bool drawn = false)
+    /// <summary>A frame; drawn: its render list read as a window or a test would, which builds it.</summary>
+    public int Frame(bool drawn = false)
     {
-        host.KeepsRenderList = drawn;
         host.Step();
+        int items = drawn ? host.LastFrame.Meshes.Count + host.LastFrame.Instanced.Count : 0;
         HeavyMap.Hold(map);
+        return items;
     }
 
     public void Step()

@@ -156,6 +156,8 @@ public sealed class DesktopHost : Host, IDisposable
         press.Update(ref s, mouse || touch, resized || !RL.IsCursorOnScreen() || !RL.IsWindowFocused(), tapped);
         s.Scroll = RL.GetMouseWheelMoveV();
         s.SecondaryPressed = RL.IsMouseButtonPressed(MouseButton.Right);
+        s.SecondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
+        s.MiddleDown = RL.IsMouseButtonDown(MouseButton.Middle);
 
         keysDown.Clear();
         foreach (var (k, rk) in RaylibKeys.Map)

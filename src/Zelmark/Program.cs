@@ -8,7 +8,8 @@ namespace Zelmark;
 
 /// <summary>
 /// Entry point. The root command plays the game; every other verb is a class in Commands/ that implements
-/// <see cref="IVerb"/> and is picked up here, so adding a verb means adding one file.
+/// <see cref="IVerb"/> and is picked up here, so adding a verb means adding one file (named after the verb:
+/// `levels` is LevelsCommand).
 /// </summary>
 public static class Program
 {
@@ -17,7 +18,7 @@ public static class Program
         StartMarks.Begin();
         try
         {
-            var parsed = BuildRoot().Parse(args);
+            var parsed = BuildRoot(args).Parse(args);
             if (parsed.Action is ParseErrorAction) return UsageError.Report(parsed, Console.Error);
             if (UsageError.RootOptionBeforeVerb(parsed) is { } misplaced) return UsageError.Report(misplaced, UsageError.CommandPath(parsed.CommandResult), Console.Error);
             Interrupt.Install();
@@ -30,23 +31,43 @@ public static class Program
         }
     }
 
-    public static RootCommand BuildRoot()
+    /// <summary>The whole command tree, every verb in it.</summary>
+    public static RootCommand BuildRoot() => Root(FindVerbs());
+
+    /// <summary>
+    /// The command tree as <paramref name="args"/> meet it: the root and the verbs they name, which parse them
+    /// as the whole tree does (a verb's options and words mean nothing outside it). Help, a response file or
+    /// a directive may show any verb, so they get the whole tree. Making every verb cost a good part of a start.
+    /// </summary>
+    public static RootCommand BuildRoot(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => a.StartsWith('@') || a.StartsWith('[') || a is "-h" or "--help" or "-?" or "/h" or "/?")) return BuildRoot();
+        return Root(args.Distinct().Select(VerbNamed).OfType<Type>().Select(Create));
+    }
+
+    static RootCommand Root(IEnumerable<Command> verbs)
     {
         var root = PlayCommand.CreateRoot();
-        foreach (var verb in FindVerbs()) root.Add(verb);
+        foreach (var verb in verbs) root.Add(verb);
         UsageError.GuardValidators(root);
         return root;
     }
 
-    static IEnumerable<Command> FindVerbs()
+    static IEnumerable<Command> FindVerbs() => typeof(Program).Assembly.GetTypes()
+        .Where(IsVerb)
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .Select(Create);
+
+    static bool IsVerb(Type t) => !t.IsAbstract && !t.IsInterface && typeof(IVerb).IsAssignableFrom(t);
+
+    /// <summary>The verb class of a word of the command line ("levels": LevelsCommand), or null.</summary>
+    static Type? VerbNamed(string word)
     {
-        var types = typeof(Program).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && !t.IsInterface && typeof(IVerb).IsAssignableFrom(t))
-            .OrderBy(t => t.Name, StringComparer.Ordinal);
-        foreach (var t in types)
-        {
-            var create = t.GetMethod(nameof(IVerb.Create), BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)!;
-            yield return (Command)create.Invoke(null, null)!;
-        }
+        if (word.Length == 0 || !word.All(char.IsAsciiLetterLower)) return null;
+        var t = typeof(Program).Assembly.GetType(typeof(IVerb).Namespace + "." + char.ToUpperInvariant(word[0]) + word[1..] + "Command");
+        return t != null && IsVerb(t) ? t : null;
     }
+
+    static Command Create(Type verb) =>
+        (Command)verb.GetMethod(nameof(IVerb.Create), BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)!.Invoke(null, null)!;
 }

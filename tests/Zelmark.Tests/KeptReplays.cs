@@ -100,6 +100,7 @@ public sealed class KeptReplaysVerify : BeforeAfterTestAttribute
 {
     public override void After(MethodInfo methodUnderTest)
     {
+        if (!ProcessGate.Held) return;
         var bad = KeptReplays.Take();
         if (bad.Count > 0) throw new XunitException(KeptReplays.Describe(bad));
     }

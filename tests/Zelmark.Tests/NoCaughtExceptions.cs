@@ -17,6 +17,8 @@ public sealed class NoCaughtExceptions : BeforeAfterTestAttribute
 {
     public override void After(MethodInfo methodUnderTest)
     {
+        // A test beside the main collection checks its in-process work in ProcessGate.Run.
+        if (!ProcessGate.Held) return;
         var places = ExceptionSink.Take();
         if (places.Count == 0) return;
         throw new CaughtExceptionsException(places);

@@ -1,7 +1,5 @@
 using Zelmark.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Zelmark.Tests;
 
 /// <summary>
@@ -18,6 +16,7 @@ public sealed class TestEnv : IDisposable
 
     public TestEnv(float frameTime = 1f / 60f, int seed = 1)
     {
+        ProcessGate.AssertHeld("a test environment");
         global::Zelmark.Engine.Log.ToConsole = false;
         UserDir = Directory.CreateTempSubdirectory("zelmark-test-").FullName;
         AppPaths.UserData = UserDir;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Zelmark.Engine;
 
@@ -141,12 +140,16 @@ public static class Resources
         return JsonSerializer.Deserialize(File.ReadAllText(json), type, SettingsJson);
     }
 
-    /// <summary>Settings asset from data/&lt;path&gt;.json with class defaults for missing fields; null and one error line when unreadable.</summary>
-    public static T? LoadSettings<T>(string path, JsonTypeInfo<T> info) where T : class
+    /// <summary>
+    /// Settings asset from data/&lt;path&gt;.json read field by field (<see cref="SettingsReader"/>): class defaults
+    /// for missing fields; null and one error line when unreadable.
+    /// </summary>
+    public static T? LoadSettings<T>(string path, Func<T> create, SettingsReader.Field<T> field) where T : class
     {
         var json = Find(path, new[] { ".json" });
         if (json == null) { Log.Error("settings " + path + " missing; using defaults"); return null; }
-        try { return JsonSerializer.Deserialize(File.ReadAllText(json), info); }
+        // Read as text first: bytes that are no UTF-8 read as replacement characters, not as an error.
+        try { return SettingsReader.Read(File.ReadAllText(json), create, field); }
         catch (Exception e) { Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults"); return null; }
     }
 

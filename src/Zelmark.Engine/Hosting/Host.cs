@@ -60,16 +60,16 @@ public abstract class Host
     protected void RunFrame(float dt, double realNow, in InputSnapshot input)
     {
         Input.Feed(input);
-        World.Frame(dt, realNow, CollectsRenderList);
-        Draw(World.RenderList);
+        World.Frame(dt, realNow);
+        if (DrawsFrames) Draw(World.RenderList);
         World.EndFrame();
         PlayerPrefs.RetryIfDue(realNow);
     }
 
     protected abstract void Draw(RenderList list);
 
-    /// <summary>Whether frames fill the render list (what would be drawn); a host that neither draws nor reads it may skip that.</summary>
-    protected virtual bool CollectsRenderList => true;
+    /// <summary>Whether the host draws every frame (and so has its render list built before the frame ends).</summary>
+    protected virtual bool DrawsFrames => true;
 
     /// <summary>The host takes over the program: with or without a window, no quit request pending.</summary>
     protected static void BeginRun(bool headless)
@@ -101,16 +101,22 @@ public sealed class HeadlessHost : Host
 
     public float FrameTime { get; set; }
     public int FramesRun { get; private set; }
+    // Nothing is drawn: a frame costs what its updates cost, and the list is built only for whoever reads it.
+    protected override bool DrawsFrames => false;
     /// <summary>
-    /// False: frames fill no render list (<see cref="LastFrame"/> stays empty), for runs that draw nothing and
-    /// read nothing drawn, such as automated play. The match itself runs the same either way.
+    /// The render list of the last frame (what a window would have shown), built at the first read after a
+    /// step from the world as it is then (after the frame's end-of-frame routines and destroys).
     /// </summary>
-    public bool KeepsRenderList { get; set; } = true;
-    protected override bool CollectsRenderList => KeepsRenderList;
-    /// <summary>The render list of the last frame (what a window would have shown).</summary>
     public RenderList LastFrame => World.RenderList;
     /// <summary>Totals of what would have been drawn in the last frame.</summary>
-    public (int Meshes, int Lines, int Texts, int Sprites, int Instances, int Particles, int UI) DrawCounts { get; private set; }
+    public (int Meshes, int Lines, int Texts, int Sprites, int Instances, int Particles, int UI) DrawCounts
+    {
+        get
+        {
+            var list = LastFrame;
+            return (list.Meshes.Count, list.Lines.Count, list.Texts.Count, list.Sprites.Count, list.InstanceCount, list.Particles.Count, list.UI.Count);
+        }
+    }
 
     /// <param name="fresh">Start an empty world (tests); false keeps the current one.</param>
     public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960, bool fresh = true)
@@ -175,14 +181,19 @@ public sealed class HeadlessHost : Host
     /// <summary>A press of the secondary (right) button at a point, seen in the next frame.</summary>
     public void RightClick(float x, float y) { input.PointerPosition = new Vector2(x, y); input.SecondaryPressed = true; }
 
+    /// <summary>The right (1) or middle (2) button held at a point, or let go.</summary>
+    public void OtherButton(int button, bool held, float x, float y)
+    {
+        input.PointerPosition = new Vector2(x, y);
+        if (button == 1) { input.SecondaryPressed |= held && !input.SecondaryDown; input.SecondaryDown = held; }
+        else input.MiddleDown = held;
+    }
+
     /// <summary>A key pressed and released before the next frame.</summary>
     public void KeyTap(Key k) => (input.KeysTapped ??= new()).Add(k);
 
     /// <summary>A press and release at one point over two frames.</summary>
     public void Tap(float x, float y) { PointerDown(x, y); Step(); PointerUp(x, y); Step(); }
 
-    protected override void Draw(RenderList list)
-    {
-        DrawCounts = (list.Meshes.Count, list.Lines.Count, list.Texts.Count, list.Sprites.Count, list.InstanceCount, list.Particles.Count, list.UI.Count);
-    }
+    protected override void Draw(RenderList list) { }
 }

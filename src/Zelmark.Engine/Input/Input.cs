@@ -41,6 +41,8 @@ public struct InputSnapshot
     public Vector2 Scroll;
     /// <summary>The secondary (right) mouse button was pressed since the last report.</summary>
     public bool SecondaryPressed;
+    /// <summary>The right and middle mouse buttons are held (a drag with them pans a view).</summary>
+    public bool SecondaryDown, MiddleDown;
     public HashSet<Key>? KeysDown;
     /// <summary>Keys pressed and released since the last report: each is seen down for one frame.</summary>
     public HashSet<Key>? KeysTapped;
@@ -61,6 +63,7 @@ public static class Input
     static Touch touch;
     static bool touchActive;
     static bool secondary;
+    static bool secondaryDown, middleDown, middleWas;
 
     /// <summary>The host sets the input of the next frame.</summary>
     public static void Feed(in InputSnapshot s) { pending = Script != null ? Script(s) : s; hasPending = true; }
@@ -82,6 +85,9 @@ public static class Input
             if (pending.PointerTapped && !level && !pending.PointerCancel) tapPending = true;
             MouseScrollDelta = pending.Scroll;
             secondary = pending.SecondaryPressed;
+            secondaryDown = pending.SecondaryDown;
+            middleWas = middleDown;
+            middleDown = pending.MiddleDown;
             keys.Clear();
             if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
             // A key tapped between two frames is down in this one unless it was down already (then its release shows).
@@ -96,6 +102,7 @@ public static class Input
             InputString = "";
             cancelled = false;
             secondary = false;
+            middleWas = middleDown;
         }
         if (tapShown) { tapShown = false; down = false; }
         else if (tapPending && !wasDown) { tapPending = false; tapShown = true; down = true; }
@@ -118,7 +125,7 @@ public static class Input
         tapPending = tapShown = false;
         position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
         MouseScrollDelta = Vector2.Zero; InputString = "";
-        secondary = false;
+        secondary = secondaryDown = middleDown = middleWas = false;
         Script = null;
     }
 
@@ -129,9 +136,9 @@ public static class Input
 
     public static Vector2 MousePosition => position;
     public static Vector2 MouseScrollDelta { get; private set; }
-    public static bool GetMouseButton(int button) => button == 0 && down;
+    public static bool GetMouseButton(int button) => button switch { 0 => down, 1 => secondaryDown, 2 => middleDown, _ => false };
     /// <summary>Button 0 is the pointer; button 1, the secondary (right) button, reports its presses only.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 ? down && !wasDown : button == 1 && secondary;
+    public static bool GetMouseButtonDown(int button) => button switch { 0 => down && !wasDown, 1 => secondary, 2 => middleDown && !middleWas, _ => false };
     public static bool GetMouseButtonUp(int button) => button == 0 && !down && wasDown;
     /// <summary>The press of this frame ended by cancellation rather than release.</summary>
     public static bool PointerCancelled => cancelled;

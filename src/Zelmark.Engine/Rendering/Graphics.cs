@@ -47,11 +47,40 @@ public static class Graphics
         queuedInstanced.Add(new InstancedItem { Mesh = mesh, Material = material, Matrices = matrices, Colors = colors, Count = count, Layer = layer });
     }
 
+    /// <summary>How many queued draws belong to the frame whose updates ended last (-1: all of them).</summary>
+    static int frameMeshes = -1, frameInstanced = -1;
+
+    /// <summary>The frame's updates ended: what is queued so far is that frame's.</summary>
+    internal static void MarkFrameQueue() { frameMeshes = queuedMeshes.Count; frameInstanced = queuedInstanced.Count; }
+
+    /// <summary>The frame's list was built: further draws are the next frame's.</summary>
+    internal static void EndFrameQueue() { frameMeshes = frameInstanced = -1; }
+
+    /// <summary>The frame ended unread: its draws are dropped, later ones kept.</summary>
+    internal static void DropFrameQueue()
+    {
+        Take(queuedMeshes, Math.Max(0, frameMeshes), null);
+        Take(queuedInstanced, Math.Max(0, frameInstanced), null);
+        EndFrameQueue();
+    }
+
     internal static void FlushQueued(RenderList list)
     {
-        list.Meshes.AddRange(queuedMeshes);
-        list.Instanced.AddRange(queuedInstanced);
-        ClearQueued();
+        Take(queuedMeshes, frameMeshes, list.Meshes);
+        Take(queuedInstanced, frameInstanced, list.Instanced);
+    }
+
+    static void Take<T>(List<T> queue, int frameCount, List<T>? to)
+    {
+        int n = frameCount < 0 ? queue.Count : Math.Min(frameCount, queue.Count);
+        if (n == queue.Count)
+        {
+            to?.AddRange(queue);
+            queue.Clear();
+            return;
+        }
+        for (int i = 0; i < n; i++) to?.Add(queue[i]);
+        queue.RemoveRange(0, n);
     }
 
     /// <summary>Copies this frame's immediate draws so far without consuming them (captures).</summary>
@@ -61,5 +90,12 @@ public static class Graphics
         list.Instanced.AddRange(queuedInstanced);
     }
 
-    internal static void ClearQueued() { queuedMeshes.Clear(); queuedInstanced.Clear(); }
+    internal static void ClearQueued()
+    {
+        queuedMeshes.Clear();
+        queuedInstanced.Clear();
+        // A frame that ended unread has no draws left.
+        frameMeshes = Math.Min(frameMeshes, 0);
+        frameInstanced = Math.Min(frameInstanced, 0);
+    }
 }

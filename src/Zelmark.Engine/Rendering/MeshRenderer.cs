@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Renderer
         if (filter == null || filter.IsDestroyed || !ReferenceEquals(filter.SceneObject, SceneObject)) filter = GetComponent<MeshFilter>();
         var mesh = filter?.mesh;
         if (mesh == null || mesh.Triangles.Length == 0) return;
-        var world = Transform.LocalToWorld;
+        ref readonly var world = ref Transform.WorldMatrix;
         list.Meshes.Add(new MeshItem { Mesh = mesh, Material = sharedMaterial ?? DefaultMaterial, World = world, Layer = Layer, Order = sortingOrder });
         if (castShadow) AddShadow(list, mesh, world);
     }

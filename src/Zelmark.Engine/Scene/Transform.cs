@@ -15,6 +15,8 @@ public class Transform : Component
     Vector3 localScale = Vector3.One;
     [CloneIgnore] Matrix4x4 world = Matrix4x4.Identity;
     [CloneIgnore] bool dirty = true;
+    /// <summary>Moves on whenever the world matrix may have changed (this transform or a parent moved, or a new parent).</summary>
+    [CloneIgnore] internal uint version;
     /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
     [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
     [CloneIgnore] bool invValid;
@@ -58,13 +60,24 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The world matrix without a copy (renderers read it every frame).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return ref world;
+        }
+    }
+
     /// <summary>The world matrix is the identity (valid while not dirty): children are placed without a matrix.</summary>
     [CloneIgnore] bool worldIdentity;
 
     void UpdateWorld()
     {
         if (!dirty) return;
-        world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+        if (parent == null) world = LocalMatrix;
+        else world = LocalMatrix * parent.WorldMatrix;
         worldIdentity = world.IsIdentity;
         dirty = false;
     }
@@ -220,6 +233,7 @@ public class Transform : Component
         // A transform is made clean only after its parent (LocalToWorld), so below a dirty one all are dirty.
         if (dirty) return;
         dirty = true;
+        version++;
         invValid = false;
         foreach (var c in children) c.MarkDirty();
         OnTransformChanged();

@@ -5,7 +5,7 @@ namespace Zelmark.Engine;
 /// <summary>
 /// The live scene and its frame loop. One world is current per process (the game's statics assume it);
 /// tests make a fresh one with <see cref="Reset"/>.
-/// Frame order: time, input, fixed steps, Start, Update, routines, LateUpdate, render list, end-of-frame routines, destroys.
+/// Frame order: time, input, fixed steps, Start, Update, routines, LateUpdate, (the render list, when read), end-of-frame routines, destroys.
 /// </summary>
 public sealed class World
 {
@@ -33,7 +33,30 @@ public sealed class World
 
     public RoutineRunner Routines { get; } = new();
     public IReadOnlyList<SceneObject> Roots => roots;
-    public RenderList RenderList { get; } = new();
+    readonly RenderList renderList = new();
+    /// <summary>The last frame's updates ran and its render list is not built yet.</summary>
+    bool renderPending;
+
+    /// <summary>
+    /// What the last frame draws: built on first read after the frame's updates, from the state the world is in
+    /// then (a window reads it before the frame ends; a headless run only when something asks).
+    /// </summary>
+    public RenderList RenderList
+    {
+        get
+        {
+            if (renderPending) BuildRenderList();
+            return renderList;
+        }
+    }
+
+    void BuildRenderList()
+    {
+        renderPending = false;
+        try { CollectRender?.Invoke(renderList); } catch (Exception e) { ExceptionSink.Report("render collect", null, e); }
+        // Immediate draws queued after the frame's updates belong to the next frame.
+        Graphics.EndFrameQueue();
+    }
 
     /// <summary>Called after LateUpdate to fill the render list (the engine's renderers register here).</summary>
     public event Action<RenderList>? CollectRender;
@@ -61,13 +84,16 @@ public sealed class World
 
     internal void QueueDestroy(object o) => destroyQueue.Add(o);
 
-    /// <summary>Whether this frame fills the render list: drawing work that feeds only the list may be skipped when not.</summary>
-    public bool CollectsRender { get; private set; } = true;
-
-    /// <summary>Runs one frame with the given unscaled frame time in seconds; without collectRender the render list stays empty.</summary>
-    public void Frame(float unscaledDelta, double realTime, bool collectRender = true)
+    /// <summary>Runs one frame with the given unscaled frame time in seconds; its render list is built when first read.</summary>
+    public void Frame(float unscaledDelta, double realTime)
     {
-        CollectsRender = collectRender;
+        if (renderPending)
+        {
+            // Nobody read the last frame's list: its immediate draws go nowhere.
+            renderPending = false;
+            Graphics.DropFrameQueue();
+        }
+        renderList.Clear();
         Time.BeginFrame(unscaledDelta, realTime);
         Input.BeginFrame();
         FixedSteps();
@@ -89,15 +115,9 @@ public sealed class World
             if (b == null || !b.started) continue;
             try { b.LateUpdate(); } catch (Exception e) { ExceptionSink.Report("LateUpdate", b, e); }
         }
-        RenderList.Clear();
-        RenderList.ScreenSize = new Vector2(Screen.Width, Screen.Height);
-        if (!collectRender)
-        {
-            // Immediate draws queued this frame go nowhere.
-            Graphics.ClearQueued();
-            return;
-        }
-        try { CollectRender?.Invoke(RenderList); } catch (Exception e) { ExceptionSink.Report("render collect", null, e); }
+        renderList.ScreenSize = new Vector2(Screen.Width, Screen.Height);
+        Graphics.MarkFrameQueue();
+        renderPending = true;
     }
 
     /// <summary>After the host drew the frame: end-of-frame routines, deferred destroys, list upkeep.</summary>

@@ -27,7 +27,7 @@ public sealed class LocalAdStyle
 
     internal static void ResetStatics() => inst = null;
 
-    public static LocalAdStyle Current => inst ??= Clamp(Resources.LoadSettings(ResPath, Shell.SettingsJson.Default.LocalAdStyle) ?? new LocalAdStyle());
+    public static LocalAdStyle Current => inst ??= Clamp(Resources.LoadSettings(ResPath, () => new LocalAdStyle(), Shell.SettingsFields.LocalAdStyle) ?? new LocalAdStyle());
 
     /// <summary>Replaces the settings (tests).</summary>
     internal static void Use(LocalAdStyle s) => inst = Clamp(s);

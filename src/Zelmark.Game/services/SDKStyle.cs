@@ -33,7 +33,7 @@ public sealed class SDKStyle
     static SDKStyle? inst;
 
     /// <summary>The settings; a failed load is tried again at the next use.</summary>
-    public static SDKStyle? Inst => inst ??= Resources.LoadSettings(ResPath, Shell.SettingsJson.Default.SDKStyle);
+    public static SDKStyle? Inst => inst ??= Resources.LoadSettings(ResPath, () => new SDKStyle(), Shell.SettingsFields.SDKStyle);
 
     /// <summary>The settings, or the class defaults while they cannot be loaded.</summary>
     public static SDKStyle Current => Inst ?? fallback;

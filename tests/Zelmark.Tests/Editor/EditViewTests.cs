@@ -17,7 +17,7 @@ public sealed class EditViewTests
 
         public MiniCopy()
         {
-            string from = AppPaths.DataRoot, src = LevelSources.SourceDir(from, "mini");
+            string from = ShippedData.Root, src = LevelSources.SourceDir(from, "mini");
             foreach (var f in Directory.GetFiles(src))
             {
                 Directory.CreateDirectory(LevelSources.SourceDir(Root, "mini"));
@@ -70,6 +70,50 @@ public sealed class EditViewTests
             }
             Env.Host.PointerUp(b.X, b.Y);
             Env.Host.Step();
+        }
+
+        /// <summary>Wheel notches (up: nearer) with the pointer over a screen point.</summary>
+        public void Wheel(Vector2 at, float notches)
+        {
+            Env.Host.PointerMove(at.X, at.Y);
+            Env.Host.Scroll(notches);
+            Env.Host.Step();
+        }
+
+        /// <summary>A drag with the right (1) or middle (2) button between two screen points.</summary>
+        public void OtherDrag(int button, Vector2 a, Vector2 b)
+        {
+            Env.Host.OtherButton(button, true, a.X, a.Y);
+            Env.Host.Step();
+            for (int i = 1; i <= 5; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 5f);
+                Env.Host.OtherButton(button, true, p.X, p.Y);
+                Env.Host.Step();
+            }
+            Env.Host.OtherButton(button, false, b.X, b.Y);
+            Env.Host.Step();
+        }
+
+        public Vector2 ScreenOf(int x, int z) => ZelEditField.ScreenOf(Cam, x, z);
+
+        public (int X, int Z)? FieldAt(Vector2 p) => ZelEditField.FieldPoint(Cam, p);
+
+        /// <summary>A left drag between two screen points.</summary>
+        public void DragScreen(Vector2 a, Vector2 b, bool shift = false)
+        {
+            if (shift) Env.Host.KeyDown(Zelmark.Engine.Key.LeftShift);
+            Env.Host.PointerDown(a.X, a.Y);
+            Env.Host.Step();
+            for (int i = 1; i <= 6; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 6f);
+                Env.Host.PointerMove(p.X, p.Y);
+                Env.Host.Step();
+            }
+            Env.Host.PointerUp(b.X, b.Y);
+            Env.Host.Step();
+            if (shift) Env.Host.KeyUp(Zelmark.Engine.Key.LeftShift);
         }
 
         public void RightClick(int x, int z)
@@ -148,6 +192,186 @@ public sealed class EditViewTests
         e.RightClick(200, 300);
         Assert.Single(e.Doc.Buildings);
         e.AssertShown();
+    }
+
+    public static TheoryData<float, float, float> Views => new()
+    {
+        // wheel notches, then a pan by a right or middle drag (fractions of the field rectangle)
+        { 0, 0, 0 },
+        { 2, 0.1f, -0.05f },
+        { 5, -0.3f, 0.25f },
+        { 12, 0.1f, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void At_every_zoom_and_pan_the_pointer_places_snaps_hits_and_shows_where_it_points(float notches, float panX, float panY)
+    {
+        using var e = new Editor();
+        var cam = e.View.main.mCamera!;
+        var r = cam.Rect;
+        var mid = new Vector2((r.X + r.Z * 0.5f) * Screen.Width, (r.Y + r.W * 0.5f) * Screen.Height);
+        var aim = mid + new Vector2(r.Z * Screen.Width * 0.15f, -r.W * Screen.Height * 0.1f);
+        var under = ZelEditField.GroundPoint(cam, aim)!.Value;
+        e.Wheel(aim, notches);
+        Assert.Equal(Math.Clamp(MathF.Pow(ZelEditView.ZoomStep, notches), 1f, ZelEditView.MaxZoom), e.View.Zoom, 3);
+        // The ground under the pointer stays under it while the view zooms about it.
+        var still = ZelEditField.GroundPoint(cam, aim)!.Value;
+        Assert.True(Vector3.Distance(under, still) < 0.05f, under + " moved to " + still);
+
+        var to = mid + new Vector2(panX * r.Z * Screen.Width, panY * r.W * Screen.Height);
+        var grabbed = ZelEditField.GroundPoint(cam, mid)!.Value;
+        e.OtherDrag(panX < 0 ? 2 : 1, mid, to);
+        Assert.Empty(e.Doc.Buildings);
+        if (e.View.Zoom > 1f)
+        {
+            // The ground grabbed follows the pointer (these pans keep the view over the field).
+            var now = ZelEditField.GroundPoint(cam, to)!.Value;
+            Assert.True(Vector3.Distance(grabbed, now) < 0.05f, grabbed + " is now under the pointer as " + now);
+        }
+        else Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+
+        // A click places a building where the pointer points, snapped to the grid; the lines and the mark follow.
+        var at = e.FieldAt(mid)!.Value;
+        e.Env.Host.Tap(mid.X, mid.Y);
+        Assert.Single(e.Doc.Buildings);
+        var b0 = e.Doc.Buildings[0];
+        Assert.Equal((LevelEditDoc.Snap(at.X), LevelEditDoc.Snap(at.Z)), (b0.X, b0.Z));
+        // Another of the player's elsewhere, so the first may go.
+        Assert.True(e.Doc.AddBuilding(b0.X, b0.Z > 0 ? b0.Z - 300 : b0.Z + 300, 1, 0, 10, 50).Ok);
+        e.Env.Host.Step();
+        e.AssertShown();
+        Assert.True(Vector2.Distance(e.ScreenOf(b0.X, b0.Z), e.View.marks.MarkAt(0)!.Value) < 40f * e.View.Zoom, "the count is drawn away from its building");
+
+        // The right button, clicked on the building however near the view, takes it away.
+        e.RightClick(b0.X, b0.Z);
+        Assert.DoesNotContain(b0, e.Doc.Buildings);
+        Assert.Single(e.Doc.Buildings);
+
+        // F brings the whole field back.
+        e.Key(Key.F);
+        Assert.Equal(1f, e.View.Zoom);
+        Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+    }
+
+    [Fact]
+    public void A_box_or_shift_clicks_select_many_which_move_and_delete_as_one_step_or_not_at_all()
+    {
+        using var e = new Editor();
+        e.Click(0, -500);
+        e.Click(-200, 100);
+        e.Click(200, 100);
+        e.Click(0, 500);
+        e.Tap("edWall");
+        e.Click(0, 250);
+        e.Tap("edSelect");
+        string start = e.Doc.Text;
+
+        // A box round the middle two buildings and the wall piece.
+        e.DragScreen(e.ScreenOf(-300, 20), e.ScreenOf(300, 330));
+        Assert.Equal(new[] { 1, 2 }, e.View.SelectedBuildings);
+        Assert.Equal(new[] { 0 }, e.View.SelectedWalls);
+        Assert.Equal(3, e.View.field.RingsShown);
+        // Shift-click takes one out again and puts another in.
+        e.Env.Host.KeyDown(Key.LeftShift);
+        e.Click(200, 100);
+        e.Click(0, -500);
+        e.Env.Host.KeyUp(Key.LeftShift);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings);
+
+        // Dragging one of them moves them all, as one undo step.
+        e.Drag(-200, 100, -100, 60);
+        Assert.Equal(new[] { (100, -540), (-100, 60), (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new EditWall(100, 210), e.Doc.Walls[0]);
+        e.AssertShown();
+        e.Tap("edUndo");
+        Assert.Equal(start, e.Doc.Text);
+        e.Tap("edRedo");
+        string moved = e.Doc.Text;
+
+        // A drag that would take building 0 off the field stops the whole group where it was last allowed.
+        e.Drag(-100, 60, -100, -300);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Contains("building 0: outside the field", e.View.StatusText);
+        Assert.Equal(-100, e.Doc.Buildings[1].X);
+        Assert.Equal(100, e.Doc.Buildings[0].X);
+        Assert.Equal(600, e.Doc.Buildings[1].Z - e.Doc.Buildings[0].Z);
+        Assert.InRange(e.Doc.Buildings[0].Z, -720, -540);
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
+        // The panel sets every selected building at once.
+        e.Tap("edType2");
+        Assert.Equal(new[] { 2, 2, 0, 0 }, e.Doc.Buildings.Select(b => b.Type));
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
+        // Delete takes the selection away at once; one undo brings it back.
+        e.Key(Key.Delete);
+        Assert.Equal(new[] { (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Empty(e.Doc.Walls);
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+        // A click on empty ground clears the selection.
+        e.Click(300, -300);
+        Assert.Equal(0, e.View.Selected);
+    }
+
+    [Fact]
+    public void The_mission_number_and_the_buildings_ids_are_set_from_the_panel_with_undo()
+    {
+        using var e = new Editor();
+        e.Click(0, -400);
+        e.Click(0, 400);
+        int mission = e.Doc.Mission;
+        e.Tap("edMissionPlus");
+        e.Tap("edMissionPlus");
+        Assert.Equal(mission + 2, e.Doc.Mission);
+        Assert.Equal((mission + 2).ToString(), ZelUIDump.Elements().First(x => x.Name == "edMission").Text);
+        e.Tap("edUndo");
+        Assert.Equal(mission + 1, e.Doc.Mission);
+        for (int i = 0; i <= mission + 1; i++) e.Tap("edMissionMinus");
+        Assert.Equal(0, e.Doc.Mission);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+
+        // Building 1 (selected, the last placed) takes id 0; the marks name the ids.
+        var top = e.Doc.Buildings[1];
+        e.Tap("edIdDown");
+        Assert.Equal(top, e.Doc.Buildings[0]);
+        Assert.Equal(0, e.View.SelectedBuilding);
+        Assert.Equal("0", ZelUIDump.Elements().First(x => x.Name == "edId0").Text);
+        Assert.Equal(top.Count.ToString(), ZelUIDump.Elements().First(x => x.Name == "edNum0").Text);
+        e.Tap("edUndo");
+        Assert.Equal(top, e.Doc.Buildings[1]);
+    }
+
+    [Fact]
+    public void A_chosen_tool_or_type_reads_dark_on_its_gold_face()
+    {
+        using var e = new Editor();
+        var faces = e.View.panel.root.GetComponentsInChildren<Button>(true)
+            .Where(b => ((Image)b.targetGraphic!).color == ZelArt.Gold).ToList();
+        Assert.Contains(faces, b => b.SceneObject.Name == "edBuild");
+        Assert.Contains(faces, b => b.SceneObject.Name == "edType0");
+        foreach (var b in faces)
+        {
+            var label = b.Transform.Find("label")!.SceneObject.GetComponent<Text>()!;
+            Assert.True(Contrast(label.color, ZelArt.Gold) >= 4.5, b.SceneObject.Name + ": contrast " + Contrast(label.color, ZelArt.Gold));
+        }
+        // Another tool chosen: the old one is white on blue again.
+        e.Tap("edSelect");
+        Assert.Equal(Color.White, e.View.panel.build.Transform.Find("label")!.SceneObject.GetComponent<Text>()!.color);
+    }
+
+    static double Contrast(Color a, Color b)
+    {
+        static double L(Color c)
+        {
+            static double Ch(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Ch(c.R) + 0.7152 * Ch(c.G) + 0.0722 * Ch(c.B);
+        }
+        double la = L(a), lb = L(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class LevelEditDocTests
 
         public Data()
         {
-            var from = LevelSources.LevelsDir(AppPaths.DataRoot);
+            var from = LevelSources.LevelsDir(ShippedData.Root);
             foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             {
                 if (f.Contains(Path.DirectorySeparatorChar + "report" + Path.DirectorySeparatorChar)) continue;
@@ -121,7 +121,98 @@ public sealed class LevelEditDocTests
         { "negative spread", d => d.SetTimes(80, 100, -1), "spread must not be negative" },
         { "no such building", d => d.MoveBuilding(9, 0, 0), "no building 9" },
         { "no such wall", d => d.DeleteWall(3), "no wall piece 3" },
+        { "negative mission", d => d.SetMission(-1, 0), "mission number must not be negative" },
+        { "group: one part leaves the field", d => d.MoveMany(new[] { 0, 1 }, Array.Empty<int>(), 0, 500), "building 1: outside the field" },
+        { "group: one part lands on a building left behind", d => d.MoveMany(new[] { 1, 2 }, Array.Empty<int>(), -300, -300), "building 2: too close to building 0" },
+        { "group: a wall piece lands on a building", d => d.MoveMany(Array.Empty<int>(), new[] { 0 }, 600, -400), "wall piece 0: building 2 stands there" },
+        { "group: a building lands on a wall left behind", d => d.MoveMany(new[] { 2 }, Array.Empty<int>(), -600, 400), "building 2: a wall stands there" },
+        { "group: no such part", d => d.MoveMany(new[] { 0, 7 }, Array.Empty<int>(), 0, 10), "no building 7" },
+        { "group delete takes the player's last building", d => d.DeleteMany(new[] { 0, 2 }, new[] { 0 }), "the level needs a building of the player" },
+        { "group delete of no such wall", d => d.DeleteMany(new[] { 2 }, new[] { 1 }), "no wall piece 1" },
+        { "id out of range", d => d.MoveBuildingId(0, 3), "building ids run from 0 to 2" },
+        { "group given away from the player", d => d.SetBuildings(new[] { 0, 1 }, 3, null, 0, 0), "the level needs a building of the player" },
+        { "group: one ceiling below 1", d => d.SetBuildings(new[] { 1, 2 }, null, null, 0, -30), "building 2: the ceiling must be at least 1" },
+        { "group: one count below 0", d => d.SetBuildings(new[] { 2, 1 }, null, 4, -7, 0), "building 2: the start count must not be negative" },
     };
+
+    [Fact]
+    public void A_group_moves_and_deletes_as_one_step_and_its_own_parts_never_block_it()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        var doc = Sample(data);
+        Assert.True(doc.AddWall(-300, 400).Ok);
+        Assert.True(doc.AddBuilding(-300, -400, 1, 0, 5, 20).Ok);
+        string start = doc.Text;
+        // Building 3 moves to where building 0 stood, while 0 moves on: only where they end up counts.
+        var r = doc.MoveMany(new[] { 0, 3, 1 }, new[] { 0 }, 300, 104);
+        Assert.True(r.Ok, r.ToString());
+        Assert.Equal(new[] { (300, -200), (300, 400), (300, 0), (0, -300) }, doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new EditWall(0, 500), doc.Walls[0]);
+        Assert.True(doc.Undo());
+        Assert.Equal(start, doc.Text);
+        Assert.True(doc.Redo());
+
+        // A drag of a group is one step however many moves it makes.
+        doc.BeginDrag();
+        Assert.True(doc.MoveMany(new[] { 2 }, new[] { 0 }, 0, -20).Ok);
+        Assert.True(doc.MoveMany(new[] { 2 }, new[] { 0 }, 0, -20).Ok);
+        doc.EndDrag();
+        Assert.Equal((300, -40), (doc.Buildings[2].X, doc.Buildings[2].Z));
+        Assert.True(doc.Undo());
+        Assert.Equal((300, 0), (doc.Buildings[2].X, doc.Buildings[2].Z));
+
+        // The panel's values set on several at once; each keeps what is not set.
+        Assert.True(doc.SetBuildings(new[] { 1, 2 }, null, 3, 2, -10).Ok);
+        Assert.Equal((2, 3, 12, 40), (doc.Buildings[1].Camp, doc.Buildings[1].Type, doc.Buildings[1].Count, doc.Buildings[1].Ceiling));
+        Assert.Equal((0, 3, 8, 20), (doc.Buildings[2].Camp, doc.Buildings[2].Type, doc.Buildings[2].Count, doc.Buildings[2].Ceiling));
+        Assert.True(doc.Undo());
+
+        string before = doc.Text;
+        Assert.True(doc.DeleteMany(new[] { 3, 1 }, new[] { 0 }).Ok);
+        Assert.Equal(new[] { 1, 0 }, doc.Buildings.Select(b => b.Camp));
+        Assert.Empty(doc.Walls);
+        Assert.True(doc.Undo());
+        Assert.Equal(before, doc.Text);
+    }
+
+    public static TheoryData<int, int, int, string?> IdMoves => new()
+    {
+        // level, building, new id, refusal (null: done)
+        { 0, 1, 0, "level 0 is guided by building ids: guided step 1->0: building 1 is not the player's" },
+        { 1, 0, 2, "level 1 is guided by building ids: guided step 0->1: building 0 is not the player's" },
+        // Level 2 guides from building 2 to 0 and 1: swapping 0 and 1 keeps both steps whole.
+        { 2, 1, 0, null },
+        { 2, 2, 1, "level 2 is guided by building ids: guided step 2->0: building 2 is not the player's" },
+        { 3, 0, 2, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdMoves))]
+    public void A_new_id_is_refused_where_it_breaks_a_guided_step_and_else_moves_the_ones_between(int level, int from, int to, string? refusal)
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        var doc = LevelEditDoc.Open(data.Root, "mini", level);
+        var was = doc.Buildings.ToList();
+        string text = doc.Text;
+        var r = doc.MoveBuildingId(from, to);
+        if (refusal != null)
+        {
+            Assert.False(r.Ok);
+            Assert.Equal(refusal, r.Reason);
+            Assert.Equal(text, doc.Text);
+            return;
+        }
+        Assert.True(r.Ok, r.ToString());
+        var expect = was.ToList();
+        expect.RemoveAt(from);
+        expect.Insert(to, was[from]);
+        Assert.Equal(expect, doc.Buildings);
+        Assert.Empty(doc.Faults());
+        Assert.True(doc.Undo());
+        Assert.Equal(text, doc.Text);
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]

@@ -42,7 +42,8 @@ public class CaughtExceptionTests
         template.AddComponent<Thrower>().When = when;
         var t = SceneObject.Instantiate(template).GetComponent<Thrower>()!;
         if (when == "routine") t.StartCoroutine(t.Broken());
-        env.Host.Step(3);
+        // Each frame's list read, as a window draws it (a headless frame builds it only when asked).
+        for (int i = 0; i < 3; i++) { env.Host.Step(); _ = env.Host.LastFrame; }
 
         Assert.Equal(3, other.Updates);
         Assert.Equal(3, t.Updates);

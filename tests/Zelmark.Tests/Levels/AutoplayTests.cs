@@ -19,7 +19,7 @@ public sealed class AutoplayTests
         // Every level and seed is in the report; here the first level and each gate with seed 1, played now.
         using var env = new TestEnv();
         var pack = ZelMapDataStyle.PackName(type);
-        var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(LevelReport.ReportDir(AppPaths.DataRoot), pack)))!;
+        var report = LevelReport.FromJson(File.ReadAllText(LevelReport.JsonFile(LevelReport.ReportDir(ShippedData.Root), pack)))!;
         foreach (var lv in report.Levels.Where(l => l.Index == 0 || l.Gate))
         {
             var results = new List<GMAutoplay.Result>();

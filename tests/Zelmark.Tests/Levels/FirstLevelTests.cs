@@ -29,7 +29,7 @@ public class FirstLevelTests
             Assert.True(m.Success, "no game over in 200 s of play:\n" + r.Out);
             Assert.Equal("True", m.Groups[1].Value);
             var t = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            var level = File.ReadAllText(Path.Combine(Zelmark.Engine.AppPaths.DataRoot, "levels", "src", pack, "000.json"));
+            var level = File.ReadAllText(Path.Combine(ShippedData.Root, "levels", "src", pack, "000.json"));
             var starTime = int.Parse(Regex.Match(level, "\"time\":([0-9]+)").Groups[1].Value, CultureInfo.InvariantCulture);
             Assert.True(t < starTime, pack + " level 0 took " + t + " s with the guided line (its star time is " + starTime + " s)");
         }

@@ -18,7 +18,7 @@ public sealed class LevelToolsCommandTests
     sealed class Data : IDisposable
     {
         public string Root { get; } = Directory.CreateTempSubdirectory("zelmark-data-").FullName;
-        readonly string keepRoot = AppPaths.DataRoot;
+        readonly string keepRoot = ShippedData.Root;
 
         public Data(string level = Good)
         {

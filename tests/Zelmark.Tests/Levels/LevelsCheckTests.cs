@@ -11,7 +11,7 @@ public class LevelsCheckTests
     public void Shipped_levels_pass_the_check_with_the_games_own_line_rule()
     {
         using var env = new TestEnv();
-        var faults = LevelChecker.CheckAll(AppPaths.DataRoot, LevelJoins.Of);
+        var faults = LevelChecker.CheckAll(ShippedData.Root, LevelJoins.Of);
         Assert.Empty(faults.Select(f => f.ToString()));
     }
 
@@ -23,7 +23,7 @@ public class LevelsCheckTests
     public void Shipped_packs_hold_their_sources_and_read_back_in_the_game(string pack, int least)
     {
         using var env = new TestEnv();
-        var files = LevelSources.SourceFiles(AppPaths.DataRoot, pack);
+        var files = LevelSources.SourceFiles(ShippedData.Root, pack);
         Assert.True(files.Count >= least, pack + " has " + files.Count + " levels");
         var style = ZelMapDataStyle.Create(Enum.Parse<eMapType>(pack));
         style.Init();
@@ -62,7 +62,7 @@ public class LevelsCheckTests
     public void Difficulty_rises_through_the_normal_pack()
     {
         using var env = new TestEnv();
-        var specs = LevelSources.SourceFiles(AppPaths.DataRoot, "normal").Select(f => ZelMapDataJson.Strict(LevelSources.PackedText(f))).ToList();
+        var specs = LevelSources.SourceFiles(ShippedData.Root, "normal").Select(f => ZelMapDataJson.Strict(LevelSources.PackedText(f))).ToList();
         int Camps(ZelMapDataJson s) => s.ball.Select(b => b[0]).Where(c => c >= 2).Distinct().Count();
         var early = specs.Skip(3).Take(8).ToList();
         var late = specs.TakeLast(8).ToList();
@@ -170,7 +170,7 @@ public class LevelsCheckTests
     public void The_readme_example_level_passes_the_check()
     {
         using var env = new TestEnv();
-        var readme = File.ReadAllText(Path.Combine(AppPaths.DataRoot, "..", "README.md"));
+        var readme = File.ReadAllText(Path.Combine(ShippedData.Repo, "README.md"));
         int at = readme.IndexOf("## Adding a level", StringComparison.Ordinal);
         int from = readme.IndexOf("```json", at, StringComparison.Ordinal) + "```json".Length;
         var text = readme[from..readme.IndexOf("```", from, StringComparison.Ordinal)].Trim();

@@ -8,11 +8,11 @@ namespace Zelmark.Tests.Levels;
 public sealed class ShippedLevelsTests
 {
     static List<ZelMapDataJson> Levels(string pack) =>
-        LevelSources.SourceFiles(AppPaths.DataRoot, pack).Select(f => ZelMapDataJson.Strict(LevelSources.PackedText(f))).ToList();
+        LevelSources.SourceFiles(ShippedData.Root, pack).Select(f => ZelMapDataJson.Strict(LevelSources.PackedText(f))).ToList();
 
     static LevelReport Report(string pack)
     {
-        var file = LevelReport.JsonFile(LevelReport.ReportDir(AppPaths.DataRoot), pack);
+        var file = LevelReport.JsonFile(LevelReport.ReportDir(ShippedData.Root), pack);
         Assert.True(File.Exists(file), file + " is missing: run 'zelmark levels report'");
         return LevelReport.FromJson(File.ReadAllText(file))!;
     }
@@ -67,13 +67,13 @@ public sealed class ShippedLevelsTests
     {
         using var env = new TestEnv();
         var report = Report(pack);
-        var files = LevelSources.SourceFiles(AppPaths.DataRoot, pack);
+        var files = LevelSources.SourceFiles(ShippedData.Root, pack);
         Assert.True(report.Seeds >= 8);
         Assert.Equal(files.Count, report.Levels.Count);
         for (int i = 0; i < files.Count; i++)
             Assert.True(LevelGenerated.Hash(LevelSources.PackedText(files[i])) == report.Levels[i].Hash,
                 files[i] + " changed since the report: run 'zelmark levels report'");
-        Assert.True(File.Exists(LevelReport.ChartFile(LevelReport.ReportDir(AppPaths.DataRoot), pack)));
+        Assert.True(File.Exists(LevelReport.ChartFile(LevelReport.ReportDir(ShippedData.Root), pack)));
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace Zelmark.Tests.Play;
 /// </summary>
 public class SoakTests
 {
-    static string Cycle => Path.Combine(AppPaths.DataRoot, "..", "tools", "soak-cycle.txt");
+    static string Cycle => Path.Combine(ShippedData.Repo, "tools", "soak-cycle.txt");
 
     static (string[] Overs, string[] Log) Run(string user)
     {

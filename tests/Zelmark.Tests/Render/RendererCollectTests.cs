@@ -306,4 +306,110 @@ public class RendererCollectTests
         fresh.Step();
         Assert.Empty(fresh.LastFrame.Meshes);
     }
+
+    /// <summary>Counts the times it is collected.</summary>
+    sealed class Counted : Renderer
+    {
+        public int Collects;
+        protected internal override void Collect(RenderList list) { Collects++; list.Texts.Add(new TextItem { Text = "x" }); }
+    }
+
+    /// <summary>Queues an instanced draw of two cubes in its update while on.</summary>
+    sealed class Queuer : Behaviour
+    {
+        public bool On = true;
+        readonly Matrix4x4[] two = { Matrix4x4.Identity, Matrix4x4.Identity };
+        protected internal override void Update() { if (On) Graphics.DrawMeshInstanced(Primitives.Cube, MeshRenderer.DefaultMaterial, two, 2); }
+    }
+
+    [Fact]
+    public void A_headless_frame_builds_its_list_once_when_read_from_the_world_as_it_is_then()
+    {
+        using var env = new TestEnv();
+        var counted = new SceneObject("counted").AddComponent<Counted>();
+        env.Host.Step(5);
+        Assert.Equal(0, counted.Collects); // nobody asked
+        Assert.Single(env.Host.LastFrame.Texts);
+        Assert.Equal(1, env.Host.DrawCounts.Texts);
+        Assert.Equal(1, counted.Collects); // once however often read
+
+        var m = MeshObject("m", new Material(), Vector3.Zero);
+        env.Host.Step();
+        m.Transform.Position = new Vector3(3, 0, 0);
+        Assert.Equal(new Vector3(3, 0, 0), Assert.Single(env.Host.LastFrame.Meshes).World.Translation);
+        SceneObject.Destroy(m.SceneObject);
+        env.Host.Step(); // destroyed at the end of that frame, before its list is read
+        Assert.Empty(env.Host.LastFrame.Meshes);
+        Assert.Equal(3, counted.Collects);
+    }
+
+    [Fact]
+    public void Immediate_draws_of_an_unread_frame_are_dropped_and_those_queued_after_a_frame_go_to_the_next()
+    {
+        using var env = new TestEnv();
+        var q = new SceneObject("q").AddComponent<Queuer>();
+        var three = new Matrix4x4[3];
+        env.Host.Step(3); // unread: their draws go nowhere
+        q.On = false;
+        Graphics.DrawMeshInstanced(Primitives.Cube, MeshRenderer.DefaultMaterial, three, 3);
+        env.Host.Step();
+        Assert.Equal(3, env.Host.LastFrame.InstanceCount);
+
+        q.On = true;
+        env.Host.Step();
+        Graphics.DrawMeshInstanced(Primitives.Cube, MeshRenderer.DefaultMaterial, three, 3); // after the frame, before its list is read
+        Assert.Equal(2, env.Host.LastFrame.InstanceCount);
+        q.On = false;
+        env.Host.Step();
+        Assert.Equal(3, env.Host.LastFrame.InstanceCount);
+        env.Host.Step();
+        Assert.Equal(0, env.Host.LastFrame.InstanceCount);
+    }
+
+    /// <summary>The sprite's quad as made from scratch: its pivot, its size, then the object's world matrix.</summary>
+    static Matrix4x4 FreshQuad(SpriteRenderer s)
+    {
+        var size = s.Size;
+        var pivot = s.sprite!.Pivot;
+        return Matrix4x4.CreateTranslation(0.5f - pivot.X, 0.5f - pivot.Y, 0) * Matrix4x4.CreateScale(size.X, size.Y, 1) * s.Transform.LocalToWorld;
+    }
+
+    [Fact]
+    public void A_still_sprite_follows_a_moved_parent_a_new_parent_a_changed_picture_and_a_return_to_view()
+    {
+        using var env = new TestEnv();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(5, 0, 0);
+        var go = new SceneObject("lamp", parent.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var s = go.AddComponent<SpriteRenderer>();
+        s.sprite = Sprite.Create(new Texture2D { Width = 50, Height = 100 });
+        var changes = new (string What, Action Change)[]
+        {
+            ("standing still", () => { }),
+            ("the parent moved", () => parent.Transform.Position = new Vector3(2, 0, 3)),
+            ("the parent turned and grew", () => { parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f); parent.Transform.LocalScale = new Vector3(2, 2, 2); }),
+            ("a new parent", () => go.Transform.SetParent(other.Transform, worldPositionStays: false)),
+            ("the new parent moved", () => other.Transform.Position = new Vector3(-4, 0, 0)),
+            ("the pivot", () => s.sprite.Pivot = new Vector2(0, 1)),
+            ("the picture's size", () => s.sprite.Rect = new Vector4(0, 0, 200, 100)),
+            ("another picture", () => s.sprite = Sprite.Create(new Texture2D { Width = 10, Height = 10 })),
+            ("moved while hidden, shown again", () => { go.SetActive(false); env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); other.Transform.Position = new Vector3(6, 0, 0); go.SetActive(true); }),
+            ("moved while off, on again", () => { s.enabled = false; env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); other.Transform.Position = new Vector3(7, 1, 0); s.enabled = true; }),
+            ("the parent of the parent", () => { other.Transform.SetParent(parent.Transform, worldPositionStays: false); }),
+            ("hidden faded, back", () => { s.color = Color.White.WithAlpha(0); env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); parent.Transform.Position = Vector3.Zero; s.color = Color.White; }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            env.Host.Step();
+            var drawn = Assert.Single(env.Host.LastFrame.Sprites).World;
+            var fresh = FreshQuad(s);
+            for (int i = 0; i < 4; i++)
+                for (int j = 0; j < 4; j++)
+                    Assert.True(MathF.Abs(drawn[i, j] - fresh[i, j]) < 1e-5f, $"{what}: [{i},{j}] drawn {drawn[i, j]}, fresh {fresh[i, j]}");
+        }
+    }
 }

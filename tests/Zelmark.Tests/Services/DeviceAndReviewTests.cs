@@ -74,7 +74,7 @@ public class DeviceAndReviewTests
     [Fact]
     public void No_shipped_setting_names_a_real_host_or_holds_a_secret()
     {
-        var s = Resources.LoadSettings("settings/SDKStyle", Zelmark.Game.Shell.SettingsJson.Default.SDKStyle)!;
+        var s = Resources.LoadSettings("settings/SDKStyle", () => new SDKStyle(), Zelmark.Game.Shell.SettingsFields.SDKStyle)!;
         Assert.Equal(("", "", "", "", ""), (s.IpLookupHost, s.IpLookupToken, s.ReviewStoreUrl, s.MaxSdkKey, s.TenjinApiKey));
     }
 

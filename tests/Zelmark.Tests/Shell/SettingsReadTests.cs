@@ -3,7 +3,7 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Shell;
 
-/// <summary>The settings files read at start, through the readers made at compile time.</summary>
+/// <summary>The settings files read at start, field by field.</summary>
 public class SettingsReadTests
 {
     [Fact]
@@ -28,7 +28,7 @@ public class SettingsReadTests
             File.WriteAllText(Path.Combine(dir, "settings", "VersionStyle.json"), """{ "build": 12, "IsGM": true, "IsUmeng": true }""");
             AppPaths.DataRoot = dir;
 
-            var db = Resources.LoadSettings("settings/DBStyle", SettingsJson.Default.DBStyle)!;
+            var db = Resources.LoadSettings("settings/DBStyle", () => new DBStyle(), SettingsFields.DBStyle)!;
             Assert.Equal(1500, db.baseSpeed);
             Assert.Equal(new[] { 1, 2, 3 }, db.weightArrs);
             Assert.Equal(new OnlineAward(60, 10), Assert.Single(db.onLineAwards));
@@ -37,7 +37,7 @@ public class SettingsReadTests
             var shop = ZelShopData.CreateFromJSON(db.shopTxt!.Text);
             Assert.Equal(3, Assert.Single(shop.items).price);
 
-            var v = Resources.LoadSettings("settings/VersionStyle", SettingsJson.Default.VersionStyle)!;
+            var v = Resources.LoadSettings("settings/VersionStyle", () => new VersionStyle(), SettingsFields.VersionStyle)!;
             Assert.Equal(12, v.build);
             Assert.True(v.isGMSetting);
             Assert.True(v.IsUmeng);

@@ -117,6 +117,7 @@ public class DepthTextureTests
         var depth = cam.SceneObject.AddComponent<CustomDepthTexture>();
         var pass = MakeCamera().SceneObject.AddComponent<DepthReplacementShader>();
         env.Host.Step();
+        _ = env.Host.LastFrame;
         int live = RenderTexture.LiveCount;
         var old = new List<RenderTexture>();
         (int, int)[] sizes = { (540, 960), (600, 900), (600, 900), (300, 500), (540, 960) };
@@ -125,6 +126,7 @@ public class DepthTextureTests
             old.AddRange(new[] { depth.depthRT!, depth.colorRT!, depth.depthTex!, pass.renderTexture! });
             Screen.Width = w; Screen.Height = h;
             env.Host.Step(20);
+            _ = env.Host.LastFrame; // the targets follow when the frame is drawn
             Assert.Equal((w / 2, h / 2), (depth.colorRT!.Width, depth.depthTex!.Height));
             Assert.Equal((w, h), (pass.renderTexture!.Width, pass.renderTexture.Height));
             Assert.Equal((depth.colorRT, depth.depthRT), cam.TargetBuffers);

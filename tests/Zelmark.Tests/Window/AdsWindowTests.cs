@@ -6,6 +6,7 @@ using Zelmark.Tests.Save;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The local ad network's overlays in a real window, clicked by a script, and what they recorded.</summary>
+[Collection(nameof(AdsWindowTests))]
 public class AdsWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -71,7 +72,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
     }
 
     /// <summary>Writes a save holding this many plunders into the user data folder, as the game writes it.</summary>
-    internal static void SeedPlunders(string user, int n)
+    internal static void SeedPlunders(string user, int n) => ProcessGate.Run(() =>
     {
         using var env = new TestEnv();
         using var save = new SaveState(testKey: false);
@@ -80,7 +81,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         DBStyle.Inst.SaveShop();
         Directory.CreateDirectory(user);
         File.Copy(AppPaths.PrefsFile, Path.Combine(user, Path.GetFileName(AppPaths.PrefsFile)), true);
-    }
+    });
 
     /// <summary>A script that plunders buildings 1 to n, one every 30 frames from frame 90.</summary>
     internal static List<string> PlunderAll(int n)
@@ -150,7 +151,8 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             Assert.True(At("ads rewarded_reward") < At("appsflyer LeveL_VIDEO_REWARD_True"));
             At("tenjin AD_Reward_1");
             // The video paid its gold: the economy's gold event says so, after the reward.
-            var pay = records.FindIndex(x => x.Name == "product_coins" && x.Params.Any(kv => kv.Key == "gaincoin" && kv.Value == DBStyle.Inst.winRewardVideoCoinNum.ToString()));
+            var coins = ProcessGate.Run(() => { using var env = new TestEnv(); return DBStyle.Inst.winRewardVideoCoinNum.ToString(); });
+            var pay = records.FindIndex(x => x.Name == "product_coins" && x.Params.Any(kv => kv.Key == "gaincoin" && kv.Value == coins));
             Assert.True(pay > At("ads rewarded_reward"), "no gold event for the video's reward");
         }
         finally

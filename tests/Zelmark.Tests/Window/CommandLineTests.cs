@@ -10,6 +10,7 @@ namespace Zelmark.Tests.Window;
 /// every command the README gives, the log files, fatal errors. The program runs as a child process (many at
 /// once), without a display unless a case needs the window.
 /// </summary>
+[Collection(nameof(CommandLineTests))]
 public class CommandLineTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -132,13 +133,17 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         // this reader must follow it.
         foreach (var must in new[] { "", "play", "play --pack normal --level 0", "levels pack", "levels check --play", "autoplay --pack normal --levels 0", "gallery", "--frames 120 --screenshot {tmp}/shot.png" })
             Assert.Contains(must, commands);
-        foreach (var args in commands)
+        // The verbs' options are built in this process.
+        ProcessGate.Run(() =>
         {
-            // A placeholder this reader does not know would be run as a literal word (a folder named DIR...).
-            Assert.False(Regex.IsMatch(args, @"(^| )[A-Z][A-Z0-9._-]+( |$)"), "README: zelmark " + args + ": an unknown placeholder; add it to the table above");
-            var parsed = Program.BuildRoot().Parse(args.Replace("{tmp}", Path.GetTempPath()).Split(' ', StringSplitOptions.RemoveEmptyEntries));
-            Assert.True(parsed.Errors.Count == 0, "README: zelmark " + args + ": " + string.Join("; ", parsed.Errors.Select(e => e.Message)));
-        }
+            foreach (var args in commands)
+            {
+                // A placeholder this reader does not know would be run as a literal word (a folder named DIR...).
+                Assert.False(Regex.IsMatch(args, @"(^| )[A-Z][A-Z0-9._-]+( |$)"), "README: zelmark " + args + ": an unknown placeholder; add it to the table above");
+                var parsed = Program.BuildRoot().Parse(args.Replace("{tmp}", Path.GetTempPath()).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                Assert.True(parsed.Errors.Count == 0, "README: zelmark " + args + ": " + string.Join("; ", parsed.Errors.Select(e => e.Message)));
+            }
+        });
         var runs = commands.Select(a => ("README: zelmark " + a, AsRun(a))).ToList();
         if (display.SkipReason != null) runs.RemoveAll(r => r.Item2.Window);
         var failures = RunAll(runs);
@@ -225,8 +230,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         return new ZelmarkProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // In this process (the game's own command line), so inside the gate.
     [Fact]
-    public void The_game_keeps_its_last_five_logs_with_dated_lines_and_tools_leave_them_alone()
+    public void The_game_keeps_its_last_five_logs_with_dated_lines_and_tools_leave_them_alone() => ProcessGate.Run(() =>
     {
         using var env = new TestEnv();
         var home = env.UserDir;
@@ -249,7 +255,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         Assert.False(File.Exists(log + ".5"));
         Assert.Contains("levels check", File.ReadAllText(Path.Combine(home, "zelmark-levels.log")));
         Assert.True(File.Exists(Path.Combine(home, "zelmark-gallery.log")));
-    }
+    });
 
     [SkippableFact]
     public void Without_a_display_the_message_is_also_in_the_log()
@@ -296,8 +302,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         finally { try { Directory.Delete(home, true); } catch (IOException) { } }
     }
 
+    // In this process (the log file and the console's error stream), so inside the gate.
     [Fact]
-    public void A_fatal_error_is_one_line_naming_the_log_and_the_log_has_the_whole_exception()
+    public void A_fatal_error_is_one_line_naming_the_log_and_the_log_has_the_whole_exception() => ProcessGate.Run(() =>
     {
         using var env = new TestEnv();
         var logPath = Path.Combine(env.UserDir, "zelmark.log");
@@ -318,5 +325,5 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         var log = File.ReadAllText(logPath);
         Assert.Contains("InvalidOperationException", log);
         Assert.Contains(nameof(A_fatal_error_is_one_line_naming_the_log_and_the_log_has_the_whole_exception), log);
-    }
+    });
 }

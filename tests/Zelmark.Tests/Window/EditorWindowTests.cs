@@ -6,6 +6,7 @@ using Zelmark.Game.Match.Levels;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The level editor in a real window: a new level built by pointer script, saved, packed, play-tested and back.</summary>
+[Collection(nameof(EditorWindowTests))]
 public class EditorWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -137,6 +138,86 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>The middle of each building's count mark in window pixels (from the top left), by building id.</summary>
+    static Dictionary<int, (double X, double Y)> Marks(string dumpFile)
+    {
+        var d = new Dictionary<int, (double, double)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(dumpFile));
+            foreach (var e in doc.RootElement.GetProperty("elements").EnumerateArray())
+            {
+                string name = e.GetProperty("name").GetString()!;
+                if (!name.StartsWith("edNum", StringComparison.Ordinal) || !int.TryParse(name.AsSpan(5), out int id)) continue;
+                var r = e.GetProperty("rect");
+                d[id] = (r.GetProperty("x").GetDouble() + r.GetProperty("width").GetDouble() / 2, r.GetProperty("y").GetDouble() + r.GetProperty("height").GetDouble() / 2);
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException) { }
+        return d;
+    }
+
+    [SkippableFact]
+    public void The_wheel_zooms_the_field_about_the_pointer_and_a_middle_or_right_drag_pans_it()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var xdotool = WindowDriver.Which("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed (apt-get install xdotool)");
+        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
+        try
+        {
+            var data = CopyData(dir);
+            var dump = Path.Combine(dir, "dump.json");
+            using var p = ZelmarkProcess.Start(display.Display, new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, "edit", "--pack", "mini", "--level", "12",
+                "--ui-dump", dump, "--frames", "3000", "--data-dir", Path.Combine(dir, "user"));
+            var err = p.StandardError.ReadToEndAsync();
+            var driver = new WindowDriver(display.Display);
+            Dictionary<int, (double X, double Y)> Until(Func<Dictionary<int, (double X, double Y)>, bool> ok, string what)
+            {
+                var until = DateTime.UtcNow.AddSeconds(60);
+                var m = Marks(dump);
+                while (!ok(m) && !p.HasExited && DateTime.UtcNow < until) { Thread.Sleep(100); m = Marks(dump); }
+                Assert.True(ok(m), what + ": " + string.Join(", ", m.Select(kv => kv.Key + "@" + kv.Value)));
+                return m;
+            }
+            static double Apart(Dictionary<int, (double X, double Y)> m) => Math.Sqrt(Math.Pow(m[3].X - m[2].X, 2) + Math.Pow(m[3].Y - m[2].Y, 2));
+            bool Both(Dictionary<int, (double X, double Y)> m) => m.ContainsKey(2) && m.ContainsKey(3);
+            var fit = Until(Both, "the marks of buildings 2 and 3 were not shown");
+
+            // Three notches up between buildings 2 and 3: the field grows about the pointer, which stays between them.
+            int px = (int)((fit[2].X + fit[3].X) / 2), py = (int)((fit[2].Y + fit[3].Y) / 2);
+            var sent = driver.SendToWindow(xdotool!, "mousemove", "--window", "{w}", px.ToString(), py.ToString(), "click", "4", "sleep", "0.2", "click", "4", "sleep", "0.2", "click", "4");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            var near = Until(m => Both(m) && Apart(m) > Apart(fit) * 1.6, "the wheel did not zoom");
+            Assert.InRange(Apart(near) / Apart(fit), 1.6, 1.85);
+            Assert.InRange((near[2].X + near[3].X) / 2 - px, -8, 8);
+            // The marks stand above their buildings by a height that grows with the zoom: up and down they keep place only roughly.
+            Assert.InRange((near[2].Y + near[3].Y) / 2 - py, -20, 20);
+
+            // A middle drag 60 pixels to the left takes the field along; a right drag back brings it back.
+            sent = driver.RunTool(xdotool!, "mousemove", "--window", WindowId(driver, xdotool!), px.ToString(), py.ToString(),
+                "mousedown", "2", "sleep", "0.2", "mousemove_relative", "--", "-30", "0", "sleep", "0.2", "mousemove_relative", "--", "-30", "0", "sleep", "0.2", "mouseup", "2");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            var panned = Until(m => m.ContainsKey(2) && near[2].X - m[2].X > 40, "the middle drag did not pan");
+            Assert.InRange(near[2].X - panned[2].X, 50, 70);
+            Assert.InRange(panned[2].Y - near[2].Y, -8, 8);
+            sent = driver.RunTool(xdotool!, "mousedown", "3", "sleep", "0.2", "mousemove_relative", "30", "0", "sleep", "0.2", "mousemove_relative", "30", "0", "sleep", "0.2", "mouseup", "3");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            var back = Until(m => m.ContainsKey(2) && Math.Abs(m[2].X - near[2].X) < 8, "the right drag did not pan back");
+            // A drag of the right button removes nothing.
+            Assert.Equal(near.Keys.Order(), back.Keys.Order());
+            // Nothing was changed: Esc leaves at once.
+            sent = driver.RunTool(xdotool!, "key", "--window", WindowId(driver, xdotool!), "Escape");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the editor did not leave on Esc"); }
+            Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string WindowId(WindowDriver driver, string xdotool) =>
+        driver.RunTool(xdotool, "search", "--onlyvisible", "--name", "^Zelmark$").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
 
     [Fact]
     public void A_broken_level_source_is_refused_in_one_line_with_exit_code_1()

@@ -4,6 +4,7 @@ using Zelmark.Engine;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The widget gallery in a real window: it draws, and a scripted drag scrolls its loop list.</summary>
+[Collection(nameof(GalleryWindowTests))]
 public class GalleryWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

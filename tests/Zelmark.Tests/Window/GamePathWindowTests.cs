@@ -8,6 +8,7 @@ namespace Zelmark.Tests.Window;
 /// start-up and the daily gift, the level map at level 1, level 1 won by its guided line, the result,
 /// back on the map at level 2; then a restart keeps it all.
 /// </summary>
+[Collection(nameof(GamePathWindowTests))]
 public class GamePathWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

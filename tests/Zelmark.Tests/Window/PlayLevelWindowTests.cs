@@ -3,6 +3,7 @@ using Zelmark.Engine;
 namespace Zelmark.Tests.Window;
 
 /// <summary>Level 0 played in a real window by a pointer script fed through the window's own input path.</summary>
+[Collection(nameof(PlayLevelWindowTests))]
 public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

@@ -8,6 +8,7 @@ namespace Zelmark.Tests.Window;
 /// A click or a key whose press and release reach the window together (as a touchpad tap does) counts, in the
 /// real window: the X server gets both from xdotool in one go while the game runs.
 /// </summary>
+[Collection(nameof(QuickClickWindowTests))]
 public class QuickClickWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -23,15 +24,15 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
         Skip.If(xdotool == null, "xdotool is not installed (apt-get install xdotool)");
 
         // Where the middle tile of the grid (entry 5) sits in a 540 x 960 window, from the same scene headless.
-        (int X, int Y) at;
-        using (var env = new TestEnv())
+        var at = ProcessGate.Run(() =>
         {
+            using var env = new TestEnv();
             Resources.ClearRegistrations();
             var g = GalleryScene.Build();
             env.Host.Step(2);
             var c = ((RectTransform)g.gridList!.GetItemByIndex(4)!.Transform).ScreenRect.Center;
-            at = ((int)c.X, Screen.Height - (int)c.Y);
-        }
+            return (X: (int)c.X, Y: Screen.Height - (int)c.Y);
+        });
 
         var home = Directory.CreateTempSubdirectory("zelmark-click-").FullName;
         try

@@ -5,6 +5,7 @@ using Zelmark.Tests.Match;
 
 namespace Zelmark.Tests.Window;
 
+[Collection(nameof(ReplayWindowTests))]
 public class ReplayWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -17,8 +18,11 @@ public class ReplayWindowTests : IClassFixture<DisplayFixture>
         try
         {
             string file = Path.Combine(dir, "match.zrep");
-            using (var env = new TestEnv(seed: 5))
+            ProcessGate.Run(() =>
+            {
+                using var env = new TestEnv(seed: 5);
                 File.Copy(ReplayTests.PlayByHand(env, 1, new ReplayTests.Style(true, false, false, false)), file);
+            });
             string user = Path.Combine(dir, "user");
 
             var r = ZelmarkProcess.Run("", "replay", file, "--verify", "--data-dir", user);
@@ -84,7 +88,8 @@ public class ReplayWindowTests : IClassFixture<DisplayFixture>
                 "# level 1 at x3: the guided line from the player's 1 to the rival's 0, then keep the replay",
                 "10 wait btnStop", "20 tap toSpeed3", "30 drag 1 0 20",
                 "60 wait btnSaveReplay", "80 tap btnSaveReplay", "90 shot " + P("result"), "100 quit", ""));
-            var r = ZelmarkProcess.Run(display.Display, TimeSpan.FromSeconds(180), "play", "--pack", "normal", "--level", "0",
+            // Played headless (the same match in a window is the game path's test): the window is for watching.
+            var r = ZelmarkProcess.Run("", TimeSpan.FromSeconds(180), "play", "--headless", "--pack", "normal", "--level", "0",
                 "--script", win, "--frames", "20000", "--ui-dump", Path.Combine(dir, "play.json"), "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             Assert.Equal(Zelmark.Game.Shell.ZelResult.SavedReplayText, Text(P("result"), "btnSaveReplay"));

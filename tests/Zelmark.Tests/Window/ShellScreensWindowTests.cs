@@ -5,13 +5,14 @@ using Zelmark.Tests.Save;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The result screen, the shop and the item bar played in a real window by injected pointer input.</summary>
+[Collection(nameof(ShellScreensWindowTests))]
 public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
     public ShellScreensWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>Writes a save with this much gold (and plunder items, when given) into dir, as the game writes it.</summary>
-    static void SeedSave(string dir, int gold, int plunder = -1)
+    static void SeedSave(string dir, int gold, int plunder = -1) => ProcessGate.Run(() =>
     {
         using (var env = new TestEnv())
         using (new SaveState(testKey: false))
@@ -23,9 +24,9 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
             Directory.CreateDirectory(dir);
             File.Copy(AppPaths.PrefsFile, Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), true);
         }
-    }
+    });
 
-    static (int Gold, int Plunder, int Frozen) ReadSave(string dir)
+    static (int Gold, int Plunder, int Frozen) ReadSave(string dir) => ProcessGate.Run(() =>
     {
         using var env = new TestEnv();
         using var save = new SaveState(testKey: false);
@@ -33,7 +34,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         DBStyle.Inst.Init();
         return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num, DBStyle.Inst.shopData.Get(3)!.num);
-    }
+    });
 
     /// <summary>
     /// The game's data with a normal pack of two levels: a lost cause (one building of 5 against three strong

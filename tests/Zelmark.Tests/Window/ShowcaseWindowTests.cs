@@ -5,6 +5,7 @@ using Zelmark.Game.Utilities;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The utilities showcase in a real window: every corner shows its utility at work.</summary>
+[Collection(nameof(ShowcaseWindowTests))]
 public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -85,8 +86,9 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         // Where the nearest and the farthest pillar of each colour stand in the window: the glide camera
         // holds its first pose until a glide.
         var pairs = new List<(Vector2 Near, Vector2 Far)>();
-        using (var env = new TestEnv())
+        ProcessGate.Run(() =>
         {
+            using var env = new TestEnv();
             var d = ShowcaseScene.Build();
             env.Host.Step();
             var cam = d.cameras[2];
@@ -97,7 +99,7 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
                 Vector2 Px(MeshRenderer r) { var p = cam.WorldToScreenPoint(r.Transform.Position); return new Vector2(p.X, Screen.Height - p.Y); }
                 pairs.Add((Px(byDistance[0]), Px(byDistance[^1])));
             }
-        }
+        });
         Assert.Equal(2, pairs.Count);
 
         var dir = Directory.CreateTempSubdirectory("zelmark-depth-").FullName;

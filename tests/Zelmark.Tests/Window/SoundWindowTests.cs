@@ -7,6 +7,7 @@ namespace Zelmark.Tests.Window;
 /// own) takes the sound, so the road a player's machine takes (the device opened, a line's sound as a gesture
 /// draws it, the game's own start with its music) runs here too. Each run once, never again after a crash.
 /// </summary>
+[Collection(nameof(SoundWindowTests))]
 public class SoundWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

@@ -3,6 +3,7 @@ using Zelmark.Engine;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The window starts every time, and a run that dies leaves word of it for the next start.</summary>
+[Collection(nameof(WindowStartTests))]
 public class WindowStartTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

@@ -3,6 +3,7 @@ using Zelmark.Engine;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The real program in a real window (own display or a private Xvfb), one child process per run.</summary>
+[Collection(nameof(WindowTests))]
 public class WindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

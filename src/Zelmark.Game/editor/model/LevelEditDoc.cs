@@ -264,8 +264,113 @@ public sealed class LevelEditDoc
     /// <summary>The mission number, and whether the level introduces the shop items (1) or not (0).</summary>
     public EditResult SetMission(int mission, int item)
     {
+        if (mission < 0) return EditResult.No("the mission number must not be negative");
         if (item is < 0 or > 1) return EditResult.No("item is 0 or 1");
         return Apply(state with { Mission = mission, Item = item });
+    }
+
+    /// <summary>
+    /// Moves the given buildings and wall pieces together by one offset (snapped to the grid), as one step; when
+    /// any of them may not stand at its new place, nothing moves and the reason names the first that may not.
+    /// </summary>
+    public EditResult MoveMany(IReadOnlyCollection<int> buildings, IReadOnlyCollection<int> walls, int dx, int dz)
+    {
+        if (buildings.FirstOrDefault(i => (uint)i >= (uint)state.B.Length, -1) is int nb and >= 0) return EditResult.No("no building " + nb);
+        if (walls.FirstOrDefault(i => (uint)i >= (uint)state.W.Length, -1) is int nw and >= 0) return EditResult.No("no wall piece " + nw);
+        dx = Snap(dx); dz = Snap(dz);
+        if (dx == 0 && dz == 0 || buildings.Count == 0 && walls.Count == 0) return EditResult.Done;
+        var bs = (EditBuilding[])state.B.Clone();
+        var ws = (EditWall[])state.W.Clone();
+        var movedB = new HashSet<int>(buildings);
+        var movedW = new HashSet<int>(walls);
+        foreach (int i in movedB) bs[i] = bs[i] with { X = bs[i].X + dx, Z = bs[i].Z + dz };
+        foreach (int w in movedW) ws[w] = new EditWall(ws[w].X + dx, ws[w].Z + dz);
+        // Checked against where everything stands after the move: parts moving together never meet.
+        foreach (int i in movedB.Order())
+        {
+            var b = bs[i];
+            string? why = !ZelField.Contains(b.X, b.Z) ? "outside the field" : null;
+            for (int j = 0; j < bs.Length && why == null; j++)
+                if (j != i && Dist(b.X, b.Z, bs[j].X, bs[j].Z) < LevelGeometry.BuildSpacing) why = "too close to building " + j;
+            for (int w = 0; w < ws.Length && why == null; w++)
+                if (Dist(b.X, b.Z, ws[w].X, ws[w].Z) < LevelGeometry.WallSpacing) why = "a wall stands there";
+            if (why != null) return EditResult.No("building " + i + ": " + why);
+        }
+        foreach (int w in movedW.Order())
+        {
+            var p = ws[w];
+            string? why = !ZelField.Contains(p.X, p.Z) ? "outside the field" : null;
+            for (int i = 0; i < bs.Length && why == null; i++)
+                if (Dist(p.X, p.Z, bs[i].X, bs[i].Z) < LevelGeometry.WallSpacing) why = "building " + i + " stands there";
+            for (int o = 0; o < ws.Length && why == null; o++)
+                if (o != w && ws[o].X == p.X && ws[o].Z == p.Z) why = "a wall stands there";
+            if (why != null) return EditResult.No("wall piece " + w + ": " + why);
+        }
+        return Apply(state with { B = bs, W = ws });
+    }
+
+    /// <summary>
+    /// Sets the camp and type (null: each keeps its own) and steps the count and ceiling of the given buildings,
+    /// as one step; refused whole when any of them would be refused on its own or the player would keep no building.
+    /// </summary>
+    public EditResult SetBuildings(IReadOnlyCollection<int> ids, int? camp, int? type, int countBy, int ceilingBy)
+    {
+        if (ids.FirstOrDefault(i => (uint)i >= (uint)state.B.Length, -1) is int nb and >= 0) return EditResult.No("no building " + nb);
+        var bs = (EditBuilding[])state.B.Clone();
+        foreach (int i in ids.Distinct().Order())
+        {
+            var b = bs[i];
+            var n = b with { Camp = camp ?? b.Camp, Type = type ?? b.Type, Count = b.Count + countBy, Ceiling = b.Ceiling + ceilingBy };
+            var why = Values(n.Camp, n.Type, n.Count, n.Ceiling);
+            if (why != null) return EditResult.No("building " + i + ": " + why);
+            bs[i] = n;
+        }
+        if (state.B.Any(b => b.Camp == (int)eCamp.Main) && !bs.Any(b => b.Camp == (int)eCamp.Main))
+            return EditResult.No("the level needs a building of the player");
+        return Apply(state with { B = bs });
+    }
+
+    /// <summary>Deletes the given buildings and wall pieces as one step; refused whole when the player would keep no building.</summary>
+    public EditResult DeleteMany(IReadOnlyCollection<int> buildings, IReadOnlyCollection<int> walls)
+    {
+        if (buildings.FirstOrDefault(i => (uint)i >= (uint)state.B.Length, -1) is int nb and >= 0) return EditResult.No("no building " + nb);
+        if (walls.FirstOrDefault(i => (uint)i >= (uint)state.W.Length, -1) is int nw and >= 0) return EditResult.No("no wall piece " + nw);
+        var goneB = new HashSet<int>(buildings);
+        var goneW = new HashSet<int>(walls);
+        var bs = state.B.Where((_, i) => !goneB.Contains(i)).ToArray();
+        if (state.B.Any(b => b.Camp == (int)eCamp.Main) && !bs.Any(b => b.Camp == (int)eCamp.Main))
+            return EditResult.No("the level needs a building of the player");
+        return Apply(state with { B = bs, W = state.W.Where((_, w) => !goneW.Contains(w)).ToArray() });
+    }
+
+    /// <summary>
+    /// Gives building <paramref name="i"/> the id <paramref name="to"/>, the ones between moving up or down by
+    /// one. The guided levels point their steps at ids, so there a renumbering that breaks a step is refused.
+    /// </summary>
+    public EditResult MoveBuildingId(int i, int to)
+    {
+        if ((uint)i >= (uint)state.B.Length) return EditResult.No("no building " + i);
+        if ((uint)to >= (uint)state.B.Length) return EditResult.No("building ids run from 0 to " + (state.B.Length - 1));
+        if (to == i) return EditResult.Done;
+        var l = state.B.ToList();
+        var b = l[i];
+        l.RemoveAt(i);
+        l.Insert(to, b);
+        var next = state with { B = l.ToArray() };
+        if (LevelChecker.TutorialJoins.Any(t => t.Level == Index))
+        {
+            var before = GuidedFaults(state);
+            var broken = GuidedFaults(next).FirstOrDefault(f => !before.Contains(f));
+            if (broken != null) return EditResult.No("level " + Index + " is guided by building ids: " + broken);
+        }
+        return Apply(next);
+    }
+
+    IReadOnlyList<string> GuidedFaults(State s)
+    {
+        var level = ZelMapDataJson.Strict(ZelMapDataJson.Write(s.Mission, s.Time, s.AiDelay, s.AiDelay2, s.Item,
+            s.B.Select(b => b.ToEntry()).ToList(), s.W.Select(w => w.ToEntry()).ToList()));
+        return LevelChecker.CheckLevel(level, Index, LevelJoins.Of).Where(f => f.StartsWith("guided step", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>From here to <see cref="EndDrag"/> every edit is one undo step (a drag across the field).</summary>

@@ -14,7 +14,7 @@ public sealed class ZelEditField
 {
     public readonly ZelMapMgr map;
     readonly SceneObject root;
-    readonly SceneObject ring;
+    readonly List<SceneObject> rings = new();
     readonly List<LineRenderer> lines = new();
     readonly Transform lineRoot;
     List<EditBuilding> shown = new();
@@ -44,10 +44,6 @@ public sealed class ZelEditField
         grid.AddComponent<MeshFilter>().mesh = ZelLookMeshes.Disc;
         grid.AddComponent<MeshRenderer>().sharedMaterial = GridMaterial;
         lineRoot = new SceneObject("EditJoins", root.Transform).Transform;
-        ring = new SceneObject("EditSelection", root.Transform);
-        ring.AddComponent<MeshFilter>().mesh = ZelLookMeshes.Disc;
-        ring.AddComponent<MeshRenderer>().sharedMaterial = RingMaterial;
-        ring.SetActive(false);
     }
 
     public void SetActive(bool on) => root.SetActive(on);
@@ -159,13 +155,22 @@ public sealed class ZelEditField
         // Shown only: their colliders would stand in the way of the level's own line test.
         foreach (var c in map.SceneObject.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
         map.Init();
-        foreach (var mb in map.builds) mb.UpdateTitle();
+        foreach (var mb in map.builds)
+        {
+            mb.UpdateTitle();
+            // The editor shows each count larger, with the id, over the field.
+            mb.title?.SceneObject.SetActive(false);
+        }
     }
 
-    /// <summary>Lines between buildings: every legal pair faint, or from the selected building its legal lines bright and its blocked ones red.</summary>
-    public void ShowJoins(LevelEditDoc doc, int selected)
+    /// <summary>
+    /// Lines between buildings: every legal pair faint, or from the selected building its legal lines bright and
+    /// its blocked ones red; thinner the nearer the view (by <paramref name="zoom"/>), so they stay lines.
+    /// </summary>
+    public void ShowJoins(LevelEditDoc doc, int selected, float zoom = 1f)
     {
         linesUsed = 0;
+        lineScale = 1f / MathF.Max(1f, zoom);
         var b = doc.Buildings;
         var joins = b.Count > 1 ? doc.Joins(out _) : null;
         if (joins != null && joins.GetLength(0) == b.Count)
@@ -187,8 +192,11 @@ public sealed class ZelEditField
             if (lines[i].SceneObject.ActiveSelf) lines[i].SceneObject.SetActive(false);
     }
 
+    float lineScale = 1f;
+
     void Line(EditBuilding a, EditBuilding b, Color c, float width)
     {
+        width *= lineScale;
         LineRenderer l;
         if (linesUsed < lines.Count) l = lines[linesUsed];
         else
@@ -208,25 +216,51 @@ public sealed class ZelEditField
         l.startWidth = l.endWidth = width;
     }
 
-    /// <summary>The ring under the selected building or wall (none for null).</summary>
-    public void ShowSelection(Vector3? at, float size)
+    /// <summary>A ring under each selected building or wall piece (place and size).</summary>
+    public void ShowSelection(IReadOnlyList<(Vector3 At, float Size)> selected)
     {
-        if (at is not Vector3 p)
+        float pulse = 1f + 0.06f * MathF.Sin(Time.RealtimeSinceStartup * 5f);
+        for (int i = 0; i < Math.Max(selected.Count, rings.Count); i++)
         {
-            if (ring.ActiveSelf) ring.SetActive(false);
-            return;
+            if (i >= selected.Count)
+            {
+                if (rings[i].ActiveSelf) rings[i].SetActive(false);
+                continue;
+            }
+            if (i == rings.Count)
+            {
+                var r = new SceneObject("EditSelection", root.Transform);
+                r.AddComponent<MeshFilter>().mesh = ZelLookMeshes.Disc;
+                r.AddComponent<MeshRenderer>().sharedMaterial = RingMaterial;
+                rings.Add(r);
+            }
+            var ring = rings[i];
+            if (!ring.ActiveSelf) ring.SetActive(true);
+            ring.Transform.Position = selected[i].At + new Vector3(0, LineY + 0.01f, 0);
+            float s = selected[i].Size * pulse;
+            ring.Transform.LocalScale = new Vector3(s, 1f, s);
         }
-        if (!ring.ActiveSelf) ring.SetActive(true);
-        ring.Transform.Position = p + new Vector3(0, LineY + 0.01f, 0);
-        float s = size * (1f + 0.06f * MathF.Sin(Time.RealtimeSinceStartup * 5f));
-        ring.Transform.LocalScale = new Vector3(s, 1f, s);
     }
+
+    /// <summary>Rings shown now (tests).</summary>
+    public int RingsShown => rings.Count(r => r.ActiveSelf);
 
     /// <summary>
     /// The camera pose that shows the area where buildings may stand, and the counters above it, as large as
     /// the field's rectangle allows, seen at the match's own angle.
     /// </summary>
     public static (Vector3 Pos, Quaternion Rot) Fit() => fitted ??= Solve();
+
+    /// <summary>The ground point at the middle of the fitted view: zoom and pan move about it.</summary>
+    public static Vector3 FitTarget
+    {
+        get
+        {
+            var (pos, rot) = Fit();
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            return (pos + fwd * (-pos.Y / fwd.Y)) with { Y = 0 };
+        }
+    }
 
     static (Vector3, Quaternion) Solve()
     {
@@ -291,14 +325,27 @@ public sealed class ZelEditField
     /// <summary>The field point (level units) under a screen point, or null off the ground or outside the camera's rectangle.</summary>
     public static (int X, int Z)? FieldPoint(Camera cam, Vector2 screen)
     {
+        if (GroundPoint(cam, screen) is not Vector3 p) return null;
+        return ((int)MathF.Round(p.X / ZelField.Unit), (int)MathF.Round(p.Z / ZelField.Unit));
+    }
+
+    /// <summary>Whether a screen point falls in the camera's rectangle.</summary>
+    public static bool InRect(Camera cam, Vector2 screen)
+    {
         var r = cam.Rect;
         float x0 = r.X * Screen.Width, y0 = r.Y * Screen.Height;
-        if (screen.X < x0 || screen.Y < y0 || screen.X > x0 + r.Z * Screen.Width || screen.Y > y0 + r.W * Screen.Height) return null;
+        return screen.X >= x0 && screen.Y >= y0 && screen.X <= x0 + r.Z * Screen.Width && screen.Y <= y0 + r.W * Screen.Height;
+    }
+
+    /// <summary>The ground point (world) under a screen point; null off the ground, or outside the camera's rectangle unless <paramref name="anywhere"/>.</summary>
+    public static Vector3? GroundPoint(Camera cam, Vector2 screen, bool anywhere = false)
+    {
+        if (!anywhere && !InRect(cam, screen)) return null;
         var ray = cam.ScreenPointToRay(screen);
         if (ray.Direction.Y > -1e-4f) return null;
         var p = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) return null;
-        return ((int)MathF.Round(p.X / ZelField.Unit), (int)MathF.Round(p.Z / ZelField.Unit));
+        return p with { Y = 0 };
     }
 
     /// <summary>Screen pixels of a field point (level units).</summary>

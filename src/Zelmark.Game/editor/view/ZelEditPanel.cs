@@ -41,7 +41,12 @@ public sealed class ZelEditPanel
     public Button save = null!, pack = null!, play = null!, bot = null!, prove = null!, quit = null!, delete = null!, items = null!;
     public readonly Button[] camps = new Button[5], types = new Button[5];
     public readonly Image[] campRings = new Image[5];
-    public Stepper count = null!, ceiling = null!, time = null!, aiDelay = null!, aiDelay2 = null!;
+    public Stepper count = null!, ceiling = null!, time = null!, aiDelay = null!, aiDelay2 = null!, mission = null!;
+    public Button idDown = null!, idUp = null!;
+    /// <summary>Under the panels: the buildings' counts over the field, and the box of a box selection.</summary>
+    public Transform marks = null!;
+    public RectTransform box = null!;
+    public Canvas canvas = null!;
     public SceneObject ask = null!;
     public Text askText = null!;
     public Button askSave = null!, askDiscard = null!, askCancel = null!;
@@ -61,8 +66,24 @@ public sealed class ZelEditPanel
         var canvas = go.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(Width, Height);
         canvas.sortingOrder = 5;
+        p.canvas = canvas;
         p.root = go;
         var t = go.Transform;
+        // First, so the bars and panels are drawn over the marks of buildings near the field's edge.
+        p.marks = Fill(t, "edMarks").Transform;
+        var box = Node(t, "edBox", BottomLeft, Vector2.Zero, Vector2.Zero);
+        Box(box, new Color(1f, 0.85f, 0.35f, 0.16f));
+        foreach (var (lo, hi, size) in new[] { (new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 4)), (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 4)),
+                     (new Vector2(0, 0), new Vector2(0, 1), new Vector2(4, 0)), (new Vector2(1, 0), new Vector2(1, 1), new Vector2(4, 0)) })
+        {
+            var edge = SceneObject.CreateUI("edge", box.Transform);
+            var ert = (RectTransform)edge.Transform;
+            ert.AnchorMin = lo; ert.AnchorMax = hi; ert.Pivot = new Vector2(0.5f, 0.5f);
+            ert.AnchoredPosition = Vector2.Zero; ert.SizeDelta = size;
+            Box(edge, new Color(1f, 0.85f, 0.35f, 0.9f));
+        }
+        p.box = (RectTransform)box.Transform;
+        box.SetActive(false);
         p.BuildTop(t);
         p.BuildColumns(t);
         p.BuildBottom(t);
@@ -104,6 +125,8 @@ public sealed class ZelEditPanel
         Label(t, "edHintTools", "keys 1  2  3", TopLeft, At(600), new Vector2(colW, 50), 24, ZelArt.Muted);
         Label(t, "edItemsLabel", "Shop items", TopLeft, At(1090), new Vector2(colW, 50), 26, ZelArt.Muted);
         items = PushButton(t, "edItems", "none", TopLeft, At(1160), size, ZelArt.BlueDark, 32);
+        Label(t, "edMissionLabel", "Mission", TopLeft, At(1250), new Vector2(colW, 50), 26, ZelArt.Muted);
+        mission = MakeStepper(t, "edMission", "", new Vector2(x - 90, -1316), 0, small: true, narrow: true);
 
         Vector2 AtR(float fromTop) => new(-x, -fromTop);
         save = PushButton(t, "edSave", "Save", TopRight, AtR(270), size, ZelArt.Green, 36);
@@ -119,8 +142,11 @@ public sealed class ZelEditPanel
     {
         var panel = Panel(t, "EditPanel", Bottom, new Vector2(0, 10 + (BottomBar - 30) * 0.5f), new Vector2(1060, BottomBar - 30));
         var pt = panel.Transform;
-        header = Shadowed(Label(pt, "edHeader", "", TopLeft, new Vector2(390, -52), new Vector2(740, 80), 38, Color.White, TextAlign.MiddleLeft, true));
+        header = Shadowed(Label(pt, "edHeader", "", TopLeft, new Vector2(290, -52), new Vector2(520, 80), 38, Color.White, TextAlign.MiddleLeft, true));
         delete = PushButton(pt, "edDelete", "Delete", TopRight, new Vector2(-120, -52), new Vector2(200, 80), ZelArt.Coral, 34);
+        // The building's id, earlier or later (the guided levels refuse what breaks their steps).
+        idDown = PushButton(pt, "edIdDown", "id -", TopRight, new Vector2(-440, -52), new Vector2(120, 72), ZelArt.BlueDark, 30);
+        idUp = PushButton(pt, "edIdUp", "id +", TopRight, new Vector2(-310, -52), new Vector2(120, 72), ZelArt.BlueDark, 30);
 
         RowLabel(pt, "edCampLabel", "Camp", -152);
         for (int k = 0; k < 5; k++)
@@ -153,13 +179,14 @@ public sealed class ZelEditPanel
         Label(pt, name, text, TopLeft, new Vector2(110, y), new Vector2(170, 80), 34, ZelArt.Muted, TextAlign.MiddleLeft);
 
     /// <summary>Label, minus, value, plus, left to right from a left edge.</summary>
-    static Stepper MakeStepper(Transform pt, string name, string label, Vector2 leftAt, float labelW, bool small = false)
+    static Stepper MakeStepper(Transform pt, string name, string label, Vector2 leftAt, float labelW, bool small = false, bool narrow = false)
     {
-        float b = small ? 64 : 84, v = small ? 92 : 120;
+        float b = narrow ? 52 : small ? 64 : 84, v = narrow ? 76 : small ? 92 : 120;
         int font = small ? 28 : 34;
         var s = new Stepper();
         float x = leftAt.X;
-        Label(pt, name + "Label", label, TopLeft, new Vector2(x + labelW * 0.5f, leftAt.Y), new Vector2(labelW, 80), font, ZelArt.Muted, TextAlign.MiddleLeft);
+        if (label.Length > 0)
+            Label(pt, name + "Label", label, TopLeft, new Vector2(x + labelW * 0.5f, leftAt.Y), new Vector2(labelW, 80), font, ZelArt.Muted, TextAlign.MiddleLeft);
         x += labelW;
         s.minus = PushButton(pt, name + "Minus", "-", TopLeft, new Vector2(x + b * 0.5f, leftAt.Y), new Vector2(b, b), ZelArt.BlueDark, font + 10);
         x += b;
@@ -193,6 +220,9 @@ public sealed class ZelEditPanel
         g.alpha = on ? 1f : 0.4f;
     }
 
+    /// <summary>Text on a gold face: dark, as white on gold hardly reads.</summary>
+    public static readonly Color OnGold = new(0.16f, 0.11f, 0.02f);
+
     /// <summary>A tool or choice button shows whether it is the one in use.</summary>
     public static void Mark(Button b, bool on, Color offFace)
     {
@@ -202,5 +232,10 @@ public sealed class ZelEditPanel
         face.color = c;
         // The lip is most of what shows of a button.
         if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is Image lip) lip.color = (c * 0.62f) with { A = 1 };
+        if (b.Transform.Find("label")?.SceneObject is SceneObject label && label.GetComponent<Text>() is Text text)
+        {
+            text.color = on ? OnGold : Color.White;
+            if (label.GetComponent<Outline>() is Outline o) o.effectColor = new Color(0, 0, 0, on ? 0f : 0.35f);
+        }
     }
 }

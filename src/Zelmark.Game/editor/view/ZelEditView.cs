@@ -31,11 +31,21 @@ public sealed class ZelEditView : Behaviour
     /// <summary>What a new building gets: camp, type, count, ceiling.</summary>
     public int newCamp = 1, newType, newCount = 20, newCeiling = 60;
 
+    // The selection: the building or piece last picked (what the panel shows), and with it, any others picked.
     Kind selKind;
     int selIndex = -1;
-    bool pressing, dragging, painting;
+    readonly SortedSet<int> selB = new(), selW = new();
+    bool pressing, dragging, painting, boxing;
     Vector2 pressAt;
-    (int X, int Z) lastWall;
+    (int X, int Z) lastWall, grabAt, moved;
+    // The view: the ground point at the middle of the field's rectangle, and the zoom (1 shows the whole field).
+    Vector3 centre = ZelEditField.FitTarget;
+    float zoom = 1f;
+    bool panning, rightHeld;
+    int panButton;
+    Vector2 rightAt;
+    Vector3 panGrab;
+    public ZelEditMarks marks = null!;
     bool changed = true;
     /// <summary>Leaving was asked and is waiting on the dialog.</summary>
     bool asking;
@@ -55,6 +65,8 @@ public sealed class ZelEditView : Behaviour
     const float RepeatAfter = 0.45f, RepeatEvery = 0.07f;
     /// <summary>Level units between the pieces of a wall painted by dragging.</summary>
     const int WallStep = 20;
+    /// <summary>The closest zoom, and the step of one wheel notch.</summary>
+    public const float MaxZoom = 4f, ZoomStep = 1.2f;
 
     /// <summary>The editor's own preferences and save record, beside the player's.</summary>
     public static string PrefsFile => Path.Combine(AppPaths.UserData, "editor-prefs.json");
@@ -75,6 +87,7 @@ public sealed class ZelEditView : Behaviour
         view.field = new ZelEditField(go.Transform);
         view.panel = ZelEditPanel.Build(go.Transform);
         view.playTest = new ZelEditPlayTest(view);
+        view.marks = new ZelEditMarks(view.panel.marks, view.panel.canvas);
         // The editor's map stands in the controller's place, so the UI dump and scripts see its buildings.
         main.mapMgr = view.field.map;
         view.FrameField();
@@ -106,6 +119,10 @@ public sealed class ZelEditView : Behaviour
         Click(p.quit, Leave);
         Click(p.delete, DeleteSelection);
         Click(p.items, ToggleItems);
+        Click(p.mission.minus, () => SetMission(-1));
+        Click(p.mission.plus, () => SetMission(1));
+        Click(p.idDown, () => MoveId(-1));
+        Click(p.idUp, () => MoveId(1));
         for (int k = 0; k < 5; k++)
         {
             int c = k;
@@ -122,7 +139,7 @@ public sealed class ZelEditView : Behaviour
         Click(p.aiDelay.plus, () => SetTimes(0, DelayStep, 0));
         Click(p.aiDelay2.minus, () => SetTimes(0, 0, -DelayStep));
         Click(p.aiDelay2.plus, () => SetTimes(0, 0, DelayStep));
-        foreach (var st in new[] { p.count, p.ceiling, p.time, p.aiDelay, p.aiDelay2 })
+        foreach (var st in new[] { p.count, p.ceiling, p.time, p.aiDelay, p.aiDelay2, p.mission })
         {
             repeaters.Add(st.minus.SceneObject);
             repeaters.Add(st.plus.SceneObject);
@@ -141,17 +158,71 @@ public sealed class ZelEditView : Behaviour
 
     void OnChanged() => changed = true;
 
-    /// <summary>The match camera shows the whole field in the rectangle between the bars.</summary>
+    /// <summary>The match camera shows the field in the rectangle between the bars, zoomed and panned as the designer left it.</summary>
     public void FrameField()
     {
         var cam = main.mCamera;
         if (cam == null) return;
         cam.Rect = ZelEditPanel.FieldRect;
         ZelLookCamera.Apply(cam);
-        var (pos, rot) = ZelEditField.Fit();
-        cam.Transform.Position = pos;
-        cam.Transform.Rotation = rot;
+        cam.Transform.Position = CameraPos;
+        cam.Transform.Rotation = ZelEditField.Fit().Rot;
         cam.Enabled = true;
+    }
+
+    /// <summary>The fitted camera, brought nearer by the zoom and moved with the centre.</summary>
+    Vector3 CameraPos
+    {
+        get
+        {
+            var (fit, _) = ZelEditField.Fit();
+            return zoom == 1f ? fit : centre + (fit - ZelEditField.FitTarget) / zoom;
+        }
+    }
+
+    public float Zoom => zoom;
+
+    /// <summary>Zooms by a factor about a screen point, which stays over the same ground.</summary>
+    public void ZoomAt(Vector2 screen, float factor)
+    {
+        var cam = main.mCamera;
+        if (cam == null || ZelEditField.GroundPoint(cam, screen) is not Vector3 g) return;
+        float z = Math.Clamp(zoom * factor, 1f, MaxZoom);
+        if (z == zoom) return;
+        // Moving the camera along the line from that ground point keeps the point under the pointer.
+        centre = g + (centre - g) * (zoom / z);
+        zoom = z;
+        KeepInField();
+        FrameField();
+        changed = true;
+    }
+
+    /// <summary>The whole field in view again.</summary>
+    public void FitView()
+    {
+        changed = true;
+        zoom = 1f;
+        centre = ZelEditField.FitTarget;
+        FrameField();
+    }
+
+    /// <summary>The middle of the view stays over the field, the more freely the nearer the zoom; at 1 it is the fitted view.</summary>
+    void KeepInField()
+    {
+        var t = ZelEditField.FitTarget;
+        float k = 1f - 1f / zoom;
+        centre = new Vector3(Math.Clamp(centre.X, t.X - ZelField.HalfWidth * k, t.X + ZelField.HalfWidth * k), 0,
+            Math.Clamp(centre.Z, t.Z - ZelField.HalfDepth * k, t.Z + ZelField.HalfDepth * k));
+    }
+
+    /// <summary>The ground under the pointer follows the pointer (a middle or right drag).</summary>
+    void PanTo(Vector2 screen)
+    {
+        var cam = main.mCamera;
+        if (cam == null || ZelEditField.GroundPoint(cam, screen, anywhere: true) is not Vector3 g) return;
+        centre += (panGrab - g) with { Y = 0 };
+        KeepInField();
+        FrameField();
     }
 
     /// <summary>Editing shows or hides as a play-test comes and goes.</summary>
@@ -213,13 +284,14 @@ public sealed class ZelEditView : Behaviour
         if (playTest.Running) return;
         // The controller frames a map the first time it sees one; the editor keeps the whole field in view.
         var cam = main.mCamera;
-        if (cam != null && (cam.Rect != ZelEditPanel.FieldRect || cam.Transform.Position != ZelEditField.Fit().Pos || !cam.Enabled)) FrameField();
+        if (cam != null && (cam.Rect != ZelEditPanel.FieldRect || cam.Transform.Position != CameraPos || !cam.Enabled)) FrameField();
         if (changed)
         {
             changed = false;
             Refresh();
         }
-        field.ShowSelection(SelectionAt(), selKind == Kind.Wall ? 1.3f : 2.8f);
+        field.ShowSelection(SelectionRings());
+        if (cam != null) marks.Show(cam, doc.Buildings);
     }
 
     // ---------------------------------------------------------------- keys and pointer
@@ -231,33 +303,35 @@ public sealed class ZelEditView : Behaviour
         else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
+        else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
         else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
         else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
         else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
         else if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
+        else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Home)) { FitView(); Status("The whole field in view (F)", false); }
     }
+
+    static bool Shift => Input.GetKey(Key.LeftShift);
 
     void Pointer()
     {
         var cam = main.mCamera;
         if (cam == null) return;
         var screen = Input.MousePosition;
-        if (Input.GetMouseButtonDown(1) && !pressing && !painting)
-        {
-            // The right button removes what it is pressed on.
-            if (EventSystem.current?.IsPointerOverGameObject() == true || ZelEditField.FieldPoint(cam, screen) is not var (rx, rz)) return;
-            int b = doc.HitBuilding(rx, rz);
-            int w = b < 0 ? doc.HitWall(rx, rz) : -1;
-            if (b < 0 && w < 0) return;
-            Select(b >= 0 ? Kind.Building : Kind.Wall, b >= 0 ? b : w);
-            DeleteSelection();
-            return;
-        }
+        bool overUI = EventSystem.current?.IsPointerOverGameObject() == true;
+        if (Input.MouseScrollDelta.Y != 0 && !overUI && ZelEditField.InRect(cam, screen))
+            ZoomAt(screen, MathF.Pow(ZoomStep, Input.MouseScrollDelta.Y));
+        if (OtherButtons(cam, screen, overUI)) return;
         if (Input.GetMouseButtonDown(0))
         {
-            if (EventSystem.current?.IsPointerOverGameObject() == true) return;
+            if (overUI) return;
             if (ZelEditField.FieldPoint(cam, screen) is not var (x, z)) return;
             Press(x, z, screen);
+            return;
+        }
+        if (Input.GetMouseButton(0) && boxing)
+        {
+            ShowBox(pressAt, screen);
             return;
         }
         if (Input.GetMouseButton(0) && (pressing || painting))
@@ -270,22 +344,105 @@ public sealed class ZelEditView : Behaviour
         if (!Input.GetMouseButton(0)) Release();
     }
 
+    /// <summary>
+    /// The middle button pans; the right one pans when dragged and, let go where it was pressed, removes what
+    /// it was pressed on. True while either is in use.
+    /// </summary>
+    bool OtherButtons(Camera cam, Vector2 screen, bool overUI)
+    {
+        if (panning)
+        {
+            if (Input.GetMouseButton(panButton)) { PanTo(screen); return true; }
+            // Ended: another button pressed in the same frame is seen below.
+            panning = false;
+            rightHeld = false;
+        }
+        if (rightHeld)
+        {
+            if (Input.GetMouseButton(1))
+            {
+                if (Vector2.Distance(screen, rightAt) >= DragStart) StartPan(cam, rightAt, 1);
+                return true;
+            }
+            rightHeld = false;
+            RemoveAt(cam, rightAt);
+            return true;
+        }
+        if (pressing || painting || boxing) return false;
+        if (Input.GetMouseButtonDown(2) && !overUI && ZelEditField.InRect(cam, screen))
+        {
+            StartPan(cam, screen, 2);
+            return true;
+        }
+        if (Input.GetMouseButtonDown(1) && !overUI && ZelEditField.InRect(cam, screen))
+        {
+            // Pressed and let go within one frame: a plain click.
+            if (!Input.GetMouseButton(1)) RemoveAt(cam, screen);
+            else { rightHeld = true; rightAt = screen; }
+            return true;
+        }
+        return false;
+    }
+
+    void StartPan(Camera cam, Vector2 from, int button)
+    {
+        if (ZelEditField.GroundPoint(cam, from, anywhere: true) is not Vector3 g) return;
+        panning = true;
+        panButton = button;
+        panGrab = g;
+        PanTo(Input.MousePosition);
+    }
+
+    /// <summary>The right button takes away what it was pressed on.</summary>
+    void RemoveAt(Camera cam, Vector2 screen)
+    {
+        if (ZelEditField.FieldPoint(cam, screen) is not var (rx, rz)) return;
+        int b = doc.HitBuilding(rx, rz);
+        int w = b < 0 ? doc.HitWall(rx, rz) : -1;
+        if (b < 0 && w < 0) return;
+        Select(b >= 0 ? Kind.Building : Kind.Wall, b >= 0 ? b : w);
+        DeleteSelection();
+    }
+
     void Press(int x, int z, Vector2 screen)
     {
         int b = doc.HitBuilding(x, z);
         int w = b < 0 ? doc.HitWall(x, z) : -1;
         if (b >= 0 || w >= 0)
         {
-            Select(b >= 0 ? Kind.Building : Kind.Wall, b >= 0 ? b : w);
+            var k = b >= 0 ? Kind.Building : Kind.Wall;
+            int i = b >= 0 ? b : w;
+            var set = k == Kind.Building ? selB : selW;
+            if (Shift)
+            {
+                // Shift adds to the selection, or takes out what is in it already.
+                if (set.Remove(i))
+                {
+                    if (selKind == k && selIndex == i) (selKind, selIndex) = selB.Count > 0 ? (Kind.Building, selB.Max) : selW.Count > 0 ? (Kind.Wall, selW.Max) : (Kind.None, -1);
+                    changed = true;
+                    return;
+                }
+                set.Add(i);
+                selKind = k;
+                selIndex = i;
+                changed = true;
+            }
+            else if (set.Contains(i) && Selected > 1) { selKind = k; selIndex = i; changed = true; }
+            else Select(k, i);
             pressing = true;
             dragging = false;
             pressAt = screen;
+            grabAt = (x, z);
+            moved = (0, 0);
             return;
         }
         switch (tool)
         {
             case Tool.Select:
-                Select(Kind.None, -1);
+                // On empty ground a drag draws a box; a click there clears the selection (unless Shift is held).
+                if (!Shift) Select(Kind.None, -1);
+                boxing = true;
+                pressAt = screen;
                 break;
             case Tool.Building:
                 if (Report(doc.AddBuilding(x, z, newCamp, newType, newCount, newCeiling), "Placed building " + (doc.Buildings.Count - 1)))
@@ -304,6 +461,20 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
+    void SelectAll()
+    {
+        Select(Kind.None, -1);
+        for (int i = 0; i < doc.Buildings.Count; i++) selB.Add(i);
+        for (int w = 0; w < doc.Walls.Count; w++) selW.Add(w);
+        (selKind, selIndex) = selB.Count > 0 ? (Kind.Building, 0) : selW.Count > 0 ? (Kind.Wall, 0) : (Kind.None, -1);
+        Status(Selected == 0 ? "Nothing to select" : "Selected " + SelectionText, false);
+    }
+
+    /// <summary>How many buildings and wall pieces are selected.</summary>
+    public int Selected => selB.Count + selW.Count;
+    public IReadOnlyCollection<int> SelectedBuildings => selB;
+    public IReadOnlyCollection<int> SelectedWalls => selW;
+
     void Drag(int x, int z, Vector2 screen)
     {
         if (!dragging)
@@ -311,6 +482,14 @@ public sealed class ZelEditView : Behaviour
             if (Vector2.Distance(screen, pressAt) < DragStart) return;
             dragging = true;
             doc.BeginDrag();
+        }
+        if (Selected > 1)
+        {
+            // The whole selection follows the pointer from where it was grabbed; a refused step leaves it where it was last allowed.
+            int dx = Snapped(x - grabAt.X), dz = Snapped(z - grabAt.Z);
+            if (dx == moved.X && dz == moved.Z) return;
+            if (Report(doc.MoveMany(selB, selW, dx - moved.X, dz - moved.Z), "Moved " + SelectionText)) moved = (dx, dz);
+            return;
         }
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
         {
@@ -325,6 +504,10 @@ public sealed class ZelEditView : Behaviour
             Report(doc.MoveWall(selIndex, x, z), "Moved a wall piece");
         }
     }
+
+    string SelectionText => Count(selB.Count, "building", "buildings") + (selW.Count > 0 ? (selB.Count > 0 ? " and " : "") + Count(selW.Count, "wall piece", "wall pieces") : "");
+
+    static string Count(int n, string one, string many) => n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 
     static int Snapped(int v) => (int)MathF.Round(v / (float)LevelEditDoc.Grid) * LevelEditDoc.Grid;
 
@@ -342,11 +525,47 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
+    /// <summary>The box from the press to the pointer, in the panel's canvas.</summary>
+    void ShowBox(Vector2 a, Vector2 b)
+    {
+        var box = panel.box;
+        bool shown = Vector2.Distance(a, b) >= DragStart;
+        if (box.SceneObject.ActiveSelf != shown) box.SceneObject.SetActive(shown);
+        if (!shown) return;
+        float s = panel.canvas.scaleFactor > 0 ? panel.canvas.scaleFactor : 1f;
+        box.AnchoredPosition = (a + b) * 0.5f / s;
+        box.SizeDelta = Vector2.Abs(b - a) / s;
+    }
+
+    /// <summary>Everything whose centre the box holds joins the selection.</summary>
+    void EndBox(Vector2 a, Vector2 b)
+    {
+        panel.box.SceneObject.SetActive(false);
+        var cam = main.mCamera;
+        if (cam == null || Vector2.Distance(a, b) < DragStart) return;
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        bool In(int x, int z)
+        {
+            var p = ZelEditField.ScreenOf(cam, x, z);
+            return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y;
+        }
+        for (int i = 0; i < doc.Buildings.Count; i++)
+            if (In(doc.Buildings[i].X, doc.Buildings[i].Z)) selB.Add(i);
+        for (int w = 0; w < doc.Walls.Count; w++)
+            if (In(doc.Walls[w].X, doc.Walls[w].Z)) selW.Add(w);
+        if (selKind == Kind.None || selKind == Kind.Building && !selB.Contains(selIndex) || selKind == Kind.Wall && !selW.Contains(selIndex))
+            (selKind, selIndex) = selB.Count > 0 ? (Kind.Building, selB.Min) : selW.Count > 0 ? (Kind.Wall, selW.Min) : (Kind.None, -1);
+        Status(Selected == 0 ? "Nothing in the box" : "Selected " + SelectionText + ": drag one to move them all, Delete removes them", false);
+        changed = true;
+    }
+
     void Release()
     {
         // A drag or a stroke of wall pieces is one undo step.
         if (dragging || painting) doc.EndDrag();
-        pressing = dragging = painting = false;
+        if (boxing) EndBox(pressAt, Input.MousePosition);
+        pressing = dragging = painting = boxing = false;
     }
 
     // ---------------------------------------------------------------- edits
@@ -367,6 +586,10 @@ public sealed class ZelEditView : Behaviour
     {
         selKind = k;
         selIndex = i;
+        selB.Clear();
+        selW.Clear();
+        if (k == Kind.Building) selB.Add(i);
+        else if (k == Kind.Wall) selW.Add(i);
         changed = true;
     }
 
@@ -390,12 +613,19 @@ public sealed class ZelEditView : Behaviour
     {
         if (selKind == Kind.Building && selIndex >= doc.Buildings.Count || selKind == Kind.Wall && selIndex >= doc.Walls.Count)
             Select(Kind.None, -1);
+        selB.RemoveWhere(i => i >= doc.Buildings.Count);
+        selW.RemoveWhere(i => i >= doc.Walls.Count);
         changed = true;
     }
 
     public void DeleteSelection()
     {
-        if (selKind == Kind.Building)
+        if (Selected > 1)
+        {
+            string what = SelectionText;
+            if (Report(doc.DeleteMany(selB, selW), "Deleted " + what)) Select(Kind.None, -1);
+        }
+        else if (selKind == Kind.Building)
         {
             if (Report(doc.DeleteBuilding(selIndex), "Deleted building " + selIndex)) Select(Kind.None, -1);
         }
@@ -409,6 +639,12 @@ public sealed class ZelEditView : Behaviour
     /// <summary>Sets a value of the selected building, or of the next one placed when none is selected.</summary>
     void SetValues(int camp = -1, int type = -1, int countBy = 0, int ceilingBy = 0)
     {
+        if (selB.Count > 1)
+        {
+            // Several picked: all of them, as one step.
+            Report(doc.SetBuildings(selB, camp >= 0 ? camp : null, type >= 0 ? type : null, countBy, ceilingBy), Count(selB.Count, "", "buildings") + " changed");
+            return;
+        }
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
         {
             var b = doc.Buildings[selIndex];
@@ -440,6 +676,23 @@ public sealed class ZelEditView : Behaviour
         string waits = "Time " + doc.Time.ToString(inv) + " s; rivals wait " + (doc.AiDelay / scale).ToString("0.0", inv) + " to "
             + ((doc.AiDelay + doc.AiDelay2) / scale).ToString("0.0", inv) + " s between decisions";
         Status(waits, false);
+    }
+
+    void SetMission(int by)
+    {
+        Report(doc.SetMission(doc.Mission + by, doc.Item), "Mission " + (doc.Mission + by).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The selected building takes the id before or after its own.</summary>
+    void MoveId(int by)
+    {
+        if (selKind != Kind.Building || Selected > 1)
+        {
+            Status("Select one building to give it another id", true);
+            return;
+        }
+        int to = selIndex + by;
+        if (Report(doc.MoveBuildingId(selIndex, to), "Building " + selIndex + " is now building " + to)) Select(Kind.Building, to);
     }
 
     /// <summary>Whether the level introduces the shop items (their offer shows on its first play).</summary>
@@ -533,11 +786,16 @@ public sealed class ZelEditView : Behaviour
         panel.status.color = refusal ? ZelEditPanel.StatusBad : ZelEditPanel.StatusPlain;
     }
 
-    Vector3? SelectionAt()
+    readonly List<(Vector3, float)> rings = new();
+
+    List<(Vector3, float)> SelectionRings()
     {
-        if (selKind == Kind.Building && selIndex < doc.Buildings.Count) return ZelField.ToWorld(doc.Buildings[selIndex].X, doc.Buildings[selIndex].Z);
-        if (selKind == Kind.Wall && selIndex < doc.Walls.Count) return ZelField.ToWorld(doc.Walls[selIndex].X, doc.Walls[selIndex].Z);
-        return null;
+        rings.Clear();
+        foreach (int i in selB)
+            if (i < doc.Buildings.Count) rings.Add((ZelField.ToWorld(doc.Buildings[i].X, doc.Buildings[i].Z), 2.8f));
+        foreach (int w in selW)
+            if (w < doc.Walls.Count) rings.Add((ZelField.ToWorld(doc.Walls[w].X, doc.Walls[w].Z), 1.3f));
+        return rings;
     }
 
     public int SelectedBuilding => selKind == Kind.Building ? selIndex : -1;
@@ -545,7 +803,7 @@ public sealed class ZelEditView : Behaviour
     void Refresh()
     {
         field.Show(doc);
-        field.ShowJoins(doc, SelectedBuilding);
+        field.ShowJoins(doc, SelectedBuilding, zoom);
         var p = panel;
         var inv = CultureInfo.InvariantCulture;
         p.title.text = "Editing " + doc.Pack + " " + (doc.Index + 1).ToString(inv) + "  (" + Path.GetFileName(doc.SourceFile) + ")";
@@ -566,13 +824,14 @@ public sealed class ZelEditView : Behaviour
         {
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
-            p.header.text = "Building " + selIndex.ToString(inv) + (b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
+            p.header.text = "Building " + selIndex.ToString(inv) + (Selected > 1 ? "  +" + (Selected - 1).ToString(inv) + " more"
+                : b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
             ZelEditPanel.Usable(p.delete, true);
         }
         else
         {
             (camp, type, count, ceiling) = (newCamp, newType, newCount, newCeiling);
-            p.header.text = selKind == Kind.Wall ? "Wall piece " + selIndex.ToString(inv) + "  -  next building:" : "New building";
+            p.header.text = selKind == Kind.Wall ? (Selected > 1 ? SelectionText : "Wall piece " + selIndex.ToString(inv)) + "  -  next:" : "New building";
             ZelEditPanel.Usable(p.delete, selKind == Kind.Wall);
         }
         for (int k = 0; k < 5; k++)
@@ -585,5 +844,9 @@ public sealed class ZelEditView : Behaviour
         p.time.value.text = doc.Time.ToString(inv);
         p.aiDelay.value.text = doc.AiDelay.ToString(inv);
         p.aiDelay2.value.text = doc.AiDelay2.ToString(inv);
+        p.mission.value.text = doc.Mission.ToString(inv);
+        bool one = selKind == Kind.Building && Selected == 1;
+        ZelEditPanel.Usable(p.idDown, one && selIndex > 0);
+        ZelEditPanel.Usable(p.idUp, one && selIndex < doc.Buildings.Count - 1);
     }
 }

@@ -10,7 +10,13 @@ public class UIStyle
     /// <summary>Template paths; each template's object name is its <see cref="UINameType"/> name.</summary>
     public List<string> uiList = new();
 
-    public static UIStyle Load() => Resources.LoadSettings(ResPath, Zelmark.Game.Shell.SettingsJson.Default.UIStyle) ?? new UIStyle();
+    public static UIStyle Load() => Resources.LoadSettings(ResPath, () => new UIStyle(), ReadField) ?? new UIStyle();
+
+    internal static void ReadField(UIStyle s, string name, ref SettingsReader r)
+    {
+        if (name == nameof(uiList)) s.uiList = r.StringList()!;
+        else r.Skip();
+    }
 
     /// <summary>The templates that resolve, in list order; empty and missing paths are skipped.</summary>
     public List<IUIObject> GetTemplates()

@@ -6,43 +6,83 @@ namespace Zelmark.Game.Match;
 /// <summary>
 /// Draws every travelling unit of the pool through instanced drawing: one batch a camp (its own mesh and
 /// material), one more for the units of frozen buildings (icy), and their soft shadows. The units themselves
-/// carry no renderer.
+/// carry no renderer; the batches are filled when the frame's render list is built, so a frame nobody draws
+/// costs nothing here.
 /// </summary>
-public class ZelUnitBatch : Behaviour
+public class ZelUnitBatch : Renderer
 {
     public ZelPool? pool;
-    /// <summary>By camp index - 1 (Main, Green, Yellow, Red): live units, then frozen ones.</summary>
-    public InstancedMeshRenderer[] live = Array.Empty<InstancedMeshRenderer>();
-    public InstancedMeshRenderer[] frozen = Array.Empty<InstancedMeshRenderer>();
-    /// <summary>A soft streak behind each walking unit, by camp: a unit crosses a line in under a second, the streak shows where it goes.</summary>
-    public InstancedMeshRenderer[] tails = Array.Empty<InstancedMeshRenderer>();
-    public InstancedMeshRenderer? shadows;
     // Wider than the line they walk on, so a unit reads as a bead on it at 540 x 960.
     public float size = 0.62f;
     public float height = 0.34f;
 
+    /// <summary>One instanced draw: a mesh, a material and the matrices of this frame.</summary>
+    sealed class Batch
+    {
+        public readonly Mesh Mesh;
+        public readonly Material Material;
+        public Matrix4x4[] Matrices = new Matrix4x4[64];
+        // Every instance is white (the material gives the colour); filled once per size.
+        public Color[] Colors = White(64);
+        public int Count;
+
+        public Batch(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
+
+        public void EnsureCapacity(int n)
+        {
+            if (n <= Matrices.Length) return;
+            Matrices = new Matrix4x4[n];
+            Colors = White(n);
+        }
+
+        static Color[] White(int n)
+        {
+            var c = new Color[n];
+            Array.Fill(c, Color.White);
+            return c;
+        }
+    }
+
+    /// <summary>By camp index - 1 (Main, Green, Yellow, Red): live units, frozen ones, the streaks behind them (each copy its own).</summary>
+    [CloneIgnore] Batch[] live = Array.Empty<Batch>(), frozen = Array.Empty<Batch>(), tails = Array.Empty<Batch>();
+    [CloneIgnore] Batch? shadows;
     [CloneIgnore] float clock;
 
-    protected override void LateUpdate()
+    // The hop's clock runs whether or not a frame is drawn.
+    protected override void LateUpdate() => clock += Time.DeltaTime;
+
+    protected override void Collect(RenderList list)
     {
-        for (int i = 0; i < live.Length; i++) live[i].Clear();
-        for (int i = 0; i < frozen.Length; i++) frozen[i].Clear();
-        for (int i = 0; i < tails.Length; i++) tails[i].Clear();
-        shadows?.Clear();
+        if (shadows == null) Make();
+        Fill();
+        for (int k = 0; k < live.Length; k++)
+        {
+            Emit(list, live[k]);
+            Emit(list, frozen[k]);
+            Emit(list, tails[k]);
+        }
+        Emit(list, shadows!);
+    }
+
+    void Emit(RenderList list, Batch b)
+    {
+        if (b.Count == 0) return;
+        list.Instanced.Add(new InstancedItem { Mesh = b.Mesh, Material = b.Material, Matrices = b.Matrices, Colors = b.Colors, Count = b.Count, Layer = Layer });
+    }
+
+    void Fill()
+    {
+        for (int i = 0; i < live.Length; i++) { live[i].Count = 0; frozen[i].Count = 0; tails[i].Count = 0; }
+        shadows!.Count = 0;
         var p = pool;
-        // Nothing reads the batches in a frame that fills no render list (automated play).
-        if (p == null || !World.Current.CollectsRender) return;
-        clock += Time.DeltaTime;
+        if (p == null) return;
         var list = p.list;
         // Room for every unit in each batch (any camp may field them all), sized once to the pool's list.
         int room = list.Capacity;
-        for (int i = 0; i < live.Length; i++) live[i].EnsureCapacity(room);
-        for (int i = 0; i < frozen.Length; i++) frozen[i].EnsureCapacity(room);
-        for (int i = 0; i < tails.Length; i++) tails[i].EnsureCapacity(room);
-        shadows?.EnsureCapacity(room);
+        for (int i = 0; i < live.Length; i++) { live[i].EnsureCapacity(room); frozen[i].EnsureCapacity(room); tails[i].EnsureCapacity(room); }
+        shadows.EnsureCapacity(room);
         float tailLength = size * 4f;
         float tailWidth = size * 1.1f;
-        var white = Color.White;
         float shadow = size * 1.5f;
         var shadowScale = Matrix4x4.CreateScale(shadow, 1f, shadow);
         // The matrices are written out (uniform scale, a turn about the vertical, a move) rather than
@@ -58,19 +98,16 @@ public class ZelUnitBatch : Behaviour
             // A gentle hop while walking, held still when frozen.
             float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
             ref readonly var r = ref u.turn;
-            var m = new Matrix4x4(
+            var b = ice ? frozen[k] : live[k];
+            b.Matrices[b.Count++] = new Matrix4x4(
                 r.M11 * size, r.M12 * size, r.M13 * size, 0,
                 r.M21 * size, r.M22 * size, r.M23 * size, 0,
                 r.M31 * size, r.M32 * size, r.M33 * size, 0,
                 pos.X, pos.Y + height + hop, pos.Z, 1);
-            (ice ? frozen[k] : live[k]).Add(m, white);
-            if (shadows != null)
-            {
-                var sm = shadowScale;
-                sm.M41 = pos.X; sm.M42 = pos.Y + 0.02f; sm.M43 = pos.Z;
-                shadows.Add(sm, white);
-            }
-            if (!ice && k < tails.Length && u.target != null)
+            var sm = shadowScale;
+            sm.M41 = pos.X; sm.M42 = pos.Y + 0.02f; sm.M43 = pos.Z;
+            shadows.Matrices[shadows.Count++] = sm;
+            if (!ice && u.target != null)
             {
                 var dir = u.target.pos - pos;
                 dir.Y = 0;
@@ -80,42 +117,37 @@ public class ZelUnitBatch : Behaviour
                     dir /= len;
                     var at = pos - dir * (tailLength * 0.45f) + new Vector3(0, 0.04f, 0);
                     // Scale (width, 1, length), then a turn about the vertical to face dir.
-                    tails[k].Add(new Matrix4x4(
+                    var t = tails[k];
+                    t.Matrices[t.Count++] = new Matrix4x4(
                         tailWidth * dir.Z, 0, -tailWidth * dir.X, 0,
                         0, 1, 0, 0,
                         tailLength * dir.X, 0, tailLength * dir.Z, 0,
-                        at.X, at.Y, at.Z, 1), white);
+                        at.X, at.Y, at.Z, 1);
                 }
             }
         }
     }
 
-    /// <summary>Makes the batch's renderers under parent.</summary>
-    public static ZelUnitBatch Create(SceneObject parent)
+    void Make()
     {
-        var go = new SceneObject("unitBatch", parent.Transform);
-        var ub = go.AddComponent<ZelUnitBatch>();
         var meshes = ZelLookMeshes.Units;
-        ub.live = new InstancedMeshRenderer[4];
-        ub.frozen = new InstancedMeshRenderer[4];
-        ub.tails = new InstancedMeshRenderer[4];
+        live = new Batch[4];
+        frozen = new Batch[4];
+        tails = new Batch[4];
         for (int k = 0; k < 4; k++)
         {
             var camp = (eCamp)(k + 1);
-            ub.live[k] = Batch(go, "units_" + camp, meshes[k], ZelLook.Unit(camp));
-            ub.frozen[k] = Batch(go, "units_ice_" + camp, meshes[k], ZelLook.FrozenUnit(camp));
-            ub.tails[k] = Batch(go, "unit_tails_" + camp, ZelLookMeshes.Disc, ZelLook.UnitTail(camp));
+            live[k] = new Batch(meshes[k], ZelLook.Unit(camp));
+            frozen[k] = new Batch(meshes[k], ZelLook.FrozenUnit(camp));
+            tails[k] = new Batch(ZelLookMeshes.Disc, ZelLook.UnitTail(camp));
         }
-        ub.shadows = Batch(go, "unit_shadows", ZelLookMeshes.Disc, ZelLook.UnitShadow);
-        return ub;
+        shadows = new Batch(ZelLookMeshes.Disc, ZelLook.UnitShadow);
     }
 
-    static InstancedMeshRenderer Batch(SceneObject parent, string name, Mesh mesh, Material mat)
+    /// <summary>Makes the batch under parent.</summary>
+    public static ZelUnitBatch Create(SceneObject parent)
     {
-        var o = new SceneObject(name, parent.Transform);
-        var r = o.AddComponent<InstancedMeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = mat;
-        return r;
+        var go = new SceneObject("unitBatch", parent.Transform);
+        return go.AddComponent<ZelUnitBatch>();
     }
 }

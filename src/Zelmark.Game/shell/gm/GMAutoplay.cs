@@ -40,8 +40,7 @@ public sealed class GMAutoplay
     void Fresh()
     {
         GameStatics.Reset();
-        // Automated play draws nothing and reads nothing drawn.
-        host = new HeadlessHost(fresh: false) { KeepsRenderList = false };
+        host = new HeadlessHost(fresh: false);
         var st = DBStyle.Inst;
         st.GMTimeScale = Math.Clamp(gmTimeScale, 0.1f, 100f);
         if (packOverride != null)

@@ -73,7 +73,7 @@ public sealed class DBStyle
 
     static DBStyle Load()
     {
-        var s = Resources.LoadSettings(ResPath, SettingsJson.Default.DBStyle) ?? new DBStyle();
+        var s = Resources.LoadSettings(ResPath, () => new DBStyle(), SettingsFields.DBStyle) ?? new DBStyle();
         s.weightArrs ??= Array.Empty<int>();
         s.onLineAwards ??= new List<OnlineAward>();
         s.mapdata_normal ??= ZelMapDataStyle.Create(eMapType.normal);

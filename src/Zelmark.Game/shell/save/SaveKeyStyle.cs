@@ -20,7 +20,7 @@ public sealed class SaveKeyStyle
 
     static SaveKeyStyle Load()
     {
-        var s = Resources.LoadSettings(Path, SettingsJson.Default.SaveKeyStyle) ?? new SaveKeyStyle();
+        var s = Resources.LoadSettings(Path, () => new SaveKeyStyle(), SettingsFields.SaveKeyStyle) ?? new SaveKeyStyle();
         if (System.Text.Encoding.UTF8.GetByteCount(s.sKEY ?? "") != 32)
             Log.Error("settings " + Path + ": sKEY must be 32 bytes; the save record cannot be read or written");
         return s;

@@ -13,7 +13,12 @@ public sealed class TextAssetRef : JsonConverter<TextAsset?>
     public override TextAsset? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
-        var path = reader.GetString();
+        return Load(reader.GetString());
+    }
+
+    /// <summary>The text asset at a resource path; null for no path, and null with an error line for a path that names nothing.</summary>
+    public static TextAsset? Load(string? path)
+    {
         if (string.IsNullOrEmpty(path)) return null;
         var asset = Resources.Load<TextAsset>(path);
         if (asset == null) Log.Error("text asset " + path + " missing");

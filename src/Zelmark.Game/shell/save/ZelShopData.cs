@@ -17,7 +17,7 @@ public sealed class ZelShopData
         if (string.IsNullOrWhiteSpace(json)) return new ZelShopData();
         try
         {
-            var d = JsonSerializer.Deserialize(json, SettingsJson.Default.ZelShopData) ?? new ZelShopData();
+            var d = SettingsReader.Read(json, () => new ZelShopData(), SettingsFields.ZelShopData) ?? new ZelShopData();
             d.items ??= new List<ShopItemData>();
             d.initItems ??= new List<DBShopData>();
             d.items.RemoveAll(i => i == null);

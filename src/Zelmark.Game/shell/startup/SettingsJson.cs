@@ -6,9 +6,9 @@ using Zelmark.Game.Services;
 namespace Zelmark.Game.Shell;
 
 /// <summary>
-/// Readers of the settings files, made when the game is compiled: the start needs no reflection over the
-/// settings classes. The options are those of the engine's settings reader (fields, comments, trailing
-/// commas, numbers in quotes).
+/// The serializer's view of the settings classes, made when the game is compiled, with the options of the
+/// engine's settings reader (fields, comments, trailing commas, numbers in quotes). The start reads its files
+/// through <see cref="SettingsFields"/> instead, which must read them the same way (tests compare the two).
 /// </summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,

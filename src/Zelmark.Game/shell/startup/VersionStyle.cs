@@ -34,7 +34,7 @@ public sealed class VersionStyle
     static VersionStyle Load()
     {
         // A missing or broken file is logged by the loader; the build then runs as build 0.
-        var v = Resources.LoadSettings(ResPath, SettingsJson.Default.VersionStyle) ?? new VersionStyle();
+        var v = Resources.LoadSettings(ResPath, () => new VersionStyle(), SettingsFields.VersionStyle) ?? new VersionStyle();
         v.productName ??= "";
         return v;
     }

@@ -1,0 +1,71 @@
+using Zelmark.Engine;
+
+namespace Zelmark.Tests;
+
+/// <summary>The tests of the main collection hold the process's shared state one at a time.</summary>
+public class ProcessGateTests
+{
+    [Fact]
+    public void A_test_of_the_main_collection_holds_the_gate_from_its_construction()
+    {
+        Assert.True(ProcessGate.Held);
+        Assert.False(ProcessGate.RunsBeside(GetType()));
+        // Nested work in the gate runs at once rather than waiting for itself.
+        Assert.Equal(3, ProcessGate.Run(() => 3));
+        Assert.True(ProcessGate.Held);
+    }
+
+    readonly bool heldWhenBuilt = ProcessGate.Held;
+
+    [Fact]
+    public void The_class_is_built_inside_the_gate_too()
+    {
+        Assert.True(heldWhenBuilt);
+    }
+}
+
+/// <summary>A class beside the main collection does its in-process work inside the gate, and is checked there.</summary>
+[Collection(nameof(ProcessGateBesideTests))]
+public class ProcessGateBesideTests
+{
+    sealed class Throws : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void Outside_the_gate_a_test_environment_is_refused()
+    {
+        Assert.False(ProcessGate.Held);
+        Assert.True(ProcessGate.RunsBeside(GetType()));
+        var e = Assert.Throws<InvalidOperationException>(() => new TestEnv());
+        Assert.Contains("ProcessGate.Run", e.Message);
+    }
+
+    [Fact]
+    public void Inside_the_gate_the_environment_works_and_the_gate_is_given_back()
+    {
+        var dir = ProcessGate.Run(() =>
+        {
+            Assert.True(ProcessGate.Held);
+            using var env = new TestEnv();
+            return env.UserDir;
+        });
+        Assert.False(ProcessGate.Held);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void An_exception_the_engine_caught_inside_the_gate_fails_the_work_and_is_not_left_for_another_test()
+    {
+        var e = Assert.Throws<CaughtExceptionsException>(() => ProcessGate.Run(() =>
+        {
+            using var env = new TestEnv();
+            new SceneObject("thrower").AddComponent<Throws>();
+            env.Host.Step(2);
+        }));
+        Assert.Contains("broken on purpose", e.Message);
+        Assert.Empty(ProcessGate.Run(() => ExceptionSink.Take()));
+        Assert.False(ProcessGate.Held);
+    }
+}

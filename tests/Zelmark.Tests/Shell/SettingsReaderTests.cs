@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using brio;
+using Zelmark.Engine;
+using Zelmark.Game.Services;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+/// <summary>
+/// The start's field-by-field settings reader against the serializer's reader of the same classes (with the
+/// engine's settings options): the same object for every text, or an error from both.
+/// </summary>
+public class SettingsReaderTests
+{
+    /// <summary>One settings class: its field reader and the serializer's reader, compared through the serializer's text.</summary>
+    sealed class Kind<T>(Func<T> create, SettingsReader.Field<T> field, JsonTypeInfo<T> info) : IKind where T : class
+    {
+        public Type Type => typeof(T);
+        public string? Ours(string text) => Show(SettingsReader.Read(text, create, field));
+        public string? Theirs(string text) => Show(JsonSerializer.Deserialize(text, info));
+        public string Full() => JsonSerializer.Serialize((T)Filled(typeof(T), 1), info);
+        string? Show(T? v) => v == null ? null : JsonSerializer.Serialize(v, info);
+    }
+
+    interface IKind
+    {
+        Type Type { get; }
+        string? Ours(string text);
+        string? Theirs(string text);
+        string Full();
+    }
+
+    static readonly IKind[] Kinds =
+    {
+        new Kind<DBStyle>(() => new DBStyle(), SettingsFields.DBStyle, SettingsJson.Default.DBStyle),
+        new Kind<VersionStyle>(() => new VersionStyle(), SettingsFields.VersionStyle, SettingsJson.Default.VersionStyle),
+        new Kind<SDKStyle>(() => new SDKStyle(), SettingsFields.SDKStyle, SettingsJson.Default.SDKStyle),
+        new Kind<LocalAdStyle>(() => new LocalAdStyle(), SettingsFields.LocalAdStyle, SettingsJson.Default.LocalAdStyle),
+        new Kind<SaveKeyStyle>(() => new SaveKeyStyle(), SettingsFields.SaveKeyStyle, SettingsJson.Default.SaveKeyStyle),
+        new Kind<UIStyle>(() => new UIStyle(), UIStyle.ReadField, SettingsJson.Default.UIStyle),
+        new Kind<ZelShopData>(() => new ZelShopData(), SettingsFields.ZelShopData, SettingsJson.Default.ZelShopData),
+    };
+
+    static IKind Of(string name) => Kinds.Single(k => k.Type.Name == name);
+
+    /// <summary>(class, text): every case both readers take, or both refuse.</summary>
+    public static TheoryData<string, string> Texts => new()
+    {
+        { "VersionStyle", "{}" },
+        { "VersionStyle", "null" },
+        { "VersionStyle", "" },
+        { "VersionStyle", "   // only a comment\n" },
+        { "VersionStyle", "[]" },
+        { "VersionStyle", "12" },
+        { "VersionStyle", "{ \"build\": " },
+        { "VersionStyle", "{ \"build\": 3 } x" },
+        { "VersionStyle", "{ \"build\": 3 } {}" },
+        { "VersionStyle", "{ /* c */ \"build\": \"12\", \"IsGM\": true, }" },
+        { "VersionStyle", "{ \"build\": 1.5 }" },
+        { "VersionStyle", "{ \"build\": null }" },
+        { "VersionStyle", "{ \"build\": \"x\" }" },
+        { "VersionStyle", "{ \"build\": 99999999999 }" },
+        { "VersionStyle", "{ \"build\": 1, \"build\": 2 }" },
+        { "VersionStyle", "{ \"Build\": 5, \"isGMSetting\": true }" },
+        { "VersionStyle", "{ \"IsGM\": \"true\" }" },
+        { "VersionStyle", "{ \"IsGM\": 1 }" },
+        { "VersionStyle", "{ \"productName\": null }" },
+        { "VersionStyle", "{ \"productName\": 4 }" },
+        { "VersionStyle", "{ \"other\": { \"a\": [1, { \"b\": null }, \"c\"] }, \"build\": 7 }" },
+        { "VersionStyle", "{ \"productName\": \"Zel\\u00e9\\n\" }" },
+        { "DBStyle", "{ \"weightArrs\": [1, \"2\", 3,], \"GMTimeScale\": \"2.5\" }" },
+        { "DBStyle", "{ \"weightArrs\": null, \"onLineAwards\": null, \"shopTxt\": null }" },
+        { "DBStyle", "{ \"weightArrs\": [1, null] }" },
+        { "DBStyle", "{ \"weightArrs\": {} }" },
+        { "DBStyle", "{ \"onLineAwards\": [ { \"x\": \"60\", \"y\": 10, \"z\": 1 }, {} ] }" },
+        { "DBStyle", "{ \"onLineAwards\": [ null ] }" },
+        { "DBStyle", "{ \"onLineAwards\": [ 5 ] }" },
+        { "DBStyle", "{ \"curMapType\": 2, \"mapdata_mini\": { \"starTimeInterval\": 9, \"type\": 1 } }" },
+        { "DBStyle", "{ \"curMapType\": 7 }" },
+        { "DBStyle", "{ \"curMapType\": \"mini\" }" },
+        { "DBStyle", "{ \"mapdata_normal\": null }" },
+        { "DBStyle", "{ \"mapdata_normal\": [] }" },
+        { "DBStyle", "{ \"baseSpeedScale\": 1e40 }" },
+        { "DBStyle", "{ \"baseSpeedScale\": -0.25e1, \"aidelayScale\": 3 }" },
+        { "DBStyle", "{ \"data\": 1, \"obs\": {}, \"guardGold\": 5 }" },
+        { "LocalAdStyle", "{ \"initDelay\": \"0.75\", \"deterministic\": true, \"seed\": \"-3\" }" },
+        { "UIStyle", "{ \"uiList\": [\"a\", null, \"b\"] }" },
+        { "UIStyle", "{ \"uiList\": [1] }" },
+        { "ZelShopData", "{ \"items\": [ null, { \"id\": 2, \"desc\": \"d\", \"eType\": 3 } ], \"initItems\": [ { \"id\": 2, \"num\": \"4\" } ] }" },
+        { "ZelShopData", "{ \"items\": { } }" },
+        { "SaveKeyStyle", "{ \"sKEY\": \"k\", \"sIV\": \"v\" }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_field_reader_reads_a_text_as_the_serializer_does(string kind, string text)
+    {
+        using var env = new TestEnv();
+        var k = Of(kind);
+        string? theirs = null, ours = null;
+        Exception? theirError = null, ourError = null;
+        try { theirs = k.Theirs(text); } catch (Exception e) { theirError = e; }
+        try { ours = k.Ours(text); } catch (Exception e) { ourError = e; }
+        Assert.True((theirError == null) == (ourError == null),
+            "serializer: " + (theirError?.Message ?? theirs) + "\nfield reader: " + (ourError?.Message ?? ours));
+        Assert.Equal(theirs, ours);
+        if (ourError != null) Assert.IsAssignableFrom<JsonException>(ourError);
+    }
+
+    [Fact]
+    public void Every_field_the_serializer_writes_is_read_back()
+    {
+        using var env = new TestEnv();
+        foreach (var k in Kinds)
+        {
+            string full = k.Full();
+            Assert.Equal(full, k.Ours(full));
+            Assert.Equal(full, k.Theirs(full));
+        }
+    }
+
+    /// <summary>An object of <paramref name="t"/> with every field the serializer sees set to a value unlike its default.</summary>
+    static object Filled(Type t, int seed)
+    {
+        var o = Activator.CreateInstance(t)!;
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsInitOnly || f.GetCustomAttribute<JsonIgnoreAttribute>() != null) continue;
+            seed++;
+            f.SetValue(o, Value(f.FieldType, f.GetValue(o), seed));
+        }
+        return o;
+    }
+
+    static object? Value(Type t, object? current, int seed)
+    {
+        if (t == typeof(int)) return 1000 + seed;
+        if (t == typeof(float)) return seed + 0.5f;
+        if (t == typeof(bool)) return !(bool)current!;
+        if (t == typeof(string)) return "s" + seed;
+        if (t.IsEnum) return Enum.ToObject(t, 2);
+        if (t == typeof(TextAsset)) return null;
+        if (t == typeof(int[])) return new[] { seed, seed + 1 };
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(t)!;
+            var e = t.GetGenericArguments()[0];
+            list.Add(Value(e, e.IsValueType ? Activator.CreateInstance(e) : null, seed));
+            list.Add(Value(e, e.IsValueType ? Activator.CreateInstance(e) : null, seed + 50));
+            return list;
+        }
+        return Filled(t, seed * 10);
+    }
+}

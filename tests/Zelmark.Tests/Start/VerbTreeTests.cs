@@ -1,0 +1,64 @@
+using System.CommandLine;
+using Zelmark.Commands;
+
+namespace Zelmark.Tests.Start;
+
+/// <summary>The program builds only the verbs a command line names: it must parse every line as the whole tree does.</summary>
+public class VerbTreeTests
+{
+    public static TheoryData<string> Lines => new()
+    {
+        "",
+        "play",
+        "--frames 1",
+        "play --level 5 --frames 1",
+        "--headless --frames 5 gallery",
+        "--frames 5 edit --pack mini --level 3 --headless",
+        "play levels",
+        "play --pack ads",
+        "--data-dir levels check",
+        "levels check --bogus",
+        "levels pack",
+        "autoplay --pack normal --levels 0 --seeds z",
+        "replay a.zrep --verify",
+        "nosuchverb",
+        "Levels check",
+        "sounds --out x",
+        "--frames",
+        "--bogus",
+        "--version",
+        "analytics --last 3 gallery",
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_command_line_parses_as_with_every_verb(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var whole = Zelmark.Program.BuildRoot().Parse(args);
+        var named = Zelmark.Program.BuildRoot(args).Parse(args);
+        Assert.Equal(Describe(whole), Describe(named));
+    }
+
+    static string Describe(ParseResult r)
+    {
+        var path = new List<string>();
+        for (var c = r.CommandResult; c != null; c = c.Parent as System.CommandLine.Parsing.CommandResult) path.Insert(0, c.Command.Name);
+        return string.Join(" ", path) + " | " + string.Join("; ", r.Errors.Select(e => e.Message)) + " | " + string.Join(" ", r.UnmatchedTokens)
+            + " | " + string.Join(" ", r.CommandResult.Children.Select(c => c is System.CommandLine.Parsing.OptionResult o ? o.Option.Name + "=" + string.Join(",", o.Tokens.Select(t => t.Value)) : ""))
+            + " | " + UsageError.RootOptionBeforeVerb(r);
+    }
+
+    [Fact]
+    public void Every_verb_is_found_by_its_name()
+    {
+        var verbs = typeof(IVerb).Assembly.GetTypes().Where(t => !t.IsInterface && typeof(IVerb).IsAssignableFrom(t)).ToList();
+        Assert.NotEmpty(verbs);
+        foreach (var t in verbs)
+        {
+            var name = ((Command)t.GetMethod(nameof(IVerb.Create))!.Invoke(null, null)!).Name;
+            var root = Zelmark.Program.BuildRoot(new[] { name });
+            Assert.True(root.Subcommands.Any(c => c.Name == name), t.Name + ": the verb '" + name + "' is not found by its name; name the class after the verb");
+        }
+    }
+}
