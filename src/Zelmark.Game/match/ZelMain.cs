@@ -120,7 +120,12 @@ public partial class ZelMain : Behaviour
         // The start-up's pictures and the last match leave tens of MiB of garbage and committed heap behind;
         // a match in a window starts by handing them back (about 10 ms, inside the frame that builds the map,
         // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it.
-        if (!Application.IsHeadless) GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        if (!Application.IsHeadless)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            // The meshes only the last match used are collected by now: their GPU copies go too.
+            Graphics.ReleaseUnused();
+        }
         mapMgr.Init();
         isPlaying = true;
         ui?.Init();

@@ -19,14 +19,8 @@ public class ScenarioTests
         using var env = new TestEnv(seed: 3);
         // The player's buildings follow the harness's rules, called by the test.
         env.MovesTheMatchByItself();
-        var db = DBStyle.Inst;
-        db.Init();
-        var pack = db.curMapDataStyle;
-        pack.curMaxIndex = level;
-        pack.curIndex = level;
-        var main = ZelMain.Create(isTest: false);
         bool? outcome = null;
-        main.overCall.AddObserver(w => outcome = w);
+        var (main, pack) = MatchFixture.ShippedLevel(level, w => outcome = w);
 
         main.Clear();
         main.Play();

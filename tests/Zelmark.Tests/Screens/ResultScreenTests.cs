@@ -289,4 +289,34 @@ public class ResultScreenTests
         Assert.False(f.Main.isPlaying);
         Assert.Equal(win ? 505 : 500, f.Db.Gold);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Esc_on_the_result_closes_it_as_its_close_button_does_after_a_dialog_over_it(bool win, bool shopOver)
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(500);
+        f.ShowResult(0, win, 5);
+        var host = f.Env.Host;
+        void Esc() { host.KeyDown(Key.Escape); host.Step(); host.KeyUp(Key.Escape); host.Step(); }
+        if (shopOver)
+        {
+            f.Shop.Show(null);
+            host.Step();
+            Esc();
+            Assert.False(f.Shop.Visible);
+            Assert.True(f.Result.Visible);
+        }
+        Esc();
+        // Back on the map: no continue bought, no video asked, the game still running.
+        Assert.False(f.Result.Visible);
+        Assert.False(f.Main.isPlaying);
+        Assert.True(f.Game.Shown("waitBox"));
+        Assert.Equal(win ? 505 : 500, f.Db.Gold);
+        Assert.DoesNotContain(f.Services.calls, c => c.StartsWith("video:"));
+        Assert.False(Application.QuitRequested);
+    }
 }

@@ -369,13 +369,13 @@ public partial class ZelUIRoot : IUIView, IZelHud
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
     }
 
-    /// <summary>Esc closes the dialog on top; in a match it pauses, on the map it quits.</summary>
+    /// <summary>Esc closes the dialog on top (the result screen through its close button); in a match it pauses, on the map it quits.</summary>
     void OnEscape()
     {
         foreach (var d in new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox })
             if (d != null && d.Visible) { d.Close(); return; }
         if (review != null && review.SceneObject.ActiveSelf) { review.Close(); return; }
-        if (result != null && result.Visible) return;
+        if (result != null && result.Visible) { result.Back(); return; }
         // The match is over but its result not yet shown: this is no map to quit from.
         if (main != null && main.ResultPending) return;
         if (IsMatch) { pauseMenu?.Toggle(); return; }

@@ -201,6 +201,12 @@ public class ZelResult : IUIView
         if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
     }
 
+    /// <summary>Esc: the screen's close (Next or OK after a win, No thanks after a loss), never the paid continue or the video.</summary>
+    public void Back()
+    {
+        if (DefaultButton is { } b) OnClick(b);
+    }
+
     /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>
     public Button? DefaultButton
     {
