@@ -47,7 +47,10 @@ public sealed class PreferencesStore
     /// </summary>
     (string? Damage, int Kept) Read(byte[] bytes)
     {
-        var r = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+        // A file saved by a text editor may start with a byte order mark, which the reader does not take.
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        var r = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 8 });
         string? damage = null, section = null, key = null;
         int kept = 0, wrong = 0;
         void Wrong(string why) { damage ??= why; wrong++; }

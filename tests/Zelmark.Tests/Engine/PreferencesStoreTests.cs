@@ -45,6 +45,18 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        WriteGood(path);
+        File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        AssertGood(new PreferencesStore(path));
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
     public void Save_writes_a_temporary_file_and_renames_it_leaving_no_temporary_behind()
     {
         using var env = new TestEnv();
