@@ -35,11 +35,13 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-showcase-").FullName;
         try
         {
-            // A script (even an empty one) makes every frame 1/60 s: under load the drone, the glides, the glow
-            // and the dust stand where they would at full speed instead of wherever the slow frames took them.
-            // Two runs at once, on a busy machine, draw the very same picture.
-            var script = Path.Combine(dir, "none.txt");
-            File.WriteAllText(script, "");
+            // A script makes every frame 1/60 s: under load the drone, the glides, the glow and the dust stand
+            // where they would at full speed instead of wherever the slow frames took them. It holds the pointer
+            // in a corner from the first frame to past the last, so the display's own pointer, seen whenever the
+            // window happens to map, never counts as a touch. Two runs at once, on a busy machine, draw the very
+            // same picture.
+            var script = Path.Combine(dir, "still.txt");
+            File.WriteAllLines(script, ["1 move 1 1", "500 up"]);
             var runs = new[] { "a", "b" }.Select(n => Task.Run(() =>
             {
                 var shot = Path.Combine(dir, "showcase-" + n + ".png");
