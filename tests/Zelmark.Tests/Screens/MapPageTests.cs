@@ -45,4 +45,19 @@ public class MapPageTests
         double within = RowDifference(down, 0, down, 1);
         Assert.True(across < within + 0.03, "pages " + above + " over " + below + " differ by " + across.ToString("0.000") + " across the join, rows of one page by " + within.ToString("0.000"));
     }
+
+    [Fact]
+    public void The_first_page_ends_in_its_own_ground_on_the_map_and_in_its_picture()
+    {
+        using var f = new ScreensFixture(play: false);
+        f.Game.Host.Step(5);
+        var pages = f.Hud.SceneObject.GetComponentsInChildren<ZelLevelPage>().Where(p => p.SceneObject.ActiveInHierarchy && p.bg?.sprite != null).ToList();
+        var first = pages.Single(p => p.InverseIndex == 0).bg!.sprite!;
+        Assert.Equal("mapBg/map12/first", first.Name);
+        // Its foot runs on as the rows above it, not into the bank of the journey's last landscape.
+        var t = first.Texture;
+        var last = ZelArt.PagePicture(1).Texture;
+        Assert.True(RowDifference(t, t.Height - 1, t, t.Height - 2) < 0.03);
+        Assert.True(RowDifference(t, t.Height - 1, last, 0) > 0.1);
+    }
 }
