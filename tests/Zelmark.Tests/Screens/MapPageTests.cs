@@ -60,4 +60,30 @@ public class MapPageTests
         Assert.True(RowDifference(t, t.Height - 1, t, t.Height - 2) < 0.03);
         Assert.True(RowDifference(t, t.Height - 1, last, 0) > 0.1);
     }
+
+    [Fact]
+    public void A_level_button_lightens_under_the_pointer_and_darkens_while_pressed_but_a_locked_one_stays_grey()
+    {
+        using var f = new ScreensFixture(play: false);
+        var host = f.Game.Host;
+        host.Step(30);
+        ZelLevelItem Item(string level) => f.Hud.SceneObject.GetComponentsInChildren<ZelLevelItem>().Single(i => i.SceneObject.Name == level && i.SceneObject.ActiveInHierarchy);
+        Image Plate(string level) => Item(level).plate!;
+        var open = ZelUIDump.Find("level1")!.Value;
+        var locked = ZelUIDump.Find("level3")!.Value;
+        host.PointerMove(open.X, open.Y);
+        host.Step(10);
+        Assert.True(Plate("level1").Tint.R > 1.05f, "no hover: " + Plate("level1").Tint);
+        host.PointerDown(open.X, open.Y);
+        host.Step(10);
+        Assert.True(Plate("level1").Tint.R < 0.9f, "no press: " + Plate("level1").Tint);
+        host.PointerMove(locked.X, locked.Y);
+        host.Step(10);
+        host.PointerUp(locked.X, locked.Y);
+        host.PointerMove(locked.X, locked.Y);
+        host.Step(10);
+        Assert.Equal(Color.White, Plate("level3").Tint);
+        Assert.Equal(Color.White, Plate("level1").Tint);
+        Assert.False(f.Main.isPlaying);
+    }
 }
