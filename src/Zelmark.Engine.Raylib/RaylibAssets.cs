@@ -125,11 +125,12 @@ internal static unsafe class RaylibAssets
         }
     }
 
-    public static void UnloadAll()
+    /// <summary>Frees every mesh, texture and target; with <paramref name="gl"/> false the GL context is going anyway and they are only forgotten.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        meshes.Clear();
-        foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
-        RaylibTargets.UnloadAll();
+        meshes.Clear(gl);
+        if (gl) foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
+        RaylibTargets.UnloadAll(gl);
         textures.Clear();
         white = null;
     }

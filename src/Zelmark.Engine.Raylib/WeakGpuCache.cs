@@ -39,10 +39,10 @@ internal sealed class WeakGpuCache<TAsset, TGpu> where TAsset : class where TGpu
         return n;
     }
 
-    /// <summary>Frees every copy (the window closes).</summary>
-    public void Clear()
+    /// <summary>Frees every copy (the window closes); with <paramref name="gl"/> false the GL context goes with the window and the copies are only forgotten.</summary>
+    public void Clear(bool gl = true)
     {
-        foreach (var e in entries) free(e.Gpu);
+        if (gl) foreach (var e in entries) free(e.Gpu);
         entries.Clear();
     }
 }

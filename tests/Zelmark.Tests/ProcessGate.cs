@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -43,6 +46,7 @@ public static class ProcessGate
         if (held.Value) return work();
         gate.Wait();
         held.Value = true;
+        KeptReplays.Checked = false;
         try
         {
             var result = work();
@@ -66,9 +70,11 @@ public static class ProcessGate
     {
         await gate.WaitAsync();
         held.Value = true;
+        KeptReplays.Checked = false;
         try { return await run(); }
         finally
         {
+            KeptReplays.Checked = false;
             held.Value = false;
             gate.Release();
         }
@@ -97,14 +103,78 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
     sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> cases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
+        readonly ConcurrentDictionary<string, double> took = new();
+
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer);
+        }
+
+        protected override async Task BeforeTestAssemblyFinishedAsync()
+        {
+            CollectionTimes.Save(took);
+            await base.BeforeTestAssemblyFinishedAsync();
+        }
+
         protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus bus, ITestCollection collection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cts)
         {
             var runner = new CollectionRunner(collection, testCases, DiagnosticMessageSink, bus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cts);
             bool beside = testCases.Any(c => ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()));
             if (!beside) return await runner.RunAsync();
             await ProcessGate.Beside.WaitAsync();
+            var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
-            finally { ProcessGate.Beside.Release(); }
+            finally
+            {
+                took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
+                ProcessGate.Beside.Release();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The classes beside the main collection start longest first (as long as they took the last time, new
+    /// ones before all): a long one started last would keep the whole run waiting for it alone.
+    /// </summary>
+    sealed class LongestFirst(ITestCollectionOrderer inner) : ITestCollectionOrderer
+    {
+        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections)
+        {
+            var last = CollectionTimes.Load();
+            return inner.OrderTestCollections(collections)
+                .OrderByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
+        }
+    }
+
+    /// <summary>How long each class beside the main collection took, kept beside the test assembly for the next run's order.</summary>
+    static class CollectionTimes
+    {
+        static string File => Path.Combine(AppContext.BaseDirectory, "collection-times.txt");
+
+        public static Dictionary<string, double> Load()
+        {
+            var times = new Dictionary<string, double>();
+            try
+            {
+                foreach (var line in System.IO.File.ReadAllLines(File))
+                {
+                    var parts = line.Split('\t', 2);
+                    if (parts.Length == 2 && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) times[parts[1]] = s;
+                }
+            }
+            catch (IOException) { } // none yet: xunit's own order
+            return times;
+        }
+
+        public static void Save(IReadOnlyDictionary<string, double> took)
+        {
+            if (took.Count == 0) return;
+            var times = Load();
+            foreach (var (name, s) in took) times[name] = s;
+            var temp = File + "." + Environment.ProcessId;
+            System.IO.File.WriteAllLines(temp, times.OrderByDescending(t => t.Value).Select(t => t.Value.ToString("0.0", CultureInfo.InvariantCulture) + "\t" + t.Key));
+            System.IO.File.Move(temp, File, overwrite: true);
         }
     }
 

@@ -2,6 +2,11 @@ using Zelmark.Engine;
 
 namespace Zelmark.Tests;
 
+sealed class ThrowsOnUpdate : Behaviour
+{
+    protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
+}
+
 /// <summary>The tests of the main collection hold the process's shared state one at a time.</summary>
 public class ProcessGateTests
 {
@@ -18,6 +23,23 @@ public class ProcessGateTests
     readonly bool heldWhenBuilt = ProcessGate.Held;
 
     [Fact]
+    public void An_environment_disposed_after_the_tests_checks_fails_there_with_what_its_engine_caught()
+    {
+        var env = new TestEnv();
+        new SceneObject("thrower").AddComponent<ThrowsOnUpdate>();
+        env.Host.Step(1);
+        // As a test class's Dispose meets it: the checks after the method have run.
+        KeptReplays.Checked = true;
+        try
+        {
+            var e = Assert.Throws<CaughtExceptionsException>(env.Dispose);
+            Assert.Contains("broken on purpose", e.Message);
+        }
+        finally { KeptReplays.Checked = false; }
+        Assert.Empty(ExceptionSink.Take());
+    }
+
+    [Fact]
     public void The_class_is_built_inside_the_gate_too()
     {
         Assert.True(heldWhenBuilt);
@@ -28,11 +50,6 @@ public class ProcessGateTests
 [Collection(nameof(ProcessGateBesideTests))]
 public class ProcessGateBesideTests
 {
-    sealed class Throws : Behaviour
-    {
-        protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
-    }
-
     [Fact]
     public void Outside_the_gate_a_test_environment_is_refused()
     {
@@ -61,7 +78,7 @@ public class ProcessGateBesideTests
         var e = Assert.Throws<CaughtExceptionsException>(() => ProcessGate.Run(() =>
         {
             using var env = new TestEnv();
-            new SceneObject("thrower").AddComponent<Throws>();
+            new SceneObject("thrower").AddComponent<ThrowsOnUpdate>();
             env.Host.Step(2);
         }));
         Assert.Contains("broken on purpose", e.Message);

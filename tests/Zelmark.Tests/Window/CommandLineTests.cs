@@ -200,35 +200,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     }
 
     /// <summary>Runs the built program once (no second try: a crash is a failure).</summary>
-    static ZelmarkProcess.Result Run(string[] args, string? displayValue, string? env)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(ZelmarkProcess.Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ZELMARK_HOME");
-        psi.Environment.Remove("ZELMARK_VERBOSE");
-        psi.Environment.Remove("ZELMARK_DATA");
-        if (env != null) psi.Environment[env.Split('=')[0]] = env.Split('=')[1];
-        if (string.IsNullOrEmpty(displayValue)) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = displayValue;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return new ZelmarkProcess.Result(-1, stdout.Result, "did not finish in 120 s\n" + stderr.Result);
-        }
-        p.WaitForExit();
-        return new ZelmarkProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static ZelmarkProcess.Result Run(string[] args, string? displayValue, string? env) =>
+        ZelmarkProcess.Run(string.IsNullOrEmpty(displayValue) ? "" : displayValue, TimeSpan.FromSeconds(120),
+            env == null ? null : new Dictionary<string, string> { [env.Split('=')[0]] = env.Split('=')[1] }, args);
 
     // In this process (the game's own command line), so inside the gate.
     [Fact]
@@ -281,9 +255,7 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
         var home = Directory.CreateTempSubdirectory("zelmark-sig-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ZelmarkProcess.Program, "play", "--level", "0", "--headless", "--data-dir", home }) psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
+            using var game = ZelmarkProcess.Start("", "play", "--level", "0", "--headless", "--data-dir", home);
             var said = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
             var log = Path.Combine(home, "zelmark.log");

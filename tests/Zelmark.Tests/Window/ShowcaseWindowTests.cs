@@ -35,13 +35,13 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-showcase-").FullName;
         try
         {
-            // A script makes every frame 1/60 s: under load the drone, the glides, the glow and the dust stand
-            // where they would at full speed instead of wherever the slow frames took them. It holds the pointer
-            // in a corner from the first frame to past the last, so the display's own pointer, seen whenever the
-            // window happens to map, never counts as a touch. Two runs at once, on a busy machine, draw the very
-            // same picture.
+            // A script makes every frame 1/60 s: under load the drone, the glides, the glow
+            // and the dust stand where they would at full speed instead of wherever the slow frames took them.
+            // Two runs at once, on a busy machine, draw the very same picture.
+            // The script also holds the pointer still in the paths corner, which no glide or scroll watches: the
+            // display's real pointer seems to move when the window is placed, a few frames late under load.
             var script = Path.Combine(dir, "still.txt");
-            File.WriteAllLines(script, ["1 move 1 1", "500 up"]);
+            File.WriteAllText(script, "1 move 1 1\n200 move 1 1\n");
             var runs = new[] { "a", "b" }.Select(n => Task.Run(() =>
             {
                 var shot = Path.Combine(dir, "showcase-" + n + ".png");

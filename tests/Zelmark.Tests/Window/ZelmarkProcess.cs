@@ -67,7 +67,8 @@ internal static class ZelmarkProcess
         };
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ZELMARK_HOME");
+        // The caller's own settings for the game never reach a child: what a test wants it sets here.
+        foreach (var own in new[] { "ZELMARK_HOME", "ZELMARK_DATA", "ZELMARK_VERBOSE" }) psi.Environment.Remove(own);
         if (display == "") psi.Environment.Remove("DISPLAY");
         else if (display != null) psi.Environment["DISPLAY"] = display;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;

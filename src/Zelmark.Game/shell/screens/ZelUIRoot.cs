@@ -161,7 +161,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
         var db = DBStyle.Inst;
         if (button == btnOpenShop || button == GoldButton) shopUI?.Show(null);
         else if (button == btnOpenSetting) setting?.Show(null);
-        else if (button == btnStop) LeaveMatch();
+        else if (button == btnStop)
+        {
+            // A match just won or lost has its result on the way; leaving now would lose its bonuses.
+            if (main == null || !main.ResultPending) LeaveMatch();
+        }
         else if (button == btnBack) MoveToIndexLevel(db.curMapDataStyle.curMaxIndex);
         else if (button == testFight) GMTest.Instance.TestPlay();
         else if (button == btnAddGold) db.AddGold(100, "gm", true);
@@ -372,6 +376,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
             if (d != null && d.Visible) { d.Close(); return; }
         if (review != null && review.SceneObject.ActiveSelf) { review.Close(); return; }
         if (result != null && result.Visible) { result.Back(); return; }
+        // The match is over but its result not yet shown: this is no map to quit from.
+        if (main != null && main.ResultPending) return;
         if (IsMatch) { pauseMenu?.Toggle(); return; }
         Application.Quit();
     }
