@@ -84,6 +84,19 @@ public static class ProcessGate
     internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
 }
 
+/// <summary>
+/// The caller's own settings for the game (a data folder, a home, a loud console) are not the suite's: gone
+/// before any test, from this process and so from every child it starts.
+/// </summary>
+static class CallerSettings
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Clear()
+    {
+        foreach (var name in new[] { "ZELMARK_DATA", "ZELMARK_HOME", "ZELMARK_VERBOSE" }) Environment.SetEnvironmentVariable(name, null);
+    }
+}
+
 /// <summary>xunit as usual, but every test of the main collection runs with <see cref="ProcessGate"/> held.</summary>
 public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
