@@ -7,6 +7,7 @@
 # Pinned to one core (CORE, default 2) so other work on the machine moves less of it; the load is printed.
 # Usage: bench/ratios.sh [step|autoplay|start|draw|all]   (default all)
 # BUSY=1 keeps every other core busy while the draw row runs (the frame rate a loaded machine gets; not pinned).
+# QUALITY=high|medium|low draws the match at one quality instead of the game's default (auto).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}
@@ -41,12 +42,14 @@ if [[ $what == all || $what == draw ]]; then
             pin=()
             for ((i = 1; i < $(nproc); i++)); do (while :; do :; done) & busy+=($!); done
         fi
-        # Best of three each; both warm 120 frames and then time 300.
+        # Best of three each; both warm 120 frames and then time 300. The match draws as the game does (quality
+        # auto unless QUALITY says) and names the qualities its timed frames were drawn at.
         xvfb-run -a bash -c '
-            best() { local b=""; for i in 1 2 3; do local ms=$("$@" 2>/dev/null | sed -nE "s/.* ([0-9.]+) ms a frame.*/\1/p"); [[ -z $b ]] || (( $(echo "$ms < $b" | bc) )) && b=$ms; done; echo $b; }
-            match=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll look-gpu heavy 300)
-            floor=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll bare-draw 300)
-            echo "draw'"${busy:+ (all other cores busy)}"': heavy match ${match} ms a frame, bare Raylib-cs floor ${floor} ms ($(echo "scale=2; $match / $floor" | bc)x); $(echo "scale=0; 1000 / $match" | bc) fps"
+            best() { local b="" q=""; for i in 1 2 3; do local line=$("$@" 2>/dev/null | grep "ms a frame"); local ms=$(sed -nE "s/.* ([0-9.]+) ms a frame.*/\1/p" <<<"$line"); if [[ -z $b ]] || (( $(echo "$ms < $b" | bc) )); then b=$ms; q=$(sed -nE "s/.*, quality (.*)/\1/p" <<<"$line"); fi; done; echo "$b|$q"; }
+            m=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll look-gpu heavy 300 --quality '"${QUALITY:-auto}"')
+            match=${m%%|*}
+            floor=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll bare-draw 300); floor=${floor%%|*}
+            echo "draw'"${busy:+ (all other cores busy)}"': heavy match ${match} ms a frame (quality ${m#*|}), bare Raylib-cs floor ${floor} ms ($(echo "scale=2; $match / $floor" | bc)x); $(echo "scale=0; 1000 / $match" | bc) fps"
         '
         for p in "${busy[@]}"; do kill "$p"; done
     fi

@@ -28,6 +28,14 @@ public static class LookGpu
 
     public static int Run(string[] args)
     {
+        // --quality V anywhere: a fixed quality instead of the game's default (auto).
+        int qi = Array.IndexOf(args, "--quality");
+        var quality = QualitySetting.Auto;
+        if (qi >= 0)
+        {
+            quality = QualitySettings.Parse(qi + 1 < args.Length ? args[qi + 1] : null) ?? throw new ArgumentException("--quality takes auto, high, medium or low");
+            args = args.Take(qi).Concat(args.Skip(qi + 2)).ToArray();
+        }
         string mode = args.Length > 1 ? args[1] : "heavy";
         int frames = args.Length > 2 ? int.Parse(args[2]) : 600;
         string? shot = args.Length > 3 ? args[3] : null;
@@ -36,6 +44,9 @@ public static class LookGpu
         PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
         Time.TargetFrameRate = 0;
         using var host = new DesktopHost();
+        // As the game plays: auto follows the frame times, though these frames are counted.
+        host.Quality = quality;
+        host.AdaptInCountedRuns = true;
         string label;
         if (mode.StartsWith("level:"))
         {
@@ -49,11 +60,14 @@ public static class LookGpu
         Input.Script = static s => s;
         // Warm up (pools, GPU uploads), then time.
         host.Run(120);
+        var before = host.FramesAtQuality.ToArray();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         host.Run(frames, shot);
         sw.Stop();
-        Console.WriteLine(FrameLine(label, frames, sw.Elapsed, Process.GetCurrentProcess().TotalProcessorTime - cpu) + $" uncapped at {Screen.Width}x{Screen.Height}");
+        var at = host.FramesAtQuality.Select((n, i) => n - before[i]).ToArray();
+        string drawn = string.Join(", ", at.Select((n, i) => (n, i)).Where(x => x.n > 0).Select(x => QualitySettings.Name((RenderQuality)x.i) + " " + (100 * x.n / frames) + " %"));
+        Console.WriteLine(FrameLine(label, frames, sw.Elapsed, Process.GetCurrentProcess().TotalProcessorTime - cpu) + $" uncapped at {Screen.Width}x{Screen.Height}, quality {QualitySettings.Name(quality)}: {drawn}");
         return 0;
     }
 }

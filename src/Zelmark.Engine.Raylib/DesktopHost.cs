@@ -86,8 +86,9 @@ public sealed class DesktopHost : Host, IDisposable
         LoopStarts();
         for (int frame = 0; frames == null || frame < frames; frame++)
         {
-            captureThisFrame = screenshotPath != null && frames != null && frame == frames - 1;
-            if (!Frame()) break;
+            bool last = frames != null && frame == frames - 1;
+            captureThisFrame = screenshotPath != null && last;
+            if (!Frame(paced: !last)) break;
             if (frame == 0) StartMarks.Mark("first frame");
         }
         EndRun();
@@ -96,12 +97,38 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    double realNow;
     /// <summary>A run of counted frames (a check, a screenshot): it advances by frames as a scripted one does.</summary>
     bool countedFrames;
     bool closeSeen;
 
+    QualityGovernor governor = new(QualitySetting.Auto, 1.0 / 60);
+    readonly int[] framesAt = new int[3];
+
+    /// <summary>The player's quality setting (auto by default): auto lowers the quality while frames run late.</summary>
+    public QualitySetting Quality
+    {
+        get => governor.Setting;
+        set { governor = new QualityGovernor(value, 1.0 / 60); renderer.Quality = governor.Level; }
+    }
+
+    /// <summary>The quality frames are drawn at now.</summary>
+    public RenderQuality DrawnQuality => renderer.Quality;
+
+    /// <summary>Frames drawn so far at each quality (High, Medium, Low).</summary>
+    public IReadOnlyList<int> FramesAtQuality => framesAt;
+
+    /// <summary>
+    /// Let auto follow the frame times in a scripted or counted run too (a benchmark of the game as it plays);
+    /// otherwise such a run, which advances by frames and not by the clock, keeps the quality it started with.
+    /// </summary>
+    public bool AdaptInCountedRuns { get; set; }
+
     /// <summary>Runs one frame; false when the window was closed or the game asked to quit (nothing ran).</summary>
-    public bool Frame()
+    public bool Frame() => Frame(paced: true);
+
+    /// <param name="paced">Wait out the rest of the frame's time at the target frame rate (not after a run's last frame).</param>
+    bool Frame(bool paced)
     {
         // A close the game takes over (to ask first) is seen once, however long the window reports it.
         if (RL.WindowShouldClose())
@@ -111,18 +138,41 @@ public sealed class DesktopHost : Host, IDisposable
         }
         else closeSeen = false;
         if (Application.QuitRequested) return false;
-        if (Time.TargetFrameRate != target) { target = Time.TargetFrameRate; RL.SetTargetFPS(target > 0 ? target : 0); }
+        // The frame rate is kept here rather than by Raylib, so a frame's own time is known without the wait.
+        if (target == int.MinValue) RL.SetTargetFPS(0);
+        target = Time.TargetFrameRate;
         double now = clock.Elapsed.TotalSeconds;
         // A scripted pointer replays by frame numbers, and a run of counted frames ends on its last one, so
         // both advance by frames: a busy machine then slows the run down instead of changing what the script
         // meets or what the last frame shows.
-        float dt = double.IsNaN(lastFrameAt) || Input.Script != null || countedFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        bool byFrames = Input.Script != null || countedFrames;
+        float dt = double.IsNaN(lastFrameAt) || byFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // The real-time clock the game reads moves by frames too in such a run, so what runs on it (a glow,
+        // a cooldown, a wait in real seconds) stands at the same frame however slow the frames are.
+        // It starts from nought there, as the scene was built at nought: the start's own length varies with the load.
+        realNow = double.IsNaN(lastFrameAt) ? (byFrames ? 0 : now) : realNow + (byFrames ? 1.0 / 60.0 : now - lastFrameAt);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
-        RunFrame(dt, now, input);
+        RunFrame(dt, realNow, input);
         captureThisFrame = false;
+        framesAt[(int)renderer.Quality]++;
+        double work = clock.Elapsed.TotalSeconds - now;
+        if ((AdaptInCountedRuns || (Input.Script == null && !countedFrames)) && governor.Frame(work))
+        {
+            renderer.Quality = governor.Level;
+            Log.Info("quality: " + QualitySettings.Name(governor.Level) + " (frames took " + (governor.LastMean * 1000).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms)");
+        }
+        if (paced && target > 0) WaitUntil(now + 1.0 / target);
         return true;
+    }
+
+    // Sleeps most of the time left, then spins the last moment (a sleep can wake late).
+    void WaitUntil(double t)
+    {
+        double left = t - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (clock.Elapsed.TotalSeconds < t) Thread.SpinWait(64);
     }
 
     /// <summary>Smooth the scene's edges (on by default; the window's multisampling is not available everywhere).</summary>
@@ -219,8 +269,9 @@ public sealed class DesktopHost : Host, IDisposable
             Graphics.Backend = null;
             MouseButtonHook.Forget();
             Engine.Audio.Use(new SilentAudioBackend());
-            renderer.Dispose();
-            RaylibFonts.UnloadAll();
+            // The window closes below, and its GL context with every GPU object in it.
+            renderer.Close(gl: false);
+            RaylibFonts.UnloadAll(gl: false);
         }
         finally
         {

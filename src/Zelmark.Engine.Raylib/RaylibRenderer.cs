@@ -81,8 +81,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
-    /// <summary>Draw the scene into an offscreen picture and smooth its edges on the way to the window.</summary>
+    /// <summary>Draw the scene into an offscreen picture and smooth its edges on the way to the window (at <see cref="RenderQuality.High"/>).</summary>
     public bool AntiAlias { get; set; } = true;
+
+    /// <summary>What the next frames spend per pixel of the scene.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
 
 
     // Framebuffer placement of the content area (GL y grows upwards).
@@ -140,9 +143,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     {
         content = contentArea;
         winH = windowH;
-        bool smooth = ready && AntiAlias && list.Cameras.Count > 0 && content.W > 0 && content.H > 0;
-        // The smoothed scene covers the whole content area, background included.
-        if (!smooth)
+        bool offscreen = ready && list.Cameras.Count > 0 && content.W > 0 && content.H > 0
+            && (Quality == RenderQuality.Low || (Quality == RenderQuality.High && AntiAlias));
+        // The offscreen scene covers the whole content area, background included; so does a camera that
+        // clears all of it.
+        if (!offscreen && !(ready && CoversContent(list)))
         {
             Rlgl.DrawRenderBatchActive();
             RL.DrawRectangle(content.X, content.Y, content.W, content.H, ToRl(list.Background));
@@ -153,9 +158,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         RunOffscreenPasses(list);
         foreach (var view in list.TextureCameras)
             if (view.Target != null) DrawTextureCamera(list, view);
-        if (smooth)
+        if (offscreen)
         {
-            DrawSmoothed(list, windowH);
+            DrawOffscreen(list, Quality == RenderQuality.Low);
             return;
         }
         foreach (var view in list.Cameras)
@@ -179,25 +184,34 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         hasSceneTarget = true;
     }
 
-    /// <summary>Scene of every camera into one content-sized picture, smoothed onto the window, then the crisp text.</summary>
-    void DrawSmoothed(RenderList list, int windowH)
+    /// <summary>Whether the first camera clears the colour of the whole content area (nothing drawn before it shows).</summary>
+    static bool CoversContent(RenderList list) =>
+        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1);
+
+    /// <summary>
+    /// Scene of every camera into one picture, onto the window: content-sized and smoothed, or (small) at half
+    /// the size each way and scaled up; then the crisp text.
+    /// </summary>
+    void DrawOffscreen(RenderList list, bool small)
     {
         int cw = content.W, ch = content.H;
-        EnsureSceneTarget(cw, ch);
+        int tw = small ? Math.Max(1, cw / 2) : cw, th = small ? Math.Max(1, ch / 2) : ch;
+        EnsureSceneTarget(tw, th);
         var onScreen = content;
         RL.BeginTextureMode(sceneTarget);
-        content = (0, 0, cw, ch);
+        content = (0, 0, tw, th);
         RL.ClearBackground(ToRl(list.Background.WithAlpha(1f)));
         foreach (var view in list.Cameras)
         {
-            var (x, yBottom, w, h) = Place(view.Viewport, cw, ch);
+            var (x, yBottom, w, h) = Place(view.Viewport, tw, th);
             if (w <= 0 || h <= 0) continue;
-            DrawCameraOnScreen(list, view, x, yBottom, w, h, ch, texts: false);
+            DrawCameraOnScreen(list, view, x, yBottom, w, h, th, texts: false);
         }
         RL.EndTextureMode();
         content = onScreen;
 
-        fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        if (small) Stretch(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        else fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
 
         foreach (var view in list.Cameras)
         {
@@ -205,6 +219,16 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             if (w <= 0 || h <= 0) continue;
             DrawTexts(list, view, content.X + x, content.Y + (ch - (yBottom + h)), w, h);
         }
+    }
+
+    /// <summary>A bottom-up picture drawn over (x, y, w, h) of the window, filtered, replacing what was there.</summary>
+    static void Stretch(Raylib_cs.Texture2D picture, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     static (int X, int YBottom, int W, int H) Place(Vector4 vp, int cw, int ch) =>
@@ -651,10 +675,23 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         content = saved;
     }
 
-    public void Dispose()
+    public void Dispose() => Close(gl: true);
+
+    /// <summary>
+    /// The renderer stops; with <paramref name="gl"/> false the window is closing and its GL context takes every
+    /// GPU object along (freeing them one by one first only made the exit slower), so they are only forgotten.
+    /// </summary>
+    public void Close(bool gl)
     {
         if (!ready) return;
         ready = false;
+        if (!gl)
+        {
+            Log.Info(RaylibTargets.Tally + " at close");
+            hasSceneTarget = false;
+            RaylibAssets.UnloadAll(gl: false);
+            return;
+        }
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
         fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);

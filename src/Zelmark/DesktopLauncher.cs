@@ -9,6 +9,9 @@ public static class DesktopLauncher
 {
     public const string NoDisplayMessage = NoDisplayException.DefaultMessage;
 
+    /// <summary>The quality asked for on the command line (kept in the preferences), or null for the kept one.</summary>
+    public static QualitySetting? Quality { get; set; }
+
     /// <summary>Runs the game's first scene in the window.</summary>
     public static int Run(int? frames, string? screenshot) => Run(GameEntry.Start, frames, screenshot);
 
@@ -29,9 +32,27 @@ public static class DesktopLauncher
         }
         using (host)
         {
+            host.Quality = KeptQuality();
             firstScene();
             StartMarks.Mark("scene built");
             return host.Run(frames, screenshot);
         }
+    }
+
+    /// <summary>The quality of this run: the command line's (then kept), else the kept one, else auto.</summary>
+    static QualitySetting KeptQuality()
+    {
+        if (Quality is { } asked)
+        {
+            if (QualitySettings.Parse(PlayerPrefs.GetString(QualitySettings.PrefsKey)) != asked)
+            {
+                PlayerPrefs.SetString(QualitySettings.PrefsKey, QualitySettings.Name(asked));
+                PlayerPrefs.Save();
+            }
+            return asked;
+        }
+        string kept = PlayerPrefs.GetString(QualitySettings.PrefsKey);
+        if (kept.Length > 0 && QualitySettings.Parse(kept) == null) Log.ToFileOnly(LogLevel.Warning, "quality: unknown setting '" + kept + "' in the preferences; auto used");
+        return QualitySettings.Parse(kept) ?? QualitySetting.Auto;
     }
 }

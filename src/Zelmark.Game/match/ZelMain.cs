@@ -87,6 +87,7 @@ public partial class ZelMain : Behaviour
     {
         // A map's initial camp reports must not end a match that is still flagged as playing.
         isPlaying = false;
+        ResultPending = false;
         ZelReplayRecorder.Drop();
         if (mapMgr != null)
         {
@@ -117,7 +118,12 @@ public partial class ZelMain : Behaviour
         // The start-up's pictures and the last match leave tens of MiB of garbage and committed heap behind;
         // a match in a window starts by handing them back (about 10 ms, inside the frame that builds the map,
         // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it.
-        if (!Application.IsHeadless) GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        if (!Application.IsHeadless)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            // The meshes only the last match used are collected by now: their GPU copies go too.
+            Graphics.ReleaseUnused();
+        }
         mapMgr.Init();
         isPlaying = true;
         ui?.Init();
@@ -160,6 +166,7 @@ public partial class ZelMain : Behaviour
     public void Clear()
     {
         isPlaying = false;
+        ResultPending = false;
         ZelReplayRecorder.Drop();
         curItem = null;
         ZelPool.Inst.Clear();
@@ -183,16 +190,24 @@ public partial class ZelMain : Behaviour
         // A replay watched to its end is no match won or lost: the save stays as it was.
         bool replay = ZelReplayRecorder.Replaying;
         ZelReplayRecorder.Over(mapMgr, win, t);
-        if (!IsGMRunning && !replay) StartCoroutine(ShowResult(win, t, mapMgr));
+        if (!IsGMRunning && !replay)
+        {
+            ResultPending = true;
+            StartCoroutine(ShowResult(win, t, mapMgr));
+        }
         overCall.Change(win);
         drag = null;
         if (line != null) line.Enabled = false;
         HideTrail();
     }
 
+    /// <summary>The match is over and its result is due in a moment: nothing may leave it meanwhile.</summary>
+    public bool ResultPending { get; private set; }
+
     IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {
         yield return new WaitForSeconds(1f);
+        ResultPending = false;
         // A match left (stopped or replaced) within that second shows no result over what came next; its end still counts.
         if (map != null && mapMgr == map && map.SceneObject.ActiveSelf) ui?.GameOver(win);
         // The time of the match that ended: a map built within this second has its own.

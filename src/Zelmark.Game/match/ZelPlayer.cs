@@ -46,6 +46,9 @@ public sealed class ZelPlayer : Component
 
     public Vector3 position => at;
 
+    /// <summary>Where it walks to: its target's position when it set out (buildings stand still during a match).</summary>
+    internal Vector3 Goal => goal;
+
     /// <summary>Places the unit (and its transform) at a world position.</summary>
     public void MoveTo(Vector3 p)
     {

@@ -181,13 +181,25 @@ public class ZelPool : MonoResSingleton<ZelPool>
     protected override void Update()
     {
         double now = Time.TimeAsDouble;
+        bool gone = false;
         for (int i = pendingEffects.Count - 1; i >= 0; i--)
         {
             var p = pendingEffects[i];
-            if (now + 1e-9 < p.until) continue;
-            pendingEffects.RemoveAt(i);
+            if (p.obj == null || now + 1e-9 < p.until) continue;
+            // Left as a gap and closed up in one pass below: removing from the middle costs a shift each.
+            pendingEffects[i] = default;
+            gone = true;
             p.pool.Release(p.obj);
         }
+        if (!gone) return;
+        int w = 0;
+        for (int r = 0; r < pendingEffects.Count; r++)
+        {
+            var p = pendingEffects[r];
+            if (p.obj == null) continue;
+            pendingEffects[w++] = p;
+        }
+        pendingEffects.RemoveRange(w, pendingEffects.Count - w);
     }
 
     /// <summary>Greys a user-interface graphic out (or back to its default material).</summary>

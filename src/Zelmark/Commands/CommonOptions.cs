@@ -28,11 +28,20 @@ public static class CommonOptions
         Recursive = true,
     };
 
+    public static readonly Option<string?> Quality = new("--quality")
+    {
+        Description = "Picture quality in the window: auto (lowers itself while frames run late), high, medium or low; kept for the next runs",
+        HelpName = "auto|high|medium|low",
+        Recursive = true,
+    };
+
     public static void AddTo(Command root)
     {
         root.Add(DataDir);
         root.Add(Gm);
         root.Add(Verbose);
+        Quality.AcceptOnlyFromAmong(Zelmark.Engine.Raylib.QualitySettings.Names);
+        root.Add(Quality);
     }
 
     /// <summary>
@@ -45,6 +54,7 @@ public static class CommonOptions
         if (dir != null) AppPaths.UserData = dir.FullName;
         GameOptions.IsGM = result.GetValue(Gm);
         Log.Verbose = result.GetValue(Verbose) || VerboseFromEnvironment();
+        DesktopLauncher.Quality = Zelmark.Engine.Raylib.QualitySettings.Parse(result.GetValue(Quality));
         string verb = TopVerb(result);
         // Before the log is opened: it still holds the text of a window run that ended abruptly.
         var abrupt = RunMarker.CheckPrevious(AppPaths.UserData);

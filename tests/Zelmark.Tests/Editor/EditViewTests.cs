@@ -40,8 +40,10 @@ public sealed class EditViewTests
         public readonly ZelEditView View;
         public LevelEditDoc Doc => View.doc;
 
-        public Editor(Func<string, LevelEditDoc>? open = null)
+        public Editor(Func<string, LevelEditDoc>? open = null, (int W, int H)? screen = null)
         {
+            shown = (Screen.Width, Screen.Height);
+            if (screen is var (w, h)) (Screen.Width, Screen.Height) = (w, h);
             View = ZelEditView.Open(open?.Invoke(Data.Root) ?? LevelEditDoc.New(Data.Root, "mini"));
             Env.Host.Step(2);
         }
@@ -150,8 +152,11 @@ public sealed class EditViewTests
             }
         }
 
+        readonly (int W, int H) shown;
+
         public void Dispose()
         {
+            (Screen.Width, Screen.Height) = shown;
             Data.Dispose();
             Env.Dispose();
         }
@@ -248,9 +253,13 @@ public sealed class EditViewTests
         Assert.DoesNotContain(b0, e.Doc.Buildings);
         Assert.Single(e.Doc.Buildings);
 
-        // F brings the whole field back.
+        // F brings the whole field back; PageUp and PageDown zoom without a wheel.
         e.Key(Key.F);
         Assert.Equal(1f, e.View.Zoom);
+        Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+        e.Key(Key.PageUp);
+        Assert.Equal(ZelEditView.ZoomStep, e.View.Zoom, 3);
+        e.Key(Key.PageDown);
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
     }
 
@@ -300,6 +309,14 @@ public sealed class EditViewTests
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
 
+        // The arrow keys move the selection a grid step at a time, one undo step each.
+        e.Key(Key.Right);
+        e.Key(Key.Up);
+        Assert.Equal(new[] { (110, -530), (-90, 70), (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        e.Tap("edUndo");
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
         // The panel sets every selected building at once.
         e.Tap("edType2");
         Assert.Equal(new[] { 2, 2, 0, 0 }, e.Doc.Buildings.Select(b => b.Type));
@@ -341,8 +358,36 @@ public sealed class EditViewTests
         Assert.Equal(0, e.View.SelectedBuilding);
         Assert.Equal("0", ZelUIDump.Elements().First(x => x.Name == "edId0").Text);
         Assert.Equal(top.Count.ToString(), ZelUIDump.Elements().First(x => x.Name == "edNum0").Text);
+        // Undo and redo keep the same building selected under its id of the moment.
         e.Tap("edUndo");
         Assert.Equal(top, e.Doc.Buildings[1]);
+        Assert.Equal(1, e.View.SelectedBuilding);
+        e.Tap("edRedo");
+        Assert.Equal(0, e.View.SelectedBuilding);
+    }
+
+    [Theory]
+    [InlineData(405, 720)] // the picture in a 1280 x 720 window
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void Each_building_shows_its_start_count_and_id_large_enough_to_read_over_it(int w, int h)
+    {
+        using var e = new Editor(root => LevelEditDoc.Open(root, "mini", 12), (w, h));
+        var texts = ZelUIDump.Elements().ToDictionary(x => x.Name, x => x.Text);
+        var canvas = e.View.panel.canvas;
+        for (int i = 0; i < e.Doc.Buildings.Count; i++)
+        {
+            var b = e.Doc.Buildings[i];
+            Assert.Equal(ZelEditField.StartCount(b).ToString(), texts["edNum" + i]);
+            Assert.Equal(i.ToString(), texts["edId" + i]);
+            var num = e.View.panel.marks.Find("edMark" + i)!.Find("edNum" + i)!.SceneObject.GetComponent<Text>()!;
+            Assert.True(num.fontSize * canvas.scaleFactor >= 17f, "building " + i + ": the count is " + num.fontSize * canvas.scaleFactor + " px");
+            // Over its building: above it, and at most a little to the side.
+            var at = e.View.marks.MarkAt(i)!.Value;
+            var under = e.ScreenOf(b.X, b.Z);
+            Assert.InRange(at.X - under.X, -4f, 4f);
+            Assert.InRange(at.Y - under.Y, 0f, h * 0.08f);
+        }
     }
 
     [Fact]

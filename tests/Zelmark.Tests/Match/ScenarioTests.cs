@@ -41,6 +41,6 @@ public class ScenarioTests
         Assert.Contains(env.Log.Lines, l => l.StartsWith("GameOver:True,id:" + level + ",t:"));
         env.Host.Step(70); // the result follows a second later
         Assert.Equal(level + 1, pack.curMaxIndex);
-        Assert.Equal((int)Math.Round(t, MidpointRounding.ToEven), pack.GetTime(level));
+        Assert.Equal((int)MathF.Floor(t), pack.GetTime(level));
     }
 }

@@ -226,7 +226,7 @@ public class DBStyleTests
         s.Win(true, 35.6f);
         Assert.Equal(1, s.index);
         Assert.Equal("Level: 2", s.showLevel);
-        Assert.Equal(36, s.mapdata_normal.GetTime(0));
+        Assert.Equal(35, s.mapdata_normal.GetTime(0));
     }
 
     [Fact]

@@ -67,6 +67,53 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
     }
 
     [SkippableFact]
+    public void Every_quality_draws_the_match_with_its_counters_and_the_last_one_asked_is_kept()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-play-").FullName;
+        try
+        {
+            var user = Path.Combine(dir, "user");
+            var pics = new Dictionary<string, PngImage>();
+            foreach (var q in new[] { "high", "medium", "low" })
+            {
+                var shot = Path.Combine(dir, q + ".png");
+                var r = Run(display.Display, "play", "--pack", "normal", "--level", "5", "--quality", q,
+                    "--frames", "60", "--screenshot", shot, "--data-dir", user);
+                Assert.True(r.ExitCode == 0, q + ": exit " + r.ExitCode + ": " + r.Err);
+                var pic = PngReader.Read(shot);
+                ScreenshotCheck.AssertShowsAScene(pic);
+                // The counters stay sharp text at every quality.
+                int white = ScreenshotCheck.Count(pic, 0f, 1f, (r, g, b) => r > 235 && g > 235 && b > 235);
+                Assert.True(white > 400, q + ": " + white + " white pixels (labels and counters)");
+                pics[q] = pic;
+            }
+            // The same scene each time, drawn differently: lower qualities are not the high picture again.
+            foreach (var q in new[] { "medium", "low" })
+            {
+                var (differ, meanGap) = Compare(pics["high"], pics[q]);
+                Assert.True(differ > 1000, q + ": only " + differ + " pixels differ from high");
+                Assert.True(meanGap < 4, q + ": mean brightness " + meanGap + " away from high");
+            }
+            Assert.Equal("low", new PreferencesStore(Path.Combine(user, "prefs.json")).GetString("@QUALITY@"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static (int Differ, double MeanGap) Compare(PngImage a, PngImage b)
+    {
+        int differ = 0; double sa = 0, sb = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 6) differ++;
+                sa += p.R + p.G + p.B; sb += q.R + q.G + q.B;
+            }
+        return (differ, Math.Abs(sa - sb) / (3.0 * a.Width * a.Height));
+    }
+
+    [SkippableFact]
     public void A_level_past_the_end_of_the_pack_is_refused_with_a_clear_line()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);

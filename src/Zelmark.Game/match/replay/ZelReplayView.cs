@@ -7,7 +7,7 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// A recorded match shown in the window as a live one is drawn, at 1x, 2x or 4x (keys 1, 2, 4 or the
-/// buttons), Space pauses, a bar shows the time played of the whole; a click or a drag on the bar jumps to
+/// buttons), Space pauses (at the end it starts again), a bar shows the time played of the whole; a click or a drag on the bar jumps to
 /// that time, Left and Right by <see cref="KeyJump"/> seconds; Esc leaves.
 /// </summary>
 public sealed class ZelReplayView : Behaviour
@@ -90,13 +90,27 @@ public sealed class ZelReplayView : Behaviour
         b1?.onClick.AddListener(() => speed = 1);
         b2?.onClick.AddListener(() => speed = 2);
         b4?.onClick.AddListener(() => speed = 4);
-        bPause?.onClick.AddListener(() => paused = !paused);
+        bPause?.onClick.AddListener(PauseOrAgain);
+    }
+
+    /// <summary>The pause button's label: what a tap does now (at the end it plays the match again from the start).</summary>
+    public string PauseText => player is { Over: true } ? "Again" : paused ? "Play" : "Pause";
+
+    /// <summary>Space or the pause button: pause and go on, or once the match has ended, watch it again.</summary>
+    public void PauseOrAgain()
+    {
+        if (player is { Over: true })
+        {
+            SeekTime(0);
+            paused = false;
+        }
+        else paused = !paused;
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
-        if (Input.GetKeyDown(Key.Space)) paused = !paused;
+        if (Input.GetKeyDown(Key.Space)) PauseOrAgain();
         if (Input.GetKeyDown(Key.D1)) speed = 1;
         if (Input.GetKeyDown(Key.D2)) speed = 2;
         if (Input.GetKeyDown(Key.D4)) speed = 4;
@@ -113,7 +127,7 @@ public sealed class ZelReplayView : Behaviour
         // the measure the bar and a jump use too.
         float shown = (float)(scrub >= 0 ? scrub * length : p.Time);
         if (clock != null) clock.text = Clock(shown) + " / " + Clock(p.rec.playTime);
-        if (pauseLabel != null) pauseLabel.text = paused ? "Play" : "Pause";
+        if (pauseLabel != null) pauseLabel.text = PauseText;
         if (state != null)
             state.text = p.Over ? (p.Win ? "Won" : "Lost") : paused ? "Paused" : speed + "x";
         if (endCard != null && endCard.ActiveSelf != p.Over)
