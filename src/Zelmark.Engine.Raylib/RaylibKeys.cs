@@ -56,8 +56,8 @@ internal sealed class KeyPoll
         {
             F11Pressed |= code == (int)KeyboardKey.F11;
             if (!RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
-            // One already let go was a tap.
-            if (!Down.Contains(key)) Tapped.Add(key);
+            // Held or already let go: either way a fresh press.
+            Tapped.Add(key);
             if (Input.IsModifier(key)) held.Add(key);
             else HeldWithPress.UnionWith(held);
         }

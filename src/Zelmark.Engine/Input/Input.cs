@@ -45,7 +45,10 @@ public struct InputSnapshot
     /// <summary>The right and middle mouse buttons are held (a drag with them pans a view).</summary>
     public bool SecondaryDown, MiddleDown;
     public HashSet<Key>? KeysDown;
-    /// <summary>Keys pressed and released since the last report: each is seen down for one frame.</summary>
+    /// <summary>
+    /// Keys pressed since the last report: one let go by now is seen down for one frame; one still held (in
+    /// <see cref="KeysDown"/>) counts as a fresh press.
+    /// </summary>
     public HashSet<Key>? KeysTapped;
     /// <summary>
     /// Modifiers held while another key was pressed since the last report, whether let go by now or not: they
@@ -114,8 +117,9 @@ public static class Input
             if (pending.KeysTapped != null)
                 foreach (var k in pending.KeysTapped)
                 {
-                    // Held now: the tap is part of the hold.
-                    if (pending.KeysDown?.Contains(k) == true) continue;
+                    // Held now, pressed anew while its last press still shows: its release shows first, and
+                    // the hold shows pressed on the next frame.
+                    if (pending.KeysDown?.Contains(k) == true) { if (lastKeys.Contains(k)) keys.Remove(k); continue; }
                     if (!lastKeys.Contains(k) && !keys.Contains(k)) { keys.Add(k); continue; }
                     tapsNext.Add(k);
                     if (!IsModifier(k) && pending.KeysHeldWithPress != null) modsNext.UnionWith(pending.KeysHeldWithPress);

@@ -292,6 +292,16 @@ public sealed class EditViewTests
         Chord(Key.Y);
         Assert.Equal(2, e.Doc.Buildings.Count);
 
+        // Ctrl+A and an arrow typed inside one frame: both count, in that order.
+        e.Env.Host.KeyDown(ctrl);
+        e.Env.Host.KeyTap(Key.A);
+        e.Env.Host.KeyTap(Key.Right);
+        e.Env.Host.Step();
+        e.Env.Host.KeyUp(ctrl);
+        e.Env.Host.Step();
+        Assert.Equal(new[] { -200 + LevelEditDoc.Grid, 200 + LevelEditDoc.Grid }, e.Doc.Buildings.Select(b => b.X));
+
+        e.Click(0, 500);
         e.Click(-200, 100);
         e.Env.Host.KeyDown(shift);
         e.Click(200, 100);

@@ -23,8 +23,8 @@ public class KeyChordTests
     // Ctrl held at the last poll, then the key and both let go before this one.
     [InlineData("LeftControl/LeftControl;/Y", "", "Y", "LeftControl")]
     [InlineData("RightShift/RightShift;/Left", "", "Left", "RightShift")]
-    // Still held: the chord shows as held keys.
-    [InlineData("LeftControl/LeftControl;LeftControl,A/A", "A+LeftControl", "", "LeftControl")]
+    // Still held: the chord shows as held keys (and A's press as fresh).
+    [InlineData("LeftControl/LeftControl;LeftControl,A/A", "A+LeftControl", "A", "LeftControl")]
     // The key went down before the modifier: no chord.
     [InlineData("/A,LeftControl", "", "A+LeftControl", "")]
     // A modifier tapped alone, or let go with no key pressed, marks nothing.
@@ -121,8 +121,8 @@ public class KeyChordTests
     [InlineData("ttt...", "+^+^+^")]
     [InlineData("t.t..", "+^+^-")]
     [InlineData("d.ut..", "+=^+^-")]
-    // A tap while the key is held is part of the hold.
-    [InlineData("dt.u..", "+==^--")]
+    // Pressed anew while held from the frame before (let go and pressed again between frames).
+    [InlineData("dt.u..", "+^+^--")]
     public void Every_tap_shows_a_press_even_one_frame_after_the_last(string steps, string expected)
     {
         using var env = new TestEnv();

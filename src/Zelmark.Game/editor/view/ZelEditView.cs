@@ -302,23 +302,24 @@ public sealed class ZelEditView : Behaviour
     void Keys()
     {
         bool ctrl = Input.Control;
-        if (Input.GetKeyDown(Key.Escape)) Leave();
-        else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
-        else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
-        else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
-        else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
-        else if (ctrl && Input.GetKeyDown(Key.C)) Copy();
-        else if (ctrl && Input.GetKeyDown(Key.V)) Paste();
-        else if (Input.GetKeyDown(Key.Left)) Nudge(-1, 0);
-        else if (Input.GetKeyDown(Key.Right)) Nudge(1, 0);
-        else if (Input.GetKeyDown(Key.Up)) Nudge(0, 1);
-        else if (Input.GetKeyDown(Key.Down)) Nudge(0, -1);
-        else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
-        else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
-        else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
-        else if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
-        else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Home)) { FitView(); Status("The whole field in view (F)", false); }
-        else if ((Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown)) && main.mCamera is Camera cam)
+        if (Input.GetKeyDown(Key.Escape)) { Leave(); return; }
+        // Each key on its own: keys typed fast can all fall in one frame (Ctrl+A and an arrow), and each counts.
+        if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
+        if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
+        if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
+        if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
+        if (ctrl && Input.GetKeyDown(Key.C)) Copy();
+        if (ctrl && Input.GetKeyDown(Key.V)) Paste();
+        if (Input.GetKeyDown(Key.Left)) Nudge(-1, 0);
+        if (Input.GetKeyDown(Key.Right)) Nudge(1, 0);
+        if (Input.GetKeyDown(Key.Up)) Nudge(0, 1);
+        if (Input.GetKeyDown(Key.Down)) Nudge(0, -1);
+        if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
+        if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
+        if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
+        if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
+        if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Home)) { FitView(); Status("The whole field in view (F)", false); }
+        if ((Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown)) && main.mCamera is Camera cam)
         {
             // Without a wheel: about the middle of the field's rectangle.
             var r = cam.Rect;
