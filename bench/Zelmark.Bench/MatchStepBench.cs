@@ -274,13 +274,19 @@ static class HeavyLoop
         int scale = nums.Length > 0 ? nums[0] : 1;
         int frames = nums.Length > 1 ? nums[1] : 200_000;
         var m = new HeavyMatch(gm || step, scale);
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        var cpu0 = self.TotalProcessorTime;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             if (step) m.Step(); else m.Frame(drawn);
         }
+        sw.Stop();
+        self.Refresh();
+        // Processor time too: on a busy machine the wall clock also counts the time others had the core.
+        var cpu = self.TotalProcessorTime - cpu0;
         Console.WriteLine($"set up again {HeavyMap.Refills} times; units live at the end {ZelPool.Inst.list.Count}");
-        Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s: {sw.Elapsed.TotalMicroseconds / frames:F1} us each");
+        Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s, {cpu.TotalSeconds:F2} s of processor: {sw.Elapsed.TotalMicroseconds / frames:F1} us each ({cpu.TotalMicroseconds / frames:F1} us of processor)");
         return 0;
     }
 }

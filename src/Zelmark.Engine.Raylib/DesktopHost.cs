@@ -15,7 +15,9 @@ public sealed class DesktopHost : Host, IDisposable
     public const string Title = "Zelmark";
 
     readonly RaylibRenderer renderer = new();
-    readonly HashSet<Key> keysDown = new(), keysTapped = new();
+    readonly KeyPoll keys = new();
+    static readonly Func<KeyboardKey, bool> IsKeyDown = k => RL.IsKeyDown(k);
+    static readonly Func<int> NextKeyPressed = () => RL.GetKeyPressed();
     bool f11Pressed;
     readonly Stopwatch clock = Stopwatch.StartNew();
     (int X, int Y, int W, int H) content;
@@ -97,6 +99,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     int target = int.MinValue;
     double lastFrameAt = double.NaN;
+    double realNow;
     /// <summary>A run of counted frames (a check, a screenshot): it advances by frames as a scripted one does.</summary>
     bool countedFrames;
     bool closeSeen;
@@ -145,11 +148,16 @@ public sealed class DesktopHost : Host, IDisposable
         // A scripted pointer replays by frame numbers, and a run of counted frames ends on its last one, so
         // both advance by frames: a busy machine then slows the run down instead of changing what the script
         // meets or what the last frame shows.
-        float dt = double.IsNaN(lastFrameAt) || Input.Script != null || countedFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        bool byFrames = Input.Script != null || countedFrames;
+        float dt = double.IsNaN(lastFrameAt) || byFrames ? 1f / 60f : (float)Math.Clamp(now - lastFrameAt, 0, 0.1);
+        // The real-time clock the game reads moves by frames too in such a run, so what runs on it (a glow,
+        // a cooldown, a wait in real seconds) stands at the same frame however slow the frames are.
+        // It starts from nought there, as the scene was built at nought: the start's own length varies with the load.
+        realNow = double.IsNaN(lastFrameAt) ? (byFrames ? 0 : now) : realNow + (byFrames ? 1.0 / 60.0 : now - lastFrameAt);
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
-        RunFrame(dt, now, input);
+        RunFrame(dt, realNow, input);
         captureThisFrame = false;
         framesAt[(int)renderer.Quality]++;
         double work = clock.Elapsed.TotalSeconds - now;
@@ -205,20 +213,12 @@ public sealed class DesktopHost : Host, IDisposable
         s.SecondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleDown = RL.IsMouseButtonDown(MouseButton.Middle);
 
-        keysDown.Clear();
-        foreach (var (k, rk) in RaylibKeys.Map)
-            if (RL.IsKeyDown(rk)) keysDown.Add(k);
-        // Input copies the set at the start of the frame, so one set serves every frame.
-        s.KeysDown = keysDown.Count == 0 ? null : keysDown;
-        // Raylib queues every key press of the frame: one already let go was a tap.
-        keysTapped.Clear();
-        f11Pressed = false;
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-        {
-            f11Pressed |= k == (int)KeyboardKey.F11;
-            if (RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)k, out var key) && !keysDown.Contains(key)) keysTapped.Add(key);
-        }
-        s.KeysTapped = keysTapped.Count == 0 ? null : keysTapped;
+        keys.Poll(IsKeyDown, NextKeyPressed);
+        f11Pressed = keys.F11Pressed;
+        // Input copies the sets at the start of the frame, so one set of each serves every frame.
+        s.KeysDown = keys.Down.Count == 0 ? null : keys.Down;
+        s.KeysTapped = keys.Tapped.Count == 0 ? null : keys.Tapped;
+        s.KeysHeldWithPress = keys.HeldWithPress.Count == 0 ? null : keys.HeldWithPress;
 
         System.Text.StringBuilder? typed = null;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
@@ -265,8 +265,9 @@ public sealed class DesktopHost : Host, IDisposable
             Graphics.Backend = null;
             MouseButtonHook.Forget();
             Engine.Audio.Use(new SilentAudioBackend());
-            renderer.Dispose();
-            RaylibFonts.UnloadAll();
+            // The window closes below, and its GL context with every GPU object in it.
+            renderer.Close(gl: false);
+            RaylibFonts.UnloadAll(gl: false);
         }
         finally
         {

@@ -39,7 +39,7 @@ internal static unsafe class MouseButtonHook
             nint init = NativeLibrary.GetExport(lib, "InitWindow"), close = NativeLibrary.GetExport(lib, "CloseWindow");
             string? path = MappedFile(init);
             if (path == null) return "library file not found";
-            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback");
+            var symbols = ElfSymbols.ReadFile(path, "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback");
             if (symbols.Count != 3) return "symbols not found";
             nint bias = init - (nint)symbols["InitWindow"];
             if (close - (nint)symbols["CloseWindow"] != bias) return "symbols do not match the loaded library";
@@ -73,9 +73,24 @@ internal static unsafe class MouseButtonHook
         if (previous != null) previous(window, button, action, mods);
     }
 
-    /// <summary>The file mapped at <paramref name="address"/> in this process (/proc/self/maps).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct DlInfo
+    {
+        public nint FileName, FileBase, SymbolName, SymbolAddress;
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "dladdr")]
+    static extern int DlAddr(nint address, out DlInfo info);
+
+    /// <summary>The file mapped at <paramref name="address"/> in this process: the loader knows it; else /proc/self/maps.</summary>
     static string? MappedFile(nint address)
     {
+        try
+        {
+            if (DlAddr(address, out var info) != 0 && info.FileName != 0 && Marshal.PtrToStringUTF8(info.FileName) is { Length: > 0 } name && name[0] == '/')
+                return name;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         ulong a = (ulong)address;
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
@@ -94,6 +109,22 @@ internal static unsafe class MouseButtonHook
 public static class ElfSymbols
 {
     const int SymTab = 2, FuncType = 2;
+
+    /// <summary>
+    /// <see cref="Read"/> over a file mapped into memory: only the pages of its headers and symbol table are
+    /// read, not the whole library (reading it all was most of the cost).
+    /// </summary>
+    public static unsafe Dictionary<string, ulong> ReadFile(string path, params string[] names)
+    {
+        long length = new FileInfo(path).Length;
+        if (length < 64 || length > int.MaxValue) return new Dictionary<string, ulong>();
+        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        using var view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        byte* at = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+        try { return Read(new ReadOnlySpan<byte>(at + view.PointerOffset, (int)length), names); }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+    }
 
     public static Dictionary<string, ulong> Read(ReadOnlySpan<byte> elf, params string[] names)
     {

@@ -9,11 +9,13 @@ namespace Zelmark.Engine.Raylib;
 /// <summary>GPU copies of the engine's meshes and pictures, made on first draw and again when they change.</summary>
 internal static unsafe class RaylibAssets
 {
-    sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int Version; }
+    sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int Version; public long Bytes; }
     sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version; public bool Failed; }
 
-    static readonly List<GpuMesh> meshes = new();
+    // The engine meshes are held weakly: the copy of a mesh nothing refers to any more is freed at the next sweep.
+    static readonly WeakGpuCache<EMesh, GpuMesh> meshes = new(Free);
     static readonly List<GpuTexture> textures = new();
+    static long meshesMade, meshesFreed, meshBytes;
 
     /// <summary>
     /// The GPU mesh of an engine mesh. Triangles are written unindexed (no 65,535-vertex limit) and in the
@@ -22,7 +24,7 @@ internal static unsafe class RaylibAssets
     public static Raylib_cs.Mesh Mesh(EMesh m)
     {
         if (m.BackendData is GpuMesh g && g.Version == m.Version) return g.Mesh;
-        if (m.BackendData is GpuMesh old) { RL.UnloadMesh(old.Mesh); meshes.Remove(old); }
+        if (m.BackendData is GpuMesh old) meshes.Free(old);
         var tris = m.Triangles;
         int n = tris.Length - tris.Length % 3;
         var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
@@ -49,11 +51,29 @@ internal static unsafe class RaylibAssets
             }
         }
         RL.UploadMesh(ref rm, false);
-        var gm = new GpuMesh { Mesh = rm, Version = m.Version };
-        meshes.Add(gm);
+        var gm = new GpuMesh { Mesh = rm, Version = m.Version, Bytes = (long)n * (hasC ? 36 : 32) };
+        meshes.Add(m, gm);
+        meshesMade++;
+        meshBytes += gm.Bytes;
         m.BackendData = gm;
         return rm;
     }
+
+    static void Free(GpuMesh g)
+    {
+        RL.UnloadMesh(g.Mesh);
+        meshesFreed++;
+        meshBytes -= g.Bytes;
+    }
+
+    /// <summary>
+    /// Frees the GPU meshes whose engine meshes are gone (collected): between matches, right after the garbage
+    /// of the last one was collected. A mesh still in use is kept; one drawn again later would be uploaded anew.
+    /// </summary>
+    public static int ReleaseUnusedMeshes() => meshes.ReleaseCollected();
+
+    /// <summary>GPU meshes made, freed and held in this run, for the log.</summary>
+    public static string MeshTally => "gpu meshes: " + meshesMade + " made, " + meshesFreed + " freed, " + meshes.Count + " held (" + (meshBytes / 1024) + " KiB); gpu pictures: " + textures.Count + " held";
 
     /// <summary>The GPU picture of an engine picture, or the white default when it cannot be read.</summary>
     public static Raylib_cs.Texture2D Texture(ETexture? t)
@@ -105,12 +125,13 @@ internal static unsafe class RaylibAssets
         }
     }
 
-    public static void UnloadAll()
+    /// <summary>Frees every mesh, texture and target; with <paramref name="gl"/> false the GL context is going anyway and they are only forgotten.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        foreach (var m in meshes) RL.UnloadMesh(m.Mesh);
-        foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
-        RaylibTargets.UnloadAll();
-        meshes.Clear(); textures.Clear();
+        meshes.Clear(gl);
+        if (gl) foreach (var t in textures) if (!t.Failed) RL.UnloadTexture(t.Texture);
+        RaylibTargets.UnloadAll(gl);
+        textures.Clear();
         white = null;
     }
 }

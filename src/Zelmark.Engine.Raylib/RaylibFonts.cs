@@ -11,7 +11,12 @@ namespace Zelmark.Engine.Raylib;
 /// </summary>
 public static class RaylibFonts
 {
-    static readonly Dictionary<(string, int), (Raylib_cs.Font Font, bool Full)> cache = new();
+    static readonly Dictionary<(string, int), (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new();
+
+    // A big size loads the glyphs of its first text alone (a title): rendering the whole set at 128 px for a
+    // word of seven letters was the largest part of the first frame's text. Any other text it then needs
+    // loads the whole set, so a size reloads once at most.
+    const int OnlyItsTextFrom = 96;
     static readonly int[] steps = { 16, 24, 32, 48, 64, 96, 128 };
     static int[]? common, all;
 
@@ -32,9 +37,10 @@ public static class RaylibFonts
         var path = Resolve(font);
         int size = LoadSizeFor(pixelSize);
         bool full = text != null && !AllCommon(text);
-        if (cache.TryGetValue((path, size), out var e))
+        bool had = cache.TryGetValue((path, size), out var e);
+        if (had)
         {
-            if (e.Full || !full) return e.Font;
+            if (e.Only != null ? Covers(e.Only, text) : e.Full || !full) return e.Font;
             // Text drawn earlier this frame may still wait in the batch with the font's texture.
             Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.UnloadFont(e.Font);
@@ -42,14 +48,88 @@ public static class RaylibFonts
         else if (!File.Exists(path))
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
-            cache[(path, size)] = (d, true);
+            cache[(path, size)] = (d, true, null);
             return d;
         }
-        var set = full ? all ??= Codepoints(true) : common ??= Codepoints(false);
-        var f = Raylib_cs.Raylib.LoadFontEx(path, size, set, set.Length);
+        int[]? only = size >= OnlyItsTextFrom && text != null && !had ? Glyphs(text) : null;
+        var set = only ?? (full ? all ??= Codepoints(true) : common ??= Codepoints(false));
+        var f = only != null ? LoadOnly(path, size, only) : LoadFitting(path, size, set);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        cache[(path, size)] = (f, full);
+        cache[(path, size)] = (f, full, only);
         return f;
+    }
+
+    /// <summary>Most pixels a font is loaded above its size so that its tallest glyph fits.</summary>
+    const int MaxGrow = 3;
+
+    // Raylib packs the atlas in rows the loaded pixel size apart and warns of a glyph taller than that, which
+    // may run into the row below: DejaVu's capital J with circumflex (a circumflex over a descending J) comes
+    // out 25 pixels tall at 24. Such a size is loaded a pixel larger instead, until every glyph fits; text is
+    // drawn scaled to its size from whatever size was loaded, so it looks the same.
+    static Raylib_cs.Font LoadFitting(string path, int size, int[] set)
+    {
+        for (int load = size; ; load++)
+        {
+            bool tooTall = false;
+            // The last try is kept whatever it says, and its warnings go to the log.
+            if (load < size + MaxGrow)
+                RaylibLog.Watch = m =>
+                {
+                    bool tall = m.StartsWith("FONT: Character [", StringComparison.Ordinal) && m.EndsWith("size is bigger than expected font size", StringComparison.Ordinal);
+                    tooTall |= tall;
+                    return tall;
+                };
+            Raylib_cs.Font f;
+            try { f = Raylib_cs.Raylib.LoadFontEx(path, load, set, set.Length); }
+            finally { RaylibLog.Watch = null; }
+            if (!tooTall) return f;
+            Raylib_cs.Raylib.UnloadFont(f);
+        }
+    }
+
+    /// <summary>
+    /// The font as Raylib's own loader makes it, but with its glyphs packed by the rectangle packer: Raylib's row
+    /// packing may run a glyph past the atlas edge when there are only a few big ones (the r of a title came out
+    /// as a dot). Each glyph keeps its padding, so text looks as from the whole set.
+    /// </summary>
+    static unsafe Raylib_cs.Font LoadOnly(string path, int size, int[] codepoints)
+    {
+        const int padding = 4; // Raylib's own for TTF fonts
+        var file = File.ReadAllBytes(path);
+        var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, padding, 1);
+        font.Recs = recs;
+        font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>The characters a text draws, sorted (with a space, so an empty text has one).</summary>
+    static int[] Glyphs(string text)
+    {
+        var found = new int[text.Length + 1];
+        int n = 0;
+        found[n++] = ' ';
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value > ' ') found[n++] = r.Value;
+        Array.Sort(found, 0, n);
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+            if (kept == 0 || found[kept - 1] != found[i]) found[kept++] = found[i];
+        return found[..kept];
+    }
+
+    static bool Covers(int[] loaded, string? text)
+    {
+        if (text == null) return false;
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value >= 32 && Array.BinarySearch(loaded, r.Value) < 0) return false;
+        return true;
     }
 
     // The file each font is drawn from, found once: a label is drawn every frame, and looking the file up
@@ -88,11 +168,12 @@ public static class RaylibFonts
         return list.Distinct().ToArray();
     }
 
-    /// <summary>Frees every loaded font (at window close).</summary>
-    public static void UnloadAll()
+    /// <summary>Frees every loaded font; with <paramref name="gl"/> false the window is closing and its context takes them along.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        foreach (var (f, _) in cache.Values)
-            if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+        if (gl)
+            foreach (var (f, _, _) in cache.Values)
+                if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         cache.Clear();
     }
 }

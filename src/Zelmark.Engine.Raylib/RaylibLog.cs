@@ -46,8 +46,12 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>While set, sees each message first; a message it answers true for is taken (not logged).</summary>
+    internal static Func<string, bool>? Watch;
+
     internal static void Handle(TraceLogLevel level, string msg)
     {
+        if (Watch != null && Watch(msg)) return;
         if (msg.StartsWith("GLFW: Error:", StringComparison.Ordinal)) lastGlfwError = msg;
         if (OpeningWindow && msg.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
         {

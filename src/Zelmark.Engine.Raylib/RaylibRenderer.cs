@@ -72,12 +72,31 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
         }
 
-        public void Unload() => RL.UnloadShader(Shader);
+        public readonly bool Loaded => Shader.Id != 0;
+
+        public void Unload() { if (Loaded) RL.UnloadShader(Shader); }
+    }
+
+    /// <summary>The programs opaque meshes and instances are drawn with (every opaque mesh goes instanced), the first time a list has any.</summary>
+    void LoadPrograms(RenderList list)
+    {
+        if (instLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
+        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
+        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
+    }
+
+    /// <summary>The programs of a blended mesh drawn by itself, the first time one is, lit for the camera drawing it.</summary>
+    void LoadMeshPrograms(Vector3 viewPos)
+    {
+        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
+        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        meshLit.SetLight(viewPos); meshUnlit.SetLight(viewPos);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
     readonly RaylibFxaa fxaa = new();
+    bool fxaaLoaded;
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
@@ -94,11 +113,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     public void Init()
     {
-        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
-        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
-        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
-        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
-        fxaa.Load();
+        // The shader programs are compiled when a frame first draws with them (a level's first frame shows only
+        // its interface): compiling all of them here held back the first frame.
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -212,7 +228,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         content = onScreen;
 
         if (small) Stretch(sceneTarget.Texture, content.X, content.Y, cw, ch);
-        else fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        else
+        {
+            if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
+            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        }
 
         foreach (var view in list.Cameras)
         {
@@ -267,8 +287,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
-        instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
+        LoadPrograms(list);
+        if (instLit.Loaded) { instLit.SetLight(view.Position); instUnlit.SetLight(view.Position); }
+        if (meshLit.Loaded) { meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position); }
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
@@ -420,6 +441,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var gm = RaylibAssets.Mesh(mesh);
             if (gm.VertexCount == 0) return;
             Rlgl.DrawRenderBatchActive();
+            if (!meshLit.Loaded) LoadMeshPrograms(view.Position);
             ref var p = ref mat.Shader == ShaderKind.Lit ? ref meshLit : ref meshUnlit;
             p.Use(mat);
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
@@ -682,12 +704,25 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         content = saved;
     }
 
-    public void Dispose()
+    public void Dispose() => Close(gl: true);
+
+    /// <summary>
+    /// The renderer stops; with <paramref name="gl"/> false the window is closing and its GL context takes every
+    /// GPU object along (freeing them one by one first only made the exit slower), so they are only forgotten.
+    /// </summary>
+    public void Close(bool gl)
     {
         if (!ready) return;
         ready = false;
+        if (!gl)
+        {
+            Log.Info(RaylibTargets.Tally + " at close");
+            hasSceneTarget = false;
+            RaylibAssets.UnloadAll(gl: false);
+            return;
+        }
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
-        fxaa.Dispose();
+        if (fxaaLoaded) fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         DisposePasses();
         RL.UnloadTexture(softDot);

@@ -149,9 +149,11 @@ internal static unsafe class RaylibTargets
         releasing.Clear();
     }
 
-    public static void UnloadAll()
+    /// <summary>Frees every target; with <paramref name="gl"/> false the GL context is going anyway and they are only forgotten.</summary>
+    public static void UnloadAll(bool gl = true)
     {
-        foreach (var rt in made.Keys.ToList()) Free(rt);
+        if (gl) foreach (var rt in made.Keys.ToList()) Free(rt);
+        else foreach (var rt in made.Keys) rt.BackendData = null;
         made.Clear();
         joined.Clear();
     }

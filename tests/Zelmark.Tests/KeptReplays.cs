@@ -19,6 +19,12 @@ internal static class KeptReplays
     /// <summary>What the test environments of the running test found, for the check after it.</summary>
     static readonly List<string> pending = new();
 
+    /// <summary>
+    /// The checks after the running test's method have run: what a test environment disposed with its test
+    /// class finds now (replays, caught exceptions) fails that test at once instead of the next one's checks.
+    /// </summary>
+    internal static bool Checked { get; set; }
+
     public static void Pend(List<string> bad)
     {
         lock (pending) pending.AddRange(bad);
@@ -98,9 +104,15 @@ internal static class KeptReplays
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class KeptReplaysVerify : BeforeAfterTestAttribute
 {
+    public override void Before(MethodInfo methodUnderTest)
+    {
+        if (ProcessGate.Held) KeptReplays.Checked = false;
+    }
+
     public override void After(MethodInfo methodUnderTest)
     {
         if (!ProcessGate.Held) return;
+        KeptReplays.Checked = true;
         var bad = KeptReplays.Take();
         if (bad.Count > 0) throw new XunitException(KeptReplays.Describe(bad));
     }

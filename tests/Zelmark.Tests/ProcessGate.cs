@@ -1,9 +1,12 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 using Zelmark.Engine;
 
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = -1)]
+[assembly: CollectionBehavior("Zelmark.Tests.GatedCollections", "Zelmark.Tests", MaxParallelThreads = -1)]
 [assembly: TestFramework("Zelmark.Tests.GatedTestFramework", "Zelmark.Tests")]
 
 namespace Zelmark.Tests;
@@ -13,7 +16,8 @@ namespace Zelmark.Tests;
 /// the preferences, the log, the console). The tests of the main collection hold it one after another, each
 /// from its class's construction to its disposal. A class of its own collection (a window test, marked
 /// [Collection]) runs beside them and only starts children; what it must do in this process (a save
-/// seeded, a save read) it does inside <see cref="Run"/>.
+/// seeded, a save read) it does inside <see cref="Run"/>. A class that takes the display fixture is one of
+/// those without saying so.
 /// </summary>
 public static class ProcessGate
 {
@@ -32,7 +36,8 @@ public static class ProcessGate
     }
 
     /// <summary>True for a class of its own collection: it runs beside the main one and holds the gate only in <see cref="Run"/>.</summary>
-    public static bool RunsBeside(Type? testClass) => testClass?.GetCustomAttribute<CollectionAttribute>() != null;
+    public static bool RunsBeside(Type? testClass) =>
+        testClass != null && (testClass.GetCustomAttribute<CollectionAttribute>() != null || typeof(IClassFixture<Window.DisplayFixture>).IsAssignableFrom(testClass));
 
     /// <summary>Runs in-process work of a test that runs beside the main collection, with the gate held; the
     /// engine's caught exceptions and unverified kept replays of that work fail the test here.</summary>
@@ -43,6 +48,7 @@ public static class ProcessGate
         if (held.Value) return work();
         gate.Wait();
         held.Value = true;
+        KeptReplays.Checked = false;
         try
         {
             var result = work();
@@ -66,9 +72,11 @@ public static class ProcessGate
     {
         await gate.WaitAsync();
         held.Value = true;
+        KeptReplays.Checked = false;
         try { return await run(); }
         finally
         {
+            KeptReplays.Checked = false;
             held.Value = false;
             gate.Release();
         }
@@ -76,6 +84,52 @@ public static class ProcessGate
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
     internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+}
+
+/// <summary>
+/// The caller's own settings for the game (a data folder, a home, a loud console) are not the suite's: gone
+/// before any test, from this process and so from every child it starts.
+/// </summary>
+static class CallerSettings
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Clear()
+    {
+        foreach (var name in new[] { "ZELMARK_DATA", "ZELMARK_HOME", "ZELMARK_VERBOSE" }) Environment.SetEnvironmentVariable(name, null);
+    }
+}
+
+/// <summary>
+/// The main collection holds every test class but those that run beside it: a class named in [Collection]
+/// (of that name) and a window class, which takes the display fixture (of its own).
+/// </summary>
+public sealed class GatedCollections : IXunitTestCollectionFactory
+{
+    readonly ITestAssembly assembly;
+    readonly TestCollection main;
+    readonly ConcurrentDictionary<string, ITestCollection> beside = new();
+
+    public GatedCollections(ITestAssembly assembly, IMessageSink diagnostics)
+    {
+        this.assembly = assembly;
+        main = new TestCollection(assembly, null, "Test collection for " + Path.GetFileNameWithoutExtension(assembly.Assembly.AssemblyPath));
+    }
+
+    public string DisplayName => "one main collection, window classes beside it";
+
+    public ITestCollection Get(ITypeInfo testClass)
+    {
+        var type = testClass.ToRuntimeType();
+        if (!ProcessGate.RunsBeside(type)) return main;
+        var named = testClass.GetCustomAttributes(typeof(CollectionAttribute)).SingleOrDefault();
+        var name = named != null ? (string)named.GetConstructorArguments().First() : type.Name;
+        return beside.GetOrAdd(name, n => new TestCollection(assembly, Definition(n), n));
+    }
+
+    /// <summary>The [CollectionDefinition] class of that name (its collection fixtures), if there is one.</summary>
+    ITypeInfo? Definition(string name) =>
+        assembly.Assembly.GetTypes(false).FirstOrDefault(t => t.GetCustomAttributes(typeof(CollectionDefinitionAttribute))
+            .Any(a => Equals(a.GetConstructorArguments().FirstOrDefault(), name)));
 }
 
 /// <summary>xunit as usual, but every test of the main collection runs with <see cref="ProcessGate"/> held.</summary>
@@ -97,14 +151,78 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
     sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> cases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
+        readonly ConcurrentDictionary<string, double> took = new();
+
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer);
+        }
+
+        protected override async Task BeforeTestAssemblyFinishedAsync()
+        {
+            CollectionTimes.Save(took);
+            await base.BeforeTestAssemblyFinishedAsync();
+        }
+
         protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus bus, ITestCollection collection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cts)
         {
             var runner = new CollectionRunner(collection, testCases, DiagnosticMessageSink, bus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cts);
             bool beside = testCases.Any(c => ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()));
             if (!beside) return await runner.RunAsync();
             await ProcessGate.Beside.WaitAsync();
+            var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
-            finally { ProcessGate.Beside.Release(); }
+            finally
+            {
+                took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
+                ProcessGate.Beside.Release();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The classes beside the main collection start longest first (as long as they took the last time, new
+    /// ones before all): a long one started last would keep the whole run waiting for it alone.
+    /// </summary>
+    sealed class LongestFirst(ITestCollectionOrderer inner) : ITestCollectionOrderer
+    {
+        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections)
+        {
+            var last = CollectionTimes.Load();
+            return inner.OrderTestCollections(collections)
+                .OrderByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
+        }
+    }
+
+    /// <summary>How long each class beside the main collection took, kept beside the test assembly for the next run's order.</summary>
+    static class CollectionTimes
+    {
+        static string File => Path.Combine(AppContext.BaseDirectory, "collection-times.txt");
+
+        public static Dictionary<string, double> Load()
+        {
+            var times = new Dictionary<string, double>();
+            try
+            {
+                foreach (var line in System.IO.File.ReadAllLines(File))
+                {
+                    var parts = line.Split('\t', 2);
+                    if (parts.Length == 2 && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) times[parts[1]] = s;
+                }
+            }
+            catch (IOException) { } // none yet: xunit's own order
+            return times;
+        }
+
+        public static void Save(IReadOnlyDictionary<string, double> took)
+        {
+            if (took.Count == 0) return;
+            var times = Load();
+            foreach (var (name, s) in took) times[name] = s;
+            var temp = File + "." + Environment.ProcessId;
+            System.IO.File.WriteAllLines(temp, times.OrderByDescending(t => t.Value).Select(t => t.Value.ToString("0.0", CultureInfo.InvariantCulture) + "\t" + t.Key));
+            System.IO.File.Move(temp, File, overwrite: true);
         }
     }
 

@@ -1,6 +1,13 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
 using Zelmark.Engine;
 
 namespace Zelmark.Tests;
+
+sealed class ThrowsOnUpdate : Behaviour
+{
+    protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
+}
 
 /// <summary>The tests of the main collection hold the process's shared state one at a time.</summary>
 public class ProcessGateTests
@@ -17,6 +24,42 @@ public class ProcessGateTests
 
     readonly bool heldWhenBuilt = ProcessGate.Held;
 
+    /// <summary>A window class that does not name a collection (it has no tests: no display is started for it).</summary>
+    public sealed class TakesTheDisplay : IClassFixture<Window.DisplayFixture>;
+
+    [Fact]
+    public void Window_classes_and_named_ones_run_beside_the_main_collection_each_in_its_own()
+    {
+        var collections = new GatedCollections(new TestAssembly(Reflector.Wrap(GetType().Assembly)), new NullMessageSink());
+        ITestCollection Of(Type t) => collections.Get(Reflector.Wrap(t));
+        var main = Of(typeof(ProcessGateTests));
+        Assert.Same(main, Of(typeof(ProcessStateTests)));
+        // A window class takes the display fixture; a headless one beside says so by its [Collection].
+        foreach (var (type, name) in new[] { (typeof(TakesTheDisplay), "TakesTheDisplay"), (typeof(Window.GamePathWindowTests), "GamePathWindowTests"), (typeof(ProcessGateBesideTests), "ProcessGateBesideTests") })
+        {
+            Assert.NotSame(main, Of(type));
+            Assert.Equal(name, Of(type).DisplayName);
+            Assert.Same(Of(type), Of(type));
+        }
+    }
+
+    [Fact]
+    public void An_environment_disposed_after_the_tests_checks_fails_there_with_what_its_engine_caught()
+    {
+        var env = new TestEnv();
+        new SceneObject("thrower").AddComponent<ThrowsOnUpdate>();
+        env.Host.Step(1);
+        // As a test class's Dispose meets it: the checks after the method have run.
+        KeptReplays.Checked = true;
+        try
+        {
+            var e = Assert.Throws<CaughtExceptionsException>(env.Dispose);
+            Assert.Contains("broken on purpose", e.Message);
+        }
+        finally { KeptReplays.Checked = false; }
+        Assert.Empty(ExceptionSink.Take());
+    }
+
     [Fact]
     public void The_class_is_built_inside_the_gate_too()
     {
@@ -28,11 +71,6 @@ public class ProcessGateTests
 [Collection(nameof(ProcessGateBesideTests))]
 public class ProcessGateBesideTests
 {
-    sealed class Throws : Behaviour
-    {
-        protected internal override void Update() => throw new InvalidOperationException("broken on purpose");
-    }
-
     [Fact]
     public void Outside_the_gate_a_test_environment_is_refused()
     {
@@ -61,7 +99,7 @@ public class ProcessGateBesideTests
         var e = Assert.Throws<CaughtExceptionsException>(() => ProcessGate.Run(() =>
         {
             using var env = new TestEnv();
-            new SceneObject("thrower").AddComponent<Throws>();
+            new SceneObject("thrower").AddComponent<ThrowsOnUpdate>();
             env.Host.Step(2);
         }));
         Assert.Contains("broken on purpose", e.Message);

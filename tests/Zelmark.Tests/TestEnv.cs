@@ -55,6 +55,14 @@ public sealed class TestEnv : IDisposable
             // Nor does a test that runs without an environment of its own meet the data folder this one set.
             AppPaths.UseDefaultDataRoot();
         }
-        KeptReplays.Pend(bad);
+        if (!KeptReplays.Checked)
+        {
+            KeptReplays.Pend(bad);
+            return;
+        }
+        // Disposed with its test class, after the test's own checks: its faults fail this test here.
+        var caught = ExceptionSink.Take();
+        if (caught.Count > 0) throw new CaughtExceptionsException(caught);
+        if (bad.Count > 0) throw new Xunit.Sdk.XunitException(KeptReplays.Describe(bad));
     }
 }

@@ -42,7 +42,8 @@ public static class Application
     {
         try { Quitting?.Invoke(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
         Quitting = null;
-        PlayerPrefs.Save();
+        // Unchanged preferences are on disk already: writing them again cost a flush to disk at every exit.
+        if (PlayerPrefs.Store.Dirty) PlayerPrefs.Save();
     }
 
     internal static void ResetState() { quitRequested = false; exitCode = 0; running = false; CloseRequested = null; }

@@ -7,6 +7,9 @@ public interface IGraphicsBackend
 {
     /// <summary>Renders what the camera sees into w × h RGBA pixels (row 0 at the top).</summary>
     byte[] CaptureCamera(Camera cam, int w, int h);
+
+    /// <summary>Frees the GPU copies of meshes nothing refers to any more.</summary>
+    void ReleaseUnused() { }
 }
 
 /// <summary>Engine-level drawing services: camera capture through the backend, or in software without one.</summary>
@@ -23,6 +26,12 @@ public static class Graphics
         if (Backend != null) return Backend.CaptureCamera(cam, w, h);
         return SoftwareRasterizer.Capture(cam, w, h);
     }
+
+    /// <summary>
+    /// Frees the backend's copies of meshes nothing refers to any more. Call it between frames where dropped
+    /// objects have just been collected (the start of a match); a freed mesh drawn again is simply uploaded again.
+    /// </summary>
+    public static void ReleaseUnused() => Backend?.ReleaseUnused();
 
     static readonly List<MeshItem> queuedMeshes = new();
     static readonly List<InstancedItem> queuedInstanced = new();

@@ -28,9 +28,19 @@ public class Transform : Component
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     /// <summary>Virtual so a rectangle layout can derive the position from its anchors.</summary>
-    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; localValid = false; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; localValid = false; MarkDirty(); } }
+
+    /// <summary>
+    /// <see cref="LocalMatrix"/> as last made, valid until this transform's own position, rotation or scale
+    /// changes: the children of a moving object keep theirs. Not for a rectangle layout, whose position follows its parent.
+    /// </summary>
+    [CloneIgnore] Matrix4x4 local;
+    [CloneIgnore] bool localValid;
+    [CloneIgnore] readonly bool keepsLocal;
+
+    public Transform() => keepsLocal = GetType() == typeof(Transform);
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
@@ -76,8 +86,10 @@ public class Transform : Component
     void UpdateWorld()
     {
         if (!dirty) return;
-        if (parent == null) world = LocalMatrix;
-        else world = LocalMatrix * parent.WorldMatrix;
+        if (!keepsLocal) local = LocalMatrix;
+        else if (!localValid) { local = LocalMatrix; localValid = true; }
+        if (parent == null) world = local;
+        else world = local * parent.WorldMatrix;
         worldIdentity = world.IsIdentity;
         dirty = false;
     }
@@ -106,12 +118,20 @@ public class Transform : Component
         }
         set
         {
-            if (parent == null) { LocalPosition = value; return; }
-            parent.UpdateWorld();
+            var p = parent;
+            if (p == null) { LocalPosition = value; return; }
+            if (p.dirty) p.UpdateWorld();
             // Under a parent at the origin (pooled units, many times a frame): what the transform by the
             // identity gives, to the bit (adding +0 turns -0 into +0 as it does), without the matrices.
-            if (parent.worldIdentity) LocalPosition = value + Vector3.Zero;
-            else LocalPosition = Vector3.Transform(value, parent.WorldToLocal);
+            if (!p.worldIdentity) LocalPosition = Vector3.Transform(value, p.WorldToLocal);
+            else if (!keepsLocal) LocalPosition = value + Vector3.Zero;
+            else
+            {
+                // What the plain setter does, without the calls: a unit's transform is rarely read, so it stays dirty.
+                localPosition = value + Vector3.Zero;
+                localValid = false;
+                if (!dirty) MarkDirty();
+            }
         }
     }
 

@@ -237,7 +237,7 @@ public sealed class ZelMapDataStyle
         return new DBLevelData(idx, (int)type, time, time != 0 ? GetStarNum(time) : 0);
     }
 
-    /// <summary>Records a won match of level curIndex that took t seconds.</summary>
+    /// <summary>Records a won match of level curIndex that took t seconds, when it beats the stored time.</summary>
     public void Win(float t)
     {
         int i = curIndex;
@@ -254,8 +254,12 @@ public sealed class ZelMapDataStyle
             Log.Error("BinaryWriter len < pos:" + RecordLength + "," + i + "," + t.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        // The record holds 16 bits; longer times are kept as the longest it can hold.
-        int secs = Math.Clamp(MathUtil.RoundToInt(t), 0, ushort.MaxValue);
+        // Whole seconds elapsed, never rounded up: 59.6 s earns the stars of 59 s on the map as on the result
+        // screen. The record holds 16 bits; longer times are kept as the longest it can hold.
+        int secs = float.IsNaN(t) ? 0 : (int)Math.Clamp(MathF.Floor(t), 0f, ushort.MaxValue);
+        // The best time stays: a slower replay would take stars away from the map, and winning fast again
+        // would then pay the high-rating bonus a second time.
+        if (old.time != 0 && secs >= old.time) return;
         LvMemory.Seek(2 * i, SeekOrigin.Begin);
         LvMemory.WriteByte((byte)(secs & 0xff));
         LvMemory.WriteByte((byte)(secs >> 8));

@@ -40,8 +40,10 @@ public sealed class EditViewTests
         public readonly ZelEditView View;
         public LevelEditDoc Doc => View.doc;
 
-        public Editor(Func<string, LevelEditDoc>? open = null)
+        public Editor(Func<string, LevelEditDoc>? open = null, (int W, int H)? screen = null)
         {
+            shown = (Screen.Width, Screen.Height);
+            if (screen is var (w, h)) (Screen.Width, Screen.Height) = (w, h);
             View = ZelEditView.Open(open?.Invoke(Data.Root) ?? LevelEditDoc.New(Data.Root, "mini"));
             Env.Host.Step(2);
         }
@@ -150,8 +152,11 @@ public sealed class EditViewTests
             }
         }
 
+        readonly (int W, int H) shown;
+
         public void Dispose()
         {
+            (Screen.Width, Screen.Height) = shown;
             Data.Dispose();
             Env.Dispose();
         }
@@ -248,10 +253,50 @@ public sealed class EditViewTests
         Assert.DoesNotContain(b0, e.Doc.Buildings);
         Assert.Single(e.Doc.Buildings);
 
-        // F brings the whole field back.
+        // F brings the whole field back; PageUp and PageDown zoom without a wheel.
         e.Key(Key.F);
         Assert.Equal(1f, e.View.Zoom);
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+        e.Key(Key.PageUp);
+        Assert.Equal(ZelEditView.ZoomStep, e.View.Zoom, 3);
+        e.Key(Key.PageDown);
+        Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
+    }
+
+    // "held": Ctrl down over frames; "quick": Ctrl held at one frame and let go with the key before the next.
+    [Theory]
+    [InlineData(Key.LeftControl, Key.LeftShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, true)]
+    public void Either_side_s_Ctrl_and_Shift_serve_the_editor_also_typed_in_one_go(Key ctrl, Key shift, bool quick)
+    {
+        using var e = new Editor();
+        e.Click(-200, 100);
+        e.Click(200, 100);
+        e.Tap("edSelect");
+        void Chord(Key k)
+        {
+            e.Env.Host.KeyDown(ctrl);
+            e.Env.Host.Step();
+            if (quick) e.Env.Host.KeyUp(ctrl);
+            Input.Script = s => { if (quick) s.KeysHeldWithPress = new() { ctrl }; return s; };
+            e.Key(k);
+            Input.Script = null;
+            e.Env.Host.KeyUp(ctrl);
+            e.Env.Host.Step();
+        }
+        Chord(Key.A);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
+        Chord(Key.Z);
+        Assert.Single(e.Doc.Buildings);
+        Chord(Key.Y);
+        Assert.Equal(2, e.Doc.Buildings.Count);
+
+        e.Click(-200, 100);
+        e.Env.Host.KeyDown(shift);
+        e.Click(200, 100);
+        e.Env.Host.KeyUp(shift);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
     }
 
     [Fact]
@@ -300,6 +345,14 @@ public sealed class EditViewTests
         e.Tap("edUndo");
         Assert.Equal(moved, e.Doc.Text);
 
+        // The arrow keys move the selection a grid step at a time, one undo step each.
+        e.Key(Key.Right);
+        e.Key(Key.Up);
+        Assert.Equal(new[] { (110, -530), (-90, 70), (200, 100), (0, 500) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        e.Tap("edUndo");
+        e.Tap("edUndo");
+        Assert.Equal(moved, e.Doc.Text);
+
         // The panel sets every selected building at once.
         e.Tap("edType2");
         Assert.Equal(new[] { 2, 2, 0, 0 }, e.Doc.Buildings.Select(b => b.Type));
@@ -341,8 +394,36 @@ public sealed class EditViewTests
         Assert.Equal(0, e.View.SelectedBuilding);
         Assert.Equal("0", ZelUIDump.Elements().First(x => x.Name == "edId0").Text);
         Assert.Equal(top.Count.ToString(), ZelUIDump.Elements().First(x => x.Name == "edNum0").Text);
+        // Undo and redo keep the same building selected under its id of the moment.
         e.Tap("edUndo");
         Assert.Equal(top, e.Doc.Buildings[1]);
+        Assert.Equal(1, e.View.SelectedBuilding);
+        e.Tap("edRedo");
+        Assert.Equal(0, e.View.SelectedBuilding);
+    }
+
+    [Theory]
+    [InlineData(405, 720)] // the picture in a 1280 x 720 window
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void Each_building_shows_its_start_count_and_id_large_enough_to_read_over_it(int w, int h)
+    {
+        using var e = new Editor(root => LevelEditDoc.Open(root, "mini", 12), (w, h));
+        var texts = ZelUIDump.Elements().ToDictionary(x => x.Name, x => x.Text);
+        var canvas = e.View.panel.canvas;
+        for (int i = 0; i < e.Doc.Buildings.Count; i++)
+        {
+            var b = e.Doc.Buildings[i];
+            Assert.Equal(ZelEditField.StartCount(b).ToString(), texts["edNum" + i]);
+            Assert.Equal(i.ToString(), texts["edId" + i]);
+            var num = e.View.panel.marks.Find("edMark" + i)!.Find("edNum" + i)!.SceneObject.GetComponent<Text>()!;
+            Assert.True(num.fontSize * canvas.scaleFactor >= 17f, "building " + i + ": the count is " + num.fontSize * canvas.scaleFactor + " px");
+            // Over its building: above it, and at most a little to the side.
+            var at = e.View.marks.MarkAt(i)!.Value;
+            var under = e.ScreenOf(b.X, b.Z);
+            Assert.InRange(at.X - under.X, -4f, 4f);
+            Assert.InRange(at.Y - under.Y, 0f, h * 0.08f);
+        }
     }
 
     [Fact]
@@ -417,6 +498,65 @@ public sealed class EditViewTests
         Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
         Assert.Equal(0, e.Doc.Buildings[1].X);
         Assert.InRange(e.Doc.Buildings[1].Z, -400 + LevelGeometry.BuildSpacing, -150);
+        e.AssertShown();
+    }
+
+    /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
+    static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
+    {
+        var p = e.View.panel;
+        int camp = Enumerable.Range(0, 5).Where(k => p.campRings[k].SceneObject.ActiveSelf).DefaultIfEmpty(-1).Single();
+        int type = Enumerable.Range(0, 5).Where(k => ((Image)p.types[k].targetGraphic!).color == ZelArt.Gold).DefaultIfEmpty(-1).Single();
+        return (camp, type, p.count.value.text, p.ceiling.value.text);
+    }
+
+    [Fact]
+    public void With_several_picked_the_panel_shows_a_value_they_differ_in_as_mixed_and_sets_it_for_all()
+    {
+        using var e = new Editor();
+        e.Click(-200, -300);
+        e.Click(200, -300);
+        e.Click(0, 300);
+        // Building 1 red Triangle with a lower ceiling; 0 and 2 as placed.
+        e.Tap("edSelect");
+        e.Click(200, -300);
+        e.Tap("edCamp4");
+        e.Tap("edType2");
+        e.Tap("edCeilMinus");
+        var one = e.Doc.Buildings[1];
+        Assert.Equal((4, 2, one.Count.ToString(), one.Ceiling.ToString()), PanelShows(e));
+        var plain = e.Doc.Buildings[0];
+
+        string M = ZelEditView.Mixed;
+        // The last one picked is 0 or 2, alike: the panel still shows where 1 differs.
+        e.Env.Host.KeyDown(Key.LeftShift);
+        e.Click(0, 300);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        e.Click(200, -300);
+        e.Click(-200, -300);
+        e.Env.Host.KeyUp(Key.LeftShift);
+        Assert.Equal(new[] { 0, 2 }, e.View.SelectedBuildings.Order());
+        Assert.Equal((plain.Camp, plain.Type, plain.Count.ToString(), plain.Ceiling.ToString()), PanelShows(e));
+
+        // All three: camp, type and ceiling differ, the count does not.
+        e.Env.Host.KeyDown(Key.LeftControl);
+        e.Key(Key.A);
+        e.Env.Host.KeyUp(Key.LeftControl);
+        Assert.Equal(3, e.View.SelectedBuildings.Count);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        // A value set applies to all and shows as theirs.
+        e.Tap("edType3");
+        Assert.All(e.Doc.Buildings, b => Assert.Equal(3, b.Type));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        // One camp for all would leave the player none: refused whole, still mixed.
+        var camps = e.Doc.Buildings.Select(b => b.Camp).ToArray();
+        e.Tap("edCamp2");
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(camps, e.Doc.Buildings.Select(b => b.Camp));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        e.Tap("edCeilPlus");
+        Assert.Equal(new[] { plain.Ceiling + 5, one.Ceiling + 5, plain.Ceiling + 5 }, e.Doc.Buildings.Select(b => b.Ceiling));
+        Assert.Equal(M, PanelShows(e).Ceiling);
         e.AssertShown();
     }
 

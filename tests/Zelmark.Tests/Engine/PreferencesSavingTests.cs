@@ -129,3 +129,27 @@ public class PreferencesSavingTests
         Assert.Equal("x", File.ReadAllText(Path.Combine(path, "keep")));
     }
 }
+
+/// <summary>What the end of a run writes of the preferences.</summary>
+public class PreferencesAtExitTests
+{
+    [Fact]
+    public void The_end_of_a_run_writes_changed_preferences_and_leaves_unchanged_ones_alone()
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, "prefs.json");
+        PlayerPrefs.Use(new PreferencesStore(path));
+        PlayerPrefs.SetInt("level", 3);
+        Application.RunQuitting();
+        Assert.Equal(3, new PreferencesStore(path).GetInt("level"));
+
+        // Written by another hand since: a run that changed nothing keeps it as it is.
+        File.WriteAllText(path, "{\"ints\":{\"level\":9}}");
+        Application.RunQuitting();
+        Assert.Equal("{\"ints\":{\"level\":9}}", File.ReadAllText(path));
+
+        PlayerPrefs.SetInt("level", 4);
+        Application.RunQuitting();
+        Assert.Equal(4, new PreferencesStore(path).GetInt("level"));
+    }
+}

@@ -117,9 +117,11 @@ public class QuickTapTests
         Skip.IfNot(OperatingSystem.IsLinux(), "the symbol table is read on Linux only");
         var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(lib), lib);
-        var found = ElfSymbols.Read(File.ReadAllBytes(lib), "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "NoSuchFunction");
+        var found = ElfSymbols.ReadFile(lib, "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "NoSuchFunction");
         Assert.Equal(new[] { "CloseWindow", "InitWindow", "glfwSetMouseButtonCallback" }, found.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.All(found.Values, v => Assert.NotEqual(0UL, v));
+        Assert.Equal(ElfSymbols.Read(File.ReadAllBytes(lib), "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback"), found);
+        Assert.Empty(ElfSymbols.ReadFile(typeof(QuickTapTests).Assembly.Location, "InitWindow"));
         Assert.Empty(ElfSymbols.Read(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 0, 0 }, "InitWindow"));
         Assert.Empty(ElfSymbols.Read(File.ReadAllBytes(typeof(QuickTapTests).Assembly.Location), "InitWindow"));
     }

@@ -47,7 +47,7 @@ public sealed class AutoplayTests
         Assert.True(over[0]);
         Assert.True(zm.mapMgr!.playTime >= 1f);
         var rec = pack.GetLvData(0);
-        Assert.Equal(MathUtil.RoundToInt(zm.mapMgr.playTime), rec.time);
+        Assert.Equal((int)MathF.Floor(zm.mapMgr.playTime), rec.time);
         Assert.Equal(pack.GetStarNum(rec.time), rec.star);
         Assert.Equal(1, PlayerPrefs.GetInt("normal_curMaxIndex"));
         Assert.NotEqual("", PlayerPrefs.GetString("normal_LEVEL_DATA"));

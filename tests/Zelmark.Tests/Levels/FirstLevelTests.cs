@@ -8,6 +8,7 @@ namespace Zelmark.Tests.Levels;
 /// The first level of a pack teaches the drag: drawing the hand's line (building 1 to building 0) and
 /// holding it must win well within the level's star time, played headless through the real program.
 /// </summary>
+[Collection(nameof(FirstLevelTests))]
 public class FirstLevelTests
 {
     [Theory]

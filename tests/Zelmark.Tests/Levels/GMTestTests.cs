@@ -41,7 +41,7 @@ public sealed class GMTestTests : IDisposable
         Assert.True(gm.isRuning);
         Assert.True(Over(1));
         Assert.True(gm.lastWin, "lost in " + gm.lastPlayTime);
-        Assert.Equal(MathUtil.RoundToInt(gm.lastPlayTime), pack.GetTime(0));
+        Assert.Equal((int)MathF.Floor(gm.lastPlayTime), pack.GetTime(0));
         Assert.Equal((1, 1), (pack.curIndex, pack.curMaxIndex));
         Assert.False(zm.isPlaying);
         env.Host.Step(10);   // the harness's 0.1 s pause

@@ -80,23 +80,25 @@ public class LevelPackTests
         var p = Pack(3);
         p.Win(35.6f);
         Assert.Equal((1, 1), (p.curIndex, p.curMaxIndex));
-        Assert.Equal((36, 9), (p.GetLvData(0).time, p.GetLvData(0).star));
+        Assert.Equal((35, 9), (p.GetLvData(0).time, p.GetLvData(0).star));
         Assert.Equal(1, PlayerPrefs.GetInt("tp_curMaxIndex"));
 
         // The record survives a restart of the pack.
         var again = Pack(3);
         Assert.Equal((1, 1), (again.curIndex, again.curMaxIndex));
-        Assert.Equal(36, again.GetTime(0));
+        Assert.Equal(35, again.GetTime(0));
     }
 
     [Theory]
     // stored time, new time, expected stored time afterwards
     [InlineData(12, 80f, 12)]   // ten half stars are never replaced
-    [InlineData(25, 80f, 80)]   // anything else is, even by a longer time
-    [InlineData(25, 10f, 10)]
-    [InlineData(0, 2.5f, 2)]    // ties round to even
-    [InlineData(0, 3.5f, 4)]
-    public void Win_replaces_a_record_unless_it_is_worth_ten(int stored, float t, int expected)
+    [InlineData(12, 5f, 12)]    // not even by a shorter time
+    [InlineData(25, 80f, 25)]   // a slower win keeps the better time (and its stars)
+    [InlineData(25, 25.4f, 25)] // so does an equal one
+    [InlineData(25, 10f, 10)]   // a faster one replaces it
+    [InlineData(0, 2.5f, 2)]    // whole seconds elapsed, never rounded up
+    [InlineData(0, 59.6f, 59)]  // so the stored stars are those the match earned
+    public void Win_keeps_the_best_time_of_a_level(int stored, float t, int expected)
     {
         using var env = new TestEnv();
         var p = Pack(3);

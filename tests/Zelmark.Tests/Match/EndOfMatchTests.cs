@@ -129,7 +129,7 @@ public class EndOfMatchTests
         f.Main.Play();
         f.Main.MoveCamera(1);
         f.Env.Host.Step(80);
-        Assert.Equal(6, pack.GetTime(0)); // 5.5 s, rounded to even
+        Assert.Equal(5, pack.GetTime(0)); // 5.5 s, in whole seconds
     }
 }
 

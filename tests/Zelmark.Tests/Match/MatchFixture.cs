@@ -94,4 +94,20 @@ public sealed class MatchFixture : IDisposable
     }
 
     public void Dispose() => Env.Dispose();
+
+    /// <summary>
+    /// A shipped level of the settings' current pack made the one to play next (the controller made, its
+    /// match not started yet); over hears the outcome.
+    /// </summary>
+    public static (ZelMain Main, ZelMapDataStyle Pack) ShippedLevel(int level, AcHandler<bool> over)
+    {
+        var db = DBStyle.Inst;
+        db.Init();
+        var pack = db.curMapDataStyle;
+        pack.curMaxIndex = level;
+        pack.curIndex = level;
+        var main = ZelMain.Create(isTest: false);
+        main.overCall.AddObserver(over);
+        return (main, pack);
+    }
 }

@@ -41,14 +41,8 @@ public class ReplayTests
     /// <summary>Plays a shipped level by the pointer alone to its end; the file the recorder wrote.</summary>
     internal static string PlayByHand(TestEnv env, int level, Style style)
     {
-        var db = DBStyle.Inst;
-        db.Init();
-        var pack = db.curMapDataStyle;
-        pack.curMaxIndex = level;
-        pack.curIndex = level;
-        var main = ZelMain.Create(isTest: false);
         bool? outcome = null;
-        main.overCall.AddObserver(w => outcome = w);
+        var (main, _) = MatchFixture.ShippedLevel(level, w => outcome = w);
         // The random road has been walked on before the match: the replay must start where it stood.
         for (int i = 0; i < level; i++) _ = Rand.Value;
         main.Clear();
@@ -84,7 +78,7 @@ public class ReplayTests
             if (from != null && to != null) Drag(h, At(from.id), At(to.id), 8, Frame);
             if (style.plunder && n > 120 && map.builds.FirstOrDefault(b => b.camp != eCamp.Main) is ZelBuild prey)
             {
-                var item = db.shopData.Get(1)!;
+                var item = DBStyle.Inst.shopData.Get(1)!;
                 Assert.Equal(eItemBuff.plunder, item.eBuff);
                 item.num = 1;
                 main.OnClickItem(item);

@@ -66,6 +66,9 @@ public class ReplayViewTests
         host.KeyTap(Key.Space);
         host.KeyTap(Key.D4);
         host.Step();
+        // The chosen speed's button is lit, the others dimmed.
+        Assert.Equal(new[] { ZelReplayView.SpeedOff, ZelReplayView.SpeedOff }, new[] { view.b1!, view.b2! }.Select(b => ((Image)b.targetGraphic!).color));
+        Assert.NotEqual(ZelReplayView.SpeedOff, ((Image)view.b4!.targetGraphic!).color);
         before = view.player.StepsDone;
         host.Step();
         Assert.Equal(before + 4, view.player.StepsDone);
@@ -73,6 +76,18 @@ public class ReplayViewTests
         Assert.Null(view.player.Compare());
         host.Step(150);
         Assert.Equal("Won", view.state!.text);
+        Assert.True(view.endCard!.ActiveSelf);
+        // At the end the pause button says what it does then, and does it: the match from the start.
+        Assert.Equal("Again", view.pauseLabel!.text);
+        Assert.Equal("ReplayPause", view.bPause!.SceneObject.Name);
+        var button = ((RectTransform)view.bPause.Transform).ScreenRect;
+        host.Tap(button.Center.X, button.Center.Y);
+        host.Step(2);
+        Assert.False(view.player.Over);
+        Assert.False(view.paused);
+        Assert.InRange(view.player.StepsDone, 1, 4 * 4);
+        Assert.False(view.endCard.ActiveSelf);
+        Assert.Equal("Pause", view.pauseLabel.text);
         // Watching a won match is no win: no time, stars or level opened in the save.
         Assert.Equal(record, pack.GetLvData(rec.level));
     }

@@ -19,14 +19,8 @@ public class ScenarioTests
         using var env = new TestEnv(seed: 3);
         // The player's buildings follow the harness's rules, called by the test.
         env.MovesTheMatchByItself();
-        var db = DBStyle.Inst;
-        db.Init();
-        var pack = db.curMapDataStyle;
-        pack.curMaxIndex = level;
-        pack.curIndex = level;
-        var main = ZelMain.Create(isTest: false);
         bool? outcome = null;
-        main.overCall.AddObserver(w => outcome = w);
+        var (main, pack) = MatchFixture.ShippedLevel(level, w => outcome = w);
 
         main.Clear();
         main.Play();
@@ -47,6 +41,6 @@ public class ScenarioTests
         Assert.Contains(env.Log.Lines, l => l.StartsWith("GameOver:True,id:" + level + ",t:"));
         env.Host.Step(70); // the result follows a second later
         Assert.Equal(level + 1, pack.curMaxIndex);
-        Assert.Equal((int)Math.Round(t, MidpointRounding.ToEven), pack.GetTime(level));
+        Assert.Equal((int)MathF.Floor(t), pack.GetTime(level));
     }
 }

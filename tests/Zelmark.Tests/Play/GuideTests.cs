@@ -138,4 +138,43 @@ public class GuideTests
     [InlineData(29.5f, "30-39")]
     [InlineData(49.5f, "50")]
     public void Time_buckets(float t, string bucket) => Assert.Equal(bucket, SDKEventManager.getTimeStr(t));
+
+    [Fact]
+    public void The_hand_faces_the_match_camera_with_its_fingertip_on_the_point_it_shows_in_front_of_the_buildings()
+    {
+        var (f, g) = Start(0, Map);
+        using var _ = f;
+        f.Env.Host.Step(2);
+        var cam = f.Main.mCamera!;
+        var pose = g.Transform.Find("pose")!;
+        Assert.Same(ZelLookTextures.Hand, pose.SceneObject.GetComponent<SpriteRenderer>()!.sprite);
+        for (int i = 0; i < 3; i++, f.Env.Host.Step(7))
+        {
+            // Square to the camera: the picture is seen flat, not edge on from above.
+            Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, cam.Transform.Rotation)) > 0.9999f);
+            // The fingertip stands where the guide points, in the picture.
+            var at = cam.WorldToScreenPoint(g.Transform.Position);
+            var tip = cam.WorldToScreenPoint(pose.Position);
+            Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(tip.X, tip.Y)), 0f, 0.5f);
+            // Nearer the camera than the top of the building it slides from, so the building does not hide it.
+            var eye = cam.Transform.Position;
+            Assert.True(Vector3.Distance(eye, pose.Position) < Vector3.Distance(eye, f[1].pos + new Vector3(0, 2.5f, 0)));
+        }
+    }
+
+    [Fact]
+    public void The_hands_picture_has_its_pivot_on_a_fingertip_drawn_in_skin_inside_a_dark_outline()
+    {
+        var hand = ZelLookTextures.Hand;
+        var t = hand.Texture;
+        var px = t.Pixels!;
+        (float R, float G, float B, float A) At(int x, int y) { int o = (y * t.Width + x) * 4; return (px[o] / 255f, px[o + 1] / 255f, px[o + 2] / 255f, px[o + 3] / 255f); }
+        int tx = (int)(hand.Pivot.X * t.Width), ty = (int)((1 - hand.Pivot.Y) * t.Height);
+        var inside = At(tx, ty + 8);
+        Assert.True(inside.A > 0.99f && inside.R > 0.85f && inside.G > 0.6f && inside.B < inside.R - 0.05f, "no skin (or nail) just below the fingertip: " + inside);
+        var rim = At(tx, ty - 3);
+        Assert.True(rim.A > 0.9f && rim.R < 0.3f, "no outline just above the fingertip: " + rim);
+        Assert.True(At(tx, Math.Max(0, ty - 14)).A < 0.05f, "the fingertip is not the top of the hand");
+        Assert.True(At(2, 2).A == 0 && At(t.Width - 3, 2).A == 0, "the picture's corners are not clear");
+    }
 }

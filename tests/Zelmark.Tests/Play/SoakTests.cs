@@ -10,6 +10,7 @@ namespace Zelmark.Tests.Play;
 /// map screens; then a second run on the same data folder, which starts where the progress left it.
 /// tools/soak.sh runs cycles for long, in a window.
 /// </summary>
+[Collection(nameof(SoakTests))]
 public class SoakTests
 {
     static string Cycle => Path.Combine(ShippedData.Repo, "tools", "soak-cycle.txt");

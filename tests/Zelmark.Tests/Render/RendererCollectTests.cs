@@ -366,12 +366,14 @@ public class RendererCollectTests
         Assert.Equal(0, env.Host.LastFrame.InstanceCount);
     }
 
-    /// <summary>The sprite's quad as made from scratch: its pivot, its size, then the object's world matrix.</summary>
+    /// <summary>The sprite's quad made from scratch: its pivot, its size, then every local matrix up to the root.</summary>
     static Matrix4x4 FreshQuad(SpriteRenderer s)
     {
         var size = s.Size;
         var pivot = s.sprite!.Pivot;
-        return Matrix4x4.CreateTranslation(0.5f - pivot.X, 0.5f - pivot.Y, 0) * Matrix4x4.CreateScale(size.X, size.Y, 1) * s.Transform.LocalToWorld;
+        var m = Matrix4x4.CreateTranslation(0.5f - pivot.X, 0.5f - pivot.Y, 0) * Matrix4x4.CreateScale(size.X, size.Y, 1);
+        for (var t = s.Transform; t != null; t = t.Parent) m *= t.LocalMatrix;
+        return m;
     }
 
     [Fact]
@@ -382,6 +384,7 @@ public class RendererCollectTests
         parent.Transform.Position = new Vector3(1, 0, 0);
         var other = new SceneObject("other");
         other.Transform.Position = new Vector3(5, 0, 0);
+        var origin = new SceneObject("origin");
         var go = new SceneObject("lamp", parent.Transform);
         go.Transform.LocalPosition = new Vector3(0, 1, 0);
         var s = go.AddComponent<SpriteRenderer>();
@@ -390,6 +393,8 @@ public class RendererCollectTests
         {
             ("standing still", () => { }),
             ("the parent moved", () => parent.Transform.Position = new Vector3(2, 0, 3)),
+            ("the lamp turned", () => go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f)),
+            ("the lamp grew", () => go.Transform.LocalScale = new Vector3(1, 3, 1)),
             ("the parent turned and grew", () => { parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f); parent.Transform.LocalScale = new Vector3(2, 2, 2); }),
             ("a new parent", () => go.Transform.SetParent(other.Transform, worldPositionStays: false)),
             ("the new parent moved", () => other.Transform.Position = new Vector3(-4, 0, 0)),
@@ -399,6 +404,8 @@ public class RendererCollectTests
             ("moved while hidden, shown again", () => { go.SetActive(false); env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); other.Transform.Position = new Vector3(6, 0, 0); go.SetActive(true); }),
             ("moved while off, on again", () => { s.enabled = false; env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); other.Transform.Position = new Vector3(7, 1, 0); s.enabled = true; }),
             ("the parent of the parent", () => { other.Transform.SetParent(parent.Transform, worldPositionStays: false); }),
+            ("under a parent at the origin, placed twice", () => { go.Transform.SetParent(origin.Transform); go.Transform.Position = new Vector3(3, 0, 1); go.Transform.Position = new Vector3(-2, 0, 4); }),
+            ("placed again", () => go.Transform.Position = new Vector3(1, 2, 3)),
             ("hidden faded, back", () => { s.color = Color.White.WithAlpha(0); env.Host.Step(); Assert.Empty(env.Host.LastFrame.Sprites); parent.Transform.Position = Vector3.Zero; s.color = Color.White; }),
         };
         foreach (var (what, change) in changes)

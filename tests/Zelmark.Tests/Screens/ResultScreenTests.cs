@@ -36,6 +36,31 @@ public class ResultScreenTests
         Assert.Contains("sound:victory", f.Services.calls);
     }
 
+    [Theory]
+    [InlineData(59.6f, 8)]
+    [InlineData(39.5f, 9)]
+    [InlineData(20f, 9)]
+    public void The_map_shows_the_stars_the_result_showed(float time, int halfStars)
+    {
+        using var f = new ScreensFixture();
+        f.ShowResult(3, true, time);
+        Assert.Equal(halfStars / 2f, f.Result.stars!.list.Sum(i => i.fillAmount), 3);
+        f.Db.Win(true, time);
+        Assert.Equal(halfStars, f.Db.curMapDataStyle.GetLvData(3).star);
+    }
+
+    [Fact]
+    public void A_slower_replay_keeps_the_stars_so_winning_fast_again_pays_no_second_bonus()
+    {
+        using var f = new ScreensFixture();
+        f.StoreRating(3, 8);
+        f.StoreRating(3, 6);
+        Assert.Equal(8, f.Db.curMapDataStyle.GetLvData(3).star);
+        f.SetGold(100);
+        f.ShowResult(3, true, f.TimeFor(8));
+        Assert.Equal(100, f.Db.Gold);
+    }
+
     [Fact]
     public void Save_replay_is_offered_only_when_the_match_was_recorded()
     {
@@ -146,6 +171,34 @@ public class ResultScreenTests
         Assert.False(f.Result.Visible);
     }
 
+    /// <summary>The gold balance of the record on disk, as the next start of the game reads it.</summary>
+    static int GoldOnDisk()
+    {
+        var stored = new PreferencesStore(AppPaths.PrefsFile).GetString(DBData.DB_KEY);
+        return stored.Length == 0 ? -1 : DBData.FromJson(DBData.Decrypt(stored)).GoldNum;
+    }
+
+    [Fact]
+    public void Gold_of_a_watched_video_and_of_a_paid_continue_is_on_disk_at_once()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(100);
+        f.Services.HoldVideo = true;
+        f.ShowResult(7, true, f.TimeFor(6));
+        ScreensFixture.Click(f.Result.btnGetAD);
+        f.Services.pendingVideo!(true);
+        // Back on the map, which writes nothing until the next match ends: the game may be closed here.
+        Assert.Equal(130, GoldOnDisk());
+
+        f.SetGold(250);
+        f.Hud.Play();
+        f.Env.Host.Step(12);
+        f.ShowResult(2, false, 30);
+        ScreensFixture.Click(f.Result.btnFail);
+        // Closed during the replay the continue paid for: the price stays paid.
+        Assert.Equal(50, GoldOnDisk());
+    }
+
     [Fact]
     public void A_result_for_a_match_already_cleared_shows_and_pays_nothing()
     {
@@ -235,5 +288,35 @@ public class ResultScreenTests
         Assert.False(f.Result.Visible);
         Assert.False(f.Main.isPlaying);
         Assert.Equal(win ? 505 : 500, f.Db.Gold);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Esc_on_the_result_closes_it_as_its_close_button_does_after_a_dialog_over_it(bool win, bool shopOver)
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(500);
+        f.ShowResult(0, win, 5);
+        var host = f.Env.Host;
+        void Esc() { host.KeyDown(Key.Escape); host.Step(); host.KeyUp(Key.Escape); host.Step(); }
+        if (shopOver)
+        {
+            f.Shop.Show(null);
+            host.Step();
+            Esc();
+            Assert.False(f.Shop.Visible);
+            Assert.True(f.Result.Visible);
+        }
+        Esc();
+        // Back on the map: no continue bought, no video asked, the game still running.
+        Assert.False(f.Result.Visible);
+        Assert.False(f.Main.isPlaying);
+        Assert.True(f.Game.Shown("waitBox"));
+        Assert.Equal(win ? 505 : 500, f.Db.Gold);
+        Assert.DoesNotContain(f.Services.calls, c => c.StartsWith("video:"));
+        Assert.False(Application.QuitRequested);
     }
 }

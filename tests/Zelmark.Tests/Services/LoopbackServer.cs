@@ -14,6 +14,8 @@ sealed class LoopbackServer : IDisposable
     public string Base => "http://127.0.0.1:" + Port;
     public List<string> Requests { get; } = new();
     public List<string> Bodies { get; } = new();
+    /// <summary>What the test's own handlers threw: the client sees an aborted answer at most, so the test fails at the end.</summary>
+    readonly List<Exception> faults = new();
 
     public LoopbackServer()
     {
@@ -67,7 +69,14 @@ sealed class LoopbackServer : IDisposable
             lock (Requests) { Requests.Add(req.HttpMethod + " " + req.Url!.PathAndQuery); Bodies.Add(body); }
             Func<HttpListenerRequest, (int, byte[], int)>? h;
             lock (routes) routes.TryGetValue(req.Url!.AbsolutePath, out h);
-            var (status, bytes, delay) = h != null ? h(req) : (404, Encoding.UTF8.GetBytes("no such page"), 0);
+            (int, byte[], int) answer;
+            try { answer = h != null ? h(req) : (404, Encoding.UTF8.GetBytes("no such page"), 0); }
+            catch (Exception e)
+            {
+                lock (faults) faults.Add(e);
+                throw;
+            }
+            var (status, bytes, delay) = answer;
             if (delay > 0) await Task.Delay(delay, stop.Token);
             ctx.Response.StatusCode = status;
             ctx.Response.ContentLength64 = bytes.Length;
@@ -81,5 +90,8 @@ sealed class LoopbackServer : IDisposable
     {
         stop.Cancel();
         try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        lock (faults)
+            if (faults.Count > 0)
+                throw new Xunit.Sdk.XunitException("the test server's handler threw: " + string.Join("; ", faults.Select(f => f.GetType().Name + ": " + f.Message)));
     }
 }

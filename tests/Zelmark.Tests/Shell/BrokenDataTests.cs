@@ -5,6 +5,7 @@ using Zelmark.Tests.Window;
 namespace Zelmark.Tests.Shell;
 
 /// <summary>The game started on broken data files: the level map still opens, the fault is one line in the log.</summary>
+[Collection(nameof(BrokenDataTests))]
 public class BrokenDataTests
 {
     static string CopyData(string dir) => ShippedData.CopyInto(dir);

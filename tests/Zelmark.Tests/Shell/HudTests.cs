@@ -169,6 +169,71 @@ public class HudTests
         Assert.False(f.Main.isPlaying);
         Assert.True(f.Shown("waitBox"));
     }
+
+    [Fact]
+    public void Restart_from_the_pause_menu_closes_the_level_record_of_the_attempt_it_gives_up()
+    {
+        using var f = new ShellFixture(Saved(10));
+        PellarSDK.Inst.isInit = true;
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        f.Tap("item3"); // frozen acts at once: the attempt's record holds it
+        void Esc() { f.Host.KeyDown(Key.Escape); f.Host.Step(); f.Host.KeyUp(Key.Escape); f.Host.Step(); }
+        Esc();
+        f.Tap("btnRestart");
+        f.Host.Step(10);
+        Assert.True(f.Main.isPlaying);
+        Esc();
+        f.Tap("btnLeave");
+        var records = PellarSDK.Inst.Sent.Where(e => e.Name == "enter_level").Select(e => e.Map).ToList();
+        Assert.Equal(2, records.Count);
+        Assert.Equal(("2", "[{\"id\":3,\"num\":1}]"), (records[0]["level_result"], records[0].GetValueOrDefault("costitem")));
+        Assert.Equal("2", records[1]["level_result"]);
+        Assert.False(records[1].ContainsKey("costitem"), "the new attempt carried the given-up attempt's items");
+    }
+
+    // In the second between the end of a match and its result, the match is over but still on screen.
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("btnStop")]
+    public void The_second_before_the_result_neither_quits_nor_leaves_and_the_result_comes(string how)
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Env.MovesTheMatchByItself();
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        var map = f.Main.mapMgr!;
+        foreach (var b in map.builds)
+            if (b.camp != eCamp.Main) b.CampChange(eCamp.Main);
+        f.Host.Step(5);
+        Assert.False(f.Main.isPlaying);
+        if (how == "escape") { f.Host.KeyDown(Key.Escape); f.Host.Step(); f.Host.KeyUp(Key.Escape); }
+        else f.Tap("btnStop");
+        Assert.False(Application.QuitRequested, "Esc quit the game before the won match was recorded");
+        Assert.True(f.Host.StepUntil(() => f.Hud.result!.Visible, 120), "the result never showed");
+        Assert.Equal(1, f.Db.curMapDataStyle.curMaxIndex);
+        Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level" && e.Map["level_result"] == "2");
+    }
+
+    [Fact]
+    public void A_game_closed_in_the_second_before_the_result_keeps_the_win()
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Env.MovesTheMatchByItself();
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        foreach (var b in f.Main.mapMgr!.builds)
+            if (b.camp != eCamp.Main) b.CampChange(eCamp.Main);
+        f.Host.Step(5);
+        Application.RunQuitting();
+        var pack = f.Db.curMapDataStyle;
+        Assert.Equal(1, pack.curMaxIndex);
+        Assert.NotEqual(0, pack.GetTime(0));
+        Assert.Equal(1, new PreferencesStore(AppPaths.PrefsFile).GetInt(pack.name + "_curMaxIndex")); // on disk
+        // The second runs out after all: the end is not recorded twice, and no result shows over a closing game.
+        f.Host.Step(90);
+        Assert.False(f.Hud.result!.Visible);
+    }
 }
 
 /// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>

@@ -18,8 +18,9 @@ public class AudioClipAheadTests
         ahead.MakeAhead();
         Assert.Equal(inPlace.Samples, ahead.Samples);
         Assert.Equal(0.1f, ahead.Length, 4);
+        var made = ahead.Samples;
         ahead.MakeAhead(); // made: nothing more to do
-        Assert.Same(ahead.Samples, ahead.Samples);
+        Assert.Same(made, ahead.Samples);
 
         var broken = AudioClip.FromSamples("broken", 16000, 1, 1f, () => throw new InvalidOperationException("synth failed"));
         broken.MakeAhead();

@@ -1,7 +1,6 @@
 using Zelmark.Engine;
 using Zelmark.Game.Services;
 using Zelmark.Game.Shell;
-using Zelmark.Tests.Save;
 
 namespace Zelmark.Tests.Window;
 
@@ -71,18 +70,6 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>Writes a save holding this many plunders into the user data folder, as the game writes it.</summary>
-    internal static void SeedPlunders(string user, int n) => ProcessGate.Run(() =>
-    {
-        using var env = new TestEnv();
-        using var save = new SaveState(testKey: false);
-        DBStyle.Inst.Init();
-        DBStyle.Inst.shopData.Get(1)!.num = n;
-        DBStyle.Inst.SaveShop();
-        Directory.CreateDirectory(user);
-        File.Copy(AppPaths.PrefsFile, Path.Combine(user, Path.GetFileName(AppPaths.PrefsFile)), true);
-    });
-
     /// <summary>A script that plunders buildings 1 to n, one every 30 frames from frame 90.</summary>
     internal static List<string> PlunderAll(int n)
     {
@@ -111,7 +98,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             var data = DataWithSureAds(dir);
             var user = Path.Combine(dir, "user");
             // Four plunders: one for each building the player does not hold on level index 5.
-            SeedPlunders(user, 4);
+            ChildSave.Seed(user, plunder: 4);
             var during = Path.Combine(dir, "during.png");
             var script = Path.Combine(dir, "win.txt");
             var lines = PlunderAll(4);
@@ -169,7 +156,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var user = Path.Combine(dir, "user");
-            SeedPlunders(user, 4);
+            ChildSave.Seed(user, plunder: 4);
             // Level index 4 first offers a free item: that panel is closed, then the level is won.
             var lines = new List<string> { "10 wait Close_btn", "20 tap Close_btn", "40 gone Close_btn" };
             lines.AddRange(PlunderAll(4));

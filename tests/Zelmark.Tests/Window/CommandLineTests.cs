@@ -200,35 +200,9 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     }
 
     /// <summary>Runs the built program once (no second try: a crash is a failure).</summary>
-    static ZelmarkProcess.Result Run(string[] args, string? displayValue, string? env)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(ZelmarkProcess.Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ZELMARK_HOME");
-        psi.Environment.Remove("ZELMARK_VERBOSE");
-        psi.Environment.Remove("ZELMARK_DATA");
-        if (env != null) psi.Environment[env.Split('=')[0]] = env.Split('=')[1];
-        if (string.IsNullOrEmpty(displayValue)) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = displayValue;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return new ZelmarkProcess.Result(-1, stdout.Result, "did not finish in 120 s\n" + stderr.Result);
-        }
-        p.WaitForExit();
-        return new ZelmarkProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static ZelmarkProcess.Result Run(string[] args, string? displayValue, string? env) =>
+        ZelmarkProcess.Run(string.IsNullOrEmpty(displayValue) ? "" : displayValue, TimeSpan.FromSeconds(120),
+            env == null ? null : new Dictionary<string, string> { [env.Split('=')[0]] = env.Split('=')[1] }, args);
 
     // In this process (the game's own command line), so inside the gate.
     [Fact]
@@ -278,21 +252,26 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     public void A_signal_ends_a_running_game_cleanly_with_the_save_written_and_says_so_in_its_exit_code(string signal, int code)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(1)");
+        // A signal this run ignores (a shell's background job ignores SIGINT) is ignored by the game it starts too.
+        var ignored = Convert.ToUInt64(File.ReadAllLines("/proc/self/status").Single(l => l.StartsWith("SigIgn:"))[7..].Trim(), 16);
+        int number = signal == "INT" ? 2 : 15;
+        Skip.If((ignored >> (number - 1) & 1) != 0, "this test run ignores SIG" + signal + " (started in the background), and so would the game");
         var home = Directory.CreateTempSubdirectory("zelmark-sig-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ZelmarkProcess.Program, "play", "--level", "0", "--headless", "--data-dir", home }) psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
+            using var game = ZelmarkProcess.Start("", "play", "--level", "0", "--headless", "--data-dir", home);
             var said = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
             var log = Path.Combine(home, "zelmark.log");
             // The level is built just before the frame loop starts: a moment after its line the game is playing.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[info]:"))) Thread.Sleep(50);
-            Thread.Sleep(300);
+            // Generous waits: beside the other test classes the machine may be very busy.
+            var until = DateTime.UtcNow.AddSeconds(120);
+            bool built = false;
+            while (DateTime.UtcNow < until && !(built = File.Exists(log) && File.ReadAllText(log).Contains("[info]:")) && !game.HasExited) Thread.Sleep(50);
+            Assert.True(built, "the level was not built; exited: " + game.HasExited);
+            Thread.Sleep(1000);
             using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })) kill.WaitForExit();
-            if (!game.WaitForExit(TimeSpan.FromSeconds(20))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
+            if (!game.WaitForExit(TimeSpan.FromSeconds(120))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
             game.WaitForExit();
             Assert.True(game.ExitCode == code, "exit " + game.ExitCode + ": " + said.Result);
             Assert.True(File.Exists(Path.Combine(home, "prefs.json")), "the save was not written");

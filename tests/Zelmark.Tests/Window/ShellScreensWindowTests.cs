@@ -1,6 +1,5 @@
 using Zelmark.Engine;
 using Zelmark.Game.Shell;
-using Zelmark.Tests.Save;
 
 namespace Zelmark.Tests.Window;
 
@@ -10,31 +9,6 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
     public ShellScreensWindowTests(DisplayFixture display) => this.display = display;
-
-    /// <summary>Writes a save with this much gold (and plunder items, when given) into dir, as the game writes it.</summary>
-    static void SeedSave(string dir, int gold, int plunder = -1) => ProcessGate.Run(() =>
-    {
-        using (var env = new TestEnv())
-        using (new SaveState(testKey: false))
-        {
-            DBStyle.Inst.Init();
-            DBStyle.Inst.Gold = gold;
-            if (plunder >= 0) DBStyle.Inst.shopData.Get(1)!.num = plunder;
-            DBStyle.Inst.SaveShop();
-            Directory.CreateDirectory(dir);
-            File.Copy(AppPaths.PrefsFile, Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), true);
-        }
-    });
-
-    static (int Gold, int Plunder, int Frozen) ReadSave(string dir) => ProcessGate.Run(() =>
-    {
-        using var env = new TestEnv();
-        using var save = new SaveState(testKey: false);
-        File.Copy(Path.Combine(dir, Path.GetFileName(AppPaths.PrefsFile)), AppPaths.PrefsFile, true);
-        PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
-        DBStyle.Inst.Init();
-        return (DBStyle.Inst.Gold, DBStyle.Inst.shopData.Get(1)!.num, DBStyle.Inst.shopData.Get(3)!.num);
-    });
 
     /// <summary>
     /// The game's data with a normal pack of two levels: a lost cause (one building of 5 against three strong
@@ -70,7 +44,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var user = Path.Combine(dir, "user");
-            SeedSave(user, 400, plunder: 5);
+            ChildSave.Seed(user, gold: 400, plunder: 5);
             // The child alone reads the losing data: the tests running beside this one keep the game's own.
             var env = new Dictionary<string, string> { ["ZELMARK_DATA"] = LosingData(dir) };
             var script = Path.Combine(dir, "flow.txt");
@@ -99,7 +73,7 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
             int wonAt = log.IndexOf("GameOver:True,id:0", StringComparison.Ordinal);
             Assert.True(lostAt >= 0 && wonAt > lostAt, "a loss of the first level, then a win of it:\n" + log);
             // 400 - the continue (200) + a first 4-star win (5) - two plunder (100); plunder 5 - 3 + 2 - 1; one frozen used.
-            Assert.Equal((105, 3, 1), ReadSave(user));
+            Assert.Equal((105, 3, 1), ChildSave.Read(user));
             var shot = PngReader.Read(pic);
             ScreenshotCheck.AssertShowsAScene(shot);
             int blue = ScreenshotCheck.Count(shot, 0.12f, 0.35f, (rr, g, b) => b > rr + 80 && b > g + 30);

@@ -35,14 +35,26 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-showcase-").FullName;
         try
         {
-            var shot = Path.Combine(dir, "showcase.png");
-            // A script (even an empty one) makes every frame 1/60 s: under load the drone and the glides stand
-            // where they would at full speed instead of wherever the slow frames took them.
-            var script = Path.Combine(dir, "none.txt");
-            File.WriteAllText(script, "");
-            var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--script", script, "--screenshot", shot, "--data-dir", Path.Combine(dir, "user")]);
-            Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
-            var pic = PngReader.Read(shot);
+            // A script makes every frame 1/60 s: under load the drone, the glides, the glow
+            // and the dust stand where they would at full speed instead of wherever the slow frames took them.
+            // Two runs at once, on a busy machine, draw the very same picture.
+            // The script also holds the pointer still in the paths corner, which no glide or scroll watches: the
+            // display's real pointer seems to move when the window is placed, a few frames late under load.
+            var script = Path.Combine(dir, "still.txt");
+            File.WriteAllText(script, "1 move 1 1\n200 move 1 1\n");
+            var runs = new[] { "a", "b" }.Select(n => Task.Run(() =>
+            {
+                var shot = Path.Combine(dir, "showcase-" + n + ".png");
+                var run = ZelmarkProcess.Run(display.Display, ["showcase", "--frames", "200", "--script", script, "--screenshot", shot, "--data-dir", Path.Combine(dir, "user-" + n)]);
+                Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Err);
+                return PngReader.Read(shot);
+            })).ToArray();
+            var pic = runs[0].Result;
+            var again = runs[1].Result;
+            int differ = 0;
+            for (int i = 0; i < pic.Pixels.Length && again.Pixels.Length == pic.Pixels.Length; i += 4)
+                if (pic.Pixels.AsSpan(i, 3).SequenceCompareTo(again.Pixels.AsSpan(i, 3)) != 0) differ++;
+            Assert.True(again.Pixels.Length == pic.Pixels.Length && differ == 0, differ + " pixels differ between two runs of the showcase");
             Assert.Equal((540, 960), (pic.Width, pic.Height));
             ScreenshotCheck.AssertShowsAScene(pic);
             int cell = pic.Width / 2 * (pic.Height / 3);

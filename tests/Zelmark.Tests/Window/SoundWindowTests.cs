@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zelmark.Tests.Window;
 
 /// <summary>
@@ -15,32 +13,14 @@ public class SoundWindowTests : IClassFixture<DisplayFixture>
 
     static (int Code, string Out, string Err) Run(string display, string home, string audioSwitch, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var r = ZelmarkProcess.Run(display, TimeSpan.FromSeconds(90), new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(ZelmarkProcess.Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ZELMARK_HOME");
-        psi.Environment.Remove("ZELMARK_VERBOSE");
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["HOME"] = home;
-        psi.Environment["ZELMARK_AUDIO"] = audioSwitch;
-        // No sound server either: the audio library falls through to ALSA and its null device.
-        psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/zelmark-test";
-        using var p = Process.Start(psi)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("zelmark did not finish within 90 s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, o.Result, e.Result);
+            ["HOME"] = home,
+            ["ZELMARK_AUDIO"] = audioSwitch,
+            // No sound server either: the audio library falls through to ALSA and its null device.
+            ["PULSE_SERVER"] = "unix:/nonexistent/zelmark-test",
+        }, args);
+        return (r.ExitCode, r.Out, r.Err);
     }
 
     [SkippableFact]

@@ -24,11 +24,7 @@ public sealed class WindowDriver
 
     public Game Start(string home, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ZelmarkProcess.Program);
-        foreach (var a in args.Concat(new[] { "--data-dir", home })) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        var p = Process.Start(psi)!;
+        var p = ZelmarkProcess.Start(display, args.Concat(new[] { "--data-dir", home }).ToArray());
         return new Game { Process = p, Out = p.StandardOutput.ReadToEndAsync(), Err = p.StandardError.ReadToEndAsync() };
     }
 

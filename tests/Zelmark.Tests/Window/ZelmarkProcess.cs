@@ -36,8 +36,12 @@ internal static class ZelmarkProcess
         return r;
     }
 
+    /// <summary>The least time a run is given: test classes run side by side on a busy machine, and the limit is only there to catch a hang.</summary>
+    static readonly TimeSpan LeastTimeout = TimeSpan.FromMinutes(3);
+
     static Result RunOnce(string? display, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? env = null)
     {
+        if (timeout < LeastTimeout) timeout = LeastTimeout;
         using var p = Start(display, env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -67,7 +71,8 @@ internal static class ZelmarkProcess
         };
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ZELMARK_HOME");
+        // The caller's own settings for the game never reach a child: what a test wants it sets here.
+        foreach (var own in new[] { "ZELMARK_HOME", "ZELMARK_DATA", "ZELMARK_VERBOSE" }) psi.Environment.Remove(own);
         if (display == "") psi.Environment.Remove("DISPLAY");
         else if (display != null) psi.Environment["DISPLAY"] = display;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;

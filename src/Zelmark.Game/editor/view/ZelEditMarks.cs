@@ -72,15 +72,19 @@ public sealed class ZelEditMarks
             if (m.count.text != text) m.count.text = text;
             string id = i.ToString(inv);
             if (m.id.text != id) m.id.text = id;
-            m.count.fontSize = font;
-            m.id.fontSize = (int)(font * 0.66f);
+            if (m.count.fontSize != font)
+            {
+                m.count.fontSize = font;
+                m.id.fontSize = (int)(font * 0.66f);
+            }
             var rt = (RectTransform)m.go.Transform;
             var size = new Vector2(font * (0.45f + 0.62f * text.Length), font * 1.3f);
             rt.AnchoredPosition = at / scale + new Vector2(0, size.Y * 0.5f);
             rt.SizeDelta = size;
             ((RectTransform)m.id.Transform).AnchoredPosition = new Vector2(-font * 0.55f, 0);
             ((RectTransform)m.id.Transform).SizeDelta = new Vector2(font * 1.1f, font);
-            m.plate.color = (ZelLook.CampColor((eCamp)Math.Clamp(b.Camp, 0, 4)) * 0.55f) with { A = 0.88f };
+            var plate = (ZelLook.CampColor((eCamp)Math.Clamp(b.Camp, 0, 4)) * 0.55f) with { A = 0.88f };
+            if (m.plate.color != plate) m.plate.color = plate;
         }
     }
 

@@ -142,11 +142,11 @@ public sealed class ZelEditPanel
     {
         var panel = Panel(t, "EditPanel", Bottom, new Vector2(0, 10 + (BottomBar - 30) * 0.5f), new Vector2(1060, BottomBar - 30));
         var pt = panel.Transform;
-        header = Shadowed(Label(pt, "edHeader", "", TopLeft, new Vector2(290, -52), new Vector2(520, 80), 38, Color.White, TextAlign.MiddleLeft, true));
+        header = Shadowed(Label(pt, "edHeader", "", TopLeft, new Vector2(300, -52), new Vector2(560, 80), 34, Color.White, TextAlign.MiddleLeft, true));
         delete = PushButton(pt, "edDelete", "Delete", TopRight, new Vector2(-120, -52), new Vector2(200, 80), ZelArt.Coral, 34);
         // The building's id, earlier or later (the guided levels refuse what breaks their steps).
-        idDown = PushButton(pt, "edIdDown", "id -", TopRight, new Vector2(-440, -52), new Vector2(120, 72), ZelArt.BlueDark, 30);
-        idUp = PushButton(pt, "edIdUp", "id +", TopRight, new Vector2(-310, -52), new Vector2(120, 72), ZelArt.BlueDark, 30);
+        idDown = PushButton(pt, "edIdDown", "id -", TopRight, new Vector2(-400, -52), new Vector2(104, 72), ZelArt.BlueDark, 30);
+        idUp = PushButton(pt, "edIdUp", "id +", TopRight, new Vector2(-284, -52), new Vector2(104, 72), ZelArt.BlueDark, 30);
 
         RowLabel(pt, "edCampLabel", "Camp", -152);
         for (int k = 0; k < 5; k++)

@@ -188,6 +188,8 @@ public sealed class ZelEditView : Behaviour
         var cam = main.mCamera;
         if (cam == null || ZelEditField.GroundPoint(cam, screen) is not Vector3 g) return;
         float z = Math.Clamp(zoom * factor, 1f, MaxZoom);
+        // Back out by as many notches as went in is the fitted view itself, rounding aside.
+        if (z < 1.001f) z = 1f;
         if (z == zoom) return;
         // Moving the camera along the line from that ground point keeps the point under the pointer.
         centre = g + (centre - g) * (zoom / z);
@@ -298,20 +300,30 @@ public sealed class ZelEditView : Behaviour
 
     void Keys()
     {
-        bool ctrl = Input.GetKey(Key.LeftControl);
+        bool ctrl = Input.Control;
         if (Input.GetKeyDown(Key.Escape)) Leave();
         else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
         else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
+        else if (Input.GetKeyDown(Key.Left)) Nudge(-1, 0);
+        else if (Input.GetKeyDown(Key.Right)) Nudge(1, 0);
+        else if (Input.GetKeyDown(Key.Up)) Nudge(0, 1);
+        else if (Input.GetKeyDown(Key.Down)) Nudge(0, -1);
         else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
         else if (Input.GetKeyDown(Key.D1)) SetTool(Tool.Select);
         else if (Input.GetKeyDown(Key.D2)) SetTool(Tool.Building);
         else if (Input.GetKeyDown(Key.D3)) SetTool(Tool.Wall);
         else if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.Home)) { FitView(); Status("The whole field in view (F)", false); }
+        else if ((Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown)) && main.mCamera is Camera cam)
+        {
+            // Without a wheel: about the middle of the field's rectangle.
+            var r = cam.Rect;
+            ZoomAt(new Vector2((r.X + r.Z * 0.5f) * Screen.Width, (r.Y + r.W * 0.5f) * Screen.Height), Input.GetKeyDown(Key.PageUp) ? ZoomStep : 1f / ZoomStep);
+        }
     }
 
-    static bool Shift => Input.GetKey(Key.LeftShift);
+    static bool Shift => Input.Shift;
 
     void Pointer()
     {
@@ -331,7 +343,7 @@ public sealed class ZelEditView : Behaviour
         }
         if (Input.GetMouseButton(0) && boxing)
         {
-            ShowBox(pressAt, screen);
+            ShowBox(pressAt, InField(cam, screen));
             return;
         }
         if (Input.GetMouseButton(0) && (pressing || painting))
@@ -461,6 +473,13 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
+    /// <summary>The arrow keys move the selection one grid step (up is up the screen).</summary>
+    void Nudge(int dx, int dz)
+    {
+        if (Selected == 0) { Status("Select something to move it with the arrow keys", true); return; }
+        Report(doc.MoveMany(selB, selW, dx * LevelEditDoc.Grid, dz * LevelEditDoc.Grid), "Moved " + SelectionText);
+    }
+
     void SelectAll()
     {
         Select(Kind.None, -1);
@@ -525,6 +544,13 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
+    /// <summary>The nearest point to a screen point inside the field's rectangle: a box ends at its edge, never under a panel.</summary>
+    static Vector2 InField(Camera cam, Vector2 p)
+    {
+        var r = cam.Rect;
+        return new Vector2(Math.Clamp(p.X, r.X * Screen.Width, (r.X + r.Z) * Screen.Width), Math.Clamp(p.Y, r.Y * Screen.Height, (r.Y + r.W) * Screen.Height));
+    }
+
     /// <summary>The box from the press to the pointer, in the panel's canvas.</summary>
     void ShowBox(Vector2 a, Vector2 b)
     {
@@ -564,7 +590,7 @@ public sealed class ZelEditView : Behaviour
     {
         // A drag or a stroke of wall pieces is one undo step.
         if (dragging || painting) doc.EndDrag();
-        if (boxing) EndBox(pressAt, Input.MousePosition);
+        if (boxing && main.mCamera is Camera cam) EndBox(pressAt, InField(cam, Input.MousePosition));
         pressing = dragging = painting = boxing = false;
     }
 
@@ -575,7 +601,7 @@ public sealed class ZelEditView : Behaviour
         tool = t;
         Status(t switch
         {
-            Tool.Select => "Select: click a building or wall, drag to move it",
+            Tool.Select => "Select: click, Shift+click or drag a box; drag to move; wheel zooms, F fits",
             Tool.Building => "Building: click on empty ground to place one",
             _ => "Wall: click or drag on empty ground to lay pieces",
         }, false);
@@ -596,21 +622,45 @@ public sealed class ZelEditView : Behaviour
     public void Undo()
     {
         Release();
+        var was = SelectedValues();
         if (doc.Undo()) Status("Undone", false);
         else Status("Nothing to undo", true);
-        KeepSelection();
+        KeepSelection(was);
     }
 
     public void Redo()
     {
         Release();
+        var was = SelectedValues();
         if (doc.Redo()) Status("Redone", false);
         else Status("Nothing to redo", true);
-        KeepSelection();
+        KeepSelection(was);
     }
 
-    void KeepSelection()
+    Dictionary<int, EditBuilding> SelectedValues() => selB.Where(i => i < doc.Buildings.Count).ToDictionary(i => i, i => doc.Buildings[i]);
+
+    /// <summary>
+    /// After an undo or redo the selection stays on the same buildings: one given another id is found by what
+    /// it is, one moved or changed keeps its id, and what no longer exists leaves the selection.
+    /// </summary>
+    void KeepSelection(Dictionary<int, EditBuilding> was)
     {
+        var b = doc.Buildings;
+        int Find(int i)
+        {
+            var v = was[i];
+            if (i < b.Count && b[i] == v) return i;
+            for (int j = 0; j < b.Count; j++)
+                if (b[j] == v) return j;
+            return i;
+        }
+        if (was.Count > 0)
+        {
+            var now = was.Keys.Select(Find).ToList();
+            if (selKind == Kind.Building && was.ContainsKey(selIndex)) selIndex = Find(selIndex);
+            selB.Clear();
+            foreach (int j in now) selB.Add(j);
+        }
         if (selKind == Kind.Building && selIndex >= doc.Buildings.Count || selKind == Kind.Wall && selIndex >= doc.Walls.Count)
             Select(Kind.None, -1);
         selB.RemoveWhere(i => i >= doc.Buildings.Count);
@@ -800,6 +850,9 @@ public sealed class ZelEditView : Behaviour
 
     public int SelectedBuilding => selKind == Kind.Building ? selIndex : -1;
 
+    /// <summary>What a panel value shows when the picked buildings differ in it.</summary>
+    public const string Mixed = "\u2013";
+
     void Refresh()
     {
         field.Show(doc);
@@ -819,11 +872,21 @@ public sealed class ZelEditView : Behaviour
         ZelEditPanel.Usable(p.prove, !prove.Running);
         if (p.proving.SceneObject.ActiveSelf != prove.Running) p.proving.SceneObject.SetActive(prove.Running);
 
-        int camp, type, count, ceiling;
+        int? camp, type, count, ceiling;
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
         {
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
+            // Several picked: a value they do not share shows as mixed.
+            foreach (int i in selB)
+            {
+                if (i >= doc.Buildings.Count) continue;
+                var o = doc.Buildings[i];
+                if (o.Camp != camp) camp = null;
+                if (o.Type != type) type = null;
+                if (o.Count != count) count = null;
+                if (o.Ceiling != ceiling) ceiling = null;
+            }
             p.header.text = "Building " + selIndex.ToString(inv) + (Selected > 1 ? "  +" + (Selected - 1).ToString(inv) + " more"
                 : b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
             ZelEditPanel.Usable(p.delete, true);
@@ -839,8 +902,8 @@ public sealed class ZelEditView : Behaviour
             p.campRings[k].SceneObject.SetActive(k == camp);
             ZelEditPanel.Mark(p.types[k], k == type, ZelArt.Blue);
         }
-        p.count.value.text = count.ToString(inv);
-        p.ceiling.value.text = ceiling.ToString(inv);
+        p.count.value.text = count?.ToString(inv) ?? Mixed;
+        p.ceiling.value.text = ceiling?.ToString(inv) ?? Mixed;
         p.time.value.text = doc.Time.ToString(inv);
         p.aiDelay.value.text = doc.AiDelay.ToString(inv);
         p.aiDelay2.value.text = doc.AiDelay2.ToString(inv);

@@ -10,8 +10,7 @@ namespace Zelmark.Game.Match;
 /// </summary>
 public static class ZelLookControls
 {
-    static readonly Color SkinColor = new(1f, 0.93f, 0.84f);
-    static Material? dragMat, trailMat, markerMat, handMat, touchMat;
+    static Material? dragMat, trailMat, markerMat, touchMat;
 
     static Material Mat(ref Material? m, string name, Color c, ShaderKind k = ShaderKind.Lit) =>
         m ??= new Material { Name = name, Color = c, Shader = k };
@@ -69,14 +68,11 @@ public static class ZelLookControls
     {
         var hand = Child(parent, "guide");
         var g = hand.AddComponent<ZelGuide>();
-        var skin = Mat(ref handMat, "hand", SkinColor);
-        // The fingertip sits at the hand's position; the hand leans towards the camera and to the right.
-        var pose = Child(hand, "pose", new Vector3(0, 0.4f, 0));
-        pose.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
-        Shape(pose, "finger", Primitives.Capsule, skin, new Vector3(0, 0.7f, 0), new Vector3(1.1f, 1.2f, 1.1f));
-        Shape(pose, "palm", Primitives.Sphere, skin, new Vector3(0.15f, 1.75f, 0.05f), new Vector3(1.25f, 1.1f, 0.8f));
-        Shape(pose, "thumb", Primitives.Capsule, skin, new Vector3(-0.45f, 1.55f, 0.05f), new Vector3(0.8f, 0.7f, 0.8f)).Transform.LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f);
+        // A flat pointing hand held square to the camera, its fingertip on the point the guide shows.
+        var pose = Child(hand, "pose");
+        var sprite = pose.AddComponent<SpriteRenderer>();
+        sprite.sprite = ZelLookTextures.Hand;
+        pose.AddComponent<ZelHandView>();
         var touch = Shape(hand, "touch", ZelLookMeshes.Disc, Mat(ref touchMat, "hand_touch", new Color(1f, 1f, 1f, 0.9f), ShaderKind.Additive), new Vector3(0, 0.05f, 0), new Vector3(1.6f, 1f, 1.6f));
         touchMat!.MainTexture = ZelLookTextures.SoftRing;
         var pulse = touch.SceneObject.AddComponent<ZelLookAnim>();

@@ -7,7 +7,7 @@ public static class ZelLookTextures
 {
     static Texture2D? halo, softRing, dashRing, board, snowflake;
     static readonly Dictionary<ZelLook.Mark, Sprite> plates = new();
-    static Sprite? lampOn, lampOff, lampFree, badge, frostSprite;
+    static Sprite? lampOn, lampOff, lampFree, badge, frostSprite, hand;
 
     delegate Color Shader(float u, float v);
 
@@ -198,4 +198,15 @@ public static class ZelLookTextures
     }), 32);
 
     public static Sprite FrostMark => frostSprite ??= Sp(Snowflake, 64);
+
+    /// <summary>The tutorial hand, its pivot on the fingertip, 3.2 units tall.</summary>
+    public static Sprite Hand => hand ??= MakeHand();
+
+    static Sprite MakeHand()
+    {
+        var s = Shell.ZelCanvasPaint.Later("look_hand", ZelHandArt.Size, ZelHandArt.Size, ZelHandArt.Paint);
+        s.PixelsPerUnit = ZelHandArt.Size / 3.2f;
+        s.Pivot = new System.Numerics.Vector2(ZelHandArt.Tip.X / ZelHandArt.Size, 1f - ZelHandArt.Tip.Y / ZelHandArt.Size);
+        return s;
+    }
 }

@@ -109,7 +109,7 @@ public class ZelUnitBatch : Renderer
             shadows.Matrices[shadows.Count++] = sm;
             if (!ice && u.target != null)
             {
-                var dir = u.target.pos - pos;
+                var dir = u.Goal - pos;
                 dir.Y = 0;
                 float len = dir.Length();
                 if (len > 1e-4f)

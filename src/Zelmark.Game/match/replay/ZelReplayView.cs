@@ -7,7 +7,7 @@ namespace Zelmark.Game.Match;
 
 /// <summary>
 /// A recorded match shown in the window as a live one is drawn, at 1x, 2x or 4x (keys 1, 2, 4 or the
-/// buttons), Space pauses, a bar shows the time played of the whole; a click or a drag on the bar jumps to
+/// buttons), Space pauses (at the end it starts again), a bar shows the time played of the whole; a click or a drag on the bar jumps to
 /// that time, Left and Right by <see cref="KeyJump"/> seconds; Esc leaves.
 /// </summary>
 public sealed class ZelReplayView : Behaviour
@@ -31,6 +31,9 @@ public sealed class ZelReplayView : Behaviour
     static readonly Color Ink = new(0.08f, 0.1f, 0.16f, 0.78f);
     static readonly Color Blue = new(0.22f, 0.52f, 0.96f);
     static readonly Color Gold = new(0.98f, 0.74f, 0.2f);
+    /// <summary>The face of a speed button not chosen: the chosen one stands out in <see cref="Blue"/>.</summary>
+    public static readonly Color SpeedOff = new(0.2f, 0.27f, 0.42f);
+    [CloneIgnore] int shownSpeed;
 
     /// <summary>Builds the replay's scene; one line saying why when it cannot be played.</summary>
     public static string? Open(ZelReplay rec)
@@ -59,7 +62,7 @@ public sealed class ZelReplayView : Behaviour
         view.endCard = ZelUIKit.Node(t, "ReplayEnd", ZelUIKit.Centre, new Vector2(0, 180), new Vector2(760, 150));
         ZelUIKit.Box(view.endCard, Ink, 36);
         view.endText = ZelUIKit.Label(view.endCard.Transform, "ReplayEndText", "", ZelUIKit.Top, new Vector2(0, -50), new Vector2(720, 70), 52, Gold, TextAlign.MiddleCenter, true);
-        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Tap the bar to watch again, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
+        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Again plays it once more, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
         view.endCard.SetActive(false);
 
         var bottom = ZelUIKit.Node(t, "ReplayBar", ZelUIKit.Bottom, new Vector2(0, 150), new Vector2(1040, 240));
@@ -90,13 +93,27 @@ public sealed class ZelReplayView : Behaviour
         b1?.onClick.AddListener(() => speed = 1);
         b2?.onClick.AddListener(() => speed = 2);
         b4?.onClick.AddListener(() => speed = 4);
-        bPause?.onClick.AddListener(() => paused = !paused);
+        bPause?.onClick.AddListener(PauseOrAgain);
+    }
+
+    /// <summary>The pause button's label: what a tap does now (at the end it plays the match again from the start).</summary>
+    public string PauseText => player is { Over: true } ? "Again" : paused ? "Play" : "Pause";
+
+    /// <summary>Space or the pause button: pause and go on, or once the match has ended, watch it again.</summary>
+    public void PauseOrAgain()
+    {
+        if (player is { Over: true })
+        {
+            SeekTime(0);
+            paused = false;
+        }
+        else paused = !paused;
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) { Application.Quit(); return; }
-        if (Input.GetKeyDown(Key.Space)) paused = !paused;
+        if (Input.GetKeyDown(Key.Space)) PauseOrAgain();
         if (Input.GetKeyDown(Key.D1)) speed = 1;
         if (Input.GetKeyDown(Key.D2)) speed = 2;
         if (Input.GetKeyDown(Key.D4)) speed = 4;
@@ -113,13 +130,27 @@ public sealed class ZelReplayView : Behaviour
         // the measure the bar and a jump use too.
         float shown = (float)(scrub >= 0 ? scrub * length : p.Time);
         if (clock != null) clock.text = Clock(shown) + " / " + Clock(p.rec.playTime);
-        if (pauseLabel != null) pauseLabel.text = paused ? "Play" : "Pause";
+        if (pauseLabel != null) pauseLabel.text = PauseText;
+        if (shownSpeed != speed) ShowSpeed();
         if (state != null)
             state.text = p.Over ? (p.Win ? "Won" : "Lost") : paused ? "Paused" : speed + "x";
         if (endCard != null && endCard.ActiveSelf != p.Over)
         {
             endCard.SetActive(p.Over);
             if (endText != null) endText.text = p.Win ? "The match was won" : "The match was lost";
+        }
+    }
+
+    /// <summary>Lights the chosen speed's button, dims the others.</summary>
+    void ShowSpeed()
+    {
+        shownSpeed = speed;
+        foreach (var (b, s) in new[] { (b1, 1), (b2, 2), (b4, 4) })
+        {
+            if (b == null) continue;
+            var face = s == speed ? Blue : SpeedOff;
+            if (b.targetGraphic is Image img) img.color = face;
+            if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is Image lip) lip.color = (face * 0.62f) with { A = 1 };
         }
     }
 

@@ -105,33 +105,86 @@ public static class ZelArt
 
     /// <summary>A page's picture, painted when it is first drawn.</summary>
     public static Sprite PagePicture(int picture) =>
-        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint));
+        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, true));
 
-    static void PaintPage(int picture, ZelCanvasPaint paint)
+    static readonly Dictionary<int, Sprite> firstPages = new();
+
+    /// <summary>
+    /// The picture for the map's first page in place of a page picture: no page lies below the first, so its
+    /// foot is its own ground instead of the bank of the landscape the journey ends with.
+    /// </summary>
+    public static Sprite FirstPage(Sprite page)
+    {
+        const string prefix = "mapBg/map";
+        if (!page.Name.StartsWith(prefix, StringComparison.Ordinal) || !int.TryParse(page.Name.AsSpan(prefix.Length), out int picture) || picture < 1 || picture > 12)
+            return page;
+        if (!firstPages.TryGetValue(picture, out var first))
+            firstPages[picture] = first = ZelCanvasPaint.Later(prefix + picture + "/first", (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, false));
+        return first;
+    }
+
+    /// <summary>The picture of the page below this one on the map (the journey runs from 12 down to 1, then again).</summary>
+    static int Below(int picture) => picture == 12 ? 1 : picture + 1;
+
+    /// <summary>A page's ground at (x, y) texture pixels, before its bank: y may run past the page's edges.</summary>
+    static Color Ground(Theme th, int seed, float x, float y)
+    {
+        float n = ZelCanvasPaint.Fbm(x / 46f, y / 46f, seed);
+        float fine = ZelCanvasPaint.Noise(x / 6f, y / 6f, seed + 5);
+        var c = Color.Lerp(th.Low, th.High, n * 1.3f - 0.15f);
+        float patch = ZelCanvasPaint.Smooth(0.56f, 0.62f, ZelCanvasPaint.Fbm(x / 30f + 40, y / 30f, seed + 9));
+        c = Color.Lerp(c, th.Patch, patch * 0.7f);
+        if (th.Water)
+        {
+            float wv = ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
+            float water = ZelCanvasPaint.Smooth(0.6f, 0.63f, wv);
+            var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.57f, 0.6f, wv) * 0.8f);
+            c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
+        }
+        return c * (0.94f + 0.1f * fine);
+    }
+
+    /// <summary>Where a page's bank ends, in texture pixels from its top.</summary>
+    static float Ridge(float x, int seed) => 10f + 4f * MathF.Sin(x / 13f + seed) + 2.5f * MathF.Sin(x / 5.3f + seed * 0.7f);
+
+    /// <summary>Height of the strip at a page's foot where the bank of the page below climbs on up to its wavy top.</summary>
+    const float Foot = 16f;
+
+    /// <summary>The wavy top of that climb, in texture pixels from the page's top.</summary>
+    static float CliffTop(float x, int h, int seed) => h - Foot + 3f * MathF.Sin(x / 11f + seed * 0.3f) + 1.6f * MathF.Sin(x / 4.1f + seed);
+
+    /// <summary>The bank of a page at y texture pixels from its top (negative: above the page, on the page over it).</summary>
+    static Color Bank(Color c, float x, float y, int seed)
+    {
+        float ridge = Ridge(x, seed);
+        if (y < ridge) return c * MathF.Max(0.5f, 0.7f + 0.12f * y / ridge);
+        if (y < ridge + 3f) return c * 1.12f;
+        if (y < ridge + 14f) return c * (0.9f + 0.1f * (y - ridge - 3f) / 11f);
+        return c;
+    }
+
+    static void PaintPage(int picture, ZelCanvasPaint paint, bool foot)
     {
         var th = ThemeOf(picture);
         int w = paint.W, h = paint.H;
         int seed = picture * 97;
+        // The page below meets this one in its bank, which climbs on into this page's foot: across the join
+        // both sides show the same ground, so the pages meet at the wavy top of the bank, never at a straight cut.
+        int below = Below(picture);
+        var thBelow = ThemeOf(below);
+        int seedBelow = below * 97;
         paint.Fill((x, y) =>
         {
-            float n = ZelCanvasPaint.Fbm(x / 46f, y / 46f, seed);
-            float fine = ZelCanvasPaint.Noise(x / 6f, y / 6f, seed + 5);
-            var c = Color.Lerp(th.Low, th.High, n * 1.3f - 0.15f);
-            float patch = ZelCanvasPaint.Smooth(0.56f, 0.62f, ZelCanvasPaint.Fbm(x / 30f + 40, y / 30f, seed + 9));
-            c = Color.Lerp(c, th.Patch, patch * 0.7f);
-            if (th.Water)
+            float top = foot ? CliffTop(x, h, seed) : float.MaxValue;
+            Color c;
+            if (y >= top) c = Bank(Ground(thBelow, seedBelow, x, y - h), x, y - h, seedBelow);
+            else
             {
-                float wv = ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
-                float water = ZelCanvasPaint.Smooth(0.6f, 0.63f, wv);
-                var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.57f, 0.6f, wv) * 0.8f);
-                c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
+                c = Bank(Ground(th, seed, x, y), x, y, seed);
+                // A lit lip along the top of the bank, a shadow just behind it.
+                if (y > top - 2.5f) c = c * 1.15f;
+                else if (y > top - 7f) c = c * 0.92f;
             }
-            c = c * (0.94f + 0.1f * fine);
-            // The top of a page is a bank down to the next landscape: a darker wavy edge, lit along its foot.
-            float ridge = 10f + 4f * MathF.Sin(x / 13f + seed) + 2.5f * MathF.Sin(x / 5.3f + seed * 0.7f);
-            if (y < ridge) c = c * (0.7f + 0.12f * y / ridge);
-            else if (y < ridge + 3f) c = c * 1.12f;
-            else if (y < ridge + 14f) c = c * (0.9f + 0.1f * (y - ridge - 3f) / 11f);
             return new Color(c.R, c.G, c.B, 1f);
         });
 
@@ -159,6 +212,8 @@ public static class ZelArt
             var p = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
             float s = 0.7f + (float)rng.NextDouble() * 0.6f;
             if (NearRoad(p, 24 * s)) continue;
+            // Nothing stands on the banks where the pages meet (a tree there would be cut in two).
+            if (p.Y < 26 + 16 * s || p.Y > h - Foot - 8 - 14 * s) continue;
             bool clash = false;
             foreach (var d in deco) if (Vector2.Distance(d.P, p) < 16 * (d.S + s)) { clash = true; break; }
             if (!clash) deco.Add((p, s));
@@ -169,6 +224,19 @@ public static class ZelArt
         for (int i = 0; i + 1 < road.Count; i++) paint.Segment(road[i], road[i + 1], 10f, th.Road, 1.5f);
         // Dashes along the middle of the road.
         for (int i = 0; i + 1 < road.Count; i += 4) paint.Circle(road[i].X, road[i].Y, 2.2f, th.Edge.WithAlpha(0.45f));
+        // On the climb at the foot the road is the page below's.
+        if (foot)
+        {
+            foreach (var (width, colour) in new[] { (13f, thBelow.Edge), (10f, thBelow.Road) })
+                for (int i = 0; i + 1 < road.Count; i++)
+                {
+                    var a = road[i];
+                    var b = road[i + 1];
+                    if (MathF.Max(a.Y, b.Y) < h - Foot - 6) continue;
+                    float x0 = MathF.Min(a.X, b.X) - 14, x1 = MathF.Max(a.X, b.X) + 14, y0 = MathF.Min(a.Y, b.Y) - 14, y1 = MathF.Max(a.Y, b.Y) + 14;
+                    paint.Shape((x, y) => MathF.Max(SegmentDist(new Vector2(x, y), a, b) - width, CliffTop(x, h, seed) - y), colour, x0, y0, x1, y1, 1.5f);
+                }
+        }
 
         foreach (var (p, s) in deco) DrawDeco(paint, th, p, s, rng);
         // Clearings where the buttons stand.
@@ -177,6 +245,13 @@ public static class ZelArt
             var c = Tex(Spot(picture, i));
             paint.Ellipse(c.X, c.Y + 12, 30, 10, new Color(0, 0, 0, 0.18f), 3f);
         }
+    }
+
+    static float SegmentDist(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)

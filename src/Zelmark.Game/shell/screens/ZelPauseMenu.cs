@@ -49,6 +49,8 @@ public class ZelPauseMenu : Behaviour
     public void Restart()
     {
         Hide();
+        // The attempt given up is left like a stopped match; its items and lines are not the next attempt's.
+        Zelmark.Game.Services.SDKEventManager.LevelData.Send(2);
         var hud = ZelUIRoot.Inst;
         hud?.main?.Resume();
         // The match view starts its match when the camera moves to it.

@@ -161,7 +161,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
         var db = DBStyle.Inst;
         if (button == btnOpenShop || button == GoldButton) shopUI?.Show(null);
         else if (button == btnOpenSetting) setting?.Show(null);
-        else if (button == btnStop) LeaveMatch();
+        else if (button == btnStop)
+        {
+            // A match just won or lost has its result on the way; leaving now would lose its bonuses.
+            if (main == null || !main.ResultPending) LeaveMatch();
+        }
         else if (button == btnBack) MoveToIndexLevel(db.curMapDataStyle.curMaxIndex);
         else if (button == testFight) GMTest.Instance.TestPlay();
         else if (button == btnAddGold) db.AddGold(100, "gm", true);
@@ -365,13 +369,15 @@ public partial class ZelUIRoot : IUIView, IZelHud
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
     }
 
-    /// <summary>Esc closes the dialog on top; in a match it pauses, on the map it quits.</summary>
+    /// <summary>Esc closes the dialog on top (the result screen through its close button); in a match it pauses, on the map it quits.</summary>
     void OnEscape()
     {
         foreach (var d in new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox })
             if (d != null && d.Visible) { d.Close(); return; }
         if (review != null && review.SceneObject.ActiveSelf) { review.Close(); return; }
-        if (result != null && result.Visible) return;
+        if (result != null && result.Visible) { result.Back(); return; }
+        // The match is over but its result not yet shown: this is no map to quit from.
+        if (main != null && main.ResultPending) return;
         if (IsMatch) { pauseMenu?.Toggle(); return; }
         Application.Quit();
     }

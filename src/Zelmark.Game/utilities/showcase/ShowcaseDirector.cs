@@ -29,6 +29,7 @@ public sealed class ShowcaseDirector : Behaviour
     int pose;
     int shots;
     Vector2 lastPointer;
+    bool pointerSeen;
     readonly Vector3[] corners = new Vector3[4];
 
     public int Shots => shots;
@@ -40,6 +41,8 @@ public sealed class ShowcaseDirector : Behaviour
         var mouse = Input.MousePosition;
         bool touched = Input.GetMouseButton(0) || Input.MouseScrollDelta != Vector2.Zero || Input.GetKey(Key.Left) || Input.GetKey(Key.Right)
             || Input.GetKey(Key.Up) || Input.GetKey(Key.Down) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.D);
+        // Where the pointer rests when the window opens is no touch.
+        if (!pointerSeen) { lastPointer = mouse; pointerSeen = true; }
         if (touched || mouse != lastPointer) idle = 0; else idle += dt;
         lastPointer = mouse;
         int corner = CornerAt(mouse);

@@ -160,6 +160,8 @@ public class ZelResult : IUIView
         replaying = true;
         Continue();
         db.AddGold(-price, "fail_20Hp", true);
+        // The next save point is the end of the replay: a game closed before it must not get the gold back.
+        db.Save();
         var main = ZelMain.Inst;
         main?.ui?.Play();
         main?.mapMgr?.SetBuildHpPer(1.2f);
@@ -175,6 +177,8 @@ public class ZelResult : IUIView
         {
             var db = DBStyle.Inst;
             db.AddGold(db.winRewardVideoCoinNum, "win_reward_video", true);
+            // Kept at once: the map has no save point of its own, and a game closed there would lose it.
+            db.Save();
         }
         Continue();
     }
@@ -195,6 +199,12 @@ public class ZelResult : IUIView
     protected override void Update()
     {
         if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
+    }
+
+    /// <summary>Esc: the screen's close (Next or OK after a win, No thanks after a loss), never the paid continue or the video.</summary>
+    public void Back()
+    {
+        if (DefaultButton is { } b) OnClick(b);
     }
 
     /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>
