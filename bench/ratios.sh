@@ -57,12 +57,16 @@ fi
 
 if [[ $what == all || $what == start ]]; then
     command -v xvfb-run >/dev/null || { echo "start: xvfb-run not found, skipped"; exit 0; }
-    # One X server for all of it; each line is the best of five.
+    # One X server for all of it; each figure is the best of five, taken in turns (bare, menu, play, bare, ...)
+    # so that a busy spell of the machine falls on all three alike.
     xvfb-run -a bash -c '
-        best() { local b=999999; for i in 1 2 3 4 5; do local s=$(date +%s%N); "$@" >/dev/null 2>&1; local t=$(( ($(date +%s%N) - s) / 1000000 )); ((t < b)) && b=$t; done; echo $b; }
-        bare=$(best taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window)
-        menu=$(best taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1)
-        play=$(best taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2)
+        ms() { local s=$(date +%s%N); "$@" >/dev/null 2>&1; echo $(( ($(date +%s%N) - s) / 1000000 )); }
+        bare=999999; menu=999999; play=999999
+        for i in 1 2 3 4 5; do
+            t=$(ms taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window); ((t < bare)) && bare=$t
+            t=$(ms taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1); ((t < menu)) && menu=$t
+            t=$(ms taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2); ((t < play)) && play=$t
+        done
         echo "start: bare window ${bare} ms; zelmark --frames 1 ${menu} ms ($(echo "scale=2; $menu / $bare" | bc)x); play --level 5 --frames 1 ${play} ms ($(echo "scale=2; $play / $bare" | bc)x)"
     '
 fi

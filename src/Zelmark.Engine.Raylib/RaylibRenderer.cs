@@ -72,12 +72,31 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = RaylibAssets.Texture(m.MainTexture);
         }
 
-        public void Unload() => RL.UnloadShader(Shader);
+        public readonly bool Loaded => Shader.Id != 0;
+
+        public void Unload() { if (Loaded) RL.UnloadShader(Shader); }
+    }
+
+    /// <summary>The programs opaque meshes and instances are drawn with (every opaque mesh goes instanced), the first time a list has any.</summary>
+    void LoadPrograms(RenderList list)
+    {
+        if (instLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
+        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
+        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
+    }
+
+    /// <summary>The programs of a blended mesh drawn by itself, the first time one is, lit for the camera drawing it.</summary>
+    void LoadMeshPrograms(Vector3 viewPos)
+    {
+        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
+        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
+        meshLit.SetLight(viewPos); meshUnlit.SetLight(viewPos);
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     bool ready;
     readonly RaylibFxaa fxaa = new();
+    bool fxaaLoaded;
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
 
@@ -94,11 +113,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     public void Init()
     {
-        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
-        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
-        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
-        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
-        fxaa.Load();
+        // The shader programs are compiled when a frame first draws with them (a level's first frame shows only
+        // its interface): compiling all of them here held back the first frame.
         softDot = RaylibAssets.FromPixels(MakeSoftDot(32), 32, 32);
         ribbonEdge = RaylibAssets.FromPixels(MakeRibbonEdge(32), 4, 32);
         ready = true;
@@ -186,7 +202,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     /// <summary>Whether the first camera clears the colour of the whole content area (nothing drawn before it shows).</summary>
     static bool CoversContent(RenderList list) =>
-        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1);
+        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1)
+        && list.Cameras[0].Passes?.SceneTarget.Color == null; // a camera drawing into its own target clears that, not the window
 
     /// <summary>
     /// Scene of every camera into one picture, onto the window: content-sized and smoothed, or (small) at half
@@ -211,7 +228,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         content = onScreen;
 
         if (small) Stretch(sceneTarget.Texture, content.X, content.Y, cw, ch);
-        else fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        else
+        {
+            if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
+            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+        }
 
         foreach (var view in list.Cameras)
         {
@@ -266,8 +287,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position);
-        instLit.SetLight(view.Position); instUnlit.SetLight(view.Position);
+        LoadPrograms(list);
+        if (instLit.Loaded) { instLit.SetLight(view.Position); instUnlit.SetLight(view.Position); }
+        if (meshLit.Loaded) { meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position); }
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
@@ -419,6 +441,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var gm = RaylibAssets.Mesh(mesh);
             if (gm.VertexCount == 0) return;
             Rlgl.DrawRenderBatchActive();
+            if (!meshLit.Loaded) LoadMeshPrograms(view.Position);
             ref var p = ref mat.Shader == ShaderKind.Lit ? ref meshLit : ref meshUnlit;
             p.Use(mat);
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
@@ -593,7 +616,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             if (px < 4f) continue;
             px = MathF.Min(px, 256f);
             float sx = x + (nx + 1) * 0.5f * w, sy = topY + (1 - ny) * 0.5f * h;
-            DrawTextBlock(it, sx, sy, px);
+            DrawTextBlock(it, sx, sy, px, Quality == RenderQuality.High ? 8 : 4);
         }
         RL.EndScissorMode();
     }
@@ -601,7 +624,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     static readonly string[] one = new string[1];
     static string[] One(string s) { one[0] = s; return one; }
 
-    static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
+    /// <param name="outlineCopies">8 copies around the fill make the outline; 4 (on the diagonals, a little
+    /// further out) look nearly as round for half the glyphs drawn.</param>
+    static void DrawTextBlock(in TextItem it, float sx, float sy, float px, int outlineCopies)
     {
         var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
@@ -623,11 +648,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var pos = new Vector2(MathF.Round(lx), MathF.Round(top + i * lineH));
             if (ow > 0.5f && outline.A > 0)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
-                }
+                if (outlineCopies == 8)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
+                    }
+                else
+                    for (int k = 0; k < 4; k++)
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(k < 2 ? -0.85f : 0.85f, (k & 1) == 0 ? -0.85f : 0.85f) * ow, px, spacing, outline);
             }
             RL.DrawTextEx(font, lines[i], pos, px, spacing, color);
         }
@@ -693,7 +722,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             return;
         }
         meshLit.Unload(); meshUnlit.Unload(); instLit.Unload(); instUnlit.Unload();
-        fxaa.Dispose();
+        if (fxaaLoaded) fxaa.Dispose();
         if (hasSceneTarget) RL.UnloadRenderTexture(sceneTarget);
         DisposePasses();
         RL.UnloadTexture(softDot);

@@ -112,7 +112,7 @@ internal static class Cloner
     }
 
     static bool IsRecord(Type t) => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Component).IsAssignableFrom(t)
-                                   && t != typeof(string) && !t.IsArray && !t.IsGenericType && t.Namespace?.StartsWith("System") != true;
+                                   && t != typeof(string) && !t.IsArray && !t.IsGenericType && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
     static object? Remap(object? v, Dictionary<object, object> map, int depth)
     {

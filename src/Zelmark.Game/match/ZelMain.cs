@@ -42,6 +42,8 @@ public partial class ZelMain : Behaviour
     /// <summary>Announced at every match end; true for a win.</summary>
     public Observer<bool> overCall = new();
     public bool isPlaying;
+    /// <summary>A match was loaded before this one (its meshes may wait to be handed back).</summary>
+    [CloneIgnore] bool matchBefore;
     public IZelGuide? guide;
     public Vector3 lastPos, curPos;
     public ShopItemData? curItem;
@@ -75,10 +77,12 @@ public partial class ZelMain : Behaviour
         if (guide is Component g) g.SceneObject.SetActive(false);
         ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
+        Application.Quitting += RecordUnrecorded;
     }
 
     protected override void OnDestroy()
     {
+        Application.Quitting -= RecordUnrecorded;
         if (Inst == this) Inst = null;
     }
 
@@ -117,13 +121,16 @@ public partial class ZelMain : Behaviour
         ZelPool.Inst.Warm(n * DBStyle.Inst.MaxPlayerCountMultiple, n * ZelBuild.MaxExport);
         // The start-up's pictures and the last match leave tens of MiB of garbage and committed heap behind;
         // a match in a window starts by handing them back (about 10 ms, inside the frame that builds the map,
-        // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it.
-        if (!Application.IsHeadless)
+        // and 10 MiB less resident for the whole match). Headless runs play thousands of matches and skip it, and
+        // so does the first match while the heap is still too small to hold much garbage (a level started
+        // straight from the command line has about 4 MiB, and no last match left meshes behind).
+        if (!Application.IsHeadless && (matchBefore || GC.GetTotalMemory(false) > 16 << 20))
         {
             GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             // The meshes only the last match used are collected by now: their GPU copies go too.
             Graphics.ReleaseUnused();
         }
+        matchBefore = true;
         mapMgr.Init();
         isPlaying = true;
         ui?.Init();
@@ -204,14 +211,28 @@ public partial class ZelMain : Behaviour
     /// <summary>The match is over and its result is due in a moment: nothing may leave it meanwhile.</summary>
     public bool ResultPending { get; private set; }
 
+    /// <summary>Ends of matches whose second before the result has not run out: recorded at the latest when the game quits.</summary>
+    [CloneIgnore] readonly List<(bool Win, float Time)> unrecorded = new();
+
     IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {
+        var end = (win, playTime);
+        unrecorded.Add(end);
         yield return new WaitForSeconds(1f);
         ResultPending = false;
+        // Already recorded by a quit during the wait.
+        if (!unrecorded.Remove(end)) yield break;
         // A match left (stopped or replaced) within that second shows no result over what came next; its end still counts.
         if (map != null && mapMgr == map && map.SceneObject.ActiveSelf) ui?.GameOver(win);
         // The time of the match that ended: a map built within this second has its own.
         DBStyle.Inst.Win(win, playTime);
+    }
+
+    /// <summary>A game closed in the second before a result keeps the win it just earned.</summary>
+    void RecordUnrecorded()
+    {
+        foreach (var (win, time) in unrecorded) DBStyle.Inst.Win(win, time);
+        unrecorded.Clear();
     }
 
     public void Pause()
