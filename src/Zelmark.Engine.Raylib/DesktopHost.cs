@@ -15,7 +15,9 @@ public sealed class DesktopHost : Host, IDisposable
     public const string Title = "Zelmark";
 
     readonly RaylibRenderer renderer = new();
-    readonly HashSet<Key> keysDown = new(), keysTapped = new();
+    readonly KeyPoll keys = new();
+    static readonly Func<KeyboardKey, bool> IsKeyDown = k => RL.IsKeyDown(k);
+    static readonly Func<int> NextKeyPressed = () => RL.GetKeyPressed();
     bool f11Pressed;
     readonly Stopwatch clock = Stopwatch.StartNew();
     (int X, int Y, int W, int H) content;
@@ -209,20 +211,12 @@ public sealed class DesktopHost : Host, IDisposable
         s.SecondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
         s.MiddleDown = RL.IsMouseButtonDown(MouseButton.Middle);
 
-        keysDown.Clear();
-        foreach (var (k, rk) in RaylibKeys.Map)
-            if (RL.IsKeyDown(rk)) keysDown.Add(k);
-        // Input copies the set at the start of the frame, so one set serves every frame.
-        s.KeysDown = keysDown.Count == 0 ? null : keysDown;
-        // Raylib queues every key press of the frame: one already let go was a tap.
-        keysTapped.Clear();
-        f11Pressed = false;
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-        {
-            f11Pressed |= k == (int)KeyboardKey.F11;
-            if (RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)k, out var key) && !keysDown.Contains(key)) keysTapped.Add(key);
-        }
-        s.KeysTapped = keysTapped.Count == 0 ? null : keysTapped;
+        keys.Poll(IsKeyDown, NextKeyPressed);
+        f11Pressed = keys.F11Pressed;
+        // Input copies the sets at the start of the frame, so one set of each serves every frame.
+        s.KeysDown = keys.Down.Count == 0 ? null : keys.Down;
+        s.KeysTapped = keys.Tapped.Count == 0 ? null : keys.Tapped;
+        s.KeysHeldWithPress = keys.HeldWithPress.Count == 0 ? null : keys.HeldWithPress;
 
         System.Text.StringBuilder? typed = null;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

@@ -21,6 +21,8 @@ public sealed class QualityGovernor
     public const int RecentRise = 20;
     /// <summary>Windows without a drop after which the waits are short again.</summary>
     public const int SettledWindows = 240;
+    /// <summary>The most a step is taken to cost over the one below it.</summary>
+    public const double MaxRatio = 2.5;
 
     readonly double budget;
     readonly double[] ratio = new double[3];
@@ -73,7 +75,8 @@ public sealed class QualityGovernor
         }
         if (measureRatio)
         {
-            ratio[(int)Level] = Math.Max(1, leftAt / mean);
+            // A drop that a run of stalls caused (a level being built) would make the step above look far dearer than it is.
+            ratio[(int)Level] = Math.Clamp(leftAt / mean, 1, MaxRatio);
             measureRatio = false;
         }
         if (Level == RenderQuality.High) return false;

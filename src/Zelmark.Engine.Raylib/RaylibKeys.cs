@@ -18,11 +18,50 @@ internal static class RaylibKeys
             (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3),
             (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightShift, KeyboardKey.RightShift), (Key.RightControl, KeyboardKey.RightControl),
             (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
             (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         };
         for (int i = 0; i <= 9; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// One frame's keys from Raylib's held state and its queue of presses. Raylib tells no modifier with a queued
+/// press, so the poll notes which modifiers were down (at the last poll, or pressed earlier in the queue)
+/// when each other key went down: xdotool's ctrl+a, or fast fingers, press and release the whole chord
+/// between two frames.
+/// </summary>
+internal sealed class KeyPoll
+{
+    public readonly HashSet<Key> Down = new(), Tapped = new(), HeldWithPress = new();
+    public bool F11Pressed { get; private set; }
+    readonly HashSet<Key> modsBefore = new(), held = new();
+
+    /// <param name="isDown">Whether a key is held now.</param>
+    /// <param name="nextPressed">The next queued press, 0 once the queue is empty.</param>
+    public void Poll(Func<KeyboardKey, bool> isDown, Func<int> nextPressed)
+    {
+        Down.Clear();
+        foreach (var (k, rk) in RaylibKeys.Map)
+            if (isDown(rk)) Down.Add(k);
+        Tapped.Clear();
+        HeldWithPress.Clear();
+        F11Pressed = false;
+        held.Clear();
+        held.UnionWith(modsBefore);
+        for (int code = nextPressed(); code != 0; code = nextPressed())
+        {
+            F11Pressed |= code == (int)KeyboardKey.F11;
+            if (!RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
+            // One already let go was a tap.
+            if (!Down.Contains(key)) Tapped.Add(key);
+            if (Input.IsModifier(key)) held.Add(key);
+            else HeldWithPress.UnionWith(held);
+        }
+        modsBefore.Clear();
+        foreach (var k in Down) if (Input.IsModifier(k)) modsBefore.Add(k);
     }
 }

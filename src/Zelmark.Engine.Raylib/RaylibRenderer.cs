@@ -202,7 +202,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
 
     /// <summary>Whether the first camera clears the colour of the whole content area (nothing drawn before it shows).</summary>
     static bool CoversContent(RenderList list) =>
-        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1);
+        list.Cameras.Count > 0 && list.Cameras[0].ClearColorBuffer && list.Cameras[0].Viewport == new Vector4(0, 0, 1, 1)
+        && list.Cameras[0].Passes?.SceneTarget.Color == null; // a camera drawing into its own target clears that, not the window
 
     /// <summary>
     /// Scene of every camera into one picture, onto the window: content-sized and smoothed, or (small) at half
@@ -615,7 +616,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             if (px < 4f) continue;
             px = MathF.Min(px, 256f);
             float sx = x + (nx + 1) * 0.5f * w, sy = topY + (1 - ny) * 0.5f * h;
-            DrawTextBlock(it, sx, sy, px);
+            DrawTextBlock(it, sx, sy, px, Quality == RenderQuality.High ? 8 : 4);
         }
         RL.EndScissorMode();
     }
@@ -623,7 +624,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
     static readonly string[] one = new string[1];
     static string[] One(string s) { one[0] = s; return one; }
 
-    static void DrawTextBlock(in TextItem it, float sx, float sy, float px)
+    /// <param name="outlineCopies">8 copies around the fill make the outline; 4 (on the diagonals, a little
+    /// further out) look nearly as round for half the glyphs drawn.</param>
+    static void DrawTextBlock(in TextItem it, float sx, float sy, float px, int outlineCopies)
     {
         var font = RaylibFonts.Get(it.Font, px, it.Text);
         var lines = it.Text.Contains('\n') ? it.Text.Split('\n') : One(it.Text);
@@ -645,11 +648,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var pos = new Vector2(MathF.Round(lx), MathF.Round(top + i * lineH));
             if (ow > 0.5f && outline.A > 0)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
-                }
+                if (outlineCopies == 8)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, px, spacing, outline);
+                    }
+                else
+                    for (int k = 0; k < 4; k++)
+                        RL.DrawTextEx(font, lines[i], pos + new Vector2(k < 2 ? -0.85f : 0.85f, (k & 1) == 0 ? -0.85f : 0.85f) * ow, px, spacing, outline);
             }
             RL.DrawTextEx(font, lines[i], pos, px, spacing, color);
         }

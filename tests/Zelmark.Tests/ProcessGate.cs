@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 using Xunit.Sdk;
 using Zelmark.Engine;
 
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = -1)]
+[assembly: CollectionBehavior("Zelmark.Tests.GatedCollections", "Zelmark.Tests", MaxParallelThreads = -1)]
 [assembly: TestFramework("Zelmark.Tests.GatedTestFramework", "Zelmark.Tests")]
 
 namespace Zelmark.Tests;
@@ -16,7 +16,8 @@ namespace Zelmark.Tests;
 /// the preferences, the log, the console). The tests of the main collection hold it one after another, each
 /// from its class's construction to its disposal. A class of its own collection (a window test, marked
 /// [Collection]) runs beside them and only starts children; what it must do in this process (a save
-/// seeded, a save read) it does inside <see cref="Run"/>.
+/// seeded, a save read) it does inside <see cref="Run"/>. A class that takes the display fixture is one of
+/// those without saying so.
 /// </summary>
 public static class ProcessGate
 {
@@ -35,7 +36,8 @@ public static class ProcessGate
     }
 
     /// <summary>True for a class of its own collection: it runs beside the main one and holds the gate only in <see cref="Run"/>.</summary>
-    public static bool RunsBeside(Type? testClass) => testClass?.GetCustomAttribute<CollectionAttribute>() != null;
+    public static bool RunsBeside(Type? testClass) =>
+        testClass != null && (testClass.GetCustomAttribute<CollectionAttribute>() != null || typeof(IClassFixture<Window.DisplayFixture>).IsAssignableFrom(testClass));
 
     /// <summary>Runs in-process work of a test that runs beside the main collection, with the gate held; the
     /// engine's caught exceptions and unverified kept replays of that work fail the test here.</summary>
@@ -82,6 +84,52 @@ public static class ProcessGate
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
     internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+}
+
+/// <summary>
+/// The caller's own settings for the game (a data folder, a home, a loud console) are not the suite's: gone
+/// before any test, from this process and so from every child it starts.
+/// </summary>
+static class CallerSettings
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Clear()
+    {
+        foreach (var name in new[] { "ZELMARK_DATA", "ZELMARK_HOME", "ZELMARK_VERBOSE" }) Environment.SetEnvironmentVariable(name, null);
+    }
+}
+
+/// <summary>
+/// The main collection holds every test class but those that run beside it: a class named in [Collection]
+/// (of that name) and a window class, which takes the display fixture (of its own).
+/// </summary>
+public sealed class GatedCollections : IXunitTestCollectionFactory
+{
+    readonly ITestAssembly assembly;
+    readonly TestCollection main;
+    readonly ConcurrentDictionary<string, ITestCollection> beside = new();
+
+    public GatedCollections(ITestAssembly assembly, IMessageSink diagnostics)
+    {
+        this.assembly = assembly;
+        main = new TestCollection(assembly, null, "Test collection for " + Path.GetFileNameWithoutExtension(assembly.Assembly.AssemblyPath));
+    }
+
+    public string DisplayName => "one main collection, window classes beside it";
+
+    public ITestCollection Get(ITypeInfo testClass)
+    {
+        var type = testClass.ToRuntimeType();
+        if (!ProcessGate.RunsBeside(type)) return main;
+        var named = testClass.GetCustomAttributes(typeof(CollectionAttribute)).SingleOrDefault();
+        var name = named != null ? (string)named.GetConstructorArguments().First() : type.Name;
+        return beside.GetOrAdd(name, n => new TestCollection(assembly, Definition(n), n));
+    }
+
+    /// <summary>The [CollectionDefinition] class of that name (its collection fixtures), if there is one.</summary>
+    ITypeInfo? Definition(string name) =>
+        assembly.Assembly.GetTypes(false).FirstOrDefault(t => t.GetCustomAttributes(typeof(CollectionDefinitionAttribute))
+            .Any(a => Equals(a.GetConstructorArguments().FirstOrDefault(), name)));
 }
 
 /// <summary>xunit as usual, but every test of the main collection runs with <see cref="ProcessGate"/> held.</summary>

@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
 using Zelmark.Engine;
 
 namespace Zelmark.Tests;
@@ -21,6 +23,25 @@ public class ProcessGateTests
     }
 
     readonly bool heldWhenBuilt = ProcessGate.Held;
+
+    /// <summary>A window class that does not name a collection (it has no tests: no display is started for it).</summary>
+    public sealed class TakesTheDisplay : IClassFixture<Window.DisplayFixture>;
+
+    [Fact]
+    public void Window_classes_and_named_ones_run_beside_the_main_collection_each_in_its_own()
+    {
+        var collections = new GatedCollections(new TestAssembly(Reflector.Wrap(GetType().Assembly)), new NullMessageSink());
+        ITestCollection Of(Type t) => collections.Get(Reflector.Wrap(t));
+        var main = Of(typeof(ProcessGateTests));
+        Assert.Same(main, Of(typeof(ProcessStateTests)));
+        // A window class takes the display fixture; a headless one beside says so by its [Collection].
+        foreach (var (type, name) in new[] { (typeof(TakesTheDisplay), "TakesTheDisplay"), (typeof(Window.GamePathWindowTests), "GamePathWindowTests"), (typeof(ProcessGateBesideTests), "ProcessGateBesideTests") })
+        {
+            Assert.NotSame(main, Of(type));
+            Assert.Equal(name, Of(type).DisplayName);
+            Assert.Same(Of(type), Of(type));
+        }
+    }
 
     [Fact]
     public void An_environment_disposed_after_the_tests_checks_fails_there_with_what_its_engine_caught()

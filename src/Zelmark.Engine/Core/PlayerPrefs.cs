@@ -25,41 +25,101 @@ public sealed class PreferencesStore
     void Load()
     {
         if (!File.Exists(FilePath)) return;
+        string? damage;
+        int kept;
+        try { (damage, kept) = Read(File.ReadAllBytes(FilePath)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { (damage, kept) = (e.Message, 0); }
+        if (damage == null) return;
+        string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        // Never overwrite an earlier broken file: each one is the user's data.
+        for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
+            aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + i;
+        try { File.Move(FilePath, aside, false); }
+        catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; }
+        Log.Error("preferences unreadable (" + damage + "); kept as " + aside + ", " +
+                  (kept == 0 ? "starting empty" : "going on with the " + kept + " entries read before the damage"));
+    }
+
+    /// <summary>
+    /// Reads the file's entries one by one: a value of the wrong kind is left out, and a file cut short or
+    /// garbled keeps what was read before the damage. Returns what was wrong (null for a sound file) and how
+    /// many entries were kept.
+    /// </summary>
+    (string? Damage, int Kept) Read(byte[] bytes)
+    {
+        // A file saved by a text editor may start with a byte order mark, which the reader does not take.
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        var r = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 8 });
+        string? damage = null, section = null, key = null;
+        int kept = 0, wrong = 0;
+        void Wrong(string why) { damage ??= why; wrong++; }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ?? throw new FormatException("not an object");
-            foreach (var (k, v) in Section(root, "ints")) ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats"))
+            if (!r.Read()) return ("the file is empty", 0);
+            if (r.TokenType != JsonTokenType.StartObject) return ("not an object", 0);
+            while (r.Read() && r.CurrentDepth > 0)
             {
-                // A number beyond the float range would read as infinity, which no save can write back.
-                var f = Float(v!);
-                if (f is float ok) floats[k] = ok;
-                else Log.Error("preferences: " + k + " dropped: " + v!.ToJsonString() + " is out of range for a float");
+                bool known = section is "ints" or "floats" or "strings";
+                if (r.CurrentDepth == 1)
+                {
+                    key = null;
+                    if (r.TokenType == JsonTokenType.PropertyName) section = r.GetString();
+                    else if (r.TokenType == JsonTokenType.EndObject) section = null;
+                    else if (r.TokenType != JsonTokenType.StartObject)
+                    {
+                        if (known) Wrong(section + " is not an object");
+                        r.Skip();
+                    }
+                }
+                else if (r.CurrentDepth == 2 && r.TokenType == JsonTokenType.PropertyName) key = r.GetString();
+                else if (r.CurrentDepth == 2 && known && key != null)
+                {
+                    switch (Take(section!, key, ref r))
+                    {
+                        case Kind.Kept: kept++; break;
+                        case Kind.Wrong: Wrong(key + " is not " + (section == "ints" ? "an int" : section == "floats" ? "a number" : "a string")); break;
+                    }
+                    key = null;
+                }
+                else if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
             }
-            foreach (var (k, v) in Section(root, "strings")) strings[k] = v!.GetValue<string>();
         }
-        catch (Exception e)
-        {
-            ints.Clear(); floats.Clear(); strings.Clear();
-            string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            // Never overwrite an earlier broken file: each one is the user's data.
-            for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
-                aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + i;
-            try { File.Move(FilePath, aside, false); }
-            catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; }
-            Log.Error("preferences unreadable (" + e.Message + "); kept as " + aside + ", starting empty");
-        }
+        // Cut short or garbled from here on (a broken escape or invalid UTF-8 in a text is garbled too).
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { damage = e.Message; }
+        if (damage != null && wrong > 1) damage += "; " + wrong + " values left out";
+        return (damage, kept);
     }
 
-    /// <summary>The value as a finite float, or null when it is a number outside the float range.</summary>
-    static float? Float(JsonNode v)
+    enum Kind { Kept, Wrong, Dropped }
+
+    /// <summary>Keeps one value when it is of its section's kind.</summary>
+    Kind Take(string section, string key, ref Utf8JsonReader r)
     {
-        float f = (float)v.GetValue<double>(); // beyond even a double reads as infinity
-        return float.IsFinite(f) ? f : null;
+        if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) { r.Skip(); return Kind.Wrong; }
+        switch (section)
+        {
+            case "ints":
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return Kind.Wrong;
+                ints[key] = i;
+                return Kind.Kept;
+            case "floats":
+                if (r.TokenType != JsonTokenType.Number) return Kind.Wrong;
+                // A number beyond the float range would read as infinity, which no save can write back.
+                float f = r.TryGetDouble(out double d) ? (float)d : float.PositiveInfinity; // beyond even a double too
+                if (!float.IsFinite(f))
+                {
+                    Log.Error("preferences: " + key + " dropped: " + System.Text.Encoding.UTF8.GetString(r.ValueSpan) + " is out of range for a float");
+                    return Kind.Dropped;
+                }
+                floats[key] = f;
+                return Kind.Kept;
+            default:
+                if (r.TokenType != JsonTokenType.String) return Kind.Wrong;
+                strings[key] = r.GetString()!;
+                return Kind.Kept;
+        }
     }
-
-    static JsonObject Section(JsonObject root, string name) =>
-        root[name] switch { null => new JsonObject(), JsonObject o => o, _ => throw new FormatException(name + " is not an object") };
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0) => floats.TryGetValue(key, out var v) ? v : defaultValue;

@@ -20,6 +20,7 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     LeftShift, LeftControl, Delete, Home, End, PageUp, PageDown,
+    RightShift, RightControl,
 }
 
 /// <summary>
@@ -46,6 +47,11 @@ public struct InputSnapshot
     public HashSet<Key>? KeysDown;
     /// <summary>Keys pressed and released since the last report: each is seen down for one frame.</summary>
     public HashSet<Key>? KeysTapped;
+    /// <summary>
+    /// Modifiers held while another key was pressed since the last report, whether let go by now or not: they
+    /// are down in this frame, so a chord typed faster than a frame (Ctrl+Z in one go) still counts.
+    /// </summary>
+    public HashSet<Key>? KeysHeldWithPress;
     public string? TextTyped;
 }
 
@@ -92,6 +98,8 @@ public static class Input
             if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
             // A key tapped between two frames is down in this one unless it was down already (then its release shows).
             if (pending.KeysTapped != null) foreach (var k in pending.KeysTapped) if (!lastKeys.Contains(k)) keys.Add(k);
+            // A modifier let go since shows its release a frame late when a key was pressed under it.
+            if (pending.KeysHeldWithPress != null) foreach (var k in pending.KeysHeldWithPress) keys.Add(k);
             InputString = pending.TextTyped ?? "";
             IsTouchScreen = pending.PointerIsTouch;
             hasPending = false;
@@ -146,6 +154,11 @@ public static class Input
     public static bool GetKey(Key k) => keys.Contains(k);
     public static bool GetKeyDown(Key k) => keys.Contains(k) && !lastKeys.Contains(k);
     public static bool GetKeyUp(Key k) => !keys.Contains(k) && lastKeys.Contains(k);
+    /// <summary>Either Shift key is down.</summary>
+    public static bool Shift => keys.Contains(Key.LeftShift) || keys.Contains(Key.RightShift);
+    /// <summary>Either Ctrl key is down.</summary>
+    public static bool Control => keys.Contains(Key.LeftControl) || keys.Contains(Key.RightControl);
+    public static bool IsModifier(Key k) => k is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl;
     public static string InputString { get; private set; } = "";
 }
 

@@ -35,22 +35,11 @@ public sealed class SpriteRenderer : Renderer
         // Most sprites stand still: the matrix is made again only when the object, a parent or the sprite changed.
         if (!quadValid || quadVersion != t.version || shape != quadShape)
         {
-            quad = Quad(shape, w);
+            quad = Matrix4x4.CreateTranslation(shape.X, shape.Y, 0f) * Matrix4x4.CreateScale(shape.Z, shape.W, 1f) * w;
             quadVersion = t.version;
             quadShape = shape;
             quadValid = true;
         }
         list.Sprites.Add(new SpriteItem { Sprite = sprite, World = quad, Color = color, Layer = Layer, Order = sortingOrder, FlipX = flipX, FlipY = flipY, Billboard = billboard });
-    }
-
-    /// <summary>A move by (x, y), a scale by (z, w), then the world matrix; written out, as the two products have these entries.</summary>
-    static Matrix4x4 Quad(Vector4 shape, in Matrix4x4 w)
-    {
-        float sx = shape.Z, sy = shape.W, ox = shape.X * sx, oy = shape.Y * sy;
-        return new Matrix4x4(
-            sx * w.M11, sx * w.M12, sx * w.M13, sx * w.M14,
-            sy * w.M21, sy * w.M22, sy * w.M23, sy * w.M24,
-            w.M31, w.M32, w.M33, w.M34,
-            ox * w.M11 + oy * w.M21 + w.M41, ox * w.M12 + oy * w.M22 + w.M42, ox * w.M13 + oy * w.M23 + w.M43, ox * w.M14 + oy * w.M24 + w.M44);
     }
 }

@@ -77,10 +77,12 @@ public partial class ZelMain : Behaviour
         if (guide is Component g) g.SceneObject.SetActive(false);
         ZelGuide.Init();
         if (isTest) DBStyle.Inst.Init();
+        Application.Quitting += RecordUnrecorded;
     }
 
     protected override void OnDestroy()
     {
+        Application.Quitting -= RecordUnrecorded;
         if (Inst == this) Inst = null;
     }
 
@@ -209,14 +211,28 @@ public partial class ZelMain : Behaviour
     /// <summary>The match is over and its result is due in a moment: nothing may leave it meanwhile.</summary>
     public bool ResultPending { get; private set; }
 
+    /// <summary>Ends of matches whose second before the result has not run out: recorded at the latest when the game quits.</summary>
+    [CloneIgnore] readonly List<(bool Win, float Time)> unrecorded = new();
+
     IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {
+        var end = (win, playTime);
+        unrecorded.Add(end);
         yield return new WaitForSeconds(1f);
         ResultPending = false;
+        // Already recorded by a quit during the wait.
+        if (!unrecorded.Remove(end)) yield break;
         // A match left (stopped or replaced) within that second shows no result over what came next; its end still counts.
         if (map != null && mapMgr == map && map.SceneObject.ActiveSelf) ui?.GameOver(win);
         // The time of the match that ended: a map built within this second has its own.
         DBStyle.Inst.Win(win, playTime);
+    }
+
+    /// <summary>A game closed in the second before a result keeps the win it just earned.</summary>
+    void RecordUnrecorded()
+    {
+        foreach (var (win, time) in unrecorded) DBStyle.Inst.Win(win, time);
+        unrecorded.Clear();
     }
 
     public void Pause()

@@ -161,14 +161,17 @@ public class ZelMapMgr : Behaviour
         }
         if (ZelMain.Inst is { isPlaying: true }) ZelReplayRecorder.Step(this, frameTime * DeltaTimeScale);
         int c = builds.Count;
-        for (int s = 0; s < n; s++)
+        int s = 0;
+        for (; s < n; s++)
         {
             var main = ZelMain.Inst;
             if (main == null || !main.isPlaying) break;
             playTime += a;
             CDData.time += (int)Math.Round(a * 1000.0, MidpointRounding.ToEven);
             for (int i = 0; i < c; i++) builds[i].UpdateLogic();
-            ZelPool.Inst.UpdateLogic(a);
+            // The units' transforms follow once a frame, in its last sub-step.
+            ZelPool.Inst.UpdateLogic(a, place: s == n - 1);
         }
+        if (s > 0 && s < n) ZelPool.Inst.PlaceAll();
     }
 }

@@ -54,6 +54,18 @@ public sealed class ZelPlayer : Component
     {
         at = p;
         Transform.Position = p;
+        unplaced = false;
+    }
+
+    /// <summary>The transform is behind <see cref="position"/>: moved in a sub-step that was not a frame's last.</summary>
+    [CloneIgnore] bool unplaced;
+
+    /// <summary>Brings the transform to where the unit is.</summary>
+    internal void Place()
+    {
+        if (!unplaced) return;
+        unplaced = false;
+        Transform.Position = at;
     }
 
     public void Init(ZelLine line, float s)
@@ -91,9 +103,17 @@ public sealed class ZelPlayer : Component
     };
 
     /// <summary>Moves by t seconds (plus a pending start offset); arrives one step after reaching the target.</summary>
-    public void UpdateLogic(float t)
+    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
+
+    /// <param name="place">Move the transform too; without it only the unit's own position moves (every
+    /// sub-step of a frame but its last: nothing reads a unit's transform during the step).</param>
+    internal void UpdateLogic(float t, bool place)
     {
-        if (isDeath || from == null || target == null || from.isFrozen) return;
+        if (isDeath || from == null || target == null || from.isFrozen)
+        {
+            if (place) Place();
+            return;
+        }
         var p0 = at;
         var T = goal;
         float d = startTime + t;
@@ -101,7 +121,8 @@ public sealed class ZelPlayer : Component
         var f = facing;
         var p1 = p0 + f * speed * d;
         bool arrived = Vector3.Dot(T - p0, f) <= 0;
-        MoveTo(arrived ? T : p1);
+        if (place) MoveTo(arrived ? T : p1);
+        else { at = arrived ? T : p1; unplaced = true; }
         // The front of the opposite stream: the first unit of another camp that set out from our target towards our source.
         var list = from.enemys;
         if (list != null)
@@ -130,6 +151,7 @@ public sealed class ZelPlayer : Component
 
     public void Clear()
     {
+        Place();
         isDeath = true;
         target?.enemys?.Remove(this);
         target = null;

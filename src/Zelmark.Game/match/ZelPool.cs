@@ -56,9 +56,17 @@ public class ZelPool : MonoResSingleton<ZelPool>
             effPools.Add(new SceneObjectPool<Transform>(t, null, null, effRoot, true));
     }
 
+    /// <summary>The pool of <see cref="UnitName"/>, kept aside: every unit made and returned looks it up.</summary>
+    [CloneIgnore] SceneObjectPool<ZelPlayer>? unitPool;
+
     public SceneObjectPool<ZelPlayer>? getPool(string name)
     {
-        if (poolDic.TryGetValue(name, out var p)) return p;
+        if (ReferenceEquals(name, UnitName) && unitPool != null) return unitPool;
+        if (poolDic.TryGetValue(name, out var p))
+        {
+            if (name == UnitName) unitPool = p;
+            return p;
+        }
         var temp = ResLoad.Inst.LoadGo("Prefabs/" + name, false);
         if (temp == null)
         {
@@ -67,6 +75,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         }
         p = new SceneObjectPool<ZelPlayer>(temp, null, null, npcRoot, true);
         poolDic[name] = p;
+        if (name == UnitName) unitPool = p;
         return p;
     }
 
@@ -118,10 +127,12 @@ public class ZelPool : MonoResSingleton<ZelPool>
 
     /// <summary>Bumped by <see cref="Clear"/>, which a match ending inside the unit step may call.</summary>
     int clears;
-    static readonly Predicate<ZelPlayer?> IsGone = u => u == null;
 
     /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
-    public void UpdateLogic(float t)
+    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
+
+    /// <param name="place">Move the units' transforms too (the last sub-step of a frame); see <see cref="PlaceAll"/>.</param>
+    public void UpdateLogic(float t, bool place)
     {
         num = list.Count;
         int gen = clears;
@@ -131,7 +142,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
             if (i >= list.Count) continue;
             var u = list[i];
             if (u == null) continue;
-            if (u.Visible) u.UpdateLogic(t);
+            if (u.Visible) u.UpdateLogic(t, place);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
@@ -140,7 +151,25 @@ public class ZelPool : MonoResSingleton<ZelPool>
                 Release(u);
             }
         }
-        if (gone && gen == clears) list.RemoveAll(IsGone!);
+        if (gone && gen == clears)
+        {
+            // The gaps closed up in order, as RemoveAll does, without a call for each unit.
+            int w = 0, n = list.Count;
+            for (int r = 0; r < n; r++)
+            {
+                var u = list[r];
+                if (u == null) continue;
+                if (w != r) list[w] = u;
+                w++;
+            }
+            list.RemoveRange(w, n - w);
+        }
+    }
+
+    /// <summary>Every live unit's transform brought to where the unit is (a step that ended before its last sub-step).</summary>
+    public void PlaceAll()
+    {
+        for (int i = 0; i < list.Count; i++) list[i]?.Place();
     }
 
     public void Clear()

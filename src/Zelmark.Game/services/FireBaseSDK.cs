@@ -33,12 +33,17 @@ public static class FirebaseRemoteConfig
     {
         var user = Path.Combine(AppPaths.UserData, UserFile);
         string? text = null;
+        // Named in the log lines: the player's own file or the shipped one.
+        string source = File.Exists(user) ? user : ResPath;
         try
         {
-            if (File.Exists(user)) text = File.ReadAllText(user);
+            if (source == user) text = File.ReadAllText(user);
             else text = Resources.Load<TextAsset>(ResPath)?.Text;
         }
-        catch (IOException e) { Log.Error("remote configuration unreadable: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("remote configuration unreadable: " + source + ": " + e.Message);
+        }
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
@@ -51,7 +56,7 @@ public static class FirebaseRemoteConfig
         }
         catch (JsonException e)
         {
-            Log.Error("remote configuration unreadable: " + e.Message);
+            Log.Error("remote configuration unreadable: " + source + ": " + e.Message);
             return null;
         }
     }

@@ -263,6 +263,42 @@ public sealed class EditViewTests
         Assert.Equal(ZelEditField.Fit().Pos, cam.Transform.Position);
     }
 
+    // "held": Ctrl down over frames; "quick": Ctrl held at one frame and let go with the key before the next.
+    [Theory]
+    [InlineData(Key.LeftControl, Key.LeftShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, false)]
+    [InlineData(Key.RightControl, Key.RightShift, true)]
+    public void Either_side_s_Ctrl_and_Shift_serve_the_editor_also_typed_in_one_go(Key ctrl, Key shift, bool quick)
+    {
+        using var e = new Editor();
+        e.Click(-200, 100);
+        e.Click(200, 100);
+        e.Tap("edSelect");
+        void Chord(Key k)
+        {
+            e.Env.Host.KeyDown(ctrl);
+            e.Env.Host.Step();
+            if (quick) e.Env.Host.KeyUp(ctrl);
+            Input.Script = s => { if (quick) s.KeysHeldWithPress = new() { ctrl }; return s; };
+            e.Key(k);
+            Input.Script = null;
+            e.Env.Host.KeyUp(ctrl);
+            e.Env.Host.Step();
+        }
+        Chord(Key.A);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
+        Chord(Key.Z);
+        Assert.Single(e.Doc.Buildings);
+        Chord(Key.Y);
+        Assert.Equal(2, e.Doc.Buildings.Count);
+
+        e.Click(-200, 100);
+        e.Env.Host.KeyDown(shift);
+        e.Click(200, 100);
+        e.Env.Host.KeyUp(shift);
+        Assert.Equal(new[] { 0, 1 }, e.View.SelectedBuildings.Order());
+    }
+
     [Fact]
     public void A_box_or_shift_clicks_select_many_which_move_and_delete_as_one_step_or_not_at_all()
     {
@@ -462,6 +498,65 @@ public sealed class EditViewTests
         Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
         Assert.Equal(0, e.Doc.Buildings[1].X);
         Assert.InRange(e.Doc.Buildings[1].Z, -400 + LevelGeometry.BuildSpacing, -150);
+        e.AssertShown();
+    }
+
+    /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
+    static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
+    {
+        var p = e.View.panel;
+        int camp = Enumerable.Range(0, 5).Where(k => p.campRings[k].SceneObject.ActiveSelf).DefaultIfEmpty(-1).Single();
+        int type = Enumerable.Range(0, 5).Where(k => ((Image)p.types[k].targetGraphic!).color == ZelArt.Gold).DefaultIfEmpty(-1).Single();
+        return (camp, type, p.count.value.text, p.ceiling.value.text);
+    }
+
+    [Fact]
+    public void With_several_picked_the_panel_shows_a_value_they_differ_in_as_mixed_and_sets_it_for_all()
+    {
+        using var e = new Editor();
+        e.Click(-200, -300);
+        e.Click(200, -300);
+        e.Click(0, 300);
+        // Building 1 red Triangle with a lower ceiling; 0 and 2 as placed.
+        e.Tap("edSelect");
+        e.Click(200, -300);
+        e.Tap("edCamp4");
+        e.Tap("edType2");
+        e.Tap("edCeilMinus");
+        var one = e.Doc.Buildings[1];
+        Assert.Equal((4, 2, one.Count.ToString(), one.Ceiling.ToString()), PanelShows(e));
+        var plain = e.Doc.Buildings[0];
+
+        string M = ZelEditView.Mixed;
+        // The last one picked is 0 or 2, alike: the panel still shows where 1 differs.
+        e.Env.Host.KeyDown(Key.LeftShift);
+        e.Click(0, 300);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        e.Click(200, -300);
+        e.Click(-200, -300);
+        e.Env.Host.KeyUp(Key.LeftShift);
+        Assert.Equal(new[] { 0, 2 }, e.View.SelectedBuildings.Order());
+        Assert.Equal((plain.Camp, plain.Type, plain.Count.ToString(), plain.Ceiling.ToString()), PanelShows(e));
+
+        // All three: camp, type and ceiling differ, the count does not.
+        e.Env.Host.KeyDown(Key.LeftControl);
+        e.Key(Key.A);
+        e.Env.Host.KeyUp(Key.LeftControl);
+        Assert.Equal(3, e.View.SelectedBuildings.Count);
+        Assert.Equal((-1, -1, plain.Count.ToString(), M), PanelShows(e));
+        // A value set applies to all and shows as theirs.
+        e.Tap("edType3");
+        Assert.All(e.Doc.Buildings, b => Assert.Equal(3, b.Type));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        // One camp for all would leave the player none: refused whole, still mixed.
+        var camps = e.Doc.Buildings.Select(b => b.Camp).ToArray();
+        e.Tap("edCamp2");
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(camps, e.Doc.Buildings.Select(b => b.Camp));
+        Assert.Equal((-1, 3, plain.Count.ToString(), M), PanelShows(e));
+        e.Tap("edCeilPlus");
+        Assert.Equal(new[] { plain.Ceiling + 5, one.Ceiling + 5, plain.Ceiling + 5 }, e.Doc.Buildings.Select(b => b.Ceiling));
+        Assert.Equal(M, PanelShows(e).Ceiling);
         e.AssertShown();
     }
 

@@ -45,6 +45,18 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        WriteGood(path);
+        File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        AssertGood(new PreferencesStore(path));
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
     public void Save_writes_a_temporary_file_and_renames_it_leaving_no_temporary_behind()
     {
         using var env = new TestEnv();
@@ -92,7 +104,7 @@ public class PreferencesStoreTests
     {
         { "garbage", "\u0001\u0002 not json at all" },
         { "empty", "" },
-        { "truncated", "{\"ints\": {\"level\": 7}, \"strings\": {\"_DBData_\": \"ab" },
+        { "cut short before any value", "{\"ints\": {\"lev" },
         { "array", "[1, 2, 3]" },
         { "section not an object", "{\"ints\": [7]}" },
         { "string where an int belongs", "{\"ints\": {\"level\": \"seven\"}}" },
@@ -124,6 +136,42 @@ public class PreferencesStoreTests
         s.SetInt("level", 2);
         s.Save();
         Assert.Equal(2, new PreferencesStore(path).GetInt("level"));
+    }
+
+    // A damaged file keeps every value that can still be read; the file itself is kept aside as it was.
+    public static TheoryData<string, string, string[]> Damaged => new()
+    {
+        { "cut short in a text", "{\"ints\": {\"level\": 7, \"max\": 3}, \"strings\": {\"id\": \"d\", \"_DBData_\": \"ab", new[] { "int level=7", "int max=3", "string id=d" } },
+        { "garbled after good values", "{\"ints\": {\"level\": 7}, \"strings\": {\u0001\u0002", new[] { "int level=7" } },
+        { "a value of the wrong kind", "{\"ints\": {\"level\": \"seven\", \"max\": 3}, \"strings\": {\"_DBData_\": \"abc==\"}}", new[] { "int max=3", "string _DBData_=abc==" } },
+        { "a section that is no object", "{\"ints\": [7], \"floats\": {\"volume\": 0.25}, \"strings\": {\"_DBData_\": \"abc==\"}}", new[] { "float volume=0.25", "string _DBData_=abc==" } },
+    };
+
+    /// <summary>Every value of the store as "kind key=value", sorted.</summary>
+    static string[] Values(PreferencesStore s) => new[] { "level", "max", "id", "volume", "_DBData_" }.Where(s.HasKey)
+        .Select(k => s.GetString(k, "\0") is var t && t != "\0" ? "string " + k + "=" + t
+            : s.GetInt(k, int.MinValue) is var i && i != int.MinValue ? "int " + k + "=" + i
+            : "float " + k + "=" + s.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Order(StringComparer.Ordinal).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_keeps_the_values_it_can_still_read(string kind, string content, string[] kept)
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        File.WriteAllText(path, content);
+        var s = new PreferencesStore(path);
+        Assert.True(kept.Order(StringComparer.Ordinal).SequenceEqual(Values(s)), kind + ": " + string.Join(", ", Values(s)));
+        var aside = Assert.Single(Directory.GetFiles(env.UserDir, "prefs.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var error = Assert.Single(env.Log.Errors);
+        Assert.StartsWith("preferences unreadable (", error);
+        Assert.EndsWith("going on with the " + kept.Length + " entries read before the damage", error);
+        // The next save writes what was kept, and it reads back cleanly.
+        s.Save();
+        Assert.Equal(Values(s), Values(new PreferencesStore(path)));
+        Assert.Single(env.Log.Errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelmark.Engine;
 using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
@@ -112,6 +113,30 @@ public class PoolTests
         Assert.False(strong.isDeath);
         Assert.Equal(1, strong.hp);
         Assert.InRange(strong.Transform.Position.X, 4f, 6f); // they met in the middle
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // ten sub-steps a frame: the transforms follow in the last
+    public void After_every_frame_a_units_transform_stands_where_it_walks_and_a_fallen_one_where_it_fell(bool gm)
+    {
+        using var f = new MatchFixture();
+        ZelMain.IsGMRunning = gm;
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30, 65, eType.Attack), new(eCamp.Red, 10, 0, 30), new(eCamp.None, 0, 9, 5) });
+        f.NoAi();
+        var strong = f[0].CreatLine(f[1])!.CreatPlayer(0)!;
+        var weak = f[1].CreatLine(f[0])!.CreatPlayer(0)!;
+        Vector3 fell = default;
+        for (int i = 0; i < 60 && !weak.isDeath; i++)
+        {
+            var before = weak.position;
+            f.Step(0.02f);
+            if (weak.isDeath) fell = before;
+            foreach (var u in ZelPool.Inst.list.Where(u => !u.isDeath)) Assert.Equal(u.position, u.Transform.Position);
+        }
+        Assert.True(weak.isDeath);
+        Assert.Equal(weak.position, weak.Transform.Position);
+        Assert.NotEqual(fell, weak.Transform.Position); // it moved within the frame it fell in
     }
 
     [Fact]

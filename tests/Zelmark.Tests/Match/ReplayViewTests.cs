@@ -66,6 +66,9 @@ public class ReplayViewTests
         host.KeyTap(Key.Space);
         host.KeyTap(Key.D4);
         host.Step();
+        // The chosen speed's button is lit, the others dimmed.
+        Assert.Equal(new[] { ZelReplayView.SpeedOff, ZelReplayView.SpeedOff }, new[] { view.b1!, view.b2! }.Select(b => ((Image)b.targetGraphic!).color));
+        Assert.NotEqual(ZelReplayView.SpeedOff, ((Image)view.b4!.targetGraphic!).color);
         before = view.player.StepsDone;
         host.Step();
         Assert.Equal(before + 4, view.player.StepsDone);

@@ -89,8 +89,12 @@ public class CaptureAndPrimitivesTests
         cube.AddComponent<MeshFilter>().mesh = Primitives.Cube;
         cube.AddComponent<MeshRenderer>();
         env.Host.Step();
-        var px = Graphics.CaptureCamera(cam, 16, 16);
-        Assert.Single(Enumerable.Range(0, 256).Select(i => px[i * 4] << 16 | px[i * 4 + 1] << 8 | px[i * 4 + 2]).Distinct());
+        int Colours(byte[] px) => Enumerable.Range(0, 256).Select(i => px[i * 4] << 16 | px[i * 4 + 1] << 8 | px[i * 4 + 2]).Distinct().Count();
+        Assert.Equal(1, Colours(Graphics.CaptureCamera(cam, 16, 16)));
+        // The same cube on a layer the camera sees is in the picture: the capture draws at all.
+        cube.Layer = 0;
+        env.Host.Step();
+        Assert.True(Colours(Graphics.CaptureCamera(cam, 16, 16)) > 1, "the cube on a seen layer is not captured");
     }
 
     [Fact]

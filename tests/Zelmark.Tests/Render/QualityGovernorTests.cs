@@ -17,6 +17,7 @@ public class QualityGovernorTests
         Case("one long stall among quick frames changes nothing", (29, 10, H), (1, 500, H), (300, 10, H)),
         // Left high at 25 ms, medium then takes 15: high costs 5/3 of it and fits again once medium takes under 9 ms.
         Case("back up after four windows at which the step above would fit", (30, 25, M), (30, 15, M), (30, 15, M), (90, 8, M), (30, 8, H), (600, 8, H)),
+        Case("a drop that stalls caused comes back up soon", (14, 500, H), (16, 5, M), (30, 5, M), (90, 5, M), (30, 5, H)),
         Case("no way back while the step above would not fit", (30, 25, M), (30, 15, M), (30, 15, M), (600, 12, M)),
         Case("a step up that has to come down soon makes the next wait twice as long",
             (30, 25, M), (30, 15, M), (30, 15, M), (120, 8, H), (30, 8, H), (30, 25, M), (30, 15, M), (30, 15, M), (120, 8, M), (120, 8, H)),

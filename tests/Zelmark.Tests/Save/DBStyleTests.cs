@@ -143,16 +143,21 @@ public class DBStyleTests
     }
 
     [Fact]
-    public void Save_shop_stores_owned_items_in_catalogue_order()
+    public void Save_shop_stores_owned_items_in_catalogue_order_and_keeps_those_it_does_not_list()
     {
         using var env = new TestEnv();
         using var st = new SaveState();
         var s = Fresh();
         s.shopData = ZelShopData.CreateFromJSON("{\"items\":[{\"id\":1,\"num\":2},{\"id\":2,\"num\":0},{\"id\":3,\"num\":1}]}");
-        s.data.items.Add(new DBShopData(9, 4));
+        s.data.items.AddRange(new[] { new DBShopData(9, 4), new DBShopData(2, 5), new DBShopData(1, 7) });
         s.SaveShop();
-        Assert.Equal(new[] { (1, 2), (3, 1) }, s.data.items.Select(i => (i.id, i.num)));
+        Assert.Equal(new[] { (1, 2), (3, 1), (9, 4) }, s.data.items.Select(i => (i.id, i.num)));
         Assert.Equal(s.data.ToJson(), DBData.Creat().ToJson());
+
+        // A catalogue that did not load lists nothing: what the player owns stays owned.
+        s.shopData = ZelShopData.CreateFromJSON("{\"items\":[]}");
+        s.SaveShop();
+        Assert.Equal(new[] { (1, 2), (3, 1), (9, 4) }, DBData.Creat().items.Select(i => (i.id, i.num)));
     }
 
     [Fact]

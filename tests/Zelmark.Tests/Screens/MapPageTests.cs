@@ -45,4 +45,45 @@ public class MapPageTests
         double within = RowDifference(down, 0, down, 1);
         Assert.True(across < within + 0.03, "pages " + above + " over " + below + " differ by " + across.ToString("0.000") + " across the join, rows of one page by " + within.ToString("0.000"));
     }
+
+    [Fact]
+    public void The_first_page_ends_in_its_own_ground_on_the_map_and_in_its_picture()
+    {
+        using var f = new ScreensFixture(play: false);
+        f.Game.Host.Step(5);
+        var pages = f.Hud.SceneObject.GetComponentsInChildren<ZelLevelPage>().Where(p => p.SceneObject.ActiveInHierarchy && p.bg?.sprite != null).ToList();
+        var first = pages.Single(p => p.InverseIndex == 0).bg!.sprite!;
+        Assert.Equal("mapBg/map12/first", first.Name);
+        // Its foot runs on as the rows above it, not into the bank of the journey's last landscape.
+        var t = first.Texture;
+        var last = ZelArt.PagePicture(1).Texture;
+        Assert.True(RowDifference(t, t.Height - 1, t, t.Height - 2) < 0.03);
+        Assert.True(RowDifference(t, t.Height - 1, last, 0) > 0.1);
+    }
+
+    [Fact]
+    public void A_level_button_lightens_under_the_pointer_and_darkens_while_pressed_but_a_locked_one_stays_grey()
+    {
+        using var f = new ScreensFixture(play: false);
+        var host = f.Game.Host;
+        host.Step(30);
+        ZelLevelItem Item(string level) => f.Hud.SceneObject.GetComponentsInChildren<ZelLevelItem>().Single(i => i.SceneObject.Name == level && i.SceneObject.ActiveInHierarchy);
+        Image Plate(string level) => Item(level).plate!;
+        var open = ZelUIDump.Find("level1")!.Value;
+        var locked = ZelUIDump.Find("level3")!.Value;
+        host.PointerMove(open.X, open.Y);
+        host.Step(10);
+        Assert.True(Plate("level1").Tint.R > 1.05f, "no hover: " + Plate("level1").Tint);
+        host.PointerDown(open.X, open.Y);
+        host.Step(10);
+        Assert.True(Plate("level1").Tint.R < 0.9f, "no press: " + Plate("level1").Tint);
+        host.PointerMove(locked.X, locked.Y);
+        host.Step(10);
+        host.PointerUp(locked.X, locked.Y);
+        host.PointerMove(locked.X, locked.Y);
+        host.Step(10);
+        Assert.Equal(Color.White, Plate("level3").Tint);
+        Assert.Equal(Color.White, Plate("level1").Tint);
+        Assert.False(f.Main.isPlaying);
+    }
 }

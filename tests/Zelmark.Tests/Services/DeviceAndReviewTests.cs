@@ -128,7 +128,9 @@ public class DeviceAndReviewTests
         Assert.Equal(checks == 0 ? 0 : got ? checks - 1 : 0, fb.checkNums);
         if (line != null) Assert.Contains(line, env.Log.Lines);
         else Assert.DoesNotContain(env.Log.Lines, l => l.StartsWith("Game_Type---"));
-        Assert.Equal(file == "not json", env.Log.Errors.Any(e => e.StartsWith("remote configuration unreadable")));
+        // The line names the file to mend.
+        string named = "remote configuration unreadable: " + Path.Combine(env.UserDir, FirebaseRemoteConfig.UserFile) + ": ";
+        Assert.Equal(file == "not json", env.Log.Errors.Any(e => e.StartsWith(named)));
     }
 }
 

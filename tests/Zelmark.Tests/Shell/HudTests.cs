@@ -214,6 +214,26 @@ public class HudTests
         Assert.Equal(1, f.Db.curMapDataStyle.curMaxIndex);
         Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level" && e.Map["level_result"] == "2");
     }
+
+    [Fact]
+    public void A_game_closed_in_the_second_before_the_result_keeps_the_win()
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Env.MovesTheMatchByItself();
+        f.Tap("btnPlay");
+        f.Host.Step(10);
+        foreach (var b in f.Main.mapMgr!.builds)
+            if (b.camp != eCamp.Main) b.CampChange(eCamp.Main);
+        f.Host.Step(5);
+        Application.RunQuitting();
+        var pack = f.Db.curMapDataStyle;
+        Assert.Equal(1, pack.curMaxIndex);
+        Assert.NotEqual(0, pack.GetTime(0));
+        Assert.Equal(1, new PreferencesStore(AppPaths.PrefsFile).GetInt(pack.name + "_curMaxIndex")); // on disk
+        // The second runs out after all: the end is not recorded twice, and no result shows over a closing game.
+        f.Host.Step(90);
+        Assert.False(f.Hud.result!.Visible);
+    }
 }
 
 /// <summary>The GM panel of a GM build: gold, the test harness and its speed slider.</summary>

@@ -48,7 +48,9 @@ public class LevelMapTests
         f.Hud.MoveToIndexLevel(page * 8);
         f.Host.Step();
         var cell = f.Hud.levelLoop!.TempList!.listItem!.Cast<ZelLevelPage>().Single(p => p.InverseIndex == page && p.SceneObject.ActiveSelf);
-        var expected = Resources.Load<SceneObject>(picture)!.GetComponent<Image>()!.sprite;
+        var expected = Resources.Load<SceneObject>(picture)!.GetComponent<Image>()!.sprite!;
+        // The first page alone has nothing below it: its picture ends in its own ground.
+        if (page == 0) expected = ZelArt.FirstPage(expected);
         Assert.Same(expected, cell.bg!.sprite);
         // Its buttons stand on the picture's markers.
         var bg = Resources.Load<SceneObject>(picture)!;

@@ -34,6 +34,30 @@ public class ShowcaseSceneTests
         for (int i = 0; i < 4; i++) Assert.Equal(0.05f, d.footprint!.GetPosition(i).Y, 3);
     }
 
+    [Fact]
+    public void The_cart_raises_its_dust_as_it_moves_where_the_resting_stick_does_not_cover_it()
+    {
+        using var env = new TestEnv();
+        var d = ShowcaseScene.Build();
+        var all = World.Current.Roots.SelectMany(r => r.GetComponentsInChildren<Transform>(true)).ToList();
+        var cart = all.Single(t => t.SceneObject.Name == "cart");
+        var dust = cart.SceneObject.GetComponentInChildren<ParticleBurst>(true)!;
+        var stick = (RectTransform)all.Single(t => t.SceneObject.Name == "stick");
+        var cam = d.cameras[5];
+        int dusty = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            env.Host.Step();
+            // Past the cart's first jump to the end of its run: dust while it drives, not only once.
+            if (f >= 60 && dust.particleCount > 0) dusty++;
+            // The cart, seen from its corner's camera, stays clear of the stick at rest (both from the bottom left).
+            var at = cam.WorldToScreenPoint(cart.Position);
+            var rest = stick.ScreenRect;
+            Assert.False(at.X > rest.X - 20 && at.X < rest.XMax + 20 && at.Y > rest.Y - 10 && at.Y < rest.YMax + 10, "frame " + f + ": the cart at " + at + " is under the stick at " + rest);
+        }
+        Assert.True(dusty > 60, "the cart raised its dust in " + dusty + " frames of 240");
+    }
+
     [Theory]
     [InlineData(10f, 900f, 0)]
     [InlineData(400f, 900f, 1)]

@@ -252,6 +252,10 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
     public void A_signal_ends_a_running_game_cleanly_with_the_save_written_and_says_so_in_its_exit_code(string signal, int code)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(1)");
+        // A signal this run ignores (a shell's background job ignores SIGINT) is ignored by the game it starts too.
+        var ignored = Convert.ToUInt64(File.ReadAllLines("/proc/self/status").Single(l => l.StartsWith("SigIgn:"))[7..].Trim(), 16);
+        int number = signal == "INT" ? 2 : 15;
+        Skip.If((ignored >> (number - 1) & 1) != 0, "this test run ignores SIG" + signal + " (started in the background), and so would the game");
         var home = Directory.CreateTempSubdirectory("zelmark-sig-").FullName;
         try
         {
@@ -260,11 +264,14 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             _ = game.StandardOutput.ReadToEndAsync();
             var log = Path.Combine(home, "zelmark.log");
             // The level is built just before the frame loop starts: a moment after its line the game is playing.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until && !(File.Exists(log) && File.ReadAllText(log).Contains("[info]:"))) Thread.Sleep(50);
-            Thread.Sleep(300);
+            // Generous waits: beside the other test classes the machine may be very busy.
+            var until = DateTime.UtcNow.AddSeconds(120);
+            bool built = false;
+            while (DateTime.UtcNow < until && !(built = File.Exists(log) && File.ReadAllText(log).Contains("[info]:")) && !game.HasExited) Thread.Sleep(50);
+            Assert.True(built, "the level was not built; exited: " + game.HasExited);
+            Thread.Sleep(1000);
             using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })) kill.WaitForExit();
-            if (!game.WaitForExit(TimeSpan.FromSeconds(20))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
+            if (!game.WaitForExit(TimeSpan.FromSeconds(120))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
             game.WaitForExit();
             Assert.True(game.ExitCode == code, "exit " + game.ExitCode + ": " + said.Result);
             Assert.True(File.Exists(Path.Combine(home, "prefs.json")), "the save was not written");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelmark.Engine;
+using Zelmark.Game.Editor;
 using Zelmark.Game.Match;
 using Zelmark.Game.Match.Levels;
 
@@ -207,7 +208,19 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             var back = Until(m => m.ContainsKey(2) && Math.Abs(m[2].X - near[2].X) < 8, "the right drag did not pan back");
             // A drag of the right button removes nothing.
             Assert.Equal(near.Keys.Order(), back.Keys.Order());
-            // Nothing was changed: Esc leaves at once.
+            // Chords typed into the window: Ctrl+A picks every building, the arrow keys move them all three grid
+            // steps, three Ctrl+Z put them back. (xdotool presses both Ctrl keys for either, so the sides and a
+            // chord quicker than a frame are checked on the headless host.)
+            double step = 3 * LevelEditDoc.Grid * Apart(back) / Math.Sqrt(180 * 180 + 110 * 110);
+            bool Shifted(Dictionary<int, (double X, double Y)> m, double by) =>
+                Both(m) && Math.Abs(m[2].X - back[2].X - by) < 4 && Math.Abs(m[3].X - back[3].X - by) < 4;
+            sent = driver.RunTool(xdotool!, "key", "--window", WindowId(driver, xdotool!), "--delay", "150", "ctrl+a", "Right", "Right", "Right");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            Until(m => Shifted(m, step), "Ctrl+A and three Right did not move every building by " + step.ToString("0.0") + " px");
+            sent = driver.RunTool(xdotool!, "key", "--window", WindowId(driver, xdotool!), "--delay", "150", "ctrl+z", "ctrl+z", "ctrl+z");
+            Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
+            Until(m => Shifted(m, 0), "three Ctrl+Z did not undo the moves");
+            // Nothing is left changed: Esc leaves at once.
             sent = driver.RunTool(xdotool!, "key", "--window", WindowId(driver, xdotool!), "Escape");
             Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
             if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the editor did not leave on Esc"); }

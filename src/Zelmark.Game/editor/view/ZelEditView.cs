@@ -300,7 +300,7 @@ public sealed class ZelEditView : Behaviour
 
     void Keys()
     {
-        bool ctrl = Input.GetKey(Key.LeftControl);
+        bool ctrl = Input.Control;
         if (Input.GetKeyDown(Key.Escape)) Leave();
         else if (ctrl && Input.GetKeyDown(Key.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
@@ -323,7 +323,7 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
-    static bool Shift => Input.GetKey(Key.LeftShift);
+    static bool Shift => Input.Shift;
 
     void Pointer()
     {
@@ -850,6 +850,9 @@ public sealed class ZelEditView : Behaviour
 
     public int SelectedBuilding => selKind == Kind.Building ? selIndex : -1;
 
+    /// <summary>What a panel value shows when the picked buildings differ in it.</summary>
+    public const string Mixed = "\u2013";
+
     void Refresh()
     {
         field.Show(doc);
@@ -869,11 +872,21 @@ public sealed class ZelEditView : Behaviour
         ZelEditPanel.Usable(p.prove, !prove.Running);
         if (p.proving.SceneObject.ActiveSelf != prove.Running) p.proving.SceneObject.SetActive(prove.Running);
 
-        int camp, type, count, ceiling;
+        int? camp, type, count, ceiling;
         if (selKind == Kind.Building && selIndex < doc.Buildings.Count)
         {
             var b = doc.Buildings[selIndex];
             (camp, type, count, ceiling) = (b.Camp, b.Type, b.Count, b.Ceiling);
+            // Several picked: a value they do not share shows as mixed.
+            foreach (int i in selB)
+            {
+                if (i >= doc.Buildings.Count) continue;
+                var o = doc.Buildings[i];
+                if (o.Camp != camp) camp = null;
+                if (o.Type != type) type = null;
+                if (o.Count != count) count = null;
+                if (o.Ceiling != ceiling) ceiling = null;
+            }
             p.header.text = "Building " + selIndex.ToString(inv) + (Selected > 1 ? "  +" + (Selected - 1).ToString(inv) + " more"
                 : b.Camp == 0 ? "  (starts with " + ZelEditField.StartCount(b).ToString(inv) + ")" : "");
             ZelEditPanel.Usable(p.delete, true);
@@ -889,8 +902,8 @@ public sealed class ZelEditView : Behaviour
             p.campRings[k].SceneObject.SetActive(k == camp);
             ZelEditPanel.Mark(p.types[k], k == type, ZelArt.Blue);
         }
-        p.count.value.text = count.ToString(inv);
-        p.ceiling.value.text = ceiling.ToString(inv);
+        p.count.value.text = count?.ToString(inv) ?? Mixed;
+        p.ceiling.value.text = ceiling?.ToString(inv) ?? Mixed;
         p.time.value.text = doc.Time.ToString(inv);
         p.aiDelay.value.text = doc.AiDelay.ToString(inv);
         p.aiDelay2.value.text = doc.AiDelay2.ToString(inv);

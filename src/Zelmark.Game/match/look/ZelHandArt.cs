@@ -22,10 +22,10 @@ public static class ZelHandArt
     static readonly Color Nail = new(1f, 0.95f, 0.91f);
     static readonly Color Cuff = new(0.3f, 0.62f, 1f);
 
-    /// <summary>Picture pixels to the hand's own frame: fingertip at the origin, the finger pointing to −y.</summary>
-    static Vector2 Local(float x, float y)
+    /// <summary>Picture pixels to the hand's own frame (fingertip at the origin, the finger pointing to −y, scale 1).</summary>
+    static Vector2 Local(float x, float y, Vector2 tip, float scale)
     {
-        var d = new Vector2(x, y) - Tip;
+        var d = (new Vector2(x, y) - tip) / scale;
         float c = MathF.Cos(Lean), s = MathF.Sin(Lean);
         return new Vector2(c * d.X - s * d.Y, s * d.X + c * d.Y);
     }
@@ -53,27 +53,29 @@ public static class ZelHandArt
 
     static float CuffDist(Vector2 p) => ZelCanvasPaint.RoundBox(p.X - 27, p.Y - 196, 36, 15, 7);
 
-    public static void Paint(ZelCanvasPaint g)
+    /// <summary>Paints the hand picture (<see cref="Size"/> square, fingertip at <see cref="Tip"/>).</summary>
+    public static void Paint(ZelCanvasPaint g) => Paint(g, Tip, 1f);
+
+    /// <summary>Paints the hand with its fingertip at <paramref name="tip"/>, <paramref name="scale"/> times its picture's size.</summary>
+    public static void Paint(ZelCanvasPaint g, Vector2 tip, float scale)
     {
-        float all(float x, float y) { var p = Local(x, y); return MathF.Min(HandDist(p), CuffDist(p)); }
+        // Everything is measured in the hand's frame and turned back into picture pixels.
+        ZelCanvasPaint.Dist In(Func<Vector2, float> f) => (x, y) => f(Local(x, y, tip, scale)) * scale;
+        float x0 = tip.X - 50 * scale, y0 = tip.Y - 20 * scale, x1 = tip.X + 190 * scale, y1 = tip.Y + 210 * scale;
+        void Fill(Func<Vector2, float> f, Color c, float soft = 1f) => g.Shape(In(f), c, x0, y0, x1, y1, soft);
+        float All(Vector2 p) => MathF.Min(HandDist(p), CuffDist(p));
         // A soft shadow below and to the right, then the outline, then the fills.
-        g.Shape((x, y) => all(x - 9, y - 11) - 4, new Color(0, 0, 0, 0.3f), 0, 0, Size, Size, 8);
-        g.Shape((x, y) => all(x, y) - 6, Ink, 0, 0, Size, Size, 1.5f);
-        g.Shape((x, y) => CuffDist(Local(x, y)), Cuff, 0, 0, Size, Size);
-        g.Shape((x, y) => { var p = Local(x, y); return MathF.Max(CuffDist(p), -(p.Y - 200)); }, Cuff * 0.8f, 0, 0, Size, Size);
-        g.Shape((x, y) => HandDist(Local(x, y)), Skin, 0, 0, Size, Size);
+        var drop = new Vector2(9, 11) * scale;
+        g.Shape((x, y) => All(Local(x - drop.X, y - drop.Y, tip, scale)) * scale - 4 * scale, new Color(0, 0, 0, 0.3f), x0, y0, x1 + drop.X, y1 + drop.Y, 8 * scale);
+        Fill(p => All(p) - 6, Ink, 1.5f);
+        Fill(CuffDist, Cuff);
+        Fill(p => MathF.Max(CuffDist(p), -(p.Y - 200)), Cuff * 0.8f);
+        Fill(HandDist, Skin);
         // Shade on the side away from the light (right and below), inside the outline.
-        g.Shape((x, y) =>
-        {
-            var p = Local(x, y);
-            return MathF.Max(HandDist(p) + 1, 14 - (p.X * 0.6f + (p.Y - 100) * 0.25f) * 0.5f);
-        }, SkinShade.WithAlpha(0.85f), 0, 0, Size, Size, 10);
-        // Creases between the curled fingers and below the knuckle row.
-        void Crease(Vector2 a, Vector2 b) => g.Shape((x, y) => Capsule(Local(x, y), a, b, 2.2f), Ink.WithAlpha(0.55f), 0, 0, Size, Size);
-        Crease(new Vector2(31, 112), new Vector2(31, 134));
-        Crease(new Vector2(54, 118), new Vector2(54, 138));
-        Crease(new Vector2(-14, 118), new Vector2(-2, 140));
-        // The nail on the fingertip.
-        g.Shape((x, y) => ZelCanvasPaint.RoundBox(Local(x, y).X, Local(x, y).Y - 16, 8, 10, 7), Nail, 0, 0, Size, Size);
+        Fill(p => MathF.Max(HandDist(p) + 1, 14 - (p.X * 0.6f + (p.Y - 100) * 0.25f) * 0.5f), SkinShade.WithAlpha(0.85f), 10 * scale);
+        // Creases between the curled fingers, along the thumb; the nail on the fingertip.
+        foreach (var (a, b) in new[] { (new Vector2(31, 112), new Vector2(31, 134)), (new Vector2(54, 118), new Vector2(54, 138)), (new Vector2(-14, 118), new Vector2(-2, 140)) })
+            Fill(p => Capsule(p, a, b, 2.2f), Ink.WithAlpha(0.55f));
+        Fill(p => ZelCanvasPaint.RoundBox(p.X, p.Y - 16, 8, 10, 7), Nail);
     }
 }

@@ -31,6 +31,9 @@ public sealed class ZelReplayView : Behaviour
     static readonly Color Ink = new(0.08f, 0.1f, 0.16f, 0.78f);
     static readonly Color Blue = new(0.22f, 0.52f, 0.96f);
     static readonly Color Gold = new(0.98f, 0.74f, 0.2f);
+    /// <summary>The face of a speed button not chosen: the chosen one stands out in <see cref="Blue"/>.</summary>
+    public static readonly Color SpeedOff = new(0.2f, 0.27f, 0.42f);
+    [CloneIgnore] int shownSpeed;
 
     /// <summary>Builds the replay's scene; one line saying why when it cannot be played.</summary>
     public static string? Open(ZelReplay rec)
@@ -59,7 +62,7 @@ public sealed class ZelReplayView : Behaviour
         view.endCard = ZelUIKit.Node(t, "ReplayEnd", ZelUIKit.Centre, new Vector2(0, 180), new Vector2(760, 150));
         ZelUIKit.Box(view.endCard, Ink, 36);
         view.endText = ZelUIKit.Label(view.endCard.Transform, "ReplayEndText", "", ZelUIKit.Top, new Vector2(0, -50), new Vector2(720, 70), 52, Gold, TextAlign.MiddleCenter, true);
-        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Tap the bar to watch again, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
+        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Again plays it once more, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
         view.endCard.SetActive(false);
 
         var bottom = ZelUIKit.Node(t, "ReplayBar", ZelUIKit.Bottom, new Vector2(0, 150), new Vector2(1040, 240));
@@ -128,12 +131,26 @@ public sealed class ZelReplayView : Behaviour
         float shown = (float)(scrub >= 0 ? scrub * length : p.Time);
         if (clock != null) clock.text = Clock(shown) + " / " + Clock(p.rec.playTime);
         if (pauseLabel != null) pauseLabel.text = PauseText;
+        if (shownSpeed != speed) ShowSpeed();
         if (state != null)
             state.text = p.Over ? (p.Win ? "Won" : "Lost") : paused ? "Paused" : speed + "x";
         if (endCard != null && endCard.ActiveSelf != p.Over)
         {
             endCard.SetActive(p.Over);
             if (endText != null) endText.text = p.Win ? "The match was won" : "The match was lost";
+        }
+    }
+
+    /// <summary>Lights the chosen speed's button, dims the others.</summary>
+    void ShowSpeed()
+    {
+        shownSpeed = speed;
+        foreach (var (b, s) in new[] { (b1, 1), (b2, 2), (b4, 4) })
+        {
+            if (b == null) continue;
+            var face = s == speed ? Blue : SpeedOff;
+            if (b.targetGraphic is Image img) img.color = face;
+            if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is Image lip) lip.color = (face * 0.62f) with { A = 1 };
         }
     }
 

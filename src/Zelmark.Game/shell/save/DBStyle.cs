@@ -208,14 +208,20 @@ public sealed class DBStyle
         PlayerPrefs.Save();
     }
 
-    /// <summary>Rebuilds the owned items from the catalogue counts, then saves.</summary>
+    /// <summary>
+    /// Rebuilds the owned items from the catalogue counts, then saves. Owned items the catalogue does not list
+    /// stay as they were: a catalogue that failed to load (or lost an entry) must not wipe what the player owns.
+    /// </summary>
     public void SaveShop()
     {
         if (data == null) { Log.Error("save before the record was loaded; nothing written"); return; }
+        var listed = shopData?.items?.Select(it => it.id).ToHashSet() ?? new HashSet<int>();
+        var unlisted = data.items.Where(own => !listed.Contains(own.id)).ToList();
         data.items.Clear();
         if (shopData?.items != null)
             foreach (var it in shopData.items)
                 if (it.num > 0) data.items.Add(new DBShopData(it.id, it.num));
+        data.items.AddRange(unlisted);
         Save();
     }
 

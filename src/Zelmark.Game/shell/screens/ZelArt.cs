@@ -105,7 +105,23 @@ public static class ZelArt
 
     /// <summary>A page's picture, painted when it is first drawn.</summary>
     public static Sprite PagePicture(int picture) =>
-        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint));
+        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, true));
+
+    static readonly Dictionary<int, Sprite> firstPages = new();
+
+    /// <summary>
+    /// The picture for the map's first page in place of a page picture: no page lies below the first, so its
+    /// foot is its own ground instead of the bank of the landscape the journey ends with.
+    /// </summary>
+    public static Sprite FirstPage(Sprite page)
+    {
+        const string prefix = "mapBg/map";
+        if (!page.Name.StartsWith(prefix, StringComparison.Ordinal) || !int.TryParse(page.Name.AsSpan(prefix.Length), out int picture) || picture < 1 || picture > 12)
+            return page;
+        if (!firstPages.TryGetValue(picture, out var first))
+            firstPages[picture] = first = ZelCanvasPaint.Later(prefix + picture + "/first", (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, false));
+        return first;
+    }
 
     /// <summary>The picture of the page below this one on the map (the journey runs from 12 down to 1, then again).</summary>
     static int Below(int picture) => picture == 12 ? 1 : picture + 1;
@@ -147,7 +163,7 @@ public static class ZelArt
         return c;
     }
 
-    static void PaintPage(int picture, ZelCanvasPaint paint)
+    static void PaintPage(int picture, ZelCanvasPaint paint, bool foot)
     {
         var th = ThemeOf(picture);
         int w = paint.W, h = paint.H;
@@ -159,7 +175,7 @@ public static class ZelArt
         int seedBelow = below * 97;
         paint.Fill((x, y) =>
         {
-            float top = CliffTop(x, h, seed);
+            float top = foot ? CliffTop(x, h, seed) : float.MaxValue;
             Color c;
             if (y >= top) c = Bank(Ground(thBelow, seedBelow, x, y - h), x, y - h, seedBelow);
             else
@@ -209,15 +225,18 @@ public static class ZelArt
         // Dashes along the middle of the road.
         for (int i = 0; i + 1 < road.Count; i += 4) paint.Circle(road[i].X, road[i].Y, 2.2f, th.Edge.WithAlpha(0.45f));
         // On the climb at the foot the road is the page below's.
-        foreach (var (width, colour) in new[] { (13f, thBelow.Edge), (10f, thBelow.Road) })
-            for (int i = 0; i + 1 < road.Count; i++)
-            {
-                var a = road[i];
-                var b = road[i + 1];
-                if (MathF.Max(a.Y, b.Y) < h - Foot - 6) continue;
-                float x0 = MathF.Min(a.X, b.X) - 14, x1 = MathF.Max(a.X, b.X) + 14, y0 = MathF.Min(a.Y, b.Y) - 14, y1 = MathF.Max(a.Y, b.Y) + 14;
-                paint.Shape((x, y) => MathF.Max(SegmentDist(new Vector2(x, y), a, b) - width, CliffTop(x, h, seed) - y), colour, x0, y0, x1, y1, 1.5f);
-            }
+        if (foot)
+        {
+            foreach (var (width, colour) in new[] { (13f, thBelow.Edge), (10f, thBelow.Road) })
+                for (int i = 0; i + 1 < road.Count; i++)
+                {
+                    var a = road[i];
+                    var b = road[i + 1];
+                    if (MathF.Max(a.Y, b.Y) < h - Foot - 6) continue;
+                    float x0 = MathF.Min(a.X, b.X) - 14, x1 = MathF.Max(a.X, b.X) + 14, y0 = MathF.Min(a.Y, b.Y) - 14, y1 = MathF.Max(a.Y, b.Y) + 14;
+                    paint.Shape((x, y) => MathF.Max(SegmentDist(new Vector2(x, y), a, b) - width, CliffTop(x, h, seed) - y), colour, x0, y0, x1, y1, 1.5f);
+                }
+        }
 
         foreach (var (p, s) in deco) DrawDeco(paint, th, p, s, rng);
         // Clearings where the buttons stand.

@@ -39,8 +39,8 @@ public static class ZelGuideArt
                 LineOfUnits(g, a, b, Main);
                 Building(g, a, Main);
                 Building(g, b, Red);
-                g.Segment(new Vector2(190, 80), new Vector2(300, 250), 7, White.WithAlpha(0.85f), 2);
-                Finger(g, new Vector2(300, 250));
+                g.Segment(new Vector2(196, 70), new Vector2(290, 212), 7, White.WithAlpha(0.85f), 2);
+                Finger(g, new Vector2(290, 212));
                 break;
             case 3: // capture: units wear a building down and take it
                 LineOfUnits(g, a, b, Main);
@@ -126,11 +126,12 @@ public static class ZelGuideArt
         }
     }
 
+    /// <summary>The match's pointing hand, its fingertip on a soft ring where it touches.</summary>
     static void Finger(ZelCanvasPaint g, Vector2 p)
     {
-        g.Circle(p.X, p.Y, 30, White.WithAlpha(0.3f), 6);
-        g.Circle(p.X, p.Y, 15, White.WithAlpha(0.95f));
-        g.Circle(p.X, p.Y, 8, new Color(0.9f, 0.75f, 0.6f));
+        g.Circle(p.X, p.Y, 26, White.WithAlpha(0.3f), 6);
+        g.Shape((x, y) => MathF.Abs(MathF.Sqrt((x - p.X) * (x - p.X) + (y - p.Y) * (y - p.Y)) - 18) - 2.5f, White.WithAlpha(0.9f), p.X - 22, p.Y - 22, p.X + 22, p.Y + 22);
+        Match.ZelHandArt.Paint(g, p, 0.42f);
     }
 
     static void Flag(ZelCanvasPaint g, Vector2 p, Color c)

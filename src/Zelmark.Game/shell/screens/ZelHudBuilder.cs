@@ -167,6 +167,17 @@ public static class ZelHudBuilder
         Picture(anim, ZelArt.Pin);
         anim.AddComponent<ZelBob>();
         StarRow(cell.Transform, "stars", Centre, new Vector2(0, -112), 40);
+        // The plate lightens under the pointer and darkens while pressed, as the push buttons do; a locked
+        // level keeps its grey.
+        var feel = plate.AddComponent<brio.TabColorComponent>();
+        feel.target = plateImg;
+        var cb = ColorBlock.defaultColorBlock;
+        cb.normalColor = Color.White;
+        cb.highlightedColor = new Color(1.15f, 1.15f, 1.15f);
+        cb.pressedColor = new Color(0.8f, 0.8f, 0.8f);
+        cb.disabledColor = Color.White;
+        cb.fadeDuration = 0.08f;
+        feel.colors = cb;
         var item = cell.AddComponent<ZelLevelItem>();
         item.plate = plateImg;
         item.icon = icon.GetComponent<Image>();

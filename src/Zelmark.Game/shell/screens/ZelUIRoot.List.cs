@@ -53,7 +53,10 @@ public partial class ZelUIRoot
         var bg = Resources.Load<SceneObject>(bgName);
         // A missing picture leaves the page plain; said once, not at every redraw.
         if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
-        if (page.bg != null) page.bg.sprite = bg?.GetComponent<Image>()?.sprite;
+        var picture = bg?.GetComponent<Image>()?.sprite;
+        // No page lies below the first: it ends in its own ground, not in the bank of the journey's last landscape.
+        if (p == 0 && picture != null) picture = ZelArt.FirstPage(picture);
+        if (page.bg != null) page.bg.sprite = picture;
         page.spots ??= new List<ZelLevelSpot>();
         page.spots.Clear();
         int remembered = -1;

@@ -315,13 +315,14 @@ public static class ShowcaseScene
         var tinted = Solid("tinted", Primitives.Torus, o + new Vector3(2.5f, 1f, -2.5f), new Vector3(2.2f), Color.White);
         tinted.AddComponent<MeshSetColor>().co = Color.FromHex("#b78bff");
 
-        var cart = Solid("cart", Primitives.Cube, o + new Vector3(0, 0.35f, -5.5f), new Vector3(1f, 0.5f, 0.7f), Color.FromHex("#4c8dff"));
+        var cart = Solid("cart", Primitives.Cube, o + new Vector3(0.9f, 0.35f, -5.5f), new Vector3(1f, 0.5f, 0.7f), Color.FromHex("#4c8dff"));
         var dust = new SceneObject("dust", cart.Transform);
         var burst = dust.AddComponent<ParticleBurst>();
         burst.count = 6; burst.life = 0.5f; burst.speed = 1.2f; burst.size = 0.3f;
         burst.startColor = Color.FromHex("#e9ecf1"); burst.additive = false; burst.duration = 0.15f;
-        cart.AddComponent<ActiveEffBySpeed>();
-        cart.AddComponent<Shuttle>().span = 5f;
+        // The cart moves 0.05 a frame at 60 frames a second: below the default step the dust would never rise.
+        cart.AddComponent<ActiveEffBySpeed>().minDis = 0.02f;
+        cart.AddComponent<Shuttle>().span = 2f;
     }
 
     /// <summary>An on-screen stick in the behaviours corner that steers a puck.</summary>
@@ -343,7 +344,9 @@ public static class ShowcaseScene
             img.raycastTarget = false;
             return rt;
         }
-        var bg = Round(area.Transform, "stick", 200, new Color(1, 1, 1, 0.14f));
+        // At rest the stick waits at the left of the area, clear of the cart and its dust in the middle.
+        var rest = Node(area.Transform, "stick rest", 20, ch / 2 - 230, 200, 200);
+        var bg = Round(rest.Transform, "stick", 200, new Color(1, 1, 1, 0.14f));
         var dir = SceneObject.CreateUI("direction", bg);
         var drt = (RectTransform)dir.Transform;
         drt.AnchorMin = drt.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -354,7 +357,7 @@ public static class ShowcaseScene
         var stick = area.AddComponent<Joystick>();
         stick.backGround = bg; stick.handle = handle; stick.direction = drt;
         dir.SetActive(false);
-        var puck = Solid("puck", Primitives.Cylinder, Origin(5) + new Vector3(2f, 0.2f, -4.6f), new Vector3(0.8f, 0.4f, 0.8f), Color.FromHex("#ff5d8f"));
+        var puck = Solid("puck", Primitives.Cylinder, Origin(5) + new Vector3(3.4f, 0.2f, -4.4f), new Vector3(0.8f, 0.4f, 0.8f), Color.FromHex("#ff5d8f"));
         stick.OnValueChanged = v => d.steer = v;
         return puck.Transform;
     }
