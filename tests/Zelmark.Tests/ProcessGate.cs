@@ -83,8 +83,20 @@ public static class ProcessGate
     }
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
-    internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+    internal const int BesideAtOnce = 6;
+    internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, BesideAtOnce));
+
+    /// <summary>Taken by a class marked <see cref="RunsAloneAttribute"/> before it takes every place beside the main collection.</summary>
+    internal static readonly SemaphoreSlim Alone = new(1, 1);
 }
+
+/// <summary>
+/// A window class whose test sends real pointer and key events in real time (xdotool, the close button): it
+/// runs with no other window class beside it. With half a dozen windows drawing at once a frame can take
+/// longer than the pauses between the events, and two wheel notches in one frame count as one.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class RunsAloneAttribute : Attribute;
 
 /// <summary>
 /// The caller's own settings for the game (a data folder, a home, a loud console) are not the suite's: gone
@@ -170,13 +182,17 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             var runner = new CollectionRunner(collection, testCases, DiagnosticMessageSink, bus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cts);
             bool beside = testCases.Any(c => ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()));
             if (!beside) return await runner.RunAsync();
-            await ProcessGate.Beside.WaitAsync();
+            bool alone = testCases.Any(c => c.TestMethod.TestClass.Class.ToRuntimeType()?.GetCustomAttribute<RunsAloneAttribute>() != null);
+            int places = alone ? Math.Clamp(Environment.ProcessorCount / 2, 2, ProcessGate.BesideAtOnce) : 1;
+            if (alone) await ProcessGate.Alone.WaitAsync();
+            for (int i = 0; i < places; i++) await ProcessGate.Beside.WaitAsync();
             var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
             finally
             {
                 took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
-                ProcessGate.Beside.Release();
+                ProcessGate.Beside.Release(places);
+                if (alone) ProcessGate.Alone.Release();
             }
         }
     }
