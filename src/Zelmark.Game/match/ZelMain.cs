@@ -232,7 +232,10 @@ public partial class ZelMain : Behaviour
     /// <summary>A game closed in the second before a result keeps the win it just earned.</summary>
     void RecordUnrecorded()
     {
-        foreach (var (win, time) in unrecorded) DBStyle.Inst.Win(win, time);
+        // Only the live controller's matches belong to this game's save (a controller left over from an
+        // earlier game in the same process has none of them).
+        if (Inst == this)
+            foreach (var (win, time) in unrecorded) DBStyle.Inst.Win(win, time);
         unrecorded.Clear();
     }
 
