@@ -83,8 +83,16 @@ public static class ProcessGate
     }
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
-    internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 6));
+    internal static readonly int BesideAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 2, 6);
+    internal static readonly SemaphoreSlim Beside = new(BesideAtOnce);
 }
+
+/// <summary>
+/// A class beside the main collection that no other such class runs beside: it makes the machine busy on
+/// purpose, which would starve the others' windows.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class RunsAloneAttribute : Attribute;
 
 /// <summary>
 /// The caller's own settings for the game (a data folder, a home, a loud console) are not the suite's: gone
@@ -152,11 +160,26 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
         readonly ConcurrentDictionary<string, double> took = new();
+        /// <summary>Places beside are taken by one collection at a time, so two that run alone cannot each hold some.</summary>
+        readonly SemaphoreSlim alone = new(1, 1);
+        /// <summary>Those that run alone wait until every other collection beside has started.</summary>
+        readonly TaskCompletionSource othersStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        int othersLeft = -1;
+
+        internal static bool RunsAlone(IXunitTestCase c) => c.TestMethod.TestClass.Class.ToRuntimeType().GetCustomAttribute<RunsAloneAttribute>() != null;
+
+        void CountOthers()
+        {
+            if (Volatile.Read(ref othersLeft) >= 0) return;
+            int n = TestCases.Where(c => !RunsAlone(c) && ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()))
+                .Select(c => c.TestMethod.TestClass.TestCollection.UniqueID).Distinct().Count();
+            if (Interlocked.CompareExchange(ref othersLeft, n, -1) == -1 && n == 0) othersStarted.TrySetResult();
+        }
 
         protected override async Task AfterTestAssemblyStartingAsync()
         {
             await base.AfterTestAssemblyStartingAsync();
-            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer);
+            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer, TestCases);
         }
 
         protected override async Task BeforeTestAssemblyFinishedAsync()
@@ -170,28 +193,45 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             var runner = new CollectionRunner(collection, testCases, DiagnosticMessageSink, bus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cts);
             bool beside = testCases.Any(c => ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()));
             if (!beside) return await runner.RunAsync();
-            await ProcessGate.Beside.WaitAsync();
+            // One that runs alone takes every place beside, one at a time as the others give theirs back.
+            CountOthers();
+            bool runsAlone = testCases.Any(RunsAlone);
+            int places = runsAlone ? ProcessGate.BesideAtOnce : 1;
+            if (runsAlone) await othersStarted.Task;
+            await alone.WaitAsync();
+            try
+            {
+                for (int i = 0; i < places; i++) await ProcessGate.Beside.WaitAsync();
+            }
+            finally { alone.Release(); }
+            if (!runsAlone && Interlocked.Decrement(ref othersLeft) == 0) othersStarted.TrySetResult();
             var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
             finally
             {
                 took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
-                ProcessGate.Beside.Release();
+                ProcessGate.Beside.Release(places);
             }
         }
     }
 
     /// <summary>
     /// The classes beside the main collection start longest first (as long as they took the last time, new
-    /// ones before all): a long one started last would keep the whole run waiting for it alone.
+    /// ones before all): a long one started last would keep the whole run waiting for it alone. Those that
+    /// run alone come last, when the others are done.
     /// </summary>
-    sealed class LongestFirst(ITestCollectionOrderer inner) : ITestCollectionOrderer
+    sealed class LongestFirst(ITestCollectionOrderer inner, IEnumerable<IXunitTestCase> cases) : ITestCollectionOrderer
     {
+        readonly HashSet<string> alone = cases
+            .Where(AssemblyRunner.RunsAlone)
+            .Select(c => c.TestMethod.TestClass.TestCollection.DisplayName).ToHashSet();
+
         public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections)
         {
             var last = CollectionTimes.Load();
             return inner.OrderTestCollections(collections)
-                .OrderByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
+                .OrderBy(c => alone.Contains(c.DisplayName))
+                .ThenByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
         }
     }
 
