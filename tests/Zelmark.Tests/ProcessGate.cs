@@ -60,9 +60,12 @@ public static class ProcessGate
         }
         finally
         {
-            // Nothing of this work may be charged to the main collection's next test.
+            // Nothing of this work may be charged to the main collection's next test, nor meet it: this work
+            // lands between two of its tests wherever it happens to.
             ExceptionSink.Take();
             KeptReplays.Take();
+            Zelmark.Game.GameStatics.Reset();
+            AppPaths.UseDefaultDataRoot();
             held.Value = false;
             gate.Release();
         }

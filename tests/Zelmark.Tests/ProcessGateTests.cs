@@ -87,10 +87,13 @@ public class ProcessGateBesideTests
         {
             Assert.True(ProcessGate.Held);
             using var env = new TestEnv();
+            new SceneObject("left behind");
             return env.UserDir;
         });
         Assert.False(ProcessGate.Held);
         Assert.False(Directory.Exists(dir));
+        // The main collection's next test does not meet what the work left.
+        Assert.Equal(0, ProcessGate.Run(() => World.Current.Roots.Count));
     }
 
     [Fact]
