@@ -50,6 +50,11 @@ if [[ $what == all || $what == draw ]]; then
             match=${m%%|*}
             floor=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll bare-draw 300); floor=${floor%%|*}
             echo "draw'"${busy:+ (all other cores busy)}"': heavy match ${match} ms a frame (quality ${m#*|}), bare Raylib-cs floor ${floor} ms ($(echo "scale=2; $match / $floor" | bc)x); $(echo "scale=0; 1000 / $match" | bc) fps"
+            # Auto may draw less than the floor does: the same picture as the floor is the high one.
+            if [[ '"${QUALITY:-auto}"' == auto ]]; then
+                h=$(best '"${pin[*]}"' dotnet '"$bench"'/Zelmark.Bench.dll look-gpu heavy 300 --quality high); h=${h%%|*}
+                echo "draw'"${busy:+ (all other cores busy)}"': heavy match at quality high ${h} ms a frame ($(echo "scale=2; $h / $floor" | bc)x the floor); $(echo "scale=0; 1000 / $h" | bc) fps"
+            fi
         '
         for p in "${busy[@]}"; do kill "$p"; done
     fi

@@ -106,6 +106,7 @@ public sealed class DesktopHost : Host, IDisposable
 
     QualityGovernor governor = new(QualitySetting.Auto, 1.0 / 60);
     readonly int[] framesAt = new int[3];
+    int framesRun;
 
     /// <summary>The player's quality setting (auto by default): auto lowers the quality while frames run late.</summary>
     public QualitySetting Quality
@@ -160,7 +161,8 @@ public sealed class DesktopHost : Host, IDisposable
         captureThisFrame = false;
         framesAt[(int)renderer.Quality]++;
         double work = clock.Elapsed.TotalSeconds - now;
-        if ((AdaptInCountedRuns || (Input.Script == null && !countedFrames)) && governor.Frame(work))
+        // The first second (programs compiled, pictures and fonts loaded, code warmed) says nothing of the frames to come.
+        if (++framesRun > 60 && (AdaptInCountedRuns || (Input.Script == null && !countedFrames)) && governor.Frame(work))
         {
             renderer.Quality = governor.Level;
             Log.Info("quality: " + QualitySettings.Name(governor.Level) + " (frames took " + (governor.LastMean * 1000).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms)");

@@ -13,7 +13,7 @@ namespace Zelmark.Engine.Raylib;
 /// the loaded libraylib.so, checked against two exported functions first. Elsewhere, or when anything does
 /// not match, nothing is installed and such taps stay lost.
 /// </summary>
-internal static unsafe class MouseButtonHook
+internal static unsafe partial class MouseButtonHook
 {
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
     static int presses;
@@ -43,11 +43,10 @@ internal static unsafe class MouseButtonHook
             if (symbols.Count != 3) return "symbols not found";
             nint bias = init - (nint)symbols["InitWindow"];
             if (close - (nint)symbols["CloseWindow"] != bias) return "symbols do not match the loaded library";
-            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
+            nint set = bias + (nint)symbols["glfwSetMouseButtonCallback"];
             var window = (nint)RL.GetWindowHandle();
             if (window == 0) return "no window";
-            previous = set(window, &OnButton);
+            previous = SetButtonCallback(set, window);
             presses = 0;
             Installed = true;
             return null;
@@ -57,6 +56,10 @@ internal static unsafe class MouseButtonHook
             return e.Message;
         }
     }
+
+    // On its own: a call through a native function pointer keeps the method that makes it from being compiled ahead.
+    static delegate* unmanaged[Cdecl]<nint, int, int, int, void> SetButtonCallback(nint setter, nint window) =>
+        ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter)(window, &OnButton);
 
     /// <summary>The window is closing: its callbacks go with it.</summary>
     public static void Forget()
@@ -79,8 +82,8 @@ internal static unsafe class MouseButtonHook
         public nint FileName, FileBase, SymbolName, SymbolAddress;
     }
 
-    [DllImport("libc.so.6", EntryPoint = "dladdr")]
-    static extern int DlAddr(nint address, out DlInfo info);
+    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
+    private static partial int DlAddr(nint address, out DlInfo info);
 
     /// <summary>The file mapped at <paramref name="address"/> in this process: the loader knows it; else /proc/self/maps.</summary>
     static string? MappedFile(nint address)

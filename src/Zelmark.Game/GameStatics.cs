@@ -81,7 +81,7 @@ public static class GameStatics
         typeof(ZelLookCamera), typeof(ZelPalette),
         // the level map's page templates, registered once
         typeof(ZelArt),
-        // the editor's grid picture and line material, made once and never changed
+        // the editor's line and ring materials, made once and never changed
         typeof(Editor.ZelEditField),
     };
 

@@ -32,22 +32,22 @@ public static class Program
     }
 
     /// <summary>The whole command tree, every verb in it.</summary>
-    public static RootCommand BuildRoot() => Root(FindVerbs());
+    public static RootCommand BuildRoot() => Root(PlayCommand.CreateRoot(), FindVerbs());
 
     /// <summary>
     /// The command tree as <paramref name="args"/> meet it: the root and the verbs they name, which parse them
-    /// as the whole tree does (a verb's options and words mean nothing outside it). Help, a response file or
-    /// a directive may show any verb, so they get the whole tree. Making every verb cost a good part of a start.
+    /// as the whole tree does (a verb's options and words mean nothing outside it), under a root without the
+    /// help and version options. Help, the version, a response file or a directive may show any verb, so they
+    /// get the whole tree. Making every verb, and the help option's texts, cost a good part of a start.
     /// </summary>
-    public static RootCommand BuildRoot(IReadOnlyList<string> args)
+    public static Command BuildRoot(IReadOnlyList<string> args)
     {
-        if (args.Any(a => a.StartsWith('@') || a.StartsWith('[') || a is "-h" or "--help" or "-?" or "/h" or "/?")) return BuildRoot();
-        return Root(args.Distinct().Select(VerbNamed).OfType<Type>().Select(Create));
+        if (args.Any(a => a.StartsWith('@') || a.StartsWith('[') || a is "-h" or "--help" or "-?" or "/h" or "/?" or "--version")) return BuildRoot();
+        return Root(PlayCommand.CreatePlainRoot(), args.Distinct().Select(VerbNamed).OfType<Type>().Select(Create));
     }
 
-    static RootCommand Root(IEnumerable<Command> verbs)
+    static T Root<T>(T root, IEnumerable<Command> verbs) where T : Command
     {
-        var root = PlayCommand.CreateRoot();
         foreach (var verb in verbs) root.Add(verb);
         UsageError.GuardValidators(root);
         return root;

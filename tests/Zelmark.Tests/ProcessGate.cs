@@ -92,7 +92,9 @@ public static class ProcessGate
 
 /// <summary>
 /// A class beside the main collection that no other such class runs beside: it makes the machine busy on
-/// purpose, which would starve the others' windows.
+/// purpose, which would starve the others' windows; or its test sends real pointer and key events in real
+/// time (xdotool, the close button): with half a dozen windows drawing at once a frame can take longer than
+/// the pauses between the events, and two wheel notches in one frame count as one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class RunsAloneAttribute : Attribute;

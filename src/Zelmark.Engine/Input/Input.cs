@@ -66,6 +66,10 @@ public static class Input
     static Vector2 position, lastPosition;
     static bool cancelled;
     static readonly HashSet<Key> keys = new(), lastKeys = new();
+    // Taps of keys whose last press still shows, and the next frame's list of them.
+    static readonly HashSet<Key> tapsWaiting = new(), tapsNext = new();
+    // The modifiers those taps were pressed under.
+    static readonly HashSet<Key> modsWaiting = new(), modsNext = new();
     static Touch touch;
     static bool touchActive;
     static bool secondary;
@@ -96,8 +100,30 @@ public static class Input
             middleDown = pending.MiddleDown;
             keys.Clear();
             if (pending.KeysDown != null) foreach (var k in pending.KeysDown) keys.Add(k);
-            // A key tapped between two frames is down in this one unless it was down already (then its release shows).
-            if (pending.KeysTapped != null) foreach (var k in pending.KeysTapped) if (!lastKeys.Contains(k)) keys.Add(k);
+            // A key tapped between two frames is down in this one. One whose last press still shows waits: its
+            // release shows first, then the tap, so quick taps of one key each count.
+            tapsNext.Clear();
+            modsNext.Clear();
+            bool shown = false;
+            foreach (var k in tapsWaiting)
+                if (!lastKeys.Contains(k)) { keys.Add(k); shown = true; }
+                else tapsNext.Add(k);
+            // A waiting key comes with the modifiers it was pressed under.
+            if (shown) keys.UnionWith(modsWaiting);
+            if (tapsNext.Count > 0) modsNext.UnionWith(modsWaiting);
+            if (pending.KeysTapped != null)
+                foreach (var k in pending.KeysTapped)
+                {
+                    // Held now: the tap is part of the hold.
+                    if (pending.KeysDown?.Contains(k) == true) continue;
+                    if (!lastKeys.Contains(k) && !keys.Contains(k)) { keys.Add(k); continue; }
+                    tapsNext.Add(k);
+                    if (!IsModifier(k) && pending.KeysHeldWithPress != null) modsNext.UnionWith(pending.KeysHeldWithPress);
+                }
+            tapsWaiting.Clear();
+            tapsWaiting.UnionWith(tapsNext);
+            modsWaiting.Clear();
+            modsWaiting.UnionWith(modsNext);
             // A modifier let go since shows its release a frame late when a key was pressed under it.
             if (pending.KeysHeldWithPress != null) foreach (var k in pending.KeysHeldWithPress) keys.Add(k);
             InputString = pending.TextTyped ?? "";
@@ -132,6 +158,7 @@ public static class Input
         pending = default; hasPending = false; down = wasDown = level = cancelled = false;
         tapPending = tapShown = false;
         position = lastPosition = Vector2.Zero; keys.Clear(); lastKeys.Clear(); touchActive = false;
+        tapsWaiting.Clear(); tapsNext.Clear(); modsWaiting.Clear(); modsNext.Clear();
         MouseScrollDelta = Vector2.Zero; InputString = "";
         secondary = secondaryDown = middleDown = middleWas = false;
         Script = null;

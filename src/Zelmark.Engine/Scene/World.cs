@@ -58,7 +58,7 @@ public sealed class World
         Graphics.EndFrameQueue();
     }
 
-    /// <summary>Called after LateUpdate to fill the render list (the engine's renderers register here).</summary>
+    /// <summary>Fills the render list when it is built, after the frame's LateUpdate (the engine's renderers register here).</summary>
     public event Action<RenderList>? CollectRender;
 
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }

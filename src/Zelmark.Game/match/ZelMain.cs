@@ -61,6 +61,7 @@ public partial class ZelMain : Behaviour
     {
         overCall = new Observer<bool>();
         itemCD = new CDDataRender(10000, 0);
+        unrecorded = new();
     }
 
     protected override void Awake()
@@ -212,7 +213,7 @@ public partial class ZelMain : Behaviour
     public bool ResultPending { get; private set; }
 
     /// <summary>Ends of matches whose second before the result has not run out: recorded at the latest when the game quits.</summary>
-    [CloneIgnore] readonly List<(bool Win, float Time)> unrecorded = new();
+    [CloneIgnore] List<(bool Win, float Time)> unrecorded = new();
 
     IEnumerator ShowResult(bool win, float playTime, ZelMapMgr? map)
     {

@@ -77,6 +77,12 @@ public static class AnalyticsRecorder
                 File.Move(file, file + ".1", true);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             using var fs = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // A run that died while writing can leave its last line cut short; a new line must not be glued to it.
+            if (checkedTail != file)
+            {
+                checkedTail = file;
+                if (EndsCut(file)) fs.WriteByte((byte)'\n');
+            }
             fs.Write(bytes);
             failureLogged = false;
         }
@@ -88,9 +94,20 @@ public static class AnalyticsRecorder
         }
     }
 
+    /// <summary>The file whose end was checked for a cut line (once a run: from then on every line is ours).</summary>
+    static string? checkedTail;
+
+    static bool EndsCut(string file)
+    {
+        using var rs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (rs.Length == 0) return false;
+        rs.Seek(-1, SeekOrigin.End);
+        return rs.ReadByte() != '\n';
+    }
+
     internal static void ResetStatics()
     {
-        lock (gate) { failureLogged = false; path = null; }
+        lock (gate) { failureLogged = false; path = null; checkedTail = null; }
         MaxBytes = 4 * 1024 * 1024;
     }
 }

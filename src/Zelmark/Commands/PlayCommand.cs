@@ -31,9 +31,19 @@ public static class PlayCommand
         HelpName = "FILE",
     };
 
-    public static RootCommand CreateRoot()
+    const string RootDescription = "Zelmark: a real-time strategy game. Without a verb it plays.";
+
+    public static RootCommand CreateRoot() => Fill(new RootCommand(RootDescription));
+
+    /// <summary>
+    /// The root for a command line that asks for neither help nor the version: a plain command of the same name
+    /// and options, without the help and version options, whose texts the parser reads from its resources when
+    /// they are made (8 ms of every start).
+    /// </summary>
+    public static Command CreatePlainRoot() => Fill(new Command(RootCommand.ExecutableName, RootDescription));
+
+    static T Fill<T>(T root) where T : Command
     {
-        var root = new RootCommand("Zelmark: a real-time strategy game. Without a verb it plays.");
         CommonOptions.AddTo(root);
         AddPlayOptions(root);
         root.Add(PlayLevel.Script);

@@ -501,6 +501,89 @@ public sealed class EditViewTests
         e.AssertShown();
     }
 
+    [Fact]
+    public void The_grid_s_lines_keep_their_width_in_pixels_at_any_zoom()
+    {
+        using var e = new Editor();
+        var cam = e.View.main.mCamera!;
+        // The on-screen width of the grid line running along the field nearest the middle of the view.
+        float Px()
+        {
+            var r = cam.Rect;
+            var mid = ZelEditField.GroundPoint(cam, new Vector2((r.X + r.Z / 2) * Screen.Width, (r.Y + r.W / 2) * Screen.Height))!.Value;
+            var l = e.View.field.GridLines.Where(g => g.A.X == g.B.X).MinBy(g => MathF.Abs(g.A.X - mid.X));
+            var q = new Vector3(l.A.X, l.A.Y, mid.Z);
+            var a = cam.WorldToScreenPoint(q);
+            var b = cam.WorldToScreenPoint(q + Vector3.UnitX * l.Width);
+            return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        }
+        float fit = Px();
+        Assert.InRange(fit, 0.9f, 2.1f);
+        while (e.View.Zoom < ZelEditView.MaxZoom) e.Key(Key.PageUp);
+        Assert.InRange(Px() / fit, 0.9f, 1.1f);
+        // Ends reach past the edge by half a width, so its corners close.
+        var edge = e.View.field.GridLines.Last();
+        Assert.Equal(ZelField.HalfDepthUnits * ZelField.Unit + edge.Width / 2, edge.B.Z, 4);
+    }
+
+    [Fact]
+    public void Ctrl_C_and_Ctrl_V_put_a_copy_under_the_pointer_or_beside_it_as_one_step_or_refuse_it_whole()
+    {
+        using var e = new Editor();
+        void Chord(Key k)
+        {
+            e.Env.Host.KeyDown(Key.LeftControl);
+            e.Key(k);
+            e.Env.Host.KeyUp(Key.LeftControl);
+            e.Env.Host.Step();
+        }
+        e.Click(-300, -400);
+        e.Click(300, -400);
+        e.Tap("edSelect");
+        // Nothing copied, nothing picked (a click on bare ground).
+        Chord(Key.V);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        e.Click(0, 200);
+        Assert.Empty(e.View.SelectedBuildings);
+        Chord(Key.C);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+
+        Chord(Key.A);
+        Chord(Key.C);
+        Assert.False(e.View.StatusIsRefusal, e.View.StatusText);
+        string before = e.Doc.Text;
+        // Under the pointer: the pair's middle lands there, and the copies are what is picked.
+        var at = e.ScreenOf(0, 300);
+        e.Env.Host.PointerMove(at.X, at.Y);
+        Chord(Key.V);
+        Assert.False(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(new[] { (-300, -400), (300, -400), (-300, 300), (300, 300) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new[] { 2, 3 }, e.View.SelectedBuildings.Order());
+        e.AssertShown();
+        // Again on the same spot: refused whole.
+        Chord(Key.V);
+        Assert.True(e.View.StatusIsRefusal, e.View.StatusText);
+        Assert.Equal(4, e.Doc.Buildings.Count);
+        Chord(Key.Z);
+        Assert.Equal(before, e.Doc.Text);
+
+        // With the pointer off the field (over the panel), beside the original: here past the field's edge.
+        var panel = ZelUIDump.Find("edCount")!.Value;
+        e.Env.Host.PointerMove(panel.X, panel.Y);
+        Chord(Key.V);
+        Assert.Contains("outside the field", e.View.StatusText);
+        Assert.Equal(before, e.Doc.Text);
+        // One building copied goes beside it, and the next copy beside that one.
+        e.Click(-300, -400);
+        Chord(Key.C);
+        e.Env.Host.PointerMove(panel.X, panel.Y);
+        Chord(Key.V);
+        Chord(Key.V);
+        int step = ZelEditView.PasteGap;
+        Assert.Equal(new[] { (-300, -400), (300, -400), (-300 + step, -400), (-300 + 2 * step, -400) }, e.Doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(new[] { 3 }, e.View.SelectedBuildings);
+    }
+
     /// <summary>The panel as shown: the camp ringed, the type marked (-1 for none), the count and the ceiling.</summary>
     static (int Camp, int Type, string Count, string Ceiling) PanelShows(Editor e)
     {

@@ -100,6 +100,8 @@ public sealed class LevelEditDocTests
         Assert.False(doc.CanRedo);
     }
 
+    static EditBuilding B(int x, int z) => new(2, 0, x, z, 10, 50);
+
     public static TheoryData<string, Func<LevelEditDoc, EditResult>, string> Refusals => new()
     {
         { "building outside", d => d.AddBuilding(0, 900, 2, 0, 5, 50), "outside the field" },
@@ -133,7 +135,36 @@ public sealed class LevelEditDocTests
         { "group given away from the player", d => d.SetBuildings(new[] { 0, 1 }, 3, null, 0, 0), "the level needs a building of the player" },
         { "group: one ceiling below 1", d => d.SetBuildings(new[] { 1, 2 }, null, null, 0, -30), "building 2: the ceiling must be at least 1" },
         { "group: one count below 0", d => d.SetBuildings(new[] { 2, 1 }, null, 4, -7, 0), "building 2: the start count must not be negative" },
+        { "paste onto its original", d => d.Paste(d.Buildings.Skip(1).Take(1).ToArray(), Array.Empty<EditWall>(), 10, 0), "pasted building 0: too close to building 1" },
+        { "paste: copies on each other", d => d.Paste(new[] { B(-300, -500), B(-300, -440) }, Array.Empty<EditWall>(), 0, 0), "pasted building 0: too close to pasted building 1" },
+        { "paste: one part leaves the field", d => d.Paste(d.Buildings.Skip(1).ToArray(), Array.Empty<EditWall>(), 200, 0), "pasted building 1: outside the field" },
+        { "paste: a wall piece on a building", d => d.Paste(Array.Empty<EditBuilding>(), d.Walls.ToArray(), 300, -100), "pasted wall piece 0: building 1 stands there" },
+        { "paste: a building on a wall", d => d.Paste(new[] { B(0, 300) }, Array.Empty<EditWall>(), -300, 100), "pasted building 0: a wall stands there" },
+        { "paste: a wall piece on a wall", d => d.Paste(Array.Empty<EditBuilding>(), new[] { new EditWall(-300, 400) }, 0, 0), "pasted wall piece 0: a wall stands there" },
+        { "paste: too many buildings", d => d.Paste(Enumerable.Range(0, 62).Select(i => B(-300, -500)).ToArray(), Array.Empty<EditWall>(), 0, 0), "at most 64 buildings" },
+        { "paste: a bad value", d => d.Paste(new[] { B(-300, -500) with { Camp = 7 } }, Array.Empty<EditWall>(), 0, 0), "pasted building 0: camp 7 is not 0..4" },
+        { "paste nothing", d => d.Paste(Array.Empty<EditBuilding>(), Array.Empty<EditWall>(), 0, 0), "nothing to paste" },
     };
+
+    [Fact]
+    public void Pasted_copies_go_after_the_level_s_own_moved_by_a_snapped_offset_as_one_step()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        var doc = Sample(data);
+        Assert.True(doc.AddWall(-300, 400).Ok);
+        string start = doc.Text;
+        var copied = doc.Buildings.Take(2).ToArray();
+        var r = doc.Paste(copied, doc.Walls.ToArray(), 203, 98);
+        Assert.True(r.Ok, r.ToString());
+        Assert.Equal(new[] { (0, -300), (0, 300), (300, 0), (200, -200), (200, 400) }, doc.Buildings.Select(b => (b.X, b.Z)));
+        Assert.Equal(copied.Select(b => (b.Camp, b.Type, b.Count, b.Ceiling)), doc.Buildings.Skip(3).Select(b => (b.Camp, b.Type, b.Count, b.Ceiling)));
+        Assert.Equal(new[] { new EditWall(-300, 400), new EditWall(-100, 500) }, doc.Walls);
+        Assert.True(doc.Undo());
+        Assert.Equal(start, doc.Text);
+        Assert.True(doc.Redo());
+        Assert.Equal(5, doc.Buildings.Count);
+    }
 
     [Fact]
     public void A_group_moves_and_deletes_as_one_step_and_its_own_parts_never_block_it()

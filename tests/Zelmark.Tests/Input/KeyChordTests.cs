@@ -106,4 +106,65 @@ public class KeyChordTests
         h.Step(2);
         Assert.Equal("C,Ca,-^,-", string.Join(",", probe.Seen));
     }
+
+    sealed class KeyProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update() =>
+            Seen.Add(Input.GetKeyDown(Key.Right) ? "+" : Input.GetKeyUp(Key.Right) ? "^" : Input.GetKey(Key.Right) ? "=" : "-");
+    }
+
+    // Each step is one frame: 't' the key tapped before it, 'd' pressed, 'u' let go, '.' nothing new.
+    [Theory]
+    [InlineData("t...", "+^--")]
+    [InlineData("tt..", "+^+^")]
+    [InlineData("ttt...", "+^+^+^")]
+    [InlineData("t.t..", "+^+^-")]
+    [InlineData("d.ut..", "+=^+^-")]
+    // A tap while the key is held is part of the hold.
+    [InlineData("dt.u..", "+==^--")]
+    public void Every_tap_shows_a_press_even_one_frame_after_the_last(string steps, string expected)
+    {
+        using var env = new TestEnv();
+        var probe = new SceneObject("probe").AddComponent<KeyProbe>();
+        var h = env.Host;
+        foreach (char step in steps)
+        {
+            if (step == 't') h.KeyTap(Key.Right);
+            else if (step == 'd') h.KeyDown(Key.Right);
+            else if (step == 'u') h.KeyUp(Key.Right);
+            h.Step();
+        }
+        Assert.Equal(expected, string.Concat(probe.Seen));
+    }
+
+    [Fact]
+    public void A_chord_typed_twice_within_two_frames_counts_twice_with_its_modifier()
+    {
+        using var env = new TestEnv();
+        int undos = 0, plain = 0;
+        var probe = new SceneObject("probe").AddComponent<Hook>();
+        probe.Each = () => { if (Input.GetKeyDown(Key.Z)) { if (Input.Control) undos++; else plain++; } };
+        HashSet<Key>? heldWithPress = null;
+        Input.Script = s => { s.KeysHeldWithPress = heldWithPress; return s; };
+        var h = env.Host;
+        // xdotool's ctrl+z ctrl+z: each whole chord between two frames, one frame after the other.
+        for (int i = 0; i < 2; i++)
+        {
+            h.KeyTap(Key.LeftControl);
+            h.KeyTap(Key.Z);
+            heldWithPress = new() { Key.LeftControl };
+            h.Step();
+        }
+        heldWithPress = null;
+        h.Step(6);
+        Assert.Equal((2, 0), (undos, plain));
+        Assert.False(Input.Control);
+    }
+
+    sealed class Hook : Behaviour
+    {
+        public Action? Each;
+        protected internal override void Update() => Each?.Invoke();
+    }
 }

@@ -83,21 +83,22 @@ public class QuickTapTests
         Assert.Equal(2, plunder.num);
     }
 
+    // Frames after the tap: '+' went down, '^' went up, '=' held, '-' nothing.
     [Theory]
-    [InlineData("", "Space", "Space")]       // tapped between frames: down for one frame, up the next
-    [InlineData("Space", "Space", "")]       // held, then let go and pressed again too fast: its release shows, nothing sticks
-    public void A_key_tapped_between_frames_is_down_for_one_frame(string held, string tapped, string wentDown)
+    [InlineData(false, "+^-")]   // tapped between frames: down for one frame, up the next
+    [InlineData(true, "^+^-")]   // held, then let go and pressed again too fast: its release shows, then the new press
+    public void A_key_tapped_between_frames_is_down_for_one_frame(bool heldBefore, string expected)
     {
         using var env = new TestEnv();
-        if (held != "") { env.Host.KeyDown(Enum.Parse<Key>(held)); env.Host.Step(); env.Host.KeyUp(Enum.Parse<Key>(held)); }
-        env.Host.KeyTap(Enum.Parse<Key>(tapped));
-        env.Host.Step();
-        Assert.Equal(wentDown != "", Input.GetKeyDown(Key.Space));
-        env.Host.Step();
-        Assert.False(Input.GetKey(Key.Space));
-        Assert.Equal(wentDown != "", Input.GetKeyUp(Key.Space));
-        env.Host.Step();
-        Assert.False(Input.GetKey(Key.Space) || Input.GetKeyUp(Key.Space));
+        if (heldBefore) { env.Host.KeyDown(Key.Space); env.Host.Step(); env.Host.KeyUp(Key.Space); }
+        env.Host.KeyTap(Key.Space);
+        var seen = "";
+        for (int i = 0; i < expected.Length; i++)
+        {
+            env.Host.Step();
+            seen += Input.GetKeyDown(Key.Space) ? "+" : Input.GetKeyUp(Key.Space) ? "^" : Input.GetKey(Key.Space) ? "=" : "-";
+        }
+        Assert.Equal(expected, seen);
     }
 
     [Theory]

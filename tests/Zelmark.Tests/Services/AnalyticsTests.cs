@@ -214,6 +214,20 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_line_cut_short_by_an_earlier_run_does_not_swallow_the_next_record()
+    {
+        using var f = new ServicesFixture(start: false);
+        var file = AnalyticsRecorder.FilePath;
+        var whole = AnalyticsRecorder.Line(DateTime.UtcNow, "pellar", "before", new List<KeyValuePair<string, string>>());
+        File.WriteAllText(file, whole + "\n" + whole[..20]); // the last write of a run that died
+        AnalyticsRecorder.Record("pellar", "after");
+        AnalyticsRecorder.Record("pellar", "later");
+        var (all, bad) = AnalyticsSummary.Read(file);
+        Assert.Equal(new[] { "before", "after", "later" }, all.Select(r => r.Name));
+        Assert.Equal(1, bad); // only the cut line itself
+    }
+
+    [Fact]
     public void A_record_that_cannot_be_written_is_logged_once_and_the_game_goes_on()
     {
         using var f = new ServicesFixture(start: false);

@@ -28,6 +28,14 @@ public class VerbTreeTests
         "--bogus",
         "--version",
         "analytics --last 3 gallery",
+        "-h",
+        "play -?",
+        "levels --help",
+        "--verbose --gm --frames 2 --data-dir d",
+        "--frames 2 --headless --screenshot a.png",
+        "play --level",
+        "@args.rsp",
+        "[suggest]",
     };
 
     [Theory]

@@ -7,7 +7,7 @@ using Zelmark.Game.Match.Levels;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The level editor in a real window: a new level built by pointer script, saved, packed, play-tested and back.</summary>
-[Collection(nameof(EditorWindowTests))]
+[Collection(nameof(EditorWindowTests)), RunsAlone]
 public class EditorWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

@@ -8,7 +8,7 @@ namespace Zelmark.Tests.Window;
 /// A click or a key whose press and release reach the window together (as a touchpad tap does) counts, in the
 /// real window: the X server gets both from xdotool in one go while the game runs.
 /// </summary>
-[Collection(nameof(QuickClickWindowTests))]
+[Collection(nameof(QuickClickWindowTests)), RunsAlone]
 public class QuickClickWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;

@@ -286,26 +286,59 @@ public sealed class LevelEditDoc
         foreach (int i in movedB) bs[i] = bs[i] with { X = bs[i].X + dx, Z = bs[i].Z + dz };
         foreach (int w in movedW) ws[w] = new EditWall(ws[w].X + dx, ws[w].Z + dz);
         // Checked against where everything stands after the move: parts moving together never meet.
-        foreach (int i in movedB.Order())
+        var why = Clash(bs, ws, movedB.Order(), movedW.Order(), i => "building " + i, w => "wall piece " + w);
+        if (why != null) return EditResult.No(why);
+        return Apply(state with { B = bs, W = ws });
+    }
+
+    /// <summary>
+    /// The first of the given buildings and wall pieces that may not stand where it is among all the others, with
+    /// the reason, named by <paramref name="nameB"/> and <paramref name="nameW"/>; null when all may.
+    /// </summary>
+    static string? Clash(EditBuilding[] bs, EditWall[] ws, IEnumerable<int> checkB, IEnumerable<int> checkW, Func<int, string> nameB, Func<int, string> nameW)
+    {
+        foreach (int i in checkB)
         {
             var b = bs[i];
             string? why = !ZelField.Contains(b.X, b.Z) ? "outside the field" : null;
             for (int j = 0; j < bs.Length && why == null; j++)
-                if (j != i && Dist(b.X, b.Z, bs[j].X, bs[j].Z) < LevelGeometry.BuildSpacing) why = "too close to building " + j;
+                if (j != i && Dist(b.X, b.Z, bs[j].X, bs[j].Z) < LevelGeometry.BuildSpacing) why = "too close to " + nameB(j);
             for (int w = 0; w < ws.Length && why == null; w++)
                 if (Dist(b.X, b.Z, ws[w].X, ws[w].Z) < LevelGeometry.WallSpacing) why = "a wall stands there";
-            if (why != null) return EditResult.No("building " + i + ": " + why);
+            if (why != null) return nameB(i) + ": " + why;
         }
-        foreach (int w in movedW.Order())
+        foreach (int w in checkW)
         {
             var p = ws[w];
             string? why = !ZelField.Contains(p.X, p.Z) ? "outside the field" : null;
             for (int i = 0; i < bs.Length && why == null; i++)
-                if (Dist(p.X, p.Z, bs[i].X, bs[i].Z) < LevelGeometry.WallSpacing) why = "building " + i + " stands there";
+                if (Dist(p.X, p.Z, bs[i].X, bs[i].Z) < LevelGeometry.WallSpacing) why = nameB(i) + " stands there";
             for (int o = 0; o < ws.Length && why == null; o++)
                 if (o != w && ws[o].X == p.X && ws[o].Z == p.Z) why = "a wall stands there";
-            if (why != null) return EditResult.No("wall piece " + w + ": " + why);
+            if (why != null) return nameW(w) + ": " + why;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Adds copies of the given buildings and wall pieces moved by one offset (snapped to the grid) after the
+    /// level's own, as one step; refused whole when any copy may not stand there, checked like a placement
+    /// against the level and the other copies.
+    /// </summary>
+    public EditResult Paste(IReadOnlyList<EditBuilding> buildings, IReadOnlyList<EditWall> walls, int dx, int dz)
+    {
+        if (buildings.Count == 0 && walls.Count == 0) return EditResult.No("nothing to paste");
+        if (state.B.Length + buildings.Count > ZelMapDataJson.MaxBuildings) return EditResult.No("a level holds at most " + ZelMapDataJson.MaxBuildings + " buildings");
+        if (state.W.Length + walls.Count > ZelMapDataJson.MaxWalls) return EditResult.No("a level holds at most " + ZelMapDataJson.MaxWalls + " wall pieces");
+        dx = Snap(dx); dz = Snap(dz);
+        int nb = state.B.Length, nw = state.W.Length;
+        var bs = state.B.Concat(buildings.Select(b => b with { X = b.X + dx, Z = b.Z + dz })).ToArray();
+        var ws = state.W.Concat(walls.Select(w => new EditWall(w.X + dx, w.Z + dz))).ToArray();
+        for (int i = nb; i < bs.Length; i++)
+            if (Values(bs[i].Camp, bs[i].Type, bs[i].Count, bs[i].Ceiling) is string bad) return EditResult.No("pasted building " + (i - nb) + ": " + bad);
+        var why = Clash(bs, ws, Enumerable.Range(nb, bs.Length - nb), Enumerable.Range(nw, ws.Length - nw),
+            i => i < nb ? "building " + i : "pasted building " + (i - nb), w => "pasted wall piece " + (w - nw));
+        if (why != null) return EditResult.No(why);
         return Apply(state with { B = bs, W = ws });
     }
 

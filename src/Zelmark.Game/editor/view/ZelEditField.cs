@@ -24,8 +24,7 @@ public sealed class ZelEditField
     /// <summary>Height of the grid and the join lines over the board.</summary>
     const float GridY = 0.03f, LineY = 0.06f;
 
-    static Material? gridMat, lineMat, ringMat;
-    static Texture2D? gridTex;
+    static Material? lineMat, ringMat;
     static (Vector3 Pos, Quaternion Rot)? fitted;
 
     public static readonly Color Legal = new(0.62f, 0.93f, 1f, 0.55f);
@@ -38,20 +37,11 @@ public sealed class ZelEditField
         map = mapGo.AddComponent<ZelMapMgr>();
         // Shown, never played: the logic step stays off.
         map.Enabled = false;
-        var grid = new SceneObject("EditGrid", root.Transform);
-        grid.Transform.LocalPosition = new Vector3(0, GridY, 0);
-        grid.Transform.LocalScale = new Vector3(ZelField.HalfWidth * 2f, 1f, ZelField.HalfDepth * 2f);
-        grid.AddComponent<MeshFilter>().mesh = ZelLookMeshes.Disc;
-        grid.AddComponent<MeshRenderer>().sharedMaterial = GridMaterial;
+        BuildGrid(new SceneObject("EditGrid", root.Transform).Transform);
         lineRoot = new SceneObject("EditJoins", root.Transform).Transform;
     }
 
     public void SetActive(bool on) => root.SetActive(on);
-
-    static Material GridMaterial => gridMat ??= new Material
-    {
-        Name = "edit_grid", Shader = ShaderKind.Transparent, Color = Color.White, MainTexture = GridTexture,
-    };
 
     static Material RingMaterial => ringMat ??= new Material
     {
@@ -60,42 +50,70 @@ public sealed class ZelEditField
 
     static Material LineMaterial => lineMat ??= new Material { Name = "edit_join", Shader = ShaderKind.Transparent, Color = Color.White };
 
+    // Widths in screen pixels, so the grid stays sharp at any zoom (a picture of it blurred when magnified).
+    const float MinorPx = 1f, MajorPx = 1.5f, EdgePx = 2f;
+    static readonly Color Minor = Color.White.WithAlpha(0.05f), Major = Color.White.WithAlpha(0.15f), Edge = Color.White.WithAlpha(0.32f);
+
+    readonly List<(LineRenderer Line, Vector3 A, Vector3 B, float Px)> grid = new();
+    float gridPxPerUnit = float.NaN;
+
     /// <summary>
     /// Faint lines every 40 level units (one world unit), stronger every 200, and the edge of the area where
-    /// centres may stand; clear elsewhere. The field is symmetric, so the picture reads the same either way up.
+    /// centres may stand.
     /// </summary>
-    static Texture2D GridTexture
+    void BuildGrid(Transform parent)
     {
-        get
+        int ex = (int)MathF.Round(ZelField.HalfWidthUnits * ZelField.Unit), ez = (int)MathF.Round(ZelField.HalfDepthUnits * ZelField.Unit);
+        void Add(Vector3 a, Vector3 b, Color c, float px)
         {
-            if (gridTex != null) return gridTex;
-            const int perUnit = 16;
-            int w = (int)(ZelField.HalfWidth * 2 * perUnit), h = (int)(ZelField.HalfDepth * 2 * perUnit);
-            var px = new byte[w * h * 4];
-            float ex = ZelField.HalfWidthUnits * ZelField.Unit, ez = ZelField.HalfDepthUnits * ZelField.Unit;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float wx = (x + 0.5f) / perUnit - ZelField.HalfWidth, wz = (y + 0.5f) / perUnit - ZelField.HalfDepth;
-                    float a = 0;
-                    if (MathF.Abs(wx) <= ex + 0.05f && MathF.Abs(wz) <= ez + 0.05f)
-                    {
-                        float d1 = MathF.Min(Dist(wx, 1f), Dist(wz, 1f));
-                        float d5 = MathF.Min(Dist(wx, 5f), Dist(wz, 5f));
-                        if (d1 < 0.03f) a = 0.06f;
-                        if (d5 < 0.045f) a = 0.14f;
-                        float edge = MathF.Max(MathF.Abs(wx) - ex, MathF.Abs(wz) - ez);
-                        if (MathF.Abs(edge) < 0.05f) a = 0.32f;
-                    }
-                    int o = (y * w + x) * 4;
-                    px[o] = px[o + 1] = px[o + 2] = 255;
-                    px[o + 3] = (byte)(a * 255f + 0.5f);
-                }
-            return gridTex = new Texture2D { Name = "edit_grid", Width = w, Height = h, Pixels = px, Bilinear = true };
+            var l = new SceneObject("grid", parent).AddComponent<LineRenderer>();
+            l.sharedMaterial = LineMaterial;
+            l.flatOnGround = true;
+            l.positionCount = 2;
+            l.color = c;
+            grid.Add((l, a with { Y = GridY }, b with { Y = GridY }, px));
+        }
+        for (int x = 1 - ex; x < ex; x++) Add(new(x, 0, -ez), new(x, 0, ez), x % 5 == 0 ? Major : Minor, x % 5 == 0 ? MajorPx : MinorPx);
+        for (int z = 1 - ez; z < ez; z++) Add(new(-ex, 0, z), new(ex, 0, z), z % 5 == 0 ? Major : Minor, z % 5 == 0 ? MajorPx : MinorPx);
+        Add(new(-ex, 0, -ez), new(ex, 0, -ez), Edge, EdgePx);
+        Add(new(-ex, 0, ez), new(ex, 0, ez), Edge, EdgePx);
+        Add(new(-ex, 0, -ez), new(-ex, 0, ez), Edge, EdgePx);
+        Add(new(ex, 0, -ez), new(ex, 0, ez), Edge, EdgePx);
+        FitGrid(1f);
+    }
+
+    /// <summary>Gives the grid's lines their widths in pixels for what the camera shows, when that changed.</summary>
+    public void FitGrid(Camera cam)
+    {
+        // Pixels per world unit at the middle of the view.
+        var r = cam.Rect;
+        var mid = new Vector2((r.X + r.Z * 0.5f) * Screen.Width, (r.Y + r.W * 0.5f) * Screen.Height);
+        if (GroundPoint(cam, mid, anywhere: true) is not Vector3 p) return;
+        var a = cam.WorldToScreenPoint(p);
+        var b = cam.WorldToScreenPoint(p + Vector3.UnitX);
+        float px = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        if (!float.IsFinite(px) || px < 0.01f) return;
+        FitGrid(px);
+    }
+
+    void FitGrid(float pxPerUnit)
+    {
+        if (MathF.Abs(pxPerUnit - gridPxPerUnit) < pxPerUnit * 1e-3f) return;
+        gridPxPerUnit = pxPerUnit;
+        foreach (var (l, a, b, px) in grid)
+        {
+            float w = px / pxPerUnit;
+            // Each end reaches half a width further, so the edge's corners close.
+            var along = Vector3.Normalize(b - a) * (w * 0.5f);
+            l.SetPosition(0, a - along);
+            l.SetPosition(1, b + along);
+            l.startWidth = l.endWidth = w;
         }
     }
 
-    static float Dist(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) * step;
+    /// <summary>The grid's lines: ends and width in world units (tests).</summary>
+    public IEnumerable<(Vector3 A, Vector3 B, float Width)> GridLines =>
+        grid.Select(g => (g.Line.GetPosition(0), g.Line.GetPosition(1), g.Line.startWidth));
 
     /// <summary>Brings the shown map in line with the level.</summary>
     public void Show(LevelEditDoc doc)

@@ -294,6 +294,7 @@ public sealed class ZelEditView : Behaviour
         }
         field.ShowSelection(SelectionRings());
         if (cam != null) marks.Show(cam, doc.Buildings);
+        if (cam != null) field.FitGrid(cam);
     }
 
     // ---------------------------------------------------------------- keys and pointer
@@ -306,6 +307,8 @@ public sealed class ZelEditView : Behaviour
         else if (ctrl && Input.GetKeyDown(Key.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(Key.S)) Save(false);
         else if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
+        else if (ctrl && Input.GetKeyDown(Key.C)) Copy();
+        else if (ctrl && Input.GetKeyDown(Key.V)) Paste();
         else if (Input.GetKeyDown(Key.Left)) Nudge(-1, 0);
         else if (Input.GetKeyDown(Key.Right)) Nudge(1, 0);
         else if (Input.GetKeyDown(Key.Up)) Nudge(0, 1);
@@ -524,7 +527,49 @@ public sealed class ZelEditView : Behaviour
         }
     }
 
-    string SelectionText => Count(selB.Count, "building", "buildings") + (selW.Count > 0 ? (selB.Count > 0 ? " and " : "") + Count(selW.Count, "wall piece", "wall pieces") : "");
+    string SelectionText => PartsText(selB.Count, selW.Count);
+
+    static string PartsText(int buildings, int walls) =>
+        Count(buildings, "building", "buildings") + (walls > 0 ? (buildings > 0 ? " and " : "") + Count(walls, "wall piece", "wall pieces") : "");
+
+    // What Ctrl+C took, and how many copies Ctrl+V has put beside it since (off the field's pointer).
+    EditBuilding[] clipB = Array.Empty<EditBuilding>();
+    EditWall[] clipW = Array.Empty<EditWall>();
+    int pastes;
+
+    /// <summary>Level units between a copy put down without the pointer and the one before it, beyond their width.</summary>
+    public const int PasteGap = 140;
+
+    void Copy()
+    {
+        if (Selected == 0) { Status("Select something to copy it", true); return; }
+        clipB = selB.Where(i => i < doc.Buildings.Count).Order().Select(i => doc.Buildings[i]).ToArray();
+        clipW = selW.Where(w => w < doc.Walls.Count).Order().Select(w => doc.Walls[w]).ToArray();
+        pastes = 0;
+        Status("Copied " + SelectionText + " (Ctrl+V puts a copy under the pointer)", false);
+    }
+
+    /// <summary>A copy of what Ctrl+C took, centred under the pointer over the field, else beside the last one; then picked.</summary>
+    void Paste()
+    {
+        Release();
+        if (clipB.Length + clipW.Length == 0) { Status("Nothing copied yet: Ctrl+C copies the selection", true); return; }
+        var xs = clipB.Select(b => b.X).Concat(clipW.Select(w => w.X)).ToArray();
+        var zs = clipB.Select(b => b.Z).Concat(clipW.Select(w => w.Z)).ToArray();
+        int cx = (xs.Min() + xs.Max()) / 2, cz = (zs.Min() + zs.Max()) / 2;
+        var at = Input.MousePosition;
+        bool overUI = EventSystem.current?.IsPointerOverGameObject() == true;
+        int dx, dz;
+        if (!overUI && main.mCamera is Camera cam && ZelEditField.InRect(cam, at) && ZelEditField.FieldPoint(cam, at) is var (px, pz)) (dx, dz) = (px - cx, pz - cz);
+        else (dx, dz) = ((pastes + 1) * (xs.Max() - xs.Min() + PasteGap), 0);
+        int nb = doc.Buildings.Count, nw = doc.Walls.Count;
+        if (!Report(doc.Paste(clipB, clipW, dx, dz), "Pasted " + PartsText(clipB.Length, clipW.Length))) return;
+        pastes++;
+        Select(Kind.None, -1);
+        for (int i = nb; i < doc.Buildings.Count; i++) selB.Add(i);
+        for (int w = nw; w < doc.Walls.Count; w++) selW.Add(w);
+        (selKind, selIndex) = selB.Count > 0 ? (Kind.Building, nb) : (Kind.Wall, nw);
+    }
 
     static string Count(int n, string one, string many) => n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 

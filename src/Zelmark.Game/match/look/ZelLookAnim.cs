@@ -28,6 +28,8 @@ public class ZelLookAnim : Behaviour
 
     const int Steps = 12;
     static readonly Dictionary<Material, Material[]> fades = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Each dimmed copy's undimmed material: an effect shown again finds it without a walk over every fade.</summary>
+    static readonly Dictionary<Material, Material> fadeOf = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A copy of m at brightness (additive) or opacity (blended) step k of <see cref="Steps"/>.</summary>
     public static Material Fade(Material m, float k)
@@ -44,6 +46,7 @@ public class ZelLookAnim : Behaviour
                 arr[i] = new Material(m) { Name = m.Name + "_f" + i, Color = c, Shader = m.Shader == ShaderKind.Lit ? ShaderKind.Transparent : m.Shader };
             }
             fades[m] = arr;
+            foreach (var f in arr) fadeOf[f] = m;
         }
         return arr[s];
     }
@@ -66,13 +69,7 @@ public class ZelLookAnim : Behaviour
         Apply(0f);
     }
 
-    static bool IsFade(Material m, out Material? orig)
-    {
-        foreach (var (k, v) in fades)
-            if (Array.IndexOf(v, m) >= 0) { orig = k; return true; }
-        orig = null;
-        return false;
-    }
+    static bool IsFade(Material m, out Material? orig) => fadeOf.TryGetValue(m, out orig);
 
     protected override void LateUpdate()
     {
