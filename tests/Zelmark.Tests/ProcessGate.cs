@@ -64,11 +64,17 @@ public static class ProcessGate
             // lands between two of its tests wherever it happens to.
             ExceptionSink.Take();
             KeptReplays.Take();
-            Zelmark.Game.GameStatics.Reset();
-            AppPaths.UseDefaultDataRoot();
+            LeaveFresh();
             held.Value = false;
             gate.Release();
         }
+    }
+
+    /// <summary>The process state back to a fresh start (what a test environment's start does to it).</summary>
+    internal static void LeaveFresh()
+    {
+        Zelmark.Game.GameStatics.Reset();
+        AppPaths.UseDefaultDataRoot();
     }
 
     internal static async Task<RunSummary> Hold(Func<Task<RunSummary>> run)
