@@ -60,12 +60,21 @@ public static class ProcessGate
         }
         finally
         {
-            // Nothing of this work may be charged to the main collection's next test.
+            // Nothing of this work may be charged to the main collection's next test, nor meet it: this work
+            // lands between two of its tests wherever it happens to.
             ExceptionSink.Take();
             KeptReplays.Take();
+            LeaveFresh();
             held.Value = false;
             gate.Release();
         }
+    }
+
+    /// <summary>The process state back to a fresh start (what a test environment's start does to it).</summary>
+    internal static void LeaveFresh()
+    {
+        Zelmark.Game.GameStatics.Reset();
+        AppPaths.UseDefaultDataRoot();
     }
 
     internal static async Task<RunSummary> Hold(Func<Task<RunSummary>> run)
@@ -83,17 +92,15 @@ public static class ProcessGate
     }
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
-    internal const int BesideAtOnce = 6;
-    internal static readonly SemaphoreSlim Beside = new(Math.Clamp(Environment.ProcessorCount / 2, 2, BesideAtOnce));
-
-    /// <summary>Taken by a class marked <see cref="RunsAloneAttribute"/> before it takes every place beside the main collection.</summary>
-    internal static readonly SemaphoreSlim Alone = new(1, 1);
+    internal static readonly int BesideAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 2, 6);
+    internal static readonly SemaphoreSlim Beside = new(BesideAtOnce);
 }
 
 /// <summary>
-/// A window class whose test sends real pointer and key events in real time (xdotool, the close button): it
-/// runs with no other window class beside it. With half a dozen windows drawing at once a frame can take
-/// longer than the pauses between the events, and two wheel notches in one frame count as one.
+/// A class beside the main collection that no other such class runs beside: it makes the machine busy on
+/// purpose, which would starve the others' windows; or its test sends real pointer and key events in real
+/// time (xdotool, the close button): with half a dozen windows drawing at once a frame can take longer than
+/// the pauses between the events, and two wheel notches in one frame count as one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class RunsAloneAttribute : Attribute;
@@ -164,11 +171,26 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
         readonly ConcurrentDictionary<string, double> took = new();
+        /// <summary>Places beside are taken by one collection at a time, so two that run alone cannot each hold some.</summary>
+        readonly SemaphoreSlim alone = new(1, 1);
+        /// <summary>Those that run alone wait until every other collection beside has started.</summary>
+        readonly TaskCompletionSource othersStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        int othersLeft = -1;
+
+        internal static bool RunsAlone(IXunitTestCase c) => c.TestMethod.TestClass.Class.ToRuntimeType().GetCustomAttribute<RunsAloneAttribute>() != null;
+
+        void CountOthers()
+        {
+            if (Volatile.Read(ref othersLeft) >= 0) return;
+            int n = TestCases.Where(c => !RunsAlone(c) && ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()))
+                .Select(c => c.TestMethod.TestClass.TestCollection.UniqueID).Distinct().Count();
+            if (Interlocked.CompareExchange(ref othersLeft, n, -1) == -1 && n == 0) othersStarted.TrySetResult();
+        }
 
         protected override async Task AfterTestAssemblyStartingAsync()
         {
             await base.AfterTestAssemblyStartingAsync();
-            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer);
+            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer, TestCases);
         }
 
         protected override async Task BeforeTestAssemblyFinishedAsync()
@@ -182,32 +204,45 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             var runner = new CollectionRunner(collection, testCases, DiagnosticMessageSink, bus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cts);
             bool beside = testCases.Any(c => ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()));
             if (!beside) return await runner.RunAsync();
-            bool alone = testCases.Any(c => c.TestMethod.TestClass.Class.ToRuntimeType()?.GetCustomAttribute<RunsAloneAttribute>() != null);
-            int places = alone ? Math.Clamp(Environment.ProcessorCount / 2, 2, ProcessGate.BesideAtOnce) : 1;
-            if (alone) await ProcessGate.Alone.WaitAsync();
-            for (int i = 0; i < places; i++) await ProcessGate.Beside.WaitAsync();
+            // One that runs alone takes every place beside, one at a time as the others give theirs back.
+            CountOthers();
+            bool runsAlone = testCases.Any(RunsAlone);
+            int places = runsAlone ? ProcessGate.BesideAtOnce : 1;
+            if (runsAlone) await othersStarted.Task;
+            await alone.WaitAsync();
+            try
+            {
+                for (int i = 0; i < places; i++) await ProcessGate.Beside.WaitAsync();
+            }
+            finally { alone.Release(); }
+            if (!runsAlone && Interlocked.Decrement(ref othersLeft) == 0) othersStarted.TrySetResult();
             var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
             finally
             {
                 took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
                 ProcessGate.Beside.Release(places);
-                if (alone) ProcessGate.Alone.Release();
             }
         }
     }
 
     /// <summary>
     /// The classes beside the main collection start longest first (as long as they took the last time, new
-    /// ones before all): a long one started last would keep the whole run waiting for it alone.
+    /// ones before all): a long one started last would keep the whole run waiting for it alone. Those that
+    /// run alone come last, when the others are done.
     /// </summary>
-    sealed class LongestFirst(ITestCollectionOrderer inner) : ITestCollectionOrderer
+    sealed class LongestFirst(ITestCollectionOrderer inner, IEnumerable<IXunitTestCase> cases) : ITestCollectionOrderer
     {
+        readonly HashSet<string> alone = cases
+            .Where(AssemblyRunner.RunsAlone)
+            .Select(c => c.TestMethod.TestClass.TestCollection.DisplayName).ToHashSet();
+
         public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections)
         {
             var last = CollectionTimes.Load();
             return inner.OrderTestCollections(collections)
-                .OrderByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
+                .OrderBy(c => alone.Contains(c.DisplayName))
+                .ThenByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
         }
     }
 

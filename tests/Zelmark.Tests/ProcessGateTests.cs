@@ -24,6 +24,17 @@ public class ProcessGateTests
 
     readonly bool heldWhenBuilt = ProcessGate.Held;
 
+    [Fact]
+    public void What_work_beside_leaves_behind_is_gone_before_the_next_test_meets_it()
+    {
+        using var env = new TestEnv();
+        new SceneObject("left behind");
+        AppPaths.DataRoot = env.UserDir;
+        ProcessGate.LeaveFresh();
+        Assert.Empty(World.Current.Roots);
+        Assert.Equal(ShippedData.Root, AppPaths.DataRoot);
+    }
+
     /// <summary>A window class that does not name a collection (it has no tests: no display is started for it).</summary>
     public sealed class TakesTheDisplay : IClassFixture<Window.DisplayFixture>;
 

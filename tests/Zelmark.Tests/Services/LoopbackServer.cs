@@ -89,7 +89,8 @@ sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: after a Stop it would take the port again to let it go, and fail when someone else holds it by then.
+        try { listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         lock (faults)
             if (faults.Count > 0)
                 throw new Xunit.Sdk.XunitException("the test server's handler threw: " + string.Join("; ", faults.Select(f => f.GetType().Name + ": " + f.Message)));

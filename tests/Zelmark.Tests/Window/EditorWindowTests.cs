@@ -118,7 +118,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             string Dump() { try { return File.Exists(dump) ? File.ReadAllText(dump) : ""; } catch (IOException) { return ""; } }
             void Until(Func<bool> ok, string what)
             {
-                var until = DateTime.UtcNow.AddSeconds(60);
+                var until = DateTime.UtcNow + ZelmarkProcess.Patience;
                 while (!ok() && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
                 Assert.True(ok(), what);
             }
@@ -127,7 +127,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             Until(() => File.Exists(first + ".json") && Dump().Contains("Still editing"), "the first question was not shown and answered");
             Assert.False(p.HasExited, "the editor left though the question was answered with Keep editing");
             Assert.True(X11Close.Send(display.Display, "Zelmark"), "no window titled Zelmark");
-            if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the editor did not leave after Discard"); }
+            if (!p.WaitForExit(ZelmarkProcess.Patience)) { p.Kill(true); Assert.Fail("the editor did not leave after Discard"); }
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result);
             // Both times the window stayed open on the question until it was answered.
             Assert.Contains("edAskCancel", Shown(first + ".json").Keys);
@@ -175,7 +175,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             var driver = new WindowDriver(display.Display);
             Dictionary<int, (double X, double Y)> Until(Func<Dictionary<int, (double X, double Y)>, bool> ok, string what)
             {
-                var until = DateTime.UtcNow.AddSeconds(60);
+                var until = DateTime.UtcNow + ZelmarkProcess.Patience;
                 var m = Marks(dump);
                 while (!ok(m) && !p.HasExited && DateTime.UtcNow < until) { Thread.Sleep(100); m = Marks(dump); }
                 Assert.True(ok(m), what + ": " + string.Join(", ", m.Select(kv => kv.Key + "@" + kv.Value)));
@@ -210,7 +210,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             // Nothing was changed: Esc leaves at once.
             sent = driver.RunTool(xdotool!, "key", "--window", WindowId(driver, xdotool!), "Escape");
             Assert.True(sent.Code == 0, "xdotool: " + sent.Err);
-            if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the editor did not leave on Esc"); }
+            if (!p.WaitForExit(ZelmarkProcess.Patience)) { p.Kill(true); Assert.Fail("the editor did not leave on Esc"); }
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result);
         }
         finally { Directory.Delete(dir, true); }

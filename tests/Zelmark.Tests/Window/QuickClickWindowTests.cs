@@ -40,7 +40,7 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
             using var game = driver.Start(home, "--verbose", "gallery", "--frames", "180");
             var click = driver.SendToWindow(xdotool!, "mousemove", "--window", "{w}", at.X.ToString(), at.Y.ToString(), "mousedown", "1", "mouseup", "1");
             Assert.True(click.Code == 0, "xdotool: " + click.Err);
-            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the gallery did not end");
+            Assert.True(game.Process.WaitForExit(ZelmarkProcess.Patience), "the gallery did not end");
             string said = game.Said();
             Assert.True(game.Process.ExitCode == 0, "exit " + game.Process.ExitCode + ": " + said);
             Assert.Contains("window: quick taps counted", said);
@@ -65,7 +65,7 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
             // Through the X test extension like a real keyboard, to the window under the pointer.
             var key = driver.SendToWindow(xdotool!, "mousemove", "--window", "{w}", "270", "480", "keydown", "Escape", "keyup", "Escape");
             Assert.True(key.Code == 0, "xdotool: " + key.Err);
-            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(60)), "the level did not end its frames");
+            Assert.True(game.Process.WaitForExit(ZelmarkProcess.Patience), "the level did not end its frames");
             game.Process.WaitForExit();
             Assert.True(game.Process.ExitCode == 0, "exit " + game.Process.ExitCode + ": " + game.Said());
             // The dump written at exit: Esc in a match opens the pause menu.

@@ -149,10 +149,10 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>Holds until the log says what is asked (or the game ends, or half a minute passes).</summary>
+    /// <summary>Holds until the log says what is asked (or the game ends, or the test's patience runs out).</summary>
     static bool LogSays(string log, WindowDriver.Game game, Func<string[], bool> said)
     {
-        for (int i = 0; i < 300; i++)
+        for (var until = DateTime.UtcNow + ZelmarkProcess.Patience; DateTime.UtcNow < until;)
         {
             if (File.Exists(log))
             {
@@ -197,7 +197,7 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
                 Expect(LogSays(log, game, l => Sized(l, size) == times), "targets not made at " + size);
             }
             using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Process.Id.ToString()])) term.WaitForExit();
-            Expect(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the showcase did not end");
+            Expect(game.Process.WaitForExit(ZelmarkProcess.Patience), "the showcase did not end");
             game.Process.WaitForExit();
             Assert.Equal(143, game.Process.ExitCode);
             // Four sizes, each with the depth target, the colour target, the depth copy and their joined

@@ -30,13 +30,28 @@ public sealed class WindowDriver
 
     /// <summary>
     /// Waits for the game's window, lets it settle, then runs xdotool with {w} as the window. The window
-    /// library may have made and dropped a window of the same name on the way: the live one is taken.
+    /// library may have made and dropped a window of the same name on the way: the live one is taken, once
+    /// the visible windows of that name and their places have stood still for a moment (a busy machine
+    /// takes longer to get there).
     /// </summary>
     public (int Code, string Out, string Err) SendToWindow(string xdotool, params string[] args)
     {
         var search = RunTool(xdotool, "search", "--sync", "--onlyvisible", "--name", "^Zelmark$");
         if (search.Code != 0) return search;
-        Thread.Sleep(700);
+        string Seen()
+        {
+            var found = RunTool(xdotool, "search", "--onlyvisible", "--name", "^Zelmark$").Out;
+            var ids = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()).ToList();
+            return found + string.Concat(ids.Select(w => RunTool(xdotool, "getwindowgeometry", w).Out));
+        }
+        var settled = DateTime.UtcNow + ZelmarkProcess.Patience;
+        string last = Seen();
+        for (var still = DateTime.UtcNow; DateTime.UtcNow - still < TimeSpan.FromMilliseconds(700) && DateTime.UtcNow < settled;)
+        {
+            Thread.Sleep(100);
+            var now = Seen();
+            if (now != last) { last = now; still = DateTime.UtcNow; }
+        }
         search = RunTool(xdotool, "search", "--onlyvisible", "--name", "^Zelmark$");
         var result = (Code: -1, Out: "", Err: "no window named Zelmark: " + search.Out + search.Err);
         foreach (var window in search.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Reverse())
@@ -55,7 +70,7 @@ public sealed class WindowDriver
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); return (-1, o.Result, "timed out " + e.Result); }
+        if (!p.WaitForExit(ZelmarkProcess.Patience)) { p.Kill(); return (-1, o.Result, "timed out " + e.Result); }
         p.WaitForExit();
         return (p.ExitCode, o.Result, e.Result);
     }

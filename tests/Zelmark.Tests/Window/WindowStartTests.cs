@@ -4,6 +4,7 @@ namespace Zelmark.Tests.Window;
 
 /// <summary>The window starts every time, and a run that dies leaves word of it for the next start.</summary>
 [Collection(nameof(WindowStartTests))]
+[RunsAlone] // its busy loops on every core would starve the other classes' windows
 public class WindowStartTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
@@ -50,7 +51,7 @@ public class WindowStartTests : IClassFixture<DisplayFixture>
             using (var p = ZelmarkProcess.Start(display.Display, "--frames", "100000", "--data-dir", user))
             {
                 var marker = RunMarker.PathIn(user);
-                var until = DateTime.UtcNow.AddSeconds(60);
+                var until = DateTime.UtcNow + ZelmarkProcess.Patience;
                 while (!File.Exists(marker) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
                 Assert.True(File.Exists(marker), "the window run writes its marker; exited: " + p.HasExited);
                 Thread.Sleep(300);

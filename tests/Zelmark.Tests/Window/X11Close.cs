@@ -19,7 +19,10 @@ internal static class X11Close
     [DllImport(Lib)] static extern int XSendEvent(IntPtr d, IntPtr w, bool propagate, long mask, byte[] ev);
     [DllImport(Lib)] static extern int XFlush(IntPtr d);
 
-    /// <summary>Sends the close request; false when no window of that title is open.</summary>
+    /// <summary>
+    /// Sends the close request to every window of that title (the window library may have made and dropped one
+    /// on the way: the live one must get it); false when no window of that title is open.
+    /// </summary>
     public static bool Send(string display, string title)
     {
         var d = XOpenDisplay(display);
@@ -30,6 +33,7 @@ internal static class X11Close
             var windows = new IntPtr[n];
             if (n > 0) Marshal.Copy(list, windows, 0, (int)n);
             if (list != IntPtr.Zero) XFree(list);
+            bool sent = false;
             foreach (var w in windows)
             {
                 if (XFetchName(d, w, out var p) == 0 || p == IntPtr.Zero) continue;
@@ -46,10 +50,10 @@ internal static class X11Close
                 BitConverter.TryWriteBytes(ev.AsSpan(48), 32);                                 // format
                 BitConverter.TryWriteBytes(ev.AsSpan(56), XInternAtom(d, "WM_DELETE_WINDOW", false).ToInt64());
                 XSendEvent(d, w, false, 0, ev);
-                XFlush(d);
-                return true;
+                sent = true;
             }
-            return false;
+            XFlush(d);
+            return sent;
         }
         finally { XCloseDisplay(d); }
     }

@@ -36,12 +36,15 @@ internal static class ZelmarkProcess
         return r;
     }
 
-    /// <summary>The least time a run is given: test classes run side by side on a busy machine, and the limit is only there to catch a hang.</summary>
-    static readonly TimeSpan LeastTimeout = TimeSpan.FromMinutes(3);
+    /// <summary>
+    /// How long a test waits for a run to get somewhere (and the least time a run is given): test classes run
+    /// side by side on a busy machine, and the limit is only there to catch a hang.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     static Result RunOnce(string? display, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? env = null)
     {
-        if (timeout < LeastTimeout) timeout = LeastTimeout;
+        if (timeout < Patience) timeout = Patience;
         using var p = Start(display, env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
