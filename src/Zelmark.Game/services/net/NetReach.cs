@@ -11,18 +11,37 @@ public static class NetReach
     /// <summary>Set to pretend a state (tests, a network switched off by the user); null asks the machine.</summary>
     public static NetworkReachability? Override { get; set; }
 
-    internal static void ResetStatics() => Override = null;
+    // Asking the machine lists every interface (and reads the resolver's files): a few milliseconds, and the
+    // analytics ask at every event. The answer is kept for a second.
+    const long KeepMs = 1000;
+    static NetworkReachability? asked;
+    static long askedAt;
+
+    /// <summary>What asks the machine, and the clock in milliseconds the answer is kept by (tests set them).</summary>
+    internal static Func<bool> Probe = NetworkInterface.GetIsNetworkAvailable;
+    internal static Func<long> Clock = () => Environment.TickCount64;
+
+    internal static void ResetStatics()
+    {
+        Override = null;
+        asked = null;
+        Probe = NetworkInterface.GetIsNetworkAvailable;
+        Clock = () => Environment.TickCount64;
+    }
 
     public static NetworkReachability Current
     {
         get
         {
             if (Override is { } o) return o;
-            try
-            {
-                return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-            }
-            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+            long now = Clock();
+            if (asked is { } a && now - askedAt < KeepMs && now >= askedAt) return a;
+            NetworkReachability state;
+            try { state = Probe() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
+            catch (NetworkInformationException) { state = NetworkReachability.NotReachable; }
+            asked = state;
+            askedAt = now;
+            return state;
         }
     }
 }

@@ -1,0 +1,42 @@
+using System.Net.NetworkInformation;
+using Zelmark.Game.Services;
+
+namespace Zelmark.Tests.Services;
+
+/// <summary>The machine is asked about its network at most once a second; a pretended state always wins.</summary>
+public class NetReachTests
+{
+    // Each row: the clock at each read, what the machine answers at each ask; the asks expected and the last state read.
+    [Theory]
+    [InlineData(new long[] { 0, 10, 999 }, new[] { true }, 1, NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData(new long[] { 0, 1000 }, new[] { true, false }, 2, NetworkReachability.NotReachable)]
+    [InlineData(new long[] { 5000, 4000 }, new[] { false, true }, 2, NetworkReachability.ReachableViaLocalAreaNetwork)] // a clock set back asks again
+    public void The_answer_is_kept_for_a_second(long[] reads, bool[] answers, int asks, NetworkReachability last)
+    {
+        using var env = new TestEnv();
+        long now = 0;
+        int asked = 0;
+        NetReach.Clock = () => now;
+        NetReach.Probe = () => answers[Math.Min(asked++, answers.Length - 1)];
+        var state = NetworkReachability.NotReachable;
+        foreach (var t in reads) { now = t; state = NetReach.Current; }
+        Assert.Equal(asks, asked);
+        Assert.Equal(last, state);
+    }
+
+    [Fact]
+    public void A_failing_ask_reads_as_no_network_and_a_pretended_state_wins_at_once()
+    {
+        using var env = new TestEnv();
+        long now = 0;
+        NetReach.Clock = () => now;
+        NetReach.Probe = () => throw new NetworkInformationException();
+        Assert.Equal(NetworkReachability.NotReachable, NetReach.Current);
+        NetReach.Probe = () => true;
+        NetReach.Override = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, NetReach.Current);
+        NetReach.Override = null;
+        now = 1000;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, NetReach.Current);
+    }
+}
