@@ -135,6 +135,8 @@ public sealed class HeadlessHost : Host
             input.KeysDown = keys.Count == 0 ? null : new HashSet<Key>(keys);
             clock += FrameTime;
             RunFrame(FrameTime, clock, input);
+            // No picture is taken here: what the frame showed beside it was written in the frame, once.
+            Screen.CaptureRequest = null;
             FramesRun++;
             input.Scroll = Vector2.Zero;
             input.PointerCancel = false;

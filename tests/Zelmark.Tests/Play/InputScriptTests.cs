@@ -192,4 +192,26 @@ public class InputScriptScreenTests
         Assert.Equal(new System.Numerics.Vector2(5, 6), Input.MousePosition); // the real pointer again
         Assert.True(Application.QuitRequested && Application.ExitCode == 1, "the run ends as failed");
     }
+
+    [Fact]
+    public void A_shot_in_a_headless_run_writes_what_the_screen_shows_once()
+    {
+        using var env = new TestEnv();
+        using var finder = new Finder();
+        var dir = Directory.CreateTempSubdirectory("zelmark-shot-").FullName;
+        try
+        {
+            var canvas = UI.UIKit.Canvas();
+            UI.UIKit.Button(canvas, "ok", 0, 0, 200, 100);
+            Zelmark.Game.Shell.ZelUIDump.Install(Path.Combine(dir, "dump.json"));
+            var shot = Path.Combine(dir, "a.png");
+            ZelInputScript.Parse("3 shot " + shot + "\n").Install();
+            env.Host.Step(5);
+            Assert.True(File.Exists(shot + ".json"), "the shot's screen was written");
+            File.Delete(shot + ".json");
+            env.Host.Step(5);
+            Assert.False(File.Exists(shot + ".json"), "the shot was written again in later frames");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
