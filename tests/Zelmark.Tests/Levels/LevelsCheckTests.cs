@@ -30,11 +30,11 @@ public class LevelsCheckTests
         Assert.Equal(files.Count - 1, style.maxIndex);
         for (int i = 0; i < files.Count; i++)
         {
-            var spec = ZelMapDataJson.Strict(LevelSources.PackedText(files[i]));
+            var source = ZelMapDataJson.Strict(LevelSources.PackedText(files[i]));
             var json = style.LoadMapData(i);
             Assert.Null(json.error);
-            Assert.Equal(spec.ball.Select(b => string.Join(",", b)), json.ball.Select(b => string.Join(",", b)));
-            Assert.Equal(spec.wall.Count, json.wall.Count);
+            Assert.Equal(source.ball.Select(b => string.Join(",", b)), json.ball.Select(b => string.Join(",", b)));
+            Assert.Equal(source.wall.Count, json.wall.Count);
         }
     }
 
