@@ -95,9 +95,13 @@ public sealed class Sprite : Asset
 {
     public Texture2D Texture { get; set; } = null!;
     /// <summary>Pixel rectangle in the texture (x, y from the top-left, width, height).</summary>
-    public Vector4 Rect { get; set; }
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public float PixelsPerUnit { get; set; } = 100f;
+    // Kept sprite items are sized from these: a change makes them again.
+    public Vector4 Rect { get => rect; set { rect = value; RenderSystem.AssetsVersion++; } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; RenderSystem.AssetsVersion++; } }
+    public float PixelsPerUnit { get => ppu; set { ppu = value; RenderSystem.AssetsVersion++; } }
+    Vector4 rect;
+    Vector2 pivot = new(0.5f, 0.5f);
+    float ppu = 100f;
     /// <summary>9-slice borders in pixels (left, bottom, right, top).</summary>
     public Vector4 Border { get; set; }
     public static Sprite Create(Texture2D tex, string name = "") => new() { Texture = tex, Rect = new Vector4(0, 0, tex.Width, tex.Height), Name = name == "" ? tex.Name : name };

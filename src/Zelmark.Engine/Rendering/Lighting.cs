@@ -11,7 +11,7 @@ public static class Lighting
     public static Vector3 Direction
     {
         get => direction;
-        set => direction = value.LengthSquared() > 0 ? Vector3.Normalize(value) : direction;
+        set { direction = value.LengthSquared() > 0 ? Vector3.Normalize(value) : direction; RenderSystem.AssetsVersion++; }
     }
 
     public static Color LightColor { get; set; } = new(1f, 0.97f, 0.92f);
@@ -33,8 +33,11 @@ public static class Lighting
     }
 
     /// <summary>Blob shadows: their colour (alpha is their strength) and the height of the ground they lie on.</summary>
-    public static Color ShadowColor { get; set; } = new(0.02f, 0.03f, 0.06f, 0.5f);
-    public static float GroundHeight { get; set; }
+    // Kept shadow items are made from these: a change makes them again.
+    public static Color ShadowColor { get => shadowColor; set { shadowColor = value; RenderSystem.AssetsVersion++; } }
+    public static float GroundHeight { get => groundHeight; set { groundHeight = value; RenderSystem.AssetsVersion++; } }
+    static Color shadowColor = new(0.02f, 0.03f, 0.06f, 0.5f);
+    static float groundHeight;
 
     internal static void ResetStatics()
     {

@@ -3,6 +3,7 @@ namespace Zelmark.Engine;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? mesh { get; set; }
+    Mesh? m;
+    public Mesh? mesh { get => m; set { if (ReferenceEquals(m, value)) return; m = value; if (sceneObject != null) Transform.KeptChanged(); } }
     public Mesh? sharedMesh { get => mesh; set => mesh = value; }
 }

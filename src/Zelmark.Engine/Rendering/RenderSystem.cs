@@ -5,10 +5,28 @@ namespace Zelmark.Engine;
 /// <summary>
 /// Keeps the enabled renderers of the current world and fills its render list each frame:
 /// the cameras (by depth), then every renderer's items, then immediate draws queued during the frame.
+/// Renderers whose items last (<see cref="Renderer.KeepsItems"/>) are not asked every frame: their items are
+/// kept beside them in the registry and made again only for those marked stale (a setting changed, the object
+/// or a parent moved, or an asset they read changed). Every frame's list still holds the items in the order
+/// of the registry, as when each renderer was asked in turn: the backend's sort of blended things keeps that
+/// order among things at the same depth (lines leaving one building, sprites on one plate).
 /// </summary>
 internal static class RenderSystem
 {
+    /// <summary>Every enabled renderer (each holds its index in <see cref="Renderer.registeredSlot"/>).</summary>
     static readonly List<Renderer> renderers = new();
+    /// <summary>Beside each renderer: whether its items are kept and which it has, and the items themselves.</summary>
+    static byte[] flags = new byte[256];
+    static MeshItem[] meshAt = new MeshItem[256];
+    static SpriteItem[] spriteAt = new SpriteItem[256];
+    static TextItem[] textAt = new TextItem[256];
+    const byte Kept = 1, HasMesh = 2, HasSprite = 4, HasText = 8;
+    /// <summary>Kept renderers whose items are out of date.</summary>
+    static readonly List<Renderer> stale = new();
+    static readonly List<Renderer> failed = new();
+    static int assetsSeen;
+    /// <summary>Bumped when a mesh's or sprite's shape or the lighting changes: every kept item is made again.</summary>
+    internal static int AssetsVersion;
     static readonly List<Camera> cameraOrder = new();
     static World? hooked;
 
@@ -18,7 +36,7 @@ internal static class RenderSystem
         var w = World.Current;
         if (ReferenceEquals(hooked, w)) return;
         if (hooked != null) hooked.CollectRender -= Collect;
-        renderers.Clear();
+        ClearRegistry();
         Graphics.ClearQueued();
         hooked = w;
         w.CollectRender += Collect;
@@ -29,21 +47,57 @@ internal static class RenderSystem
         Hook();
         int s = r.registeredSlot;
         if (s >= 0 && s < renderers.Count && ReferenceEquals(renderers[s], r)) return;
-        r.registeredSlot = renderers.Count;
+        // Kept in a world that is gone, if kept at all.
+        if (r.kept) { r.kept = r.stale = false; r.Transform.RemoveKept(r); }
+        s = r.registeredSlot = renderers.Count;
         renderers.Add(r);
+        if (flags.Length < renderers.Count)
+        {
+            int n = flags.Length * 2;
+            Array.Resize(ref flags, n);
+            Array.Resize(ref meshAt, n);
+            Array.Resize(ref spriteAt, n);
+            Array.Resize(ref textAt, n);
+        }
+        flags[s] = 0;
+        if (r.KeepsItems && r.Transform.GetType() == typeof(Transform))
+        {
+            r.kept = true;
+            flags[s] = Kept;
+            r.Transform.AddKept(r);
+            MarkStale(r);
+        }
     }
 
     public static void Remove(Renderer r)
     {
         int i = r.registeredSlot;
+        if (r.kept)
+        {
+            // Left in the stale list if it is there: skipped when the list is worked through.
+            r.kept = false;
+            r.Transform.RemoveKept(r);
+        }
         if (i < 0) return;
         r.registeredSlot = -1;
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
         // Swap-remove keeps removal O(1); drawing order among opaque items does not matter and the
         // backend sorts transparent items itself.
         int last = renderers.Count - 1;
-        if (i != last) { renderers[i] = renderers[last]; renderers[i].registeredSlot = i; }
+        if (i != last)
+        {
+            renderers[i] = renderers[last];
+            renderers[i].registeredSlot = i;
+            flags[i] = flags[last];
+            meshAt[i] = meshAt[last];
+            spriteAt[i] = spriteAt[last];
+            textAt[i] = textAt[last];
+        }
         renderers.RemoveAt(last);
+        flags[last] = 0;
+        meshAt[last] = default;
+        spriteAt[last] = default;
+        textAt[last] = default;
     }
 
     internal static void Collect(RenderList list)
@@ -64,9 +118,74 @@ internal static class RenderSystem
         Graphics.FlushQueued(list);
     }
 
+    internal static void MarkStale(Renderer r)
+    {
+        r.stale = true;
+        stale.Add(r);
+    }
+
+    static void DropItems(int slot)
+    {
+        flags[slot] &= Kept;
+        meshAt[slot] = default;
+        spriteAt[slot] = default;
+        textAt[slot] = default;
+    }
+
+    /// <summary>The stale kept renderers' items made again, each beside it.</summary>
+    static void Refresh()
+    {
+        if (assetsSeen != AssetsVersion)
+        {
+            assetsSeen = AssetsVersion;
+            stale.Clear();
+            foreach (var k in renderers) if (k.kept) { k.stale = true; stale.Add(k); }
+        }
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var r = stale[i];
+            if (!r.stale) continue;
+            r.stale = false;
+            if (!r.kept) continue;
+            if (!r.IsActiveAndEnabled) { DropItems(r.registeredSlot); continue; }
+            try { r.Keep(); }
+            catch (Exception e)
+            {
+                ExceptionSink.Report("render collect", r, e);
+                DropItems(r.registeredSlot);
+                // Tried again next frame, as a renderer asked every frame would be.
+                failed.Add(r);
+            }
+        }
+        stale.Clear();
+        if (failed.Count == 0) return;
+        foreach (var r in failed) if (r.kept && !r.stale) MarkStale(r);
+        failed.Clear();
+    }
+
+    internal static void PutMesh(Renderer r, in MeshItem item) { int s = r.registeredSlot; meshAt[s] = item; flags[s] |= HasMesh; }
+    internal static void PutSprite(Renderer r, in SpriteItem item) { int s = r.registeredSlot; spriteAt[s] = item; flags[s] |= HasSprite; }
+    internal static void PutText(Renderer r, in TextItem item) { int s = r.registeredSlot; textAt[s] = item; flags[s] |= HasText; }
+    internal static void DropMesh(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasMesh); meshAt[s] = default; }
+    internal static void DropSprite(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasSprite); spriteAt[s] = default; }
+    internal static void DropText(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasText); textAt[s] = default; }
+
+    static void ClearRegistry()
+    {
+        foreach (var r in renderers) if (r.kept) { r.kept = r.stale = false; r.Transform.RemoveKept(r); }
+        Array.Clear(flags, 0, renderers.Count);
+        Array.Clear(meshAt, 0, renderers.Count);
+        Array.Clear(spriteAt, 0, renderers.Count);
+        Array.Clear(textAt, 0, renderers.Count);
+        renderers.Clear();
+        stale.Clear();
+        failed.Clear();
+        assetsSeen = AssetsVersion;
+    }
+
     internal static void ResetStatics()
     {
-        renderers.Clear();
+        ClearRegistry();
         cameraOrder.Clear();
         if (hooked != null) hooked.CollectRender -= Collect;
         hooked = null;
@@ -80,10 +199,27 @@ internal static class RenderSystem
         CollectRenderers(list);
     }
 
+    /// <summary>What a frame's walk gives with nothing kept: every renderer asked in turn (checks of the kept items).</summary>
+    internal static void CollectAfresh(RenderList list)
+    {
+        foreach (var r in renderers)
+            if (r.IsActiveAndEnabled) r.Collect(list);
+    }
+
     static void CollectRenderers(RenderList list)
     {
+        Refresh();
+        var f = flags;
         for (int i = 0; i < renderers.Count; i++)
         {
+            int k = f[i];
+            if (k != 0)
+            {
+                if ((k & HasMesh) != 0) list.Meshes.Add(meshAt[i]);
+                if ((k & HasSprite) != 0) list.Sprites.Add(spriteAt[i]);
+                if ((k & HasText) != 0) list.Texts.Add(textAt[i]);
+                continue;
+            }
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }

@@ -9,6 +9,11 @@ public abstract class Renderer : Behaviour
     Material[] materials = Array.Empty<Material>();
     [CloneIgnore] bool ownsMaterial;
     [CloneIgnore] internal int registeredSlot = -1;
+    // Kept between frames (see RenderSystem): whether its items are kept, whether they are out of date, and
+    // the next kept renderer on the same object (told when the object moves).
+    [CloneIgnore] internal bool kept, stale;
+    [CloneIgnore] internal Renderer? nextOnObject;
+    int order;
 
     public bool enabled { get => Enabled; set => Enabled = value; }
 
@@ -19,6 +24,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ownsMaterial = false;
+            Changed();
             if (value == null) { materials = Array.Empty<Material>(); return; }
             if (materials.Length == 0) materials = new Material[1];
             else if (ReferenceEquals(materials[0], value)) return;
@@ -39,6 +45,7 @@ public abstract class Renderer : Behaviour
                 copy[0] = new Material(materials[0]) { Name = materials[0].Name + " (Instance)" };
                 materials = copy;
                 ownsMaterial = true;
+                Changed();
             }
             return materials[0];
         }
@@ -48,22 +55,42 @@ public abstract class Renderer : Behaviour
     public Material[] sharedMaterials
     {
         get => materials;
-        set { materials = value ?? Array.Empty<Material>(); ownsMaterial = false; }
+        set { materials = value ?? Array.Empty<Material>(); ownsMaterial = false; Changed(); }
     }
 
     /// <summary>Drawn only by cameras whose culling mask contains the object's layer.</summary>
     public int Layer => SceneObject.Layer;
 
     /// <summary>Items are sorted by this among transparent things of one queue.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder { get => order; set { if (order == value) return; order = value; Changed(); } }
 
     /// <summary>Adds this frame's items to the list.</summary>
     protected internal abstract void Collect(RenderList list);
+
+    /// <summary>
+    /// Whether the items depend only on this renderer's settings, its object's transform and layer, and the
+    /// assets they name, so they can be kept between frames and made again only after a change (a setter of
+    /// such a renderer calls <see cref="Changed"/>). Renderers that draw something new every frame say no.
+    /// </summary>
+    internal virtual bool KeepsItems => false;
+
+    /// <summary>A kept renderer puts its items in its slots (or drops them): <see cref="RenderSystem.PutMesh"/> and the like.</summary>
+    internal virtual void Keep() { }
+
+    /// <summary>A setting the items are made from changed: they are made again for the next list.</summary>
+    protected internal void Changed()
+    {
+        if (kept && !stale) RenderSystem.MarkStale(this);
+    }
 
     protected internal override void OnEnable() => RenderSystem.Add(this);
     protected internal override void OnDisable() => RenderSystem.Remove(this);
     protected internal override void OnDestroy() => RenderSystem.Remove(this);
 
     /// <summary>Copies of a renderer start sharing the original's materials.</summary>
-    protected internal override void OnCloned() { ownsMaterial = false; registeredSlot = -1; }
+    protected internal override void OnCloned()
+    {
+        ownsMaterial = false; registeredSlot = -1;
+        kept = stale = false; nextOnObject = null;
+    }
 }

@@ -8,12 +8,18 @@ namespace Zelmark.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.White;
-    public bool flipX { get; set; }
-    public bool flipY { get; set; }
+    Sprite? pic;
+    Color tint = Color.White;
+    bool fx, fy, face;
+    public Sprite? sprite { get => pic; set { if (ReferenceEquals(pic, value)) return; pic = value; Changed(); } }
+    public Color color { get => tint; set { if (tint == value) return; tint = value; Changed(); } }
+    public bool flipX { get => fx; set { if (fx == value) return; fx = value; Changed(); } }
+    public bool flipY { get => fy; set { if (fy == value) return; fy = value; Changed(); } }
     /// <summary>Turn to face the camera.</summary>
-    public bool billboard { get; set; }
+    public bool billboard { get => face; set { if (face == value) return; face = value; Changed(); } }
+
+    // The quad follows the object's transform and the sprite's shape: kept until one of them changes.
+    internal override bool KeepsItems => true;
 
     /// <summary>World size of the quad before the object's scale.</summary>
     public Vector2 Size => sprite == null || sprite.PixelsPerUnit <= 0 ? Vector2.One : new Vector2(sprite.Rect.Z, sprite.Rect.W) / sprite.PixelsPerUnit;
@@ -26,7 +32,19 @@ public sealed class SpriteRenderer : Renderer
 
     protected internal override void Collect(RenderList list)
     {
-        if (color.A <= 0f) return;
+        if (Make(out var item)) list.Sprites.Add(item);
+    }
+
+    internal override void Keep()
+    {
+        if (Make(out var item)) RenderSystem.PutSprite(this, item);
+        else RenderSystem.DropSprite(this);
+    }
+
+    bool Make(out SpriteItem item)
+    {
+        item = default;
+        if (color.A <= 0f) return false;
         var s = Size;
         var pivot = sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
         var shape = new Vector4(0.5f - pivot.X, 0.5f - pivot.Y, s.X, s.Y);
@@ -40,6 +58,7 @@ public sealed class SpriteRenderer : Renderer
             quadShape = shape;
             quadValid = true;
         }
-        list.Sprites.Add(new SpriteItem { Sprite = sprite, World = quad, Color = color, Layer = Layer, Order = sortingOrder, FlipX = flipX, FlipY = flipY, Billboard = billboard });
+        item = new SpriteItem { Sprite = sprite, World = quad, Color = color, Layer = Layer, Order = sortingOrder, FlipX = flipX, FlipY = flipY, Billboard = billboard };
+        return true;
     }
 }

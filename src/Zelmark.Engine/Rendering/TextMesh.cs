@@ -6,27 +6,51 @@ namespace Zelmark.Engine;
 /// </summary>
 public sealed class TextMesh : Renderer
 {
-    public string text { get; set; } = "";
-    public Color color { get; set; } = Color.White;
-    public float characterSize { get; set; } = 1f;
-    public int fontSize { get; set; } = 10;
-    public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
-    public TextAlignment alignment { get; set; } = TextAlignment.Center;
-    public Font? font { get; set; }
-    public Color outlineColor { get; set; } = new(0, 0, 0, 0.6f);
+    string shown = "";
+    Color tint = Color.White, outline = new(0, 0, 0, 0.6f);
+    float charSize = 1f, outlineW;
+    int size = 10;
+    TextAnchor anchorAt = TextAnchor.MiddleCenter;
+    TextAlignment align = TextAlignment.Center;
+    Font? face;
+
+    public string text { get => shown; set { if (string.Equals(shown, value, StringComparison.Ordinal)) return; shown = value; Changed(); } }
+    public Color color { get => tint; set { if (tint == value) return; tint = value; Changed(); } }
+    public float characterSize { get => charSize; set { if (charSize == value) return; charSize = value; Changed(); } }
+    public int fontSize { get => size; set { if (size == value) return; size = value; Changed(); } }
+    public TextAnchor anchor { get => anchorAt; set { if (anchorAt == value) return; anchorAt = value; Changed(); } }
+    public TextAlignment alignment { get => align; set { if (align == value) return; align = value; Changed(); } }
+    public Font? font { get => face; set { if (ReferenceEquals(face, value)) return; face = value; Changed(); } }
+    public Color outlineColor { get => outline; set { if (outline == value) return; outline = value; Changed(); } }
     /// <summary>Outline thickness as a share of the character height (0: none).</summary>
-    public float outlineWidth { get; set; }
+    public float outlineWidth { get => outlineW; set { if (outlineW == value) return; outlineW = value; Changed(); } }
+
+    // Placed by the object's position and scale: kept until the text, a setting or the transform changes.
+    internal override bool KeepsItems => true;
 
     /// <summary>Height of one line in world units.</summary>
     public float WorldHeight => characterSize * (fontSize > 0 ? fontSize / 10f : 1f) * Transform.LossyScale.Y;
 
     protected internal override void Collect(RenderList list)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        list.Texts.Add(new TextItem
+        if (Make(out var item)) list.Texts.Add(item);
+    }
+
+    internal override void Keep()
+    {
+        if (Make(out var item)) RenderSystem.PutText(this, item);
+        else RenderSystem.DropText(this);
+    }
+
+    bool Make(out TextItem item)
+    {
+        item = default;
+        if (string.IsNullOrEmpty(text)) return false;
+        item = new TextItem
         {
             Text = text, Position = Transform.Position, Size = WorldHeight, Color = color, Font = font, Layer = Layer,
             Outline = outlineColor, OutlineWidth = outlineWidth, Anchor = anchor, Alignment = alignment,
-        });
+        };
+        return true;
     }
 }

@@ -127,5 +127,6 @@ internal static class Lifecycle
             try { c.OnDestroy(); } catch (Exception e) { ExceptionSink.Report("OnDestroy", c, e); }
         c.destroyed = true;
         c.sceneObject.components.Remove(c);
+        c.sceneObject.Transform.KeptChanged();
     }
 }

@@ -13,7 +13,8 @@ public sealed class SceneObject
     internal bool persistent;
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+    int layer;
+    public int Layer { get => layer; set { if (layer == value) return; layer = value; Transform?.KeptChanged(); } }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
 
@@ -98,6 +99,8 @@ public sealed class SceneObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.sceneObject = this;
         components.Add(c);
+        // A mesh renderer draws the mesh of the filter it finds.
+        Transform.KeptChanged();
         if (!isTemplate && ActiveInHierarchy) Lifecycle.ActivateComponent(c);
         return c;
     }

@@ -20,6 +20,8 @@ public class Transform : Component
     /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
     [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
     [CloneIgnore] bool invValid;
+    /// <summary>The renderers on this object whose items are kept between frames (told when it moves).</summary>
+    [CloneIgnore] internal Renderer? kept;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -255,8 +257,30 @@ public class Transform : Component
         dirty = true;
         version++;
         invValid = false;
+        for (var r = kept; r != null; r = r.nextOnObject) r.Changed();
         foreach (var c in children) c.MarkDirty();
         OnTransformChanged();
+    }
+
+    internal void AddKept(Renderer r)
+    {
+        r.nextOnObject = kept;
+        kept = r;
+    }
+
+    internal void RemoveKept(Renderer r)
+    {
+        if (ReferenceEquals(kept, r)) kept = r.nextOnObject;
+        else
+            for (var k = kept; k != null; k = k.nextOnObject)
+                if (ReferenceEquals(k.nextOnObject, r)) { k.nextOnObject = r.nextOnObject; break; }
+        r.nextOnObject = null;
+    }
+
+    /// <summary>Something the kept renderers here read besides the transform changed (layer, components).</summary>
+    internal void KeptChanged()
+    {
+        for (var r = kept; r != null; r = r.nextOnObject) r.Changed();
     }
 
     protected virtual void OnTransformChanged() { }

@@ -193,6 +193,30 @@ public class LookTests
     }
 
     [Fact]
+    public void A_match_draws_what_a_fresh_collection_gives_through_fights_captures_frost_and_withdrawn_lines()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[]
+        {
+            new(eCamp.Main, -6, -8, 120, 200, eType.Attack), new(eCamp.Green, 6, -8, 60, 200, eType.Cylinder),
+            new(eCamp.Red, 0, 8, 40, 200, eType.Triangle), new(eCamp.None, 0, 0, 5, 65, eType.Defense),
+        });
+        f[0].CreatLine(f[1]); f[0].CreatLine(f[3]); f[1].CreatLine(f[0]); f[2].CreatLine(f[3]);
+        // Frames as a window runs them, the list read after each: buildings pulse, counts change, units fight,
+        // buildings change hands (and tone), frost comes and goes, a line is withdrawn.
+        for (int i = 0; i < 600; i++)
+        {
+            if (i == 200) f.Map.FrozenItems(2000);
+            if (i == 300) f[0].RemoveLine(f[0].lines[0]);
+            if (i == 350) { f[2].ShowItemState(new ShopItemData { buff = "frozen" }); f[1].ShowItemState(new ShopItemData { buff = "plunder" }); }
+            if (i == 450) { f[1].HideItemState(); f[2].eff_frozen?.SetActive(false); }
+            f.Env.Host.Step();
+            if (i % 7 == 0 || i is 199 or 200 or 201 or 300 or 301) Zelmark.Tests.Render.RendererCollectTests.SameAsFresh(f.Env.Host.LastFrame, "frame " + i);
+        }
+        Assert.NotEqual(eCamp.None, f[3].camp);
+    }
+
+    [Fact]
     public void Effects_play_a_short_animation_and_end()
     {
         using var f = new MatchFixture();

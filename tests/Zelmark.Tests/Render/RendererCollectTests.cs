@@ -419,4 +419,152 @@ public class RendererCollectTests
                     Assert.True(MathF.Abs(drawn[i, j] - fresh[i, j]) < 1e-5f, $"{what}: [{i},{j}] drawn {drawn[i, j]}, fresh {fresh[i, j]}");
         }
     }
+
+    static string Describe(MeshItem m) => $"mesh {m.Mesh.Name}#{Id(m.Mesh)} {m.Material.Name}#{Id(m.Material)} {m.World} layer {m.Layer} order {m.Order}";
+    static string Describe(SpriteItem s) => $"sprite {s.Sprite?.Name}#{Id(s.Sprite)} {s.World} {s.Color} layer {s.Layer} order {s.Order} {s.FlipX}{s.FlipY}{s.Billboard}{s.OnGround}";
+    static string Describe(TextItem t) => $"text '{t.Text}' {t.Position} {t.Size} {t.Color} {t.Font?.Name}#{Id(t.Font)} layer {t.Layer} {t.Outline} {t.OutlineWidth} {t.Anchor} {t.Alignment}";
+    static int Id(object? o) => o == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+
+    /// <summary>
+    /// The frame's meshes, sprites and texts are, in the same order, what every renderer gives when asked
+    /// afresh in turn, with nothing kept from earlier frames; and every enabled renderer of the scene is asked.
+    /// </summary>
+    internal static void SameAsFresh(RenderList drawn, string what)
+    {
+        var fresh = new RenderList();
+        RenderSystem.CollectAfresh(fresh);
+        var everyOne = new RenderList();
+        foreach (var r in SceneObject.FindObjectsOfType<Renderer>())
+            if (r.IsActiveAndEnabled) r.Collect(everyOne);
+        static string[] Kind(IEnumerable<string> items) => items.ToArray();
+        foreach (var (name, a, b, all) in new[]
+        {
+            ("meshes", Kind(drawn.Meshes.Select(Describe)), Kind(fresh.Meshes.Select(Describe)), Kind(everyOne.Meshes.Select(Describe))),
+            ("sprites", Kind(drawn.Sprites.Select(Describe)), Kind(fresh.Sprites.Select(Describe)), Kind(everyOne.Sprites.Select(Describe))),
+            ("texts", Kind(drawn.Texts.Select(Describe)), Kind(fresh.Texts.Select(Describe)), Kind(everyOne.Texts.Select(Describe))),
+        })
+        {
+            Assert.True(a.SequenceEqual(b), $"{what}, {name}:\n drawn only: {string.Join("\n  ", a.Except(b))}\n fresh only: {string.Join("\n  ", b.Except(a))}\n{(a.Order().SequenceEqual(b.Order()) ? " (the same, in another order)" : "")}");
+            Assert.True(a.Order(StringComparer.Ordinal).SequenceEqual(all.Order(StringComparer.Ordinal)), $"{what}, {name}: not every enabled renderer drawn");
+        }
+    }
+
+    [Fact]
+    public void Items_kept_between_frames_are_what_a_fresh_collection_gives_after_every_kind_of_change()
+    {
+        using var env = new TestEnv();
+        var root = new SceneObject("root");
+        var parent = new SceneObject("parent", root.Transform);
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(-3, 0, 2);
+        var mesh = MeshObject("body", new Material { Name = "body" }, Vector3.Zero);
+        mesh.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        mesh.Transform.LocalPosition = new Vector3(0, 1, 0);
+        mesh.castShadow = true;
+        var lampGo = new SceneObject("lamp", parent.Transform);
+        var lamp = lampGo.AddComponent<SpriteRenderer>();
+        lamp.sprite = Sprite.Create(new Texture2D { Width = 50, Height = 100 });
+        var count = new SceneObject("count", parent.Transform).AddComponent<TextMesh>();
+        count.text = "12";
+        var glass = new Material { Name = "glass", Color = Color.Blue };
+        var tall = new Mesh { Name = "tall", Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 3, 0), new Vector3(0, 0, 1) }, Triangles = new[] { 0, 1, 2 } };
+        var changes = new (string What, Action Change)[]
+        {
+            ("standing still", () => { }),
+            ("the parent moved", () => parent.Transform.Position = new Vector3(2, 0, 3)),
+            ("the root turned", () => root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f)),
+            ("the parent pulsed", () => parent.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f)),
+            ("the body turned and the parent pulsed back", () => { mesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); parent.Transform.LocalScale = Vector3.One; }),
+            ("moved twice in a frame", () => { parent.Transform.Position = new Vector3(5, 0, 0); env.Host.Step(); parent.Transform.Position = new Vector3(6, 0, 1); }),
+            ("a new parent", () => parent.Transform.SetParent(other.Transform, worldPositionStays: false)),
+            ("the new parent moved", () => other.Transform.Position = new Vector3(4, 0, -1)),
+            ("a shared material", () => mesh.sharedMaterial = glass),
+            ("a private copy of it", () => mesh.material!.Color = Color.Green),
+            ("the materials array", () => mesh.sharedMaterials = new[] { glass }),
+            ("another mesh in the filter", () => mesh.GetComponent<MeshFilter>()!.mesh = tall),
+            ("the mesh's shape", () => tall.Vertices = new[] { new Vector3(0, 0, 0), new Vector3(2, 5, 0), new Vector3(0, 0, 2) }),
+            ("the mesh emptied", () => tall.Triangles = Array.Empty<int>()),
+            ("the mesh filled again", () => tall.Triangles = new[] { 0, 1, 2 }),
+            ("the filter removed", () => SceneObject.Destroy(mesh.GetComponent<MeshFilter>())),
+            ("a filter added", () => mesh.SceneObject.AddComponent<MeshFilter>().mesh = Primitives.Sphere),
+            ("no shadow", () => mesh.castShadow = false),
+            ("a shadow again", () => mesh.castShadow = true),
+            ("the ground rose", () => Lighting.GroundHeight = 0.5f),
+            ("the shadow's tone", () => Lighting.ShadowColor = new Color(0, 0, 0, 0.8f)),
+            ("the light turned", () => Lighting.Direction = new Vector3(0.5f, -1, 0)),
+            ("a layer", () => { mesh.SceneObject.Layer = 3; lampGo.Layer = 4; }),
+            ("a sorting order", () => { mesh.sortingOrder = 2; lamp.sortingOrder = -1; }),
+            ("the lamp's tint and flips", () => { lamp.color = Color.Red; lamp.flipX = true; lamp.flipY = true; lamp.billboard = true; }),
+            ("the lamp's pivot", () => lamp.sprite!.Pivot = new Vector2(0, 1)),
+            ("the picture's size", () => lamp.sprite!.Rect = new Vector4(0, 0, 200, 100)),
+            ("its pixels a unit", () => lamp.sprite!.PixelsPerUnit = 50),
+            ("another picture", () => lamp.sprite = Sprite.Create(new Texture2D { Width = 10, Height = 10 })),
+            ("the lamp faded out", () => lamp.color = Color.White.WithAlpha(0)),
+            ("moved while faded, back", () => { env.Host.Step(); lampGo.Transform.LocalPosition = new Vector3(0, 2, 0); lamp.color = Color.White; }),
+            ("the counter's text", () => count.text = "13"),
+            ("the counter emptied, moved, back", () => { count.text = ""; env.Host.Step(); count.Transform.LocalPosition = new Vector3(1, 1, 1); count.text = "7"; }),
+            ("the counter's settings", () => { count.color = Color.Yellow; count.characterSize = 0.4f; count.fontSize = 20; count.anchor = TextAnchor.LowerLeft; count.alignment = TextAlignment.Right; count.outlineColor = Color.Black; count.outlineWidth = 0.1f; count.font = new Font { Name = "f" }; }),
+            ("the counter's parent grew", () => other.Transform.LocalScale = new Vector3(2, 2, 2)),
+            ("the body off, moved, on", () => { mesh.enabled = false; env.Host.Step(); mesh.Transform.LocalPosition = new Vector3(0, 3, 0); mesh.enabled = true; }),
+            ("the parent hidden, moved, shown", () => { parent.SetActive(false); env.Host.Step(); other.Transform.Position = new Vector3(-6, 0, 0); parent.SetActive(true); }),
+            ("the lamp destroyed", () => SceneObject.Destroy(lampGo)),
+            ("a copy of the parent", () => SceneObject.Instantiate(parent, other.Transform).Transform.LocalPosition = new Vector3(0, 0, 4)),
+            ("the copy's source moved", () => parent.Transform.LocalPosition = new Vector3(0, 0, -4)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            env.Host.Step();
+            var frame = env.Host.LastFrame;
+            SameAsFresh(frame, what);
+            // And each mesh where the chain of local matrices from the root puts it.
+            foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.GetComponent<MeshFilter>()?.mesh?.Triangles.Length > 0))
+            {
+                var m = Matrix4x4.Identity;
+                for (var t = r.Transform; t != null; t = t.Parent) m *= t.LocalMatrix;
+                Assert.True(frame.Meshes.Any(it => Close(it.World, m)), $"{what}: {r.SceneObject.Name} not where its transforms put it");
+            }
+        }
+    }
+
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                if (MathF.Abs(a[i, j] - b[i, j]) > 1e-4f) return false;
+        return true;
+    }
+
+    /// <summary>Draws something new every frame and gives two meshes: collected every frame, never kept.</summary>
+    sealed class Twins : Renderer
+    {
+        public int Collects;
+        protected internal override void Collect(RenderList list)
+        {
+            Collects++;
+            list.Meshes.Add(new MeshItem { Mesh = Primitives.Cube, Material = MeshRenderer.DefaultMaterial, World = Matrix4x4.CreateTranslation(Collects, 0, 0) });
+            list.Meshes.Add(new MeshItem { Mesh = Primitives.Cube, Material = MeshRenderer.DefaultMaterial, World = Matrix4x4.CreateTranslation(-Collects, 0, 0) });
+        }
+    }
+
+    [Fact]
+    public void A_renderer_of_its_own_is_collected_every_frame_beside_kept_ones_and_a_capture_sees_both()
+    {
+        using var env = new TestEnv();
+        var still = MeshObject("still", new Material(), new Vector3(9, 0, 0));
+        var twins = new SceneObject("twins").AddComponent<Twins>();
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        env.Host.Step(3);
+        Assert.Equal(3, env.Host.LastFrame.Meshes.Count);
+        Assert.Contains(env.Host.LastFrame.Meshes, m => m.World.Translation.X == 9);
+        env.Host.Step();
+        Assert.Contains(env.Host.LastFrame.Meshes, m => m.World.Translation.X == twins.Collects);
+        var capture = cam.CollectForCapture(1f, out _);
+        Assert.Equal(3, capture.Meshes.Count);
+        Assert.Contains(capture.Meshes, m => m.World.Translation.X == 9);
+        SceneObject.Destroy(still.SceneObject);
+        env.Host.Step();
+        Assert.Equal(2, env.Host.LastFrame.Meshes.Count);
+    }
 }

@@ -84,29 +84,41 @@ public class ZelUnitBatch : Renderer
         float tailLength = size * 4f;
         float tailWidth = size * 1.1f;
         float shadow = size * 1.5f;
-        var shadowScale = Matrix4x4.CreateScale(shadow, 1f, shadow);
-        // The matrices are written out (uniform scale, a turn about the vertical, a move) rather than
-        // multiplied: three a unit a frame, this is most of the frame's cost with many units.
+        // A shadow is the same disc everywhere: only its place is written each frame, the rest when the size
+        // or the buffer changes.
+        if (shadowSize != shadow || !ReferenceEquals(shadowBuffer, shadows.Matrices))
+        {
+            var shadowScale = Matrix4x4.CreateScale(shadow, 1f, shadow);
+            Array.Fill(shadows.Matrices, shadowScale);
+            shadowSize = shadow;
+            shadowBuffer = shadows.Matrices;
+        }
+        var sm = shadows.Matrices;
+        int sc = 0;
+        var lift = new Vector3(0, 0.04f, 0);
+        // The matrices are written out row by row (uniform scale, a turn about the vertical, a move) rather
+        // than multiplied: three a unit a frame, this is most of the frame's cost with many units.
         for (int i = 0; i < list.Count; i++)
         {
             var u = list[i];
             if (u == null || u.isDeath || !u.Visible) continue;
             int k = (int)u.eCamp - 1;
             if ((uint)k >= (uint)live.Length) continue;
-            bool ice = u.from != null && u.from.isFrozen;
+            var from = u.from;
+            bool ice = from != null && from.isFrozen;
             var pos = u.position;
             // A gentle hop while walking, held still when frozen.
             float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
             ref readonly var r = ref u.turn;
             var b = ice ? frozen[k] : live[k];
-            b.Matrices[b.Count++] = new Matrix4x4(
-                r.M11 * size, r.M12 * size, r.M13 * size, 0,
-                r.M21 * size, r.M22 * size, r.M23 * size, 0,
-                r.M31 * size, r.M32 * size, r.M33 * size, 0,
-                pos.X, pos.Y + height + hop, pos.Z, 1);
-            var sm = shadowScale;
-            sm.M41 = pos.X; sm.M42 = pos.Y + 0.02f; sm.M43 = pos.Z;
-            shadows.Matrices[shadows.Count++] = sm;
+            ref var m = ref b.Matrices[b.Count++];
+            // The turn's rows end in 0, so scaling the whole row leaves that 0.
+            m.X = r.X * size;
+            m.Y = r.Y * size;
+            m.Z = r.Z * size;
+            m.W = new Vector4(pos.X, pos.Y + height + hop, pos.Z, 1);
+            ref var s = ref sm[sc++];
+            s.M41 = pos.X; s.M42 = pos.Y + 0.02f; s.M43 = pos.Z;
             if (!ice && u.target != null)
             {
                 var dir = u.Goal - pos;
@@ -115,18 +127,22 @@ public class ZelUnitBatch : Renderer
                 if (len > 1e-4f)
                 {
                     dir /= len;
-                    var at = pos - dir * (tailLength * 0.45f) + new Vector3(0, 0.04f, 0);
+                    var at = pos - dir * (tailLength * 0.45f) + lift;
                     // Scale (width, 1, length), then a turn about the vertical to face dir.
                     var t = tails[k];
-                    t.Matrices[t.Count++] = new Matrix4x4(
-                        tailWidth * dir.Z, 0, -tailWidth * dir.X, 0,
-                        0, 1, 0, 0,
-                        tailLength * dir.X, 0, tailLength * dir.Z, 0,
-                        at.X, at.Y, at.Z, 1);
+                    ref var tm = ref t.Matrices[t.Count++];
+                    tm.X = new Vector4(tailWidth * dir.Z, 0, -tailWidth * dir.X, 0);
+                    tm.Y = new Vector4(0, 1, 0, 0);
+                    tm.Z = new Vector4(tailLength * dir.X, 0, tailLength * dir.Z, 0);
+                    tm.W = new Vector4(at.X, at.Y, at.Z, 1);
                 }
             }
         }
+        shadows.Count = sc;
     }
+
+    [CloneIgnore] float shadowSize = -1f;
+    [CloneIgnore] Matrix4x4[]? shadowBuffer;
 
     void Make()
     {
