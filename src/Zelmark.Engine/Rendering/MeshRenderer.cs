@@ -33,6 +33,16 @@ public sealed class MeshRenderer : Renderer
         else RenderSystem.DropSprite(this);
     }
 
+    internal override void KeepMoved()
+    {
+        // No item: moving brings none (no mesh); else only the matrix and the shadow under it change.
+        if (!RenderSystem.HasItem(this, RenderSystem.MeshKind)) return;
+        ref var it = ref RenderSystem.MeshAt(this);
+        it.World = Transform.WorldMatrix;
+        if (castShadow && Shadow(it.Mesh, it.World, out var s)) RenderSystem.PutSprite(this, s);
+        else RenderSystem.DropSprite(this);
+    }
+
     bool Make(out MeshItem item)
     {
         if (filter == null || filter.IsDestroyed || !ReferenceEquals(filter.SceneObject, SceneObject)) filter = GetComponent<MeshFilter>();

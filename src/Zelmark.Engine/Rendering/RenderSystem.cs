@@ -48,7 +48,7 @@ internal static class RenderSystem
         int s = r.registeredSlot;
         if (s >= 0 && s < renderers.Count && ReferenceEquals(renderers[s], r)) return;
         // Kept in a world that is gone, if kept at all.
-        if (r.kept) { r.kept = r.stale = false; r.Transform.RemoveKept(r); }
+        if (r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
         s = r.registeredSlot = renderers.Count;
         renderers.Add(r);
         if (flags.Length < renderers.Count)
@@ -124,6 +124,15 @@ internal static class RenderSystem
         stale.Add(r);
     }
 
+    /// <summary>A kept renderer newly marked stale or moved.</summary>
+    internal static void Queue(Renderer r) => stale.Add(r);
+
+    internal static ref MeshItem MeshAt(Renderer r) => ref meshAt[r.registeredSlot];
+    internal static ref SpriteItem SpriteAt(Renderer r) => ref spriteAt[r.registeredSlot];
+    internal static ref TextItem TextAt(Renderer r) => ref textAt[r.registeredSlot];
+    internal static bool HasItem(Renderer r, int kind) => (flags[r.registeredSlot] & kind) != 0;
+    internal const int MeshKind = HasMesh, SpriteKind = HasSprite, TextKind = HasText;
+
     static void DropItems(int slot)
     {
         flags[slot] &= Kept;
@@ -139,16 +148,17 @@ internal static class RenderSystem
         {
             assetsSeen = AssetsVersion;
             stale.Clear();
-            foreach (var k in renderers) if (k.kept) { k.stale = true; stale.Add(k); }
+            foreach (var k in renderers) if (k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
         }
         for (int i = 0; i < stale.Count; i++)
         {
             var r = stale[i];
-            if (!r.stale) continue;
-            r.stale = false;
+            bool all = r.stale;
+            if (!all && !r.moved) continue;
+            r.stale = r.moved = false;
             if (!r.kept) continue;
             if (!r.IsActiveAndEnabled) { DropItems(r.registeredSlot); continue; }
-            try { r.Keep(); }
+            try { if (all) r.Keep(); else r.KeepMoved(); }
             catch (Exception e)
             {
                 ExceptionSink.Report("render collect", r, e);
@@ -159,7 +169,7 @@ internal static class RenderSystem
         }
         stale.Clear();
         if (failed.Count == 0) return;
-        foreach (var r in failed) if (r.kept && !r.stale) MarkStale(r);
+        foreach (var r in failed) if (r.kept && !r.stale) { r.moved = false; MarkStale(r); }
         failed.Clear();
     }
 
@@ -172,7 +182,7 @@ internal static class RenderSystem
 
     static void ClearRegistry()
     {
-        foreach (var r in renderers) if (r.kept) { r.kept = r.stale = false; r.Transform.RemoveKept(r); }
+        foreach (var r in renderers) if (r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
         Array.Clear(flags, 0, renderers.Count);
         Array.Clear(meshAt, 0, renderers.Count);
         Array.Clear(spriteAt, 0, renderers.Count);

@@ -9,9 +9,9 @@ public abstract class Renderer : Behaviour
     Material[] materials = Array.Empty<Material>();
     [CloneIgnore] bool ownsMaterial;
     [CloneIgnore] internal int registeredSlot = -1;
-    // Kept between frames (see RenderSystem): whether its items are kept, whether they are out of date, and
-    // the next kept renderer on the same object (told when the object moves).
-    [CloneIgnore] internal bool kept, stale;
+    // Kept between frames (see RenderSystem): whether its items are kept, whether they are out of date (or
+    // only their place, the object or a parent having moved), and the next kept renderer on the same object.
+    [CloneIgnore] internal bool kept, stale, moved;
     [CloneIgnore] internal Renderer? nextOnObject;
     int order;
 
@@ -77,10 +77,23 @@ public abstract class Renderer : Behaviour
     /// <summary>A kept renderer puts its items in its slots (or drops them): <see cref="RenderSystem.PutMesh"/> and the like.</summary>
     internal virtual void Keep() { }
 
+    /// <summary>Only the object or a parent moved since <see cref="Keep"/>: the kept items' places made again.</summary>
+    internal virtual void KeepMoved() => Keep();
+
     /// <summary>A setting the items are made from changed: they are made again for the next list.</summary>
     protected internal void Changed()
     {
-        if (kept && !stale) RenderSystem.MarkStale(this);
+        if (!kept || stale) return;
+        stale = true;
+        if (!moved) RenderSystem.Queue(this);
+    }
+
+    /// <summary>The object or a parent moved: the kept items' places are made again for the next list.</summary>
+    internal void Moved()
+    {
+        if (!kept || stale || moved) return;
+        moved = true;
+        RenderSystem.Queue(this);
     }
 
     protected internal override void OnEnable() => RenderSystem.Add(this);
@@ -91,6 +104,6 @@ public abstract class Renderer : Behaviour
     protected internal override void OnCloned()
     {
         ownsMaterial = false; registeredSlot = -1;
-        kept = stale = false; nextOnObject = null;
+        kept = stale = moved = false; nextOnObject = null;
     }
 }

@@ -41,10 +41,22 @@ public sealed class SpriteRenderer : Renderer
         else RenderSystem.DropSprite(this);
     }
 
+    internal override void KeepMoved()
+    {
+        if (!RenderSystem.HasItem(this, RenderSystem.SpriteKind)) return;
+        RenderSystem.SpriteAt(this).World = Quad();
+    }
+
     bool Make(out SpriteItem item)
     {
         item = default;
         if (color.A <= 0f) return false;
+        item = new SpriteItem { Sprite = sprite, World = Quad(), Color = color, Layer = Layer, Order = sortingOrder, FlipX = flipX, FlipY = flipY, Billboard = billboard };
+        return true;
+    }
+
+    Matrix4x4 Quad()
+    {
         var s = Size;
         var pivot = sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
         var shape = new Vector4(0.5f - pivot.X, 0.5f - pivot.Y, s.X, s.Y);
@@ -58,7 +70,6 @@ public sealed class SpriteRenderer : Renderer
             quadShape = shape;
             quadValid = true;
         }
-        item = new SpriteItem { Sprite = sprite, World = quad, Color = color, Layer = Layer, Order = sortingOrder, FlipX = flipX, FlipY = flipY, Billboard = billboard };
-        return true;
+        return quad;
     }
 }

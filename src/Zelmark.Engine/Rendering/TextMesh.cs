@@ -42,6 +42,14 @@ public sealed class TextMesh : Renderer
         else RenderSystem.DropText(this);
     }
 
+    internal override void KeepMoved()
+    {
+        if (!RenderSystem.HasItem(this, RenderSystem.TextKind)) return;
+        ref var it = ref RenderSystem.TextAt(this);
+        it.Position = Transform.Position;
+        it.Size = WorldHeight;
+    }
+
     bool Make(out TextItem item)
     {
         item = default;

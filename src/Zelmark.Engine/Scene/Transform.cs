@@ -257,7 +257,7 @@ public class Transform : Component
         dirty = true;
         version++;
         invValid = false;
-        for (var r = kept; r != null; r = r.nextOnObject) r.Changed();
+        for (var r = kept; r != null; r = r.nextOnObject) r.Moved();
         foreach (var c in children) c.MarkDirty();
         OnTransformChanged();
     }
