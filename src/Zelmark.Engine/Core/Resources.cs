@@ -96,10 +96,10 @@ public static class Resources
 
     static string? Find(string path, string[] exts)
     {
-        var root = AppPaths.DataRoot;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppPaths.DataRoot));
         var basePath = Path.GetFullPath(Path.Combine(root, path));
-        // Paths stay inside the data folder.
-        if (!basePath.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal)) return null;
+        // Paths stay inside the data folder (not in a folder beside it whose name starts the same).
+        if (!basePath.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         foreach (var e in exts)
             if (File.Exists(basePath + e)) return basePath + e;
         return File.Exists(basePath) && exts.Contains(Path.GetExtension(basePath).ToLowerInvariant()) ? basePath : null;
