@@ -97,7 +97,10 @@ public ref struct SettingsReader
         string outer = path;
         while (Next() != JsonTokenType.EndObject)
         {
-            string name = json.GetString()!;
+            // A name that is no valid text (a lone surrogate escape) is a field nobody knows.
+            string name;
+            try { name = json.GetString()!; }
+            catch (InvalidOperationException) { name = "\uFFFD"; }
             path = outer + "." + name;
             Next();
             var kept = faults;
@@ -190,7 +193,8 @@ public ref struct SettingsReader
     {
         if (IsNull) return null;
         if (json.TokenType != JsonTokenType.String) throw Mismatch(typeof(string));
-        return json.GetString();
+        try { return json.GetString(); }
+        catch (InvalidOperationException) { throw Mismatch(typeof(string)); }
     }
 
     /// <summary>An enumeration stored as its number (any number, named or not): the caller casts it.</summary>

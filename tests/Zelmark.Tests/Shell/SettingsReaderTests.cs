@@ -122,6 +122,7 @@ public class SettingsReaderTests
         { "VersionStyle", "{ \"build\": 7, \"IsGM\": tru }", "{ \"build\": 7 }", 1, "cut short or garbled at $.IsGM" },
         { "VersionStyle", "{ \"build\": 3 } x", "{ \"build\": 3 }", 1, "cut short or garbled at $:" },
         { "VersionStyle", "{ \"build\": 99999999999, \"productName\": \"p\" }", "{ \"productName\": \"p\" }", 1, "$.build" },
+        { "VersionStyle", "{ \"productName\": \"a\\ud800\", \"build\": 4 }", "{ \"build\": 4 }", 1, "$.productName" },
         { "DBStyle", "{ \"weightArrs\": [1, \"x\", 3], \"baseSpeed\": 1500 }", "{ \"baseSpeed\": 1500 }", 1, "$.weightArrs[1]" },
         { "DBStyle", "{ \"baseSpeedScale\": 1e40, \"weightArrs\": [[1], 2], \"aidelayScale\": 3 }", "{ \"aidelayScale\": 3 }", 2, "$.baseSpeedScale" },
         { "DBStyle", "{ \"onLineAwards\": [ { \"x\": 60, \"y\": \"z\" }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }",
