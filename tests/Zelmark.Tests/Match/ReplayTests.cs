@@ -231,6 +231,8 @@ public class ReplayTests
         { "steps do not add up", t => Recheck(t.Replace(" 100\nfinal", " 99\nfinal")), "its end says 99" },
         { "a huge number", t => Recheck(t.Replace("random 3 0", "random 99999999999 0")), "out of range" },
         { "counts missing", t => Recheck(t.Replace("final 1:3 1:12", "final 1:3")), "do not fit" },
+        { "a short level hash", t => Recheck(t.Replace(new string('a', 64), "abc")), "line 2: bad level hash abc" },
+        { "a level hash that is no hash", t => Recheck(t.Replace(new string('a', 64), new string('Z', 64))), "bad level hash ZZZZZZZZZZZZZZZZ..." },
     };
 
     [Theory]
