@@ -293,14 +293,19 @@ public partial class ZelUIRoot : IUIView, IZelHud
             if (btnOnlineAward.targetGraphic != null) btnOnlineAward.targetGraphic.grey = !ready;
             if (onlineAwardAni != null) onlineAwardAni.Enabled = ready;
         }
-        if (tfOnline != null) tfOnline.text = ready ? GetText : MinutesSeconds((int)Math.Ceiling(onlineCD.remindTime / 1000.0));
+        if (tfOnline != null) tfOnline.text = ready ? GetText : CountdownText((int)Math.Ceiling(onlineCD.remindTime / 1000.0));
     }
 
-    /// <summary>"mm:ss" of a time left in seconds; whole hours are not shown.</summary>
-    public static string MinutesSeconds(int seconds)
+    /// <summary>
+    /// "mm:ss" of a time left in seconds, "h:mm:ss" from an hour on: the hour-long award must not read "00:00"
+    /// while it still has an hour to go.
+    /// </summary>
+    public static string CountdownText(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return (seconds / 60 % 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        var inv = CultureInfo.InvariantCulture;
+        string ms = (seconds / 60 % 60).ToString("00", inv) + ":" + (seconds % 60).ToString("00", inv);
+        return seconds >= 3600 ? (seconds / 3600).ToString(inv) + ":" + ms : ms;
     }
 
     // ---------------------------------------------------------------- coin flight
