@@ -171,6 +171,33 @@ public class ResultScreenTests
         Assert.False(f.Result.Visible);
     }
 
+    [Fact]
+    public void The_video_offer_is_grey_until_a_video_is_loaded_and_a_tap_on_it_then_does_nothing()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(100);
+        f.Services.RewardVideoReady = false;
+        f.ShowResult(7, true, f.TimeFor(6));
+        var ad = f.Result.btnGetAD!;
+        Assert.False(ad.interactable);
+        Assert.Equal(Graphic.GreyMaterial, ad.targetGraphic!.material);
+        ScreensFixture.Click(ad);
+        // Nothing asked, nothing paid, and the screen stays for the player to choose.
+        Assert.DoesNotContain("video:GameResultWin", f.Services.calls);
+        Assert.True(f.Result.Visible);
+
+        // The video has loaded: the offer wakes up while the screen shows.
+        f.Services.RewardVideoReady = true;
+        f.Env.Host.Step();
+        Assert.True(ad.interactable);
+        Assert.Null(ad.targetGraphic!.material);
+        f.Services.HoldVideo = true;
+        ScreensFixture.Click(ad);
+        f.Services.pendingVideo!(true);
+        Assert.Equal(130, f.Db.Gold);
+        Assert.False(f.Result.Visible);
+    }
+
     /// <summary>The gold balance of the record on disk, as the next start of the game reads it.</summary>
     static int GoldOnDisk()
     {

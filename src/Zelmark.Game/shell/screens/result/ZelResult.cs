@@ -66,6 +66,7 @@ public class ZelResult : IUIView
         SetSaveReplay(SaveReplayText, ZelReplayRecorder.LastFile != null);
         if (win) ShowWin(db, i, map.playTime);
         else ShowFail(db);
+        ShowVideoReady();
         if (btnSaveReplay?.Transform is RectTransform srt)
             srt.AnchoredPosition = btnOK != null && btnOK.SceneObject.ActiveSelf && win ? SaveReplayAgainPos : SaveReplayPos;
         SDKEventManager.LevelData.Send(win ? 1 : 0);
@@ -130,6 +131,8 @@ public class ZelResult : IUIView
         if (button == btnFail) BuyContinue();
         else if (button == btnGetAD)
         {
+            // Grey while no video is loaded: asking then would close the screen with nothing.
+            if (!btnGetAD.interactable) return;
             // A video skipped without reward never answers: a new tap may ask again (the facade keeps one
             // request, and the answer pays once however many taps there were).
             awaitingVideo = true;
@@ -140,6 +143,14 @@ public class ZelResult : IUIView
             if (ZelReplayRecorder.KeepLast() != null) SetSaveReplay(SavedReplayText, false);
         }
         else if (button == btnContinue || button == btnNext || button == btnOK) Continue();
+    }
+
+    /// <summary>The video offer can be pressed only while a video is loaded; it greys again while the next one loads.</summary>
+    void ShowVideoReady()
+    {
+        if (btnGetAD == null || !btnGetAD.SceneObject.ActiveSelf) return;
+        bool ready = Services.RewardVideoReady;
+        if (btnGetAD.interactable != ready) ZelScreenKit.SetGrey(btnGetAD, ready);
     }
 
     void SetSaveReplay(string text, bool clickable)
@@ -198,6 +209,7 @@ public class ZelResult : IUIView
     // A desktop comfort: Enter (or N) takes the main button.
     protected override void Update()
     {
+        ShowVideoReady();
         if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
     }
 
