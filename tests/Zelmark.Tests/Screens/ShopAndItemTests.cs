@@ -212,4 +212,27 @@ public class ShopAndItemTests
         Assert.Equal(1, Entry(f, 3).num);
         Assert.Equal("1", bar[2].tfInfo!.text);
     }
+
+    [Fact]
+    public void An_item_tapped_before_the_buildings_start_is_neither_spent_nor_armed()
+    {
+        using var f = new ScreensFixture(play: false);
+        f.Db.curMapDataStyle.curIndex = 3;
+        f.Hud.Play();
+        f.Env.Host.Step();
+        Assert.True(f.Main.isPlaying && !f.Main.MatchStarted);
+        var bar = f.Items;
+        ScreensFixture.Click(bar[2].btn);
+        ScreensFixture.Click(bar[0].btn);
+        Assert.Equal(2, Entry(f, 3).num);
+        Assert.Null(f.Main.curItem);
+
+        // Once the match runs the freeze takes: spent, and every rival building stands frozen.
+        f.Env.Host.Step(12);
+        Assert.True(f.Main.MatchStarted);
+        ScreensFixture.Click(bar[2].btn);
+        Assert.Equal(1, Entry(f, 3).num);
+        f.Env.Host.Step();
+        Assert.All(f.Main.mapMgr!.builds.Where(b => b.camp != Zelmark.Game.Match.eCamp.Main), b => Assert.True(b.isFrozen));
+    }
 }
