@@ -132,6 +132,29 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void Gold_spent_in_the_shop_over_a_loss_greys_the_continue_it_can_no_longer_pay()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(250);
+        f.ShowResult(2, false, 30);
+        var r = f.Result;
+        Assert.True(r.btnFail!.interactable);
+        // The gold box stands over the result; its shop sells two plunder for 100.
+        ScreensFixture.Click(f.Hud.goldBox!.GetComponent<Button>());
+        Assert.True(f.Shop.Visible);
+        var cell = f.Shop.SceneObject.GetComponentsInChildren<ZelShopItemUI>().First(c => c.data?.id == 1);
+        ScreensFixture.Click(cell.btnBuy2);
+        f.Shop.Close();
+        f.Env.Host.Step();
+        Assert.True(r.Visible);
+        Assert.False(r.btnFail.interactable);
+        Assert.True(r.btnFail.image!.IsGrey);
+        r.btnFail.onClick.Invoke();
+        Assert.Equal(150, f.Db.Gold);
+        Assert.True(r.Visible);
+    }
+
+    [Fact]
     public void The_paid_continue_replays_the_level_with_a_fifth_more_units_for_the_player()
     {
         using var f = new ScreensFixture(level: 2);

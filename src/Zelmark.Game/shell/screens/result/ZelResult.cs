@@ -145,6 +145,17 @@ public class ZelResult : IUIView
         else if (button == btnContinue || button == btnNext || button == btnOK) Continue();
     }
 
+    /// <summary>
+    /// The continue follows the balance while the screen shows: gold spent in the shop, which the gold box opens
+    /// over this screen, greys it, as the price is no longer there.
+    /// </summary>
+    void ShowContinueAffordable()
+    {
+        if (isWin || btnFail == null || !Visible) return;
+        bool can = DBStyle.Inst.Gold >= DBStyle.Inst.failAddHpPrice;
+        if (btnFail.interactable != can) ZelScreenKit.SetGrey(btnFail, can);
+    }
+
     /// <summary>The video offer can be pressed only while a video is loaded; it greys again while the next one loads.</summary>
     void ShowVideoReady()
     {
@@ -210,6 +221,7 @@ public class ZelResult : IUIView
     protected override void Update()
     {
         ShowVideoReady();
+        ShowContinueAffordable();
         if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
     }
 
