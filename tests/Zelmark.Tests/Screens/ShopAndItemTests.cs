@@ -147,6 +147,31 @@ public class ShopAndItemTests
         Assert.True(slider.time >= t);
     }
 
+    // How the offer of a level's first play ends: the needle stopped, the offer refused, or the game closed over it.
+    [Theory]
+    [InlineData("take", 1)]
+    [InlineData("refuse", 1)]
+    [InlineData("quit", 0)]
+    [InlineData("take then quit", 1)]
+    public void The_offer_comes_once_a_level_unless_the_game_is_closed_before_the_needle_stops(string end, int passFlag)
+    {
+        using var f = new ScreensFixture(level: 4);
+        Assert.True(f.Offer.Visible, "the first play of level 5 offers an item");
+        // Another level selected meanwhile (the flag is the offer's level's, not the selected one's).
+        f.Db.curMapDataStyle.curIndex = 7;
+        if (end.StartsWith("take")) ScreensFixture.Click(f.Offer.btnGetGold);
+        if (end == "refuse") ScreensFixture.Click(f.Offer.Close_btn);
+        if (end.EndsWith("quit"))
+        {
+            Application.Quit();
+            f.Env.Host.Run(1);
+        }
+        else f.Db.Save();
+        var onDisk = new PreferencesStore(AppPaths.PrefsFile);
+        Assert.Equal(passFlag, onDisk.GetInt("normal_Pass_4"));
+        Assert.Equal(0, onDisk.GetInt("normal_Pass_7"));
+    }
+
     [Fact]
     public void Closing_the_offer_before_stopping_the_needle_gives_nothing()
     {
