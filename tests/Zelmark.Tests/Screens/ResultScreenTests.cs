@@ -322,21 +322,28 @@ public class ResultScreenTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Enter_takes_the_results_main_button(bool win)
+    [InlineData(true, "")]
+    [InlineData(false, "")]
+    [InlineData(true, "shop")]
+    [InlineData(false, "shop")]
+    [InlineData(true, "review")]
+    public void Enter_takes_the_results_main_button_unless_a_dialog_stands_over_it(bool win, string over)
     {
         using var f = new ScreensFixture();
         f.SetGold(500);
         f.ShowResult(0, win, 5);
         var host = f.Env.Host;
+        if (over == "shop") f.Shop.Show(null);
+        if (over == "review") f.Hud.review!.Show();
+        host.Step();
         host.KeyDown(Key.Enter);
         host.Step();
         host.KeyUp(Key.Enter);
         host.Step();
         // Next after a win, the close after a loss (never the paid continue): back on the map, nothing paid.
-        Assert.False(f.Result.Visible);
-        Assert.False(f.Main.isPlaying);
+        // Under a dialog the key is the dialog's: the result stays for the player to choose.
+        Assert.Equal(over != "", f.Result.Visible);
+        Assert.Equal(over != "", f.Main.mapMgr!.SceneObject.ActiveSelf);
         Assert.Equal(win ? 505 : 500, f.Db.Gold);
     }
 

@@ -374,10 +374,24 @@ public partial class ZelUIRoot : IUIView, IZelHud
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
     }
 
+    /// <summary>The dialogs that stand over the map, a match or the result, topmost first.</summary>
+    IEnumerable<IUIObject?> Dialogs => new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+
+    /// <summary>A dialog or the review prompt stands over the screen: keys are for it, not for what is under it.</summary>
+    public bool DialogShown
+    {
+        get
+        {
+            foreach (var d in Dialogs)
+                if (d != null && d.Visible) return true;
+            return review != null && review.SceneObject.ActiveSelf;
+        }
+    }
+
     /// <summary>Esc closes the dialog on top (the result screen through its close button); in a match it pauses, on the map it quits.</summary>
     void OnEscape()
     {
-        foreach (var d in new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox })
+        foreach (var d in Dialogs)
             if (d != null && d.Visible) { d.Close(); return; }
         if (review != null && review.SceneObject.ActiveSelf) { review.Close(); return; }
         if (result != null && result.Visible) { result.Back(); return; }

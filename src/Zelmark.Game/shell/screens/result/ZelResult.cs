@@ -222,7 +222,8 @@ public class ZelResult : IUIView
     {
         ShowVideoReady();
         ShowContinueAffordable();
-        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
+        // Not through a dialog over it (the shop its gold box opens, the review prompt): the key is that dialog's.
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b && ZelUIRoot.Inst is not { DialogShown: true }) OnClick(b);
     }
 
     /// <summary>Esc: the screen's close (Next or OK after a win, No thanks after a loss), never the paid continue or the video.</summary>
