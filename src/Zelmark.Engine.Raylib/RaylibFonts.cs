@@ -64,7 +64,7 @@ public static class RaylibFonts
             Log.Error("font " + path + " could not be loaded at " + size + " px; drawing with the built-in font");
             usable[path] = false;
             var d = Raylib_cs.Raylib.GetFontDefault();
-            cache[(path, size)] = (d, true, null);
+            cache[new SizeKey(path, size)] = (d, true, null);
             return d;
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
