@@ -160,6 +160,20 @@ public sealed class RenderList
     {
         Cameras.Clear(); TextureCameras.Clear(); Meshes.Clear(); Lines.Clear(); Texts.Clear(); Sprites.Clear();
         Instanced.Clear(); Particles.Clear(); UI.Clear();
+        KeepsScene = false;
+    }
+
+    /// <summary>
+    /// The meshes, sprites and texts stand as the last frame left them, to be patched in place by the render
+    /// system (they all came from renderers that keep their items); cleared with everything else otherwise.
+    /// </summary>
+    internal bool KeepsScene;
+
+    /// <summary>A new frame's start: everything goes but what <see cref="KeepsScene"/> holds.</summary>
+    internal void ClearForFrame()
+    {
+        if (!KeepsScene) { Clear(); return; }
+        Cameras.Clear(); TextureCameras.Clear(); Lines.Clear(); Instanced.Clear(); Particles.Clear(); UI.Clear();
     }
 
     public int InstanceCount { get { int n = 0; foreach (var i in Instanced) n += i.Count; return n; } }

@@ -10,6 +10,8 @@ namespace Zelmark.Engine;
 /// or a parent moved, or an asset they read changed). Every frame's list still holds the items in the order
 /// of the registry, as when each renderer was asked in turn: the backend's sort of blended things keeps that
 /// order among things at the same depth (lines leaving one building, sprites on one plate).
+/// When the world's last list got its meshes, sprites and texts from kept renderers alone and none has come,
+/// gone or lost or gained an item since, that list keeps them and only the changed ones are written over.
 /// </summary>
 internal static class RenderSystem
 {
@@ -21,6 +23,16 @@ internal static class RenderSystem
     static SpriteItem[] spriteAt = new SpriteItem[256];
     static TextItem[] textAt = new TextItem[256];
     const byte Kept = 1, HasMesh = 2, HasSprite = 4, HasText = 8;
+    /// <summary>Beside each renderer: where its kept items stand in the world's list as last built.</summary>
+    static int[] meshIndex = new int[256], spriteIndex = new int[256], textIndex = new int[256];
+    /// <summary>Slots whose kept items were made again since the world's list was last built.</summary>
+    static readonly List<int> touched = new();
+    /// <summary>A renderer came or went, or a kept one gained or lost an item: the next list is built whole.</summary>
+    static bool layoutChanged = true;
+    static int listMeshes, listSprites, listTexts;
+    /// <summary>Items that renderers asked every frame gave to the kept kinds while the list was patched.</summary>
+    static readonly RenderList strays = new();
+    static readonly List<(int Slot, int Meshes, int Sprites, int Texts)> strayCounts = new();
     /// <summary>Kept renderers whose items are out of date.</summary>
     static readonly List<Renderer> stale = new();
     static readonly List<Renderer> failed = new();
@@ -55,11 +67,15 @@ internal static class RenderSystem
         {
             int n = flags.Length * 2;
             Array.Resize(ref flags, n);
+            Array.Resize(ref meshIndex, n);
+            Array.Resize(ref spriteIndex, n);
+            Array.Resize(ref textIndex, n);
             Array.Resize(ref meshAt, n);
             Array.Resize(ref spriteAt, n);
             Array.Resize(ref textAt, n);
         }
         flags[s] = 0;
+        layoutChanged = true;
         if (r.KeepsItems && r.Transform.GetType() == typeof(Transform))
         {
             r.kept = true;
@@ -81,6 +97,7 @@ internal static class RenderSystem
         if (i < 0) return;
         r.registeredSlot = -1;
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
+        layoutChanged = true;
         // Swap-remove keeps removal O(1); drawing order among opaque items does not matter and the
         // backend sorts transparent items itself.
         int last = renderers.Count - 1;
@@ -114,8 +131,109 @@ internal static class RenderSystem
             view.Passes = c.FramePasses();
             (c.TargetTexture == null ? list.Cameras : list.TextureCameras).Add(view);
         }
-        CollectRenderers(list);
+        if (list.KeepsScene && !layoutChanged && list.Meshes.Count >= listMeshes && list.Sprites.Count == listSprites && list.Texts.Count == listTexts)
+            PatchRenderers(list);
+        else BuildRenderers(list);
         Graphics.FlushQueued(list);
+    }
+
+    /// <summary>The world's list built whole, noting where each kept item stands in it.</summary>
+    static void BuildRenderers(RenderList list)
+    {
+        Refresh();
+        touched.Clear();
+        list.Meshes.Clear(); list.Sprites.Clear(); list.Texts.Clear();
+        var f = flags;
+        bool strayed = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            int k = f[i];
+            if (k != 0)
+            {
+                if ((k & HasMesh) != 0) { meshIndex[i] = list.Meshes.Count; list.Meshes.Add(meshAt[i]); }
+                if ((k & HasSprite) != 0) { spriteIndex[i] = list.Sprites.Count; list.Sprites.Add(spriteAt[i]); }
+                if ((k & HasText) != 0) { textIndex[i] = list.Texts.Count; list.Texts.Add(textAt[i]); }
+                continue;
+            }
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
+            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
+            strayed |= list.Meshes.Count != m || list.Sprites.Count != s || list.Texts.Count != t;
+        }
+        listMeshes = list.Meshes.Count; listSprites = list.Sprites.Count; listTexts = list.Texts.Count;
+        // Patched next time only if the kept kinds came from kept renderers alone.
+        layoutChanged = strayed;
+        list.KeepsScene = !strayed;
+    }
+
+    /// <summary>The world's list as last built, with the kept items made again since written over theirs.</summary>
+    static void PatchRenderers(RenderList list)
+    {
+        Refresh();
+        if (layoutChanged) { BuildRenderers(list); return; }
+        // What was drawn immediately last frame came after the renderers' items.
+        if (list.Meshes.Count > listMeshes) list.Meshes.RemoveRange(listMeshes, list.Meshes.Count - listMeshes);
+        var meshes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Meshes);
+        var sprites = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sprites);
+        var texts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Texts);
+        var f = flags;
+        foreach (int i in touched)
+        {
+            int k = f[i];
+            if ((k & HasMesh) != 0) meshes[meshIndex[i]] = meshAt[i];
+            if ((k & HasSprite) != 0) sprites[spriteIndex[i]] = spriteAt[i];
+            if ((k & HasText) != 0) texts[textIndex[i]] = textAt[i];
+        }
+        touched.Clear();
+        strays.Meshes.Clear(); strays.Sprites.Clear(); strays.Texts.Clear();
+        strayCounts.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (f[i] != 0) continue;
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
+            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
+            if (list.Meshes.Count == m && list.Sprites.Count == s && list.Texts.Count == t) continue;
+            // Given to a kept kind after all the kept items: put back in registry order below.
+            strayCounts.Add((i, list.Meshes.Count - m, list.Sprites.Count - s, list.Texts.Count - t));
+            Move(list.Meshes, m, strays.Meshes); Move(list.Sprites, s, strays.Sprites); Move(list.Texts, t, strays.Texts);
+        }
+        if (strayCounts.Count > 0) Recompose(list);
+    }
+
+    static void Move<T>(List<T> from, int start, List<T> to)
+    {
+        for (int i = start; i < from.Count; i++) to.Add(from[i]);
+        from.RemoveRange(start, from.Count - start);
+    }
+
+    /// <summary>The kept kinds laid out again in registry order with the strays in their places (built whole next time).</summary>
+    static void Recompose(RenderList list)
+    {
+        list.Meshes.Clear(); list.Sprites.Clear(); list.Texts.Clear();
+        int next = 0, m = 0, s = 0, t = 0;
+        var f = flags;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            int k = f[i];
+            if (k != 0)
+            {
+                if ((k & HasMesh) != 0) list.Meshes.Add(meshAt[i]);
+                if ((k & HasSprite) != 0) list.Sprites.Add(spriteAt[i]);
+                if ((k & HasText) != 0) list.Texts.Add(textAt[i]);
+                continue;
+            }
+            if (next >= strayCounts.Count || strayCounts[next].Slot != i) continue;
+            var c = strayCounts[next++];
+            for (int j = 0; j < c.Meshes; j++) list.Meshes.Add(strays.Meshes[m++]);
+            for (int j = 0; j < c.Sprites; j++) list.Sprites.Add(strays.Sprites[s++]);
+            for (int j = 0; j < c.Texts; j++) list.Texts.Add(strays.Texts[t++]);
+        }
+        strays.Meshes.Clear(); strays.Sprites.Clear(); strays.Texts.Clear();
+        layoutChanged = true;
+        list.KeepsScene = false;
     }
 
     internal static void MarkStale(Renderer r)
@@ -135,6 +253,7 @@ internal static class RenderSystem
 
     static void DropItems(int slot)
     {
+        if ((flags[slot] & ~Kept) != 0) layoutChanged = true;
         flags[slot] &= Kept;
         meshAt[slot] = default;
         spriteAt[slot] = default;
@@ -158,6 +277,7 @@ internal static class RenderSystem
             r.stale = r.moved = false;
             if (!r.kept) continue;
             if (!r.IsActiveAndEnabled) { DropItems(r.registeredSlot); continue; }
+            touched.Add(r.registeredSlot);
             try { if (all) r.Keep(); else r.KeepMoved(); }
             catch (Exception e)
             {
@@ -173,12 +293,26 @@ internal static class RenderSystem
         failed.Clear();
     }
 
-    internal static void PutMesh(Renderer r, in MeshItem item) { int s = r.registeredSlot; meshAt[s] = item; flags[s] |= HasMesh; }
-    internal static void PutSprite(Renderer r, in SpriteItem item) { int s = r.registeredSlot; spriteAt[s] = item; flags[s] |= HasSprite; }
-    internal static void PutText(Renderer r, in TextItem item) { int s = r.registeredSlot; textAt[s] = item; flags[s] |= HasText; }
-    internal static void DropMesh(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasMesh); meshAt[s] = default; }
-    internal static void DropSprite(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasSprite); spriteAt[s] = default; }
-    internal static void DropText(Renderer r) { int s = r.registeredSlot; flags[s] &= unchecked((byte)~HasText); textAt[s] = default; }
+    internal static void PutMesh(Renderer r, in MeshItem item) { int s = r.registeredSlot; meshAt[s] = item; Gain(s, HasMesh); }
+    internal static void PutSprite(Renderer r, in SpriteItem item) { int s = r.registeredSlot; spriteAt[s] = item; Gain(s, HasSprite); }
+    internal static void PutText(Renderer r, in TextItem item) { int s = r.registeredSlot; textAt[s] = item; Gain(s, HasText); }
+    internal static void DropMesh(Renderer r) { int s = r.registeredSlot; Lose(s, HasMesh); meshAt[s] = default; }
+    internal static void DropSprite(Renderer r) { int s = r.registeredSlot; Lose(s, HasSprite); spriteAt[s] = default; }
+    internal static void DropText(Renderer r) { int s = r.registeredSlot; Lose(s, HasText); textAt[s] = default; }
+
+    static void Gain(int slot, byte kind)
+    {
+        if ((flags[slot] & kind) != 0) return;
+        flags[slot] |= kind;
+        layoutChanged = true;
+    }
+
+    static void Lose(int slot, byte kind)
+    {
+        if ((flags[slot] & kind) == 0) return;
+        flags[slot] &= (byte)~kind;
+        layoutChanged = true;
+    }
 
     static void ClearRegistry()
     {
@@ -190,6 +324,8 @@ internal static class RenderSystem
         renderers.Clear();
         stale.Clear();
         failed.Clear();
+        touched.Clear();
+        layoutChanged = true;
         assetsSeen = AssetsVersion;
     }
 
@@ -216,6 +352,7 @@ internal static class RenderSystem
             if (r.IsActiveAndEnabled) r.Collect(list);
     }
 
+    /// <summary>Every item into a list of someone else's (a capture), the world's list left as it is.</summary>
     static void CollectRenderers(RenderList list)
     {
         Refresh();

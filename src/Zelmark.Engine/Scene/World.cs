@@ -97,7 +97,7 @@ public sealed class World
             renderPending = false;
             Graphics.DropFrameQueue();
         }
-        renderList.Clear();
+        renderList.ClearForFrame();
         Time.BeginFrame(unscaledDelta, realTime);
         Input.BeginFrame();
         FixedSteps();

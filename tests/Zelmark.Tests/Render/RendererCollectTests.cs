@@ -429,7 +429,8 @@ public class RendererCollectTests
     /// The frame's meshes, sprites and texts are, in the same order, what every renderer gives when asked
     /// afresh in turn, with nothing kept from earlier frames; and every enabled renderer of the scene is asked.
     /// </summary>
-    internal static void SameAsFresh(RenderList drawn, string what)
+    /// <param name="immediate">Meshes drawn immediately this frame, which come after the renderers' items.</param>
+    internal static void SameAsFresh(RenderList drawn, string what, int immediate = 0)
     {
         var fresh = new RenderList();
         RenderSystem.CollectAfresh(fresh);
@@ -439,7 +440,7 @@ public class RendererCollectTests
         static string[] Kind(IEnumerable<string> items) => items.ToArray();
         foreach (var (name, a, b, all) in new[]
         {
-            ("meshes", Kind(drawn.Meshes.Select(Describe)), Kind(fresh.Meshes.Select(Describe)), Kind(everyOne.Meshes.Select(Describe))),
+            ("meshes", Kind(drawn.Meshes.Take(drawn.Meshes.Count - immediate).Select(Describe)), Kind(fresh.Meshes.Select(Describe)), Kind(everyOne.Meshes.Select(Describe))),
             ("sprites", Kind(drawn.Sprites.Select(Describe)), Kind(fresh.Sprites.Select(Describe)), Kind(everyOne.Sprites.Select(Describe))),
             ("texts", Kind(drawn.Texts.Select(Describe)), Kind(fresh.Texts.Select(Describe)), Kind(everyOne.Texts.Select(Describe))),
         })
@@ -566,5 +567,54 @@ public class RendererCollectTests
         SceneObject.Destroy(still.SceneObject);
         env.Host.Step();
         Assert.Equal(2, env.Host.LastFrame.Meshes.Count);
+    }
+
+    /// <summary>Asked every frame; gives a mesh and a text only while on.</summary>
+    sealed class Sometimes : Renderer
+    {
+        public bool On;
+        public float X;
+        protected internal override void Collect(RenderList list)
+        {
+            if (!On) return;
+            list.Meshes.Add(new MeshItem { Mesh = Primitives.Sphere, Material = MeshRenderer.DefaultMaterial, World = Matrix4x4.CreateTranslation(X, 0, 0) });
+            list.Texts.Add(new TextItem { Text = "on " + X });
+        }
+    }
+
+    [Fact]
+    public void A_renderer_asked_every_frame_that_starts_giving_meshes_between_kept_ones_keeps_the_registry_order()
+    {
+        using var env = new TestEnv();
+        var dot = new Mesh { Name = "dot", Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Triangles = new[] { 0, 1, 2 } };
+        var before = MeshObject("before", new Material { Name = "a" }, new Vector3(1, 0, 0));
+        var sometimes = new SceneObject("sometimes").AddComponent<Sometimes>();
+        var after = MeshObject("after", new Material { Name = "b" }, new Vector3(2, 0, 0));
+        new SceneObject("label").AddComponent<TextMesh>().text = "label";
+        Graphics.DrawMesh(dot, Matrix4x4.Identity, MeshRenderer.DefaultMaterial);
+        var steps = new (string What, Action Change, int Immediate)[]
+        {
+            ("nothing asked gives meshes", () => { }, 1),
+            ("standing still, patched", () => before.Transform.Position = new Vector3(1, 1, 0), 0),
+            ("one starts giving", () => { sometimes.On = true; sometimes.X = 5; }, 0),
+            ("it gives again", () => sometimes.X = 6, 0),
+            ("it stops", () => sometimes.On = false, 0),
+            ("patched again, one moved", () => after.Transform.Position = new Vector3(3, 0, 0), 0),
+            ("it starts while patched", () => { sometimes.On = true; sometimes.X = 7; after.Transform.Position = new Vector3(4, 0, 0); }, 0),
+            ("an immediate mesh and a move", () => { sometimes.On = false; Graphics.DrawMesh(dot, Matrix4x4.CreateTranslation(0, 9, 0), MeshRenderer.DefaultMaterial); before.Transform.Position = Vector3.Zero; }, 1),
+            ("the frame after it", () => { }, 0),
+        };
+        foreach (var (what, change, immediate) in steps)
+        {
+            change();
+            env.Host.Step();
+            var frame = env.Host.LastFrame;
+            SameAsFresh(frame, what, immediate);
+            // The items of the renderers come first, in the order the renderers stand; immediate draws after them.
+            var xs = frame.Meshes.Where(m => m.Mesh != dot).Select(m => m.World.Translation.X).ToArray();
+            Assert.Equal(sometimes.On ? 3 : 2, xs.Length);
+            Assert.True(frame.Meshes.Take(xs.Length).All(m => m.Mesh != dot), what + ": an immediate mesh before a renderer's");
+            Assert.True(immediate == frame.Meshes.Count(m => m.Mesh == dot), what + ": immediate meshes");
+        }
     }
 }
