@@ -105,6 +105,13 @@ public static class RunMarker
     internal static long StartedTicks(int pid)
     {
         if (OperatingSystem.IsLinux() && StartedTicksFromProc(pid) is long ticks) return ticks;
+        return StartedTicksFromProcess(pid);
+    }
+
+    // Apart, so that the Process class is loaded only when it is asked.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static long StartedTicksFromProcess(int pid)
+    {
         using var p = Process.GetProcessById(pid);
         if (p.HasExited) throw new InvalidOperationException("process " + pid + " has exited");
         return p.StartTime.ToUniversalTime().Ticks;
