@@ -57,6 +57,24 @@ public class VerbTreeTests
             + " | " + UsageError.RootOptionBeforeVerb(r);
     }
 
+    [Theory]
+    [InlineData("--headless --frames 5 --data-dir {file}")]
+    [InlineData("analytics --data-dir {file}")]
+    [InlineData("levels check --data-dir {file}")]
+    public void A_data_folder_that_is_a_file_is_a_usage_error(string line)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var args = line.Replace("{file}", file).Split(' ');
+            var r = Zelmark.Program.BuildRoot(args).Parse(args);
+            Assert.Contains("--data-dir " + file + " is a file, not a folder", r.Errors.Select(e => e.Message));
+            var folder = Zelmark.Program.BuildRoot(args).Parse(line.Replace("{file}", Path.GetTempPath()).Split(' '));
+            Assert.Empty(folder.Errors);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void Every_verb_is_found_by_its_name()
     {
