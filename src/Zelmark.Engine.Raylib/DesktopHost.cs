@@ -287,7 +287,8 @@ public sealed class DesktopHost : Host, IDisposable
         finally
         {
             RL.CloseWindow();
-            DisplayCheck.Release();
+            // The display check's connection stays for the rest of the process (a later window reuses it):
+            // closing it waits on a round trip to the X server, and the end of the process closes it anyway.
             RunMarker.End();
         }
     }
