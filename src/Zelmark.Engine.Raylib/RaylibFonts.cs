@@ -49,7 +49,7 @@ public static class RaylibFonts
             Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.UnloadFont(e.Font);
         }
-        else if (!File.Exists(path))
+        else if (!Usable(path))
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
             cache[new SizeKey(path, size)] = (d, true, null);
@@ -58,10 +58,39 @@ public static class RaylibFonts
         int[]? only = size >= OnlyItsTextFrom && text != null && !had ? Glyphs(text) : null;
         var set = only ?? (full ? all ??= Codepoints(true) : common ??= Codepoints(false));
         var f = only != null ? LoadOnly(path, size, only) : LoadFitting(path, size, set);
+        if (NoGlyphs(f))
+        {
+            // The rasteriser refused a file the check let through: no glyphs to draw with.
+            Log.Error("font " + path + " could not be loaded at " + size + " px; drawing with the built-in font");
+            usable[path] = false;
+            var d = Raylib_cs.Raylib.GetFontDefault();
+            cache[new SizeKey(path, size)] = (d, true, null);
+            return d;
+        }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         cache[new SizeKey(path, size)] = (f, full, only);
         return f;
     }
+
+    // Whether each font file may be handed to the rasteriser, checked once a file.
+    static readonly Dictionary<string, bool> usable = new();
+
+    static bool Usable(string path)
+    {
+        if (usable.TryGetValue(path, out bool ok)) return ok;
+        if (!File.Exists(path))
+        {
+            Log.Warning("font " + path + " missing; drawing with the built-in font");
+            return usable[path] = false;
+        }
+        string? why;
+        try { why = FontFile.Fault(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
+        if (why != null) Log.Error("font " + path + " unusable (" + why + "); drawing with the built-in font");
+        return usable[path] = why == null;
+    }
+
+    static unsafe bool NoGlyphs(Raylib_cs.Font f) => f.Glyphs == null || f.Recs == null || f.Texture.Id == 0;
 
     /// <summary>Most pixels a font is loaded above its size so that its tallest glyph fits.</summary>
     const int MaxGrow = 3;
