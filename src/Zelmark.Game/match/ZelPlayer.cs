@@ -6,34 +6,40 @@ namespace Zelmark.Game.Match;
 /// <summary>A travelling unit: walks straight to its target, fights the front of the opposite stream, arrives.</summary>
 public sealed class ZelPlayer : Component
 {
-    public eCamp eCamp { get; set; }
+    // The fields a step reads come first and together: a step walks hundreds of units, and a unit whose
+    // step touches one or two cache lines costs a fraction of one that touches five.
     /// <summary>Where it set out (or was last passed on from).</summary>
     public ZelBuild? from;
     public ZelBuild? target;
+    // Links of the arrival queue of the target (see ZelUnitQueue); the front-of-stream walk follows sNext.
+    [CloneIgnore] internal ZelPlayer? sNext;
+    public eCamp eCamp { get; set; }
     /// <summary>World units per second.</summary>
     public float speed { get; set; } = 10f;
+    /// <summary>Extra travel time for the next move (the start offset), seconds.</summary>
+    public float startTime;
+    public bool isDeath;
+    /// <summary>The transform is behind <see cref="position"/>: moved since it was last placed.</summary>
+    [CloneIgnore] bool unplaced;
+    /// <summary>Shown as far as the unit knows: set with <see cref="Visible"/> and by the pool, so the step need not read the object.</summary>
+    [CloneIgnore] internal bool shown;
+    /// <summary>World position, kept here so a step reads no matrix; the transform follows it.</summary>
+    [CloneIgnore] Vector3 at;
+    /// <summary>The target's position, taken at <see cref="Init"/>: buildings stand still during a match.</summary>
+    [CloneIgnore] Vector3 goal;
+    /// <summary>Facing direction, kept so a step costs no trigonometry.</summary>
+    Vector3 facing = Vector3.UnitZ;
     public int atk { get; set; }
     public int def { get; set; }
     public int hp { get; set; }
-    public bool isDeath;
     public MeshFilter? mFilter;
     /// <summary>Unit meshes by camp: 0 Main, 1 Green, 2 Yellow, 3 Red.</summary>
     public Mesh[] meshs = Array.Empty<Mesh>();
-    /// <summary>Extra travel time for the next move (the start offset), seconds.</summary>
-    public float startTime;
-    /// <summary>Facing direction, kept so a step costs no trigonometry.</summary>
-    Vector3 facing = Vector3.UnitZ;
-    /// <summary>World position, kept here so a step reads no matrix; the transform follows it.</summary>
-    [CloneIgnore] Vector3 at;
     /// <summary>The turn towards the target as a matrix, made once a leg for the drawing.</summary>
     [CloneIgnore] internal Matrix4x4 turn = Matrix4x4.Identity;
-    /// <summary>The target's position, taken at <see cref="Init"/>: buildings stand still during a match.</summary>
-    [CloneIgnore] Vector3 goal;
-
-    // Links of the arrival queue of the target (see ZelUnitQueue).
     [CloneIgnore] internal ZelUnitQueue? queue;
     [CloneIgnore] internal int queueFrom;
-    [CloneIgnore] internal ZelPlayer? qPrev, qNext, sPrev, sNext;
+    [CloneIgnore] internal ZelPlayer? qPrev, qNext, sPrev;
 
     /// <summary>The next unit in the target's queue that left from the same building.</summary>
     public ZelPlayer? NextFromSameSource => sNext;
@@ -41,7 +47,11 @@ public sealed class ZelPlayer : Component
     public bool Visible
     {
         get => SceneObject.ActiveSelf;
-        set => SceneObject.SetActive(value);
+        set
+        {
+            shown = value;
+            SceneObject.SetActive(value);
+        }
     }
 
     public Vector3 position => at;
@@ -56,9 +66,6 @@ public sealed class ZelPlayer : Component
         Transform.Position = p;
         unplaced = false;
     }
-
-    /// <summary>The transform is behind <see cref="position"/>: moved in a sub-step that was not a frame's last.</summary>
-    [CloneIgnore] bool unplaced;
 
     /// <summary>Brings the transform to where the unit is.</summary>
     internal void Place()
@@ -107,9 +114,10 @@ public sealed class ZelPlayer : Component
 
     /// <param name="place">Move the transform too; without it only the unit's own position moves (every
     /// sub-step of a frame but its last: nothing reads a unit's transform during the step).</param>
-    internal void UpdateLogic(float t, bool place)
+    /// <param name="anyFrozen">Some building may be frozen; when none is, the source's timer is not asked.</param>
+    internal void UpdateLogic(float t, bool place, bool anyFrozen = true)
     {
-        if (isDeath || from == null || target == null || from.isFrozen)
+        if (isDeath || from == null || target == null || (anyFrozen && from.isFrozen))
         {
             if (place) Place();
             return;

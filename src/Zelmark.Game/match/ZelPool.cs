@@ -109,6 +109,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         playerCountDic.TryGetValue(camp, out int n);
         if (n >= buildCount * DBStyle.Inst.MaxPlayerCountMultiple) return null;
         var u = pool.Get();
+        u.shown = true;
         u.Name = UnitName;
         u.speed = DBStyle.Inst.playerMoveSpeed;
         u.eCamp = camp;
@@ -122,6 +123,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         var pool = getPool(p.Name);
         playerCountDic.TryGetValue(p.eCamp, out int n);
         playerCountDic[p.eCamp] = n - 1;
+        p.shown = false;
         pool?.Release(p);
     }
 
@@ -132,7 +134,11 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public void UpdateLogic(float t) => UpdateLogic(t, place: true);
 
     /// <param name="place">Move the units' transforms too (the last sub-step of a frame); see <see cref="PlaceAll"/>.</param>
-    public void UpdateLogic(float t, bool place)
+    public void UpdateLogic(float t, bool place) => UpdateLogic(t, place, anyFrozen: true);
+
+    /// <param name="anyFrozen">False only when no unit's source is frozen: during the step a freeze can end
+    /// (a capture by the player) but none begins, so the answer holds for the whole pass.</param>
+    internal void UpdateLogic(float t, bool place, bool anyFrozen)
     {
         num = list.Count;
         int gen = clears;
@@ -142,7 +148,8 @@ public class ZelPool : MonoResSingleton<ZelPool>
             if (i >= list.Count) continue;
             var u = list[i];
             if (u == null) continue;
-            if (u.Visible) u.UpdateLogic(t, place);
+            // Shown implies visible; only a unit the pool does not know as shown has its object asked.
+            if (u.shown || u.Visible) u.UpdateLogic(t, place, anyFrozen);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
