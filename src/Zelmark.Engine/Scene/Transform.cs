@@ -20,6 +20,20 @@ public class Transform : Component
     /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
     [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
     [CloneIgnore] bool invValid;
+    /// <summary>Keeps this transform's position itself and brings it in only when the transform is read or written.</summary>
+    [CloneIgnore] ITransformSource? source;
+
+    /// <summary>
+    /// Lets an owner that moves many times between reads (a unit walking every logic step) keep the position
+    /// itself: every read or write of this transform first asks it to bring the position in. Only for a
+    /// transform without children: theirs would not learn of a move the owner has not handed over.
+    /// </summary>
+    public void KeepPositionIn(ITransformSource? owner)
+    {
+        if (owner != null && children.Count > 0)
+            throw new InvalidOperationException(sceneObject.Name + ": a transform with children cannot keep its position elsewhere");
+        source = owner;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -28,7 +42,11 @@ public class Transform : Component
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     /// <summary>Virtual so a rectangle layout can derive the position from its anchors.</summary>
-    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; localValid = false; MarkDirty(); } }
+    public virtual Vector3 LocalPosition
+    {
+        get { source?.BringIn(); return localPosition; }
+        set { source?.BringIn(); localPosition = value; localValid = false; MarkDirty(); }
+    }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; localValid = false; MarkDirty(); } }
 
@@ -85,6 +103,7 @@ public class Transform : Component
 
     void UpdateWorld()
     {
+        source?.BringIn();
         if (!dirty) return;
         if (!keepsLocal) local = LocalMatrix;
         else if (!localValid) { local = LocalMatrix; localValid = true; }
@@ -98,6 +117,7 @@ public class Transform : Component
     {
         get
         {
+            source?.BringIn();
             if (dirty || !invValid)
             {
                 Matrix4x4.Invert(LocalToWorld, out worldInv);
@@ -111,13 +131,14 @@ public class Transform : Component
     {
         get
         {
-            // Without copying the whole matrix when it is up to date (read for every unit step).
+            source?.BringIn();
             if (!dirty) return new Vector3(world.M41, world.M42, world.M43);
             var m = LocalToWorld;
             return new Vector3(m.M41, m.M42, m.M43);
         }
         set
         {
+            source?.BringIn();
             var p = parent;
             if (p == null) { LocalPosition = value; return; }
             if (p.dirty) p.UpdateWorld();
@@ -195,6 +216,8 @@ public class Transform : Component
 
     internal void SetParentInternal(Transform? newParent)
     {
+        if (newParent?.source != null)
+            throw new InvalidOperationException(newParent.sceneObject.Name + " keeps its position elsewhere and cannot take children");
         parent = newParent;
         if (newParent != null)
         {
@@ -260,4 +283,11 @@ public class Transform : Component
     }
 
     protected virtual void OnTransformChanged() { }
+}
+
+/// <summary>An owner that keeps a transform's position itself (see <see cref="Transform.KeepPositionIn"/>).</summary>
+public interface ITransformSource
+{
+    /// <summary>Writes the position it keeps into the transform, if the transform is behind it.</summary>
+    void BringIn();
 }

@@ -172,9 +172,7 @@ public class ZelMapMgr : Behaviour
             // Asked once here rather than by every unit: only the buildings' turns above can start a freeze.
             bool frozen = false;
             for (int i = 0; i < c && !frozen; i++) frozen = builds[i].isFrozen;
-            // The units' transforms follow once a frame, in its last sub-step.
-            ZelPool.Inst.UpdateLogic(a, place: s == n - 1, anyFrozen: frozen);
+            ZelPool.Inst.UpdateLogic(a, anyFrozen: frozen);
         }
-        if (s > 0 && s < n) ZelPool.Inst.PlaceAll();
     }
 }

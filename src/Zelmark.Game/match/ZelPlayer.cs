@@ -4,7 +4,7 @@ using Zelmark.Engine;
 namespace Zelmark.Game.Match;
 
 /// <summary>A travelling unit: walks straight to its target, fights the front of the opposite stream, arrives.</summary>
-public sealed class ZelPlayer : Component
+public sealed class ZelPlayer : Component, ITransformSource
 {
     // The fields a step reads come first and together: a step walks hundreds of units, and a unit whose
     // step touches one or two cache lines costs a fraction of one that touches five.
@@ -19,7 +19,7 @@ public sealed class ZelPlayer : Component
     /// <summary>Extra travel time for the next move (the start offset), seconds.</summary>
     public float startTime;
     public bool isDeath;
-    /// <summary>The transform is behind <see cref="position"/>: moved since it was last placed.</summary>
+    /// <summary>The transform is behind <see cref="position"/>: moved since the transform was last read or written.</summary>
     [CloneIgnore] bool unplaced;
     /// <summary>Shown as far as the unit knows: set with <see cref="Visible"/> and by the pool, so the step need not read the object.</summary>
     [CloneIgnore] internal bool shown;
@@ -62,13 +62,15 @@ public sealed class ZelPlayer : Component
     /// <summary>Places the unit (and its transform) at a world position.</summary>
     public void MoveTo(Vector3 p)
     {
+        unplaced = false;
         at = p;
         Transform.Position = p;
-        unplaced = false;
     }
 
-    /// <summary>Brings the transform to where the unit is.</summary>
-    internal void Place()
+    // The transform is written when someone reads it, not at every step: the drawing reads the unit itself.
+    protected override void Awake() => Transform.KeepPositionIn(this);
+
+    void ITransformSource.BringIn()
     {
         if (!unplaced) return;
         unplaced = false;
@@ -110,18 +112,12 @@ public sealed class ZelPlayer : Component
     };
 
     /// <summary>Moves by t seconds (plus a pending start offset); arrives one step after reaching the target.</summary>
-    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
+    public void UpdateLogic(float t) => UpdateLogic(t, anyFrozen: true);
 
-    /// <param name="place">Move the transform too; without it only the unit's own position moves (every
-    /// sub-step of a frame but its last: nothing reads a unit's transform during the step).</param>
     /// <param name="anyFrozen">Some building may be frozen; when none is, the source's timer is not asked.</param>
-    internal void UpdateLogic(float t, bool place, bool anyFrozen = true)
+    internal void UpdateLogic(float t, bool anyFrozen)
     {
-        if (isDeath || from == null || target == null || (anyFrozen && from.isFrozen))
-        {
-            if (place) Place();
-            return;
-        }
+        if (isDeath || from == null || target == null || (anyFrozen && from.isFrozen)) return;
         var p0 = at;
         var T = goal;
         float d = startTime + t;
@@ -129,8 +125,8 @@ public sealed class ZelPlayer : Component
         var f = facing;
         var p1 = p0 + f * speed * d;
         bool arrived = Vector3.Dot(T - p0, f) <= 0;
-        if (place) MoveTo(arrived ? T : p1);
-        else { at = arrived ? T : p1; unplaced = true; }
+        at = arrived ? T : p1;
+        unplaced = true;
         // The front of the opposite stream: the first unit of another camp that set out from our target towards our source.
         var list = from.enemys;
         if (list != null)
@@ -159,7 +155,6 @@ public sealed class ZelPlayer : Component
 
     public void Clear()
     {
-        Place();
         isDeath = true;
         target?.enemys?.Remove(this);
         target = null;

@@ -131,14 +131,11 @@ public class ZelPool : MonoResSingleton<ZelPool>
     int clears;
 
     /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
-    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
-
-    /// <param name="place">Move the units' transforms too (the last sub-step of a frame); see <see cref="PlaceAll"/>.</param>
-    public void UpdateLogic(float t, bool place) => UpdateLogic(t, place, anyFrozen: true);
+    public void UpdateLogic(float t) => UpdateLogic(t, anyFrozen: true);
 
     /// <param name="anyFrozen">False only when no unit's source is frozen: during the step a freeze can end
     /// (a capture by the player) but none begins, so the answer holds for the whole pass.</param>
-    internal void UpdateLogic(float t, bool place, bool anyFrozen)
+    internal void UpdateLogic(float t, bool anyFrozen)
     {
         num = list.Count;
         int gen = clears;
@@ -149,7 +146,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
             var u = list[i];
             if (u == null) continue;
             // Shown implies visible; only a unit the pool does not know as shown has its object asked.
-            if (u.shown || u.Visible) u.UpdateLogic(t, place, anyFrozen);
+            if (u.shown || u.Visible) u.UpdateLogic(t, anyFrozen);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
@@ -171,12 +168,6 @@ public class ZelPool : MonoResSingleton<ZelPool>
             }
             list.RemoveRange(w, n - w);
         }
-    }
-
-    /// <summary>Every live unit's transform brought to where the unit is (a step that ended before its last sub-step).</summary>
-    public void PlaceAll()
-    {
-        for (int i = 0; i < list.Count; i++) list[i]?.Place();
     }
 
     public void Clear()
