@@ -20,7 +20,7 @@ public class Transform : Component
     /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
     [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
     [CloneIgnore] bool invValid;
-    /// <summary>Keeps this transform's position itself and brings it in only when the transform is read or written.</summary>
+    /// <summary>Keeps this transform's position (and turn) itself and brings them in only when the transform is read or written.</summary>
     [CloneIgnore] ITransformSource? source;
 
     /// <summary>
@@ -47,7 +47,11 @@ public class Transform : Component
         get { source?.BringIn(); return localPosition; }
         set { source?.BringIn(); localPosition = value; localValid = false; MarkDirty(); }
     }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); } }
+    public Quaternion LocalRotation
+    {
+        get { source?.BringIn(); return localRotation; }
+        set { source?.BringIn(); localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); }
+    }
     public Vector3 LocalScale { get => localScale; set { localScale = value; localValid = false; MarkDirty(); } }
 
     /// <summary>
@@ -61,13 +65,14 @@ public class Transform : Component
     public Transform() => keepsLocal = GetType() == typeof(Transform);
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
-    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(LocalRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
     /// <summary>Scale, then rotation, then translation; written out, as the product of the three has these entries.</summary>
     public Matrix4x4 LocalMatrix
     {
         get
         {
+            source?.BringIn();
             var m = Matrix4x4.CreateFromQuaternion(localRotation);
             var s = localScale;
             m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
@@ -158,8 +163,8 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
-        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        get { source?.BringIn(); return parent == null ? localRotation : parent.Rotation * localRotation; }
+        set { source?.BringIn(); LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value; }
     }
 
     public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.FromEuler(value); }
@@ -185,9 +190,9 @@ public class Transform : Component
     }
 
     public void Translate(Vector3 delta) => Position += delta;
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * MathUtil.FromEuler(eulerDegrees);
     /// <summary>Rotates about an axis of the object's own space.</summary>
-    public void Rotate(Vector3 axis, float degrees) => LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+    public void Rotate(Vector3 axis, float degrees) => LocalRotation = LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 

@@ -37,6 +37,9 @@ public sealed class ZelPlayer : Component, ITransformSource
     public Mesh[] meshs = Array.Empty<Mesh>();
     /// <summary>The turn towards the target as a matrix, made once a leg for the drawing.</summary>
     [CloneIgnore] internal Matrix4x4 turn = Matrix4x4.Identity;
+    /// <summary>The turn towards the target; the transform takes it when read, as with the position.</summary>
+    [CloneIgnore] Quaternion rot = Quaternion.Identity;
+    [CloneIgnore] bool unturned;
     [CloneIgnore] internal ZelUnitQueue? queue;
     [CloneIgnore] internal int queueFrom;
     [CloneIgnore] internal ZelPlayer? qPrev, qNext, sPrev;
@@ -59,12 +62,11 @@ public sealed class ZelPlayer : Component, ITransformSource
     /// <summary>Where it walks to: its target's position when it set out (buildings stand still during a match).</summary>
     internal Vector3 Goal => goal;
 
-    /// <summary>Places the unit (and its transform) at a world position.</summary>
+    /// <summary>Places the unit at a world position (its transform follows when read).</summary>
     public void MoveTo(Vector3 p)
     {
-        unplaced = false;
         at = p;
-        Transform.Position = p;
+        unplaced = true;
     }
 
     // The transform is written when someone reads it, not at every step: the drawing reads the unit itself.
@@ -72,9 +74,16 @@ public sealed class ZelPlayer : Component, ITransformSource
 
     void ITransformSource.BringIn()
     {
-        if (!unplaced) return;
-        unplaced = false;
-        Transform.Position = at;
+        if (unplaced)
+        {
+            unplaced = false;
+            Transform.Position = at;
+        }
+        if (unturned)
+        {
+            unturned = false;
+            Transform.Rotation = rot;
+        }
     }
 
     public void Init(ZelLine line, float s)
@@ -90,14 +99,13 @@ public sealed class ZelPlayer : Component, ITransformSource
         d.Y = 0;
         if (d.LengthSquared() > 1e-12f)
         {
-            facing = Vector3.Normalize(d);
-            var dir = goal - at;
-            if (dir.LengthSquared() >= 1e-12f)
-            {
-                var r = MathUtil.LookRotation(dir, Vector3.UnitY);
-                Transform.Rotation = r;
-                turn = Matrix4x4.CreateFromQuaternion(r);
-            }
+            // Every unit of a line walks the same leg: its facing and turn are worked out once for the line.
+            ref var leg = ref line.leg;
+            if (!leg.Is(at, goal)) leg = ZelLeg.Make(at, goal, d);
+            facing = leg.facing;
+            rot = leg.rot;
+            turn = leg.turn;
+            unturned = true;
         }
     }
 
@@ -160,5 +168,29 @@ public sealed class ZelPlayer : Component, ITransformSource
         target = null;
         from = null;
         Visible = false;
+    }
+}
+
+/// <summary>The facing and turn of a unit walking from one point to another, kept by the line whose units walk it.</summary>
+internal struct ZelLeg
+{
+    public Vector3 from, to, facing;
+    public Quaternion rot;
+    public Matrix4x4 turn;
+    public bool made;
+
+    /// <summary>Made for exactly these two points, to the bit (a signed zero would change a facing's sign).</summary>
+    public readonly bool Is(Vector3 a, Vector3 b) => made && Same(from, a) && Same(to, b);
+
+    static bool Same(Vector3 x, Vector3 y) =>
+        BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+        && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+        && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z);
+
+    /// <param name="flat">b - a without its height, not zero.</param>
+    public static ZelLeg Make(Vector3 a, Vector3 b, Vector3 flat)
+    {
+        var r = MathUtil.LookRotation(b - a, Vector3.UnitY);
+        return new ZelLeg { from = a, to = b, facing = Vector3.Normalize(flat), rot = r, turn = Matrix4x4.CreateFromQuaternion(r), made = true };
     }
 }
