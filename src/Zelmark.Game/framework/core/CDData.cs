@@ -42,9 +42,9 @@ public class CDData
     /// </summary>
     int Now()
     {
-        var type = GetType();
-        if (type == typeof(CDData)) return time;
-        if (type == typeof(CDDataScale)) return System.Runtime.CompilerServices.Unsafe.As<CDDataScale>(this).ScaledTime();
+        // Each compared as it stands: the compiler turns that into one compare of the object's type handle.
+        if (GetType() == typeof(CDData)) return time;
+        if (GetType() == typeof(CDDataScale)) return System.Runtime.CompilerServices.Unsafe.As<CDDataScale>(this).ScaledTime();
         return gettime();
     }
 
