@@ -29,7 +29,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public SceneObjectPool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
-    public Dictionary<eCamp, int> playerCountDic = new();
+    public ZelCampCounts playerCountDic = new();
     public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
     /// <summary>Units in the list at the start of the last update.</summary>

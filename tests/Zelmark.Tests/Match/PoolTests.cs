@@ -22,6 +22,20 @@ public class PoolTests
     }
 
     [Fact]
+    public void Unit_counts_list_a_camp_once_counted_even_at_zero()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
+        var counts = ZelPool.Inst.playerCountDic;
+        var u = ZelPool.Inst.Creat(eCamp.Red, 1)!;
+        Assert.Equal(1, counts[eCamp.Red]);
+        ZelPool.Inst.Release(u);
+        Assert.Equal(new[] { KeyValuePair.Create(eCamp.Red, 0) }, counts);
+        Assert.False(counts.TryGetValue(eCamp.Main, out _));
+        Assert.Throws<KeyNotFoundException>(() => counts[eCamp.Main]);
+    }
+
+    [Fact]
     public void Line_refused_at_the_cap_waits_a_full_period()
     {
         using var f = new MatchFixture();
