@@ -67,7 +67,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     }
 
     bool IsMatch => main != null && main.isPlaying;
-    static bool DirectLevelPending => GameApp.Direct != null && GameApp.Inst is { entered: false };
+    // Until the designer's level plays, every clear on its way there leaves the map unbuilt.
+    static bool DirectLevelPending => GameApp.Direct != null && GameApp.Inst is { directPlaying: false };
 
     public override void OnAwake()
     {
