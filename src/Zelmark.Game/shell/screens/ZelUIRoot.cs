@@ -229,6 +229,12 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null) result.Show(win);
     }
 
+    /// <summary>A win whose result never showed (the game closed in the second before it) still pays its bonuses.</summary>
+    public void ResultNeverShown(bool win, float playTime)
+    {
+        if (win && result != null) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+    }
+
     public void OnSpeed3(bool v)
     {
         ZelMapMgr.DeltaTimeScale = v ? DBStyle.Inst.DeltaTimeScale : 1f;
