@@ -175,6 +175,30 @@ public class HudTests
         Assert.True(f.Shown("waitBox"));
     }
 
+    // Esc pressed before the buildings start: the pause comes once they have, unless the item offer came with them.
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void Esc_before_the_buildings_start_pauses_once_they_have_unless_the_item_offer_holds_the_match(int level, bool paused)
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Db.curMapDataStyle.curMaxIndex = level; // level 5 offers an item at its first play
+        f.Tap("btnPlay");
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        Assert.False(f.Main.MatchStarted);
+        Assert.False(f.Shown("pauseMenu"));
+        f.Host.Step(12);
+        Assert.Equal(paused, f.Shown("pauseMenu"));
+        Assert.Equal(!paused, f.Hud.buyItemPanel!.Visible);
+        if (!paused) f.Tap("Close_btn");
+        else f.Tap("btnResume");
+        f.Host.Step();
+        Assert.False(f.Main.isPause);
+        Assert.False(f.Shown("pauseMenu"));
+    }
+
     [Fact]
     public void Restart_from_the_pause_menu_closes_the_level_record_of_the_attempt_it_gives_up()
     {

@@ -48,6 +48,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     public Text? tfFps;
 
     [CloneIgnore] public CDDataRender onlineCD = new(0, 0);
+    /// <summary>Esc was pressed in a match whose buildings had not started yet: it pauses once they have.</summary>
+    [CloneIgnore] bool pauseAtStart;
     public int lastGoldNum;
     public float time;
 
@@ -376,6 +378,12 @@ public partial class ZelUIRoot : IUIView, IZelHud
             UpdateOnlineAward();
         }
         UpdateBackButton();
+        if (pauseAtStart && (!IsMatch || main!.MatchStarted))
+        {
+            pauseAtStart = false;
+            // A dialog that came with the start (the item offer) holds the match already.
+            if (IsMatch && !DialogShown) pauseMenu?.Show();
+        }
         if (Input.GetKeyDown(Key.Escape)) OnEscape();
         if (tfFps != null && tfFps.SceneObject.ActiveInHierarchy && Time.FrameCount % 20 == 0 && Time.UnscaledDeltaTime > 0)
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
@@ -404,7 +412,14 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null && result.Visible) { result.Back(); return; }
         // The match is over but its result not yet shown: this is no map to quit from.
         if (main != null && main.ResultPending) return;
-        if (IsMatch) { pauseMenu?.Toggle(); return; }
+        // Before the buildings start (a tenth of a second) the pause waits for them: the start's item offer would
+        // open over the menu and its close set the match running under it.
+        if (IsMatch)
+        {
+            if (main!.MatchStarted) pauseMenu?.Toggle();
+            else pauseAtStart = !pauseAtStart;
+            return;
+        }
         Application.Quit();
     }
 
