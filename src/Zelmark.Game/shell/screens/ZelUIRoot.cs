@@ -370,6 +370,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
     protected override void Update()
     {
         FadeIn();
+        if (DialogShown || (result != null && result.Visible)) dialogSeenAt = Time.RealtimeSinceStartup;
         time += Time.DeltaTime;
         if (time > 1)
         {
@@ -390,7 +391,16 @@ public partial class ZelUIRoot : IUIView, IZelHud
     }
 
     /// <summary>The dialogs that stand over the map, a match or the result, topmost first.</summary>
-    IEnumerable<IUIObject?> Dialogs => new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+    IUIObject?[] Dialogs => dialogs ??= new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+    [CloneIgnore] IUIObject?[]? dialogs;
+
+    /// <summary>Real time a dialog or the result was last seen on screen.</summary>
+    [CloneIgnore] float dialogSeenAt = -10f;
+    /// <summary>How long after a dialog closes the level map takes no tap: a double click on its button lands there.</summary>
+    public const float DoubleClickGuard = 0.4f;
+
+    /// <summary>A dialog or the result closed a moment ago: a tap now is the second click of a double click on it.</summary>
+    public bool JustAfterDialog => Time.RealtimeSinceStartup - dialogSeenAt < DoubleClickGuard;
 
     /// <summary>A dialog or the review prompt stands over the screen: keys are for it, not for what is under it.</summary>
     public bool DialogShown
