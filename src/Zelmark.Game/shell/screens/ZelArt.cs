@@ -28,6 +28,9 @@ public static class ZelArt
 
     static bool registered;
 
+    /// <summary>A colour made darker or lighter by k; unlike colour × k, it stays as opaque as it was.</summary>
+    internal static Color Tone(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     /// <summary>Where the level buttons of a page stand, from the page's centre (y up); odd pictures mirror them.</summary>
     static readonly Vector2[] Spots =
     {
@@ -342,7 +345,7 @@ public static class ZelArt
             case Deco.RoundTree:
                 g.Ellipse(x + 3, y + 12 * s, 12 * s, 4 * s, shadow, 2);
                 g.RoundRect(x, y + 6 * s, 2.2f * s, 7 * s, 1, new Color(0.42f, 0.28f, 0.18f));
-                g.Circle(x, y - 4 * s, 11 * s, th.DecoA * 0.85f);
+                g.Circle(x, y - 4 * s, 11 * s, Tone(th.DecoA, 0.85f));
                 g.Circle(x - 3 * s, y - 7 * s, 7 * s, th.DecoA);
                 if (rng.NextDouble() < 0.4) g.Circle(x + 4 * s, y - 2 * s, 2.2f * s, th.DecoB);
                 break;
@@ -353,15 +356,15 @@ public static class ZelArt
                 for (int k = 0; k < 3; k++)
                 {
                     float ty = y - 14 * s + k * 7 * s, hw = (6 + k * 3.5f) * s;
-                    g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw, ty + 7 * s), new Vector2(x - hw, ty + 7 * s) }, k == 1 ? th.DecoA * 1.1f : th.DecoA);
+                    g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw, ty + 7 * s), new Vector2(x - hw, ty + 7 * s) }, k == 1 ? Tone(th.DecoA, 1.1f) : th.DecoA);
                     if (th.Deco == Deco.SnowPine)
                         g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw * 0.5f, ty), new Vector2(x - hw * 0.5f, ty) }, th.DecoB);
                 }
                 break;
             case Deco.Bush:
                 g.Ellipse(x + 2, y + 6 * s, 12 * s, 3.5f * s, shadow, 2);
-                g.Circle(x - 5 * s, y, 6 * s, th.DecoA * 0.9f);
-                g.Circle(x + 5 * s, y, 6 * s, th.DecoA * 0.9f);
+                g.Circle(x - 5 * s, y, 6 * s, Tone(th.DecoA, 0.9f));
+                g.Circle(x + 5 * s, y, 6 * s, Tone(th.DecoA, 0.9f));
                 g.Circle(x, y - 4 * s, 7 * s, th.DecoA);
                 if (rng.NextDouble() < 0.5) g.Circle(x + 2 * s, y - 5 * s, 1.8f * s, th.DecoB);
                 break;
@@ -382,7 +385,7 @@ public static class ZelArt
                 g.Ellipse(x + 2, y + 10 * s, 9 * s, 3 * s, shadow, 2);
                 g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y + 9 * s), new Vector2(x - 6 * s, y - 2 * s) }, th.DecoA);
                 g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y - 1 * s) }, th.DecoB);
-                g.Polygon(new[] { new Vector2(x + 8 * s, y - 6 * s), new Vector2(x + 12 * s, y + 2 * s), new Vector2(x + 8 * s, y + 9 * s), new Vector2(x + 4 * s, y + 2 * s) }, th.DecoA * 0.85f);
+                g.Polygon(new[] { new Vector2(x + 8 * s, y - 6 * s), new Vector2(x + 12 * s, y + 2 * s), new Vector2(x + 8 * s, y + 9 * s), new Vector2(x + 4 * s, y + 2 * s) }, Tone(th.DecoA, 0.85f));
                 break;
             case Deco.Lava:
                 g.Circle(x, y, 12 * s, th.DecoA.WithAlpha(0.18f), 8);
