@@ -26,6 +26,8 @@ public sealed class DesktopHost : Host, IDisposable
     string? screenshotPath;
     bool captureThisFrame;
     int lastWindowW, lastWindowH;
+    bool bannerShown;
+    int banner;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -72,6 +74,16 @@ public sealed class DesktopHost : Host, IDisposable
         int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
         lastWindowW = ww; lastWindowH = wh;
         content = Letterbox.Fit(ww, wh);
+        // The band that says saving fails takes the window's top, and the game moves down under it rather
+        // than lose its top buttons beneath it.
+        bannerShown = PlayerPrefs.SaveFailing;
+        banner = bannerShown ? RaylibSaveBanner.Height(content.W) : 0;
+        if (banner > 0 && banner < wh)
+        {
+            var below = Letterbox.Fit(ww, wh - banner);
+            content = (below.X, below.Y + banner, below.W, below.H);
+        }
+        else banner = 0;
         Screen.Width = content.W;
         Screen.Height = content.H;
         Screen.ContentX = content.X;
@@ -211,7 +223,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         var s = new InputSnapshot();
         bool resized = RL.IsWindowResized() || RL.GetScreenWidth() != lastWindowW || RL.GetScreenHeight() != lastWindowH;
-        if (resized) UpdateContent();
+        if (resized || bannerShown != PlayerPrefs.SaveFailing) UpdateContent();
 
         var m = RL.GetMousePosition();
         bool mouse = RL.IsMouseButtonDown(MouseButton.Left);
@@ -248,7 +260,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibUi.Draw(list, content.X, content.Y);
-        RaylibSaveBanner.Draw(content);
+        if (banner > 0) RaylibSaveBanner.Draw(RL.GetScreenWidth(), banner, content.W);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
         if (Screen.CaptureRequest is { } asked)
