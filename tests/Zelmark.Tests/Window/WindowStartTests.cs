@@ -51,14 +51,18 @@ public class WindowStartTests : IClassFixture<DisplayFixture>
             using (var p = ZelmarkProcess.Start(display.Display, "--frames", "100000", "--data-dir", user))
             {
                 var marker = RunMarker.PathIn(user);
+                var log = Path.Combine(user, "zelmark.log");
                 var until = DateTime.UtcNow + ZelmarkProcess.Patience;
-                while (!File.Exists(marker) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+                // Killed while it draws its frames.
+                bool Drawing() => File.Exists(log) && ReadShared(log).Contains("start: first frame");
+                while (!(File.Exists(marker) && Drawing()) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
                 Assert.True(File.Exists(marker), "the window run writes its marker; exited: " + p.HasExited);
-                Thread.Sleep(300);
+                Assert.True(Drawing(), "the window run drew no frame; exited: " + p.HasExited);
                 p.Kill(); // SIGKILL: nothing of the run's own clean-up happens, as in a native crash
                 p.WaitForExit();
             }
             var killedLog = File.ReadAllText(Path.Combine(user, "zelmark.log"));
+            Assert.Contains("start: first frame", killedLog);
 
             var r = ZelmarkProcess.Run(display.Display, "--frames", "3", "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
@@ -74,5 +78,12 @@ public class WindowStartTests : IClassFixture<DisplayFixture>
             Assert.DoesNotContain("did not end cleanly", r.Err);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A file another process is writing, read as it stands.</summary>
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
     }
 }
