@@ -20,15 +20,18 @@ public static class AudioClipInfo
     public static float WavLength(byte[] b)
     {
         if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W') return 0f;
-        int pos = 12, byteRate = 0;
+        // Positions in long: a chunk size near the largest int ran the next position negative.
+        long pos = 12;
+        int byteRate = 0;
         while (pos + 8 <= b.Length)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int size = BitConverter.ToInt32(b, pos + 4);
+            int at = (int)pos;
+            string id = System.Text.Encoding.ASCII.GetString(b, at, 4);
+            int size = BitConverter.ToInt32(b, at + 4);
             if (size < 0) return 0f;
-            if (id == "fmt " && pos + 20 <= b.Length) byteRate = BitConverter.ToInt32(b, pos + 16);
-            if (id == "data") return byteRate > 0 ? Math.Min(size, b.Length - pos - 8) / (float)byteRate : 0f;
-            pos += 8 + size + (size & 1);
+            if (id == "fmt " && at + 20 <= b.Length) byteRate = BitConverter.ToInt32(b, at + 16);
+            if (id == "data") return byteRate > 0 ? Math.Min(size, b.Length - at - 8) / (float)byteRate : 0f;
+            pos += 8L + size + (size & 1);
         }
         return 0f;
     }
@@ -51,7 +54,8 @@ public static class AudioClipInfo
         int n = fs.Read(end, 0, end.Length);
         for (int i = n - 14; i >= 0; i--)
             if (end[i] == 'O' && end[i + 1] == 'g' && end[i + 2] == 'g' && end[i + 3] == 'S')
-                return BitConverter.ToInt64(end, i + 6) / (float)rate;
+                // A page with no finished packet says -1: no length known.
+                return Math.Max(0, BitConverter.ToInt64(end, i + 6)) / (float)rate;
         return 0f;
     }
 }

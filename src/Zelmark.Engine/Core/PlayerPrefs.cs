@@ -64,7 +64,7 @@ public sealed class PreferencesStore
                 if (r.CurrentDepth == 1)
                 {
                     key = null;
-                    if (r.TokenType == JsonTokenType.PropertyName) section = r.GetString();
+                    if (r.TokenType == JsonTokenType.PropertyName) section = Text(ref r);
                     else if (r.TokenType == JsonTokenType.EndObject) section = null;
                     else if (r.TokenType != JsonTokenType.StartObject)
                     {
@@ -72,7 +72,11 @@ public sealed class PreferencesStore
                         r.Skip();
                     }
                 }
-                else if (r.CurrentDepth == 2 && r.TokenType == JsonTokenType.PropertyName) key = r.GetString();
+                else if (r.CurrentDepth == 2 && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    key = Text(ref r);
+                    if (key == null && known) Wrong("a key is no valid text");
+                }
                 else if (r.CurrentDepth == 2 && known && key != null)
                 {
                     switch (Take(section!, key, ref r))
@@ -115,10 +119,20 @@ public sealed class PreferencesStore
                 floats[key] = f;
                 return Kind.Kept;
             default:
-                if (r.TokenType != JsonTokenType.String) return Kind.Wrong;
-                strings[key] = r.GetString()!;
+                if (r.TokenType != JsonTokenType.String || Text(ref r) is not { } t) return Kind.Wrong;
+                strings[key] = t;
                 return Kind.Kept;
         }
+    }
+
+    /// <summary>
+    /// A text or key, or null for one that holds no valid text (a lone surrogate escape): that one value is
+    /// left out, not the rest of the file after it.
+    /// </summary>
+    static string? Text(ref Utf8JsonReader r)
+    {
+        try { return r.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;

@@ -96,10 +96,10 @@ public static class Resources
 
     static string? Find(string path, string[] exts)
     {
-        var root = AppPaths.DataRoot;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppPaths.DataRoot));
         var basePath = Path.GetFullPath(Path.Combine(root, path));
-        // Paths stay inside the data folder.
-        if (!basePath.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal)) return null;
+        // Paths stay inside the data folder (not in a folder beside it whose name starts the same).
+        if (!basePath.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         foreach (var e in exts)
             if (File.Exists(basePath + e)) return basePath + e;
         return File.Exists(basePath) && exts.Contains(Path.GetExtension(basePath).ToLowerInvariant()) ? basePath : null;
@@ -149,9 +149,19 @@ public static class Resources
         var json = Find(path, new[] { ".json" });
         if (json == null) { Log.Error("settings " + path + " missing; using defaults"); return null; }
         // Read as text first: bytes that are no UTF-8 read as replacement characters, not as an error.
-        try { return SettingsReader.Read(File.ReadAllText(json), create, field); }
+        var faults = new List<string>();
+        try
+        {
+            var v = SettingsReader.ReadLenient(File.ReadAllText(json), create, field, faults);
+            if (faults.Count > 0) Log.Error("settings " + path + " unreadable in part (" + Faults(faults) + "); the values it could read are used, the others keep their defaults");
+            return v;
+        }
         catch (Exception e) { Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults"); return null; }
     }
+
+    /// <summary>The first few faults of a lenient read, as one text.</summary>
+    public static string Faults(List<string> faults) =>
+        string.Join("; ", faults.Take(3)) + (faults.Count > 3 ? "; " + (faults.Count - 3) + " more" : "");
 
     /// <summary>A custom loader for a type (keyed by the type's full name).</summary>
     public static void RegisterLoader(Type type, Func<string, object?> loader) => loaders[type.FullName!] = loader;

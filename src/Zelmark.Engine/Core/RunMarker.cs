@@ -63,11 +63,12 @@ public static class RunMarker
 
         var head = lines.Length > 0 ? lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
         int pid = head.Length > 0 && int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out var p) ? p : 0;
-        long started = head.Length > 1 && long.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) ? t : 0;
+        // A time beyond the calendar is no time (a hand-edited or garbled marker must not stop every start).
+        long started = head.Length > 1 && long.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out var t) && t <= DateTime.MaxValue.Ticks ? t : 0;
         if (pid == Environment.ProcessId && written == path) return null; // our own, this run
         if (pid != 0 && pid != Environment.ProcessId && IsRunning(pid, started)) return null;
 
-        string log = lines.Length > 1 && lines[1].Length > 0 ? lines[1] : Path.Combine(userData, "zelmark.log");
+        string log = lines.Length > 1 && IsOurLog(userData, lines[1]) ? lines[1] : Path.Combine(userData, "zelmark.log");
         string when = (started > 0 ? new DateTime(started, DateTimeKind.Utc) : File.GetLastWriteTimeUtc(path)).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string kept;
         try
@@ -84,6 +85,23 @@ public static class RunMarker
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "its log " + log + " could not be kept (" + e.Message + ")"; }
         try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return "zelmark: the last run did not end cleanly (it crashed or was killed); " + kept;
+    }
+
+    /// <summary>
+    /// The marker names the log to keep: only a log of ours in the data folder is taken, so that a marker
+    /// edited by hand cannot have a file elsewhere copied beside itself.
+    /// </summary>
+    static bool IsOurLog(string userData, string log)
+    {
+        if (log.Length == 0) return false;
+        try
+        {
+            var full = Path.GetFullPath(log);
+            var name = Path.GetFileName(full);
+            return string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(Path.GetFullPath(userData)), StringComparison.Ordinal)
+                && name.StartsWith("zelmark", StringComparison.Ordinal) && name.EndsWith(".log", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     static bool IsRunning(int pid, long startedTicks)

@@ -20,6 +20,8 @@ public ref struct SettingsReader
 
     Utf8JsonReader json;
     string path;
+    /// <summary>Where a lenient read puts what it left out; null for a strict read.</summary>
+    List<string>? faults;
 
     static readonly JsonReaderOptions Options = new()
     {
@@ -51,6 +53,31 @@ public ref struct SettingsReader
     public static T? Read<T>(string text, Func<T> create, Field<T> field) where T : class =>
         Read(Encoding.UTF8.GetBytes(text), create, field);
 
+    /// <summary>
+    /// As <see cref="Read{T}(string, Func{T}, Field{T})"/>, but keeps every value it can: a value of the wrong
+    /// kind is left out (the field keeps its default) and a text cut short or garbled keeps the fields read
+    /// before the damage; each is one line in <paramref name="faults"/>. Still throws for a text that holds no
+    /// object at all.
+    /// </summary>
+    public static T? ReadLenient<T>(string text, Func<T> create, Field<T> field, List<string> faults) where T : class
+    {
+        var r = new SettingsReader(Encoding.UTF8.GetBytes(text)) { faults = faults };
+        if (!r.json.Read()) throw new JsonException("The input does not contain any JSON tokens. Path: $");
+        if (r.json.TokenType != JsonTokenType.StartObject) return r.Object(create, field);
+        var target = create();
+        try
+        {
+            r.Properties(target, field);
+            if (r.json.Read()) throw r.Error("Unexpected data after the end of the value");
+        }
+        catch (JsonException e)
+        {
+            // The reader's own errors name a line and a byte; the field it stood in says more.
+            faults.Add(e is ValueMismatch || e.Path != null ? e.Message : "cut short or garbled at " + r.path + ": " + e.Message);
+        }
+        return target;
+    }
+
     /// <summary>The value is JSON null.</summary>
     public readonly bool IsNull => json.TokenType == JsonTokenType.Null;
 
@@ -70,12 +97,30 @@ public ref struct SettingsReader
         string outer = path;
         while (Next() != JsonTokenType.EndObject)
         {
-            string name = json.GetString()!;
+            // A name that is no valid text (a lone surrogate escape) is a field nobody knows.
+            string name;
+            try { name = json.GetString()!; }
+            catch (InvalidOperationException) { name = "\uFFFD"; }
             path = outer + "." + name;
             Next();
-            field(target, name, ref this);
+            var kept = faults;
+            if (kept == null) { field(target, name, ref this); continue; }
+            int depth = json.CurrentDepth;
+            try { field(target, name, ref this); }
+            catch (ValueMismatch e)
+            {
+                kept.Add(e.Message);
+                SkipRest(depth);
+            }
         }
         path = outer;
+    }
+
+    /// <summary>After a value of the wrong kind: on to the end of the value that began at <paramref name="depth"/>.</summary>
+    void SkipRest(int depth)
+    {
+        while (json.CurrentDepth > depth) Next();
+        if (json.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) json.Skip();
     }
 
     /// <summary>Calls <paramref name="element"/> for every element of the array the reader stands on; false for JSON null.</summary>
@@ -148,7 +193,8 @@ public ref struct SettingsReader
     {
         if (IsNull) return null;
         if (json.TokenType != JsonTokenType.String) throw Mismatch(typeof(string));
-        return json.GetString();
+        try { return json.GetString(); }
+        catch (InvalidOperationException) { throw Mismatch(typeof(string)); }
     }
 
     /// <summary>An enumeration stored as its number (any number, named or not): the caller casts it.</summary>
@@ -168,7 +214,12 @@ public ref struct SettingsReader
     }
 
     /// <summary>The error for a value that is not a <paramref name="type"/>, at the reader's place.</summary>
-    public readonly JsonException Mismatch(Type type) => Error("The JSON value could not be converted to " + type.FullName);
+    public readonly JsonException Mismatch(Type type) =>
+        new ValueMismatch("The JSON value could not be converted to " + type.FullName + ". Path: " + path + " | BytePosition: "
+            + json.TokenStartIndex.ToString(CultureInfo.InvariantCulture) + ".", path, json.TokenStartIndex);
+
+    /// <summary>A value of the wrong kind in a text that is otherwise sound: a lenient read leaves just that value out.</summary>
+    sealed class ValueMismatch(string message, string path, long at) : JsonException(message, path, null, at);
 
     readonly JsonException Error(string what) =>
         new(what + ". Path: " + path + " | BytePosition: " + json.TokenStartIndex.ToString(CultureInfo.InvariantCulture) + ".", path, null, json.TokenStartIndex);

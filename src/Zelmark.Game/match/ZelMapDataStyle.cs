@@ -169,11 +169,18 @@ public sealed class ZelMapDataStyle
             try { buffer = Convert.FromBase64String(stored); }
             catch (FormatException)
             {
-                // The unreadable text stays in the store until the next win replaces it.
-                Log.Error("level pack " + name + ": stored level data unreadable, starting empty");
+                // The next win writes a fresh record over it: the unreadable text is kept under a key of its own first.
+                string aside = KeyData + "_broken_";
+                for (int n = 1; PlayerPrefs.HasKey(aside) && PlayerPrefs.GetString(aside, "") != stored; n++)
+                    aside = KeyData + "_broken_" + n.ToString(CultureInfo.InvariantCulture);
+                PlayerPrefs.SetString(aside, stored);
+                Log.Error("level pack " + name + ": stored level data unreadable, kept as " + aside + "; starting empty");
                 buffer = new byte[maxIndex * 2 + 2];
             }
         }
+        // A record stored while the pack had fewer levels (or cut short) grows to the pack: the times it holds
+        // stay where they are, and wins of the levels beyond it are kept too.
+        if (buffer.Length < maxIndex * 2 + 2) Array.Resize(ref buffer, maxIndex * 2 + 2);
         LvMemory = new MemoryStream(buffer, true);
         LvReader = new BinaryReader(LvMemory);
     }

@@ -105,11 +105,7 @@ public static class AutoplayParallel
             }
             p.WaitForExit();
             if (Log.Verbose && err.Result.Length > 0) Console.Error.Write(err.Result);
-            if (File.Exists(runsFile))
-            {
-                var runs = JsonSerializer.Deserialize<List<GMAutoplay.Result>>(File.ReadAllText(runsFile));
-                if (runs != null && runs.Count == (b - a + 1) * seeds) return runs;
-            }
+            if (ReadRuns(runsFile, (b - a + 1) * seeds) is { } runs) return runs;
             // A child that died leaves its levels marked, never silently missing.
             string why = "autoplay process for levels " + a + "-" + b + " ended with code " + p.ExitCode + ": " + err.Result.Trim();
             Log.Error(why);
@@ -121,6 +117,25 @@ public static class AutoplayParallel
         finally
         {
             try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The runs a child wrote, or null when there is no such file or it is not the whole list (a child killed
+    /// while writing leaves a cut one): its levels are then marked failed, not the whole command brought down.
+    /// </summary>
+    public static List<GMAutoplay.Result>? ReadRuns(string path, int expected)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var runs = JsonSerializer.Deserialize<List<GMAutoplay.Result>>(File.ReadAllText(path));
+            return runs != null && runs.Count == expected && runs.All(r => r != null) ? runs : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("autoplay runs unreadable: " + path + ": " + e.Message);
+            return null;
         }
     }
 

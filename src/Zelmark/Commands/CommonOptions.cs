@@ -9,12 +9,24 @@ namespace Zelmark.Commands;
 /// <summary>Options every verb understands (they are recursive: valid after any verb too).</summary>
 public static class CommonOptions
 {
-    public static readonly Option<DirectoryInfo?> DataDir = new("--data-dir")
+    public static readonly Option<DirectoryInfo?> DataDir = MakeDataDir();
+
+    static Option<DirectoryInfo?> MakeDataDir()
     {
-        Description = "User data folder (saves, preferences, logs); ZELMARK_HOME also sets it",
-        HelpName = "DIR",
-        Recursive = true,
-    };
+        var o = new Option<DirectoryInfo?>("--data-dir")
+        {
+            Description = "User data folder (saves, preferences, logs); ZELMARK_HOME also sets it",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        // A file in its place would make every save, log and record fail one by one while the game runs.
+        o.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<DirectoryInfo?>() is { } d && File.Exists(d.FullName))
+                r.AddError("--data-dir " + d + " is a file, not a folder");
+        });
+        return o;
+    }
 
     public static readonly Option<bool> Gm = new("--gm")
     {

@@ -145,6 +145,8 @@ public class PreferencesStoreTests
         { "garbled after good values", "{\"ints\": {\"level\": 7}, \"strings\": {\u0001\u0002", new[] { "int level=7" } },
         { "a value of the wrong kind", "{\"ints\": {\"level\": \"seven\", \"max\": 3}, \"strings\": {\"_DBData_\": \"abc==\"}}", new[] { "int max=3", "string _DBData_=abc==" } },
         { "a section that is no object", "{\"ints\": [7], \"floats\": {\"volume\": 0.25}, \"strings\": {\"_DBData_\": \"abc==\"}}", new[] { "float volume=0.25", "string _DBData_=abc==" } },
+        { "a text with a lone surrogate", "{\"strings\": {\"id\": \"\\ud800x\", \"_DBData_\": \"abc==\"}, \"ints\": {\"level\": 7}}", new[] { "int level=7", "string _DBData_=abc==" } },
+        { "a key with a lone surrogate", "{\"strings\": {\"\\udc00\": \"x\", \"_DBData_\": \"abc==\"}, \"ints\": {\"level\": 7}}", new[] { "int level=7", "string _DBData_=abc==" } },
     };
 
     /// <summary>Every value of the store as "kind key=value", sorted.</summary>

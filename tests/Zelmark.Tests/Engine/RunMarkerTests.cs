@@ -82,4 +82,34 @@ public class RunMarkerTests
         File.WriteAllText(marker, "999999999 1\n" + log + "\n");
         Assert.Equal("zelmark: the last run did not end cleanly (it crashed or was killed); its log " + log + " is gone", RunMarker.CheckPrevious(env.UserDir));
     }
+
+    /// <summary>Hand-edited or garbled markers: (what, the marker's text with {dir} for the data folder, the log it keeps).</summary>
+    public static TheoryData<string, string, string> OddMarkers => new()
+    {
+        { "a start time beyond the calendar", "999999999 5000000000000000000\n{dir}/zelmark.log", "zelmark.log" },
+        { "a start time of the largest number", "999999999 9223372036854775807\n{dir}/zelmark.log", "zelmark.log" },
+        { "a log outside the data folder", "999999999 1\n{dir}/../outside.log", "zelmark.log" },
+        { "a file of the data folder that is no log", "999999999 1\n{dir}/prefs.json", "zelmark.log" },
+        { "a tool's log", "999999999 1\n{dir}/zelmark-edit.log", "zelmark-edit.log" },
+        { "a log path with a nul character", "999999999 1\n{dir}/zelmark\u0000.log", "zelmark.log" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddMarkers))]
+    public void An_odd_marker_is_reported_and_only_a_log_of_the_data_folder_is_kept(string what, string marker, string keptLog)
+    {
+        using var env = new TestEnv();
+        var user = Path.Combine(env.UserDir, "user");
+        Directory.CreateDirectory(user);
+        File.WriteAllText(Path.Combine(env.UserDir, "outside.log"), "outside");
+        foreach (var f in new[] { "zelmark.log", "zelmark-edit.log", "prefs.json" }) File.WriteAllText(Path.Combine(user, f), f);
+        File.WriteAllText(RunMarker.PathIn(user), marker.Replace("{dir}", user) + "\n");
+        var line = RunMarker.CheckPrevious(user);
+        Assert.True(line != null, what);
+        var kept = Assert.Single(Directory.GetFiles(user, "*.crashed-*"));
+        Assert.Equal(keptLog, File.ReadAllText(kept));
+        Assert.StartsWith(Path.Combine(user, keptLog) + ".crashed-", kept);
+        Assert.Empty(Directory.GetFiles(env.UserDir, "*.crashed-*"));
+        Assert.False(File.Exists(RunMarker.PathIn(user)));
+    }
 }

@@ -65,5 +65,28 @@ public class ResLoadTests
         Assert.Null(r.Load<TextAsset>("../outside"));
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("../data-other/secret")]          // a folder beside it whose name starts with the data folder's
+    [InlineData("cfg/../../data-other/secret")]
+    [InlineData("/tmp/zelmark-outside-secret")]    // an absolute path
+    public void A_resource_path_never_reads_outside_the_data_folder(string path)
+    {
+        using var env = new TestEnv();
+        var dir = Path.Combine(env.UserDir, "data");
+        Directory.CreateDirectory(Path.Combine(dir, "cfg"));
+        Directory.CreateDirectory(Path.Combine(env.UserDir, "data-other"));
+        File.WriteAllText(Path.Combine(env.UserDir, "outside.txt"), "outside");
+        File.WriteAllText(Path.Combine(env.UserDir, "data-other", "secret.txt"), "secret");
+        File.WriteAllText("/tmp/zelmark-outside-secret.txt", "secret");
+        try
+        {
+            AppPaths.DataRoot = dir;
+            Assert.Null(ResLoad.Inst.Load<TextAsset>(path));
+            Assert.Null(Resources.Load<TextAsset>(path));
+        }
+        finally { File.Delete("/tmp/zelmark-outside-secret.txt"); }
+    }
+
     public sealed class Settings { public int x; }
 }

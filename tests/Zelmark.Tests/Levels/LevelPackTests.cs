@@ -123,13 +123,15 @@ public class LevelPackTests
         Assert.Equal(70, p.GetTime(1));
     }
 
-    [Fact]
-    public void A_short_stored_buffer_keeps_the_opened_level_but_not_the_time()
+    [Theory]
+    [InlineData(new byte[] { 9, 0, 0, 0 })]          // stored while the pack had two levels
+    [InlineData(new byte[] { 9, 0, 0 })]             // cut in the middle of a time
+    public void A_short_stored_buffer_grows_to_the_pack_and_keeps_its_times_and_later_wins(byte[] stored)
     {
         using var env = new TestEnv();
-        PlayerPrefs.SetString("tp_LEVEL_DATA", Convert.ToBase64String(new byte[] { 9, 0, 0, 0 }));
+        PlayerPrefs.SetString("tp_LEVEL_DATA", Convert.ToBase64String(stored));
         var p = Pack(4);
-        Assert.Equal(4, p.RecordLength);
+        Assert.Equal(8, p.RecordLength);
         Assert.Equal(9, p.GetTime(0));
         Assert.Equal(0, p.GetTime(2));
         Assert.Equal(0, p.GetTime(-1));
@@ -137,10 +139,11 @@ public class LevelPackTests
         p.curMaxIndex = 2;
         p.curIndex = 2;
         p.Win(33.5f);
-        Assert.True(env.Log.Contains("BinaryWriter len < pos:4,2,33.5"));
+        Assert.Empty(env.Log.Errors);
         Assert.Equal(3, p.curMaxIndex);
-        Assert.Equal(Convert.ToBase64String(new byte[] { 9, 0, 0, 0 }), PlayerPrefs.GetString("tp_LEVEL_DATA"));
+        Assert.Equal(Convert.ToBase64String(new byte[] { 9, 0, 0, 0, 33, 0, 0, 0 }), PlayerPrefs.GetString("tp_LEVEL_DATA"));
         Assert.Equal(9, p.GetTime(0));
+        Assert.Equal(33, Pack(4).GetTime(2));
     }
 
     [Fact]
@@ -207,5 +210,16 @@ public class LevelPackTests
         var p = Pack(3);
         Assert.Equal(6, p.RecordLength);
         Assert.Single(env.Log.Errors);
+
+        // The next win writes a fresh record; the unreadable one stays, once, under a key of its own.
+        p.Win(20f);
+        Assert.Equal(20, Pack(3).GetTime(0));
+        Assert.Equal("%%not base64%%", PlayerPrefs.GetString("tp_LEVEL_DATA_broken_"));
+        PlayerPrefs.SetString("tp_LEVEL_DATA", "%%not base64%%");
+        Pack(3);
+        Assert.False(PlayerPrefs.HasKey("tp_LEVEL_DATA_broken_1"));
+        PlayerPrefs.SetString("tp_LEVEL_DATA", "%%other%%");
+        Pack(3);
+        Assert.Equal("%%other%%", PlayerPrefs.GetString("tp_LEVEL_DATA_broken_1"));
     }
 }

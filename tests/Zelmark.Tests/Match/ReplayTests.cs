@@ -231,6 +231,8 @@ public class ReplayTests
         { "steps do not add up", t => Recheck(t.Replace(" 100\nfinal", " 99\nfinal")), "its end says 99" },
         { "a huge number", t => Recheck(t.Replace("random 3 0", "random 99999999999 0")), "out of range" },
         { "counts missing", t => Recheck(t.Replace("final 1:3 1:12", "final 1:3")), "do not fit" },
+        { "a short level hash", t => Recheck(t.Replace(new string('a', 64), "abc")), "line 2: bad level hash abc" },
+        { "a level hash that is no hash", t => Recheck(t.Replace(new string('a', 64), new string('Z', 64))), "bad level hash ZZZZZZZZZZZZZZZZ..." },
     };
 
     [Theory]
@@ -245,6 +247,39 @@ public class ReplayTests
         Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
         Assert.StartsWith(path + ": ", line);
         Assert.Contains(why, line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    /// <summary>A replay of the shipped level 0 with its true hash, spoiled and its check made again (as a forger would).</summary>
+    public static TheoryData<string, Func<string, string>> Forged => new()
+    {
+        { "a camp below zero", t => t.Replace("final 1:3 1:12", "final -7:3 1:12") },
+        { "a step of NaN", t => t.Replace("s 3c888889 100", "s 7fc00000 100") },
+        { "a step of infinity", t => t.Replace("s 3c888889 100", "s 7f800000 100") },
+        { "a huge step", t => t.Replace("s 3c888889 100", "s 7f7fffff 100") },
+        { "a speed of NaN and no time scale", t => t.Replace("logic 3f800000 0 3f800000", "logic 7fc00000 1 00000000") },
+        { "an AI delay scale of zero", t => System.Text.RegularExpressions.Regex.Replace(t, "(logic \\S+ \\S+ \\S+) \\S+", "$1 00000000") },
+        { "buildings beyond the level", t => t.Replace("line 0 1", "line 900 -4") },
+        { "an item of no kind on no building", t => t.Replace("line 0 1", "item 77 5") },
+        { "a start count below zero", t => t.Replace("start 10 10", "start -2147483648 2147483647") },
+        { "a level below zero", t => t.Replace("level normal 0 ", "level normal -1 ") },
+        { "a level beyond the pack", t => t.Replace("level normal 0 ", "level normal 2147483647 ") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forged))]
+    public void A_forged_replay_with_values_out_of_range_ends_in_one_line_without_a_fault(string name, Func<string, string> spoil)
+    {
+        using var env = new TestEnv();
+        DBStyle.Inst.Init();
+        var text = DBStyle.Inst.getMapData(eMapType.normal).LevelText(0)!;
+        var good = Good(env).Replace(new string('a', 64), ZelReplay.HashText(text));
+        var spoiled = Recheck(spoil(good));
+        Assert.NotEqual(good, spoiled);
+        var path = Path.Combine(env.UserDir, name.Replace(' ', '_') + ".zrep");
+        File.WriteAllText(path, spoiled);
+        Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
+        Assert.StartsWith(path + ": ", line);
         Assert.DoesNotContain('\n', line);
     }
 

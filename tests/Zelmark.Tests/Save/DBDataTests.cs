@@ -149,6 +149,45 @@ public class DBDataTests
         Assert.Empty(env.Log.Errors);
     }
 
+    // stored text, what it names as wrong, the values kept (as the record's stored text), how many values were read
+    public static TheoryData<string, string, string, int> DamagedStored => new()
+    {
+        { "{\"GoldNum\":5000000000,\"isNovice\":false,\"isSound\":false,\"items\":[{\"id\":1,\"num\":3}]}", "GoldNum",
+          "{\"GoldNum\":0,\"isNovice\":false,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":false,\"isMusic\":true,\"vibrate\":true,\"items\":[{\"id\":1,\"num\":3}],\"curShopId\":0}", 3 },
+        { "{\"GoldNum\":\"12\",\"curShopId\":4,\"isMusic\":null,\"lastDailyAward\":1e30,\"vibrate\":[false]}", "GoldNum is not a whole number",
+          "{\"GoldNum\":0,\"isNovice\":true,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[],\"curShopId\":4}", 1 },
+        { "{\"GoldNum\":7,\"items\":[{\"id\":1,\"num\":2},{\"id\":\"x\",\"num\":1},5,{\"id\":3,\"num\":1.5},{\"id\":4,\"num\":6}]}", "owned item 1",
+          "{\"GoldNum\":7,\"isNovice\":true,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[{\"id\":1,\"num\":2},{\"id\":4,\"num\":6}],\"curShopId\":0}", 2 },
+        { "{\"GoldNum\":88,\"isNovice\":false,\"items\":[{\"id\":1,\"num\":2},{\"id\":2", "cut short or garbled",
+          "{\"GoldNum\":88,\"isNovice\":false,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[{\"id\":1,\"num\":2}],\"curShopId\":0}", 2 },
+        { "{\"curShopId\":2,\"GoldNum\":NaN,\"isSound\":false}", "cut short or garbled",
+          "{\"GoldNum\":0,\"isNovice\":true,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[],\"curShopId\":2}", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStored))]
+    public void A_damaged_record_keeps_every_value_it_can_read_and_the_stored_text_is_kept(string plain, string named, string keptJson, int kept)
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        string stored = EncryptWithTestKey(plain);
+        PlayerPrefs.SetString(DBData.DB_KEY, stored);
+        var d = DBData.Creat();
+        Assert.Equal(keptJson, d.ToJson());
+        var error = Assert.Single(env.Log.Errors, e => e.StartsWith("no _DuiDieData_", StringComparison.Ordinal));
+        Assert.Contains(named, error);
+        Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
+        Assert.True(env.Log.Contains("damaged save record kept under " + DBData.BROKEN_KEY + "; going on with the " + kept + " values it could still read"),
+            string.Join("\n", env.Log.Errors));
+
+        // What was kept is saved and read back whole; the damaged text stays where it was put.
+        d.Save();
+        int errors = env.Log.Errors.Count();
+        Assert.Equal(keptJson, DBData.Creat().ToJson());
+        Assert.Equal(errors, env.Log.Errors.Count());
+        Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
+    }
+
     [Fact]
     public void Failed_encryption_keeps_the_stored_record()
     {

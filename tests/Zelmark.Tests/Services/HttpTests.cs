@@ -38,6 +38,7 @@ public class HttpTests
         { "an empty body succeeds with error_ok", Array.Empty<byte>(), 200, false, "error_ok:" },
         { "return_message is an error", Encoding.UTF8.GetBytes("{\"return_message\":\"denied\"}"), 200, true, "{\"return_message\":\"denied\"},2," },
         { "an HTTP error", Encoding.UTF8.GetBytes("gone"), 404, true, "error:HTTP/1.1 404 Not Found,2," },
+        { "a reply beyond it is an error, not a flood", Enumerable.Repeat((byte)'a', HttpAttempt.MaxReplyBytes + 1).ToArray(), 200, true, "error:reply larger than 1048576 bytes,2," },
     };
 
     [Theory]
@@ -60,6 +61,17 @@ public class HttpTests
         // The query (a token) never reaches the log.
         Assert.DoesNotContain(env.Log.Lines, l => l.Contains("abc123"));
         Assert.Contains(env.Log.Lines, l => l.StartsWith("WWW:【" + server.Base + "/r】:" + server.Base + "/r     "));
+    }
+
+    [Fact]
+    public void A_reply_of_the_largest_size_is_taken_whole()
+    {
+        using var env = new TestEnv();
+        NetReach.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        using var server = new LoopbackServer().On("/r", Enumerable.Repeat((byte)'a', HttpAttempt.MaxReplyBytes).ToArray());
+        var d = Get(env, server.Base + "/r");
+        Assert.False(d.isError);
+        Assert.Equal(HttpAttempt.MaxReplyBytes, d.Message.Length);
     }
 
     [Fact]

@@ -46,4 +46,28 @@ public class SettingsReadTests
         }
         finally { AppPaths.DataRoot = old; }
     }
+
+    [Theory]
+    [InlineData("{ \"baseSpeed\": \"fast\", \"baseReduceSpeed\": 7, \"weightArrs\": [1, 2, 3] }", "$.baseSpeed")]
+    [InlineData("{ \"baseReduceSpeed\": 7, \"weightArrs\": [1, 2, 3], \"baseSpeed\": ", "cut short or garbled at $.baseSpeed")]
+    public void A_settings_file_with_a_bad_value_keeps_the_others_with_one_error_line(string text, string named)
+    {
+        using var env = new TestEnv();
+        var old = AppPaths.DataRoot;
+        var dir = Path.Combine(env.UserDir, "data");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "settings"));
+            File.WriteAllText(Path.Combine(dir, "settings", "DBStyle.json"), text);
+            AppPaths.DataRoot = dir;
+            var db = Resources.LoadSettings("settings/DBStyle", () => new DBStyle(), SettingsFields.DBStyle)!;
+            Assert.Equal(7, db.baseReduceSpeed);
+            Assert.Equal(new[] { 1, 2, 3 }, db.weightArrs);
+            Assert.Equal(new DBStyle().baseSpeed, db.baseSpeed);
+            var error = Assert.Single(env.Log.Errors);
+            Assert.StartsWith("settings settings/DBStyle unreadable in part (", error);
+            Assert.Contains(named, error);
+        }
+        finally { AppPaths.DataRoot = old; }
+    }
 }

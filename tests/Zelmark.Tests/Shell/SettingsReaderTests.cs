@@ -22,6 +22,7 @@ public class SettingsReaderTests
         public Type Type => typeof(T);
         public string? Ours(string text) => Show(SettingsReader.Read(text, create, field));
         public string? Theirs(string text) => Show(JsonSerializer.Deserialize(text, info));
+        public string? Lenient(string text, List<string> faults) => Show(SettingsReader.ReadLenient(text, create, field, faults));
         public string Full() => JsonSerializer.Serialize((T)Filled(typeof(T), 1), info);
         string? Show(T? v) => v == null ? null : JsonSerializer.Serialize(v, info);
     }
@@ -31,6 +32,7 @@ public class SettingsReaderTests
         Type Type { get; }
         string? Ours(string text);
         string? Theirs(string text);
+        string? Lenient(string text, List<string> faults);
         string Full();
     }
 
@@ -109,6 +111,52 @@ public class SettingsReaderTests
             "serializer: " + (theirError?.Message ?? theirs) + "\nfield reader: " + (ourError?.Message ?? ours));
         Assert.Equal(theirs, ours);
         if (ourError != null) Assert.IsAssignableFrom<JsonException>(ourError);
+    }
+
+    /// <summary>(class, damaged text, the same text without what cannot be read, faults, where the first one is).</summary>
+    public static TheoryData<string, string, string, int, string> Damaged => new()
+    {
+        { "VersionStyle", "{ \"build\": \"x\", \"IsGM\": true }", "{ \"IsGM\": true }", 1, "$.build" },
+        { "VersionStyle", "{ \"productName\": 4, \"build\": 2, \"IsGM\": {} }", "{ \"build\": 2 }", 2, "$.productName" },
+        { "VersionStyle", "{ \"build\": 7, \"IsGM\": ", "{ \"build\": 7 }", 1, "cut short or garbled at $.IsGM" },
+        { "VersionStyle", "{ \"build\": 7, \"IsGM\": tru }", "{ \"build\": 7 }", 1, "cut short or garbled at $.IsGM" },
+        { "VersionStyle", "{ \"build\": 3 } x", "{ \"build\": 3 }", 1, "cut short or garbled at $:" },
+        { "VersionStyle", "{ \"build\": 99999999999, \"productName\": \"p\" }", "{ \"productName\": \"p\" }", 1, "$.build" },
+        { "VersionStyle", "{ \"productName\": \"a\\ud800\", \"build\": 4 }", "{ \"build\": 4 }", 1, "$.productName" },
+        { "DBStyle", "{ \"weightArrs\": [1, \"x\", 3], \"baseSpeed\": 1500 }", "{ \"baseSpeed\": 1500 }", 1, "$.weightArrs[1]" },
+        { "DBStyle", "{ \"baseSpeedScale\": 1e40, \"weightArrs\": [[1], 2], \"aidelayScale\": 3 }", "{ \"aidelayScale\": 3 }", 2, "$.baseSpeedScale" },
+        { "DBStyle", "{ \"onLineAwards\": [ { \"x\": 60, \"y\": \"z\" }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }",
+          "{ \"onLineAwards\": [ { \"x\": 60 }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }", 1, "$.onLineAwards[0].y" },
+        { "DBStyle", "{ \"mapdata_normal\": { \"starTimeInterval\": [], \"type\": 1 }, \"curMapType\": 9e99 }", "{ \"mapdata_normal\": { \"type\": 1 } }", 2, "$.mapdata_normal.starTimeInterval" },
+        { "ZelShopData", "{ \"items\": [ { \"id\": 1, \"price\": \"x\" }, { \"id\": 2, \"price\": 3 } ], \"initItems\": [ { \"id\": 2, \"num\": \"4\" } ] }",
+          "{ \"items\": [ { \"id\": 1 }, { \"id\": 2, \"price\": 3 } ], \"initItems\": [ { \"id\": 2, \"num\": \"4\" } ] }", 1, "$.items[0].price" },
+        { "ZelShopData", "{ \"initItems\": [ { \"id\": 2, \"num\": 4 } ], \"items\": [ { \"id\": 1, \"price\": 3 }, { \"id\": 2, \"pri", "{ \"initItems\": [ { \"id\": 2, \"num\": 4 } ] }", 1, "cut short or garbled at $.items[1].id" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_lenient_read_keeps_every_value_it_can_and_names_what_it_left_out(string kind, string text, string clean, int faultCount, string firstAt)
+    {
+        using var env = new TestEnv();
+        var k = Of(kind);
+        var faults = new List<string>();
+        Assert.Equal(k.Theirs(clean), k.Lenient(text, faults));
+        Assert.True(faults.Count == faultCount, string.Join("\n", faults));
+        Assert.Contains(firstAt.StartsWith('$') ? "Path: " + firstAt : firstAt, faults[0]);
+        // The strict read refuses the same text.
+        Assert.ThrowsAny<JsonException>(() => k.Ours(text));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("12")]
+    [InlineData("\"x\"")]
+    public void A_lenient_read_of_a_text_with_no_object_still_fails(string text)
+    {
+        using var env = new TestEnv();
+        Assert.ThrowsAny<JsonException>(() => Of("VersionStyle").Lenient(text, new List<string>()));
+        Assert.Null(Of("VersionStyle").Lenient("null", new List<string>()));
     }
 
     [Fact]

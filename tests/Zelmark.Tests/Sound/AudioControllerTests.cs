@@ -180,6 +180,53 @@ public class AudioControllerTests
         Assert.Equal(0f, AudioClipInfo.WavLength(new byte[] { 1, 2, 3 }));
     }
 
+    static byte[] Wav(int fmtSize, int byteRate, int dataSize, int dataBytes)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(fmtSize); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(byteRate); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataSize); w.Write(new byte[dataBytes]);
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, byte[], float> DamagedWav => new()
+    {
+        { "a chunk size near the largest int", Wav(int.MaxValue, 16000, 8000, 8000), 0f },
+        { "a chunk size of the largest int less one", Wav(int.MaxValue - 1, 16000, 8000, 8000), 0f },
+        { "a negative chunk size", Wav(-16, 16000, 8000, 8000), 0f },
+        { "no byte rate", Wav(16, 0, 8000, 8000), 0f },
+        { "data cut short: the bytes there are counted", Wav(16, 16000, 8000, 4000), 0.25f },
+        { "cut in the data header", Wav(16, 16000, 8000, 0)[..40], 0f },
+        { "not RIFF", "RIFX"u8.ToArray().Concat(new byte[40]).ToArray(), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedWav))]
+    public void A_damaged_wav_header_reads_as_no_length_or_what_is_there(string what, byte[] file, float seconds)
+    {
+        Assert.True(Math.Abs(AudioClipInfo.WavLength(file) - seconds) < 0.001f, what);
+    }
+
+    [Fact]
+    public void An_ogg_file_whose_last_page_has_no_position_reads_as_no_length()
+    {
+        using var env = new TestEnv();
+        var f = new byte[200];
+        "OggS"u8.CopyTo(f);
+        f[26] = 1; f[27] = 30;                     // one segment of 30 bytes
+        f[28] = 1; "vorbis"u8.CopyTo(f.AsSpan(29));
+        BitConverter.GetBytes(44100).CopyTo(f, 28 + 12);
+        "OggS"u8.CopyTo(f.AsSpan(120));
+        BitConverter.GetBytes(-1L).CopyTo(f, 126);
+        var file = Path.Combine(env.UserDir, "x.ogg");
+        File.WriteAllBytes(file, f);
+        Assert.Equal(0f, AudioClipInfo.Length(file));
+        BitConverter.GetBytes(88200L).CopyTo(f, 126);
+        File.WriteAllBytes(file, f);
+        Assert.Equal(2f, AudioClipInfo.Length(file));
+    }
+
     [Fact]
     public void A_copy_of_a_template_keeps_its_items_to_itself()
     {

@@ -57,16 +57,41 @@ public class VerbTreeTests
             + " | " + UsageError.RootOptionBeforeVerb(r);
     }
 
+    [Theory]
+    [InlineData("--headless --frames 5 --data-dir {file}")]
+    [InlineData("analytics --data-dir {file}")]
+    [InlineData("levels check --data-dir {file}")]
+    public void A_data_folder_that_is_a_file_is_a_usage_error(string line)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var args = line.Replace("{file}", file).Split(' ');
+            var r = Zelmark.Program.BuildRoot(args).Parse(args);
+            Assert.Contains("--data-dir " + file + " is a file, not a folder", r.Errors.Select(e => e.Message));
+            var folder = Zelmark.Program.BuildRoot(args).Parse(line.Replace("{file}", Path.GetTempPath()).Split(' '));
+            Assert.Empty(folder.Errors);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void Every_verb_is_found_by_its_name()
     {
         var verbs = typeof(IVerb).Assembly.GetTypes().Where(t => !t.IsInterface && typeof(IVerb).IsAssignableFrom(t)).ToList();
         Assert.NotEmpty(verbs);
+        var whole = Zelmark.Program.BuildRoot().Subcommands.Select(c => c.Name).ToList();
+        var names = new List<string>();
         foreach (var t in verbs)
         {
             var name = ((Command)t.GetMethod(nameof(IVerb.Create))!.Invoke(null, null)!).Name;
+            names.Add(name);
             var root = Zelmark.Program.BuildRoot(new[] { name });
-            Assert.True(root.Subcommands.Any(c => c.Name == name), t.Name + ": the verb '" + name + "' is not found by its name; name the class after the verb");
+            Assert.True(root.Subcommands.Any(c => c.Name == name), t.Name + ": the verb '" + name + "' is not found by its name; give it its line in Program's verb table");
+            Assert.True(whole.Contains(name), t.Name + ": the verb '" + name + "' is missing from the whole tree (help, directives)");
         }
+        // The whole tree holds play and the verbs, in order of their names, and nothing else.
+        Assert.Equal(names.Append("play").OrderBy(n => n, StringComparer.Ordinal), whole.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(whole.Where(n => n != "play"), names.OrderBy(n => n, StringComparer.Ordinal));
     }
 }

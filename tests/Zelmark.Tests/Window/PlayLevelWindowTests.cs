@@ -95,6 +95,19 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
                 Assert.True(meanGap < 4, q + ": mean brightness " + meanGap + " away from high");
             }
             Assert.Equal("low", new PreferencesStore(Path.Combine(user, "prefs.json")).GetString("@QUALITY@"));
+
+            // The settings show the kept quality, and a tap there changes the window's at once and keeps it.
+            var script = Path.Combine(dir, "settings.txt");
+            var before = Path.Combine(dir, "settings.png");
+            File.WriteAllLines(script, new[] { "10 wait Close_btn 600", "20 tap Close_btn", "40 tap btnOpenSetting", "50 wait btnQuality", "60 shot " + before, "70 tap btnQuality", "90 quit" });
+            var s = Run(display.Display, "--script", script, "--ui-dump", Path.Combine(dir, "after.json"), "--data-dir", user);
+            Assert.True(s.ExitCode == 0, "settings: exit " + s.ExitCode + ": " + s.Err);
+            static string? Shown(string dump) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("elements")
+                .EnumerateArray().Where(e => e.GetProperty("name").GetString() == "btnQuality").Select(e => e.GetProperty("text").GetString()).FirstOrDefault();
+            Assert.Equal("low", Shown(before + ".json"));
+            Assert.Equal("auto", Shown(Path.Combine(dir, "after.json")));
+            Assert.Contains("quality: auto (chosen in the settings)", File.ReadAllText(Path.Combine(user, "zelmark.log")));
+            Assert.Equal("auto", new PreferencesStore(Path.Combine(user, "prefs.json")).GetString("@QUALITY@"));
         }
         finally { Directory.Delete(dir, true); }
     }

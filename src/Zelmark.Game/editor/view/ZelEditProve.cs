@@ -99,17 +99,29 @@ public sealed class ZelEditProve
     }
 
     /// <summary>The runs of the report: how many were won, and the median winning time and its stars.</summary>
-    static string Read(string file, string pack, out bool good)
+    internal static string Read(string file, string pack, out bool good)
     {
         var times = new List<double>();
         int runs = 0;
-        using (var doc = JsonDocument.Parse(File.ReadAllText(file)))
+        good = false;
+        // A proof stopped while writing, or a report of another shape, is said in the status line, not thrown at the editor.
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
             foreach (var r in doc.RootElement.GetProperty("runs").EnumerateArray())
             {
                 runs++;
                 if (!r.GetProperty("won").GetBoolean()) continue;
-                times.Add(r.GetProperty("time").GetDouble());
+                double secs = r.GetProperty("time").GetDouble();
+                if (!double.IsFinite(secs) || secs < 0) throw new FormatException("a winning time of " + secs.ToString(CultureInfo.InvariantCulture));
+                times.Add(secs);
             }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("edit: the proof's report " + file + " unreadable: " + e.Message);
+            return "The proof's report could not be read";
+        }
         good = runs > 0 && times.Count == runs;
         var inv = CultureInfo.InvariantCulture;
         string line = "Careful bot, " + runs + " seeds: " + times.Count + " won";

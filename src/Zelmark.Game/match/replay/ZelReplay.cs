@@ -119,6 +119,7 @@ public sealed class ZelReplay
                         if (!Enum.TryParse(p[1], false, out r.pack) || !Enum.IsDefined(r.pack)) throw Bad("unknown pack " + p[1]);
                         r.level = Int(p[2]);
                         r.hash = p[3];
+                        if (r.hash.Length != 64 || !r.hash.All(char.IsAsciiHexDigitLower)) throw Bad("bad level hash " + (r.hash.Length > 16 ? r.hash[..16] + "..." : r.hash));
                         sawLevel = true;
                         break;
                     case "random":

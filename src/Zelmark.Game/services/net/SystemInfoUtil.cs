@@ -182,7 +182,7 @@ public static class SystemInfoUtil
         {
             try
             {
-                using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(IpLookupTimeout) };
+                using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(IpLookupTimeout), MaxResponseContentBufferSize = HttpAttempt.MaxReplyBytes };
                 answer = client.GetStringAsync(url).GetAwaiter().GetResult().Trim();
             }
             catch (Exception e) when (e is System.Net.Http.HttpRequestException or TaskCanceledException or InvalidOperationException)

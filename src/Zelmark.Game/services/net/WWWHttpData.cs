@@ -188,10 +188,11 @@ internal sealed class HttpAttempt : IDisposable
     {
         try
         {
-            using var resp = await client.SendAsync(req, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            using var resp = await client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             ResponseCode = (int)resp.StatusCode;
-            var bytes = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
-            if (resp.IsSuccessStatusCode) Body = bytes;
+            var bytes = await ReadBounded(resp.Content, cts.Token).ConfigureAwait(false);
+            if (bytes == null) Error = "reply larger than " + MaxReplyBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+            else if (resp.IsSuccessStatusCode) Body = bytes;
             else Error = "HTTP/1.1 " + ResponseCode.ToString(CultureInfo.InvariantCulture) + " " + resp.ReasonPhrase;
         }
         catch (OperationCanceledException) { Error = "Request timeout"; }
@@ -202,6 +203,25 @@ internal sealed class HttpAttempt : IDisposable
             req.Dispose();
             done = true;
         }
+    }
+
+    /// <summary>The most a reply may hold: the game's replies are a few lines, and a peer's flood must not fill memory and the log.</summary>
+    public const int MaxReplyBytes = 1 << 20;
+
+    /// <summary>The body, or null when it holds more than <see cref="MaxReplyBytes"/> (whatever its header says).</summary>
+    static async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var m = new MemoryStream();
+        var buf = new byte[16384];
+        int n;
+        while ((n = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
+        {
+            if (m.Length + n > MaxReplyBytes) return null;
+            m.Write(buf, 0, n);
+        }
+        return m.ToArray();
     }
 
     /// <summary>Gives up the attempt (time-out); it ends with an error shortly after.</summary>

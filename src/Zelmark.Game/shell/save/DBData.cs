@@ -42,16 +42,11 @@ public sealed class DBData
             return fresh;
         }
         if (text.Length == 0) return fresh;
-        try
-        {
-            return FromJson(text);
-        }
-        catch (Exception e)
-        {
-            Log.Error("no _DuiDieData_" + e.Message);
-            KeepBroken(stored);
-            return new DBData();
-        }
+        var d = FromJson(text, out var damage, out int kept);
+        if (damage == null) return d;
+        Log.Error("no _DuiDieData_" + damage);
+        KeepBroken(stored, kept);
+        return d;
     }
 
     /// <summary>Encrypts the record and stores it; an encryption failure keeps the previous stored value.</summary>
@@ -100,39 +95,111 @@ public sealed class DBData
     }
 
     /// <summary>Reads a stored record; missing keys keep the fresh values, unknown keys are ignored.</summary>
-    public static DBData FromJson(string json)
+    public static DBData FromJson(string json) => FromJson(json, out _, out _);
+
+    /// <summary>
+    /// Reads a stored record value by value: a value of the wrong kind (or beyond its range) is left out and
+    /// keeps its fresh value, an owned item that cannot be read is left out, and a text cut short or garbled
+    /// keeps what was read before the damage. <paramref name="damage"/> says what was wrong (null for a sound
+    /// record); <paramref name="kept"/> counts the values taken from the text.
+    /// </summary>
+    public static DBData FromJson(string json, out string? damage, out int kept)
     {
-        using var doc = JsonDocument.Parse(json);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the record is not a JSON object");
         var d = new DBData();
-        foreach (var p in root.EnumerateObject())
+        string? first = null;
+        int wrong = 0, n = 0;
+        void Wrong(string why) { first ??= why; wrong++; }
+        var r = new Utf8JsonReader(Encoding.UTF8.GetBytes(json ?? ""), new JsonReaderOptions { MaxDepth = 16 });
+        try
         {
-            var v = p.Value;
-            switch (p.Name)
-            {
-                case "GoldNum": d.GoldNum = v.GetInt32(); break;
-                case "isNovice": d.isNovice = v.GetBoolean(); break;
-                case "lastDailyAward": d.lastDailyAward = v.GetInt64(); break;
-                case "curOnLineIndex": d.curOnLineIndex = v.GetInt32(); break;
-                case "isSound": d.isSound = v.GetBoolean(); break;
-                case "isMusic": d.isMusic = v.GetBoolean(); break;
-                case "vibrate": d.vibrate = v.GetBoolean(); break;
-                case "curShopId": d.curShopId = v.GetInt32(); break;
-                case "items":
-                    d.items.Clear();
-                    foreach (var e in v.EnumerateArray())
+            if (!r.Read()) Wrong("the record is empty");
+            else if (r.TokenType != JsonTokenType.StartObject) Wrong("the record is not a JSON object");
+            else
+                while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                {
+                    string name = r.GetString()!;
+                    r.Read();
+                    bool ok = name switch
                     {
-                        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("an owned item is not a JSON object");
-                        var it = new DBShopData();
-                        if (e.TryGetProperty("id", out var id)) it.id = id.GetInt32();
-                        if (e.TryGetProperty("num", out var num)) it.num = num.GetInt32();
-                        d.items.Add(it);
-                    }
-                    break;
-            }
+                        "GoldNum" => TryInt(ref r, ref d.GoldNum),
+                        "isNovice" => TryBool(ref r, ref d.isNovice),
+                        "lastDailyAward" => TryLong(ref r, ref d.lastDailyAward),
+                        "curOnLineIndex" => TryInt(ref r, ref d.curOnLineIndex),
+                        "isSound" => TryBool(ref r, ref d.isSound),
+                        "isMusic" => TryBool(ref r, ref d.isMusic),
+                        "vibrate" => TryBool(ref r, ref d.vibrate),
+                        "curShopId" => TryInt(ref r, ref d.curShopId),
+                        "items" => ReadItems(ref r, d.items, Wrong),
+                        _ => Skip(ref r),
+                    };
+                    bool known = name is "GoldNum" or "isNovice" or "lastDailyAward" or "curOnLineIndex" or "isSound" or "isMusic" or "vibrate" or "curShopId" or "items";
+                    if (!ok) { Wrong(name + " is not " + Kind(name)); r.Skip(); }
+                    else if (known) n++;
+                }
         }
+        // Cut short or garbled from here on (a broken escape or a nesting too deep is garbled too).
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { Wrong("cut short or garbled: " + e.Message); }
+        kept = n;
+        damage = first == null ? null : wrong > 1 ? first + "; " + wrong + " faults" : first;
         return d;
+    }
+
+    static string Kind(string name) => name switch
+    {
+        "isNovice" or "isSound" or "isMusic" or "vibrate" => "true or false",
+        "items" => "a list",
+        _ => "a whole number in range",
+    };
+
+    static bool Skip(ref Utf8JsonReader r) { r.Skip(); return true; }
+
+    static bool TryInt(ref Utf8JsonReader r, ref int into)
+    {
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int v)) return false;
+        into = v;
+        return true;
+    }
+
+    static bool TryLong(ref Utf8JsonReader r, ref long into)
+    {
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt64(out long v)) return false;
+        into = v;
+        return true;
+    }
+
+    static bool TryBool(ref Utf8JsonReader r, ref bool into)
+    {
+        if (r.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
+        into = r.TokenType == JsonTokenType.True;
+        return true;
+    }
+
+    /// <summary>The owned items; one that is not an object of whole-number id and num is left out (the others stay).</summary>
+    static bool ReadItems(ref Utf8JsonReader r, List<DBShopData> into, Action<string> wrong)
+    {
+        if (r.TokenType != JsonTokenType.StartArray) return false;
+        into.Clear();
+        for (int i = 0; r.Read() && r.TokenType != JsonTokenType.EndArray; i++)
+        {
+            if (r.TokenType != JsonTokenType.StartObject)
+            {
+                r.Skip();
+                wrong("owned item " + i.ToString(CultureInfo.InvariantCulture) + " is not a JSON object");
+                continue;
+            }
+            var it = new DBShopData();
+            bool ok = true;
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = r.GetString()!;
+                r.Read();
+                bool good = name switch { "id" => TryInt(ref r, ref it.id), "num" => TryInt(ref r, ref it.num), _ => Skip(ref r) };
+                if (!good) { ok = false; r.Skip(); }
+            }
+            if (ok) into.Add(it);
+            else wrong("owned item " + i.ToString(CultureInfo.InvariantCulture) + ": id or num is not a whole number in range");
+        }
+        return true;
     }
 
     // ---- cipher ----
@@ -197,7 +264,7 @@ public sealed class DBData
     }
 
     /// <summary>Keeps an unreadable stored record under a key of its own; an older kept copy is never replaced.</summary>
-    static void KeepBroken(string stored)
+    static void KeepBroken(string stored, int kept = 0)
     {
         if (string.IsNullOrEmpty(stored)) return;
         string key = BROKEN_KEY;
@@ -207,6 +274,7 @@ public sealed class DBData
             key = BROKEN_KEY + n.ToString(CultureInfo.InvariantCulture);
         }
         PlayerPrefs.SetString(key, stored);
-        Log.Error("unreadable save record kept under " + key + "; starting with a fresh record");
+        Log.Error(kept == 0 ? "unreadable save record kept under " + key + "; starting with a fresh record"
+            : "damaged save record kept under " + key + "; going on with the " + kept.ToString(CultureInfo.InvariantCulture) + " values it could still read");
     }
 }

@@ -17,7 +17,9 @@ public sealed class ZelShopData
         if (string.IsNullOrWhiteSpace(json)) return new ZelShopData();
         try
         {
-            var d = SettingsReader.Read(json, () => new ZelShopData(), SettingsFields.ZelShopData) ?? new ZelShopData();
+            var faults = new List<string>();
+            var d = SettingsReader.ReadLenient(json, () => new ZelShopData(), SettingsFields.ZelShopData, faults) ?? new ZelShopData();
+            if (faults.Count > 0) Log.Error("shop catalogue unreadable in part (" + Resources.Faults(faults) + "); the entries it could read are used");
             d.items ??= new List<ShopItemData>();
             d.initItems ??= new List<DBShopData>();
             d.items.RemoveAll(i => i == null);
