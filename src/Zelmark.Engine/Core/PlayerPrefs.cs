@@ -50,6 +50,9 @@ public sealed class PreferencesStore
         // A file saved by a text editor may start with a byte order mark, which the reader does not take.
         var text = bytes.AsSpan();
         if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        // One saved as "Unicode" is UTF-16 with its mark: the same entries in another encoding.
+        else if (text.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || text.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+            text = System.Text.Encoding.UTF8.GetBytes(new System.Text.UnicodeEncoding(text[0] == 0xFE, false).GetString(text[2..]));
         var r = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 8 });
         string? damage = null, section = null, key = null;
         int kept = 0, wrong = 0;

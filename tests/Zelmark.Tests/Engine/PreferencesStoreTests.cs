@@ -44,16 +44,30 @@ public class PreferencesStoreTests
         Assert.Empty(env.Log.Errors);
     }
 
-    [Fact]
-    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole()
+    public static TheoryData<string, int> Encodings => new()
+    {
+        { "utf-8 with a byte order mark", 0xEF },
+        { "utf-16 little-endian (a Windows editor's Unicode)", 0xFF },
+        { "utf-16 big-endian", 0xFE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole(string kind, int firstByte)
     {
         using var env = new TestEnv();
         var path = PrefsPath(env);
         WriteGood(path);
-        File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(true));
-        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        System.Text.Encoding enc = firstByte switch
+        {
+            0xFF => new System.Text.UnicodeEncoding(false, true),
+            0xFE => new System.Text.UnicodeEncoding(true, true),
+            _ => new System.Text.UTF8Encoding(true),
+        };
+        File.WriteAllText(path, File.ReadAllText(path), enc);
+        Assert.Equal(firstByte, File.ReadAllBytes(path)[0]);
         AssertGood(new PreferencesStore(path));
-        Assert.Empty(env.Log.Errors);
+        Assert.True(!env.Log.Errors.Any(), kind + ": " + string.Join("\n", env.Log.Errors));
     }
 
     [Fact]
