@@ -112,7 +112,21 @@ public sealed class DesktopHost : Host, IDisposable
     public QualitySetting Quality
     {
         get => governor.Setting;
-        set { governor = new QualityGovernor(value, 1.0 / 60); renderer.Quality = governor.Level; }
+        set
+        {
+            governor = new QualityGovernor(value, 1.0 / 60);
+            renderer.Quality = governor.Level;
+            Screen.Quality = QualitySettings.Name(value);
+        }
+    }
+
+    /// <summary>The game's settings changed the quality: follow it from this frame on.</summary>
+    void FollowQualityChoice()
+    {
+        if (Screen.Quality == QualitySettings.Name(governor.Setting)) return;
+        if (QualitySettings.Parse(Screen.Quality) is not { } q) return;
+        Quality = q;
+        Log.Info("quality: " + QualitySettings.Name(q) + " (chosen in the settings)");
     }
 
     /// <summary>The quality frames are drawn at now.</summary>
@@ -157,6 +171,7 @@ public sealed class DesktopHost : Host, IDisposable
         lastFrameAt = now;
         var input = PollInput();
         HandleWindowKeys();
+        FollowQualityChoice();
         RunFrame(dt, realNow, input);
         captureThisFrame = false;
         framesAt[(int)renderer.Quality]++;

@@ -111,59 +111,93 @@ internal static unsafe partial class MouseButtonHook
 /// <summary>Function symbols of a 64-bit little-endian ELF file's symbol table (.symtab).</summary>
 public static class ElfSymbols
 {
-    const int SymTab = 2, FuncType = 2;
+    const int SymTab = 2, FuncType = 2, HeaderSize = 64;
 
     /// <summary>
-    /// <see cref="Read"/> over a file mapped into memory: only the pages of its headers and symbol table are
-    /// read, not the whole library (reading it all was most of the cost).
+    /// <see cref="Read"/> of a file, reading only its header, section headers, symbol table and their names,
+    /// not the whole library: a window opens after this, and reading (or mapping) all of it was most of the cost.
     /// </summary>
-    public static unsafe Dictionary<string, ulong> ReadFile(string path, params string[] names)
+    public static Dictionary<string, ulong> ReadFile(string path, params string[] names)
     {
-        long length = new FileInfo(path).Length;
-        if (length < 64 || length > int.MaxValue) return new Dictionary<string, ulong>();
-        using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
-        using var view = map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
-        byte* at = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
-        try { return Read(new ReadOnlySpan<byte>(at + view.PointerOffset, (int)length), names); }
-        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+        var found = new Dictionary<string, ulong>();
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(file);
+        var head = new byte[HeaderSize];
+        if (length < HeaderSize || RandomAccess.Read(file, head, 0) != HeaderSize || !Sections(head, length, out ulong shoff, out int shentsize, out int shnum)) return found;
+        var table = new byte[shnum * shentsize];
+        if (RandomAccess.Read(file, table, (long)shoff) != table.Length) return found;
+        var wanted = Wanted(names);
+        for (int i = 0; i < shnum; i++)
+        {
+            if (!SymbolSection(table, i, shentsize, shnum, (ulong)length, out var sym, out var str)) continue;
+            var symbols = new byte[sym.Size];
+            var strings = new byte[str.Size];
+            if (RandomAccess.Read(file, symbols, (long)sym.Offset) != symbols.Length || RandomAccess.Read(file, strings, (long)str.Offset) != strings.Length) continue;
+            Scan(symbols, sym.EntrySize, strings, names, wanted, found);
+        }
+        return found;
     }
 
     public static Dictionary<string, ulong> Read(ReadOnlySpan<byte> elf, params string[] names)
     {
         var found = new Dictionary<string, ulong>();
-        if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
-            return found;
-        ulong shoff = U64(elf, 0x28);
-        int shentsize = U16(elf, 0x3A), shnum = U16(elf, 0x3C);
-        if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shnum * shentsize) > (ulong)elf.Length) return found;
-        // Names compared as bytes: the table holds thousands of symbols and only these few are wanted.
-        var wanted = names.Select(n => System.Text.Encoding.ASCII.GetBytes(n)).ToArray();
+        if (elf.Length < HeaderSize || !Sections(elf, elf.Length, out ulong shoff, out int shentsize, out int shnum)) return found;
+        var table = elf.Slice((int)shoff, shnum * shentsize);
+        var wanted = Wanted(names);
         for (int i = 0; i < shnum; i++)
         {
-            var sh = elf.Slice((int)shoff + i * shentsize, shentsize);
-            if (U32(sh, 4) != SymTab) continue;
-            ulong off = U64(sh, 0x18), size = U64(sh, 0x20), entsize = U64(sh, 0x38);
-            int link = (int)U32(sh, 0x28);
-            if (entsize < 24 || link >= shnum || off + size > (ulong)elf.Length) continue;
-            var strh = elf.Slice((int)shoff + link * shentsize, shentsize);
-            ulong stroff = U64(strh, 0x18), strsize = U64(strh, 0x20);
-            if (stroff + strsize > (ulong)elf.Length) continue;
-            var strings = elf.Slice((int)stroff, (int)strsize);
-            for (ulong at = off; at + entsize <= off + size; at += entsize)
-            {
-                var sym = elf.Slice((int)at, (int)entsize);
-                if ((sym[4] & 0xF) != FuncType || U16(sym, 6) == 0) continue;
-                uint name = U32(sym, 0);
-                if (name >= strings.Length) continue;
-                var rest = strings[(int)name..];
-                int nul = rest.IndexOf((byte)0);
-                if (nul <= 0) continue;
-                for (int w = 0; w < wanted.Length; w++)
-                    if (rest[..nul].SequenceEqual(wanted[w]) && !found.ContainsKey(names[w])) found[names[w]] = U64(sym, 8);
-            }
+            if (!SymbolSection(table, i, shentsize, shnum, (ulong)elf.Length, out var sym, out var str)) continue;
+            Scan(elf.Slice((int)sym.Offset, (int)sym.Size), sym.EntrySize, elf.Slice((int)str.Offset, (int)str.Size), names, wanted, found);
         }
         return found;
+    }
+
+    /// <summary>The section header table of an ELF header, checked to lie within a file of <paramref name="length"/> bytes.</summary>
+    static bool Sections(ReadOnlySpan<byte> elf, long length, out ulong shoff, out int shentsize, out int shnum)
+    {
+        shoff = 0; shentsize = shnum = 0;
+        if (elf[0] != 0x7F || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1) return false;
+        shoff = U64(elf, 0x28);
+        shentsize = U16(elf, 0x3A);
+        shnum = U16(elf, 0x3C);
+        return shentsize >= 64 && shoff != 0 && shoff + (ulong)shnum * (ulong)shentsize <= (ulong)length;
+    }
+
+    /// <summary>Section <paramref name="i"/> of the table when it is a symbol table: where it and its names lie.</summary>
+    static bool SymbolSection(ReadOnlySpan<byte> table, int i, int shentsize, int shnum, ulong length,
+        out (ulong Offset, ulong Size, ulong EntrySize) sym, out (ulong Offset, ulong Size) str)
+    {
+        sym = default; str = default;
+        var sh = table.Slice(i * shentsize, shentsize);
+        if (U32(sh, 4) != SymTab) return false;
+        ulong off = U64(sh, 0x18), size = U64(sh, 0x20), entsize = U64(sh, 0x38);
+        int link = (int)U32(sh, 0x28);
+        if (entsize < 24 || link >= shnum || off + size > length || size > int.MaxValue) return false;
+        var strh = table.Slice(link * shentsize, shentsize);
+        ulong stroff = U64(strh, 0x18), strsize = U64(strh, 0x20);
+        if (stroff + strsize > length || strsize > int.MaxValue) return false;
+        sym = (off, size, entsize);
+        str = (stroff, strsize);
+        return true;
+    }
+
+    // Names compared as bytes: the table holds thousands of symbols and only these few are wanted.
+    static byte[][] Wanted(string[] names) => names.Select(n => System.Text.Encoding.ASCII.GetBytes(n)).ToArray();
+
+    static void Scan(ReadOnlySpan<byte> symbols, ulong entsize, ReadOnlySpan<byte> strings, string[] names, byte[][] wanted, Dictionary<string, ulong> found)
+    {
+        for (ulong at = 0; at + entsize <= (ulong)symbols.Length; at += entsize)
+        {
+            var sym = symbols.Slice((int)at, (int)entsize);
+            if ((sym[4] & 0xF) != FuncType || U16(sym, 6) == 0) continue;
+            uint name = U32(sym, 0);
+            if (name >= strings.Length) continue;
+            var rest = strings[(int)name..];
+            int nul = rest.IndexOf((byte)0);
+            if (nul <= 0) continue;
+            for (int w = 0; w < wanted.Length; w++)
+                if (rest[..nul].SequenceEqual(wanted[w]) && !found.ContainsKey(names[w])) found[names[w]] = U64(sym, 8);
+        }
     }
 
     static ushort U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b[at..]);

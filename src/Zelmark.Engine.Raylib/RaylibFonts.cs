@@ -11,7 +11,11 @@ namespace Zelmark.Engine.Raylib;
 /// </summary>
 public static class RaylibFonts
 {
-    static readonly Dictionary<(string, int), (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new();
+    // Keys of our own types: a dictionary keyed by a tuple of framework types has its hashing compiled at start.
+    readonly record struct SizeKey(string Path, int Size);
+    readonly record struct FontKey(EFont? Font, string? Source, string DataRoot);
+
+    static readonly Dictionary<SizeKey, (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new();
 
     // A big size loads the glyphs of its first text alone (a title): rendering the whole set at 128 px for a
     // word of seven letters was the largest part of the first frame's text. Any other text it then needs
@@ -37,7 +41,7 @@ public static class RaylibFonts
         var path = Resolve(font);
         int size = LoadSizeFor(pixelSize);
         bool full = text != null && !AllCommon(text);
-        bool had = cache.TryGetValue((path, size), out var e);
+        bool had = cache.TryGetValue(new SizeKey(path, size), out var e);
         if (had)
         {
             if (e.Only != null ? Covers(e.Only, text) : e.Full || !full) return e.Font;
@@ -48,7 +52,7 @@ public static class RaylibFonts
         else if (!Usable(path))
         {
             var d = Raylib_cs.Raylib.GetFontDefault();
-            cache[(path, size)] = (d, true, null);
+            cache[new SizeKey(path, size)] = (d, true, null);
             return d;
         }
         int[]? only = size >= OnlyItsTextFrom && text != null && !had ? Glyphs(text) : null;
@@ -60,11 +64,11 @@ public static class RaylibFonts
             Log.Error("font " + path + " could not be loaded at " + size + " px; drawing with the built-in font");
             usable[path] = false;
             var d = Raylib_cs.Raylib.GetFontDefault();
-            cache[(path, size)] = (d, true, null);
+            cache[new SizeKey(path, size)] = (d, true, null);
             return d;
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        cache[(path, size)] = (f, full, only);
+        cache[new SizeKey(path, size)] = (f, full, only);
         return f;
     }
 
@@ -163,11 +167,11 @@ public static class RaylibFonts
 
     // The file each font is drawn from, found once: a label is drawn every frame, and looking the file up
     // each time cost a file-system call and a new path string per label per frame.
-    static readonly Dictionary<(EFont?, string?, string), string> resolved = new();
+    static readonly Dictionary<FontKey, string> resolved = new();
 
     static string Resolve(EFont? font)
     {
-        var key = (font, font?.SourcePath, AppPaths.DataRoot);
+        var key = new FontKey(font, font?.SourcePath, AppPaths.DataRoot);
         if (resolved.TryGetValue(key, out var path)) return path;
         path = font?.SourcePath;
         if (string.IsNullOrEmpty(path) || !File.Exists(path))

@@ -6,11 +6,15 @@ namespace Zelmark.Engine.Raylib;
 internal static class RaylibKeys
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Map = Build();
-    public static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.Raylib, m => m.Key);
+    // By Raylib's key code: a plain array, as a dictionary over the two key types is compiled at start.
+    static readonly Key[] byCode = ByCode();
+
+    /// <summary>The engine's key for a Raylib key; <see cref="Key.None"/> for a key the game does not use.</summary>
+    public static Key Of(KeyboardKey k) => (uint)k < (uint)byCode.Length ? byCode[(int)k] : Key.None;
 
     static (Key, KeyboardKey)[] Build()
     {
-        var list = new List<(Key, KeyboardKey)>
+        (Key, KeyboardKey)[] named =
         {
             (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
@@ -22,9 +26,21 @@ internal static class RaylibKeys
             (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
             (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         };
-        for (int i = 0; i <= 9; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
-        return list.ToArray();
+        var all = new (Key, KeyboardKey)[named.Length + 10 + 26];
+        named.CopyTo(all, 0);
+        int n = named.Length;
+        for (int i = 0; i <= 9; i++) all[n++] = (Key.D0 + i, KeyboardKey.Zero + i);
+        for (int i = 0; i < 26; i++) all[n++] = (Key.A + i, KeyboardKey.A + i);
+        return all;
+    }
+
+    static Key[] ByCode()
+    {
+        int max = 0;
+        foreach (var (_, rk) in Map) max = Math.Max(max, (int)rk);
+        var byCode = new Key[max + 1];
+        foreach (var (k, rk) in Map) byCode[(int)rk] = k;
+        return byCode;
     }
 }
 
@@ -55,7 +71,8 @@ internal sealed class KeyPoll
         for (int code = nextPressed(); code != 0; code = nextPressed())
         {
             F11Pressed |= code == (int)KeyboardKey.F11;
-            if (!RaylibKeys.ByRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
+            var key = RaylibKeys.Of((KeyboardKey)code);
+            if (key == Key.None) continue;
             // Held or already let go: either way a fresh press.
             Tapped.Add(key);
             if (Input.IsModifier(key)) held.Add(key);

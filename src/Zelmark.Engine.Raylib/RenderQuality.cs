@@ -17,9 +17,9 @@ public enum QualitySetting { Auto, High, Medium, Low }
 public static class QualitySettings
 {
     /// <summary>Where the choice is kept in the preferences.</summary>
-    public const string PrefsKey = "@QUALITY@";
+    public const string PrefsKey = Screen.QualityKey;
 
-    public static readonly string[] Names = { "auto", "high", "medium", "low" };
+    public static readonly string[] Names = Screen.QualityNames;
 
     public static string Name(QualitySetting s) => Names[(int)s];
 

@@ -76,6 +76,8 @@ public static class GameStatics
         typeof(GameOptions),
         // wiring handed over once: the settings' vibration switch to the framework, the UI dump's finder to scripts
         typeof(Vibrate), typeof(ZelInputScript),
+        // the game's own sounds, made once a process by code that gives the same samples every time
+        typeof(GameSounds),
         // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
         typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
         typeof(ZelLookCamera), typeof(ZelPalette),

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using System.Reflection;
 using Zelmark.Commands;
 using Zelmark.Engine;
 
@@ -8,8 +7,7 @@ namespace Zelmark;
 
 /// <summary>
 /// Entry point. The root command plays the game; every other verb is a class in Commands/ that implements
-/// <see cref="IVerb"/> and is picked up here, so adding a verb means adding one file (named after the verb:
-/// `levels` is LevelsCommand).
+/// <see cref="IVerb"/> (named after the verb: `levels` is LevelsCommand) and has its line in the verb table here.
 /// </summary>
 public static class Program
 {
@@ -43,7 +41,7 @@ public static class Program
     public static Command BuildRoot(IReadOnlyList<string> args)
     {
         if (args.Any(a => a.StartsWith('@') || a.StartsWith('[') || a is "-h" or "--help" or "-?" or "/h" or "/?" or "--version")) return BuildRoot();
-        return Root(PlayCommand.CreatePlainRoot(), args.Distinct().Select(VerbNamed).OfType<Type>().Select(Create));
+        return Root(PlayCommand.CreatePlainRoot(), args.Distinct().Select(VerbNamed).OfType<Command>());
     }
 
     static T Root<T>(T root, IEnumerable<Command> verbs) where T : Command
@@ -53,21 +51,27 @@ public static class Program
         return root;
     }
 
-    static IEnumerable<Command> FindVerbs() => typeof(Program).Assembly.GetTypes()
-        .Where(IsVerb)
-        .OrderBy(t => t.Name, StringComparer.Ordinal)
-        .Select(Create);
+    static IEnumerable<Command> FindVerbs() => VerbNames.Select(name => VerbNamed(name)!);
 
-    static bool IsVerb(Type t) => !t.IsAbstract && !t.IsInterface && typeof(IVerb).IsAssignableFrom(t);
+    /// <summary>Every verb's word, in order (the help lists them so).</summary>
+    static readonly string[] VerbNames = ["ads", "analytics", "autoplay", "edit", "gallery", "levels", "replay", "showcase", "sounds"];
 
-    /// <summary>The verb class of a word of the command line ("levels": LevelsCommand), or null.</summary>
-    static Type? VerbNamed(string word)
+    /// <summary>
+    /// The verb a word of the command line names ("levels": LevelsCommand's), made; else null. A table rather
+    /// than a look-up of the class by its name: reading a type name cost a sixth of the way to the window.
+    /// A verb missing here is found by the tests.
+    /// </summary>
+    static Command? VerbNamed(string word) => word switch
     {
-        if (word.Length == 0 || !word.All(char.IsAsciiLetterLower)) return null;
-        var t = typeof(Program).Assembly.GetType(typeof(IVerb).Namespace + "." + char.ToUpperInvariant(word[0]) + word[1..] + "Command");
-        return t != null && IsVerb(t) ? t : null;
-    }
-
-    static Command Create(Type verb) =>
-        (Command)verb.GetMethod(nameof(IVerb.Create), BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)!.Invoke(null, null)!;
+        "ads" => AdsCommand.Create(),
+        "analytics" => AnalyticsCommand.Create(),
+        "autoplay" => AutoplayCommand.Create(),
+        "edit" => EditCommand.Create(),
+        "gallery" => GalleryCommand.Create(),
+        "levels" => LevelsCommand.Create(),
+        "replay" => ReplayCommand.Create(),
+        "showcase" => ShowcaseCommand.Create(),
+        "sounds" => SoundsCommand.Create(),
+        _ => null,
+    };
 }

@@ -93,7 +93,76 @@ public static class ProcessGate
 
     /// <summary>How many classes of their own collections run at once (each starts windows and servers).</summary>
     internal static readonly int BesideAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 2, 6);
-    internal static readonly SemaphoreSlim Beside = new(BesideAtOnce);
+    internal static readonly RankedPlaces Beside = new(BesideAtOnce);
+}
+
+/// <summary>
+/// The places beside the main collection, handed out by rank (the collection order's: longest first) rather
+/// than by arrival. The collections start at once on the thread pool and whichever reached the places first
+/// took them, so a long class could start late and keep the whole run waiting for it alone. The first places
+/// go out once every collection expected has asked for one (or a second after the first asked, should one
+/// never ask); later ones as they are given back, to the best-ranked collection waiting.
+/// </summary>
+internal sealed class RankedPlaces(int places)
+{
+    readonly List<(int Rank, long Seq, TaskCompletionSource Given)> waiting = new();
+    int free = places, expected = int.MaxValue, asked;
+    long seq;
+    bool open;
+
+    /// <summary>How many collections will ask for their first place (those that run alone ask later).</summary>
+    public void Expect(int collections)
+    {
+        lock (waiting)
+        {
+            expected = collections;
+            if (asked >= expected) Open();
+        }
+    }
+
+    public Task Take(int rank)
+    {
+        var given = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (waiting)
+        {
+            waiting.Add((rank, seq++, given));
+            if (++asked == 1 && !open)
+                _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => { lock (waiting) Open(); }, TaskScheduler.Default);
+            if (asked >= expected) Open();
+            HandOut();
+        }
+        return given.Task;
+    }
+
+    public void Give(int count)
+    {
+        lock (waiting)
+        {
+            free += count;
+            HandOut();
+        }
+    }
+
+    void Open()
+    {
+        open = true;
+        HandOut();
+    }
+
+    void HandOut()
+    {
+        if (!open) return;
+        while (free > 0 && waiting.Count > 0)
+        {
+            int best = 0;
+            for (int i = 1; i < waiting.Count; i++)
+                if ((waiting[i].Rank, waiting[i].Seq).CompareTo((waiting[best].Rank, waiting[best].Seq)) < 0) best = i;
+            var w = waiting[best];
+            waiting.RemoveAt(best);
+            free--;
+            w.Given.TrySetResult();
+        }
+    }
 }
 
 /// <summary>
@@ -171,7 +240,8 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
         readonly ConcurrentDictionary<string, double> took = new();
-        /// <summary>Places beside are taken by one collection at a time, so two that run alone cannot each hold some.</summary>
+        LongestFirst? order;
+        /// <summary>Those that run alone take their places one collection at a time, so two cannot each hold some.</summary>
         readonly SemaphoreSlim alone = new(1, 1);
         /// <summary>Those that run alone wait until every other collection beside has started.</summary>
         readonly TaskCompletionSource othersStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -184,13 +254,15 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             if (Volatile.Read(ref othersLeft) >= 0) return;
             int n = TestCases.Where(c => !RunsAlone(c) && ProcessGate.RunsBeside(c.TestMethod.TestClass.Class.ToRuntimeType()))
                 .Select(c => c.TestMethod.TestClass.TestCollection.UniqueID).Distinct().Count();
-            if (Interlocked.CompareExchange(ref othersLeft, n, -1) == -1 && n == 0) othersStarted.TrySetResult();
+            if (Interlocked.CompareExchange(ref othersLeft, n, -1) != -1) return;
+            ProcessGate.Beside.Expect(n);
+            if (n == 0) othersStarted.TrySetResult();
         }
 
         protected override async Task AfterTestAssemblyStartingAsync()
         {
             await base.AfterTestAssemblyStartingAsync();
-            TestCollectionOrderer = new LongestFirst(TestCollectionOrderer, TestCases);
+            TestCollectionOrderer = order = new LongestFirst(TestCollectionOrderer, TestCases);
         }
 
         protected override async Task BeforeTestAssemblyFinishedAsync()
@@ -208,20 +280,25 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             CountOthers();
             bool runsAlone = testCases.Any(RunsAlone);
             int places = runsAlone ? ProcessGate.BesideAtOnce : 1;
-            if (runsAlone) await othersStarted.Task;
-            await alone.WaitAsync();
-            try
+            int rank = order?.Rank(collection) ?? int.MaxValue;
+            if (runsAlone)
             {
-                for (int i = 0; i < places; i++) await ProcessGate.Beside.WaitAsync();
+                await othersStarted.Task;
+                await alone.WaitAsync();
+                try
+                {
+                    for (int i = 0; i < places; i++) await ProcessGate.Beside.Take(rank);
+                }
+                finally { alone.Release(); }
             }
-            finally { alone.Release(); }
+            else await ProcessGate.Beside.Take(rank);
             if (!runsAlone && Interlocked.Decrement(ref othersLeft) == 0) othersStarted.TrySetResult();
             var clock = Stopwatch.StartNew();
             try { return await runner.RunAsync(); }
             finally
             {
                 took[collection.DisplayName] = clock.Elapsed.TotalSeconds;
-                ProcessGate.Beside.Release(places);
+                ProcessGate.Beside.Give(places);
             }
         }
     }
@@ -237,13 +314,20 @@ public sealed class GatedTestFramework(IMessageSink sink) : XunitTestFramework(s
             .Where(AssemblyRunner.RunsAlone)
             .Select(c => c.TestMethod.TestClass.TestCollection.DisplayName).ToHashSet();
 
+        readonly ConcurrentDictionary<Guid, int> ranks = new();
+
         public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> collections)
         {
             var last = CollectionTimes.Load();
-            return inner.OrderTestCollections(collections)
+            var ordered = inner.OrderTestCollections(collections)
                 .OrderBy(c => alone.Contains(c.DisplayName))
                 .ThenByDescending(c => last.TryGetValue(c.DisplayName, out var s) ? s : double.MaxValue).ToList();
+            for (int i = 0; i < ordered.Count; i++) ranks[ordered[i].UniqueID] = i;
+            return ordered;
         }
+
+        /// <summary>Where the collection stands in the order (the places beside go by it).</summary>
+        public int Rank(ITestCollection c) => ranks.TryGetValue(c.UniqueID, out var r) ? r : int.MaxValue;
     }
 
     /// <summary>How long each class beside the main collection took, kept beside the test assembly for the next run's order.</summary>

@@ -54,6 +54,33 @@ public class ProcessGateTests
         }
     }
 
+    [Theory]
+    // places, ranks in the order they ask, the ranks started before any place is given back
+    [InlineData(2, new[] { 5, 0, 3, 1 }, new[] { 0, 1 })]
+    [InlineData(1, new[] { 2, 1, 0 }, new[] { 0 })]
+    [InlineData(3, new[] { 4, 2 }, new[] { 2, 4 })]
+    public void Places_beside_go_to_the_best_ranked_collections_whatever_order_they_ask_in(int count, int[] asking, int[] first)
+    {
+        var places = new RankedPlaces(count);
+        places.Expect(asking.Length);
+        var started = new List<int>();
+        var asked = asking.Select(rank => (rank, task: places.Take(rank))).ToList();
+        bool Started(Task t) => t.Wait(TimeSpan.FromSeconds(5));
+        foreach (var (rank, task) in asked)
+            if (first.Contains(rank)) Assert.True(Started(task), "rank " + rank + " has no place");
+        // Only as many as there are places, whichever asked first.
+        Assert.Equal(first.Length, asked.Count(a => a.task.IsCompleted));
+        // Each place given back goes to the best-ranked of those still waiting.
+        var rest = asked.Where(a => !first.Contains(a.rank)).OrderBy(a => a.rank).ToList();
+        foreach (var (rank, task) in rest)
+        {
+            Assert.False(task.IsCompleted, "rank " + rank + " started before a place was free");
+            places.Give(1);
+            Assert.True(Started(task), "rank " + rank + " did not take the place given back");
+            Assert.All(rest.Where(r => r.rank > rank), r => Assert.False(r.task.IsCompleted));
+        }
+    }
+
     [Fact]
     public void An_environment_disposed_after_the_tests_checks_fails_there_with_what_its_engine_caught()
     {

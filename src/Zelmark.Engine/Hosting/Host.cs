@@ -12,8 +12,44 @@ public static class Application
     public static int ExitCode => exitCode;
     /// <summary>A host's frame loop is running (so a quit request ends it cleanly at the next frame).</summary>
     public static bool IsRunning => running;
-    /// <summary>Runs once when the program ends cleanly (the preferences store is written after it).</summary>
-    public static event Action? Quitting;
+    /// <summary>
+    /// Runs once when the program ends cleanly (the preferences store is written after it). A handler belongs
+    /// to the world current when it was added: when that world is dropped (a fresh one for the next autoplay
+    /// run, a replay check, a test) the handler goes with it, so it neither runs in a later world's quit nor
+    /// keeps its objects alive.
+    /// </summary>
+    public static event Action? Quitting
+    {
+        add
+        {
+            if (value == null) return;
+            var world = World.Current;
+            lock (quitHandlers) quitHandlers.Add((value, world));
+        }
+        remove
+        {
+            if (value == null) return;
+            lock (quitHandlers)
+            {
+                int at = quitHandlers.FindLastIndex(h => h.Handler == value);
+                if (at >= 0) quitHandlers.RemoveAt(at);
+            }
+        }
+    }
+
+    static readonly List<(Action Handler, World World)> quitHandlers = new();
+
+    /// <summary>The quit handlers added in a world other than <paramref name="kept"/> are dropped.</summary>
+    internal static void DropQuittingOutside(World kept)
+    {
+        lock (quitHandlers) quitHandlers.RemoveAll(h => h.World != kept);
+    }
+
+    /// <summary>How many quit handlers are waiting (for tests).</summary>
+    internal static int QuittingCount
+    {
+        get { lock (quitHandlers) return quitHandlers.Count; }
+    }
     public static bool IsHeadless { get; internal set; }
     public static string Version { get; set; } = "1.0.0";
 
@@ -40,8 +76,17 @@ public static class Application
 
     internal static void RunQuitting()
     {
-        try { Quitting?.Invoke(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
-        Quitting = null;
+        Action[] handlers;
+        lock (quitHandlers)
+        {
+            handlers = quitHandlers.Select(h => h.Handler).ToArray();
+            quitHandlers.Clear();
+        }
+        // In the order they were added; one that throws does not keep the next from running.
+        foreach (var h in handlers)
+        {
+            try { h(); } catch (Exception e) { ExceptionSink.Report("quit", null, e); }
+        }
         // Unchanged preferences are on disk already: writing them again cost a flush to disk at every exit.
         if (PlayerPrefs.Store.Dirty) PlayerPrefs.Save();
     }

@@ -208,6 +208,13 @@ public static class Screen
     /// <summary>A PNG of the next drawn frame is written here by a host that draws (tools and window tests).</summary>
     public static string? CaptureRequest { get; set; }
 
+    /// <summary>The picture's quality settings by name, the player's choice first among them being "auto".</summary>
+    public static readonly string[] QualityNames = { "auto", "high", "medium", "low" };
+    /// <summary>The drawing quality the player chose (one of <see cref="QualityNames"/>); a host that draws follows it.</summary>
+    public static string Quality { get; set; } = "auto";
+    /// <summary>Where the quality is kept for the next runs.</summary>
+    public const string QualityKey = "@QUALITY@";
+
     internal static void ResetStatics()
     {
         Width = 540; Height = 960;
@@ -216,5 +223,6 @@ public static class Screen
         SleepTimeout = -1;
         ContentX = ContentY = 0;
         CaptureRequest = null;
+        Quality = "auto";
     }
 }

@@ -130,7 +130,9 @@ internal static class Cloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
+            // The parameterless constructor: a constructor with arguments, called through reflection, has a call
+            // stub emitted and compiled for each list type from its second use (a few ms at start).
+            var copy = (IList)Activator.CreateInstance(t)!;
             foreach (var item in src) copy.Add(Remap(item, map, depth + 1));
             return copy;
         }

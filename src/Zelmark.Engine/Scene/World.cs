@@ -20,7 +20,11 @@ public sealed class World
         return Current;
     }
 
-    internal static void ResetStatics() => current = new World();
+    internal static void ResetStatics()
+    {
+        current = new World();
+        Application.DropQuittingOutside(current);
+    }
 
     readonly List<SceneObject> roots = new();
     // One list a per-frame call, holding only the behaviours whose class overrides it, in registration order:

@@ -92,6 +92,7 @@ public partial class ZelMain : Behaviour
     {
         // A map's initial camp reports must not end a match that is still flagged as playing.
         isPlaying = false;
+        MatchStarted = false;
         ResultPending = false;
         ZelReplayRecorder.Drop();
         if (mapMgr != null)
@@ -169,11 +170,16 @@ public partial class ZelMain : Behaviour
         mapMgr.ReCalcLines();
         ZelReplayRecorder.Begin(mapMgr);
         mapMgr.Play();
+        MatchStarted = true;
     }
+
+    /// <summary>The buildings of the match shown have started (0.1 s after it is shown): an item acts from then on.</summary>
+    public bool MatchStarted { get; private set; }
 
     public void Clear()
     {
         isPlaying = false;
+        MatchStarted = false;
         ResultPending = false;
         ZelReplayRecorder.Drop();
         curItem = null;

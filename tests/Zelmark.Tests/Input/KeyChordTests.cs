@@ -51,6 +51,13 @@ public class KeyChordTests
     }
 
     [Theory]
+    [InlineData(KeyboardKey.Grave)]
+    [InlineData(KeyboardKey.Null)]
+    [InlineData((KeyboardKey)999)]
+    [InlineData((KeyboardKey)(-1))]
+    public void A_key_code_the_game_does_not_use_is_no_key(KeyboardKey raylib) => Assert.Equal(Key.None, RaylibKeys.Of(raylib));
+
+    [Theory]
     [InlineData(KeyboardKey.LeftShift, Key.LeftShift, true, false)]
     [InlineData(KeyboardKey.RightShift, Key.RightShift, true, false)]
     [InlineData(KeyboardKey.LeftControl, Key.LeftControl, false, true)]
@@ -58,7 +65,7 @@ public class KeyChordTests
     [InlineData(KeyboardKey.A, Key.A, false, false)]
     public void Either_side_s_modifier_is_seen_by_the_game(KeyboardKey raylib, Key key, bool shift, bool control)
     {
-        Assert.Equal(key, RaylibKeys.ByRaylib[raylib]);
+        Assert.Equal(key, RaylibKeys.Of(raylib));
         using var env = new TestEnv();
         env.Host.KeyDown(key);
         env.Host.Step();

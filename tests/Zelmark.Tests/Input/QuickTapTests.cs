@@ -126,4 +126,30 @@ public class QuickTapTests
         Assert.Empty(ElfSymbols.Read(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, 0, 0 }, "InitWindow"));
         Assert.Empty(ElfSymbols.Read(File.ReadAllBytes(typeof(QuickTapTests).Assembly.Location), "InitWindow"));
     }
+
+    /// <summary>A library cut short (a broken copy): the file is read piece by piece and must agree with reading it whole.</summary>
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData(64)]
+    [InlineData(0x21b320 + 0x8000)]  // inside the symbol table
+    [InlineData(0x237370 + 0x100)]   // inside its names
+    [InlineData(-1)]                 // all but the last byte
+    public void A_library_cut_short_reads_as_far_as_it_goes(int keep)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the symbol table is read on Linux only");
+        var whole = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"));
+        var cut = whole[..(keep < 0 ? whole.Length + keep : Math.Min(keep, whole.Length))];
+        var path = Path.Combine(Path.GetTempPath(), "zelmark-elf-" + Guid.NewGuid().ToString("N") + ".so");
+        File.WriteAllBytes(path, cut);
+        try
+        {
+            var names = new[] { "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback" };
+            var found = ElfSymbols.ReadFile(path, names);
+            Assert.Equal(ElfSymbols.Read(cut, names), found);
+            // The section headers sit at the end of the file: a copy cut anywhere before them names nothing.
+            if (cut.Length < whole.Length) Assert.Empty(found);
+        }
+        finally { File.Delete(path); }
+    }
 }

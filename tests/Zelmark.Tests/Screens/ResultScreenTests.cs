@@ -132,6 +132,29 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void Gold_spent_in_the_shop_over_a_loss_greys_the_continue_it_can_no_longer_pay()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(250);
+        f.ShowResult(2, false, 30);
+        var r = f.Result;
+        Assert.True(r.btnFail!.interactable);
+        // The gold box stands over the result; its shop sells two plunder for 100.
+        ScreensFixture.Click(f.Hud.goldBox!.GetComponent<Button>());
+        Assert.True(f.Shop.Visible);
+        var cell = f.Shop.SceneObject.GetComponentsInChildren<ZelShopItemUI>().First(c => c.data?.id == 1);
+        ScreensFixture.Click(cell.btnBuy2);
+        f.Shop.Close();
+        f.Env.Host.Step();
+        Assert.True(r.Visible);
+        Assert.False(r.btnFail.interactable);
+        Assert.True(r.btnFail.image!.IsGrey);
+        r.btnFail.onClick.Invoke();
+        Assert.Equal(150, f.Db.Gold);
+        Assert.True(r.Visible);
+    }
+
+    [Fact]
     public void The_paid_continue_replays_the_level_with_a_fifth_more_units_for_the_player()
     {
         using var f = new ScreensFixture(level: 2);
@@ -168,6 +191,33 @@ public class ResultScreenTests
         first(watched);
         first(true); // a late second answer pays nothing
         Assert.Equal(gold, f.Db.Gold);
+        Assert.False(f.Result.Visible);
+    }
+
+    [Fact]
+    public void The_video_offer_is_grey_until_a_video_is_loaded_and_a_tap_on_it_then_does_nothing()
+    {
+        using var f = new ScreensFixture();
+        f.SetGold(100);
+        f.Services.RewardVideoReady = false;
+        f.ShowResult(7, true, f.TimeFor(6));
+        var ad = f.Result.btnGetAD!;
+        Assert.False(ad.interactable);
+        Assert.Equal(Graphic.GreyMaterial, ad.targetGraphic!.material);
+        ScreensFixture.Click(ad);
+        // Nothing asked, nothing paid, and the screen stays for the player to choose.
+        Assert.DoesNotContain("video:GameResultWin", f.Services.calls);
+        Assert.True(f.Result.Visible);
+
+        // The video has loaded: the offer wakes up while the screen shows.
+        f.Services.RewardVideoReady = true;
+        f.Env.Host.Step();
+        Assert.True(ad.interactable);
+        Assert.Null(ad.targetGraphic!.material);
+        f.Services.HoldVideo = true;
+        ScreensFixture.Click(ad);
+        f.Services.pendingVideo!(true);
+        Assert.Equal(130, f.Db.Gold);
         Assert.False(f.Result.Visible);
     }
 
@@ -272,21 +322,28 @@ public class ResultScreenTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Enter_takes_the_results_main_button(bool win)
+    [InlineData(true, "")]
+    [InlineData(false, "")]
+    [InlineData(true, "shop")]
+    [InlineData(false, "shop")]
+    [InlineData(true, "review")]
+    public void Enter_takes_the_results_main_button_unless_a_dialog_stands_over_it(bool win, string over)
     {
         using var f = new ScreensFixture();
         f.SetGold(500);
         f.ShowResult(0, win, 5);
         var host = f.Env.Host;
+        if (over == "shop") f.Shop.Show(null);
+        if (over == "review") f.Hud.review!.Show();
+        host.Step();
         host.KeyDown(Key.Enter);
         host.Step();
         host.KeyUp(Key.Enter);
         host.Step();
         // Next after a win, the close after a loss (never the paid continue): back on the map, nothing paid.
-        Assert.False(f.Result.Visible);
-        Assert.False(f.Main.isPlaying);
+        // Under a dialog the key is the dialog's: the result stays for the player to choose.
+        Assert.Equal(over != "", f.Result.Visible);
+        Assert.Equal(over != "", f.Main.mapMgr!.SceneObject.ActiveSelf);
         Assert.Equal(win ? 505 : 500, f.Db.Gold);
     }
 

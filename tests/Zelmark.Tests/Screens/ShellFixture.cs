@@ -9,6 +9,8 @@ namespace Zelmark.Tests.Screens;
 sealed class FakeServices : IZelShellServices
 {
     public bool HasFacade { get; set; } = true;
+    /// <summary>Whether a rewarded video is loaded (the result's video offer is grey without one).</summary>
+    public bool RewardVideoReady { get; set; } = true;
     /// <summary>Hold the video's answer until the test gives it (otherwise: no video ready).</summary>
     public bool HoldVideo;
     public Action<bool>? pendingVideo;

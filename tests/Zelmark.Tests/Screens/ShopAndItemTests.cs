@@ -147,6 +147,31 @@ public class ShopAndItemTests
         Assert.True(slider.time >= t);
     }
 
+    // How the offer of a level's first play ends: the needle stopped, the offer refused, or the game closed over it.
+    [Theory]
+    [InlineData("take", 1)]
+    [InlineData("refuse", 1)]
+    [InlineData("quit", 0)]
+    [InlineData("take then quit", 1)]
+    public void The_offer_comes_once_a_level_unless_the_game_is_closed_before_the_needle_stops(string end, int passFlag)
+    {
+        using var f = new ScreensFixture(level: 4);
+        Assert.True(f.Offer.Visible, "the first play of level 5 offers an item");
+        // Another level selected meanwhile (the flag is the offer's level's, not the selected one's).
+        f.Db.curMapDataStyle.curIndex = 7;
+        if (end.StartsWith("take")) ScreensFixture.Click(f.Offer.btnGetGold);
+        if (end == "refuse") ScreensFixture.Click(f.Offer.Close_btn);
+        if (end.EndsWith("quit"))
+        {
+            Application.Quit();
+            f.Env.Host.Run(1);
+        }
+        else f.Db.Save();
+        var onDisk = new PreferencesStore(AppPaths.PrefsFile);
+        Assert.Equal(passFlag, onDisk.GetInt("normal_Pass_4"));
+        Assert.Equal(0, onDisk.GetInt("normal_Pass_7"));
+    }
+
     [Fact]
     public void Closing_the_offer_before_stopping_the_needle_gives_nothing()
     {
@@ -211,5 +236,28 @@ public class ShopAndItemTests
         ScreensFixture.Click(bar[2].btn);
         Assert.Equal(1, Entry(f, 3).num);
         Assert.Equal("1", bar[2].tfInfo!.text);
+    }
+
+    [Fact]
+    public void An_item_tapped_before_the_buildings_start_is_neither_spent_nor_armed()
+    {
+        using var f = new ScreensFixture(play: false);
+        f.Db.curMapDataStyle.curIndex = 3;
+        f.Hud.Play();
+        f.Env.Host.Step();
+        Assert.True(f.Main.isPlaying && !f.Main.MatchStarted);
+        var bar = f.Items;
+        ScreensFixture.Click(bar[2].btn);
+        ScreensFixture.Click(bar[0].btn);
+        Assert.Equal(2, Entry(f, 3).num);
+        Assert.Null(f.Main.curItem);
+
+        // Once the match runs the freeze takes: spent, and every rival building stands frozen.
+        f.Env.Host.Step(12);
+        Assert.True(f.Main.MatchStarted);
+        ScreensFixture.Click(bar[2].btn);
+        Assert.Equal(1, Entry(f, 3).num);
+        f.Env.Host.Step();
+        Assert.All(f.Main.mapMgr!.builds.Where(b => b.camp != Zelmark.Game.Match.eCamp.Main), b => Assert.True(b.isFrozen));
     }
 }

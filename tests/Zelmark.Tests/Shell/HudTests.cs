@@ -41,7 +41,8 @@ public class HudTests
         {
             Assert.True(f.Shown("btnOnlineAward"), "award " + i);
             Assert.False(f.Hud.btnOnlineAward!.interactable);
-            Assert.Matches(@"^\d\d:\d\d$", f.Hud.tfOnline!.text);
+            // The award's whole wait (or a second less, once a second has gone): the hour-long one reads 1:00:00.
+            Assert.Contains(f.Hud.tfOnline!.text, new[] { ZelUIRoot.CountdownText(awards[i].x), ZelUIRoot.CountdownText(awards[i].x - 1) });
             f.Hud.onlineCD.Clear();
             f.Host.Step(70);
             Assert.True(f.Hud.btnOnlineAward.interactable);
@@ -63,12 +64,16 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(3725, "02:05")]
+    [InlineData(3725, "1:02:05")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(3599, "59:59")]
+    [InlineData(36000, "10:00:00")]
     [InlineData(60, "01:00")]
     [InlineData(59, "00:59")]
     [InlineData(0, "00:00")]
-    public void The_countdown_shows_minutes_and_seconds_without_hours(int seconds, string text) =>
-        Assert.Equal(text, ZelUIRoot.MinutesSeconds(seconds));
+    [InlineData(-5, "00:00")]
+    public void The_countdown_shows_minutes_and_seconds_and_the_hours_from_an_hour_on(int seconds, string text) =>
+        Assert.Equal(text, ZelUIRoot.CountdownText(seconds));
 
     [Theory]
     [InlineData(10, 20)]

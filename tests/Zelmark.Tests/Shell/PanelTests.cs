@@ -84,6 +84,22 @@ public class PanelTests
         Assert.Equal("1/8", f.Hud.guideBox.tfPage!.text);
     }
 
+    [Fact]
+    public void The_quality_row_steps_through_the_qualities_and_keeps_the_choice()
+    {
+        using var f = Start();
+        f.Tap("btnOpenSetting");
+        var s = f.Hud.setting!;
+        Assert.Equal("auto", s.tfQuality!.text);
+        foreach (var q in new[] { "high", "medium", "low", "auto" })
+        {
+            f.Tap("btnQuality");
+            Assert.Equal(q, s.tfQuality.text);
+            Assert.Equal(q, Screen.Quality);
+            Assert.Equal(q, new PreferencesStore(AppPaths.PrefsFile).GetString(Screen.QualityKey));
+        }
+    }
+
     [Theory]
     [InlineData(-1, true)]
     [InlineData(3, true)]

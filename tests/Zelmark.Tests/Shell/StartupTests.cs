@@ -1,4 +1,5 @@
 using Zelmark.Engine;
+using Zelmark.Game.Match;
 using Zelmark.Game.Services;
 using Zelmark.Game.Shell;
 
@@ -53,6 +54,21 @@ public class StartupTests
         });
         Assert.Equal(shown, VersionStyle.Instance.IsGM);
         Assert.Equal(shown, f.Shown("gmBox"));
+    }
+
+    [Fact]
+    public void A_level_started_directly_builds_no_level_map_until_its_match_hands_back()
+    {
+        using var env = new TestEnv();
+        Hall.StartDirect(eMapType.normal, 5);
+        Assert.True(env.Host.StepUntil(() => ZelMain.Inst is { isPlaying: true }, 10));
+        var hud = ZelUIRoot.Inst!;
+        Assert.Equal(0, hud.levelLoop!.AllNum);
+        Assert.False(hud.levelLoop.SceneObject.ActiveSelf);
+
+        hud.LeaveMatch();
+        Assert.True(hud.levelLoop.SceneObject.ActiveSelf);
+        Assert.Equal(hud.PageCount(DBStyle.Inst.curMapDataStyle.maxIndex), hud.levelLoop.AllNum);
     }
 
     [Fact]

@@ -91,6 +91,35 @@ public class GameSoundsTests
         }
     }
 
+    /// <summary>The first bytes of the SHA-256 of each sound's 16-bit samples as the game makes them.</summary>
+    public static TheoryData<string, string> Known() => new()
+    {
+        { "bg", "60B35002B0F16D9E" },
+        { "bomb", "4979E487BF7B5C31" },
+        { "victory", "7312BF28F18E72F9" },
+        { "capture", "EABFCD2FE496C33B" },
+        { "line", "CC9C0FD75C0AB480" },
+        { "refuse", "0237E3A1BEEC7540" },
+        { "cut", "10CBE523AA3A981D" },
+        { "click", "4989F9D00A5AEC7A" },
+        { "coin", "1021E0B38E7FD2B4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Known))]
+    public void Each_sound_is_made_as_it_always_was_and_once_for_every_clip_of_it(string name, string hash)
+    {
+        var clip = GameSounds.Make(name)!;
+        var pcm = clip.Samples!;
+        // Those made afresh, to the last sample: what is kept is no other sound's and no stale copy.
+        Assert.True(brio.Synth.Dsp.ToPcm16(made.Value[name].S).AsSpan().SequenceEqual(pcm), name + " differs from a fresh make");
+        Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan())))[..16]);
+        // Another clip of it takes the same samples instead of making them again.
+        var again = GameSounds.Make(name)!;
+        Assert.NotSame(clip, again);
+        Assert.Same(pcm, again.Samples);
+    }
+
     [Fact]
     public void The_player_loads_our_sounds_lazily_unless_a_clip_of_the_name_is_there()
     {

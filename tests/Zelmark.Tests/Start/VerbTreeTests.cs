@@ -80,11 +80,18 @@ public class VerbTreeTests
     {
         var verbs = typeof(IVerb).Assembly.GetTypes().Where(t => !t.IsInterface && typeof(IVerb).IsAssignableFrom(t)).ToList();
         Assert.NotEmpty(verbs);
+        var whole = Zelmark.Program.BuildRoot().Subcommands.Select(c => c.Name).ToList();
+        var names = new List<string>();
         foreach (var t in verbs)
         {
             var name = ((Command)t.GetMethod(nameof(IVerb.Create))!.Invoke(null, null)!).Name;
+            names.Add(name);
             var root = Zelmark.Program.BuildRoot(new[] { name });
-            Assert.True(root.Subcommands.Any(c => c.Name == name), t.Name + ": the verb '" + name + "' is not found by its name; name the class after the verb");
+            Assert.True(root.Subcommands.Any(c => c.Name == name), t.Name + ": the verb '" + name + "' is not found by its name; give it its line in Program's verb table");
+            Assert.True(whole.Contains(name), t.Name + ": the verb '" + name + "' is missing from the whole tree (help, directives)");
         }
+        // The whole tree holds play and the verbs, in order of their names, and nothing else.
+        Assert.Equal(names.Append("play").OrderBy(n => n, StringComparer.Ordinal), whole.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(whole.Where(n => n != "play"), names.OrderBy(n => n, StringComparer.Ordinal));
     }
 }

@@ -4,7 +4,10 @@ using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Window;
 
-/// <summary>The local ad network's overlays in a real window, clicked by a script, and what they recorded.</summary>
+/// <summary>
+/// The local ad network's overlays in a real window, clicked by a script, and what they recorded. Each path is
+/// a class of its own: they share nothing but their helpers, and so run side by side.
+/// </summary>
 [Collection(nameof(AdsWindowTests))]
 public class AdsWindowTests : IClassFixture<DisplayFixture>
 {
@@ -22,16 +25,17 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var user = Path.Combine(dir, "user");
-            // The ad is shown once loaded (about 2.5 s); the script clicks the ad, then the close button
-            // over and over: a click before the ad may be closed does nothing.
-            var lines = new List<string>();
+            // The ad is shown once loaded (about 2.5 s) and pictured before any click; the script clicks the ad,
+            // then the close button over and over: a click before the ad may be closed does nothing.
+            var during = Path.Combine(dir, "during.png");
+            var lines = new List<string> { "160 shot " + during };
             for (int f = 170; f <= 290; f += 12) lines.AddRange(new[] { f + " down " + PlayNow, (f + 2) + " up" });
             for (int f = 330; f <= 560; f += 10) lines.AddRange(new[] { f + " down " + CloseButton, (f + 2) + " up" });
             var script = Path.Combine(dir, "clicks.txt");
             File.WriteAllLines(script, lines);
 
-            var during = Path.Combine(dir, "during.png");
-            var r = ZelmarkProcess.Run(display.Display, "ads", "--deterministic", "--show", "interstitial", "--frames", "220", "--screenshot", during, "--data-dir", Path.Combine(dir, "look"));
+            var after = Path.Combine(dir, "after.png");
+            var r = ZelmarkProcess.Run(display.Display, "ads", "--deterministic", "--show", "interstitial", "--script", script, "--frames", "580", "--screenshot", after, "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             var shot = PngReader.Read(during);
             ScreenshotCheck.AssertShowsAScene(shot);
@@ -41,9 +45,6 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             int dark = ScreenshotCheck.Count(shot, 0.85f, 1f, (rr, g, b) => rr < 30 && g < 30 && b < 40);
             Assert.True(dark > 0.9 * 0.15 * 540 * 960, dark + " darkened pixels below the card");
 
-            var after = Path.Combine(dir, "after.png");
-            r = ZelmarkProcess.Run(display.Display, "ads", "--deterministic", "--show", "interstitial", "--script", script, "--frames", "580", "--screenshot", after, "--data-dir", user);
-            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
             // The overlay has gone: the tool's own screen with its blue button is back.
             int button = ScreenshotCheck.Count(PngReader.Read(after), 0.45f, 0.55f, (rr, g, b) => b > 200 && rr < 90 && g > 110 && g < 150);
             Assert.True(button > 20000, button + " pixels of the tool's blue button");
@@ -69,6 +70,15 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         }
         finally { Directory.Delete(dir, true); }
     }
+
+}
+
+/// <summary>The interstitial and the rewarded video after a won level, in a real window.</summary>
+[Collection(nameof(AdsAfterALevelWindowTests))]
+public class AdsAfterALevelWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public AdsAfterALevelWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>A script that plunders buildings 1 to n, one every 30 frames from frame 90.</summary>
     internal static List<string> PlunderAll(int n)
@@ -148,6 +158,15 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
         }
     }
 
+}
+
+/// <summary>The store review asked for after a level, in a real window.</summary>
+[Collection(nameof(ReviewWindowTests))]
+public class ReviewWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public ReviewWindowTests(DisplayFixture display) => this.display = display;
+
     [SkippableFact]
     public void Five_stars_on_the_review_panel_after_level_5_run_the_review_flow_which_without_a_store_page_only_logs()
     {
@@ -159,7 +178,7 @@ public class AdsWindowTests : IClassFixture<DisplayFixture>
             ChildSave.Seed(user, plunder: 4);
             // Level index 4 first offers a free item: that panel is closed, then the level is won.
             var lines = new List<string> { "10 wait Close_btn", "20 tap Close_btn", "40 gone Close_btn" };
-            lines.AddRange(PlunderAll(4));
+            lines.AddRange(AdsAfterALevelWindowTests.PlunderAll(4));
             lines.AddRange(new[] { "200 wait YesBtn", "210 tap star4", "220 tap YesBtn", "230 gone YesBtn" });
             var script = Path.Combine(dir, "review.txt");
             File.WriteAllLines(script, lines);

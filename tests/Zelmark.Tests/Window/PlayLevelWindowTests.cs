@@ -37,21 +37,20 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
         try
         {
             var script = Path.Combine(dir, "drag.txt");
-            // Level 0: building 1 is the player's (low on the screen), building 0 the rival's (high).
-            File.WriteAllText(script, "# press on 1, slide to 0, let go\n20 drag 1 0 20\n");
             var drawn = Path.Combine(dir, "drawn.png");
             var idle = Path.Combine(dir, "idle.png");
+            // Level 0: building 1 is the player's (low on the screen), building 0 the rival's (high). The board
+            // is pictured just before the drag, with no line and no unit yet.
+            File.WriteAllText(script, "19 shot " + idle + "\n# press on 1, slide to 0, let go\n20 drag 1 0 20\n");
             var a = Run(display.Display, "play", "--pack", "normal", "--level", "0", "--script", script,
                 "--frames", "150", "--screenshot", drawn, "--data-dir", Path.Combine(dir, "user"));
             Assert.True(a.ExitCode == 0, "exit " + a.ExitCode + ": " + a.Err);
-            var b = Run(display.Display, "play", "--pack", "normal", "--level", "0",
-                "--frames", "150", "--screenshot", idle, "--data-dir", Path.Combine(dir, "user2"));
-            Assert.True(b.ExitCode == 0, "exit " + b.ExitCode + ": " + b.Err);
 
             var with = PngReader.Read(drawn);
             var without = PngReader.Read(idle);
             Assert.Equal((540, 960), (with.Width, with.Height));
             ScreenshotCheck.AssertShowsAScene(with);
+            ScreenshotCheck.AssertShowsAScene(without);
             int lineBlue = BlueBetween(with), idleBlue = BlueBetween(without);
             Assert.True(lineBlue > 600 && lineBlue > idleBlue * 3 + 300,
                 lineBlue + " blue pixels between the buildings with the line, " + idleBlue + " without");
@@ -96,6 +95,19 @@ public class PlayLevelWindowTests : IClassFixture<DisplayFixture>
                 Assert.True(meanGap < 4, q + ": mean brightness " + meanGap + " away from high");
             }
             Assert.Equal("low", new PreferencesStore(Path.Combine(user, "prefs.json")).GetString("@QUALITY@"));
+
+            // The settings show the kept quality, and a tap there changes the window's at once and keeps it.
+            var script = Path.Combine(dir, "settings.txt");
+            var before = Path.Combine(dir, "settings.png");
+            File.WriteAllLines(script, new[] { "10 wait Close_btn 600", "20 tap Close_btn", "40 tap btnOpenSetting", "50 wait btnQuality", "60 shot " + before, "70 tap btnQuality", "90 quit" });
+            var s = Run(display.Display, "--script", script, "--ui-dump", Path.Combine(dir, "after.json"), "--data-dir", user);
+            Assert.True(s.ExitCode == 0, "settings: exit " + s.ExitCode + ": " + s.Err);
+            static string? Shown(string dump) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("elements")
+                .EnumerateArray().Where(e => e.GetProperty("name").GetString() == "btnQuality").Select(e => e.GetProperty("text").GetString()).FirstOrDefault();
+            Assert.Equal("low", Shown(before + ".json"));
+            Assert.Equal("auto", Shown(Path.Combine(dir, "after.json")));
+            Assert.Contains("quality: auto (chosen in the settings)", File.ReadAllText(Path.Combine(user, "zelmark.log")));
+            Assert.Equal("auto", new PreferencesStore(Path.Combine(user, "prefs.json")).GetString("@QUALITY@"));
         }
         finally { Directory.Delete(dir, true); }
     }

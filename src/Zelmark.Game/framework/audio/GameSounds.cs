@@ -33,15 +33,23 @@ public static class GameSounds
         (Coin, Effects.Rate, 1, 0.45f, Effects.Coin),
     };
 
-    /// <summary>A fresh clip of the named sound (its samples made on first use), or null for a name of no sound of ours.</summary>
+    /// <summary>
+    /// A fresh clip of the named sound (its samples made on first use), or null for a name of no sound of ours.
+    /// The samples are made once a process and shared by every clip of the sound (the synthesis gives the
+    /// same ones each time; nothing writes to them): a tool run or a fresh game in the same process, or a
+    /// second clip of the music, does not make them again.
+    /// </summary>
     public static AudioClip? Make(string name)
     {
         foreach (var s in All)
             if (s.Name == name)
             {
                 var make = s.Make;
-                return AudioClip.FromSamples(s.Name, s.Rate, s.Channels, s.Seconds, () => Dsp.ToPcm16(make()));
+                var pcm = made.GetOrAdd(name, _ => new Lazy<short[]>(() => Dsp.ToPcm16(make())));
+                return AudioClip.FromSamples(s.Name, s.Rate, s.Channels, s.Seconds, () => pcm.Value);
             }
         return null;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<short[]>> made = new();
 }

@@ -74,7 +74,9 @@ public static class ZelLookCamera
             }
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot), out var inv);
         float t = MathF.Tan(Fov * 0.5f * MathUtil.Deg2Rad);
-        bool Fits(Vector3 target, float dist, Span<Vector3> p, out float top, out float bottom)
+        // The search only asks yes or no (whole: the top and bottom reached as well), so it stops at the first
+        // point that fails: the top only rises and the bottom only falls, so the answer is the same.
+        bool Fits(Vector3 target, float dist, Span<Vector3> p, bool whole, out float top, out float bottom)
         {
             var pos = target - fwd * dist;
             top = -9; bottom = 9;
@@ -86,6 +88,7 @@ public static class ZelLookCamera
                 float nx = c.X / (c.Z * t * Aspect), ny = c.Y / (c.Z * t);
                 top = MathF.Max(top, ny); bottom = MathF.Min(bottom, ny);
                 if (MathF.Abs(nx) > 1f - 2f * MarginX) ok = false;
+                if (!whole && !(ok && top <= 1f - 2f * MarginTop && bottom >= -1f + 2f * MarginBottom)) return false;
             }
             return ok && top <= 1f - 2f * MarginTop && bottom >= -1f + 2f * MarginBottom;
         }
@@ -97,13 +100,16 @@ public static class ZelLookCamera
         {
             var target = new Vector3(0, 0, mid0 - 8f + step * 0.05f);
             float lo = 1f, hi = 400f;
-            if (!Fits(target, hi, pts, out _, out _)) continue;
+            bool loFailed = false;
+            if (!Fits(target, hi, pts, false, out _, out _)) continue;
             for (int k = 0; k < 40; k++)
             {
                 float mid = (lo + hi) * 0.5f;
-                if (Fits(target, mid, pts, out _, out _)) hi = mid; else lo = mid;
+                // Halved down to the float's step: hi fits and a failed lo fails, so nothing moves any more.
+                if (mid == hi || (mid == lo && loFailed)) break;
+                if (Fits(target, mid, pts, false, out _, out _)) hi = mid; else { lo = mid; loFailed = true; }
             }
-            Fits(target, hi, pts, out float top, out float bottom);
+            Fits(target, hi, pts, true, out float top, out float bottom);
             float slackTop = 1f - 2f * MarginTop - top, slackBottom = bottom + 1f - 2f * MarginBottom;
             float score = hi + 3f * MathF.Abs(slackTop - slackBottom);
             if (score < bestScore) { bestScore = score; bestDist = hi; bestTarget = target; }

@@ -3,11 +3,12 @@ using Zelmark.Engine;
 
 namespace Zelmark.Game.Shell;
 
-/// <summary>The music, sound and vibration switches and the way to the help pages.</summary>
+/// <summary>The music, sound and vibration switches, the drawing quality and the way to the help pages.</summary>
 public class SettingUI : IUIObject
 {
-    public Button? btnMusic, btnSound, btnVibrate, btnGuide;
-    public Text? tfMusic, tfSound, tfVibrate;
+    public Button? btnMusic, btnSound, btnVibrate, btnGuide, btnQuality;
+    public Text? tfMusic, tfSound, tfVibrate, tfQuality;
+
     public string onStr = "on";
     public string offStr = "off";
 
@@ -20,7 +21,19 @@ public class SettingUI : IUIObject
         else if (button == btnSound) db.isSound = !db.isSound;
         else if (button == btnVibrate) db.Vibrate = !db.Vibrate;
         else if (button == btnGuide) ZelUIRoot.Inst?.ShowGuide(0);
+        else if (button == btnQuality) NextQuality();
         Refresh();
+    }
+
+    /// <summary>The next drawing quality in the list (auto, high, medium, low, then auto again), kept at once.</summary>
+    public static void NextQuality()
+    {
+        var names = Screen.QualityNames;
+        int i = Array.IndexOf(names, Screen.Quality);
+        string next = names[(i + 1) % names.Length];
+        Screen.Quality = next;
+        PlayerPrefs.SetString(Screen.QualityKey, next);
+        PlayerPrefs.Save();
     }
 
     /// <summary>Each label names what its button does: "off" while the switch is on.</summary>
@@ -30,6 +43,7 @@ public class SettingUI : IUIObject
         if (tfSound != null) tfSound.text = db.isSound ? offStr : onStr;
         if (tfMusic != null) tfMusic.text = db.isMusic ? offStr : onStr;
         if (tfVibrate != null) tfVibrate.text = db.Vibrate ? offStr : onStr;
+        if (tfQuality != null) tfQuality.text = Screen.Quality;
         Paint(btnMusic, db.isMusic);
         Paint(btnSound, db.isSound);
         Paint(btnVibrate, db.Vibrate);

@@ -311,15 +311,15 @@ public static class ZelHudBuilder
     {
         var go = Fill(t, "setting");
         go.SetActive(false);
-        var size = new Vector2(860, 1000);
+        var size = new Vector2(860, 1170);
         var card = DialogCard(go, "Settings", size, out _);
         CloseButton(card, size);
-        string[] names = { "Music", "Sound", "Vibration" };
-        string[] buttons = { "btnMusic", "btnSound", "btnVibrate" };
-        string[] labels = { "tfMusic", "tfSound", "tfVibrate" };
-        for (int i = 0; i < 3; i++)
+        string[] names = { "Music", "Sound", "Vibration", "Quality" };
+        string[] buttons = { "btnMusic", "btnSound", "btnVibrate", "btnQuality" };
+        string[] labels = { "tfMusic", "tfSound", "tfVibrate", "tfQuality" };
+        for (int i = 0; i < names.Length; i++)
         {
-            float y = 210 - i * 170;
+            float y = 295 - i * 170;
             Label(card, "name" + i, names[i], Centre, new Vector2(-180, y), new Vector2(380, 120), 56, Color.White, TextAlign.MiddleLeft, true);
             var b = PushButton(card, buttons[i], "", Centre, new Vector2(220, y), new Vector2(260, 120), ZelArt.Blue);
             Caption(b.Transform, labels[i], "", 52, Color.White);

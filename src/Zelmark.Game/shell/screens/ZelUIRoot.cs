@@ -67,7 +67,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     }
 
     bool IsMatch => main != null && main.isPlaying;
-    static bool DirectLevelPending => GameApp.Direct != null && GameApp.Inst is { entered: false };
+    // Until the designer's level plays, every clear on its way there leaves the map unbuilt.
+    static bool DirectLevelPending => GameApp.Direct != null && GameApp.Inst is { directPlaying: false };
 
     public override void OnAwake()
     {
@@ -293,14 +294,19 @@ public partial class ZelUIRoot : IUIView, IZelHud
             if (btnOnlineAward.targetGraphic != null) btnOnlineAward.targetGraphic.grey = !ready;
             if (onlineAwardAni != null) onlineAwardAni.Enabled = ready;
         }
-        if (tfOnline != null) tfOnline.text = ready ? GetText : MinutesSeconds((int)Math.Ceiling(onlineCD.remindTime / 1000.0));
+        if (tfOnline != null) tfOnline.text = ready ? GetText : CountdownText((int)Math.Ceiling(onlineCD.remindTime / 1000.0));
     }
 
-    /// <summary>"mm:ss" of a time left in seconds; whole hours are not shown.</summary>
-    public static string MinutesSeconds(int seconds)
+    /// <summary>
+    /// "mm:ss" of a time left in seconds, "h:mm:ss" from an hour on: the hour-long award must not read "00:00"
+    /// while it still has an hour to go.
+    /// </summary>
+    public static string CountdownText(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return (seconds / 60 % 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        var inv = CultureInfo.InvariantCulture;
+        string ms = (seconds / 60 % 60).ToString("00", inv) + ":" + (seconds % 60).ToString("00", inv);
+        return seconds >= 3600 ? (seconds / 3600).ToString(inv) + ":" + ms : ms;
     }
 
     // ---------------------------------------------------------------- coin flight
@@ -369,10 +375,24 @@ public partial class ZelUIRoot : IUIView, IZelHud
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
     }
 
+    /// <summary>The dialogs that stand over the map, a match or the result, topmost first.</summary>
+    IEnumerable<IUIObject?> Dialogs => new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+
+    /// <summary>A dialog or the review prompt stands over the screen: keys are for it, not for what is under it.</summary>
+    public bool DialogShown
+    {
+        get
+        {
+            foreach (var d in Dialogs)
+                if (d != null && d.Visible) return true;
+            return review != null && review.SceneObject.ActiveSelf;
+        }
+    }
+
     /// <summary>Esc closes the dialog on top (the result screen through its close button); in a match it pauses, on the map it quits.</summary>
     void OnEscape()
     {
-        foreach (var d in new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox })
+        foreach (var d in Dialogs)
             if (d != null && d.Visible) { d.Close(); return; }
         if (review != null && review.SceneObject.ActiveSelf) { review.Close(); return; }
         if (result != null && result.Visible) { result.Back(); return; }

@@ -24,6 +24,8 @@ public class GameApp : Behaviour
     /// <summary>Request template of the A/B-test service (the host is a setting; start-up sends nothing).</summary>
     public string url = "https://{host}/api/conf?project_key=Zelmark.Mira&user_key={0}";
     [CloneIgnore] public bool entered;
+    /// <summary>The designer's level has been handed to the match (the level map is built from then on).</summary>
+    [CloneIgnore] public bool directPlaying;
     [CloneIgnore] bool fullScreen;
 
     /// <summary>Preference: the window was left in full screen (F11).</summary>
@@ -96,6 +98,7 @@ public class GameApp : Behaviour
             db.curMapDataStyle.curIndex = d.Level;
             main?.Clear();
             hud?.Play();
+            directPlaying = true;
             return;
         }
         main?.OnEnterGame();

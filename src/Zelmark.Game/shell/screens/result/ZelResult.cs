@@ -66,6 +66,7 @@ public class ZelResult : IUIView
         SetSaveReplay(SaveReplayText, ZelReplayRecorder.LastFile != null);
         if (win) ShowWin(db, i, map.playTime);
         else ShowFail(db);
+        ShowVideoReady();
         if (btnSaveReplay?.Transform is RectTransform srt)
             srt.AnchoredPosition = btnOK != null && btnOK.SceneObject.ActiveSelf && win ? SaveReplayAgainPos : SaveReplayPos;
         SDKEventManager.LevelData.Send(win ? 1 : 0);
@@ -130,6 +131,8 @@ public class ZelResult : IUIView
         if (button == btnFail) BuyContinue();
         else if (button == btnGetAD)
         {
+            // Grey while no video is loaded: asking then would close the screen with nothing.
+            if (!btnGetAD.interactable) return;
             // A video skipped without reward never answers: a new tap may ask again (the facade keeps one
             // request, and the answer pays once however many taps there were).
             awaitingVideo = true;
@@ -140,6 +143,25 @@ public class ZelResult : IUIView
             if (ZelReplayRecorder.KeepLast() != null) SetSaveReplay(SavedReplayText, false);
         }
         else if (button == btnContinue || button == btnNext || button == btnOK) Continue();
+    }
+
+    /// <summary>
+    /// The continue follows the balance while the screen shows: gold spent in the shop, which the gold box opens
+    /// over this screen, greys it, as the price is no longer there.
+    /// </summary>
+    void ShowContinueAffordable()
+    {
+        if (isWin || btnFail == null || !Visible) return;
+        bool can = DBStyle.Inst.Gold >= DBStyle.Inst.failAddHpPrice;
+        if (btnFail.interactable != can) ZelScreenKit.SetGrey(btnFail, can);
+    }
+
+    /// <summary>The video offer can be pressed only while a video is loaded; it greys again while the next one loads.</summary>
+    void ShowVideoReady()
+    {
+        if (btnGetAD == null || !btnGetAD.SceneObject.ActiveSelf) return;
+        bool ready = Services.RewardVideoReady;
+        if (btnGetAD.interactable != ready) ZelScreenKit.SetGrey(btnGetAD, ready);
     }
 
     void SetSaveReplay(string text, bool clickable)
@@ -198,7 +220,10 @@ public class ZelResult : IUIView
     // A desktop comfort: Enter (or N) takes the main button.
     protected override void Update()
     {
-        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b) OnClick(b);
+        ShowVideoReady();
+        ShowContinueAffordable();
+        // Not through a dialog over it (the shop its gold box opens, the review prompt): the key is that dialog's.
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b && ZelUIRoot.Inst is not { DialogShown: true }) OnClick(b);
     }
 
     /// <summary>Esc: the screen's close (Next or OK after a win, No thanks after a loss), never the paid continue or the video.</summary>

@@ -8,6 +8,8 @@ public interface IZelShellServices
 {
     /// <summary>The services facade exists (the end-of-level ad, review and attribution rules apply only then).</summary>
     bool HasFacade { get; }
+    /// <summary>A rewarded video is loaded and would show if asked for now.</summary>
+    bool RewardVideoReady { get; }
     void ShowRewardVideo(Action<bool> action, string type);
     bool ShowInterstitial(string type);
     void ShowReview();
@@ -31,6 +33,8 @@ public sealed class ZelShellServices : IZelShellServices
     }
 
     public bool HasFacade => SDKManager.Instance != null;
+
+    public bool RewardVideoReady => SDKManager.Instance is { } sdk && !sdk.RewardVideoReady && sdk.RewardVideoLoad;
 
     public void ShowRewardVideo(Action<bool> action, string type)
     {

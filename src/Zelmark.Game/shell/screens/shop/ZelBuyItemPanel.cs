@@ -35,11 +35,19 @@ public class ZelBuyItemPanel : IUIObject
 
     public const string IntroText = "Stop the needle to win an item";
 
+    /// <summary>The pack and level whose offer this is; a game closed before the needle stops offers it again.</summary>
+    [CloneIgnore] ZelMapDataStyle? offerPack;
+    [CloneIgnore] int offerLevel;
+
     public override void OnShow()
     {
         ZelMain.Inst?.Pause();
         isTaken = false;
         taken = null;
+        offerPack = DBStyle.Inst.curMapDataStyle;
+        offerLevel = offerPack?.curIndex ?? 0;
+        Application.Quitting -= OfferAgainNextTime;
+        Application.Quitting += OfferAgainNextTime;
         CSlider?.Play();
         ShowButtons(false);
         if (tfTitle != null) tfTitle.text = IntroText;
@@ -106,8 +114,25 @@ public class ZelBuyItemPanel : IUIObject
         ShowButtons(true);
     }
 
+    /// <summary>A quit with the needle still running is no refusal: the level's first play offers the item again.</summary>
+    void OfferAgainNextTime()
+    {
+        if (!Visible || isTaken || offerPack == null) return;
+        int keep = offerPack.curIndex;
+        offerPack.curIndex = offerLevel;
+        offerPack.isPassLevel = false;
+        offerPack.curIndex = keep;
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.Quitting -= OfferAgainNextTime;
+        base.OnDestroy();
+    }
+
     public override void OnClose()
     {
+        Application.Quitting -= OfferAgainNextTime;
         CSlider?.Stop();
         var main = ZelMain.Inst;
         main?.ui?.BackHall();

@@ -46,7 +46,8 @@ public class ZelItemUseUI : IUIBase
     public void Click()
     {
         var main = ZelMain.Inst;
-        if (data == null || data.num <= 0 || main == null || !main.isPlaying || main.isPause) return;
+        // Before the buildings start, a freeze would be undone by their start and spent for nothing.
+        if (data == null || data.num <= 0 || main == null || !main.isPlaying || !main.MatchStarted || main.isPause) return;
         main.OnClickItem(data);
         ShowArmed();
     }
