@@ -34,8 +34,11 @@ public sealed class PreferencesStore
         // Never overwrite an earlier broken file: each one is the user's data.
         for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
             aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + i;
+        bool moved = true;
         try { File.Move(FilePath, aside, false); }
-        catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; }
+        catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; moved = false; }
+        PlayerNotice.Post(kept == 0 ? (moved ? "The game starts afresh; the damaged file is kept beside it." : "The game starts afresh.")
+            : moved ? "What could be read is kept, and so is the damaged file." : "What could be read is kept.");
         Log.Error("preferences unreadable (" + damage + "); kept as " + aside + ", " +
                   (kept == 0 ? "starting empty" : "going on with the " + kept + " entries read before the damage"));
     }

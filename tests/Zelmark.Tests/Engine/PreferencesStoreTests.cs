@@ -68,6 +68,7 @@ public class PreferencesStoreTests
         Assert.Equal(firstByte, File.ReadAllBytes(path)[0]);
         AssertGood(new PreferencesStore(path));
         Assert.True(!env.Log.Errors.Any(), kind + ": " + string.Join("\n", env.Log.Errors));
+        Assert.Null(PlayerNotice.Detail);
     }
 
     [Fact]
@@ -145,6 +146,7 @@ public class PreferencesStoreTests
         Assert.StartsWith("preferences unreadable (", error);
         Assert.Contains(aside, error);
         Assert.DoesNotContain('\n', error);
+        Assert.Equal("The game starts afresh; the damaged file is kept beside it.", PlayerNotice.Detail);
 
         // The game runs on: the next save writes a good file.
         s.SetInt("level", 2);
@@ -184,6 +186,7 @@ public class PreferencesStoreTests
         var error = Assert.Single(env.Log.Errors);
         Assert.StartsWith("preferences unreadable (", error);
         Assert.EndsWith("going on with the " + kept.Length + " entries read before the damage", error);
+        Assert.Equal("What could be read is kept, and so is the damaged file.", PlayerNotice.Detail);
         // The next save writes what was kept, and it reads back cleanly.
         s.Save();
         Assert.Equal(Values(s), Values(new PreferencesStore(path)));
