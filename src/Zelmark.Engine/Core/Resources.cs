@@ -149,7 +149,7 @@ public static class Resources
         var json = Find(path, new[] { ".json" });
         if (json == null) { Log.Error("settings " + path + " missing; using defaults"); return null; }
         // Read as text first: bytes that are no UTF-8 read as replacement characters, not as an error.
-        var faults = new List<string>();
+        var faults = new List<SettingsFault>();
         try
         {
             var v = SettingsReader.ReadLenient(File.ReadAllText(json), create, field, faults);
@@ -160,7 +160,7 @@ public static class Resources
     }
 
     /// <summary>The first few faults of a lenient read, as one text.</summary>
-    public static string Faults(List<string> faults) =>
+    public static string Faults(List<SettingsFault> faults) =>
         string.Join("; ", faults.Take(3)) + (faults.Count > 3 ? "; " + (faults.Count - 3) + " more" : "");
 
     /// <summary>A custom loader for a type (keyed by the type's full name).</summary>
