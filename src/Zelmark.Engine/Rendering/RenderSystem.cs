@@ -76,7 +76,8 @@ internal static class RenderSystem
         }
         flags[s] = 0;
         layoutChanged = true;
-        if (r.KeepsItems && r.Transform.GetType() == typeof(Transform))
+        // Not kept where a move may go untold: a layout that places the transform, or an owner holding its position.
+        if (r.KeepsItems && r.Transform.GetType() == typeof(Transform) && !r.Transform.KeepsPositionElsewhere)
         {
             r.kept = true;
             flags[s] = Kept;
