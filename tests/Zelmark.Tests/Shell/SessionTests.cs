@@ -111,6 +111,27 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_last_gift_dated_ahead_of_the_clock_pays_nothing_and_the_next_comes_a_day_later_not_when_the_clock_gets_there()
+    {
+        using var env = new TestEnv();
+        // The clock stood a month ahead when the last gift came, and has been put right since.
+        new DBData { lastDailyAward = Day0 + 30 * Day, GoldNum = 50 }.Save();
+        PlayerPrefs.Save();
+        var s = new Session(Day0);
+        Assert.False(s.GiftShown);
+        Assert.Equal(50, s.Db.Gold);
+        Assert.Contains(env.Log.Lines, l => l.Contains("ahead of the clock"));
+        s.Quit();
+        Assert.Equal(Day0, OnDisk().lastDailyAward);
+
+        s = new Session(Day0 + Day + 1);
+        Assert.True(s.GiftShown);
+        s.Tap("Close_btn");
+        Assert.Equal(50 + s.Db.dailyCoinNum, s.Db.Gold);
+        s.Quit();
+    }
+
+    [Fact]
     public void Items_bought_won_in_the_offer_and_used_stay_as_left_when_the_game_is_closed_in_the_match()
     {
         using var env = new TestEnv();
