@@ -36,6 +36,9 @@ public static class ZelHudBuilder
         var gift = BuildGift(t);
         var review = BuildReview(t);
         var fly = BuildFlyRoot(t);
+        // Over everything: the HUD comes in from behind it, so its layers never show through each other.
+        var veil = Fill(t, "veil");
+        Box(veil, ZelUIRoot.VeilColour);
 
         var hud = root.AddComponent<ZelUIRoot>();
         hud.result = result;
@@ -379,12 +382,13 @@ public static class ZelHudBuilder
     {
         var go = Fill(t, "review");
         go.SetActive(false);
-        var size = new Vector2(900, 820);
+        // Tight around the title, the stars and the button: the thanks take the stars' place, not a row of their own.
+        var size = new Vector2(900, 640);
         var card = DialogCard(go, "", size, out var title);
         title.SceneObject.Name = "tfTitle";
         var r = go.AddComponent<ReviewUI>();
         r.tfTitle = title;
-        var starBox = Node(card, "Star", Centre, new Vector2(0, 60), new Vector2(800, 160));
+        var starBox = Node(card, "Star", Centre, new Vector2(0, 40), new Vector2(800, 160));
         r.Star = starBox;
         for (int i = 0; i < 5; i++)
         {
@@ -400,8 +404,8 @@ public static class ZelHudBuilder
             b.targetGraphic = bg;
             r.StarBtns.Add(b);
         }
-        r.TipsTxt = Label(card, "TipsTxt", "Thank you!", Centre, new Vector2(0, -100), new Vector2(700, 80), 44, ZelArt.Muted);
-        r.YesBtn = PushButton(card, "YesBtn", "Rate", Bottom, new Vector2(0, 130), new Vector2(440, 150), ZelArt.Green, 62);
+        r.TipsTxt = Label(card, "TipsTxt", "Thank you!", Centre, new Vector2(0, 40), new Vector2(700, 80), 44, ZelArt.Muted);
+        r.YesBtn = PushButton(card, "YesBtn", "Rate", Bottom, new Vector2(0, 120), new Vector2(440, 150), ZelArt.Green, 62);
         r.CloseBtn = CloseButton(card, size);
         r.CloseBtn.SceneObject.Name = "CloseBtn";
         return r;
