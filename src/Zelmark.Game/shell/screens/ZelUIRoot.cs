@@ -212,6 +212,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (zm == null) return;
         var db = DBStyle.Inst;
         db.curMapDataStyle.curIndex = PlayableIndex(db.index);
+        // The gold box they fly to leaves with the map.
+        resEffect?.LandAll();
         zm.Clear();
         zm.Play();
         zm.MoveCamera(1);
