@@ -26,7 +26,7 @@ public sealed class DesktopHost : Host, IDisposable
     string? screenshotPath;
     bool captureThisFrame;
     int lastWindowW, lastWindowH;
-    bool bannerShown;
+    int bannerShown;
     int banner;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
@@ -74,10 +74,10 @@ public sealed class DesktopHost : Host, IDisposable
         int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
         lastWindowW = ww; lastWindowH = wh;
         content = Letterbox.Fit(ww, wh);
-        // The band that says saving fails takes the window's top, and the game moves down under it rather
-        // than lose its top buttons beneath it.
-        bannerShown = PlayerPrefs.SaveFailing;
-        banner = bannerShown ? RaylibSaveBanner.Height(content.W) : 0;
+        // The bands that say saving fails or saved data was damaged take the window's top, and the game moves
+        // down under them rather than lose its top buttons beneath them.
+        bannerShown = RaylibSaveBanner.Showing;
+        banner = RaylibSaveBanner.Height(content.W);
         if (banner > 0 && banner < wh)
         {
             var below = Letterbox.Fit(ww, wh - banner);
@@ -223,7 +223,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         var s = new InputSnapshot();
         bool resized = RL.IsWindowResized() || RL.GetScreenWidth() != lastWindowW || RL.GetScreenHeight() != lastWindowH;
-        if (resized || bannerShown != PlayerPrefs.SaveFailing) UpdateContent();
+        if (resized || bannerShown != RaylibSaveBanner.Showing) UpdateContent();
 
         var m = RL.GetMousePosition();
         bool mouse = RL.IsMouseButtonDown(MouseButton.Left);
@@ -299,7 +299,8 @@ public sealed class DesktopHost : Host, IDisposable
         finally
         {
             RL.CloseWindow();
-            DisplayCheck.Release();
+            // The display check's connection stays for the rest of the process (a later window reuses it):
+            // closing it waits on a round trip to the X server, and the end of the process closes it anyway.
             RunMarker.End();
         }
     }

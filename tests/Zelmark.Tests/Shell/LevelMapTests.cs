@@ -256,6 +256,23 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_double_click_on_a_dialogs_button_does_not_start_the_level_under_it()
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);
+        f.Host.Step(30);
+        // The settings close by their round cross; the second click comes four frames later on a level.
+        f.Tap("btnOpenSetting");
+        f.Tap("Close_btn");
+        f.Host.Step(4);
+        f.Tap("level1");
+        Assert.False(f.Main.isPlaying);
+        // A click of its own, a moment later, plays it.
+        f.Host.Step(30);
+        f.Tap("level1");
+        Assert.True(f.Main.isPlaying);
+    }
+
+    [Fact]
     public void A_stored_level_past_the_end_of_the_pack_still_opens_the_map_and_plays_the_last_level()
     {
         using var f = new ShellFixture(() =>
