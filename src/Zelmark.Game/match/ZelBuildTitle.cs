@@ -11,12 +11,22 @@ public class ZelBuildTitle : Behaviour
     public SpriteRenderer[] toggles = new SpriteRenderer[3];
     public Sprite? sprite, spriteOn;
     public SceneObject? x2;
+    /// <summary>The count's character size for two digits, taken on first use.</summary>
+    [CloneIgnore] float countSize;
 
     /// <summary>Shows the count, maxV centred slots 0.75 apart, v of them lit. maxNum is not used.</summary>
     public void UpdateValue(int num, int maxNum, int v, int maxV, bool isChief)
     {
         x2?.SetActive(isChief && DBStyle.Inst.defMainSpeedScale > 1);
-        if (tfCount != null) tfCount.text = ZelNumText.Get(num);
+        if (tfCount != null)
+        {
+            var text = ZelNumText.Get(num);
+            tfCount.text = text;
+            // The plate is as wide as two digits: a longer count is drawn smaller to stay on it.
+            if (countSize <= 0) countSize = tfCount.characterSize;
+            float size = text.Length <= 2 ? countSize : countSize * 2f / text.Length;
+            if (tfCount.characterSize != size) tfCount.characterSize = size;
+        }
         for (int k = 0; k < posNodes.Length; k++)
         {
             var n = posNodes[k];
