@@ -262,7 +262,8 @@ public static class ZelHudBuilder
         slider.fillRect = (RectTransform)fill.Transform;
         slider.minValue = 1;
         slider.maxValue = 100;
-        Label(g, "tfGMScale", "", Top, new Vector2(0, -470), new Vector2(300, 50), 30, Color.White);
+        // Under the slider and shown with it: a bare number while no test runs would say nothing.
+        Label(sl.Transform, "tfGMScale", "", Centre, new Vector2(0, -60), new Vector2(300, 50), 30, Color.White);
         Shadowed(Label(fight, "tfFps", "", TopLeft, new Vector2(120, -230), new Vector2(200, 40), 28, ZelArt.Gold, TextAlign.MiddleLeft));
     }
 
