@@ -11,6 +11,8 @@ public class ZelBuildTitle : Behaviour
     public SpriteRenderer[] toggles = new SpriteRenderer[3];
     public Sprite? sprite, spriteOn;
     public SceneObject? x2;
+    /// <summary>The count's character size for two digits, taken on first use.</summary>
+    [CloneIgnore] float countSize;
 
     // What the counter shows now: a building refreshes it on every change of its count or lines, most often
     // to what it already shows.
@@ -25,7 +27,15 @@ public class ZelBuildTitle : Behaviour
         shownOnce = true;
         (shownNum, shownV, shownMaxV, shownChief, shownBadge) = (num, v, maxV, isChief, badge);
         x2?.SetActive(badge);
-        if (tfCount != null) tfCount.text = ZelNumText.Get(num);
+        if (tfCount != null)
+        {
+            var text = ZelNumText.Get(num);
+            tfCount.text = text;
+            // The plate is as wide as two digits: a longer count is drawn smaller to stay on it.
+            if (countSize <= 0) countSize = tfCount.characterSize;
+            float size = text.Length <= 2 ? countSize : countSize * 2f / text.Length;
+            if (tfCount.characterSize != size) tfCount.characterSize = size;
+        }
         for (int k = 0; k < posNodes.Length; k++)
         {
             var n = posNodes[k];
