@@ -24,6 +24,7 @@ public static class EngineStatics
         (typeof(Lighting), Lighting.ResetStatics),
         (typeof(Audio), Audio.ResetForTests),
         (typeof(Application), Application.ResetState),
+        (typeof(PlayerNotice), PlayerNotice.ResetStatics),
     };
 
     /// <summary>Process-wide state that a reset keeps on purpose.</summary>

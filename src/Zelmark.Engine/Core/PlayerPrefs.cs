@@ -34,8 +34,11 @@ public sealed class PreferencesStore
         // Never overwrite an earlier broken file: each one is the user's data.
         for (int i = 1; File.Exists(aside) || Directory.Exists(aside); i++)
             aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + i;
+        bool moved = true;
         try { File.Move(FilePath, aside, false); }
-        catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; }
+        catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; moved = false; }
+        PlayerNotice.Post(kept == 0 ? (moved ? "The game starts afresh; the damaged file is kept beside it." : "The game starts afresh.")
+            : moved ? "What could be read is kept, and so is the damaged file." : "What could be read is kept.");
         Log.Error("preferences unreadable (" + damage + "); kept as " + aside + ", " +
                   (kept == 0 ? "starting empty" : "going on with the " + kept + " entries read before the damage"));
     }
@@ -50,6 +53,9 @@ public sealed class PreferencesStore
         // A file saved by a text editor may start with a byte order mark, which the reader does not take.
         var text = bytes.AsSpan();
         if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        // One saved as "Unicode" is UTF-16 with its mark: the same entries in another encoding.
+        else if (text.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || text.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+            text = System.Text.Encoding.UTF8.GetBytes(new System.Text.UnicodeEncoding(text[0] == 0xFE, false).GetString(text[2..]));
         var r = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 8 });
         string? damage = null, section = null, key = null;
         int kept = 0, wrong = 0;

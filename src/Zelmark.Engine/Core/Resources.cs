@@ -149,7 +149,7 @@ public static class Resources
         var json = Find(path, new[] { ".json" });
         if (json == null) { Log.Error("settings " + path + " missing; using defaults"); return null; }
         // Read as text first: bytes that are no UTF-8 read as replacement characters, not as an error.
-        var faults = new List<string>();
+        var faults = new List<SettingsFault>();
         try
         {
             var v = SettingsReader.ReadLenient(File.ReadAllText(json), create, field, faults);
@@ -160,7 +160,7 @@ public static class Resources
     }
 
     /// <summary>The first few faults of a lenient read, as one text.</summary>
-    public static string Faults(List<string> faults) =>
+    public static string Faults(List<SettingsFault> faults) =>
         string.Join("; ", faults.Take(3)) + (faults.Count > 3 ? "; " + (faults.Count - 3) + " more" : "");
 
     /// <summary>A custom loader for a type (keyed by the type's full name).</summary>
@@ -170,6 +170,9 @@ public static class Resources
 /// <summary>Reads the pixel size of a PNG or JPEG header without decoding it.</summary>
 public static class ImageInfo
 {
+    /// <summary>The largest side a picture may have (beyond what any graphics card takes as a texture).</summary>
+    public const int MaxSide = 1 << 15;
+
     public static (int W, int H) Size(string file)
     {
         try
@@ -178,7 +181,11 @@ public static class ImageInfo
             var head = new byte[32];
             int n = fs.Read(head, 0, head.Length);
             if (n >= 24 && head[0] == 0x89 && head[1] == 'P')
-                return ((head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19], (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23]);
+            {
+                int w = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19], h = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+                // A garbled header says nothing of the size (a negative or absurd one would lay out a sprite of it).
+                if (w is > 0 and <= MaxSide && h is > 0 and <= MaxSide) return (w, h);
+            }
         }
         catch (IOException) { }
         return (0, 0);

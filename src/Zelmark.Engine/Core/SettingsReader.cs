@@ -21,7 +21,7 @@ public ref struct SettingsReader
     Utf8JsonReader json;
     string path;
     /// <summary>Where a lenient read puts what it left out; null for a strict read.</summary>
-    List<string>? faults;
+    List<SettingsFault>? faults;
 
     static readonly JsonReaderOptions Options = new()
     {
@@ -59,7 +59,7 @@ public ref struct SettingsReader
     /// before the damage; each is one line in <paramref name="faults"/>. Still throws for a text that holds no
     /// object at all.
     /// </summary>
-    public static T? ReadLenient<T>(string text, Func<T> create, Field<T> field, List<string> faults) where T : class
+    public static T? ReadLenient<T>(string text, Func<T> create, Field<T> field, List<SettingsFault> faults) where T : class
     {
         var r = new SettingsReader(Encoding.UTF8.GetBytes(text)) { faults = faults };
         if (!r.json.Read()) throw new JsonException("The input does not contain any JSON tokens. Path: $");
@@ -73,7 +73,7 @@ public ref struct SettingsReader
         catch (JsonException e)
         {
             // The reader's own errors name a line and a byte; the field it stood in says more.
-            faults.Add(e is ValueMismatch || e.Path != null ? e.Message : "cut short or garbled at " + r.path + ": " + e.Message);
+            faults.Add(new(r.path, e is ValueMismatch || e.Path != null ? e.Message : "cut short or garbled at " + r.path + ": " + e.Message));
         }
         return target;
     }
@@ -109,7 +109,7 @@ public ref struct SettingsReader
             try { field(target, name, ref this); }
             catch (ValueMismatch e)
             {
-                kept.Add(e.Message);
+                kept.Add(new(e.Path ?? path, e.Message));
                 SkipRest(depth);
             }
         }
@@ -223,4 +223,10 @@ public ref struct SettingsReader
 
     readonly JsonException Error(string what) =>
         new(what + ". Path: " + path + " | BytePosition: " + json.TokenStartIndex.ToString(CultureInfo.InvariantCulture) + ".", path, null, json.TokenStartIndex);
+}
+
+/// <summary>What a lenient settings read left out: where (a JSON path such as $.items[2].price) and why.</summary>
+public readonly record struct SettingsFault(string Path, string Message)
+{
+    public override string ToString() => Message;
 }

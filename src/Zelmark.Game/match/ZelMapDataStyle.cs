@@ -173,6 +173,7 @@ public sealed class ZelMapDataStyle
                 string aside = KeyData + "_broken_";
                 for (int n = 1; PlayerPrefs.HasKey(aside) && PlayerPrefs.GetString(aside, "") != stored; n++)
                     aside = KeyData + "_broken_" + n.ToString(CultureInfo.InvariantCulture);
+                if (!PlayerPrefs.HasKey(aside)) PlayerNotice.Post("The times of the " + name + " levels start afresh; the damaged ones are kept.");
                 PlayerPrefs.SetString(aside, stored);
                 Log.Error("level pack " + name + ": stored level data unreadable, kept as " + aside + "; starting empty");
                 buffer = new byte[maxIndex * 2 + 2];

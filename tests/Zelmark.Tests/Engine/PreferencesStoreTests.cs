@@ -44,16 +44,31 @@ public class PreferencesStoreTests
         Assert.Empty(env.Log.Errors);
     }
 
-    [Fact]
-    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole()
+    public static TheoryData<string, int> Encodings => new()
+    {
+        { "utf-8 with a byte order mark", 0xEF },
+        { "utf-16 little-endian (a Windows editor's Unicode)", 0xFF },
+        { "utf-16 big-endian", 0xFE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_file_saved_by_a_text_editor_with_a_byte_order_mark_reads_whole(string kind, int firstByte)
     {
         using var env = new TestEnv();
         var path = PrefsPath(env);
         WriteGood(path);
-        File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(true));
-        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        System.Text.Encoding enc = firstByte switch
+        {
+            0xFF => new System.Text.UnicodeEncoding(false, true),
+            0xFE => new System.Text.UnicodeEncoding(true, true),
+            _ => new System.Text.UTF8Encoding(true),
+        };
+        File.WriteAllText(path, File.ReadAllText(path), enc);
+        Assert.Equal(firstByte, File.ReadAllBytes(path)[0]);
         AssertGood(new PreferencesStore(path));
-        Assert.Empty(env.Log.Errors);
+        Assert.True(!env.Log.Errors.Any(), kind + ": " + string.Join("\n", env.Log.Errors));
+        Assert.Null(PlayerNotice.Detail);
     }
 
     [Fact]
@@ -131,6 +146,7 @@ public class PreferencesStoreTests
         Assert.StartsWith("preferences unreadable (", error);
         Assert.Contains(aside, error);
         Assert.DoesNotContain('\n', error);
+        Assert.Equal("The game starts afresh; the damaged file is kept beside it.", PlayerNotice.Detail);
 
         // The game runs on: the next save writes a good file.
         s.SetInt("level", 2);
@@ -170,6 +186,7 @@ public class PreferencesStoreTests
         var error = Assert.Single(env.Log.Errors);
         Assert.StartsWith("preferences unreadable (", error);
         Assert.EndsWith("going on with the " + kept.Length + " entries read before the damage", error);
+        Assert.Equal("What could be read is kept, and so is the damaged file.", PlayerNotice.Detail);
         // The next save writes what was kept, and it reads back cleanly.
         s.Save();
         Assert.Equal(Values(s), Values(new PreferencesStore(path)));

@@ -210,6 +210,7 @@ public class LevelPackTests
         var p = Pack(3);
         Assert.Equal(6, p.RecordLength);
         Assert.Single(env.Log.Errors);
+        Assert.Equal("The times of the tp levels start afresh; the damaged ones are kept.", PlayerNotice.Detail);
 
         // The next win writes a fresh record; the unreadable one stays, once, under a key of its own.
         p.Win(20f);

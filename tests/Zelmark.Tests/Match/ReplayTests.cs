@@ -283,6 +283,17 @@ public class ReplayTests
         Assert.DoesNotContain('\n', line);
     }
 
+    [Theory]
+    [InlineData("", "is a folder, not a replay file")]
+    [InlineData("none.zrep", "no such file")]
+    public void A_path_that_is_no_replay_file_is_refused_with_one_line_saying_what_it_is(string name, string why)
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, name);
+        Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
+        Assert.Equal(path + ": " + why, line);
+    }
+
     [Fact]
     public void A_replay_of_a_level_changed_since_is_refused_naming_both_hashes()
     {

@@ -67,6 +67,31 @@ public class InputScriptTests
         finally { File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-8 with a byte order mark")]
+    [InlineData("utf-16 little-endian")]
+    [InlineData("utf-16 big-endian")]
+    public void A_script_saved_in_any_of_the_editors_encodings_reads_the_same(string kind)
+    {
+        System.Text.Encoding enc = kind switch
+        {
+            "utf-8 with a byte order mark" => new System.Text.UTF8Encoding(true),
+            "utf-16 little-endian" => new System.Text.UnicodeEncoding(false, true),
+            "utf-16 big-endian" => new System.Text.UnicodeEncoding(true, true),
+            _ => new System.Text.UTF8Encoding(false),
+        };
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "# a comment\n10 drag 1 0 30\n20 tap btnPlay\n30 quit\n", enc);
+            var s = ZelInputScript.Load(path);
+            Assert.Equal(ZelInputScript.Parse("# a comment\n10 drag 1 0 30\n20 tap btnPlay\n30 quit\n").Steps, s.Steps);
+            Assert.NotEmpty(s.Steps);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void A_drag_presses_on_A_slides_to_B_a_frame_at_a_time_releases_and_then_hands_the_pointer_back()
     {

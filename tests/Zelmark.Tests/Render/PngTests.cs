@@ -18,6 +18,27 @@ public class PngTests
         Assert.Equal(px, img.Pixels);
     }
 
+    // The size a picture's header gives, as the resource loader reads it without decoding: (width, height) written, read.
+    [Theory]
+    [InlineData(7, 3, 7, 3)]
+    [InlineData(-1, 3, 0, 0)]
+    [InlineData(3, int.MinValue, 0, 0)]
+    [InlineData(0, 5, 0, 0)]
+    [InlineData(ImageInfo.MaxSide, 1, ImageInfo.MaxSide, 1)]
+    [InlineData(ImageInfo.MaxSide + 1, 1, 0, 0)]
+    public void A_picture_header_gives_its_size_or_none_when_it_cannot_be_one(int w, int h, int readW, int readH)
+    {
+        using var env = new TestEnv();
+        var file = PngWriter.Encode(new byte[4], 1, 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(file.AsSpan(20), h);
+        var path = Path.Combine(env.UserDir, "x.png");
+        File.WriteAllBytes(path, file);
+        Assert.Equal((readW, readH), ImageInfo.Size(path));
+        File.WriteAllBytes(path, file[..20]);
+        Assert.Equal((0, 0), ImageInfo.Size(path));
+    }
+
     [Fact]
     public void File_round_trip_creates_the_folder()
     {

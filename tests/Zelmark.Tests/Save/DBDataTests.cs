@@ -19,6 +19,7 @@ public class DBDataTests
         Assert.True(d.isNovice && d.isSound && d.isMusic && d.vibrate);
         Assert.True(env.Log.Contains("[info]:"));
         Assert.Empty(env.Log.Errors);
+        Assert.Null(PlayerNotice.Detail);
     }
 
     [Fact]
@@ -122,6 +123,7 @@ public class DBDataTests
         Assert.Single(errors, e => e.StartsWith(prefix, StringComparison.Ordinal) && e.Length > prefix.Length);
         Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
         Assert.True(env.Log.Contains("unreadable save record kept under " + DBData.BROKEN_KEY + "; starting with a fresh record"));
+        Assert.Equal("The game starts with a fresh record; the damaged one is kept.", PlayerNotice.Detail);
 
         // Reading it again keeps one copy; a different broken record gets a key of its own.
         DBData.Creat();
@@ -179,6 +181,7 @@ public class DBDataTests
         Assert.Equal(stored, PlayerPrefs.GetString(DBData.BROKEN_KEY));
         Assert.True(env.Log.Contains("damaged save record kept under " + DBData.BROKEN_KEY + "; going on with the " + kept + " values it could still read"),
             string.Join("\n", env.Log.Errors));
+        Assert.Equal("What could be read is kept, and the damaged record too.", PlayerNotice.Detail);
 
         // What was kept is saved and read back whole; the damaged text stays where it was put.
         d.Save();

@@ -137,6 +137,23 @@ public class ShopCatalogueTests
         Assert.Null(shop.Get(1));
     }
 
+    // A catalogue damaged in one place: the entries read whole stay, one with a value left out goes whole.
+    [Theory]
+    [InlineData("\"price\":100,", "\"price\":\"a lot\",", new[] { 2, 3, 4 }, new[] { 1, 3 })]
+    [InlineData("\"buff\":\"frozen\"", "\"buff\":7", new[] { 1, 2, 4 }, new[] { 1, 3 })]
+    [InlineData("{\"id\":3,\"num\":3}", "{\"id\":3,\"num\":[3]}", new[] { 1, 2, 3, 4 }, new[] { 1 })]
+    [InlineData("\"type\":1,", "\"type\":1e99,", new[] { 1, 2, 3 }, new[] { 1, 3 })]
+    public void A_catalogue_entry_with_a_bad_value_is_left_out_and_the_others_stay(string from, string to, int[] items, int[] starting)
+    {
+        using var env = new TestEnv();
+        Assert.Contains(from, Catalogue);
+        var shop = ZelShopData.CreateFromJSON(Catalogue.Replace(from, to));
+        Assert.Equal(items, shop.items.Select(i => i.id));
+        Assert.Equal(starting, shop.initItems.Select(i => i.id));
+        var error = Assert.Single(env.Log.Errors);
+        Assert.StartsWith("shop catalogue unreadable in part (", error);
+    }
+
     [Fact]
     public void Shipped_catalogue_has_the_three_items()
     {

@@ -70,4 +70,30 @@ public class SettingsReadTests
         }
         finally { AppPaths.DataRoot = old; }
     }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(2147483647, DBStyle.MaxUnitsPerBuilding)]
+    [InlineData(10, 10)]
+    public void The_units_per_building_stay_in_the_range_a_match_can_be_built_with(int written, int used)
+    {
+        using var env = new TestEnv();
+        var old = AppPaths.DataRoot;
+        var dir = Path.Combine(env.UserDir, "data");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "settings"));
+            File.WriteAllText(Path.Combine(dir, "settings", "DBStyle.json"), "{ \"MaxPlayerCountMultiple\": " + written + " }");
+            AppPaths.DataRoot = dir;
+            DBStyle.ResetForTests();
+            Assert.Equal(used, DBStyle.Inst.MaxPlayerCountMultiple);
+            Assert.Equal(written == used ? 0 : 1, env.Log.Errors.Count(e => e.Contains("MaxPlayerCountMultiple " + written + " is not 1 to")));
+        }
+        finally
+        {
+            AppPaths.DataRoot = old;
+            DBStyle.ResetForTests();
+        }
+    }
 }

@@ -22,7 +22,7 @@ public class SettingsReaderTests
         public Type Type => typeof(T);
         public string? Ours(string text) => Show(SettingsReader.Read(text, create, field));
         public string? Theirs(string text) => Show(JsonSerializer.Deserialize(text, info));
-        public string? Lenient(string text, List<string> faults) => Show(SettingsReader.ReadLenient(text, create, field, faults));
+        public string? Lenient(string text, List<SettingsFault> faults) => Show(SettingsReader.ReadLenient(text, create, field, faults));
         public string Full() => JsonSerializer.Serialize((T)Filled(typeof(T), 1), info);
         string? Show(T? v) => v == null ? null : JsonSerializer.Serialize(v, info);
     }
@@ -32,7 +32,7 @@ public class SettingsReaderTests
         Type Type { get; }
         string? Ours(string text);
         string? Theirs(string text);
-        string? Lenient(string text, List<string> faults);
+        string? Lenient(string text, List<SettingsFault> faults);
         string Full();
     }
 
@@ -139,10 +139,10 @@ public class SettingsReaderTests
     {
         using var env = new TestEnv();
         var k = Of(kind);
-        var faults = new List<string>();
+        var faults = new List<SettingsFault>();
         Assert.Equal(k.Theirs(clean), k.Lenient(text, faults));
         Assert.True(faults.Count == faultCount, string.Join("\n", faults));
-        Assert.Contains(firstAt.StartsWith('$') ? "Path: " + firstAt : firstAt, faults[0]);
+        Assert.Contains(firstAt.StartsWith('$') ? "Path: " + firstAt : firstAt, faults[0].Message);
         // The strict read refuses the same text.
         Assert.ThrowsAny<JsonException>(() => k.Ours(text));
     }
@@ -155,8 +155,8 @@ public class SettingsReaderTests
     public void A_lenient_read_of_a_text_with_no_object_still_fails(string text)
     {
         using var env = new TestEnv();
-        Assert.ThrowsAny<JsonException>(() => Of("VersionStyle").Lenient(text, new List<string>()));
-        Assert.Null(Of("VersionStyle").Lenient("null", new List<string>()));
+        Assert.ThrowsAny<JsonException>(() => Of("VersionStyle").Lenient(text, new List<SettingsFault>()));
+        Assert.Null(Of("VersionStyle").Lenient("null", new List<SettingsFault>()));
     }
 
     [Fact]

@@ -72,7 +72,11 @@ public sealed class ZelInputScript
         int n = 0, got;
         while (n < buf.Length && (got = fs.Read(buf, n, buf.Length - n)) > 0) n += got;
         if (n > MaxBytes) throw new FormatException(TooBig("more than " + MaxBytes.ToString(CultureInfo.InvariantCulture)));
-        return Parse(new System.Text.UTF8Encoding(false).GetString(buf, 0, n).TrimStart('\uFEFF'));
+        // An editor's "Unicode" is UTF-16 with its mark; anything else is read as UTF-8.
+        System.Text.Encoding enc = n >= 2 && buf[0] == 0xFF && buf[1] == 0xFE ? new System.Text.UnicodeEncoding(false, false)
+            : n >= 2 && buf[0] == 0xFE && buf[1] == 0xFF ? new System.Text.UnicodeEncoding(true, false)
+            : new System.Text.UTF8Encoding(false);
+        return Parse(enc.GetString(buf, 0, n).TrimStart('\uFEFF'));
     }
 
     /// <summary>Reads a script; throws <see cref="FormatException"/> naming the bad line.</summary>

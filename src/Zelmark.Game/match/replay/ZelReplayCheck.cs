@@ -11,6 +11,8 @@ public static class ZelReplayCheck
     {
         why = null;
         string text;
+        if (Directory.Exists(path)) { why = "is a folder, not a replay file"; return null; }
+        if (!File.Exists(path)) { why = "no such file"; return null; }
         try
         {
             using var f = File.OpenRead(path);

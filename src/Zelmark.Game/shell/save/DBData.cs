@@ -274,6 +274,7 @@ public sealed class DBData
             key = BROKEN_KEY + n.ToString(CultureInfo.InvariantCulture);
         }
         PlayerPrefs.SetString(key, stored);
+        PlayerNotice.Post(kept == 0 ? "The game starts with a fresh record; the damaged one is kept." : "What could be read is kept, and the damaged record too.");
         Log.Error(kept == 0 ? "unreadable save record kept under " + key + "; starting with a fresh record"
             : "damaged save record kept under " + key + "; going on with the " + kept.ToString(CultureInfo.InvariantCulture) + " values it could still read");
     }

@@ -64,6 +64,8 @@ public sealed class DBStyle
     [JsonIgnore] bool guardOn;
 
     const string ResPath = "settings/DBStyle";
+    /// <summary>The most units a camp may have on the way per building it holds, whatever the settings say.</summary>
+    public const int MaxUnitsPerBuilding = 100;
     static DBStyle? inst;
 
     // The framework's vibration reads the switch before each vibration.
@@ -81,6 +83,12 @@ public sealed class DBStyle
         s.mapdata_instant ??= ZelMapDataStyle.Create(eMapType.instant);
         s.mapdata_mini ??= ZelMapDataStyle.Create(eMapType.mini);
         s.GMTimeScale = Math.Clamp(s.GMTimeScale, 0.1f, 100f);
+        // The unit pool is sized from it: below one or far above the shipped ten a match cannot be built.
+        if (s.MaxPlayerCountMultiple is < 1 or > MaxUnitsPerBuilding)
+        {
+            Log.Error("settings " + ResPath + ": MaxPlayerCountMultiple " + s.MaxPlayerCountMultiple + " is not 1 to " + MaxUnitsPerBuilding + "; " + Math.Clamp(s.MaxPlayerCountMultiple, 1, MaxUnitsPerBuilding) + " is used");
+            s.MaxPlayerCountMultiple = Math.Clamp(s.MaxPlayerCountMultiple, 1, MaxUnitsPerBuilding);
+        }
         return s;
     }
 

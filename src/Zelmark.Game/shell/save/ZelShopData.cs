@@ -17,11 +17,14 @@ public sealed class ZelShopData
         if (string.IsNullOrWhiteSpace(json)) return new ZelShopData();
         try
         {
-            var faults = new List<string>();
+            var faults = new List<SettingsFault>();
             var d = SettingsReader.ReadLenient(json, () => new ZelShopData(), SettingsFields.ZelShopData, faults) ?? new ZelShopData();
             if (faults.Count > 0) Log.Error("shop catalogue unreadable in part (" + Resources.Faults(faults) + "); the entries it could read are used");
             d.items ??= new List<ShopItemData>();
             d.initItems ??= new List<DBShopData>();
+            // An entry with a value left out is left out whole: one read in part would sell at a price of 0.
+            DropFaulty(d.items, "$.items[", faults);
+            DropFaulty(d.initItems, "$.initItems[", faults);
             d.items.RemoveAll(i => i == null);
             d.initItems.RemoveAll(i => i == null);
             d.dic = new Dictionary<int, ShopItemData>();
@@ -32,6 +35,16 @@ public sealed class ZelShopData
             Log.Error("shop catalogue unreadable: " + e.Message);
             return new ZelShopData();
         }
+    }
+
+    static void DropFaulty<T>(List<T> list, string prefix, List<SettingsFault> faults) where T : class
+    {
+        var bad = new HashSet<int>();
+        foreach (var f in faults)
+            if (f.Path.StartsWith(prefix, StringComparison.Ordinal) && f.Path.IndexOf(']', prefix.Length) is int end and > 0
+                && int.TryParse(f.Path.AsSpan(prefix.Length, end - prefix.Length), out int i)) bad.Add(i);
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (bad.Contains(i)) list.RemoveAt(i);
     }
 
     /// <summary>Merges the owned counts of the save record; on a first run hands out the starting items.</summary>
