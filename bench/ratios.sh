@@ -21,7 +21,9 @@ home=$(mktemp -d)
 trap 'rm -rf "$home"' EXIT
 
 if [[ $what == all || $what == step ]]; then
-    taskset -c "$core" dotnet "$bench/Zelmark.Bench.dll" --filter '*MatchStep*' --inProcess --job short \
+    # On one core the runtime keeps putting off its optimised recompilation while BenchmarkDotNet's own code is
+    # still being compiled, and the first benchmarks ran on unoptimised code (measured: the step 1.6x slower).
+    DOTNET_TC_CallCountingDelayMs=0 taskset -c "$core" dotnet "$bench/Zelmark.Bench.dll" --filter '*MatchStep*' --inProcess --job short \
         --artifacts "$home/bdn" 2>&1 | grep -E '^\||units live' | awk '!seen[$0]++'
 fi
 

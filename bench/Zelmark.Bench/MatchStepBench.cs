@@ -277,16 +277,32 @@ static class HeavyLoop
         var self = System.Diagnostics.Process.GetCurrentProcess();
         var cpu0 = self.TotalProcessorTime;
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        // The best stretch of 1,000 as well: on a shared machine the others' bursts fall on some stretches only.
+        double best = double.MaxValue;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             if (step) m.Step(); else m.Frame(drawn);
+            if (i % 1000 == 999)
+            {
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                best = Math.Min(best, (t1 - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency / 1000);
+                t0 = t1;
+            }
         }
         sw.Stop();
         self.Refresh();
         // Processor time too: on a busy machine the wall clock also counts the time others had the core.
         var cpu = self.TotalProcessorTime - cpu0;
+        // The match's state at the end, so two builds can be shown to play the same match.
+        ulong hash = 14695981039346656037UL;
+        void Mix(int v) { hash = (hash ^ (uint)v) * 1099511628211UL; }
+        void MixF(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+        foreach (var b in ZelMain.Inst!.mapMgr!.builds) { Mix((int)b.camp); Mix(b.curValue); Mix(b.lines.Count); }
+        foreach (var u in ZelPool.Inst.list) { Mix((int)u.eCamp); MixF(u.position.X); MixF(u.position.Y); MixF(u.position.Z); Mix(u.hp); Mix(u.isDeath ? 1 : 0); }
+        Console.WriteLine($"state at the end: {hash:x16}");
         Console.WriteLine($"set up again {HeavyMap.Refills} times; units live at the end {ZelPool.Inst.list.Count}");
-        Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s, {cpu.TotalSeconds:F2} s of processor: {sw.Elapsed.TotalMicroseconds / frames:F1} us each ({cpu.TotalMicroseconds / frames:F1} us of processor)");
+        Console.WriteLine($"{frames} {(step ? "steps" : "frames")} in {sw.Elapsed.TotalSeconds:F2} s, {cpu.TotalSeconds:F2} s of processor: {sw.Elapsed.TotalMicroseconds / frames:F1} us each ({cpu.TotalMicroseconds / frames:F1} us of processor); best 1,000 in a row {best:F2} us each");
         return 0;
     }
 }

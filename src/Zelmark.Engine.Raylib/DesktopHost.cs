@@ -26,6 +26,8 @@ public sealed class DesktopHost : Host, IDisposable
     string? screenshotPath;
     bool captureThisFrame;
     int lastWindowW, lastWindowH;
+    int bannerShown;
+    int banner;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -72,6 +74,16 @@ public sealed class DesktopHost : Host, IDisposable
         int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
         lastWindowW = ww; lastWindowH = wh;
         content = Letterbox.Fit(ww, wh);
+        // The bands that say saving fails or saved data was damaged take the window's top, and the game moves
+        // down under them rather than lose its top buttons beneath them.
+        bannerShown = RaylibSaveBanner.Showing;
+        banner = RaylibSaveBanner.Height(content.W);
+        if (banner > 0 && banner < wh)
+        {
+            var below = Letterbox.Fit(ww, wh - banner);
+            content = (below.X, below.Y + banner, below.W, below.H);
+        }
+        else banner = 0;
         Screen.Width = content.W;
         Screen.Height = content.H;
         Screen.ContentX = content.X;
@@ -211,7 +223,7 @@ public sealed class DesktopHost : Host, IDisposable
     {
         var s = new InputSnapshot();
         bool resized = RL.IsWindowResized() || RL.GetScreenWidth() != lastWindowW || RL.GetScreenHeight() != lastWindowH;
-        if (resized) UpdateContent();
+        if (resized || bannerShown != RaylibSaveBanner.Showing) UpdateContent();
 
         var m = RL.GetMousePosition();
         bool mouse = RL.IsMouseButtonDown(MouseButton.Left);
@@ -248,7 +260,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibUi.Draw(list, content.X, content.Y);
-        RaylibSaveBanner.Draw(content);
+        if (banner > 0) RaylibSaveBanner.Draw(RL.GetScreenWidth(), banner, content.W);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
         if (Screen.CaptureRequest is { } asked)
@@ -287,7 +299,8 @@ public sealed class DesktopHost : Host, IDisposable
         finally
         {
             RL.CloseWindow();
-            DisplayCheck.Release();
+            // The display check's connection stays for the rest of the process (a later window reuses it):
+            // closing it waits on a round trip to the X server, and the end of the process closes it anyway.
             RunMarker.End();
         }
     }

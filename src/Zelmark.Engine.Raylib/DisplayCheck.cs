@@ -4,7 +4,7 @@ namespace Zelmark.Engine.Raylib;
 
 /// <summary>
 /// Raylib's window set-up kills the process when no X display can be opened, so the display is tried first.
-/// The connection that proved it is kept open until the window has closed: an X server (Xvfb here) now and
+/// The connection that proved it is kept open for as long as the process runs: an X server (Xvfb here) now and
 /// then hangs up on a new client right after another one closed, more often on a busy machine, and a check
 /// that closed its connection just before the window's own made that window's start fail (and Raylib then
 /// crash in its GL set-up). Measured: 24 of 100 starts crashed with an open-and-close check, none in 100 with
@@ -20,7 +20,7 @@ public static partial class DisplayCheck
 
     static IntPtr held;
 
-    /// <summary>True when a window can be opened (always true off Linux). The connection stays open until <see cref="Release"/>.</summary>
+    /// <summary>True when a window can be opened (always true off Linux). The connection stays open until <see cref="Release"/> or the end of the process.</summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux()) return true;
@@ -44,7 +44,7 @@ public static partial class DisplayCheck
         catch (EntryPointNotFoundException) { return false; }
     }
 
-    /// <summary>Closes the connection of the check (after the window has closed).</summary>
+    /// <summary>Closes the connection of the check (a window that could not be opened).</summary>
     public static void Release()
     {
         if (held == IntPtr.Zero) return;

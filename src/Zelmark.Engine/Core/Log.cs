@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Zelmark.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -104,7 +102,7 @@ public static class Log
                 if (level == LogLevel.Info) { if (Verbose) Console.Out.WriteLine(consoleText); }
                 else Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + consoleText);
             }
-            file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelTag(level) + " " + text);
+            file?.WriteLine(LocalClock.Stamp(LocalClock.Now()) + " " + LevelTag(level) + " " + text);
         }
         Message?.Invoke(level, text);
     }

@@ -24,9 +24,8 @@ public static class RunMarker
         try
         {
             Directory.CreateDirectory(userData);
-            using var self = Process.GetCurrentProcess();
             File.WriteAllText(path, Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + " "
-                + self.StartTime.ToUniversalTime().Ticks.ToString(CultureInfo.InvariantCulture) + "\n"
+                + StartedTicks(Environment.ProcessId).ToString(CultureInfo.InvariantCulture) + "\n"
                 + (Log.FilePath ?? "") + "\n");
             written = path;
         }
@@ -108,13 +107,52 @@ public static class RunMarker
     {
         try
         {
-            using var other = Process.GetProcessById(pid);
-            if (other.HasExited) return false;
+            if (OperatingSystem.IsLinux() && !Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) return false;
             // Another process may have been given the same id since.
-            return startedTicks == 0 || Math.Abs(other.StartTime.ToUniversalTime().Ticks - startedTicks) < TimeSpan.TicksPerSecond;
+            return startedTicks == 0 || Math.Abs(StartedTicks(pid) - startedTicks) < TimeSpan.TicksPerSecond;
         }
         catch (ArgumentException) { return false; }
         catch (InvalidOperationException) { return false; }
         catch (System.ComponentModel.Win32Exception) { return true; }
+    }
+
+    /// <summary>
+    /// When process <paramref name="pid"/> started, in UTC ticks. On Linux read from /proc as the Process class
+    /// does, without it: loading it and the time zone it converts through cost a few milliseconds of each start.
+    /// </summary>
+    internal static long StartedTicks(int pid)
+    {
+        if (OperatingSystem.IsLinux() && StartedTicksFromProc(pid) is long ticks) return ticks;
+        return StartedTicksFromProcess(pid);
+    }
+
+    // Apart, so that the Process class is loaded only when it is asked.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static long StartedTicksFromProcess(int pid)
+    {
+        using var p = Process.GetProcessById(pid);
+        if (p.HasExited) throw new InvalidOperationException("process " + pid + " has exited");
+        return p.StartTime.ToUniversalTime().Ticks;
+    }
+
+    // The start in clock ticks after boot (field 22 of /proc/PID/stat, after the name in parentheses) set
+    // against the time since boot (/proc/uptime); Linux counts both in hundredths of a second.
+    static long? StartedTicksFromProc(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
+            string uptime = File.ReadAllText("/proc/uptime");
+            var now = DateTime.UtcNow;
+            int close = stat.LastIndexOf(')');
+            var fields = stat[(close + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            int space = uptime.IndexOf(' ');
+            if (close < 0 || fields.Length < 20 || space < 0
+                || !long.TryParse(fields[19], NumberStyles.None, CultureInfo.InvariantCulture, out long startClock)
+                || !double.TryParse(uptime[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double upSeconds))
+                return null;
+            return now.Ticks - (long)(upSeconds * TimeSpan.TicksPerSecond) + startClock * (TimeSpan.TicksPerSecond / 100);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 }

@@ -25,7 +25,10 @@ public sealed class AnimState
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    readonly Dictionary<string, bool> bools = new();
+    // An animator has a parameter or two, asked every frame: a short list searched by reference first (the
+    // names are literals) costs less than hashing the name.
+    readonly List<string> boolNames = new();
+    readonly List<bool> boolValues = new();
     public List<AnimState> states = new();
     /// <summary>The transform moved; the animator's own when null.</summary>
     public Transform? target;
@@ -34,12 +37,33 @@ public sealed class Animator : Behaviour
 
     [CloneIgnore] bool hasRest;
     [CloneIgnore] Vector3 restPos, restScale;
-    [CloneIgnore] Quaternion restRot;
+    [CloneIgnore] Quaternion restRot, restRotNormalized;
     [CloneIgnore] float phase, blend, spinAngle;
     [CloneIgnore] AnimState? current;
 
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value)
+    {
+        int i = IndexOf(name);
+        if (i >= 0) boolValues[i] = value;
+        else { boolNames.Add(name); boolValues.Add(value); }
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 && boolValues[i];
+    }
+
+    int IndexOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var names = boolNames;
+        for (int i = 0; i < names.Count; i++)
+            if (ReferenceEquals(names[i], name)) return i;
+        for (int i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     /// <summary>Adds a motion for a parameter ("" for idle); returns the animator for chaining.</summary>
     public Animator AddState(string parameter, AnimMotion motion, float amplitude, float period)
@@ -57,6 +81,7 @@ public sealed class Animator : Behaviour
     {
         var t = T;
         restPos = t.LocalPosition; restScale = t.LocalScale; restRot = t.LocalRotation;
+        restRotNormalized = Quaternion.Normalize(restRot);
         hasRest = true;
     }
 
@@ -77,12 +102,13 @@ public sealed class Animator : Behaviour
     {
         if (states.Count == 0)
         {
-            foreach (var v in bools.Values) if (v) return DefaultState;
+            for (int i = 0; i < boolValues.Count; i++) if (boolValues[i]) return DefaultState;
             return null;
         }
         AnimState? idle = null;
-        foreach (var s in states)
+        for (int i = 0; i < states.Count; i++)
         {
+            var s = states[i];
             if (s.Parameter.Length == 0) { idle ??= s; continue; }
             if (GetBool(s.Parameter)) return s;
         }
@@ -133,6 +159,19 @@ public sealed class Animator : Behaviour
                 case AnimMotion.Sway: rot = restRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Amplitude * w * wave * MathUtil.Deg2Rad); break;
             }
         }
-        t.LocalPosition = pos; t.LocalScale = scale; t.LocalRotation = rot;
+        if (t.GetType() != typeof(Transform))
+        {
+            t.LocalPosition = pos; t.LocalScale = scale; t.LocalRotation = rot;
+            return;
+        }
+        // What a motion leaves at rest is not written again: a transform that does not change stays clean for
+        // whoever reads it. Skipped only where the write would store exactly what is there (the turn as normalised).
+        if (!Same(pos, t.LocalPosition)) t.LocalPosition = pos;
+        if (!Same(scale, t.LocalScale)) t.LocalScale = scale;
+        if (!Same(rot, restRot) || !Same(t.LocalRotation, restRotNormalized)) t.LocalRotation = rot;
     }
+
+    static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

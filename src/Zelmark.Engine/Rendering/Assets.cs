@@ -11,10 +11,28 @@ public struct Color : IEquatable<Color>
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
+        // Read in place: pictures painted in code ask for their colours at every pixel. Anything but hex digits
+        // takes the general parse, and its errors.
+        int s = 0;
+        while (s < hex.Length && hex[s] == '#') s++;
+        int n = hex.Length - s;
+        if (n >= 6 && HexByte(hex, s) is int r && HexByte(hex, s + 2) is int g && HexByte(hex, s + 4) is int b)
+        {
+            if (n < 8) return FromBytes((byte)r, (byte)g, (byte)b);
+            if (HexByte(hex, s + 6) is int a) return FromBytes((byte)r, (byte)g, (byte)b, (byte)a);
+        }
         hex = hex.TrimStart('#');
         byte P(int i) => Convert.ToByte(hex.Substring(i, 2), 16);
         return FromBytes(P(0), P(2), P(4), hex.Length >= 8 ? P(6) : (byte)255);
     }
+
+    static int? HexByte(string s, int i)
+    {
+        int hi = HexDigit(s[i]), lo = HexDigit(s[i + 1]);
+        return hi < 0 || lo < 0 ? null : hi * 16 + lo;
+    }
+
+    static int HexDigit(char c) => c is >= '0' and <= '9' ? c - '0' : c is >= 'a' and <= 'f' ? c - 'a' + 10 : c is >= 'A' and <= 'F' ? c - 'A' + 10 : -1;
     public static readonly Color White = new(1, 1, 1), Black = new(0, 0, 0), Clear = new(0, 0, 0, 0),
         Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Yellow = new(1, 0.92f, 0.016f), Gray = new(0.5f, 0.5f, 0.5f);
     public static Color Lerp(Color a, Color b, float t) { t = Math.Clamp(t, 0f, 1f); return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t); }

@@ -20,6 +20,20 @@ public class Transform : Component
     /// <summary>The inverse of <see cref="world"/>, valid until the next change (children are placed through it often).</summary>
     [CloneIgnore] Matrix4x4 worldInv = Matrix4x4.Identity;
     [CloneIgnore] bool invValid;
+    /// <summary>Keeps this transform's position (and turn) itself and brings them in only when the transform is read or written.</summary>
+    [CloneIgnore] ITransformSource? source;
+
+    /// <summary>
+    /// Lets an owner that moves many times between reads (a unit walking every logic step) keep the position
+    /// itself: every read or write of this transform first asks it to bring the position in. Only for a
+    /// transform without children: theirs would not learn of a move the owner has not handed over.
+    /// </summary>
+    public void KeepPositionIn(ITransformSource? owner)
+    {
+        if (owner != null && children.Count > 0)
+            throw new InvalidOperationException(sceneObject.Name + ": a transform with children cannot keep its position elsewhere");
+        source = owner;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -28,8 +42,16 @@ public class Transform : Component
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     /// <summary>Virtual so a rectangle layout can derive the position from its anchors.</summary>
-    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; localValid = false; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); } }
+    public virtual Vector3 LocalPosition
+    {
+        get { source?.BringIn(); return localPosition; }
+        set { source?.BringIn(); localPosition = value; localValid = false; MarkDirty(); }
+    }
+    public Quaternion LocalRotation
+    {
+        get { source?.BringIn(); return localRotation; }
+        set { source?.BringIn(); localRotation = Quaternion.Normalize(value); localValid = false; MarkDirty(); }
+    }
     public Vector3 LocalScale { get => localScale; set { localScale = value; localValid = false; MarkDirty(); } }
 
     /// <summary>
@@ -43,13 +65,14 @@ public class Transform : Component
     public Transform() => keepsLocal = GetType() == typeof(Transform);
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
-    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(LocalRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
     /// <summary>Scale, then rotation, then translation; written out, as the product of the three has these entries.</summary>
     public Matrix4x4 LocalMatrix
     {
         get
         {
+            source?.BringIn();
             var m = Matrix4x4.CreateFromQuaternion(localRotation);
             var s = localScale;
             m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
@@ -85,6 +108,7 @@ public class Transform : Component
 
     void UpdateWorld()
     {
+        source?.BringIn();
         if (!dirty) return;
         if (!keepsLocal) local = LocalMatrix;
         else if (!localValid) { local = LocalMatrix; localValid = true; }
@@ -98,6 +122,7 @@ public class Transform : Component
     {
         get
         {
+            source?.BringIn();
             if (dirty || !invValid)
             {
                 Matrix4x4.Invert(LocalToWorld, out worldInv);
@@ -111,13 +136,14 @@ public class Transform : Component
     {
         get
         {
-            // Without copying the whole matrix when it is up to date (read for every unit step).
+            source?.BringIn();
             if (!dirty) return new Vector3(world.M41, world.M42, world.M43);
             var m = LocalToWorld;
             return new Vector3(m.M41, m.M42, m.M43);
         }
         set
         {
+            source?.BringIn();
             var p = parent;
             if (p == null) { LocalPosition = value; return; }
             if (p.dirty) p.UpdateWorld();
@@ -137,8 +163,8 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
-        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        get { source?.BringIn(); return parent == null ? localRotation : parent.Rotation * localRotation; }
+        set { source?.BringIn(); LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value; }
     }
 
     public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.FromEuler(value); }
@@ -164,9 +190,9 @@ public class Transform : Component
     }
 
     public void Translate(Vector3 delta) => Position += delta;
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * MathUtil.FromEuler(eulerDegrees);
     /// <summary>Rotates about an axis of the object's own space.</summary>
-    public void Rotate(Vector3 axis, float degrees) => LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+    public void Rotate(Vector3 axis, float degrees) => LocalRotation = LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
@@ -195,6 +221,8 @@ public class Transform : Component
 
     internal void SetParentInternal(Transform? newParent)
     {
+        if (newParent?.source != null)
+            throw new InvalidOperationException(newParent.sceneObject.Name + " keeps its position elsewhere and cannot take children");
         parent = newParent;
         if (newParent != null)
         {
@@ -260,4 +288,11 @@ public class Transform : Component
     }
 
     protected virtual void OnTransformChanged() { }
+}
+
+/// <summary>An owner that keeps a transform's position itself (see <see cref="Transform.KeepPositionIn"/>).</summary>
+public interface ITransformSource
+{
+    /// <summary>Writes the position it keeps into the transform, if the transform is behind it.</summary>
+    void BringIn();
 }

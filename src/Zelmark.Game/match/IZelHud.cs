@@ -16,6 +16,8 @@ public interface IZelHud
     void UpdateUI() { }
     /// <summary>Back from the item offer panel: redraw.</summary>
     void BackHall() => UpdateUI();
+    /// <summary>The game closes before the result of a match that just ended could show: pay what it would have.</summary>
+    void ResultNeverShown(bool win, float playTime) { }
 }
 
 /// <summary>What the match asks of the tutorial hand.</summary>

@@ -16,6 +16,8 @@ public sealed class ZelLine : Behaviour
     public BoxCollider? box;
     /// <summary>Emission timer; its length and scale are set by the owner.</summary>
     public CDDataScale cd = new();
+    /// <summary>The facing and turn of the units that walk this line, made for the first of them.</summary>
+    [CloneIgnore] internal ZelLeg leg;
 
     protected override void OnCloned() => cd = new CDDataScale();
 

@@ -241,7 +241,12 @@ public partial class ZelMain : Behaviour
         // Only the live controller's matches belong to this game's save (a controller left over from an
         // earlier game in the same process has none of them).
         if (Inst == this)
-            foreach (var (win, time) in unrecorded) DBStyle.Inst.Win(win, time);
+            foreach (var (win, time) in unrecorded)
+            {
+                // The result pays from the level's state before the win is recorded, as when it shows.
+                ui?.ResultNeverShown(win, time);
+                DBStyle.Inst.Win(win, time);
+            }
         unrecorded.Clear();
     }
 

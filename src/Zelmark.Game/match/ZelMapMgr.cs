@@ -169,9 +169,10 @@ public class ZelMapMgr : Behaviour
             playTime += a;
             CDData.time += (int)Math.Round(a * 1000.0, MidpointRounding.ToEven);
             for (int i = 0; i < c; i++) builds[i].UpdateLogic();
-            // The units' transforms follow once a frame, in its last sub-step.
-            ZelPool.Inst.UpdateLogic(a, place: s == n - 1);
+            // Asked once here rather than by every unit: only the buildings' turns above can start a freeze.
+            bool frozen = false;
+            for (int i = 0; i < c && !frozen; i++) frozen = builds[i].isFrozen;
+            ZelPool.Inst.UpdateLogic(a, anyFrozen: frozen);
         }
-        if (s > 0 && s < n) ZelPool.Inst.PlaceAll();
     }
 }

@@ -29,7 +29,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public SceneObjectPool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
-    public Dictionary<eCamp, int> playerCountDic = new();
+    public ZelCampCounts playerCountDic = new();
     public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
     /// <summary>Units in the list at the start of the last update.</summary>
@@ -109,6 +109,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         playerCountDic.TryGetValue(camp, out int n);
         if (n >= buildCount * DBStyle.Inst.MaxPlayerCountMultiple) return null;
         var u = pool.Get();
+        u.shown = true;
         u.Name = UnitName;
         u.speed = DBStyle.Inst.playerMoveSpeed;
         u.eCamp = camp;
@@ -122,6 +123,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
         var pool = getPool(p.Name);
         playerCountDic.TryGetValue(p.eCamp, out int n);
         playerCountDic[p.eCamp] = n - 1;
+        p.shown = false;
         pool?.Release(p);
     }
 
@@ -129,10 +131,11 @@ public class ZelPool : MonoResSingleton<ZelPool>
     int clears;
 
     /// <summary>Steps every live unit, newest first; hidden units go back to the pool.</summary>
-    public void UpdateLogic(float t) => UpdateLogic(t, place: true);
+    public void UpdateLogic(float t) => UpdateLogic(t, anyFrozen: true);
 
-    /// <param name="place">Move the units' transforms too (the last sub-step of a frame); see <see cref="PlaceAll"/>.</param>
-    public void UpdateLogic(float t, bool place)
+    /// <param name="anyFrozen">False only when no unit's source is frozen: during the step a freeze can end
+    /// (a capture by the player) but none begins, so the answer holds for the whole pass.</param>
+    internal void UpdateLogic(float t, bool anyFrozen)
     {
         num = list.Count;
         int gen = clears;
@@ -142,7 +145,8 @@ public class ZelPool : MonoResSingleton<ZelPool>
             if (i >= list.Count) continue;
             var u = list[i];
             if (u == null) continue;
-            if (u.Visible) u.UpdateLogic(t, place);
+            // Shown implies visible; only a unit the pool does not know as shown has its object asked.
+            if (u.shown || u.Visible) u.UpdateLogic(t, anyFrozen);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
@@ -164,12 +168,6 @@ public class ZelPool : MonoResSingleton<ZelPool>
             }
             list.RemoveRange(w, n - w);
         }
-    }
-
-    /// <summary>Every live unit's transform brought to where the unit is (a step that ended before its last sub-step).</summary>
-    public void PlaceAll()
-    {
-        for (int i = 0; i < list.Count; i++) list[i]?.Place();
     }
 
     public void Clear()

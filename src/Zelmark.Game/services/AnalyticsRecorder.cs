@@ -36,7 +36,9 @@ public static class AnalyticsRecorder
     /// <summary>Every record, as it is written (tests, the GM panel).</summary>
     public static event Action<string, string, IReadOnlyList<KeyValuePair<string, string>>>? Recorded;
 
-    static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Made on the first text that needs escaping: the encoder's tables, and the escaping code compiled for this
+    // processor, cost a few milliseconds of the first frame, and the game's own records never need them.
+    static JsonWriterOptions? writerOptions;
     static readonly List<KeyValuePair<string, string>> none = new();
 
     public static void Record(string channel, string name) => Record(channel, name, none);
@@ -51,11 +53,38 @@ public static class AnalyticsRecorder
 
     public static string Line(DateTime utc, string channel, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
+        string time = utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        if (!Plain(channel) || !Plain(name)) return WrittenLine(time, channel, name, parameters);
+        foreach (var kv in parameters)
+            if (!Plain(kv.Key) || !Plain(kv.Value)) return WrittenLine(time, channel, name, parameters);
+        // Nothing to escape: the writer's output, character for character.
+        var sb = new StringBuilder(64 + 16 * parameters.Count);
+        sb.Append("{\"time\":\"").Append(time).Append("\",\"channel\":\"").Append(channel).Append("\",\"name\":\"").Append(name).Append("\",\"params\":{");
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(parameters[i].Key).Append("\":\"").Append(parameters[i].Value).Append('"');
+        }
+        return sb.Append("}}").ToString();
+    }
+
+    /// <summary>Printable ASCII without quotes or backslashes: written as it is by any JSON encoder.</summary>
+    static bool Plain(string? s)
+    {
+        if (s == null) return false;
+        foreach (char c in s)
+            if (c < 0x20 || c > 0x7E || c == '"' || c == '\\') return false;
+        return true;
+    }
+
+    /// <summary>The line as the JSON writer makes it (escaping what needs it).</summary>
+    internal static string WrittenLine(string time, string channel, string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, writerOptions))
+        using (var w = new Utf8JsonWriter(ms, writerOptions ??= new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("time", time);
             w.WriteString("channel", channel);
             w.WriteString("name", name);
             w.WriteStartObject("params");

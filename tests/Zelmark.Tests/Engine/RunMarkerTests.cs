@@ -48,6 +48,25 @@ public class RunMarkerTests
         finally { other.Kill(); other.WaitForExit(); }
     }
 
+    /// <summary>The start time the marker keeps (read from /proc on Linux) is the one the Process class tells.</summary>
+    [Fact]
+    public void The_start_time_kept_is_the_process_start_time()
+    {
+        using var other = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            foreach (var p in new[] { self, other })
+            {
+                long expected = p.StartTime.ToUniversalTime().Ticks;
+                Assert.InRange(RunMarker.StartedTicks(p.Id), expected - TimeSpan.TicksPerSecond / 20, expected + TimeSpan.TicksPerSecond / 20);
+            }
+            Assert.True(RunMarker.StartedTicks(other.Id) > RunMarker.StartedTicks(self.Id));
+        }
+        finally { other.Kill(); other.WaitForExit(); }
+        Assert.ThrowsAny<Exception>(() => RunMarker.StartedTicks(other.Id));
+    }
+
     [Fact]
     public void A_clean_run_leaves_no_marker_and_no_marker_means_nothing_to_report()
     {

@@ -198,6 +198,25 @@ public class CDDataTests
         render.Reset();
         Assert.Equal(600, render.creat);
     }
+
+    /// <summary>A timer on a clock of its own, a second ahead of the logic clock; a scaled one below it.</summary>
+    sealed class Ahead : CDData { public override int gettime() => time + 1000; }
+    sealed class ScaledAhead : CDDataScale { public override int gettime() => base.gettime() + 1000; }
+
+    [Fact]
+    public void A_timer_class_of_its_own_is_measured_by_its_own_clock()
+    {
+        using var env = new TestEnv();
+        CDData.time = 0;
+        foreach (var cd in new CDData[] { new Ahead(), new ScaledAhead() })
+        {
+            cd.Set(1500, 0);
+            CDData.time = 600;
+            Assert.True(cd.IsComplete, cd.GetType().Name);
+            Assert.Equal(-100, cd.remindTime);
+            CDData.time = 0;
+        }
+    }
 }
 
 static class CDDataTestExtensions

@@ -105,4 +105,29 @@ public sealed class CarefulBotTests
             }
         }
     }
+
+    [Fact]
+    public void A_freeze_begun_in_a_buildings_turn_holds_the_rivals_units_from_that_sub_step_on()
+    {
+        var (f, bot) = Fixture(new[] { new B(eCamp.Main, 0, -8, 1), new B(eCamp.Green, 0, 8, 40), new B(eCamp.Main, 6, -8, 30) });
+        using (f)
+        {
+            var shop = DBStyle.Inst.shopData = ZelShopData.CreateFromJSON("{\"items\":[{\"id\":3,\"buff\":\"frozen\"}]}");
+            shop.items[0].num = 1;
+            f[1].CreatLine(f[0]);
+            f[0].CreatLine(f[2]);
+            for (int i = 0; i < 400 && f[0].enemys!.Count < 2; i++) f.Step();
+            var green = ZelPool.Inst.list.Where(u => u.eCamp == eCamp.Green && !u.isDeath).ToList();
+            var stood = green.Select(u => u.position).ToArray();
+            Assert.NotEmpty(green);
+            // Under the harness a frame is ten sub-steps; the player's building thinks in the first.
+            ZelMain.IsGMRunning = true;
+            f.Main.gmBot = bot;
+            f[2].aiCD.Set(0, 0);
+            f.Step();
+            Assert.True(f[1].isFrozen);
+            Assert.Equal(0, shop.items[0].num);
+            Assert.Equal(stood, green.Select(u => u.position).ToArray());
+        }
+    }
 }

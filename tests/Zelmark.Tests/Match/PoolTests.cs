@@ -22,6 +22,20 @@ public class PoolTests
     }
 
     [Fact]
+    public void Unit_counts_list_a_camp_once_counted_even_at_zero()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 30) });
+        var counts = ZelPool.Inst.playerCountDic;
+        var u = ZelPool.Inst.Creat(eCamp.Red, 1)!;
+        Assert.Equal(1, counts[eCamp.Red]);
+        ZelPool.Inst.Release(u);
+        Assert.Equal(new[] { KeyValuePair.Create(eCamp.Red, 0) }, counts);
+        Assert.False(counts.TryGetValue(eCamp.Main, out _));
+        Assert.Throws<KeyNotFoundException>(() => counts[eCamp.Main]);
+    }
+
+    [Fact]
     public void Line_refused_at_the_cap_waits_a_full_period()
     {
         using var f = new MatchFixture();
@@ -137,6 +151,35 @@ public class PoolTests
         Assert.True(weak.isDeath);
         Assert.Equal(weak.position, weak.Transform.Position);
         Assert.NotEqual(fell, weak.Transform.Position); // it moved within the frame it fell in
+    }
+
+    public static TheoryData<string, Func<Transform, Vector3>> Facings => new()
+    {
+        { "Forward", t => t.Forward },
+        { "Rotation", t => Vector3.Transform(Vector3.UnitZ, t.Rotation) },
+        { "LocalRotation", t => Vector3.Transform(Vector3.UnitZ, t.LocalRotation) },
+        { "LocalEulerAngles", t => Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(t.LocalEulerAngles)) },
+        { "LocalToWorld", t => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, t.LocalToWorld)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void A_units_transform_faces_where_it_walks_to_however_it_is_read(string read, Func<Transform, Vector3> facing)
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 6, 0, 8), new(eCamp.Green, 0, 9, 30) });
+        f.NoAi();
+        var line = f[0].CreatLine(f[1])!;
+        var first = line.CreatPlayer(0)!;
+        var second = line.CreatPlayer(0)!; // the line's leg, made for the first, serves the second
+        var other = f[2].CreatLine(f[0])!.CreatPlayer(0)!;
+        foreach (var (u, to) in new[] { (first, f[1]), (second, f[1]), (other, f[0]) })
+        {
+            var want = Vector3.Normalize(to.pos - u.position);
+            var got = facing(u.Transform);
+            Assert.True(Vector3.Distance(want, got) < 1e-4f, read + ": want " + want + ", got " + got);
+        }
+        Assert.Equal(f[0].pos, first.Transform.Position);
     }
 
     [Fact]

@@ -239,7 +239,12 @@ public class RendererCollectTests
         Assert.Equal(held, go.Transform.LocalScale);
 
         ani.speed = 1;
-        ani.SetBool("atk", false);
+        ani.SetBool(new string("atk".ToCharArray()), false); // the same name, not the same string
+        Assert.False(ani.GetBool("atk"));
+        var copy = SceneObject.Instantiate(go).GetComponent<Animator>()!;
+        copy.SetBool("atk", true); // a copy has parameters of its own
+        Assert.False(ani.GetBool("atk"));
+        SceneObject.DestroyImmediate(copy.SceneObject);
         env.Host.Step(20);
         Assert.Equal(1f, go.Transform.LocalScale.X, 4); // back at rest
         go.Transform.LocalPosition = new Vector3(5, 0, 0); // others may move it at rest

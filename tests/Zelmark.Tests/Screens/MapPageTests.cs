@@ -61,6 +61,24 @@ public class MapPageTests
         Assert.True(RowDifference(t, t.Height - 1, last, 0) > 0.1);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(10)]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void The_last_page_runs_on_into_the_ground_above_it_without_a_bank_or_an_edge(int picture)
+    {
+        var plain = ZelArt.PagePicture(picture);
+        var last = ZelArt.EndPage(plain, first: false, levels: 8).Texture;
+        var cap = ZelArt.MapCap(plain)!.Texture;
+        Assert.Equal(last.Width, cap.Width);
+        double across = RowDifference(cap, cap.Height - 1, last, 0);
+        double within = RowDifference(last, 0, last, 1);
+        Assert.True(across < within + 0.03, "picture " + picture + ": cap and page differ by " + across.ToString("0.000") + " across the join, rows of the page by " + within.ToString("0.000"));
+        // A page that climbs into one above starts in a bank, which the cap would meet at a hard edge.
+        Assert.True(RowDifference(cap, cap.Height - 1, plain.Texture, 0) > across + 0.05);
+    }
+
     [Fact]
     public void A_level_button_lightens_under_the_pointer_and_darkens_while_pressed_but_a_locked_one_stays_grey()
     {

@@ -213,6 +213,26 @@ public class AnalyticsTests
             all.Where(r => r.Channel == "java").Select(r => r.Name));
     }
 
+    [Theory]
+    [InlineData("pellar", "level_end", "level|12|time|93.5")]
+    [InlineData("java", "x", "")]
+    [InlineData("tenjin", "", "|")]
+    [InlineData("ads", "say \"hi\"", "path|C:\\ads\\x")]
+    [InlineData("firebase", "tab\there", "line|a\nb|bell|\u0007")]
+    [InlineData("pellar", "<b>&+'`", "k<|v>")]
+    [InlineData("pellar", "ni\u00f1o", "emoji|\ud83d\ude00|lone|\ud83d|del|\u007f")]
+    public void A_record_line_is_the_JSON_writer_s_own_whether_or_not_its_texts_need_escaping(string channel, string name, string pairs)
+    {
+        var p = pairs.Length == 0 ? new List<KeyValuePair<string, string>>()
+            : pairs.Split('|').Chunk(2).Select(kv => new KeyValuePair<string, string>(kv[0], kv[1])).ToList();
+        var t = new DateTime(2026, 12, 24, 13, 5, 9, 42, DateTimeKind.Utc);
+        var line = AnalyticsRecorder.Line(t, channel, name, p);
+        Assert.Equal(AnalyticsRecorder.WrittenLine("2026-12-24T13:05:09.042Z", channel, name, p), line);
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(name, doc.RootElement.GetProperty("name").GetString());
+        Assert.Equal(p.Count, doc.RootElement.GetProperty("params").EnumerateObject().Count());
+    }
+
     [Fact]
     public void A_line_cut_short_by_an_earlier_run_does_not_swallow_the_next_record()
     {

@@ -175,6 +175,30 @@ public class HudTests
         Assert.True(f.Shown("waitBox"));
     }
 
+    // Esc pressed before the buildings start: the pause comes once they have, unless the item offer came with them.
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void Esc_before_the_buildings_start_pauses_once_they_have_unless_the_item_offer_holds_the_match(int level, bool paused)
+    {
+        using var f = new ShellFixture(Saved(10));
+        f.Db.curMapDataStyle.curMaxIndex = level; // level 5 offers an item at its first play
+        f.Tap("btnPlay");
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        Assert.False(f.Main.MatchStarted);
+        Assert.False(f.Shown("pauseMenu"));
+        f.Host.Step(12);
+        Assert.Equal(paused, f.Shown("pauseMenu"));
+        Assert.Equal(!paused, f.Hud.buyItemPanel!.Visible);
+        if (!paused) f.Tap("Close_btn");
+        else f.Tap("btnResume");
+        f.Host.Step();
+        Assert.False(f.Main.isPause);
+        Assert.False(f.Shown("pauseMenu"));
+    }
+
     [Fact]
     public void Restart_from_the_pause_menu_closes_the_level_record_of_the_attempt_it_gives_up()
     {
@@ -220,24 +244,32 @@ public class HudTests
         Assert.DoesNotContain(PellarSDK.Inst.Sent, e => e.Name == "enter_level" && e.Map["level_result"] == "2");
     }
 
-    [Fact]
-    public void A_game_closed_in_the_second_before_the_result_keeps_the_win()
+    // level: the one won; paid: what its result would have paid (a first five-star pass: the rating bonus, and on
+    // every 20th level the progress bonus too).
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(19, 55)]
+    public void A_game_closed_in_the_second_before_the_result_keeps_the_win_and_the_gold_its_result_pays(int level, int paid)
     {
         using var f = new ShellFixture(Saved(10));
         f.Env.MovesTheMatchByItself();
+        var pack = f.Db.curMapDataStyle;
+        pack.curMaxIndex = level;
         f.Tap("btnPlay");
         f.Host.Step(10);
         foreach (var b in f.Main.mapMgr!.builds)
             if (b.camp != eCamp.Main) b.CampChange(eCamp.Main);
         f.Host.Step(5);
         Application.RunQuitting();
-        var pack = f.Db.curMapDataStyle;
-        Assert.Equal(1, pack.curMaxIndex);
-        Assert.NotEqual(0, pack.GetTime(0));
-        Assert.Equal(1, new PreferencesStore(AppPaths.PrefsFile).GetInt(pack.name + "_curMaxIndex")); // on disk
+        Assert.Equal(level + 1, pack.curMaxIndex);
+        Assert.NotEqual(0, pack.GetTime(level));
+        var disk = new PreferencesStore(AppPaths.PrefsFile);
+        Assert.Equal(level + 1, disk.GetInt(pack.name + "_curMaxIndex"));
+        Assert.Equal(50 + paid, DBData.FromJson(DBData.Decrypt(disk.GetString(DBData.DB_KEY))).GoldNum);
         // The second runs out after all: the end is not recorded twice, and no result shows over a closing game.
         f.Host.Step(90);
         Assert.False(f.Hud.result!.Visible);
+        Assert.Equal(50 + paid, f.Db.Gold);
     }
 }
 

@@ -58,6 +58,48 @@ public class LevelMapTests
         Assert.Equal(((RectTransform)bg.Transform.GetChild(0)).AnchoredPosition, ((RectTransform)first.Transform).AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(8 * 3, 540, 960)]
+    [InlineData(8 * 2 + 5, 540, 960)]
+    [InlineData(8, 540, 960)]
+    [InlineData(8 * 3, 360, 640)]
+    public void At_the_top_of_the_map_the_last_level_stands_clear_of_the_top_buttons_on_ground_where_its_road_ends(int levels, int w, int h)
+    {
+        using var f = new ShellFixture(Pack(levels, () =>
+        {
+            var pack = DBStyle.Inst.mapdata_normal;
+            pack.Init();
+            pack.curMaxIndex = levels - 1;
+        }), width: w, height: h);
+        f.Hud.MoveToIndexLevel(levels - 1);
+        f.Host.Step(3);
+        var loop = f.Hud.levelLoop!;
+        // As far up as the map goes: pulled past its end, it settles back there.
+        loop.MoveOff(new Vector2(0, -5000));
+        f.Host.Step(120);
+        var last = Shown(f).Single(i => i.id == levels - 1);
+        var pin = ((RectTransform)last.icon_anim!.Transform).ScreenRect;
+        var button = ((RectTransform)last.Transform).ScreenRect;
+        Assert.True(last.icon_anim.SceneObject.ActiveInHierarchy, "the next level carries the marker");
+        // Screen rectangles run up from the window's foot.
+        Assert.True(pin.YMax <= h, "the marker is cut by the window's top: " + pin);
+        foreach (var name in new[] { "goldBox", "btnQ", "btnOpenSetting" })
+        {
+            var r = ZelUIDump.Elements().Last(e => e.Name == name).Rect;
+            Assert.True(button.Center.Y < r.Y, "level " + levels + " stands under " + name + ": " + button + " against " + r);
+        }
+        // Above the last page the ground runs on in that page's landscape, and the road goes no further.
+        var page = loop.TempList!.listItem!.Cast<ZelLevelPage>().Single(p => p.InverseIndex == (levels - 1) / 8 && p.SceneObject.ActiveSelf);
+        Assert.EndsWith("/last" + ((levels - 1) % 8 + 1), page.bg!.sprite!.Name);
+        var cap = loop.sRect!.content!.Find("cap")!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(page.bg.sprite.Name[..page.bg.sprite.Name.IndexOf('/', 6)] + "/cap", cap.sprite!.Name);
+        var capRect = ((RectTransform)cap.Transform).ScreenRect;
+        var pageRect = ((RectTransform)page.Transform).ScreenRect;
+        var crt = loop.sRect!.content!;
+        Assert.Equal(pageRect.YMax, capRect.Y, 1);
+        Assert.Equal(h, capRect.YMax, 1);
+    }
+
     [Fact]
     public void The_page_of_the_level_moved_to_is_the_one_in_view_with_its_button_near_the_middle()
     {
@@ -188,6 +230,23 @@ public class LevelMapTests
         f.Tap("level1");
         Assert.True(f.Main.isPlaying);
         Assert.Equal(0, f.Db.index);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_dialogs_button_does_not_start_the_level_under_it()
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);
+        f.Host.Step(30);
+        // The settings close by their round cross; the second click comes four frames later on a level.
+        f.Tap("btnOpenSetting");
+        f.Tap("Close_btn");
+        f.Host.Step(4);
+        f.Tap("level1");
+        Assert.False(f.Main.isPlaying);
+        // A click of its own, a moment later, plays it.
+        f.Host.Step(30);
+        f.Tap("level1");
+        Assert.True(f.Main.isPlaying);
     }
 
     [Fact]

@@ -263,13 +263,12 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
             var said = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
             var log = Path.Combine(home, "zelmark.log");
-            // The level is built just before the frame loop starts: a moment after its line the game is playing.
+            // The ad network says it is ready after a fifth of a second of frames: the game is playing by then.
             // Generous waits: beside the other test classes the machine may be very busy.
             var until = DateTime.UtcNow.AddSeconds(120);
-            bool built = false;
-            while (DateTime.UtcNow < until && !(built = File.Exists(log) && File.ReadAllText(log).Contains("[info]:")) && !game.HasExited) Thread.Sleep(50);
-            Assert.True(built, "the level was not built; exited: " + game.HasExited);
-            Thread.Sleep(1000);
+            bool playing = false;
+            while (DateTime.UtcNow < until && !(playing = File.Exists(log) && File.ReadAllText(log).Contains(" MAX SDK Initialized")) && !game.HasExited) Thread.Sleep(20);
+            Assert.True(playing, "the level was not played; exited: " + game.HasExited);
             using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })) kill.WaitForExit();
             if (!game.WaitForExit(TimeSpan.FromSeconds(120))) { game.Kill(); Assert.Fail("SIG" + signal + " did not end the game"); }
             game.WaitForExit();

@@ -6,17 +6,17 @@ using Zelmark.Game.Match.Levels;
 namespace Zelmark.Tests.Window;
 
 /// <summary>The level editor in a real window: a new level built by pointer script, saved, packed, play-tested and back.</summary>
-[Collection(nameof(EditorWindowTests)), RunsAlone]
+[Collection(nameof(EditorWindowTests))]
 public class EditorWindowTests : IClassFixture<DisplayFixture>
 {
     readonly DisplayFixture display;
     public EditorWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>A copy of the game's data folder (the editor writes its level sources and packs).</summary>
-    static string CopyData(string dir) => ShippedData.CopyInto(dir);
+    internal static string CopyData(string dir) => ShippedData.CopyInto(dir);
 
     /// <summary>The UI elements of a dump by name, with their texts.</summary>
-    static Dictionary<string, string> Shown(string dumpFile)
+    internal static Dictionary<string, string> Shown(string dumpFile)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(dumpFile));
         var d = new Dictionary<string, string>();
@@ -96,6 +96,35 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_broken_level_source_is_refused_in_one_line_with_exit_code_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
+        try
+        {
+            var data = CopyData(dir);
+            var file = Path.Combine(LevelSources.SourceDir(data, "mini"), LevelSources.FileName(3));
+            File.WriteAllText(file, "{\"ball\":[[1,0,0");
+            var r = RunIn(data, "", "edit", "--pack", "mini", "--level", "3", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
+            Assert.Equal(1, r.ExitCode);
+            var lines = (r.Out + r.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("003.json", lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>
+/// The editor's window met with real events (the close button, the wheel, drags sent with xdotool): it runs
+/// alone, since windows drawing beside it could make a frame outlast the pauses between the events.
+/// </summary>
+[Collection(nameof(EditorRealInputWindowTests)), RunsAlone]
+public class EditorRealInputWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public EditorRealInputWindowTests(DisplayFixture display) => this.display = display;
+
     [SkippableFact]
     public void The_windows_close_button_with_unsaved_changes_asks_each_time_before_leaving()
     {
@@ -104,7 +133,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
         try
         {
-            var data = CopyData(dir);
+            var data = EditorWindowTests.CopyData(dir);
             string first = Path.Combine(dir, "first.png"), second = Path.Combine(dir, "second.png");
             string dump = Path.Combine(dir, "dump.json"), script = Path.Combine(dir, "close.txt");
             File.WriteAllText(script, string.Join("\n",
@@ -130,8 +159,8 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
             if (!p.WaitForExit(ZelmarkProcess.Patience)) { p.Kill(true); Assert.Fail("the editor did not leave after Discard"); }
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result);
             // Both times the window stayed open on the question until it was answered.
-            Assert.Contains("edAskCancel", Shown(first + ".json").Keys);
-            Assert.Contains("edAskDiscard", Shown(second + ".json").Keys);
+            Assert.Contains("edAskCancel", EditorWindowTests.Shown(first + ".json").Keys);
+            Assert.Contains("edAskDiscard", EditorWindowTests.Shown(second + ".json").Keys);
         }
         finally
         {
@@ -167,7 +196,7 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
         var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
         try
         {
-            var data = CopyData(dir);
+            var data = EditorWindowTests.CopyData(dir);
             var dump = Path.Combine(dir, "dump.json");
             using var p = ZelmarkProcess.Start(display.Display, new Dictionary<string, string> { ["ZELMARK_DATA"] = data }, "edit", "--pack", "mini", "--level", "12",
                 "--ui-dump", dump, "--frames", "3000", "--data-dir", Path.Combine(dir, "user"));
@@ -218,22 +247,4 @@ public class EditorWindowTests : IClassFixture<DisplayFixture>
 
     static string WindowId(WindowDriver driver, string xdotool) =>
         driver.RunTool(xdotool, "search", "--onlyvisible", "--name", "^Zelmark$").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-
-    [Fact]
-    public void A_broken_level_source_is_refused_in_one_line_with_exit_code_1()
-    {
-        var dir = Directory.CreateTempSubdirectory("zelmark-editor-").FullName;
-        try
-        {
-            var data = CopyData(dir);
-            var file = Path.Combine(LevelSources.SourceDir(data, "mini"), LevelSources.FileName(3));
-            File.WriteAllText(file, "{\"ball\":[[1,0,0");
-            var r = RunIn(data, "", "edit", "--pack", "mini", "--level", "3", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
-            Assert.Equal(1, r.ExitCode);
-            var lines = (r.Out + r.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Single(lines);
-            Assert.Contains("003.json", lines[0]);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
 }

@@ -2,7 +2,7 @@ using Zelmark.Engine;
 
 namespace Zelmark.Tests.Window;
 
-/// <summary>The window starts every time, and a run that dies leaves word of it for the next start.</summary>
+/// <summary>The window starts every time, on a busy machine too.</summary>
 [Collection(nameof(WindowStartTests))]
 [RunsAlone] // its busy loops on every core would starve the other classes' windows
 public class WindowStartTests : IClassFixture<DisplayFixture>
@@ -40,6 +40,21 @@ public class WindowStartTests : IClassFixture<DisplayFixture>
         }
     }
 
+    /// <summary>A file another process is writing, read as it stands.</summary>
+    internal static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
+}
+
+/// <summary>A run that dies leaves word of it for the next start.</summary>
+[Collection(nameof(KilledRunWindowTests))]
+public class KilledRunWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public KilledRunWindowTests(DisplayFixture display) => this.display = display;
+
     [SkippableFact]
     public void After_a_run_that_was_killed_the_next_start_says_so_in_one_line_and_keeps_its_log()
     {
@@ -51,14 +66,18 @@ public class WindowStartTests : IClassFixture<DisplayFixture>
             using (var p = ZelmarkProcess.Start(display.Display, "--frames", "100000", "--data-dir", user))
             {
                 var marker = RunMarker.PathIn(user);
+                var log = Path.Combine(user, "zelmark.log");
                 var until = DateTime.UtcNow + ZelmarkProcess.Patience;
-                while (!File.Exists(marker) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+                // Killed while it draws its frames.
+                bool Drawing() => File.Exists(log) && WindowStartTests.ReadShared(log).Contains("start: first frame");
+                while (!(File.Exists(marker) && Drawing()) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
                 Assert.True(File.Exists(marker), "the window run writes its marker; exited: " + p.HasExited);
-                Thread.Sleep(300);
+                Assert.True(Drawing(), "the window run drew no frame; exited: " + p.HasExited);
                 p.Kill(); // SIGKILL: nothing of the run's own clean-up happens, as in a native crash
                 p.WaitForExit();
             }
             var killedLog = File.ReadAllText(Path.Combine(user, "zelmark.log"));
+            Assert.Contains("start: first frame", killedLog);
 
             var r = ZelmarkProcess.Run(display.Display, "--frames", "3", "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Zelmark.Engine;
 
 namespace Zelmark.Tests.Window;
@@ -36,6 +37,40 @@ public class WindowTests : IClassFixture<DisplayFixture>
             // The run used the data folder it was given and wrote its log and preferences there.
             Assert.True(File.Exists(Path.Combine(dir, "user", "zelmark.log")));
             Assert.True(File.Exists(Path.Combine(dir, "user", "prefs.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void While_saving_fails_its_band_takes_the_windows_top_and_the_game_moves_down_under_it()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("zelmark-window-").FullName;
+        try
+        {
+            // A folder where the preferences file should be: every save fails, the third in a row shows the band.
+            var user = Path.Combine(dir, "user");
+            Directory.CreateDirectory(Path.Combine(user, "prefs.json"));
+            var shot = Path.Combine(dir, "map.png");
+            var dump = Path.Combine(dir, "ui.json");
+            var r = ZelmarkProcess.Run(display.Display, "--frames", "360", "--screenshot", shot, "--ui-dump", dump, "--data-dir", user);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
+            Assert.Contains("3 failed saves in a row", r.Err);
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            var window = doc.RootElement.GetProperty("window");
+            int top = window.GetProperty("contentY").GetInt32();
+            Assert.InRange(top, 60, 80);
+            // Still 9:16 below the band, and every element of the map within the picture.
+            Assert.Equal(window.GetProperty("contentHeight").GetInt32(), 960 - top);
+            foreach (var e in doc.RootElement.GetProperty("elements").EnumerateArray())
+            {
+                var name = e.GetProperty("name").GetString();
+                if (name is not ("goldBox" or "btnQ" or "btnOpenSetting" or "btnOnlineAward")) continue;
+                Assert.True(e.GetProperty("rect").GetProperty("y").GetSingle() >= top, name + " lies under the band");
+            }
+            var pic = PngReader.Read(shot);
+            int red = ScreenshotCheck.Count(pic, 0, top / 960f, (r, g, b) => r > 120 && g < 60 && b < 60);
+            Assert.True(red > 540 * top / 2, red + " red pixels in the band");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -36,6 +36,18 @@ public class CDData
     /// <summary>The clock read when the timer is measured.</summary>
     public virtual int gettime() => time;
 
+    /// <summary>
+    /// <see cref="gettime"/> without the virtual call for the two timers the match asks hundreds of times a
+    /// frame (a plain one and a scaled one, exactly those classes); any other asks its own override.
+    /// </summary>
+    int Now()
+    {
+        // Each compared as it stands: the compiler turns that into one compare of the object's type handle.
+        if (GetType() == typeof(CDData)) return time;
+        if (GetType() == typeof(CDDataScale)) return System.Runtime.CompilerServices.Unsafe.As<CDDataScale>(this).ScaledTime();
+        return gettime();
+    }
+
     /// <summary>Complete at once (remaining time 0), unless the length is negative.</summary>
     public virtual CDData Clear()
     {
@@ -53,7 +65,7 @@ public class CDData
     public int curLength => gettime() - _creat - _start;
 
     /// <summary>Time left; negative once overdue (the overshoot).</summary>
-    public int remindTime => _creat + _start + _len - gettime();
+    public int remindTime => _creat + _start + _len - Now();
 
     public float progress
     {
@@ -66,7 +78,7 @@ public class CDData
 
     public bool IsRuning => gettime() >= _creat + _start;
 
-    public bool IsComplete => _len >= 0 && gettime() >= _creat + _start + _len;
+    public bool IsComplete => _len >= 0 && Now() >= _creat + _start + _len;
 
     public CDData Set(int len, int _start)
     {

@@ -20,7 +20,9 @@ public class CDDataScale : CDData
         set => _scale = value;
     }
 
-    public override int gettime()
+    public override int gettime() => ScaledTime();
+
+    internal int ScaledTime()
     {
         int t = time;
         if (_scale == 1000) return t;

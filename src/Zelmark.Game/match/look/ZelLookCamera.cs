@@ -83,7 +83,7 @@ public static class ZelLookCamera
             bool ok = true;
             foreach (var w in p)
             {
-                var c = Vector3.Transform(w - pos, inv);
+                var c = ToCamera(w - pos, inv);
                 if (c.Z <= 0.1f) return false;
                 float nx = c.X / (c.Z * t * Aspect), ny = c.Y / (c.Z * t);
                 top = MathF.Max(top, ny); bottom = MathF.Min(bottom, ny);
@@ -116,6 +116,13 @@ public static class ZelLookCamera
         }
         return (bestTarget - fwd * bestDist, rot);
     }
+
+    // Vector3.Transform as it computes here (fused multiply-adds in this order), written out: the search calls it
+    // a hundred thousand times, and the ahead-compiled call to the library's own took ten times as long.
+    static Vector3 ToCamera(Vector3 d, in Matrix4x4 m) => new(
+        MathF.FusedMultiplyAdd(m.M31, d.Z, MathF.FusedMultiplyAdd(m.M21, d.Y, m.M11 * d.X)) + m.M41,
+        MathF.FusedMultiplyAdd(m.M32, d.Z, MathF.FusedMultiplyAdd(m.M22, d.Y, m.M12 * d.X)) + m.M42,
+        MathF.FusedMultiplyAdd(m.M33, d.Z, MathF.FusedMultiplyAdd(m.M23, d.Y, m.M13 * d.X)) + m.M43);
 
     /// <summary>Frames the field with this camera.</summary>
     public static void Apply(Camera cam) => Place(cam, Fit());

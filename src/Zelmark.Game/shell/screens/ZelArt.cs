@@ -28,6 +28,9 @@ public static class ZelArt
 
     static bool registered;
 
+    /// <summary>A colour made darker or lighter by k; unlike colour × k, it stays as opaque as it was.</summary>
+    internal static Color Tone(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     /// <summary>Where the level buttons of a page stand, from the page's centre (y up); odd pictures mirror them.</summary>
     static readonly Vector2[] Spots =
     {
@@ -107,20 +110,79 @@ public static class ZelArt
     public static Sprite PagePicture(int picture) =>
         ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, true));
 
-    static readonly Dictionary<int, Sprite> firstPages = new();
+    static readonly Dictionary<string, Sprite> pageVariants = new();
 
     /// <summary>
     /// The picture for the map's first page in place of a page picture: no page lies below the first, so its
     /// foot is its own ground instead of the bank of the landscape the journey ends with.
     /// </summary>
-    public static Sprite FirstPage(Sprite page)
+    public static Sprite FirstPage(Sprite page) => EndPage(page, first: true, levels: 0);
+
+    /// <summary>
+    /// The picture for a page at an end of the map: the first page's foot is its own ground; on the last page
+    /// (levels &gt; 0: the levels it holds) the road ends at its last level and the ground runs on past its top
+    /// into the <see cref="MapCap"/> above it.
+    /// </summary>
+    public static Sprite EndPage(Sprite page, bool first, int levels)
+    {
+        levels = Math.Clamp(levels, 0, Spots.Length);
+        if (!first && levels == 0) return page;
+        if (PictureOf(page) is not int picture) return page;
+        string name = "mapBg/map" + picture + (first ? "/first" : "") + (levels > 0 ? "/last" + levels : "");
+        if (!pageVariants.TryGetValue(name, out var v))
+            pageVariants[name] = v = ZelCanvasPaint.Later(name, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, !first, levels == 0, levels == 0 ? Spots.Length : levels));
+        return v;
+    }
+
+    /// <summary>Height of the strip of ground the map shows above its last page, clear of the top buttons.</summary>
+    public const int CapH = 260;
+
+    /// <summary>The ground above the last page of the map, in the landscape of that page's picture.</summary>
+    public static Sprite? MapCap(Sprite? page)
+    {
+        if (page == null || PictureOf(page) is not int picture) return null;
+        string name = "mapBg/map" + picture + "/cap";
+        if (!pageVariants.TryGetValue(name, out var v))
+            pageVariants[name] = v = ZelCanvasPaint.Later(name, (int)(PageW * TexScale), (int)(CapH * TexScale), paint => PaintCap(picture, paint));
+        return v;
+    }
+
+    /// <summary>The page picture number of a page's sprite or of one of its variants.</summary>
+    static int? PictureOf(Sprite page)
     {
         const string prefix = "mapBg/map";
-        if (!page.Name.StartsWith(prefix, StringComparison.Ordinal) || !int.TryParse(page.Name.AsSpan(prefix.Length), out int picture) || picture < 1 || picture > 12)
-            return page;
-        if (!firstPages.TryGetValue(picture, out var first))
-            firstPages[picture] = first = ZelCanvasPaint.Later(prefix + picture + "/first", (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, false));
-        return first;
+        if (!page.Name.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var rest = page.Name.AsSpan(prefix.Length);
+        int slash = rest.IndexOf('/');
+        if (slash >= 0) rest = rest[..slash];
+        return int.TryParse(rest, out int picture) && picture >= 1 && picture <= 12 ? picture : null;
+    }
+
+    static void PaintCap(int picture, ZelCanvasPaint paint)
+    {
+        var th = ThemeOf(picture);
+        int w = paint.W, h = paint.H;
+        int seed = picture * 97;
+        // The page's own ground, on above its top row: the cap meets the page without a seam.
+        paint.Fill((x, y) =>
+        {
+            var c = Ground(th, seed, x, y - h);
+            return new Color(c.R, c.G, c.B, 1f);
+        });
+        var rng = new Random(seed + 3);
+        var deco = new List<(Vector2 P, float S)>();
+        for (int tries = 0; tries < 80 && deco.Count < 7; tries++)
+        {
+            var p = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
+            float s = 0.7f + (float)rng.NextDouble() * 0.5f;
+            // Whole where the cap meets the page; the top edge is the window's.
+            if (p.Y > h - 17 * s) continue;
+            bool clash = false;
+            foreach (var d in deco) if (Vector2.Distance(d.P, p) < 16 * (d.S + s)) { clash = true; break; }
+            if (!clash) deco.Add((p, s));
+        }
+        deco.Sort((a, b) => a.P.Y.CompareTo(b.P.Y));
+        foreach (var (p, s) in deco) DrawDeco(paint, th, p, s, rng);
     }
 
     /// <summary>The picture of the page below this one on the map (the journey runs from 12 down to 1, then again).</summary>
@@ -163,7 +225,10 @@ public static class ZelArt
         return c;
     }
 
-    static void PaintPage(int picture, ZelCanvasPaint paint, bool foot)
+    /// <param name="foot">The page below climbs into this one's foot (every page but the first).</param>
+    /// <param name="top">This page climbs into the one above at its top (every page but the last).</param>
+    /// <param name="spots">Level buttons on the page; the road ends at the last of them when there is no top.</param>
+    static void PaintPage(int picture, ZelCanvasPaint paint, bool foot, bool top = true, int spots = 8)
     {
         var th = ThemeOf(picture);
         int w = paint.W, h = paint.H;
@@ -175,24 +240,34 @@ public static class ZelArt
         int seedBelow = below * 97;
         paint.Fill((x, y) =>
         {
-            float top = foot ? CliffTop(x, h, seed) : float.MaxValue;
+            float cliff = foot ? CliffTop(x, h, seed) : float.MaxValue;
             Color c;
-            if (y >= top) c = Bank(Ground(thBelow, seedBelow, x, y - h), x, y - h, seedBelow);
+            if (y >= cliff) c = Bank(Ground(thBelow, seedBelow, x, y - h), x, y - h, seedBelow);
             else
             {
-                c = Bank(Ground(th, seed, x, y), x, y, seed);
+                c = Ground(th, seed, x, y);
+                if (top) c = Bank(c, x, y, seed);
                 // A lit lip along the top of the bank, a shadow just behind it.
-                if (y > top - 2.5f) c = c * 1.15f;
-                else if (y > top - 7f) c = c * 0.92f;
+                if (y > cliff - 2.5f) c = c * 1.15f;
+                else if (y > cliff - 7f) c = c * 0.92f;
             }
             return new Color(c.R, c.G, c.B, 1f);
         });
 
         // The road: in from the bottom centre, through the eight spots, out at the top centre.
         var pts = new List<Vector2> { new(0, -PageH / 2f - 200), new(0, -PageH / 2f) };
-        for (int i = 0; i < 8; i++) pts.Add(Spot(picture, i));
-        pts.Add(new Vector2(0, PageH / 2f));
-        pts.Add(new Vector2(0, PageH / 2f + 200));
+        for (int i = 0; i < spots; i++) pts.Add(Spot(picture, i));
+        if (top)
+        {
+            pts.Add(new Vector2(0, PageH / 2f));
+            pts.Add(new Vector2(0, PageH / 2f + 200));
+        }
+        else
+        {
+            // The journey's last level: the road goes no further.
+            pts.Add(pts[^1]);
+            pts.Add(pts[^1]);
+        }
         var road = new List<Vector2>();
         for (int s = 1; s < pts.Count - 2; s++)
             for (int k = 0; k < 24; k++)
@@ -212,8 +287,9 @@ public static class ZelArt
             var p = new Vector2((float)rng.NextDouble() * w, (float)rng.NextDouble() * h);
             float s = 0.7f + (float)rng.NextDouble() * 0.6f;
             if (NearRoad(p, 24 * s)) continue;
-            // Nothing stands on the banks where the pages meet (a tree there would be cut in two).
-            if (p.Y < 26 + 16 * s || p.Y > h - Foot - 8 - 14 * s) continue;
+            // Nothing stands on the banks where the pages meet (a tree there would be cut in two); without a
+            // bank at the top, nothing crosses it into the cap above.
+            if (p.Y < (top ? 26 + 16 * s : 21 * s + 1) || p.Y > h - Foot - 8 - 14 * s) continue;
             bool clash = false;
             foreach (var d in deco) if (Vector2.Distance(d.P, p) < 16 * (d.S + s)) { clash = true; break; }
             if (!clash) deco.Add((p, s));
@@ -240,7 +316,7 @@ public static class ZelArt
 
         foreach (var (p, s) in deco) DrawDeco(paint, th, p, s, rng);
         // Clearings where the buttons stand.
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < spots; i++)
         {
             var c = Tex(Spot(picture, i));
             paint.Ellipse(c.X, c.Y + 12, 30, 10, new Color(0, 0, 0, 0.18f), 3f);
@@ -269,7 +345,7 @@ public static class ZelArt
             case Deco.RoundTree:
                 g.Ellipse(x + 3, y + 12 * s, 12 * s, 4 * s, shadow, 2);
                 g.RoundRect(x, y + 6 * s, 2.2f * s, 7 * s, 1, new Color(0.42f, 0.28f, 0.18f));
-                g.Circle(x, y - 4 * s, 11 * s, th.DecoA * 0.85f);
+                g.Circle(x, y - 4 * s, 11 * s, Tone(th.DecoA, 0.85f));
                 g.Circle(x - 3 * s, y - 7 * s, 7 * s, th.DecoA);
                 if (rng.NextDouble() < 0.4) g.Circle(x + 4 * s, y - 2 * s, 2.2f * s, th.DecoB);
                 break;
@@ -280,15 +356,15 @@ public static class ZelArt
                 for (int k = 0; k < 3; k++)
                 {
                     float ty = y - 14 * s + k * 7 * s, hw = (6 + k * 3.5f) * s;
-                    g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw, ty + 7 * s), new Vector2(x - hw, ty + 7 * s) }, k == 1 ? th.DecoA * 1.1f : th.DecoA);
+                    g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw, ty + 7 * s), new Vector2(x - hw, ty + 7 * s) }, k == 1 ? Tone(th.DecoA, 1.1f) : th.DecoA);
                     if (th.Deco == Deco.SnowPine)
                         g.Polygon(new[] { new Vector2(x, ty - 6 * s), new Vector2(x + hw * 0.5f, ty), new Vector2(x - hw * 0.5f, ty) }, th.DecoB);
                 }
                 break;
             case Deco.Bush:
                 g.Ellipse(x + 2, y + 6 * s, 12 * s, 3.5f * s, shadow, 2);
-                g.Circle(x - 5 * s, y, 6 * s, th.DecoA * 0.9f);
-                g.Circle(x + 5 * s, y, 6 * s, th.DecoA * 0.9f);
+                g.Circle(x - 5 * s, y, 6 * s, Tone(th.DecoA, 0.9f));
+                g.Circle(x + 5 * s, y, 6 * s, Tone(th.DecoA, 0.9f));
                 g.Circle(x, y - 4 * s, 7 * s, th.DecoA);
                 if (rng.NextDouble() < 0.5) g.Circle(x + 2 * s, y - 5 * s, 1.8f * s, th.DecoB);
                 break;
@@ -309,7 +385,7 @@ public static class ZelArt
                 g.Ellipse(x + 2, y + 10 * s, 9 * s, 3 * s, shadow, 2);
                 g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y + 9 * s), new Vector2(x - 6 * s, y - 2 * s) }, th.DecoA);
                 g.Polygon(new[] { new Vector2(x, y - 16 * s), new Vector2(x + 6 * s, y - 2 * s), new Vector2(x, y - 1 * s) }, th.DecoB);
-                g.Polygon(new[] { new Vector2(x + 8 * s, y - 6 * s), new Vector2(x + 12 * s, y + 2 * s), new Vector2(x + 8 * s, y + 9 * s), new Vector2(x + 4 * s, y + 2 * s) }, th.DecoA * 0.85f);
+                g.Polygon(new[] { new Vector2(x + 8 * s, y - 6 * s), new Vector2(x + 12 * s, y + 2 * s), new Vector2(x + 8 * s, y + 9 * s), new Vector2(x + 4 * s, y + 2 * s) }, Tone(th.DecoA, 0.85f));
                 break;
             case Deco.Lava:
                 g.Circle(x, y, 12 * s, th.DecoA.WithAlpha(0.18f), 8);

@@ -96,7 +96,7 @@ public static class ZelGuideArt
     static void Building(ZelCanvasPaint g, Vector2 p, Color c)
     {
         g.Ellipse(p.X + 6, p.Y + 30, 44, 14, new Color(0, 0, 0, 0.25f), 4);
-        g.Circle(p.X, p.Y + 4, 40, c * 0.7f);
+        g.Circle(p.X, p.Y + 4, 40, ZelArt.Tone(c, 0.7f));
         g.Circle(p.X, p.Y, 40, c);
         g.Circle(p.X - 10, p.Y - 12, 12, White.WithAlpha(0.25f), 6);
         g.Circle(p.X, p.Y, 16, White.WithAlpha(0.9f));
@@ -121,7 +121,7 @@ public static class ZelGuideArt
         for (float t = 10; t < len; t += 34)
         {
             var p = a + d * (45 + t);
-            g.Circle(p.X, p.Y, 9, c * 0.8f);
+            g.Circle(p.X, p.Y, 9, ZelArt.Tone(c, 0.8f));
             g.Circle(p.X - 2, p.Y - 2, 7, c);
         }
     }

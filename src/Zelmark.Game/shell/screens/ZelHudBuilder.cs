@@ -122,6 +122,8 @@ public static class ZelHudBuilder
         var g = content.AddComponent<GridLayoutGroup>();
         g.cellSize = new Vector2(ZelArt.PageW, ZelArt.PageH);
         g.spacing = Vector2.Zero;
+        // Room above the last page, so its last level can come down clear of the top buttons.
+        g.padding.top = ZelArt.CapH;
         g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         g.constraintCount = 1;
         // Page 0 at the bottom: the journey goes up the screen.
@@ -138,6 +140,10 @@ public static class ZelHudBuilder
         var p = page.AddComponent<ZelLevelPage>();
         p.bg = bg;
         p.inner = inner;
+
+        // The ground in that room (no list cell: it has no item); the HUD lays it out once the list stands.
+        var cap = SceneObject.CreateUI("cap", content.Transform);
+        cap.AddComponent<Image>().raycastTarget = true;
 
         var sr = view.AddComponent<ScrollRect>();
         sr.content = crt;

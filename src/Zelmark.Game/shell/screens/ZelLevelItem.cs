@@ -62,7 +62,8 @@ public class ZelLevelItem : UITabItem
 
     public override void OnSelectItem()
     {
-        if (!interactable) return;
+        // The second click of a double click on the dialog that just closed over this button is not for it.
+        if (!interactable || ZelUIRoot.Inst is { JustAfterDialog: true }) return;
         DBStyle.Inst.curMapDataStyle.curIndex = id;
         ZelUIRoot.Inst?.Play();
     }

@@ -34,6 +34,7 @@ public partial class ZelUIRoot
         int target = Math.Clamp(idx / SceneItemCount, 0, Math.Max(0, pages - 1));
         CurItem = null;
         levelLoop.Init(pages, target, onRenderList);
+        ShowMapCap(pages);
         if (CurItem != null && CurItem.Transform is RectTransform rt && levelLoop.Transform is RectTransform lrt)
         {
             var screen = RectTransformUtility.WorldToScreenPoint(uiCamera, rt.Position);
@@ -54,8 +55,11 @@ public partial class ZelUIRoot
         // A missing picture leaves the page plain; said once, not at every redraw.
         if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
         var picture = bg?.GetComponent<Image>()?.sprite;
-        // No page lies below the first: it ends in its own ground, not in the bank of the journey's last landscape.
-        if (p == 0 && picture != null) picture = ZelArt.FirstPage(picture);
+        // No page lies below the first: it ends in its own ground, not in the bank of the journey's last landscape;
+        // none lies above the last, whose road ends at the pack's last level.
+        int pageCount = PageCount(lastIndex);
+        if (picture != null && (p == 0 || p == pageCount - 1))
+            picture = ZelArt.EndPage(picture, first: p == 0, levels: p == pageCount - 1 ? lastIndex - p * SceneItemCount + 1 : 0);
         if (page.bg != null) page.bg.sprite = picture;
         page.spots ??= new List<ZelLevelSpot>();
         page.spots.Clear();
@@ -71,6 +75,21 @@ public partial class ZelUIRoot
         }
         page.inner?.Init(page.spots);
         if (remembered >= 0 && page.inner?.GetItemByIndex(remembered) is ZelLevelItem li) CurItem = li;
+    }
+
+    /// <summary>The strip of ground above the last page, across the top of the list, in that page's landscape.</summary>
+    void ShowMapCap(int pages)
+    {
+        if (pages <= 0 || levelLoop?.sRect?.content?.Find("cap")?.SceneObject.GetComponent<Image>() is not { } cap) return;
+        // Placed here, after the list's grid has laid out its cells (and this with them).
+        var rt = (RectTransform)cap.Transform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, ZelArt.CapH);
+        rt.AnchoredPosition = Vector2.Zero;
+        var top = Resources.Load<SceneObject>(mapDataArr![mapNum - 1 - ((pages - 1) % mapNum)]);
+        cap.sprite = ZelArt.MapCap(top?.GetComponent<Image>()?.sprite);
     }
 
     /// <summary>The back button shows while the list stands more than a page away from the furthest level.</summary>

@@ -48,6 +48,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     public Text? tfFps;
 
     [CloneIgnore] public CDDataRender onlineCD = new(0, 0);
+    /// <summary>Esc was pressed in a match whose buildings had not started yet: it pauses once they have.</summary>
+    [CloneIgnore] bool pauseAtStart;
     public int lastGoldNum;
     public float time;
 
@@ -229,6 +231,12 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null) result.Show(win);
     }
 
+    /// <summary>A win whose result never showed (the game closed in the second before it) still pays its bonuses.</summary>
+    public void ResultNeverShown(bool win, float playTime)
+    {
+        if (win && result != null) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+    }
+
     public void OnSpeed3(bool v)
     {
         ZelMapMgr.DeltaTimeScale = v ? DBStyle.Inst.DeltaTimeScale : 1f;
@@ -362,6 +370,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
     protected override void Update()
     {
         FadeIn();
+        if (DialogShown || (result != null && result.Visible)) dialogSeenAt = Time.RealtimeSinceStartup;
         time += Time.DeltaTime;
         if (time > 1)
         {
@@ -370,13 +379,28 @@ public partial class ZelUIRoot : IUIView, IZelHud
             UpdateOnlineAward();
         }
         UpdateBackButton();
+        if (pauseAtStart && (!IsMatch || main!.MatchStarted))
+        {
+            pauseAtStart = false;
+            // A dialog that came with the start (the item offer) holds the match already.
+            if (IsMatch && !DialogShown) pauseMenu?.Show();
+        }
         if (Input.GetKeyDown(Key.Escape)) OnEscape();
         if (tfFps != null && tfFps.SceneObject.ActiveInHierarchy && Time.FrameCount % 20 == 0 && Time.UnscaledDeltaTime > 0)
             tfFps.text = (1f / Time.UnscaledDeltaTime).ToString("0", CultureInfo.InvariantCulture) + " fps";
     }
 
     /// <summary>The dialogs that stand over the map, a match or the result, topmost first.</summary>
-    IEnumerable<IUIObject?> Dialogs => new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+    IUIObject?[] Dialogs => dialogs ??= new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
+    [CloneIgnore] IUIObject?[]? dialogs;
+
+    /// <summary>Real time a dialog or the result was last seen on screen.</summary>
+    [CloneIgnore] float dialogSeenAt = -10f;
+    /// <summary>How long after a dialog closes the level map takes no tap: a double click on its button lands there.</summary>
+    public const float DoubleClickGuard = 0.4f;
+
+    /// <summary>A dialog or the result closed a moment ago: a tap now is the second click of a double click on it.</summary>
+    public bool JustAfterDialog => Time.RealtimeSinceStartup - dialogSeenAt < DoubleClickGuard;
 
     /// <summary>A dialog or the review prompt stands over the screen: keys are for it, not for what is under it.</summary>
     public bool DialogShown
@@ -398,7 +422,14 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null && result.Visible) { result.Back(); return; }
         // The match is over but its result not yet shown: this is no map to quit from.
         if (main != null && main.ResultPending) return;
-        if (IsMatch) { pauseMenu?.Toggle(); return; }
+        // Before the buildings start (a tenth of a second) the pause waits for them: the start's item offer would
+        // open over the menu and its close set the match running under it.
+        if (IsMatch)
+        {
+            if (main!.MatchStarted) pauseMenu?.Toggle();
+            else pauseAtStart = !pauseAtStart;
+            return;
+        }
         Application.Quit();
     }
 

@@ -90,13 +90,10 @@ public class ZelResult : IUIView
         btnGetAD?.SceneObject.SetActive(first);
         btnNext?.SceneObject.SetActive(first);
         btnOK?.SceneObject.SetActive(!first);
-        int n = pack.GetStarNum(playTime);
-        if (d.star < 8 && n >= 8) db.AddGold(db.winBaseGoldNum, "win_base_gold", true);
+        int n = PayWin(db, i, playTime, true);
         if (first)
         {
-            float fill = ProgressFill(i);
-            if (goldSlider != null) goldSlider.fillAmount = fill;
-            if (fill > 0.999f) db.AddGold(db.progressGoldNum, "win_progress_gold", true);
+            if (goldSlider != null) goldSlider.fillAmount = ProgressFill(i);
             if (tfSliderGold != null) tfSliderGold.text = db.progressGoldNum.ToString(CultureInfo.InvariantCulture);
             if (tfAdGoldNum != null) tfAdGoldNum.text = db.winRewardVideoCoinNum.ToString(CultureInfo.InvariantCulture);
         }
@@ -113,6 +110,21 @@ public class ZelResult : IUIView
         if (tfFailGoldNum != null) tfFailGoldNum.text = price.ToString(CultureInfo.InvariantCulture);
         ZelScreenKit.SetGrey(btnFail, db.Gold >= price);
         if (tfFailInfo != null) tfFailInfo.text = db.showLevel;
+    }
+
+    /// <summary>
+    /// Pays what a win of level index i in that time earns before it is recorded: the rating bonus when the level
+    /// reaches four stars for the first time, the progress bonus on the first pass of every 20th level. Returns
+    /// the win's rating in half stars.
+    /// </summary>
+    public static int PayWin(DBStyle db, int i, float playTime, bool fly)
+    {
+        var pack = db.curMapDataStyle;
+        var d = pack.GetLvData(i);
+        int n = pack.GetStarNum(playTime);
+        if (d.star < 8 && n >= 8) db.AddGold(db.winBaseGoldNum, "win_base_gold", fly);
+        if (d.star == 0 && ProgressFill(i) > 0.999f) db.AddGold(db.progressGoldNum, "win_progress_gold", fly);
+        return n;
     }
 
     /// <summary>Share of the 20-level bar after a first pass of level index i: full on every 20th level.</summary>

@@ -142,11 +142,23 @@ public static class ZelShellArt
     {
         float r = MathF.Sqrt(x * x + y * y);
         float best = 9f;
+        var s = snowStrokes;
+        for (int i = 0; i < s.Length; i += 4) best = MathF.Min(best, Segment(x, y, s[i], s[i + 1], s[i + 2], s[i + 3]));
+        return MathF.Max(Cov(best - 0.07f), Cov(r - 0.14f));
+    }
+
+    // The flake's strokes (from x, y to x, y), each arm and then its four twigs: worked out once, not at every
+    // pixel (thirty sines and cosines a pixel were most of the frost badge's painting).
+    static readonly float[] snowStrokes = SnowStrokes();
+
+    static float[] SnowStrokes()
+    {
+        var s = new List<float>();
         for (int k = 0; k < 3; k++)
         {
             float a = k * MathF.PI / 3f + MathF.PI / 2f;
             float ca = MathF.Cos(a), sa = MathF.Sin(a);
-            best = MathF.Min(best, Segment(x, y, -ca * 0.68f, -sa * 0.68f, ca * 0.68f, sa * 0.68f));
+            s.AddRange(new[] { -ca * 0.68f, -sa * 0.68f, ca * 0.68f, sa * 0.68f });
             for (int sgn = -1; sgn <= 1; sgn += 2)
             {
                 float bx = ca * 0.42f * sgn, by = sa * 0.42f * sgn;
@@ -154,11 +166,11 @@ public static class ZelShellArt
                 {
                     float ta = a + tw * MathF.PI / 4f;
                     float tx = bx + MathF.Cos(ta) * 0.22f * sgn, ty = by + MathF.Sin(ta) * 0.22f * sgn;
-                    best = MathF.Min(best, Segment(x, y, bx, by, tx, ty));
+                    s.AddRange(new[] { bx, by, tx, ty });
                 }
             }
         }
-        return MathF.Max(Cov(best - 0.07f), Cov(r - 0.14f));
+        return s.ToArray();
     }
 
     static Color ItemColour(eItemBuff b) => b switch

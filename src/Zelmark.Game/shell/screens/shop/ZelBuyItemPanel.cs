@@ -147,7 +147,8 @@ public class ZelBuyItemPanel : IUIObject
         var card = Card(root.Transform, "panel", 0, 20, CardW, CardH, ZelShellArt.PanelEdge).Transform;
         Header(card, CardW, CardH, "Free item", ZelShellArt.PanelTop);
         var close = CloseButton(card, CardW / 2 - 90, CardH / 2 - 90);
-        Label(card, "tfTitle", "", 0, 462, 880, 80, 50, Color.White, TextAlign.MiddleCenter, true, true);
+        // Midway between the header band and the track.
+        Label(card, "tfTitle", "", 0, 440, 880, 80, 50, Color.White, TextAlign.MiddleCenter, true, true);
 
         // The track: three weighted segments, each an item picture on a tile the player can tap for its text.
         var weights = ZelADSlider.DefaultWeights;

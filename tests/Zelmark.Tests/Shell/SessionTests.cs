@@ -1,0 +1,103 @@
+using Zelmark.Engine;
+using Zelmark.Game;
+using Zelmark.Game.Shell;
+
+namespace Zelmark.Tests.Shell;
+
+/// <summary>
+/// One save over several starts of the game on different days, each start a new process as far as the game can
+/// tell (fresh statics, the store read from its file): what a player is given is given once, and nothing is lost
+/// by closing the game wherever it stands.
+/// </summary>
+public class SessionTests
+{
+    const long Day0 = 1_800_000_000, Hour = 3600, Day = 86400;
+
+    /// <summary>The game started on the save of the test's user folder at the given time.</summary>
+    sealed class Session
+    {
+        public readonly HeadlessHost Host;
+
+        public Session(long now)
+        {
+            GameStatics.Reset();
+            PlayerPrefs.Use(new PreferencesStore(AppPaths.PrefsFile));
+            Host = new HeadlessHost(1f / 60f, fresh: false);
+            ZelUIRoot.Clock = () => now;
+            GameEntry.Start();
+            Assert.True(Host.StepUntil(() => GameApp.Inst?.entered == true, 200), "start-up never entered the game");
+            Host.Step();
+        }
+
+        public ZelUIRoot Hud => ZelUIRoot.Inst!;
+        public DBStyle Db => DBStyle.Inst;
+        public bool GiftShown => Hud.giftBox!.Visible;
+
+        public void Tap(string name)
+        {
+            var at = ZelUIDump.Find(name);
+            Assert.True(at != null, "no visible UI element " + name);
+            Host.Tap(at!.Value.X, at.Value.Y);
+        }
+
+        /// <summary>The game is closed where it stands (the window's close, Esc on the map): the store is written.</summary>
+        public void Quit()
+        {
+            Application.Quit();
+            Host.Run(1);
+        }
+    }
+
+    /// <summary>The record as the next start reads it from disk.</summary>
+    static DBData OnDisk() => DBData.FromJson(DBData.Decrypt(new PreferencesStore(AppPaths.PrefsFile).GetString(DBData.DB_KEY)));
+
+    [Fact]
+    public void The_daily_gift_and_the_online_awards_over_days_pay_once_each_and_survive_a_game_closed_over_them()
+    {
+        using var env = new TestEnv();
+        int daily = 0, first = 0;
+
+        // Day 0, the first start: the gift waits over the map; collected. The first online award is claimed.
+        var s = new Session(Day0);
+        (daily, first) = (s.Db.dailyCoinNum, s.Db.onLineAwards[0].y);
+        Assert.True(s.GiftShown);
+        s.Tap("Close_btn");
+        s.Hud.onlineCD.Clear();
+        s.Host.Step(70);
+        s.Tap("btnOnlineAward");
+        s.Tap("Close_btn");
+        Assert.Equal(daily + first, s.Db.Gold);
+        s.Quit();
+        Assert.Equal((daily + first, 1), (OnDisk().GoldNum, OnDisk().curOnLineIndex));
+
+        // An hour later: no gift; the schedule stands on the second award, its wait counted from this start.
+        s = new Session(Day0 + Hour);
+        Assert.False(s.GiftShown);
+        Assert.Equal(1, s.Db.curOnLineIndex);
+        Assert.Equal(s.Db.onLineAwards[1].x * 1000, s.Hud.onlineCD.length);
+        Assert.False(s.Hud.btnOnlineAward!.interactable);
+        s.Quit();
+
+        // A day and more later: the gift again, and the schedule back at its first award. The game is closed
+        // with the gift still on screen: nothing was paid, so nothing of it is kept.
+        s = new Session(Day0 + Day + 2 * Hour);
+        Assert.True(s.GiftShown);
+        Assert.Equal(0, s.Db.curOnLineIndex);
+        s.Quit();
+        Assert.Equal((daily + first, 1, Day0), (OnDisk().GoldNum, OnDisk().curOnLineIndex, OnDisk().lastDailyAward));
+
+        // Started again a minute later: the gift is still due, and paid this time, once.
+        s = new Session(Day0 + Day + 2 * Hour + 60);
+        Assert.True(s.GiftShown);
+        s.Tap("Close_btn");
+        Assert.False(s.GiftShown);
+        Assert.Equal(2 * daily + first, s.Db.Gold);
+        s.Quit();
+
+        // And later that day: no second gift.
+        s = new Session(Day0 + Day + 5 * Hour);
+        Assert.False(s.GiftShown);
+        Assert.Equal((2 * daily + first, 0), (s.Db.Gold, s.Db.curOnLineIndex));
+        s.Quit();
+    }
+}
