@@ -14,10 +14,19 @@ public class ZelBuildTitle : Behaviour
     /// <summary>The count's character size for two digits, taken on first use.</summary>
     [CloneIgnore] float countSize;
 
+    // What the counter shows now: a building refreshes it on every change of its count or lines, most often
+    // to what it already shows.
+    [CloneIgnore] bool shownOnce, shownChief, shownBadge;
+    [CloneIgnore] int shownNum, shownV, shownMaxV;
+
     /// <summary>Shows the count, maxV centred slots 0.75 apart, v of them lit. maxNum is not used.</summary>
     public void UpdateValue(int num, int maxNum, int v, int maxV, bool isChief)
     {
-        x2?.SetActive(isChief && DBStyle.Inst.defMainSpeedScale > 1);
+        bool badge = isChief && DBStyle.Inst.defMainSpeedScale > 1;
+        if (shownOnce && num == shownNum && v == shownV && maxV == shownMaxV && isChief == shownChief && badge == shownBadge) return;
+        shownOnce = true;
+        (shownNum, shownV, shownMaxV, shownChief, shownBadge) = (num, v, maxV, isChief, badge);
+        x2?.SetActive(badge);
         if (tfCount != null)
         {
             var text = ZelNumText.Get(num);

@@ -270,6 +270,14 @@ public partial class ZelUIRoot : IUIView, IZelHud
     {
         var db = DBStyle.Inst;
         long now = Clock();
+        if (db.data.lastDailyAward > now)
+        {
+            // The last gift lies ahead of the clock (a clock once set ahead, then put right): the next one comes a
+            // day from now, not when the clock reaches that moment, months later perhaps. Nothing is paid for it.
+            Log.Info("daily gift: the last one is dated " + (db.data.lastDailyAward - now) + " s ahead of the clock; counted from now");
+            db.data.lastDailyAward = now;
+            db.Save();
+        }
         if (now - db.data.lastDailyAward > 86400)
         {
             db.data.lastDailyAward = now;
