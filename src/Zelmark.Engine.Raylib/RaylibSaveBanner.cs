@@ -41,7 +41,7 @@ internal static class RaylibSaveBanner
         }
         // Below it: saved data that could not be read at start, for a while.
         if (PlayerNotice.Showing && y + band <= h)
-            Band(windowW, x, width, y, band, scale, PlayerNotice.Title, PlayerNotice.Detail!, new Raylib_cs.Color(150, 96, 12, 255), new Raylib_cs.Color(255, 238, 205, 255));
+            Band(windowW, x, width, y, band, scale, PlayerNotice.Title!, PlayerNotice.Detail!, new Raylib_cs.Color(150, 96, 12, 255), new Raylib_cs.Color(255, 238, 205, 255));
     }
 
     /// <summary>One band at <paramref name="y"/> across the window: a bold title and a line under it.</summary>

@@ -49,7 +49,20 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("log file unavailable: " + e.Message);
+                // Its place taken (a folder of that name, a file nobody may write): the run's lines go to a file
+                // of their own beside it rather than nowhere.
+                var alt = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
+                    Path.GetFileNameWithoutExtension(path) + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".log");
+                try
+                {
+                    file = new StreamWriter(new FileStream(alt, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
+                    filePath = alt;
+                    Console.Error.WriteLine("log file unavailable: " + e.Message + "; this run logs to " + alt);
+                }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("log file unavailable: " + e.Message);
+                }
             }
         }
     }

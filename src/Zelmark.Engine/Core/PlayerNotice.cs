@@ -3,36 +3,40 @@ using System.Diagnostics;
 namespace Zelmark.Engine;
 
 /// <summary>
-/// What the player must learn of their own saved data at start: a damaged file or record was kept aside and
-/// the game goes on with what it could read. The window shows it in a band across the top for a while; the
-/// details stay in the log.
+/// What the player must learn of data the game could not read: at start, a damaged file or record of theirs
+/// was kept aside and the game goes on with what it could read; later, a level that cannot be played. The
+/// window shows it in a band across the top for a while; the details stay in the log.
 /// </summary>
 public static class PlayerNotice
 {
     /// <summary>Seconds of real time the band stays up.</summary>
     public const double ShowSeconds = 12;
 
-    public const string Title = "Some saved progress could not be read";
+    public const string SavedTitle = "Some saved progress could not be read";
 
-    /// <summary>The line under the title (the first notice of the run), or null when there is none.</summary>
+    /// <summary>The band's title and the line under it (the latest notice), or null when there is none.</summary>
+    public static string? Title { get; private set; }
     public static string? Detail { get; private set; }
 
     static long postedAt;
 
-    /// <summary>Tells the player once a run (a second notice of the same run adds nothing they need).</summary>
-    public static void Post(string detail)
+    /// <summary>Tells the player that saved data could not be read whole.</summary>
+    public static void Post(string detail) => Post(SavedTitle, detail);
+
+    /// <summary>Puts the band up with this title and line, from now on for <see cref="ShowSeconds"/>.</summary>
+    public static void Post(string title, string detail)
     {
-        if (Detail != null) return;
+        Title = title;
         Detail = detail;
         postedAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The band is up: a notice was posted less than <see cref="ShowSeconds"/> ago.</summary>
-    public static bool Showing => Detail != null && Stopwatch.GetElapsedTime(postedAt).TotalSeconds < ShowSeconds;
+    public static bool Showing => Title != null && Stopwatch.GetElapsedTime(postedAt).TotalSeconds < ShowSeconds;
 
     internal static void ResetStatics()
     {
-        Detail = null;
+        Title = Detail = null;
         postedAt = 0;
     }
 }

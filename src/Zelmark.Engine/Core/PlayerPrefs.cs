@@ -12,6 +12,8 @@ public sealed class PreferencesStore
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, string> strings = new();
+    // Sections of the file other than the three (a newer version's, a hand-added one): written back as they were.
+    readonly Dictionary<string, JsonElement> others = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
     public bool Dirty { get; private set; }
@@ -58,7 +60,7 @@ public sealed class PreferencesStore
             text = System.Text.Encoding.UTF8.GetBytes(new System.Text.UnicodeEncoding(text[0] == 0xFE, false).GetString(text[2..]));
         var r = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 8 });
         string? damage = null, section = null, key = null;
-        int kept = 0, wrong = 0;
+        int kept = 0, wrong = 0, sections = 0;
         void Wrong(string why) { damage ??= why; wrong++; }
         try
         {
@@ -70,7 +72,18 @@ public sealed class PreferencesStore
                 if (r.CurrentDepth == 1)
                 {
                     key = null;
-                    if (r.TokenType == JsonTokenType.PropertyName) section = Text(ref r);
+                    if (r.TokenType == JsonTokenType.PropertyName)
+                    {
+                        section = Text(ref r);
+                        if (section is "ints" or "floats" or "strings") sections++;
+                        else
+                        {
+                            r.Read();
+                            using var doc = JsonDocument.ParseValue(ref r);
+                            if (section != null) others[section] = doc.RootElement.Clone();
+                            section = null;
+                        }
+                    }
                     else if (r.TokenType == JsonTokenType.EndObject) section = null;
                     else if (r.TokenType != JsonTokenType.StartObject)
                     {
@@ -98,6 +111,13 @@ public sealed class PreferencesStore
         // Cut short or garbled from here on (a broken escape or invalid UTF-8 in a text is garbled too).
         catch (Exception e) when (e is JsonException or InvalidOperationException) { damage = e.Message; }
         if (damage != null && wrong > 1) damage += "; " + wrong + " values left out";
+        // Not one of the store's sections: another program's file (or a layout of another version), which a
+        // save would replace; it is moved aside like a damaged one.
+        if (damage == null && sections == 0 && others.Count > 0)
+        {
+            damage = "none of ints, floats or strings in it: " + string.Join(", ", others.Keys.Take(3)) + (others.Count > 3 ? ", ..." : "");
+            others.Clear();
+        }
         return (damage, kept);
     }
 
@@ -159,7 +179,7 @@ public sealed class PreferencesStore
     }
     public void SetString(string key, string value) { Remove(key); strings[key] = value ?? ""; Dirty = true; }
     public void DeleteKey(string key) { if (Remove(key)) Dirty = true; }
-    public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); Dirty = true; }
+    public void DeleteAll() { ints.Clear(); floats.Clear(); strings.Clear(); others.Clear(); Dirty = true; }
 
     bool Remove(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
@@ -175,6 +195,7 @@ public sealed class PreferencesStore
             ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
             ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
         };
+        foreach (var k in others.Keys.Order(StringComparer.Ordinal)) root[k] = JsonNode.Parse(others[k].GetRawText());
         // Everything that can fail on the values fails here, before the temporary file exists.
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(w);

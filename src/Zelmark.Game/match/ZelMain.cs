@@ -117,6 +117,7 @@ public partial class ZelMain : Behaviour
             // An unreadable level (already reported by its reader) gives an empty map: nothing to play.
             SceneObject.DestroyImmediate(mapMgr.SceneObject);
             mapMgr = null;
+            PlayerNotice.Post("This level could not be loaded", "Its data is damaged; installing the game again mends it.");
             return;
         }
         int n = mapMgr.builds.Count;

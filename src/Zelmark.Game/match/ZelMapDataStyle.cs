@@ -208,6 +208,8 @@ public sealed class ZelMapDataStyle
         int offset = mapIndexs[id], length = mapLengths[id];
         if ((long)offset + length > mapReader.BaseStream.Length)
             return Broken("level pack " + name + ": level " + id + " lies beyond the data (" + offset + "+" + length + " > " + mapReader.BaseStream.Length + ")");
+        // An empty text reads as an empty level without a word; in a pack it is damage.
+        if (length == 0) return Broken("level pack " + name + ": level " + id + " is empty (its length in the index is 0)");
         mapReader.BaseStream.Seek(offset, SeekOrigin.Begin);
         var bytes = mapReader.ReadBytes(length);
         string text = Encoding.ASCII.GetString(bytes);

@@ -103,7 +103,16 @@ public static class AnalyticsRecorder
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             var info = new FileInfo(file);
             if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
-                File.Move(file, file + ".1", true);
+            {
+                // A roll-over that cannot be made (its place taken by a folder, a file held open) must not lose
+                // every record from then on: they go on at the end of this file.
+                try { File.Move(file, file + ".1", true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (!rollFailureLogged) Log.Error("analytics " + file + " not rolled over (" + e.Message + "); records go on at its end");
+                    rollFailureLogged = true;
+                }
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             using var fs = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             // A run that died while writing can leave its last line cut short; a new line must not be glued to it.
@@ -126,6 +135,8 @@ public static class AnalyticsRecorder
     /// <summary>The file whose end was checked for a cut line (once a run: from then on every line is ours).</summary>
     static string? checkedTail;
 
+    static bool rollFailureLogged;
+
     static bool EndsCut(string file)
     {
         using var rs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -136,7 +147,7 @@ public static class AnalyticsRecorder
 
     internal static void ResetStatics()
     {
-        lock (gate) { failureLogged = false; path = null; checkedTail = null; }
+        lock (gate) { failureLogged = false; rollFailureLogged = false; path = null; checkedTail = null; }
         MaxBytes = 4 * 1024 * 1024;
     }
 }

@@ -390,6 +390,20 @@ public sealed class LevelEditDocTests
         Assert.True(opened.Dirty);
     }
 
+    [Theory]
+    [InlineData("mini-old", true)]        // beside the pack, its name starting the same: not this pack's fault
+    [InlineData("other", true)]
+    public void Save_and_pack_refuses_only_for_a_fault_of_its_own_pack_s_folder(string folder, bool packs)
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        Directory.CreateDirectory(Path.Combine(LevelSources.SourceRoot(data.Root), folder));
+        File.WriteAllText(Path.Combine(LevelSources.SourceRoot(data.Root), folder, "000.json"), "{}");
+        var doc = Sample(data);
+        var r = doc.SaveAndPack();
+        Assert.True(packs == r.Ok, r.Reason);
+    }
+
     [Fact]
     public void Save_and_pack_saves_but_packs_nothing_while_another_level_of_the_pack_is_broken()
     {

@@ -98,6 +98,28 @@ public class LogTests
     }
 
     [Fact]
+    public void A_log_whose_place_is_taken_by_a_folder_goes_to_a_file_of_its_own_beside_it()
+    {
+        using var env = new TestEnv();
+        var path = Path.Combine(env.UserDir, "zelmark.log");
+        Directory.CreateDirectory(path);
+        var keepErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        var alt = Path.Combine(env.UserDir, "zelmark-" + Environment.ProcessId + ".log");
+        try
+        {
+            Log.OpenFile(path, 0);
+            Log.ToFileOnly(LogLevel.Info, "this run");
+            Assert.Equal(alt, Log.FilePath);
+        }
+        finally { Log.CloseFile(); Console.SetError(keepErr); }
+        Assert.Contains("this run", File.ReadAllText(alt));
+        Assert.Contains("log file unavailable: ", err.ToString());
+        Assert.Contains("; this run logs to " + alt, err.ToString());
+    }
+
+    [Fact]
     public void A_line_logged_while_a_reader_walks_the_capture_leaves_the_reader_its_lines()
     {
         using var env = new TestEnv();

@@ -126,6 +126,7 @@ public class PreferencesStoreTests
         { "fraction where an int belongs", "{\"ints\": {\"level\": 7.5}}" },
         { "number where a string belongs", "{\"strings\": {\"_DBData_\": 5}}" },
         { "null value", "{\"floats\": {\"volume\": null}}" },
+        { "another program's file", "{\"window\": {\"w\": 800}, \"recent\": [1, 2]}" },
     };
 
     [Theory]
@@ -191,6 +192,28 @@ public class PreferencesStoreTests
         s.Save();
         Assert.Equal(Values(s), Values(new PreferencesStore(path)));
         Assert.Single(env.Log.Errors);
+    }
+
+    [Fact]
+    public void Sections_the_store_does_not_know_are_written_back_as_they_were()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        File.WriteAllText(path, "{\"ints\": {\"level\": 7}, \"version\": 3, \"doubles\": {\"x\": 0.1, \"list\": [1, {\"a\": null}]}, \"strings\": {}}");
+        var s = new PreferencesStore(path);
+        Assert.Equal(7, s.GetInt("level"));
+        s.SetInt("max", 2);
+        s.Save();
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var root = doc.RootElement;
+            Assert.Equal(3, root.GetProperty("version").GetInt32());
+            Assert.Equal("{\"x\":0.1,\"list\":[1,{\"a\":null}]}", System.Text.Json.JsonSerializer.Serialize(root.GetProperty("doubles")));
+            Assert.Equal(2, root.GetProperty("ints").GetProperty("max").GetInt32());
+        }
+        Assert.Equal(2, new PreferencesStore(path).GetInt("max"));
+        Assert.Empty(env.Log.Errors);
+        Assert.Empty(Directory.GetFiles(env.UserDir, "prefs.json.broken-*"));
     }
 
     [Fact]

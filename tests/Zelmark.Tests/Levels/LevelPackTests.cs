@@ -203,6 +203,20 @@ public class LevelPackTests
     }
 
     [Fact]
+    public void A_level_of_length_zero_is_an_empty_level_with_an_error()
+    {
+        using var env = new TestEnv();
+        var p = ZelMapDataStyle.FromTexts("lz", eMapType.normal, "0,13", Encoding.ASCII.GetBytes("{\"mission\":3}"));
+        p.Init();
+        Assert.Equal(2, p.Count);
+        var empty = p.LoadMapData(0);
+        Assert.Equal("level pack lz: level 0 is empty (its length in the index is 0)", empty.error);
+        Assert.Empty(empty.ball);
+        Assert.Equal(empty.error, Assert.Single(env.Log.Errors));
+        Assert.Equal(3, p.LoadMapData(1).mission);
+    }
+
+    [Fact]
     public void An_unreadable_stored_record_starts_empty_with_one_error()
     {
         using var env = new TestEnv();

@@ -79,6 +79,28 @@ public class LookTests
         Assert.All(red.bodyRends, r => Assert.Same(ZelLook.Body(eCamp.Main), r.sharedMaterial));
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(88)]
+    [InlineData(100)]
+    [InlineData(188)]
+    [InlineData(1234)]
+    public void A_count_of_any_length_is_drawn_no_wider_than_two_digits_on_its_plate(int count)
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, -6, count), new(eCamp.Red, 0, 6, 20) });
+        f.NoAi();
+        f.Env.Host.Step();
+        var text = f[0].GetComponent<ZelBuildLook>()!.count!;
+        Assert.Equal(count.ToString(), text.text);
+        float Width(string s, float characterSize) => TextMeasure.MeasureLine(text.font, s, text.fontSize).X * characterSize;
+        var twoDigits = f[1].GetComponent<ZelBuildLook>()!.count!;
+        Assert.True(Width(text.text, text.characterSize) <= Width("88", twoDigits.characterSize) * 1.02f,
+            count + " drawn " + Width(text.text, text.characterSize) + " wide, two digits " + Width("88", twoDigits.characterSize));
+        // Short counts keep the full size.
+        if (count < 100) Assert.Equal(twoDigits.characterSize, text.characterSize);
+    }
+
     public static IEnumerable<object[]> Packs() => Enum.GetValues<eMapType>().Select(t => new object[] { t });
 
     [Theory]

@@ -56,4 +56,33 @@ public class TemplateTests
         Assert.True(t.toggles[1].Transform.GetChild(0).SceneObject.ActiveSelf); // a free slot of the player's
         Assert.True(f[0].ani!.GetBool("atk"));
     }
+
+    [Fact]
+    public void The_counter_follows_every_change_of_count_lines_and_camp_and_only_those()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30, 200), new(eCamp.Red, 6, 0, 5), new(eCamp.Red, -6, 0, 5) });
+        f.NoAi();
+        var b = f[0];
+        var t = b.title!;
+        string Shown() => t.tfCount!.text + " " + string.Join("", t.posNodes.Select(n => n.ActiveSelf ? "o" : "-"))
+            + " " + string.Join("", t.toggles.Select(l => ReferenceEquals(l.sprite, t.spriteOn) ? "*" : "."))
+            + " " + string.Join("", t.toggles.Select(l => l.Transform.GetChild(0).SceneObject.ActiveSelf ? "+" : "_"));
+        var steps = new (string what, Action act, string shown)[]
+        {
+            ("as built", () => { }, "30 oo- ... +++"),
+            ("a refresh without a change", () => b.UpdateTitle(), "30 oo- ... +++"),
+            ("a line", () => b.CreatLine(f[1]), "30 oo- *.. _++"),
+            ("a count of its own", () => b.addValue(100, eCamp.Main), "130 ooo *.. _++"),
+            ("a second line", () => b.CreatLine(f[2]), "130 ooo **. __+"),
+            ("a line withdrawn", () => b.RemoveLine(b.lines[0]), "130 ooo *.. _++"),
+            ("taken by the rival", () => b.addValue(-131, eCamp.Red), "1 o-- ... ___"),
+        };
+        foreach (var (what, act, shown) in steps)
+        {
+            act();
+            f.Env.Host.Step();
+            Assert.True(shown == Shown(), what + ": " + Shown());
+        }
+    }
 }

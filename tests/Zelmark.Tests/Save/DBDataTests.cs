@@ -192,6 +192,22 @@ public class DBDataTests
     }
 
     [Fact]
+    public void Keys_this_version_does_not_know_are_written_back_as_they_were()
+    {
+        using var env = new TestEnv();
+        using var st = new SaveState();
+        PlayerPrefs.SetString(DBData.DB_KEY, EncryptWithTestKey("{\"GoldNum\":5,\"wheel\":{\"spins\":[1,2],\"at\":null},\"v\\u00e9\":3,\"isNovice\":false}"));
+        var d = DBData.Creat();
+        Assert.Equal(5, d.GoldNum);
+        d.GoldNum = 6;
+        d.Save();
+        Assert.Equal("{\"GoldNum\":6,\"isNovice\":false,\"lastDailyAward\":0,\"curOnLineIndex\":0,\"isSound\":true,\"isMusic\":true,\"vibrate\":true,\"items\":[],\"curShopId\":0,"
+            + "\"wheel\":{\"spins\":[1,2],\"at\":null},\"v\\u00E9\":3}", DBData.Decrypt(PlayerPrefs.GetString(DBData.DB_KEY)));
+        Assert.Equal(6, DBData.Creat().GoldNum);
+        Assert.Empty(env.Log.Errors);
+    }
+
+    [Fact]
     public void Failed_encryption_keeps_the_stored_record()
     {
         using var env = new TestEnv();

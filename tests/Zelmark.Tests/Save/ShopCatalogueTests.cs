@@ -155,6 +155,20 @@ public class ShopCatalogueTests
     }
 
     [Fact]
+    public void A_catalogue_listing_an_id_twice_keeps_its_first_entry_and_counts_stay_apart()
+    {
+        using var env = new TestEnv();
+        var shop = ZelShopData.CreateFromJSON(Catalogue.Replace("{\"id\":3,\"name\":\"Frozen\"", "{\"id\":2,\"name\":\"Frozen\""));
+        Assert.Equal(new[] { 1, 2, 4 }, shop.items.Select(i => i.id));
+        Assert.Equal("Increase", shop.items[1].name);
+        Assert.Equal("shop catalogue: item id 2 is listed twice; the second entry is left out", Assert.Single(env.Log.Errors));
+        var data = new DBData { isNovice = false, items = { new DBShopData(2, 5) } };
+        shop.Init(data);
+        Assert.Equal(5, shop.Get(2)!.num);
+        Assert.Equal(new[] { 0, 5, 0 }, shop.items.Select(i => i.num));
+    }
+
+    [Fact]
     public void Shipped_catalogue_has_the_three_items()
     {
         using var env = new TestEnv();

@@ -42,6 +42,38 @@ public class DialogLookTests
         Assert.Equal(ZelUIKit.CloseSize / 2, img.cornerRadius);
     }
 
+    [Theory]
+    [InlineData("shop", "panel", 540, 960)]
+    [InlineData("shop", "panel", 360, 640)]
+    [InlineData("setting", "card", 540, 960)]
+    [InlineData("guideBox", "card", 540, 960)]
+    [InlineData("giftBox", "card", 540, 960)]
+    public void A_dialog_over_the_level_map_leaves_its_gold_box_whole(string dialog, string cardName, int w, int h)
+    {
+        using var f = new ScreensFixture(play: false, width: w, height: h);
+        var hud = f.Hud;
+        switch (dialog)
+        {
+            case "shop": f.Shop.Show(null); break;
+            case "setting": hud.setting!.Show(null); break;
+            case "guideBox": hud.guideBox!.Show(0); break;
+            case "giftBox": hud.giftBox!.Show(30); break;
+        }
+        f.Game.Host.Step();
+        var gold = Rect(hud.goldBox!.GetComponent<Button>()!);
+        var card = ((RectTransform)hud.SceneObject.GetComponentsInChildren<Transform>(false)
+            .First(t => t.SceneObject.Name == cardName && t.SceneObject.ActiveInHierarchy && t.Parent!.SceneObject.ActiveSelf && IsUnder(t, dialog, f))).ScreenRect;
+        // Screen rectangles run up from the window's foot: the card's top stays below the box's foot.
+        Assert.True(card.YMax <= gold.Y, dialog + " card " + card + " cuts into the gold box " + gold);
+    }
+
+    static bool IsUnder(Transform t, string dialog, ScreensFixture f)
+    {
+        var root = dialog == "shop" ? f.Shop.Transform : f.Hud.Transform.Find(dialog);
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
     [Fact]
     public void Every_button_face_is_drawn_over_its_lip_so_hover_and_press_show()
     {
@@ -92,6 +124,9 @@ public class DialogLookTests
         for (int i = 0; i < 2; i++)
         {
             Assert.Equal(State() ? SettingUI.OnFace : SettingUI.OffFace, ((Image)b.targetGraphic!).color);
+            // The label names the action ("off" while on); the lamp beside the button shows the state itself.
+            Assert.Equal(State() ? "off" : "on", b.GetComponentInChildren<Text>()!.text);
+            Assert.Equal(State() ? SettingUI.LampOn : SettingUI.LampOff, b.Transform.Find("lamp")!.SceneObject.GetComponent<Image>()!.color);
             s.OnClick(b);
         }
     }

@@ -173,6 +173,25 @@ public class ShopAndItemTests
     }
 
     [Fact]
+    public void A_tap_on_an_item_of_the_offer_shows_its_description_and_picture()
+    {
+        using var f = new ScreensFixture();
+        var panel = f.Offer;
+        f.Hud.showBuyPanel();
+        f.Env.Host.Step();
+        var values = panel.CSlider!.values;
+        for (int i = values.Length - 1; i >= 0; i--)
+        {
+            f.Game.Tap("offerItem" + (i + 1));
+            Assert.Equal(Entry(f, values[i]).desc, panel.tfItemInfo!.text);
+            Assert.Same(ZelShellArt.Icon(Entry(f, values[i]).icon), panel.icon!.sprite);
+        }
+        // Only shown: nothing is given and the needle runs on.
+        Assert.True(panel.btnGetGold!.SceneObject.ActiveSelf);
+        Assert.True(f.Main.isPause);
+    }
+
+    [Fact]
     public void Closing_the_offer_before_stopping_the_needle_gives_nothing()
     {
         using var f = new ScreensFixture();

@@ -8,7 +8,7 @@ public class TextFitTests
 {
     public static TheoryData<string> Screens => new()
     {
-        "map", "match", "win", "lose", "shop", "offer", "offer taken", "settings", "gift", "review", "pause",
+        "map", "match", "win", "win at a gate", "win slowly", "lose", "shop", "offer", "offer taken", "settings", "gift", "review", "pause",
         "guide 0", "guide 1", "guide 2", "guide 3", "guide 4", "guide 5", "guide 6", "guide 7",
     };
 
@@ -19,6 +19,8 @@ public class TextFitTests
         {
             case "map" or "match": break;
             case "win": f.ShowResult(0, true, 17.3f); break;
+            case "win at a gate": f.ShowResult(19, true, 4.2f); break;
+            case "win slowly": f.ShowResult(1, true, 1234.5f); break;
             case "lose": f.ShowResult(0, false, 133.9f); break;
             case "shop": f.SetGold(99_999); f.Shop.Show(null); break;
             case "offer": f.Offer.Show(null); break;
@@ -42,7 +44,7 @@ public class TextFitTests
     public void Every_shown_text_fits_its_box(string screen)
     {
         // The panels of the map open over the map, the rest over a match.
-        using var f = new ScreensFixture(play: screen is "match" or "win" or "lose" or "pause" || screen.StartsWith("offer"));
+        using var f = new ScreensFixture(play: screen is "match" or "lose" or "pause" || screen.StartsWith("offer") || screen.StartsWith("win"));
         Open(f, screen);
         int seen = 0;
         var faults = new List<string>();

@@ -96,6 +96,24 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void The_screens_see_a_video_ready_only_while_one_is_loaded_and_not_yet_asked_for()
+    {
+        using var f = new ServicesFixture(start: false);
+        var screens = new ZelShellServices();
+        Assert.False(screens.RewardVideoReady); // no facade
+        f.Start();
+        Assert.True(screens.RewardVideoReady);
+        f.Sdk.ShowRewardVideo(_ => { }, "GameResultWin");
+        Assert.False(screens.RewardVideoReady); // asked for: it shows on the next frame
+        var ad = ShownAd(f);
+        Assert.False(screens.RewardVideoReady); // on screen
+        Assert.True(ad.Close()); // skipped
+        f.Host.Step();
+        Assert.False(screens.RewardVideoReady); // the next one is loading
+        Assert.True(f.Host.StepUntil(() => screens.RewardVideoReady, 600));
+    }
+
+    [Fact]
     public void Without_a_loaded_video_the_callback_gets_false_at_once()
     {
         using var f = new ServicesFixture(ads: new LocalAdStyle { deterministic = true, initDelay = 0, rewardedLoadDelay = 100, interstitialLoadDelay = 100 });

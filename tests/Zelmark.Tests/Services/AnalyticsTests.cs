@@ -213,6 +213,21 @@ public class AnalyticsTests
             all.Where(r => r.Channel == "java").Select(r => r.Name));
     }
 
+    [Fact]
+    public void A_roll_over_that_cannot_be_made_loses_no_record()
+    {
+        using var f = new ServicesFixture(start: false);
+        var file = AnalyticsRecorder.FilePath;
+        Directory.CreateDirectory(file + ".1");
+        AnalyticsRecorder.MaxBytes = 1000;
+        for (int i = 0; i < 30; i++) AnalyticsRecorder.Record("java", "n" + i);
+        var (all, bad) = AnalyticsSummary.Read(file, withRolled: false);
+        Assert.Equal(0, bad);
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "n" + i), all.Select(r => r.Name));
+        var error = Assert.Single(f.Env.Log.Errors);
+        Assert.StartsWith("analytics " + file + " not rolled over (", error);
+    }
+
     [Theory]
     [InlineData("pellar", "level_end", "level|12|time|93.5")]
     [InlineData("java", "x", "")]

@@ -78,4 +78,42 @@ public class CoinFlightTests
         env.Host.Step(120);
         Assert.Equal(expected, Rand.Value);
     }
+
+    [Fact]
+    public void Landing_all_ends_every_flight_at_once_with_every_coin_reported_and_none_left_in_view()
+    {
+        using var env = new TestEnv();
+        var (fx, root) = Make();
+        var first = new List<(int, int)>();
+        var second = new List<(int, int)>();
+        fx.Play(0, new Vector3(100, 100, 0), new Vector3(400, 800, 0), 20, (a, n) => first.Add((a, n)));
+        fx.Play(0, new Vector3(100, 100, 0), new Vector3(400, 800, 0), 15, (a, n) => second.Add((a, n)));
+        env.Host.Step(10);
+        Assert.NotEmpty(fx.flying);
+        fx.LandAll();
+        env.Host.Step();
+        Assert.Equal(Enumerable.Range(1, 20).Select(i => (i, 20)), first);
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => (i, 15)), second);
+        Assert.Empty(fx.flying);
+        Assert.DoesNotContain(root.GetComponentsInChildren<Image>(false), im => im.SceneObject.ActiveInHierarchy);
+        // A flight begun after the landing flies as ever.
+        var third = new List<(int, int)>();
+        fx.Play(0, new Vector3(100, 100, 0), new Vector3(400, 800, 0), 5, (a, n) => third.Add((a, n)));
+        env.Host.Step(10);
+        Assert.Empty(third);
+        Assert.True(env.Host.StepUntil(() => third.Count == 5, 600));
+    }
+
+    [Fact]
+    public void Playing_a_level_right_after_taking_a_gift_lands_its_coins_before_the_match_shows()
+    {
+        using var f = new ShellFixture();
+        f.Tap("Close_btn");
+        f.Host.Step(5);
+        Assert.NotEmpty(f.Hud.resEffect!.flying);
+        f.Tap("btnPlay");
+        Assert.Empty(f.Hud.resEffect.flying);
+        Assert.True(f.Hud.tfGold!.SceneObject.ActiveSelf, "the gold box still counts the coins up");
+        Assert.Equal(f.Db.Gold.ToString(), f.Hud.tfGold.text);
+    }
 }

@@ -100,6 +100,29 @@ public class LevelMapTests
         Assert.Equal(h, capRect.YMax, 1);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(8 * 5 - 1)]
+    public void The_map_opens_on_a_level_standing_still_within_its_ends_without_springing_back(int level)
+    {
+        using var f = new ShellFixture(Pack(8 * 5, () =>
+        {
+            var pack = DBStyle.Inst.mapdata_normal;
+            pack.Init();
+            pack.curMaxIndex = level;
+        }));
+        f.Hud.MoveToIndexLevel(level);
+        var content = f.Hud.levelLoop!.sRect!.content!;
+        float first = content.AnchoredPosition.Y;
+        f.Host.Step(30);
+        Assert.Equal(first, content.AnchoredPosition.Y, 1);
+        var view = ((RectTransform)f.Hud.levelLoop.Transform).ScreenRect;
+        var button = ((RectTransform)f.Hud.CurItem!.Transform).ScreenRect;
+        Assert.True(button.Y >= view.Y && button.YMax <= view.YMax, "level " + level + " at " + button + " out of the map's view " + view);
+    }
+
     [Fact]
     public void The_page_of_the_level_moved_to_is_the_one_in_view_with_its_button_near_the_middle()
     {

@@ -1,5 +1,6 @@
 using Zelmark.Engine;
 using Zelmark.Game;
+using Zelmark.Game.Match;
 using Zelmark.Game.Shell;
 
 namespace Zelmark.Tests.Shell;
@@ -30,8 +31,16 @@ public class SessionTests
         }
 
         public ZelUIRoot Hud => ZelUIRoot.Inst!;
+        public ZelMain Main => ZelMain.Inst!;
         public DBStyle Db => DBStyle.Inst;
         public bool GiftShown => Hud.giftBox!.Visible;
+
+        /// <summary>A tap on building id of the match shown.</summary>
+        public void TapBuilding(int id)
+        {
+            var p = ZelInputScript.OnScreen(id);
+            Host.Tap(p.X, p.Y);
+        }
 
         public void Tap(string name)
         {
@@ -98,6 +107,71 @@ public class SessionTests
         s = new Session(Day0 + Day + 5 * Hour);
         Assert.False(s.GiftShown);
         Assert.Equal((2 * daily + first, 0), (s.Db.Gold, s.Db.curOnLineIndex));
+        s.Quit();
+    }
+
+    [Fact]
+    public void A_last_gift_dated_ahead_of_the_clock_pays_nothing_and_the_next_comes_a_day_later_not_when_the_clock_gets_there()
+    {
+        using var env = new TestEnv();
+        // The clock stood a month ahead when the last gift came, and has been put right since.
+        new DBData { lastDailyAward = Day0 + 30 * Day, GoldNum = 50 }.Save();
+        PlayerPrefs.Save();
+        var s = new Session(Day0);
+        Assert.False(s.GiftShown);
+        Assert.Equal(50, s.Db.Gold);
+        Assert.Contains(env.Log.Lines, l => l.Contains("ahead of the clock"));
+        s.Quit();
+        Assert.Equal(Day0, OnDisk().lastDailyAward);
+
+        s = new Session(Day0 + Day + 1);
+        Assert.True(s.GiftShown);
+        s.Tap("Close_btn");
+        Assert.Equal(50 + s.Db.dailyCoinNum, s.Db.Gold);
+        s.Quit();
+    }
+
+    [Fact]
+    public void Items_bought_won_in_the_offer_and_used_stay_as_left_when_the_game_is_closed_in_the_match()
+    {
+        using var env = new TestEnv();
+        new DBData { lastDailyAward = Day0, GoldNum = 500 }.Save();
+        PlayerPrefs.SetInt("normal_curMaxIndex", 4); // level 5: its first play offers an item
+        PlayerPrefs.Save();
+
+        var s = new Session(Day0 + Hour);
+        var shop = s.Db.shopData;
+        int Owned(int id) => shop.Get(id)!.num;
+        int[] start = { Owned(1), Owned(2), Owned(3) }; // the starting items of a first run
+        s.Tap("btnOpenShop");
+        var cell = s.Hud.shopUI!.SceneObject.GetComponentsInChildren<ZelShopItemUI>().First(c => c.data?.id == 1);
+        cell.btnBuy2!.onClick.Invoke();
+        s.Tap("Close_btn");
+        s.Tap("btnPlay");
+        s.Host.Step(12);
+        Assert.True(s.Hud.buyItemPanel!.Visible);
+        s.Tap("btnGetGold");
+        int won = s.Hud.buyItemPanel.taken!.id;
+        s.Tap("btnOK");
+        // A plunder on the first building the player does not hold, then the game is closed mid-match.
+        var rival = s.Main.mapMgr!.builds.First(b => b.camp != eCamp.Main);
+        s.Tap("item1");
+        s.TapBuilding(rival.id);
+        Assert.Equal(eCamp.Main, rival.camp);
+        int[] expected = { start[0] + 2 - 1, start[1], start[2] };
+        expected[won - 1]++;
+        s.Quit();
+
+        s = new Session(Day0 + 2 * Hour);
+        shop = s.Db.shopData;
+        Assert.Equal(expected, new[] { Owned(1), Owned(2), Owned(3) });
+        Assert.Equal(400, s.Db.Gold);
+        // The offer was the level's once; the level is still to be won.
+        s.Tap("btnPlay");
+        s.Host.Step(12);
+        Assert.False(s.Hud.buyItemPanel!.Visible);
+        Assert.Equal(4, s.Db.index);
+        Assert.Equal(0, s.Db.curMapDataStyle.GetLvData(4).star);
         s.Quit();
     }
 }

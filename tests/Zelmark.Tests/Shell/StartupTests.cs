@@ -9,6 +9,23 @@ namespace Zelmark.Tests.Shell;
 public class StartupTests
 {
     [Fact]
+    public void The_HUD_comes_in_whole_under_a_fading_veil_so_no_layer_of_it_shows_through_another()
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);
+        // Entered: the loading screen is gone and the HUD is coming in.
+        var mid = f.Host.LastFrame.UI.ToList();
+        float group = f.Hud.SceneObject.GetComponent<CanvasGroup>()!.alpha;
+        f.Host.Step(60);
+        var done = f.Host.LastFrame.UI.ToList();
+        // Halfway, the veil lies over everything, partly clear, and the HUD under it is opaque as it will stay.
+        var veil = mid[^1];
+        Assert.InRange(veil.Color.A, 0.05f, 0.95f);
+        Assert.True(veil.Rect.Z >= 540 && veil.Rect.W >= 960, "the veil covers " + veil.Rect);
+        Assert.Equal(1f, group);
+        Assert.Equal(done.Count, mid.Count - 1);
+        Assert.True(done[^1].Rect != veil.Rect || done[^1].Color != veil.Color, "the veil is still drawn once the HUD is in");
+    }
+    [Fact]
     public void The_main_group_is_made_on_the_second_frame_and_the_loading_screen_ends_once()
     {
         using var env = new TestEnv();
@@ -33,6 +50,7 @@ public class StartupTests
 
     [Theory]
     [InlineData(12, "v1.0.12")]
+
     [InlineData(7, "v1.0.7")]
     public void The_version_label_shows_the_build(int build, string label)
     {

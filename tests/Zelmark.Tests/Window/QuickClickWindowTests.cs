@@ -65,10 +65,16 @@ public class QuickClickWindowTests : IClassFixture<DisplayFixture>
             // Through the X test extension like a real keyboard, to the window under the pointer.
             var key = driver.SendToWindow(xdotool!, "mousemove", "--window", "{w}", "270", "480", "keydown", "Escape", "keyup", "Escape");
             Assert.True(key.Code == 0, "xdotool: " + key.Err);
-            Assert.True(game.Process.WaitForExit(ZelmarkProcess.Patience), "the level did not end its frames");
+            // Esc in a match opens the pause menu: the dump, rewritten whenever the screen changes, shows it; the
+            // game is then ended as a user's signal ends it (its frames are only the most it may take).
+            bool Paused() => File.Exists(dump) && WindowStartTests.ReadShared(dump).Contains("\"btnResume\"");
+            for (var until = DateTime.UtcNow + ZelmarkProcess.Patience; !Paused() && !game.Process.HasExited && DateTime.UtcNow < until;) Thread.Sleep(20);
+            if (!game.Process.HasExited)
+                using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Process.Id.ToString()])) term.WaitForExit();
+            Assert.True(game.Process.WaitForExit(ZelmarkProcess.Patience), "the level did not end");
             game.Process.WaitForExit();
-            Assert.True(game.Process.ExitCode == 0, "exit " + game.Process.ExitCode + ": " + game.Said());
-            // The dump written at exit: Esc in a match opens the pause menu.
+            Assert.True(game.Process.ExitCode is 0 or 143, "exit " + game.Process.ExitCode + ": " + game.Said());
+            // The dump written at exit still shows the pause menu.
             Assert.True(File.Exists(dump), "no UI dump: " + game.Said());
             Assert.Contains("\"btnResume\"", File.ReadAllText(dump));
         }

@@ -12,7 +12,7 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
     public ShowcaseWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>Pixels of a corner (two columns, three rows; below its caption) that match.</summary>
-    static int InCorner(PngImage pic, int corner, Func<byte, byte, byte, bool> match)
+    internal static int InCorner(PngImage pic, int corner, Func<byte, byte, byte, bool> match)
     {
         int cw = pic.Width / 2, ch = pic.Height / 3;
         int x0 = corner % 2 * cw, y0 = corner / 2 * ch;
@@ -76,6 +76,14 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
         }
         finally { Directory.Delete(dir, true); }
     }
+}
+
+/// <summary>The showcase's depth view in a real window: near is bright and far dark, and its inset shows the depth.</summary>
+[Collection(nameof(ShowcaseDepthWindowTests))]
+public class ShowcaseDepthWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public ShowcaseDepthWindowTests(DisplayFixture display) => this.display = display;
 
     static double Luma(PngImage pic, Vector2 at)
     {
@@ -144,10 +152,18 @@ public class ShowcaseWindowTests : IClassFixture<DisplayFixture>
                 Assert.True(insetStep > 50, $"inset: near {Luma(c, Inset(near)):0} against far {Luma(c, Inset(far)):0}");
             }
             // The other corners keep their plain look (the crate stands whole in both pictures).
-            Assert.InRange(InCorner(b, 1, (r, g, bl) => r > 150 && g > 80 && g < 190 && bl < 120 && r - bl > 80), 1500, b.Width * b.Height / 6);
+            Assert.InRange(ShowcaseWindowTests.InCorner(b, 1, (r, g, bl) => r > 150 && g > 80 && g < 190 && bl < 120 && r - bl > 80), 1500, b.Width * b.Height / 6);
         }
         finally { Directory.Delete(dir, true); }
     }
+}
+
+/// <summary>The showcase's depth view follows the window's size, freeing what it made for the old one.</summary>
+[Collection(nameof(ShowcaseResizeWindowTests))]
+public class ShowcaseResizeWindowTests : IClassFixture<DisplayFixture>
+{
+    readonly DisplayFixture display;
+    public ShowcaseResizeWindowTests(DisplayFixture display) => this.display = display;
 
     /// <summary>Holds until the log says what is asked (or the game ends, or the test's patience runs out).</summary>
     static bool LogSays(string log, WindowDriver.Game game, Func<string[], bool> said)

@@ -580,7 +580,8 @@ public sealed class LevelEditDoc
         if (!saved.Ok) return saved;
         var dir = LevelSources.SourceDir(dataRoot, Pack);
         var files = LevelSources.SourceFiles(dataRoot, Pack);
-        var fault = LevelSources.CheckTree(dataRoot).Where(t => t.File.StartsWith(dir, StringComparison.Ordinal))
+        // Faults of this pack's folder only: another folder whose name starts the same (mini-old beside mini) is not this pack.
+        var fault = LevelSources.CheckTree(dataRoot).Where(t => t.File == dir || t.File.StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .Concat(files.Select((f, i) => (f, i)).Where(p => p.f != SourceFile).SelectMany(p => LevelChecker.CheckSource(p.f, p.i, LevelJoins.Of)))
             .Select(t => (LevelSources.Fault?)t).FirstOrDefault();
         if (fault != null) return EditResult.No("saved, but the pack was not packed: " + Path.GetFileName(fault.Value.File) + ": " + fault.Value.What);

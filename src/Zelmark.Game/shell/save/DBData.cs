@@ -22,6 +22,9 @@ public sealed class DBData
     public List<DBShopData> items = new();
     public int curShopId = 0;
 
+    /// <summary>Keys of the stored text this version does not know (a newer one's), kept to be written back as they were.</summary>
+    readonly List<(string Name, string Raw)> unknown = new();
+
     public const string DB_KEY = "_DBData_";
     /// <summary>Where an unreadable stored record is kept, so a fresh start never destroys it.</summary>
     public const string BROKEN_KEY = "_DBData_broken_";
@@ -90,8 +93,9 @@ public sealed class DBData
             sb.Append("{\"id\":").Append(items[i].id.ToString(CultureInfo.InvariantCulture))
               .Append(",\"num\":").Append(items[i].num.ToString(CultureInfo.InvariantCulture)).Append('}');
         }
-        sb.Append("],\"curShopId\":").Append(curShopId.ToString(CultureInfo.InvariantCulture)).Append('}');
-        return sb.ToString();
+        sb.Append("],\"curShopId\":").Append(curShopId.ToString(CultureInfo.InvariantCulture));
+        foreach (var (name, raw) in unknown) sb.Append(",\"").Append(JsonEncodedText.Encode(name).ToString()).Append("\":").Append(raw);
+        return sb.Append('}').ToString();
     }
 
     /// <summary>Reads a stored record; missing keys keep the fresh values, unknown keys are ignored.</summary>
@@ -130,7 +134,7 @@ public sealed class DBData
                         "vibrate" => TryBool(ref r, ref d.vibrate),
                         "curShopId" => TryInt(ref r, ref d.curShopId),
                         "items" => ReadItems(ref r, d.items, Wrong),
-                        _ => Skip(ref r),
+                        _ => KeepUnknown(ref r, name, d.unknown),
                     };
                     bool known = name is "GoldNum" or "isNovice" or "lastDailyAward" or "curOnLineIndex" or "isSound" or "isMusic" or "vibrate" or "curShopId" or "items";
                     if (!ok) { Wrong(name + " is not " + Kind(name)); r.Skip(); }
@@ -152,6 +156,14 @@ public sealed class DBData
     };
 
     static bool Skip(ref Utf8JsonReader r) { r.Skip(); return true; }
+
+    static bool KeepUnknown(ref Utf8JsonReader r, string name, List<(string, string)> into)
+    {
+        using var doc = JsonDocument.ParseValue(ref r);
+        into.RemoveAll(u => u.Item1 == name);
+        into.Add((name, doc.RootElement.GetRawText()));
+        return true;
+    }
 
     static bool TryInt(ref Utf8JsonReader r, ref int into)
     {

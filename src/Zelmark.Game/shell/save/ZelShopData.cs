@@ -25,6 +25,14 @@ public sealed class ZelShopData
             // An entry with a value left out is left out whole: one read in part would sell at a price of 0.
             DropFaulty(d.items, "$.items[", faults);
             DropFaulty(d.initItems, "$.initItems[", faults);
+            // Owned counts are found by id: a second entry of an id would share the first one's count with it.
+            var ids = new HashSet<int>();
+            for (int i = 0; i < d.items.Count; i++)
+                if (!ids.Add(d.items[i].id))
+                {
+                    Log.Error("shop catalogue: item id " + d.items[i].id + " is listed twice; the second entry is left out");
+                    d.items.RemoveAt(i--);
+                }
             d.items.RemoveAll(i => i == null);
             d.initItems.RemoveAll(i => i == null);
             d.dic = new Dictionary<int, ShopItemData>();

@@ -23,6 +23,14 @@ public class ResEffect : Behaviour
     [CloneIgnore] public readonly List<Coin> flying = new();
     /// <summary>The coins' scatter and spin keep their own sequence: a flight must not change how a match plays.</summary>
     [CloneIgnore] readonly Random rng = new(17);
+    /// <summary>Counts the calls of <see cref="LandAll"/>; a flight begun before the latest one lands.</summary>
+    [CloneIgnore] int landings;
+
+    /// <summary>
+    /// Lands every flight at once, each coin and each coin still to go reported as arrived: the screen they fly
+    /// to is going, and coins flying on over the next one would head nowhere.
+    /// </summary>
+    public void LandAll() { if (flying.Count > 0) landings++; }
 
     float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
@@ -72,8 +80,21 @@ public class ResEffect : Behaviour
         var air = new List<Coin>();
         int launched = 0, arrived = 0;
         float g = 0;
+        int landed = landings;
         while (launched < count || air.Count > 0)
         {
+            if (landings != landed)
+            {
+                foreach (var c in air)
+                {
+                    flying.Remove(c);
+                    Return(c);
+                }
+                air.Clear();
+                launched = count;
+                while (arrived < count) onFinish?.Invoke(++arrived, count);
+                yield break;
+            }
             float dt = Time.DeltaTime;
             if (launched < count)
             {

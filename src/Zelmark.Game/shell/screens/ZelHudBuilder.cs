@@ -36,6 +36,9 @@ public static class ZelHudBuilder
         var gift = BuildGift(t);
         var review = BuildReview(t);
         var fly = BuildFlyRoot(t);
+        // Over everything: the HUD comes in from behind it, so its layers never show through each other.
+        var veil = Fill(t, "veil");
+        Box(veil, ZelUIRoot.VeilColour);
 
         var hud = root.AddComponent<ZelUIRoot>();
         hud.result = result;
@@ -259,7 +262,8 @@ public static class ZelHudBuilder
         slider.fillRect = (RectTransform)fill.Transform;
         slider.minValue = 1;
         slider.maxValue = 100;
-        Label(g, "tfGMScale", "", Top, new Vector2(0, -470), new Vector2(300, 50), 30, Color.White);
+        // Under the slider and shown with it: a bare number while no test runs would say nothing.
+        Label(sl.Transform, "tfGMScale", "", Centre, new Vector2(0, -60), new Vector2(300, 50), 30, Color.White);
         Shadowed(Label(fight, "tfFps", "", TopLeft, new Vector2(120, -230), new Vector2(200, 40), 28, ZelArt.Gold, TextAlign.MiddleLeft));
     }
 
@@ -329,6 +333,8 @@ public static class ZelHudBuilder
             Label(card, "name" + i, names[i], Centre, new Vector2(-180, y), new Vector2(380, 120), 56, Color.White, TextAlign.MiddleLeft, true);
             var b = PushButton(card, buttons[i], "", Centre, new Vector2(220, y), new Vector2(260, 120), ZelArt.Blue);
             Caption(b.Transform, labels[i], "", 52, Color.White);
+            // A switch's label names what a tap does; the lamp beside it says how the switch stands.
+            if (i < 3) Box(Node(b.Transform, "lamp", Centre, new Vector2(-185, 0), new Vector2(44, 44)), SettingUI.LampOff, 22);
         }
         PushButton(card, "btnGuide", "How to play", Bottom, new Vector2(0, 130), new Vector2(560, 140), ZelArt.Green, 56);
         return go.AddComponent<SettingUI>();
@@ -379,12 +385,13 @@ public static class ZelHudBuilder
     {
         var go = Fill(t, "review");
         go.SetActive(false);
-        var size = new Vector2(900, 820);
+        // Tight around the title, the stars and the button: the thanks take the stars' place, not a row of their own.
+        var size = new Vector2(900, 640);
         var card = DialogCard(go, "", size, out var title);
         title.SceneObject.Name = "tfTitle";
         var r = go.AddComponent<ReviewUI>();
         r.tfTitle = title;
-        var starBox = Node(card, "Star", Centre, new Vector2(0, 60), new Vector2(800, 160));
+        var starBox = Node(card, "Star", Centre, new Vector2(0, 40), new Vector2(800, 160));
         r.Star = starBox;
         for (int i = 0; i < 5; i++)
         {
@@ -400,8 +407,8 @@ public static class ZelHudBuilder
             b.targetGraphic = bg;
             r.StarBtns.Add(b);
         }
-        r.TipsTxt = Label(card, "TipsTxt", "Thank you!", Centre, new Vector2(0, -100), new Vector2(700, 80), 44, ZelArt.Muted);
-        r.YesBtn = PushButton(card, "YesBtn", "Rate", Bottom, new Vector2(0, 130), new Vector2(440, 150), ZelArt.Green, 62);
+        r.TipsTxt = Label(card, "TipsTxt", "Thank you!", Centre, new Vector2(0, 40), new Vector2(700, 80), 44, ZelArt.Muted);
+        r.YesBtn = PushButton(card, "YesBtn", "Rate", Bottom, new Vector2(0, 120), new Vector2(440, 150), ZelArt.Green, 62);
         r.CloseBtn = CloseButton(card, size);
         r.CloseBtn.SceneObject.Name = "CloseBtn";
         return r;

@@ -41,7 +41,14 @@ public partial class ZelUIRoot
             RectTransformUtility.ScreenPointToLocalPointInRectangle(lrt, screen, uiCamera, out var local);
             // Local space of the list's rectangle is centred on its pivot.
             var centre = lrt.Rect.Center;
-            levelLoop.MoveOff(new Vector2(0, -(local.Y - centre.Y)));
+            float shift = -(local.Y - centre.Y);
+            // Never past either end of the map: from there the list would spring back, sliding in view.
+            if (levelLoop.sRect?.content is { } content)
+            {
+                float now = content.AnchoredPosition.Y, end = levelLoop.EndPostion.Y;
+                shift = Math.Clamp(now + shift, Math.Min(end, 0), Math.Max(end, 0)) - now;
+            }
+            levelLoop.MoveOff(new Vector2(0, shift));
         }
     }
 

@@ -214,6 +214,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (zm == null) return;
         var db = DBStyle.Inst;
         db.curMapDataStyle.curIndex = PlayableIndex(db.index);
+        // The gold box they fly to leaves with the map.
+        resEffect?.LandAll();
         zm.Clear();
         zm.Play();
         zm.MoveCamera(1);
@@ -231,10 +233,15 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null) result.Show(win);
     }
 
-    /// <summary>A win whose result never showed (the game closed in the second before it) still pays its bonuses.</summary>
+    /// <summary>
+    /// A match whose result never showed (the game closed in the second before it) still pays a win's bonuses
+    /// and sends the level's record, as the result would have.
+    /// </summary>
     public void ResultNeverShown(bool win, float playTime)
     {
-        if (win && result != null) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+        if (result == null) return;
+        if (win) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+        SDKEventManager.LevelData.Send(win ? 1 : 0);
     }
 
     public void OnSpeed3(bool v)
@@ -268,6 +275,14 @@ public partial class ZelUIRoot : IUIView, IZelHud
     {
         var db = DBStyle.Inst;
         long now = Clock();
+        if (db.data.lastDailyAward > now)
+        {
+            // The last gift lies ahead of the clock (a clock once set ahead, then put right): the next one comes a
+            // day from now, not when the clock reaches that moment, months later perhaps. Nothing is paid for it.
+            Log.Info("daily gift: the last one is dated " + (db.data.lastDailyAward - now) + " s ahead of the clock; counted from now");
+            db.data.lastDailyAward = now;
+            db.Save();
+        }
         if (now - db.data.lastDailyAward > 86400)
         {
             db.data.lastDailyAward = now;
@@ -356,16 +371,30 @@ public partial class ZelUIRoot : IUIView, IZelHud
 
     // ---------------------------------------------------------------- per frame
 
-    /// <summary>The HUD stays clear while the loading screen shows, then fades in.</summary>
+    /// <summary>
+    /// The HUD stays clear while the loading screen shows, then fades in: drawn whole at once under a veil of
+    /// the dark behind it that fades out (a see-through HUD would show each layer through the one over it).
+    /// </summary>
     void FadeIn()
     {
         var g = GetComponent<CanvasGroup>();
         if (g == null) return;
         bool loading = InitLoading.Inst != null && InitLoading.Inst.SceneObject.ActiveSelf;
-        float a = loading ? 0f : MathF.Min(1f, g.alpha + Time.UnscaledDeltaTime * 4f);
+        float a = loading ? 0f : 1f;
         if (a != g.alpha) g.alpha = a;
         g.blocksRaycasts = !loading;
+        veil ??= Transform.Find("veil")?.SceneObject.GetComponent<Image>();
+        if (veil == null) return;
+        float v = loading ? 1f : MathF.Max(0f, veil.color.A - Time.UnscaledDeltaTime * 4f);
+        if (v != veil.color.A) veil.color = veil.color with { A = v };
+        bool show = v > 0;
+        if (veil.SceneObject.ActiveSelf != show) veil.SceneObject.SetActive(show);
     }
+
+    [CloneIgnore] Image? veil;
+
+    /// <summary>The dark the HUD fades in from.</summary>
+    public static readonly Color VeilColour = new(0.08f, 0.09f, 0.12f);
 
     protected override void Update()
     {

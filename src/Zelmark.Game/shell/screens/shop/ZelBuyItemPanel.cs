@@ -209,6 +209,10 @@ public class ZelBuyItemPanel : IUIObject
         ui.Close_btn = close;
         ui.CSlider = comp;
         ui.segments = segs;
+        // The segments are the panel's item buttons: a tap shows that item's description.
+        ui.item1 = buttons.Length > 0 ? buttons[0] : null;
+        ui.item2 = buttons.Length > 1 ? buttons[1] : null;
+        ui.item3 = buttons.Length > 2 ? buttons[2] : null;
         root.SetActive(false);
         return ui;
     }

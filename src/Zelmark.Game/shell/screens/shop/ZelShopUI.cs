@@ -43,7 +43,8 @@ public class ZelShopUI : IUIObject
     public static ZelShopUI Build(Transform parent)
     {
         var root = Dimmer(parent, "ZelShopUI", 0.65f);
-        var card = Card(root.Transform, "panel", 0, 0, CardW, CardH, ZelShellArt.PanelEdge).Transform;
+        // A little below the middle, clear of the level map's gold box above it.
+        var card = Card(root.Transform, "panel", 0, -14, CardW, CardH, ZelShellArt.PanelEdge).Transform;
         Header(card, CardW, CardH, "Shop", ZelShellArt.PanelTop);
         var goldBox = Node(card, "goldBox", 0, CardH / 2 - 262, 380, 90);
         Box(goldBox, ZelShellArt.Ink, 45, false);
