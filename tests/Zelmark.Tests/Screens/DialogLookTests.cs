@@ -124,6 +124,9 @@ public class DialogLookTests
         for (int i = 0; i < 2; i++)
         {
             Assert.Equal(State() ? SettingUI.OnFace : SettingUI.OffFace, ((Image)b.targetGraphic!).color);
+            // The label names the action ("off" while on); the lamp beside the button shows the state itself.
+            Assert.Equal(State() ? "off" : "on", b.GetComponentInChildren<Text>()!.text);
+            Assert.Equal(State() ? SettingUI.LampOn : SettingUI.LampOff, b.Transform.Find("lamp")!.SceneObject.GetComponent<Image>()!.color);
             s.OnClick(b);
         }
     }

@@ -253,6 +253,7 @@ public class HudTests
     {
         using var f = new ShellFixture(Saved(10));
         f.Env.MovesTheMatchByItself();
+        PellarSDK.Inst.isInit = true;
         var pack = f.Db.curMapDataStyle;
         pack.curMaxIndex = level;
         f.Tap("btnPlay");
@@ -266,6 +267,8 @@ public class HudTests
         var disk = new PreferencesStore(AppPaths.PrefsFile);
         Assert.Equal(level + 1, disk.GetInt(pack.name + "_curMaxIndex"));
         Assert.Equal(50 + paid, DBData.FromJson(DBData.Decrypt(disk.GetString(DBData.DB_KEY))).GoldNum);
+        var rec = Assert.Single(PellarSDK.Inst.Sent, e => e.Name == "enter_level");
+        Assert.Equal(("1", level.ToString()), (rec.Map["level_result"], rec.Map["level_index"]));
         // The second runs out after all: the end is not recorded twice, and no result shows over a closing game.
         f.Host.Step(90);
         Assert.False(f.Hud.result!.Visible);

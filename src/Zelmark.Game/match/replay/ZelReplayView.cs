@@ -56,7 +56,7 @@ public sealed class ZelReplayView : Behaviour
         var t = canvasGo.Transform;
         var top = ZelUIKit.Node(t, "ReplayTop", ZelUIKit.Top, new Vector2(0, -70), new Vector2(1040, 120));
         ZelUIKit.Box(top, Ink, 40);
-        ZelUIKit.Shadowed(ZelUIKit.Label(top.Transform, "ReplayTitle", "Replay  " + rec.pack + " " + (rec.level + 1), ZelUIKit.Left, new Vector2(260, 0), new Vector2(480, 100), 46, Color.White, TextAlign.MiddleLeft, true));
+        ZelUIKit.Shadowed(ZelUIKit.Label(top.Transform, "ReplayTitle", Title(rec.pack, rec.level), ZelUIKit.Left, new Vector2(260, 0), new Vector2(480, 100), 46, Color.White, TextAlign.MiddleLeft, true));
         view.state = ZelUIKit.Label(top.Transform, "ReplayState", "", ZelUIKit.Right, new Vector2(-230, 0), new Vector2(420, 100), 42, Gold, TextAlign.MiddleRight, true);
 
         view.endCard = ZelUIKit.Node(t, "ReplayEnd", ZelUIKit.Centre, new Vector2(0, 180), new Vector2(760, 150));
@@ -178,4 +178,11 @@ public sealed class ZelReplayView : Behaviour
     }
 
     protected override void OnDestroy() => player?.Stop();
+
+    /// <summary>The title over a replay: its level as the match shows it, and the pack when it is not the main one.</summary>
+    public static string Title(eMapType pack, int level)
+    {
+        var title = "Replay  Level " + (level + 1);
+        return pack == eMapType.normal ? title : title + "  (" + pack + ")";
+    }
 }

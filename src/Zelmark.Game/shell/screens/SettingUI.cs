@@ -55,7 +55,11 @@ public class SettingUI : IUIObject
         if (b?.targetGraphic is not Image face) return;
         face.color = on ? OnFace : OffFace;
         if (b.Transform.Find("lip")?.SceneObject.GetComponent<Image>() is { } lip) lip.color = (face.color * 0.62f) with { A = 1 };
+        if (b.Transform.Find("lamp")?.SceneObject.GetComponent<Image>() is { } lamp) lamp.color = on ? LampOn : LampOff;
     }
+
+    /// <summary>The lamp beside a switch: lit green while it is on, dark while off.</summary>
+    public static readonly Color LampOn = new(0.36f, 0.9f, 0.5f), LampOff = new(0.22f, 0.25f, 0.31f);
 
     /// <summary>Off is a dark slate, so the white label stays readable on it.</summary>
     public static readonly Color OnFace = ZelArt.Blue, OffFace = new(0.36f, 0.39f, 0.46f);

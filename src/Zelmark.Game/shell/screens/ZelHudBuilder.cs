@@ -333,6 +333,8 @@ public static class ZelHudBuilder
             Label(card, "name" + i, names[i], Centre, new Vector2(-180, y), new Vector2(380, 120), 56, Color.White, TextAlign.MiddleLeft, true);
             var b = PushButton(card, buttons[i], "", Centre, new Vector2(220, y), new Vector2(260, 120), ZelArt.Blue);
             Caption(b.Transform, labels[i], "", 52, Color.White);
+            // A switch's label names what a tap does; the lamp beside it says how the switch stands.
+            if (i < 3) Box(Node(b.Transform, "lamp", Centre, new Vector2(-185, 0), new Vector2(44, 44)), SettingUI.LampOff, 22);
         }
         PushButton(card, "btnGuide", "How to play", Bottom, new Vector2(0, 130), new Vector2(560, 140), ZelArt.Green, 56);
         return go.AddComponent<SettingUI>();

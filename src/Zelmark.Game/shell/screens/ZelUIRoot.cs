@@ -233,10 +233,15 @@ public partial class ZelUIRoot : IUIView, IZelHud
         if (result != null) result.Show(win);
     }
 
-    /// <summary>A win whose result never showed (the game closed in the second before it) still pays its bonuses.</summary>
+    /// <summary>
+    /// A match whose result never showed (the game closed in the second before it) still pays a win's bonuses
+    /// and sends the level's record, as the result would have.
+    /// </summary>
     public void ResultNeverShown(bool win, float playTime)
     {
-        if (win && result != null) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+        if (result == null) return;
+        if (win) ZelResult.PayWin(DBStyle.Inst, DBStyle.Inst.index, playTime, false);
+        SDKEventManager.LevelData.Send(win ? 1 : 0);
     }
 
     public void OnSpeed3(bool v)
