@@ -25,15 +25,41 @@ public static class AnalyticsSummary
         int bad = 0;
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var r = new StreamReader(fs, Encoding.UTF8);
-        string? line;
-        while ((line = r.ReadLine()) != null)
+        var sb = new StringBuilder();
+        while (ReadLine(r, sb) is bool whole)
         {
-            if (line.Length == 0) continue;
-            var rec = Parse(line);
+            if (!whole) { bad++; continue; }
+            if (sb.Length == 0) continue;
+            var rec = Parse(sb.ToString());
             if (rec == null) bad++;
             else list.Add(rec);
         }
         return bad;
+    }
+
+    /// <summary>The longest line taken as a record: the recorder's are a few hundred characters.</summary>
+    public const int MaxLine = 1 << 20;
+
+    /// <summary>
+    /// The next line into <paramref name="sb"/>: true, false for one longer than <see cref="MaxLine"/> (passed
+    /// over, not held: a file of another kind may have no line end in gigabytes), null at the end.
+    /// </summary>
+    static bool? ReadLine(StreamReader r, StringBuilder sb)
+    {
+        sb.Clear();
+        bool any = false, tooLong = false;
+        int c;
+        while ((c = r.Read()) >= 0)
+        {
+            any = true;
+            if (c == '\n') break;
+            if (tooLong) continue;
+            if (sb.Length >= MaxLine) { tooLong = true; sb.Clear(); continue; }
+            sb.Append((char)c);
+        }
+        if (!any) return null;
+        if (sb.Length > 0 && sb[^1] == '\r') sb.Length--;
+        return !tooLong;
     }
 
     public static AnalyticsRecord? Parse(string line)

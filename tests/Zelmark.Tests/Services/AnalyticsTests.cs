@@ -214,6 +214,18 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_line_beyond_the_longest_a_record_may_be_is_passed_over_as_unreadable()
+    {
+        using var env = new TestEnv();
+        var file = Path.Combine(env.UserDir, "a.jsonl");
+        string Rec(string n) => "{\"time\":\"t\",\"channel\":\"c\",\"name\":\"" + n + "\",\"params\":{}}";
+        File.WriteAllText(file, Rec("first") + "\r\n" + Rec(new string('x', AnalyticsSummary.MaxLine * 3)) + "\n" + Rec("last"));
+        var (all, bad) = AnalyticsSummary.Read(file, withRolled: false);
+        Assert.Equal(new[] { "first", "last" }, all.Select(r => r.Name));
+        Assert.Equal(1, bad);
+    }
+
+    [Fact]
     public void A_roll_over_that_cannot_be_made_loses_no_record()
     {
         using var f = new ServicesFixture(start: false);
