@@ -36,7 +36,7 @@ internal sealed class OpaqueRuns
     public static bool SameLook(Material a, Material b) => ReferenceEquals(a, b) ||
         ((a.Shader == ShaderKind.Lit) == (b.Shader == ShaderKind.Lit) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Emission == b.Emission);
 
-    static int Id(object? o) => o == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+    static long Id(Asset? o) => o?.Serial ?? 0;
 
     int Compare(int a, int b)
     {

@@ -35,6 +35,8 @@ public static class EngineStatics
         typeof(AppPaths), typeof(PlayerPrefs), typeof(Log), typeof(RunMarker), typeof(Rand), typeof(Graphics), typeof(TextMeasure),
         // the run's record of caught exceptions: a whole autoplay session must keep it
         typeof(ExceptionSink),
+        // a counter that only orders: two live assets must never share a number, so it never goes back
+        typeof(Asset),
         // immutable data built once, and scratch space emptied after each use
         typeof(MeshRenderer), typeof(ExecuteEvents),
     };

@@ -52,7 +52,12 @@ public struct Color : IEquatable<Color>
 /// <summary>Base of loadable assets (shared by reference, never copied by Instantiate).</summary>
 public abstract class Asset
 {
+    static long made;
+
     public string Name { get; set; } = "";
+    /// <summary>The order it was made in: draws that tie sort by it, so a frame's picture does not depend on
+    /// what else the run happened to hash before.</summary>
+    public long Serial { get; } = Interlocked.Increment(ref made);
     /// <summary>The file it came from, if any (the backend loads GPU data from it).</summary>
     public string? SourcePath { get; set; }
     /// <summary>Backend-owned data (a GPU handle); the engine never reads it.</summary>

@@ -40,13 +40,13 @@ public sealed class InstanceBatcher
         var x = items![a]; var y = items[b];
         int c = x.Layer.CompareTo(y.Layer);
         if (c != 0) return c;
-        c = RuntimeHelpers_Id(x.Mesh).CompareTo(RuntimeHelpers_Id(y.Mesh));
+        c = x.Mesh!.Serial.CompareTo(y.Mesh!.Serial);
         if (c != 0) return c;
-        c = RuntimeHelpers_Id(x.Material).CompareTo(RuntimeHelpers_Id(y.Material));
+        c = Id(x.Material).CompareTo(Id(y.Material));
         return c != 0 ? c : a.CompareTo(b);
     }
 
-    static int RuntimeHelpers_Id(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
+    static long Id(Asset? o) => o?.Serial ?? 0;
 
     public void Build(List<InstancedItem> list)
     {

@@ -49,4 +49,23 @@ public class InstanceBatcherTests
         Assert.Equal(new[] { InstanceBatcher.MaxPerBatch, InstanceBatcher.MaxPerBatch, 5 }, b.Batches.Select(x => x.Count));
         Assert.Equal(new Vector3(InstanceBatcher.MaxPerBatch, 0, 0), b.Matrices[b.Batches[1].Start].Translation);
     }
+
+    [Fact]
+    public void Batches_of_one_layer_stand_in_the_order_their_meshes_were_made_whatever_was_hashed_before()
+    {
+        var meshes = Enumerable.Range(0, 20).Select(i => new Mesh { Name = "m" + i }).ToArray();
+        var mat = new Material();
+        // Hashed newest first: an order taken from object hash codes would follow this, or chance.
+        foreach (var m in meshes.Reverse()) System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+        var list = meshes.Reverse().Select(m => Item(m, mat, 1)).ToList();
+        var b = new InstanceBatcher();
+        b.Build(list);
+        Assert.Equal(meshes.Select(m => m.Name), b.Batches.Select(x => x.Mesh.Name));
+
+        var items = meshes.Reverse().Select(m => new MeshItem { Mesh = m, Material = mat, World = Matrix4x4.Identity }).ToList();
+        var runs = new Zelmark.Engine.Raylib.OpaqueRuns();
+        for (int i = 0; i < items.Count; i++) runs.Order.Add(i);
+        runs.Sort(items);
+        Assert.Equal(meshes.Select(m => m.Name), runs.Order.Select(i => items[i].Mesh.Name));
+    }
 }
