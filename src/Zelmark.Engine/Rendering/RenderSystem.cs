@@ -210,6 +210,14 @@ internal static class RenderSystem
         from.RemoveRange(start, from.Count - start);
     }
 
+    /// <summary>The items kept for registry slot i (its flags k) onto the list.</summary>
+    static void AddKept(RenderList list, int i, int k)
+    {
+        if ((k & HasMesh) != 0) list.Meshes.Add(meshAt[i]);
+        if ((k & HasSprite) != 0) list.Sprites.Add(spriteAt[i]);
+        if ((k & HasText) != 0) list.Texts.Add(textAt[i]);
+    }
+
     /// <summary>The kept kinds laid out again in registry order with the strays in their places (built whole next time).</summary>
     static void Recompose(RenderList list)
     {
@@ -219,13 +227,7 @@ internal static class RenderSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             int k = f[i];
-            if (k != 0)
-            {
-                if ((k & HasMesh) != 0) list.Meshes.Add(meshAt[i]);
-                if ((k & HasSprite) != 0) list.Sprites.Add(spriteAt[i]);
-                if ((k & HasText) != 0) list.Texts.Add(textAt[i]);
-                continue;
-            }
+            if (k != 0) { AddKept(list, i, k); continue; }
             if (next >= strayCounts.Count || strayCounts[next].Slot != i) continue;
             var c = strayCounts[next++];
             for (int j = 0; j < c.Meshes; j++) list.Meshes.Add(strays.Meshes[m++]);
@@ -361,13 +363,7 @@ internal static class RenderSystem
         for (int i = 0; i < renderers.Count; i++)
         {
             int k = f[i];
-            if (k != 0)
-            {
-                if ((k & HasMesh) != 0) list.Meshes.Add(meshAt[i]);
-                if ((k & HasSprite) != 0) list.Sprites.Add(spriteAt[i]);
-                if ((k & HasText) != 0) list.Texts.Add(textAt[i]);
-                continue;
-            }
+            if (k != 0) { AddKept(list, i, k); continue; }
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
