@@ -31,12 +31,12 @@ public class LocalClockTests
     }
 
     /// <summary>A zone off UTC by hours and a half (this machine's may be UTC itself, where a wrong sign or unit shows nothing).</summary>
-    [SkippableFact]
+    [Fact]
     public void A_log_line_of_a_run_in_another_time_zone_has_that_zone_s_time()
     {
-        const string zone = "Asia/Kolkata";
+        // A rule rather than a zone name: the C library reads it without time zone data installed.
+        const string zone = "IST-5:30";
         const double hours = 5.5;
-        Skip.IfNot(File.Exists("/usr/share/zoneinfo/" + zone), "no time zone data for " + zone);
         string home = Path.Combine(Path.GetTempPath(), "zelmark-clock-" + Guid.NewGuid().ToString("N"));
         try
         {

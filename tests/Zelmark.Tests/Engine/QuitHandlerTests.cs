@@ -58,6 +58,7 @@ public class QuitHandlerTests
         Assert.False(left.IsAlive, "the dropped world's object is still held");
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference Leave()
     {
         var b = new SceneObject("quits").AddComponent<QuitsBehaviour>();

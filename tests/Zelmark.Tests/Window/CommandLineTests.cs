@@ -173,7 +173,10 @@ public class CommandLineTests : IClassFixture<DisplayFixture>
                 }
                 // First, so an option left without its value cannot take it.
                 var words = new[] { "--data-dir", Path.Combine(tmp, "home") }.Concat(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-                var r = Run(words.ToArray(), c.Window ? display.Display : "", c.Env);
+                ZelmarkProcess.Result r;
+                // A hang or a signal fails this row, not the whole walk: the other rows' faults still show.
+                try { r = Run(words.ToArray(), c.Window ? display.Display : "", c.Env); }
+                catch (Xunit.Sdk.XunitException e) { failures.Add(name + " -> " + e.Message); return; }
                 var said = (r.Out + r.Err).Replace("\r", "");
                 string? wrong = null;
                 if (r.ExitCode != c.Exit) wrong = "exit " + r.ExitCode + ", not " + c.Exit;
