@@ -39,6 +39,8 @@ public sealed class PreferencesStore
         bool moved = true;
         try { File.Move(FilePath, aside, false); }
         catch (Exception e2) { aside = "(could not move: " + e2.Message + ")"; moved = false; }
+        // What was read stands only in memory now: it must reach the file at quit even if nothing changes.
+        if (moved && kept > 0) Dirty = true;
         PlayerNotice.Post(kept == 0 ? (moved ? "The game starts afresh; the damaged file is kept beside it." : "The game starts afresh.")
             : moved ? "What could be read is kept, and so is the damaged file." : "What could be read is kept.");
         Log.Error("preferences unreadable (" + damage + "); kept as " + aside + ", " +

@@ -188,6 +188,8 @@ public class PreferencesStoreTests
         Assert.StartsWith("preferences unreadable (", error);
         Assert.EndsWith("going on with the " + kept.Length + " entries read before the damage", error);
         Assert.Equal("What could be read is kept, and so is the damaged file.", PlayerNotice.Detail);
+        // The file was moved aside, so what was kept must be written at quit even when nothing else changes.
+        Assert.True(s.Dirty, kind + ": the kept values would not be written at quit");
         // The next save writes what was kept, and it reads back cleanly.
         s.Save();
         Assert.Equal(Values(s), Values(new PreferencesStore(path)));
