@@ -28,6 +28,8 @@ public sealed class DesktopHost : Host, IDisposable
     int lastWindowW, lastWindowH;
     int bannerShown;
     int banner;
+    // The picture width the bands were sized for: the picture fitted under them may come out narrower.
+    int bannerWidth;
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public DesktopHost(int width = DefaultWidth, int height = DefaultHeight)
@@ -77,7 +79,8 @@ public sealed class DesktopHost : Host, IDisposable
         // The bands that say saving fails or saved data was damaged take the window's top, and the game moves
         // down under them rather than lose its top buttons beneath them.
         bannerShown = RaylibSaveBanner.Showing;
-        banner = RaylibSaveBanner.Height(content.W);
+        bannerWidth = content.W;
+        banner = RaylibSaveBanner.Height(bannerWidth);
         if (banner > 0 && banner < wh)
         {
             var below = Letterbox.Fit(ww, wh - banner);
@@ -260,7 +263,7 @@ public sealed class DesktopHost : Host, IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.DrawFrame(list, content, RL.GetScreenWidth(), RL.GetScreenHeight());
         RaylibUi.Draw(list, content.X, content.Y);
-        if (banner > 0) RaylibSaveBanner.Draw(RL.GetScreenWidth(), banner, content.W);
+        if (banner > 0) RaylibSaveBanner.Draw(RL.GetScreenWidth(), banner, bannerWidth);
         Rlgl.DrawRenderBatchActive();
         if (captureThisFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
         if (Screen.CaptureRequest is { } asked)

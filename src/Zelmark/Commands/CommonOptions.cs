@@ -40,19 +40,26 @@ public static class CommonOptions
         Recursive = true,
     };
 
-    public static readonly Option<string?> Quality = new("--quality")
+    public static readonly Option<string?> Quality = MakeQuality();
+
+    // Its allowed values are set once: each root built would add another check, and a bad value one error more.
+    static Option<string?> MakeQuality()
     {
-        Description = "Picture quality in the window: auto (lowers itself while frames run late), high, medium or low; kept for the next runs",
-        HelpName = "auto|high|medium|low",
-        Recursive = true,
-    };
+        var o = new Option<string?>("--quality")
+        {
+            Description = "Picture quality in the window: auto (lowers itself while frames run late), high, medium or low; kept for the next runs",
+            HelpName = "auto|high|medium|low",
+            Recursive = true,
+        };
+        o.AcceptOnlyFromAmong(Zelmark.Engine.Raylib.QualitySettings.Names);
+        return o;
+    }
 
     public static void AddTo(Command root)
     {
         root.Add(DataDir);
         root.Add(Gm);
         root.Add(Verbose);
-        Quality.AcceptOnlyFromAmong(Zelmark.Engine.Raylib.QualitySettings.Names);
         root.Add(Quality);
     }
 

@@ -383,7 +383,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
         float a = loading ? 0f : 1f;
         if (a != g.alpha) g.alpha = a;
         g.blocksRaycasts = !loading;
-        veil ??= Transform.Find("veil")?.SceneObject.GetComponent<Image>();
+        if (!veilSought) { veil = Transform.Find("veil")?.SceneObject.GetComponent<Image>(); veilSought = true; }
         if (veil == null) return;
         float v = loading ? 1f : MathF.Max(0f, veil.color.A - Time.UnscaledDeltaTime * 4f);
         if (v != veil.color.A) veil.color = veil.color with { A = v };
@@ -392,6 +392,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     }
 
     [CloneIgnore] Image? veil;
+    // Looked for once: a HUD built without a veil is not searched again every frame.
+    [CloneIgnore] bool veilSought;
 
     /// <summary>The dark the HUD fades in from.</summary>
     public static readonly Color VeilColour = new(0.08f, 0.09f, 0.12f);
