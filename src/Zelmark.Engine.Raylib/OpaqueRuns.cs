@@ -36,14 +36,12 @@ internal sealed class OpaqueRuns
     public static bool SameLook(Material a, Material b) => ReferenceEquals(a, b) ||
         ((a.Shader == ShaderKind.Lit) == (b.Shader == ShaderKind.Lit) && ReferenceEquals(a.MainTexture, b.MainTexture) && a.Emission == b.Emission);
 
-    static long Id(Asset? o) => o?.Serial ?? 0;
-
     int Compare(int a, int b)
     {
         var x = items![a]; var y = items[b];
-        int c = Id(x.Mesh).CompareTo(Id(y.Mesh));
+        int c = Asset.SerialOf(x.Mesh).CompareTo(Asset.SerialOf(y.Mesh));
         if (c == 0) c = (x.Material.Shader == ShaderKind.Lit).CompareTo(y.Material.Shader == ShaderKind.Lit);
-        if (c == 0) c = Id(x.Material.MainTexture).CompareTo(Id(y.Material.MainTexture));
+        if (c == 0) c = Asset.SerialOf(x.Material.MainTexture).CompareTo(Asset.SerialOf(y.Material.MainTexture));
         if (c == 0) c = x.Material.Emission.R.CompareTo(y.Material.Emission.R);
         if (c == 0) c = x.Material.Emission.G.CompareTo(y.Material.Emission.G);
         if (c == 0) c = x.Material.Emission.B.CompareTo(y.Material.Emission.B);

@@ -58,8 +58,7 @@ public sealed class Animator : Behaviour
     {
         ArgumentNullException.ThrowIfNull(name);
         var names = boolNames;
-        for (int i = 0; i < names.Count; i++)
-            if (ReferenceEquals(names[i], name)) return i;
+        // An ordinal compare returns at once for the same string object, which names from literals are.
         for (int i = 0; i < names.Count; i++)
             if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;

@@ -58,6 +58,9 @@ public abstract class Asset
     /// <summary>The order it was made in: draws that tie sort by it, so a frame's picture does not depend on
     /// what else the run happened to hash before.</summary>
     public long Serial { get; } = Interlocked.Increment(ref made);
+
+    /// <summary><see cref="Serial"/>, or 0 for none.</summary>
+    public static long SerialOf(Asset? a) => a?.Serial ?? 0;
     /// <summary>The file it came from, if any (the backend loads GPU data from it).</summary>
     public string? SourcePath { get; set; }
     /// <summary>Backend-owned data (a GPU handle); the engine never reads it.</summary>

@@ -42,11 +42,10 @@ public sealed class InstanceBatcher
         if (c != 0) return c;
         c = x.Mesh!.Serial.CompareTo(y.Mesh!.Serial);
         if (c != 0) return c;
-        c = Id(x.Material).CompareTo(Id(y.Material));
+        c = Asset.SerialOf(x.Material).CompareTo(Asset.SerialOf(y.Material));
         return c != 0 ? c : a.CompareTo(b);
     }
 
-    static long Id(Asset? o) => o?.Serial ?? 0;
 
     public void Build(List<InstancedItem> list)
     {

@@ -34,6 +34,9 @@ public class Transform : Component
     {
         if (owner != null && children.Count > 0)
             throw new InvalidOperationException(sceneObject.Name + ": a transform with children cannot keep its position elsewhere");
+        // A renderer already keeping its items would never learn of the owner's moves.
+        if (owner != null && kept != null)
+            throw new InvalidOperationException(sceneObject.Name + ": a transform whose renderers keep their items cannot keep its position elsewhere");
         source = owner;
     }
 
