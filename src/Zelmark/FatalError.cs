@@ -12,6 +12,11 @@ public static class FatalError
 
     public static int Report(Exception e)
     {
+        if (e is UnusableUserData)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCode;
+        }
         string logPath = Log.FilePath ?? AppPaths.LogFile;
         bool logged = false;
         try
