@@ -64,7 +64,9 @@ public class RunMarkerTests
             Assert.True(RunMarker.StartedTicks(other.Id) > RunMarker.StartedTicks(self.Id));
         }
         finally { other.Kill(); other.WaitForExit(); }
-        Assert.ThrowsAny<Exception>(() => RunMarker.StartedTicks(other.Id));
+        // A process gone is the one failure the marker check takes for "not running" (any other would stop a start).
+        var gone = Assert.Throws<ArgumentException>(() => RunMarker.StartedTicks(other.Id));
+        Assert.Equal("Process with an Id of " + other.Id + " is not running.", gone.Message);
     }
 
     [Fact]
