@@ -113,6 +113,7 @@ public class RunMarkerTests
         { "a file of the data folder that is no log", "999999999 1\n{dir}/prefs.json", "zelmark.log" },
         { "a tool's log", "999999999 1\n{dir}/zelmark-edit.log", "zelmark-edit.log" },
         { "a log path with a nul character", "999999999 1\n{dir}/zelmark\u0000.log", "zelmark.log" },
+        { "a marker of three gigabytes", "{huge}", "zelmark.log" },
     };
 
     [Theory]
@@ -124,7 +125,9 @@ public class RunMarkerTests
         Directory.CreateDirectory(user);
         File.WriteAllText(Path.Combine(env.UserDir, "outside.log"), "outside");
         foreach (var f in new[] { "zelmark.log", "zelmark-edit.log", "prefs.json" }) File.WriteAllText(Path.Combine(user, f), f);
-        File.WriteAllText(RunMarker.PathIn(user), marker.Replace("{dir}", user) + "\n");
+        if (marker == "{huge}")
+            using (var m = new FileStream(RunMarker.PathIn(user), FileMode.Create)) m.SetLength(3L << 30);
+        else File.WriteAllText(RunMarker.PathIn(user), marker.Replace("{dir}", user) + "\n");
         var line = RunMarker.CheckPrevious(user);
         Assert.True(line != null, what);
         var kept = Assert.Single(Directory.GetFiles(user, "*.crashed-*"));
