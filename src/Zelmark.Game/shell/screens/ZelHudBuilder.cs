@@ -28,6 +28,8 @@ public static class ZelHudBuilder
         BuildGM(fight.Transform);
         var result = ZelResultView.Build(t);
         BuildGoldBox(t);
+        // Coins fly over the result and into the gold box, and under any dialog opened while they fly.
+        var fly = BuildFlyRoot(t);
         var pause = ZelPauseMenu.Build(t);
         var shop = ZelShopUI.Build(t);
         var buy = ZelBuyItemPanel.Build(t);
@@ -35,7 +37,6 @@ public static class ZelHudBuilder
         var guide = BuildGuide(t);
         var gift = BuildGift(t);
         var review = BuildReview(t);
-        var fly = BuildFlyRoot(t);
         // Over everything: the HUD comes in from behind it, so its layers never show through each other.
         var veil = Fill(t, "veil");
         Box(veil, ZelUIRoot.VeilColour);
