@@ -107,6 +107,10 @@ public static class ZelHudBuilder
         var back = IconButton(wait, "btnBack", ZelArt.Pin, BottomRight, new Vector2(-150, 175), 150, ZelArt.Blue);
         back.SceneObject.Name = "btnBack";
 
+        // Over Play, in the dock: a finished pack says so there rather than over the map.
+        var done = Shadowed(Label(wait, "tfPackDone", "", Bottom, new Vector2(0, DockHeight - 38), new Vector2(1000, 56), 38, ZelArt.Gold, bold: true));
+        done.SceneObject.SetActive(false);
+
         var v = Label(wait, "tfVersion", "", BottomLeft, new Vector2(110, 36), new Vector2(200, 40), 26, new Color(1, 1, 1, 0.6f), TextAlign.MiddleLeft);
         v.SceneObject.Name = "tfVersion";
     }
