@@ -26,16 +26,13 @@ public class ZelResult : IUIView
     /// <summary>The save-replay button: under Next or No thanks, or right under OK when a win has nothing else to show.</summary>
     public static readonly Vector2 SaveReplayPos = new(0, -538), SaveReplayAgainPos = new(0, -432);
 
-    /// <summary>
-    /// Seconds after the screen shows in which it takes no tap or key, as the level map after a dialog: a tap
-    /// meant for the match, or the second of a double tap, would press Next or the paid continue unseen.
-    /// </summary>
-    public const float TapGuard = 0.4f;
+    /// <summary>Seconds after the screen shows in which it takes no tap or key.</summary>
+    public const float TapGuard = ZelTapGuard.Seconds;
 
     /// <summary>Whether the screen shows a win.</summary>
     public bool isWin;
-    /// <summary>The frame clock's unscaled time when the screen showed, and when something over it was last seen.</summary>
-    [CloneIgnore] float shownAt, coveredAt;
+    /// <summary>From the screen's showing (keys and taps), and from the last moment something stood over it (taps).</summary>
+    [CloneIgnore] ZelTapGuard shown, covered;
     /// <summary>A rewarded video was asked for and its answer has not come yet.</summary>
     [CloneIgnore] bool awaitingVideo;
     /// <summary>Run after the screen closed through <see cref="Continue"/> (the play tool starts its next level).</summary>
@@ -64,7 +61,8 @@ public class ZelResult : IUIView
             return;
         }
         base.Show(win);
-        shownAt = coveredAt = Time.UnscaledTime;
+        shown.Arm();
+        covered.Arm();
         isWin = win;
         awaitingVideo = false;
         replaying = false;
@@ -146,24 +144,11 @@ public class ZelResult : IUIView
         return (tenths / 10).ToString(CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture) + " s";
     }
 
-    /// <summary>
-    /// The screen has stood long enough to take a tap: its guard time has run out since it showed and since
-    /// anything over it went, and a click now ends a press that began after that (a press begun within it,
-    /// released later, is no tap on what the player sees).
-    /// </summary>
-    public bool TakesTaps
-    {
-        get
-        {
-            if (!TakesKeys) return false;
-            float armedAt = coveredAt + TapGuard - 1e-4f;
-            if (Time.UnscaledTime < armedAt) return false;
-            return !(Input.GetMouseButtonUp(0) && EventSystem.current is { } es && es.PointerData.clickTime < armedAt);
-        }
-    }
+    /// <summary>A tap counts: the screen has stood bare long enough and the press began after that.</summary>
+    public bool TakesTaps => TakesKeys && covered.TakesTap;
 
     /// <summary>Keys count once the guard time has run out since the screen showed; Esc and Enter may close a dialog and then this at once.</summary>
-    public bool TakesKeys => Visible && Time.UnscaledTime >= shownAt + TapGuard - 1e-4f;
+    public bool TakesKeys => Visible && shown.Over;
 
     public override void OnClick(Button button)
     {
@@ -268,7 +253,7 @@ public class ZelResult : IUIView
     {
         // Whatever stood over the screen (an ad, the shop its gold box opens) had the taps: the guard starts anew
         // when it goes, so a double click on its close does not land here.
-        if (Visible && (AdOverlay.Current != null || ZelUIRoot.Inst is { DialogShown: true })) coveredAt = Time.UnscaledTime;
+        if (Visible && (AdOverlay.Current != null || ZelUIRoot.Inst is { DialogShown: true })) covered.Arm();
         ShowVideoReady();
         ShowContinueAffordable();
         // Not through a dialog over it (the shop its gold box opens, the review prompt): the key is that dialog's.
