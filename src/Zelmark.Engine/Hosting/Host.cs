@@ -104,6 +104,7 @@ public abstract class Host
     protected void RunFrame(float dt, double realNow, in InputSnapshot input)
     {
         Input.Feed(input);
+        PlayerNotice.Frame(realNow);
         World.Frame(dt, realNow);
         if (DrawsFrames) Draw(World.RenderList);
         World.EndFrame();
