@@ -477,6 +477,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
             else pauseAtStart = !pauseAtStart;
             return;
         }
+        // The second press of an Esc pressed twice to close a dialog or the result does not quit the game.
+        if (JustAfterDialog) return;
         Application.Quit();
     }
 
