@@ -214,7 +214,7 @@ public sealed class ZelMapDataStyle
         var bytes = mapReader.ReadBytes(length);
         string text = Encoding.ASCII.GetString(bytes);
         Log.Info("[" + name + "," + id + ":" + offset + "_" + length + "]" + text);
-        var json = new ZelMapDataJson(text);
+        var json = new ZelMapDataJson(text, "level pack " + name + ": level " + id);
         mapsDic[id] = json;
         return json;
     }

@@ -321,10 +321,13 @@ public class ReplayTests
     [Theory]
     [InlineData("", "is a folder, not a replay file")]
     [InlineData("none.zrep", "no such file")]
+    [InlineData("huge.zrep", "too large for a replay")]
+    [InlineData("/dev/zero", "cannot be read: /dev/zero is more than 67108864 bytes, too large for its kind (at most 67108864)")]   // no length to go by
     public void A_path_that_is_no_replay_file_is_refused_with_one_line_saying_what_it_is(string name, string why)
     {
         using var env = new TestEnv();
         var path = Path.Combine(env.UserDir, name);
+        if (name == "huge.zrep") using (var f = new FileStream(path, FileMode.Create)) f.SetLength(3L << 30);
         Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
         Assert.Equal(path + ": " + why, line);
     }

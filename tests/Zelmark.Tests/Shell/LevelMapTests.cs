@@ -63,6 +63,10 @@ public class LevelMapTests
     [InlineData(8 * 2 + 5, 540, 960)]
     [InlineData(8, 540, 960)]
     [InlineData(8 * 3, 360, 640)]
+    [InlineData(120, 540, 960)]
+    [InlineData(120, 1080, 1920)]
+    [InlineData(8 * 2 + 7, 540, 960)]
+    [InlineData(8 * 4 + 6, 540, 960)]
     public void At_the_top_of_the_map_the_last_level_stands_clear_of_the_top_buttons_on_ground_where_its_road_ends(int levels, int w, int h)
     {
         using var f = new ShellFixture(Pack(levels, () =>
@@ -83,10 +87,16 @@ public class LevelMapTests
         Assert.True(last.icon_anim.SceneObject.ActiveInHierarchy, "the next level carries the marker");
         // Screen rectangles run up from the window's foot.
         Assert.True(pin.YMax <= h, "the marker is cut by the window's top: " + pin);
-        foreach (var name in new[] { "goldBox", "btnQ", "btnOpenSetting" })
+        foreach (var name in new[] { "goldBox", "btnQ", "btnOpenSetting", "btnOnlineAward" })
         {
             var r = ZelUIDump.Elements().Last(e => e.Name == name).Rect;
-            Assert.True(button.Center.Y < r.Y, "level " + levels + " stands under " + name + ": " + button + " against " + r);
+            // The gift box stands lower, at the right: clear of it will do there.
+            if (name != "btnOnlineAward") Assert.True(button.Center.Y < r.Y, "level " + levels + " stands under " + name + ": " + button + " against " + r);
+            foreach (var (what, mine) in new[] { ("button", button), ("marker", pin) })
+            {
+                bool under = mine.X < r.XMax && r.X < mine.XMax && mine.Y < r.YMax && r.Y < mine.YMax;
+                Assert.False(under, "the " + what + " of level " + levels + " stands under " + name + ": " + mine + " against " + r);
+            }
         }
         // Above the last page the ground runs on in that page's landscape, and the road goes no further.
         var page = loop.TempList!.listItem!.Cast<ZelLevelPage>().Single(p => p.InverseIndex == (levels - 1) / 8 && p.SceneObject.ActiveSelf);

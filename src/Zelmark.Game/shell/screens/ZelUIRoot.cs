@@ -426,6 +426,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
             UpdateOnlineAward();
         }
         UpdateBackButton();
+        ZelArt.FitToScreen();
+        ReleaseHeldPictures();
         if (pauseAtStart && (!IsMatch || main!.MatchStarted))
         {
             pauseAtStart = false;
