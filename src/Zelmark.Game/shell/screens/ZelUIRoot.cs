@@ -299,14 +299,34 @@ public partial class ZelUIRoot : IUIView, IZelHud
             db.data.lastDailyAward = now;
             db.Save();
         }
-        if (now - db.data.lastDailyAward > 86400)
-        {
-            db.data.lastDailyAward = now;
-            giftBox?.Show(db.dailyCoinNum);
-            db.curOnLineIndex = 0;
-        }
+        OfferDailyGift(now);
         onlineCD.Set(db.curOnlineData.x * 1000, 0);
         MoveToIndexLevel(db.index);
+        UpdateOnlineAward();
+    }
+
+    /// <summary>When a day has passed since the last daily gift: it opens, and the online awards start again from the first.</summary>
+    bool OfferDailyGift(long now)
+    {
+        var db = DBStyle.Inst;
+        if (now - db.data.lastDailyAward <= 86400) return false;
+        db.data.lastDailyAward = now;
+        giftBox?.Show(db.dailyCoinNum);
+        db.curOnLineIndex = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// A game left open past the day's end: the next gift waits on the map as at a start, once nothing else is
+    /// on it (a match, its result, a dialog), rather than only at the next start.
+    /// </summary>
+    void DailyGiftDuringPlay()
+    {
+        if (IsMatch || DialogShown || (result != null && result.Visible) || main is { ResultPending: true }) return;
+        if (GameApp.Inst is not { entered: true } || GameApp.Direct != null || ZelMain.IsGMRunning || giftBox == null) return;
+        if (!OfferDailyGift(Clock())) return;
+        Log.Info("daily gift: due while the game ran");
+        onlineCD.Set(DBStyle.Inst.curOnlineData.x * 1000, 0);
         UpdateOnlineAward();
     }
 
@@ -424,6 +444,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
             time -= 1;
             UpdateSlider();
             UpdateOnlineAward();
+            DailyGiftDuringPlay();
         }
         UpdateBackButton();
         ZelArt.FitToScreen();
