@@ -373,8 +373,15 @@ public partial class ZelUIRoot : IUIView, IZelHud
     public void PlayGoldEff(int num)
     {
         var db = DBStyle.Inst;
-        lastGoldNum = db.Gold - num;
-        if (tfGold2 != null) tfGold2.text = lastGoldNum.ToString(CultureInfo.InvariantCulture);
+        int count = CoinCount(num);
+        // Gains paid together (two bonuses of one win) count up as one, from the balance before the first:
+        // each flight counting from its own start made the label run back and forth, and the balance showed
+        // again when the first ended, coins of the second still flying.
+        if (coinsFlying == 0)
+        {
+            lastGoldNum = db.Gold - num;
+            if (tfGold2 != null) tfGold2.text = lastGoldNum.ToString(CultureInfo.InvariantCulture);
+        }
         tfGold?.SceneObject.SetActive(false);
         tfGold2?.SceneObject.SetActive(true);
         if (resEffect == null || flyRoot == null || tfGold2 == null)
@@ -382,18 +389,23 @@ public partial class ZelUIRoot : IUIView, IZelHud
             FlightOver();
             return;
         }
-        resEffect.Play(0, flyRoot.Transform.Position, tfGold2.Transform.Position, CoinCount(num), OnCoinArrived);
+        coinsFlying += count;
+        resEffect.Play(0, flyRoot.Transform.Position, tfGold2.Transform.Position, count, OnCoinArrived);
     }
+
+    /// <summary>Coins of the flights under way, and how many of them have landed.</summary>
+    [CloneIgnore] int coinsFlying, coinsLanded;
 
     /// <summary>Coins flown for a gain: 15 for 11 to 100 gold, 20 otherwise.</summary>
     public static int CoinCount(int num) => num >= 11 && num <= 100 ? 15 : 20;
 
     void OnCoinArrived(int arrived, int total)
     {
-        if (arrived < total)
+        coinsLanded++;
+        if (coinsLanded < coinsFlying)
         {
             long gold = DBStyle.Inst.Gold;
-            if (tfGold2 != null) tfGold2.text = ((int)(lastGoldNum + (gold - lastGoldNum) * arrived / total)).ToString(CultureInfo.InvariantCulture);
+            if (tfGold2 != null) tfGold2.text = ((int)(lastGoldNum + (gold - lastGoldNum) * coinsLanded / coinsFlying)).ToString(CultureInfo.InvariantCulture);
             return;
         }
         FlightOver();
@@ -401,6 +413,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
 
     void FlightOver()
     {
+        coinsFlying = coinsLanded = 0;
         tfGold?.SceneObject.SetActive(true);
         tfGold2?.SceneObject.SetActive(false);
     }
