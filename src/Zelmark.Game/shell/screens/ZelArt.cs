@@ -173,6 +173,8 @@ public static class ZelArt
     {
         int w = (int)(PageW * TexScale);
         var sprite = ZelCanvasPaint.Later(name, w, h, paint, paintScale);
+        // Up to 8 MB a page at full size: the window keeps its own copy.
+        sprite.Texture.DropPixelsOnceDrawn = true;
         painted.Add((sprite, w, h, paint));
         return sprite;
     }
