@@ -155,6 +155,7 @@ public static class ZelArt
         {
             ZelCanvasPaint.Repaint(sprite.Texture, w, h, paint, wanted);
             sprite.Rect = new Vector4(0, 0, sprite.Texture.Width, sprite.Texture.Height);
+            sprite.PixelsPerUnit = 100f * wanted;
         }
     }
 
@@ -485,7 +486,7 @@ public static class ZelArt
 
     static Sprite Flag(bool pass)
     {
-        var g = new ZelCanvasPaint(96, 112);
+        var g = new ZelCanvasPaint(96, 112, IconScale);
         var pole = new Color(0.32f, 0.28f, 0.26f);
         g.Ellipse(40, 104, 22, 5, new Color(0, 0, 0, 0.25f), 2);
         g.RoundRect(26, 58, 3.5f, 48, 2, pole);
@@ -506,6 +507,9 @@ public static class ZelArt
         return g.ToSprite(pass ? "Atlas/flagPass" : "Atlas/flagLock");
     }
 
+    /// <summary>Pixels per unit of the small pictures: twice their size in units, sharp on a full-size screen.</summary>
+    const float IconScale = 2f;
+
     static Sprite? pin, star, starEmpty, coin, gear, gift, cart, glow;
 
     /// <summary>The marker over the next level to play: a golden pin with a star.</summary>
@@ -513,7 +517,7 @@ public static class ZelArt
 
     static Sprite MakePin()
     {
-        var g = new ZelCanvasPaint(96, 128);
+        var g = new ZelCanvasPaint(96, 128, IconScale);
         g.Polygon(new[] { new Vector2(22, 58), new Vector2(74, 58), new Vector2(48, 120) }, GoldDark);
         g.Circle(48, 46, 34, GoldDark);
         g.Circle(48, 44, 31, Gold);
@@ -527,7 +531,7 @@ public static class ZelArt
 
     static Sprite MakeStar(bool lit)
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         if (lit)
         {
             g.Star(32, 34, 30, 13, GoldDark);
@@ -546,7 +550,7 @@ public static class ZelArt
 
     static Sprite MakeCoin()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Circle(32, 34, 29, GoldDark);
         g.Circle(32, 31, 28, Gold);
         g.Circle(32, 31, 20, new Color(0.95f, 0.7f, 0.16f));
@@ -559,7 +563,7 @@ public static class ZelArt
 
     static Sprite MakeGear()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Shape((x, y) =>
         {
             float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
@@ -573,7 +577,7 @@ public static class ZelArt
 
     static Sprite MakeGift()
     {
-        var g = new ZelCanvasPaint(96, 96);
+        var g = new ZelCanvasPaint(96, 96, IconScale);
         g.RoundRect(48, 62, 34, 28, 5, Coral);
         g.RoundRect(48, 36, 40, 10, 4, new Color(1f, 0.5f, 0.45f));
         g.RoundRect(48, 62, 7, 28, 1, Gold);
@@ -588,7 +592,7 @@ public static class ZelArt
 
     static Sprite MakeCart()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Segment(new Vector2(6, 12), new Vector2(14, 12), 3, Color.White);
         g.Polygon(new[] { new Vector2(13, 18), new Vector2(58, 18), new Vector2(52, 40), new Vector2(19, 40) }, Color.White);
         g.Circle(24, 52, 5, Color.White);
