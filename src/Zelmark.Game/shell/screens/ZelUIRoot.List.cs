@@ -146,11 +146,11 @@ public partial class ZelUIRoot
         HoldWhileLoading(cap);
     }
 
-    /// <summary>The back button shows while the list stands more than a page away from the furthest level.</summary>
+    /// <summary>The back button shows while the list stands more than a page away from the level Play leads to.</summary>
     void UpdateBackButton()
     {
         if (btnBack == null || levelLoop == null) return;
-        bool show = !IsMatch && Math.Abs(DBStyle.Inst.curMapDataStyle.curMaxIndex / SceneItemCount - LivePage) > 1;
+        bool show = !IsMatch && Math.Abs(DBStyle.Inst.curMapDataStyle.NextToPlay / SceneItemCount - LivePage) > 1;
         if (btnBack.SceneObject.ActiveSelf != show) btnBack.SceneObject.SetActive(show);
     }
 
