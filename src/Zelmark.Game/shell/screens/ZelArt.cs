@@ -232,7 +232,7 @@ public static class ZelArt
         int w = paint.W, h = paint.H;
         int seed = picture * 97;
         // The page's own ground, on above its top row: the cap meets the page without a seam.
-        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y - h));
+        var ground = new GroundField(th, seed, paint.Scale, w, 0, h, -h);
         paint.Fill((x, y) =>
         {
             var c = ground.At(x, y);
@@ -257,22 +257,55 @@ public static class ZelArt
     /// <summary>The picture of the page below this one on the map (the journey runs from 12 down to 1, then again).</summary>
     static int Below(int picture) => picture == 12 ? 1 : picture + 1;
 
-    /// <summary>A page's ground at (x, y) texture pixels, before its bank: y may run past the page's edges.</summary>
-    static Color Ground(Theme th, int seed, float x, float y)
+    /// <summary>A page's ground at (x, y) texture pixels before its water and its bank, with its fine grain in the alpha: y may run past the page's edges.</summary>
+    static Color Land(Theme th, int seed, float x, float y)
     {
         float n = ZelCanvasPaint.Fbm(x / 46f, y / 46f, seed);
         float fine = ZelCanvasPaint.Noise(x / 6f, y / 6f, seed + 5);
         var c = Color.Lerp(th.Low, th.High, n * 1.3f - 0.15f);
         float patch = ZelCanvasPaint.Smooth(0.56f, 0.62f, ZelCanvasPaint.Fbm(x / 30f + 40, y / 30f, seed + 9));
         c = Color.Lerp(c, th.Patch, patch * 0.7f);
+        return new Color(c.R, c.G, c.B, fine);
+    }
+
+    static float WaterNoise(int seed, float x, float y) => ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
+
+    /// <summary>
+    /// The ground from its land and its water noise; the shore and the water's edge keep their width in pixels,
+    /// so they stay crisp however many pixels a unit has.
+    /// </summary>
+    static Color Finish(Theme th, Color land, float wv, float scale)
+    {
+        float fine = land.A;
+        var c = new Color(land.R, land.G, land.B);
         if (th.Water)
         {
-            float wv = ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
-            float water = ZelCanvasPaint.Smooth(0.6f, 0.63f, wv);
-            var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.57f, 0.6f, wv) * 0.8f);
+            float k = 1f / MathF.Max(1f, scale);
+            float water = ZelCanvasPaint.Smooth(0.615f - 0.015f * k, 0.615f + 0.015f * k, wv);
+            var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.585f - 0.015f * k, 0.585f + 0.015f * k, wv) * 0.8f);
             c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
         }
         return c * (0.94f + 0.1f * fine);
+    }
+
+    /// <summary>A page's ground over a band of rows, worked out once a unit; its water's edge at every pixel.</summary>
+    sealed class GroundField
+    {
+        readonly Theme th;
+        readonly float scale;
+        readonly ZelCanvasPaint.Field land;
+        readonly ZelCanvasPaint.Field? water;
+
+        /// <param name="dy">Added to a row before the ground is asked for it (the page below's ground runs on under this one).</param>
+        public GroundField(Theme th, int seed, float scale, int w, int y0, int h, float dy)
+        {
+            this.th = th;
+            this.scale = scale;
+            land = new ZelCanvasPaint.Field(w, y0, h, (x, y) => Land(th, seed, x, y + dy));
+            if (th.Water) water = new ZelCanvasPaint.Field(w, y0, h, (x, y) => new Color(WaterNoise(seed, x, y + dy), 0, 0));
+        }
+
+        public Color At(float x, float y) => Finish(th, land.At(x, y), water?.At(x, y).R ?? 0f, scale);
     }
 
     /// <summary>Where a page's bank ends, in texture pixels from its top.</summary>
@@ -316,9 +349,9 @@ public static class ZelArt
         int seedBelow = below * 97;
         // The ground is smooth noise, worked out once a drawing unit; the edges on it (banks, the cliff's lip)
         // are sharp lines, worked out at every pixel from what each column keeps.
-        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y));
+        var ground = new GroundField(th, seed, paint.Scale, w, 0, h, 0);
         int footTop = h - (int)Foot - 8;
-        var groundBelow = foot ? new ZelCanvasPaint.Field(w, footTop, h - footTop, (x, y) => Ground(thBelow, seedBelow, x, y - h)) : null;
+        var groundBelow = foot ? new GroundField(thBelow, seedBelow, paint.Scale, w, footTop, h - footTop, -h) : null;
         var cliffs = Columns(paint, x => foot ? CliffTop(x, h, seed) : float.MaxValue);
         var ridges = Columns(paint, x => Ridge(x, seed));
         var ridgesBelow = Columns(paint, x => Ridge(x, seedBelow));
