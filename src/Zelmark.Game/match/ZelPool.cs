@@ -29,6 +29,11 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public SceneObjectPool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
+    /// <summary>The step's state of every unit this pool handed out, each at the place kept for it.</summary>
+    internal ZelUnitState[] states = Array.Empty<ZelUnitState>();
+    int slotsUsed;
+    /// <summary>The state's place of the unit at the same place in <see cref="list"/>: the step reads no unit object to find it.</summary>
+    int[] order = Array.Empty<int>();
     public ZelCampCounts playerCountDic = new();
     public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
@@ -94,6 +99,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
             for (int i = 0; i < tmp.Count; i++) pool.Release(tmp[i]);
             ListPool<ZelPlayer>.Release(tmp);
             list.EnsureCapacity(units);
+            Room(units);
         }
         var lt = ListPool<ZelLine>.Get();
         for (int i = linePool.countInactive; i < lineCount; i++) lt.Add(linePool.Get());
@@ -114,8 +120,25 @@ public class ZelPool : MonoResSingleton<ZelPool>
         u.speed = DBStyle.Inst.playerMoveSpeed;
         u.eCamp = camp;
         playerCountDic[camp] = n + 1;
+        int at = list.Count;
+        Room(at + 1);
+        order[at] = u.Enter(this);
         list.Add(u);
         return u;
+    }
+
+    void Room(int n)
+    {
+        if (n > order.Length) Array.Resize(ref order, Math.Max(n, Math.Max(16, order.Length * 2)));
+    }
+
+    /// <summary>The step's state of the unit at place i of <see cref="list"/>, read without touching the unit.</summary>
+    internal ref readonly ZelUnitState StateAt(int i) => ref states[order[i]];
+
+    internal int NewSlot()
+    {
+        if (slotsUsed == states.Length) Array.Resize(ref states, Math.Max(16, states.Length * 2));
+        return slotsUsed++;
     }
 
     public void Release(ZelPlayer p)
@@ -145,8 +168,9 @@ public class ZelPool : MonoResSingleton<ZelPool>
             if (i >= list.Count) continue;
             var u = list[i];
             if (u == null) continue;
+            ref var s = ref states[order[i]];
             // Shown implies visible; only a unit the pool does not know as shown has its object asked.
-            if (u.shown || u.Visible) u.UpdateLogic(t, anyFrozen);
+            if (s.shown || u.Visible) ZelPlayer.Walk(ref s, u, t, anyFrozen);
             else
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
@@ -163,7 +187,11 @@ public class ZelPool : MonoResSingleton<ZelPool>
             {
                 var u = list[r];
                 if (u == null) continue;
-                if (w != r) list[w] = u;
+                if (w != r)
+                {
+                    list[w] = u;
+                    order[w] = order[r];
+                }
                 w++;
             }
             list.RemoveRange(w, n - w);
