@@ -146,23 +146,34 @@ public sealed class ZelPlayer : Component, ITransformSource
     public void UpdateLogic(float t) => UpdateLogic(t, anyFrozen: true);
 
     /// <param name="anyFrozen">Some building may be frozen; when none is, the source's timer is not asked.</param>
-    internal void UpdateLogic(float t, bool anyFrozen) => Walk(ref S, this, t, anyFrozen);
-
-    /// <summary>One move of the unit u whose state is s; reads no field of u unless it meets a unit or arrives.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal static void Walk(ref ZelUnitState s, ZelPlayer u, float t, bool anyFrozen)
+    internal void UpdateLogic(float t, bool anyFrozen)
     {
+        ref var s = ref S;
+        var target = s.target;
+        var met = Walk(ref s, t, anyFrozen, out bool arrived);
+        if (met != null) OnHit(met);
+        else if (arrived) target!.EnterPlayer(this);
+    }
+
+    /// <summary>
+    /// One move of the unit whose state is s, touching no unit object but the front of the opposite stream:
+    /// returns that front when the unit meets it now; arrived only when no front stands in the way.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static ZelPlayer? Walk(ref ZelUnitState s, float t, bool anyFrozen, out bool arrived)
+    {
+        arrived = false;
         var from = s.from;
         var target = s.target;
-        if (s.isDeath || from == null || target == null || (anyFrozen && from.isFrozen)) return;
+        if (s.isDeath || from == null || target == null || (anyFrozen && from.isFrozen)) return null;
         var p0 = s.at;
         var T = s.goal;
         float d = s.startTime + t;
         s.startTime = 0;
         var f = s.facing;
         var p1 = p0 + f * s.speed * d;
-        bool arrived = Vector3.Dot(T - p0, f) <= 0;
-        s.at = arrived ? T : p1;
+        bool there = Along(T - p0, f) <= 0;
+        s.at = there ? T : p1;
         s.unplaced = true;
         var camp = s.camp;
         // The front of the opposite stream: the first unit of another camp that set out from our target towards our source.
@@ -173,12 +184,20 @@ public sealed class ZelPlayer : Component, ITransformSource
             {
                 ref var ts = ref tp.S;
                 if (ts.target != from || ts.from != target || ts.camp == camp) continue;
-                if (Vector3.Dot(ts.at - p1, f) <= 0) u.OnHit(tp);
-                return;
+                // A front not yet met still keeps the unit from arriving.
+                return Along(ts.at - p1, f) <= 0 ? tp : null;
             }
         }
-        if (arrived) target.EnterPlayer(u);
+        arrived = there;
+        return null;
     }
+
+    /// <summary>
+    /// The dot product summed in the order the vector instruction sums it, (x + y) + z; done in scalars, which
+    /// take a fraction of its time. The sign of a zero result may differ, which a test against zero cannot see.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Along(Vector3 a, Vector3 f) => a.X * f.X + a.Y * f.Y + a.Z * f.Z;
 
     public void OnHit(ZelPlayer tp)
     {

@@ -166,18 +166,25 @@ public class ZelPool : MonoResSingleton<ZelPool>
         for (int i = num - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            var u = list[i];
-            if (u == null) continue;
-            ref var s = ref states[order[i]];
+            int k = order[i];
+            if (k < 0) continue;
+            ref var s = ref states[k];
             // Shown implies visible; only a unit the pool does not know as shown has its object asked.
-            if (s.shown || u.Visible) ZelPlayer.Walk(ref s, u, t, anyFrozen);
-            else
+            if (!s.shown && !list[i].Visible)
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
+                var u = list[i];
                 list[i] = null!;
+                order[i] = -1;
                 gone = true;
                 Release(u);
+                continue;
             }
+            var target = s.target;
+            var met = ZelPlayer.Walk(ref s, t, anyFrozen, out bool arrived);
+            // Only a meeting or an arrival asks for the unit's object.
+            if (met != null) list[i].OnHit(met);
+            else if (arrived) target!.EnterPlayer(list[i]);
         }
         if (gone && gen == clears)
         {
