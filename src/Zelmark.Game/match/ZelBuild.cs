@@ -163,7 +163,9 @@ public partial class ZelBuild : ZelBuildBase
             // A line whose timer is not due does nothing: only a due one is reached.
             for (int i = 0; i < k && i < lines.Count; i++)
             {
-                if (LineTimers()[i].IsComplete) lines[i].UpdateLogic();
+                if (!timers[i].IsComplete) continue;
+                lines[i].UpdateLogic();
+                timers = LineTimers();
             }
         }
         else if (cd.IsComplete)
@@ -187,10 +189,16 @@ public partial class ZelBuild : ZelBuildBase
     }
 
     /// <summary>The timers of the lines as the list stands; made again when the list was changed or replaced.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     CDDataScale[] LineTimers()
     {
         var l = lines;
-        if (ReferenceEquals(l, lineTimersOf) && l.Count == lineTimersCount) return lineTimers;
+        return ReferenceEquals(l, lineTimersOf) && l.Count == lineTimersCount ? lineTimers : TakeLineTimers();
+    }
+
+    CDDataScale[] TakeLineTimers()
+    {
+        var l = lines;
         if (lineTimers.Length < l.Count) lineTimers = new CDDataScale[Math.Max(4, l.Count)];
         for (int i = 0; i < l.Count; i++) lineTimers[i] = l[i].cd;
         lineTimersOf = l;
