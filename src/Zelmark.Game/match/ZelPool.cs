@@ -34,6 +34,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
     int slotsUsed;
     /// <summary>The state's place of the unit at the same place in <see cref="list"/>: the step reads no unit object to find it.</summary>
     int[] order = Array.Empty<int>();
+    int[] gaps = Array.Empty<int>();
     public ZelCampCounts playerCountDic = new();
     public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
@@ -163,6 +164,9 @@ public class ZelPool : MonoResSingleton<ZelPool>
         num = list.Count;
         int gen = clears;
         bool gone = false;
+        // The places of the units that left, highest first (the pass runs newest first).
+        if (gaps.Length < num) gaps = new int[order.Length];
+        int g = 0;
         for (int i = num - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
@@ -176,6 +180,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
                 var u = list[i];
                 list[i] = null!;
                 order[i] = -1;
+                gaps[g++] = i;
                 gone = true;
                 Release(u);
                 continue;
@@ -188,18 +193,19 @@ public class ZelPool : MonoResSingleton<ZelPool>
         }
         if (gone && gen == clears)
         {
-            // The gaps closed up in order, as RemoveAll does, without a call for each unit.
-            int w = 0, n = list.Count;
-            for (int r = 0; r < n; r++)
+            // The gaps closed up in order, as RemoveAll does: each run between two gaps moves down in one copy,
+            // instead of a store (and the collector's note of it) for each unit after the first gap.
+            var units = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            var ord = order.AsSpan();
+            int n = units.Length;
+            int w = gaps[g - 1];
+            for (int j = g - 1; j >= 0; j--)
             {
-                var u = list[r];
-                if (u == null) continue;
-                if (w != r)
-                {
-                    list[w] = u;
-                    order[w] = order[r];
-                }
-                w++;
+                int from = gaps[j] + 1, to = j > 0 ? gaps[j - 1] : n;
+                if (to <= from) continue;
+                units[from..to].CopyTo(units[w..]);
+                ord[from..to].CopyTo(ord[w..]);
+                w += to - from;
             }
             list.RemoveRange(w, n - w);
         }
