@@ -27,9 +27,20 @@ internal static class RenderSystem
     static int[] meshIndex = new int[256], spriteIndex = new int[256], textIndex = new int[256];
     /// <summary>Slots whose kept items were made again since the world's list was last built.</summary>
     static readonly List<int> touched = new();
-    /// <summary>A renderer came or went, or a kept one gained or lost an item: the next list is built whole.</summary>
+    /// <summary>The kept items' places are lost (a new world, strays among them, too many edits): the next list is built whole.</summary>
     static bool layoutChanged = true;
+    /// <summary>Kept items of each kind in the world's list as last written.</summary>
     static int listMeshes, listSprites, listTexts;
+    /// <summary>
+    /// Items of the kept kinds that came or went since the list was last written, in order: a place in the
+    /// kind's part of the list and whether an item goes in there or comes out. The next list makes the
+    /// same edits and writes the new items in (their slots are touched) instead of being built whole.
+    /// </summary>
+    static readonly List<(byte Kind, int At, bool Insert)> edits = new();
+    /// <summary>Past this many edits between two lists (frames nobody draws), the next list is built whole instead.</summary>
+    const int MaxEdits = 256;
+    /// <summary>Kept items of each kind once the edits are made.</summary>
+    static int keptMeshes, keptSprites, keptTexts;
     /// <summary>Items that renderers asked every frame gave to the kept kinds while the list was patched.</summary>
     static readonly RenderList strays = new();
     static readonly List<(int Slot, int Meshes, int Sprites, int Texts)> strayCounts = new();
@@ -74,8 +85,8 @@ internal static class RenderSystem
             Array.Resize(ref spriteAt, n);
             Array.Resize(ref textAt, n);
         }
+        // Nothing of it is in the list yet: a kept renderer's items go in when they are made.
         flags[s] = 0;
-        layoutChanged = true;
         // Not kept where a move may go untold: a layout that places the transform, or an owner holding its position.
         if (r.KeepsItems && r.Transform.GetType() == typeof(Transform) && !r.Transform.KeepsPositionElsewhere)
         {
@@ -98,10 +109,15 @@ internal static class RenderSystem
         if (i < 0) return;
         r.registeredSlot = -1;
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
-        layoutChanged = true;
-        // Swap-remove keeps removal O(1); drawing order among opaque items does not matter and the
-        // backend sorts transparent items itself.
+        // Swap-remove keeps removal O(1): the last renderer takes the slot, and its items the slot's place.
         int last = renderers.Count - 1;
+        if (!layoutChanged)
+        {
+            MoveOut(i, last, HasMesh, meshIndex);
+            MoveOut(i, last, HasSprite, spriteIndex);
+            MoveOut(i, last, HasText, textIndex);
+            if (i != last && (flags[last] & ~Kept) != 0) touched.Add(i);
+        }
         if (i != last)
         {
             renderers[i] = renderers[last];
@@ -116,6 +132,77 @@ internal static class RenderSystem
         meshAt[last] = default;
         spriteAt[last] = default;
         textAt[last] = default;
+    }
+
+    /// <summary>
+    /// The list's edits for slot i leaving and the last slot's renderer taking its place, for one kind:
+    /// the last slot's item is the kind's last (the list follows the slots), the slot's own comes out, and
+    /// the moved one goes in where slot i stands among the others.
+    /// </summary>
+    static void MoveOut(int i, int last, byte kind, int[] index)
+    {
+        bool mine = (flags[i] & kind) != 0, moved = i != last && (flags[last] & kind) != 0;
+        if (moved) Edit(kind, index[last], insert: false);
+        if (mine && moved) return; // the moved item takes the same place; written in as slot i is touched
+        if (mine)
+        {
+            Edit(kind, index[i], insert: false);
+            Shift(i + 1, last, kind, index, -1);
+        }
+        else if (moved)
+        {
+            int at = PlaceOf(i, kind, index);
+            Edit(kind, at, insert: true);
+            Shift(i + 1, last, kind, index, +1);
+            index[i] = at;
+        }
+    }
+
+    /// <summary>Where slot s's item of a kind goes: after the item of the nearest slot before it that has one.</summary>
+    static int PlaceOf(int s, byte kind, int[] index)
+    {
+        for (int j = s - 1; j >= 0; j--)
+            if ((flags[j] & kind) != 0) return index[j] + 1;
+        return 0;
+    }
+
+    static void Shift(int from, int to, byte kind, int[] index, int by)
+    {
+        var f = flags;
+        for (int j = from; j < to; j++)
+            if ((f[j] & kind) != 0) index[j] += by;
+    }
+
+    static void Edit(byte kind, int at, bool insert)
+    {
+        if (edits.Count >= MaxEdits) { layoutChanged = true; edits.Clear(); return; }
+        edits.Add((kind, at, insert));
+        int by = insert ? 1 : -1;
+        if (kind == HasMesh) keptMeshes += by;
+        else if (kind == HasSprite) keptSprites += by;
+        else keptTexts += by;
+    }
+
+    static int[] IndexOf(byte kind) => kind == HasMesh ? meshIndex : kind == HasSprite ? spriteIndex : textIndex;
+
+    /// <summary>The edits made to the list's kept part; false when it does not come out as long as the slots say.</summary>
+    static bool ApplyEdits(RenderList list)
+    {
+        foreach (var (kind, at, insert) in edits)
+        {
+            if (kind == HasMesh) Apply(list.Meshes, at, insert);
+            else if (kind == HasSprite) Apply(list.Sprites, at, insert);
+            else Apply(list.Texts, at, insert);
+        }
+        edits.Clear();
+        listMeshes = list.Meshes.Count; listSprites = list.Sprites.Count; listTexts = list.Texts.Count;
+        return keptMeshes == listMeshes && keptSprites == listSprites && keptTexts == listTexts;
+    }
+
+    static void Apply<T>(List<T> items, int at, bool insert)
+    {
+        if (insert) items.Insert(at, default!);
+        else items.RemoveAt(at);
     }
 
     internal static void Collect(RenderList list)
@@ -143,6 +230,7 @@ internal static class RenderSystem
     {
         Refresh();
         touched.Clear();
+        edits.Clear();
         list.Meshes.Clear(); list.Sprites.Clear(); list.Texts.Clear();
         var f = flags;
         bool strayed = false;
@@ -163,6 +251,7 @@ internal static class RenderSystem
             strayed |= list.Meshes.Count != m || list.Sprites.Count != s || list.Texts.Count != t;
         }
         listMeshes = list.Meshes.Count; listSprites = list.Sprites.Count; listTexts = list.Texts.Count;
+        (keptMeshes, keptSprites, keptTexts) = (listMeshes, listSprites, listTexts);
         // Patched next time only if the kept kinds came from kept renderers alone.
         layoutChanged = strayed;
         list.KeepsScene = !strayed;
@@ -171,10 +260,10 @@ internal static class RenderSystem
     /// <summary>The world's list as last built, with the kept items made again since written over theirs.</summary>
     static void PatchRenderers(RenderList list)
     {
-        Refresh();
-        if (layoutChanged) { BuildRenderers(list); return; }
         // What was drawn immediately last frame came after the renderers' items.
         if (list.Meshes.Count > listMeshes) list.Meshes.RemoveRange(listMeshes, list.Meshes.Count - listMeshes);
+        Refresh();
+        if (layoutChanged || !ApplyEdits(list)) { BuildRenderers(list); return; }
         var meshes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Meshes);
         var sprites = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sprites);
         var texts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Texts);
@@ -256,8 +345,7 @@ internal static class RenderSystem
 
     static void DropItems(int slot)
     {
-        if ((flags[slot] & ~Kept) != 0) layoutChanged = true;
-        flags[slot] &= Kept;
+        Lose(slot, HasMesh); Lose(slot, HasSprite); Lose(slot, HasText);
         meshAt[slot] = default;
         spriteAt[slot] = default;
         textAt[slot] = default;
@@ -306,15 +394,26 @@ internal static class RenderSystem
     static void Gain(int slot, byte kind)
     {
         if ((flags[slot] & kind) != 0) return;
+        if (!layoutChanged)
+        {
+            var index = IndexOf(kind);
+            int at = PlaceOf(slot, kind, index);
+            Edit(kind, at, insert: true);
+            Shift(slot + 1, renderers.Count, kind, index, +1);
+            index[slot] = at;
+            touched.Add(slot);
+        }
         flags[slot] |= kind;
-        layoutChanged = true;
     }
 
     static void Lose(int slot, byte kind)
     {
         if ((flags[slot] & kind) == 0) return;
         flags[slot] &= (byte)~kind;
-        layoutChanged = true;
+        if (layoutChanged) return;
+        var index = IndexOf(kind);
+        Edit(kind, index[slot], insert: false);
+        Shift(slot + 1, renderers.Count, kind, index, -1);
     }
 
     static void ClearRegistry()
@@ -328,6 +427,7 @@ internal static class RenderSystem
         stale.Clear();
         failed.Clear();
         touched.Clear();
+        edits.Clear();
         layoutChanged = true;
         assetsSeen = AssetsVersion;
     }
