@@ -16,7 +16,9 @@ namespace Zelmark.Engine;
 internal static class RenderSystem
 {
     /// <summary>Every enabled renderer (each holds its index in <see cref="Renderer.registeredSlot"/>).</summary>
-    static readonly List<Renderer> renderers = new();
+    static readonly List<Renderer?> renderers = new();
+    /// <summary>Slots of <see cref="renderers"/> left empty by renderers gone.</summary>
+    static int holes;
     /// <summary>Beside each renderer: whether its items are kept and which it has, and the items themselves.</summary>
     static byte[] flags = new byte[256];
     static MeshItem[] meshAt = new MeshItem[256];
@@ -109,53 +111,49 @@ internal static class RenderSystem
         if (i < 0) return;
         r.registeredSlot = -1;
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
-        // Swap-remove keeps removal O(1): the last renderer takes the slot, and its items the slot's place.
-        int last = renderers.Count - 1;
-        if (!layoutChanged)
-        {
-            MoveOut(i, last, HasMesh, meshIndex);
-            MoveOut(i, last, HasSprite, spriteIndex);
-            MoveOut(i, last, HasText, textIndex);
-            if (i != last && (flags[last] & ~Kept) != 0) touched.Add(i);
-        }
-        if (i != last)
-        {
-            renderers[i] = renderers[last];
-            renderers[i].registeredSlot = i;
-            flags[i] = flags[last];
-            meshAt[i] = meshAt[last];
-            spriteAt[i] = spriteAt[last];
-            textAt[i] = textAt[last];
-        }
-        renderers.RemoveAt(last);
-        flags[last] = 0;
-        meshAt[last] = default;
-        spriteAt[last] = default;
-        textAt[last] = default;
+        // The slot is left empty rather than filled from the end: the others keep their places, and so do
+        // their items in the list, which lets what comes and goes often (effects, near the end) cost little.
+        Lose(i, HasMesh); Lose(i, HasSprite); Lose(i, HasText);
+        renderers[i] = null;
+        flags[i] = 0;
+        meshAt[i] = default;
+        spriteAt[i] = default;
+        textAt[i] = default;
+        holes++;
+        int n = renderers.Count;
+        while (n > 0 && renderers[n - 1] == null) { n--; holes--; }
+        if (n < renderers.Count) renderers.RemoveRange(n, renderers.Count - n);
+        if (holes > Math.Max(MinHoles, renderers.Count / 2)) Compact();
     }
 
-    /// <summary>
-    /// The list's edits for slot i leaving and the last slot's renderer taking its place, for one kind:
-    /// the last slot's item is the kind's last (the list follows the slots), the slot's own comes out, and
-    /// the moved one goes in where slot i stands among the others.
-    /// </summary>
-    static void MoveOut(int i, int last, byte kind, int[] index)
+    /// <summary>Empty slots past which the registry is closed up (and the next list built whole).</summary>
+    const int MinHoles = 64;
+
+    /// <summary>The registry closed up in order.</summary>
+    static void Compact()
     {
-        bool mine = (flags[i] & kind) != 0, moved = i != last && (flags[last] & kind) != 0;
-        if (moved) Edit(kind, index[last], insert: false);
-        if (mine && moved) return; // the moved item takes the same place; written in as slot i is touched
-        if (mine)
+        int w = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            Edit(kind, index[i], insert: false);
-            Shift(i + 1, last, kind, index, -1);
+            var r = renderers[i];
+            if (r == null) continue;
+            if (w != i)
+            {
+                renderers[w] = r;
+                r.registeredSlot = w;
+                flags[w] = flags[i];
+                meshAt[w] = meshAt[i];
+                spriteAt[w] = spriteAt[i];
+                textAt[w] = textAt[i];
+            }
+            w++;
         }
-        else if (moved)
-        {
-            int at = PlaceOf(i, kind, index);
-            Edit(kind, at, insert: true);
-            Shift(i + 1, last, kind, index, +1);
-            index[i] = at;
-        }
+        for (int i = w; i < renderers.Count; i++) { flags[i] = 0; meshAt[i] = default; spriteAt[i] = default; textAt[i] = default; }
+        renderers.RemoveRange(w, renderers.Count - w);
+        holes = 0;
+        touched.Clear();
+        edits.Clear();
+        layoutChanged = true;
     }
 
     /// <summary>Where slot s's item of a kind goes: after the item of the nearest slot before it that has one.</summary>
@@ -245,7 +243,7 @@ internal static class RenderSystem
                 continue;
             }
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
             strayed |= list.Meshes.Count != m || list.Sprites.Count != s || list.Texts.Count != t;
@@ -282,7 +280,7 @@ internal static class RenderSystem
         {
             if (f[i] != 0) continue;
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
             if (list.Meshes.Count == m && list.Sprites.Count == s && list.Texts.Count == t) continue;
@@ -358,7 +356,7 @@ internal static class RenderSystem
         {
             assetsSeen = AssetsVersion;
             stale.Clear();
-            foreach (var k in renderers) if (k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
+            foreach (var k in renderers) if (k != null && k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
         }
         for (int i = 0; i < stale.Count; i++)
         {
@@ -418,12 +416,13 @@ internal static class RenderSystem
 
     static void ClearRegistry()
     {
-        foreach (var r in renderers) if (r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
+        foreach (var r in renderers) if (r != null && r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
         Array.Clear(flags, 0, renderers.Count);
         Array.Clear(meshAt, 0, renderers.Count);
         Array.Clear(spriteAt, 0, renderers.Count);
         Array.Clear(textAt, 0, renderers.Count);
         renderers.Clear();
+        holes = 0;
         stale.Clear();
         failed.Clear();
         touched.Clear();
@@ -452,7 +451,7 @@ internal static class RenderSystem
     internal static void CollectAfresh(RenderList list)
     {
         foreach (var r in renderers)
-            if (r.IsActiveAndEnabled) r.Collect(list);
+            if (r != null && r.IsActiveAndEnabled) r.Collect(list);
     }
 
     /// <summary>Every item into a list of someone else's (a capture), the world's list left as it is.</summary>
@@ -465,7 +464,7 @@ internal static class RenderSystem
             int k = f[i];
             if (k != 0) { AddKept(list, i, k); continue; }
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
         }
     }

@@ -538,6 +538,21 @@ public class RendererCollectTests
                     SceneObject.Destroy(m.SceneObject);
                 }
             }),
+            ("most of a crowd goes from the middle, frame after frame", () =>
+            {
+                var crowd = Enumerable.Range(0, 160).Select(i => i % 3 == 0 ? (Renderer)Note("c" + i) : MeshObject("c" + i, glass, new Vector3(0, 0, i))).ToList();
+                Note("after the crowd");
+                env.Host.Step();
+                SameAsFresh(env.Host.LastFrame, "the crowd");
+                for (int i = 0; i < crowd.Count; i++)
+                {
+                    if (i % 5 == 4) continue;
+                    SceneObject.Destroy(crowd[i].SceneObject);
+                    if (i % 20 != 0) continue;
+                    env.Host.Step();
+                    SameAsFresh(env.Host.LastFrame, "the crowd thinned to " + i);
+                }
+            }),
             ("effects come and go frame after frame", () =>
             {
                 for (int i = 0; i < 6; i++)
