@@ -29,6 +29,8 @@ internal static class RenderSystem
     static int[] meshIndex = new int[256], spriteIndex = new int[256], textIndex = new int[256];
     /// <summary>Slots whose kept items were made again since the world's list was last built.</summary>
     static readonly List<int> touched = new();
+    /// <summary>Slots whose kept items only moved since then: their places are written, not the whole items.</summary>
+    static readonly List<int> movedSlots = new();
     /// <summary>The kept items' places are lost (a new world, strays among them, too many edits): the next list is built whole.</summary>
     static bool layoutChanged = true;
     /// <summary>Kept items of each kind in the world's list as last written.</summary>
@@ -151,7 +153,7 @@ internal static class RenderSystem
         for (int i = w; i < renderers.Count; i++) { flags[i] = 0; meshAt[i] = default; spriteAt[i] = default; textAt[i] = default; }
         renderers.RemoveRange(w, renderers.Count - w);
         holes = 0;
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
         edits.Clear();
         layoutChanged = true;
     }
@@ -227,7 +229,7 @@ internal static class RenderSystem
     static void BuildRenderers(RenderList list)
     {
         Refresh();
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
         edits.Clear();
         list.Meshes.Clear(); list.Sprites.Clear(); list.Texts.Clear();
         var f = flags;
@@ -266,6 +268,14 @@ internal static class RenderSystem
         var sprites = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sprites);
         var texts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Texts);
         var f = flags;
+        // Places first: a slot made again whole as well is written whole after.
+        foreach (int i in movedSlots)
+        {
+            int k = f[i];
+            if ((k & HasMesh) != 0) meshes[meshIndex[i]].World = meshAt[i].World;
+            if ((k & HasSprite) != 0) { ref var sp = ref sprites[spriteIndex[i]]; ref var from = ref spriteAt[i]; sp.World = from.World; sp.Color = from.Color; }
+            if ((k & HasText) != 0) { ref var tx = ref texts[textIndex[i]]; ref var from = ref textAt[i]; tx.Position = from.Position; tx.Size = from.Size; }
+        }
         foreach (int i in touched)
         {
             int k = f[i];
@@ -273,7 +283,7 @@ internal static class RenderSystem
             if ((k & HasSprite) != 0) sprites[spriteIndex[i]] = spriteAt[i];
             if ((k & HasText) != 0) texts[textIndex[i]] = textAt[i];
         }
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
         strays.Meshes.Clear(); strays.Sprites.Clear(); strays.Texts.Clear();
         strayCounts.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -366,7 +376,7 @@ internal static class RenderSystem
             r.stale = r.moved = false;
             if (!r.kept) continue;
             if (!r.IsActiveAndEnabled) { DropItems(r.registeredSlot); continue; }
-            touched.Add(r.registeredSlot);
+            (all ? touched : movedSlots).Add(r.registeredSlot);
             try { if (all) r.Keep(); else r.KeepMoved(); }
             catch (Exception e)
             {
@@ -425,7 +435,7 @@ internal static class RenderSystem
         holes = 0;
         stale.Clear();
         failed.Clear();
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
         edits.Clear();
         layoutChanged = true;
         assetsSeen = AssetsVersion;

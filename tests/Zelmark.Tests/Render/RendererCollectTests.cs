@@ -486,6 +486,7 @@ public class RendererCollectTests
             ("the parent moved", () => parent.Transform.Position = new Vector3(2, 0, 3)),
             ("the root turned", () => root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f)),
             ("the parent pulsed", () => parent.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f)),
+            ("the shadowed body rose, its shadow fainter", () => mesh.Transform.LocalPosition = new Vector3(0, 2.5f, 0)),
             ("the body turned and the parent pulsed back", () => { mesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); parent.Transform.LocalScale = Vector3.One; }),
             ("moved twice in a frame", () => { parent.Transform.Position = new Vector3(5, 0, 0); env.Host.Step(); parent.Transform.Position = new Vector3(6, 0, 1); }),
             ("a new parent", () => parent.Transform.SetParent(other.Transform, worldPositionStays: false)),
