@@ -231,7 +231,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         else
         {
             if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
-            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch, winH);
         }
 
         foreach (var view in list.Cameras)
