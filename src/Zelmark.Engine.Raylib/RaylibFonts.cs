@@ -74,6 +74,8 @@ public static class RaylibFonts
 
     // Whether each font file may be handed to the rasteriser, checked once a file.
     static readonly Dictionary<string, bool> usable = new();
+    // The bytes of each file the check read: every size is rasterised from them instead of reading the file again.
+    static readonly Dictionary<string, byte[]> files = new();
 
     static bool Usable(string path)
     {
@@ -84,7 +86,12 @@ public static class RaylibFonts
             return usable[path] = false;
         }
         string? why;
-        try { why = FontFile.Fault(BoundedRead.Bytes(path, 64 * BoundedRead.Megabyte)); }
+        try
+        {
+            var bytes = BoundedRead.Bytes(path, 64 * BoundedRead.Megabyte);
+            why = FontFile.Fault(bytes);
+            if (why == null) files[path] = bytes;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
         if (why != null) Log.Error("font " + path + " unusable (" + why + "); drawing with the built-in font");
         return usable[path] = why == null;
@@ -113,7 +120,7 @@ public static class RaylibFonts
                     return tall;
                 };
             Raylib_cs.Font f;
-            try { f = Raylib_cs.Raylib.LoadFontEx(path, load, set, set.Length); }
+            try { f = Rasterise(path, load, set, rowPacked: true); }
             finally { RaylibLog.Watch = null; }
             if (!tooTall) return f;
             Raylib_cs.Raylib.UnloadFont(f);
@@ -125,17 +132,24 @@ public static class RaylibFonts
     /// packing may run a glyph past the atlas edge when there are only a few big ones (the r of a title came out
     /// as a dot). Each glyph keeps its padding, so text looks as from the whole set.
     /// </summary>
-    static unsafe Raylib_cs.Font LoadOnly(string path, int size, int[] codepoints)
+    static Raylib_cs.Font LoadOnly(string path, int size, int[] codepoints) => Rasterise(path, size, codepoints, rowPacked: false);
+
+    /// <summary>
+    /// The glyphs rasterised and packed into one picture as Raylib's loader does (the same picture and metrics),
+    /// from the bytes the check read. Raylib's loader also copies every glyph back out of the picture, which
+    /// nothing draws from: a millisecond of a start's first text at the bigger sizes.
+    /// </summary>
+    static unsafe Raylib_cs.Font Rasterise(string path, int size, int[] codepoints, bool rowPacked)
     {
         const int padding = 4; // Raylib's own for TTF fonts
-        var file = File.ReadAllBytes(path);
+        if (!files.TryGetValue(path, out var file)) return Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Rectangle* recs = null;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, padding, 1);
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, padding, rowPacked ? 0 : 1);
         font.Recs = recs;
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
         Raylib_cs.Raylib.UnloadImage(atlas);
