@@ -15,7 +15,18 @@ public static class RaylibFonts
     readonly record struct SizeKey(string Path, int Size);
     readonly record struct FontKey(EFont? Font, string? Source, string DataRoot);
 
-    static readonly Dictionary<SizeKey, (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new();
+    static readonly Dictionary<SizeKey, (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new(KeyComparer.Instance);
+
+    // The default comparer of a struct key has its hashing and equality compiled when the first text is drawn;
+    // ours come compiled with the program.
+    sealed class KeyComparer : IEqualityComparer<SizeKey>, IEqualityComparer<FontKey>
+    {
+        public static readonly KeyComparer Instance = new();
+        public bool Equals(SizeKey a, SizeKey b) => a.Equals(b);
+        public int GetHashCode(SizeKey k) => k.GetHashCode();
+        public bool Equals(FontKey a, FontKey b) => a.Equals(b);
+        public int GetHashCode(FontKey k) => k.GetHashCode();
+    }
 
     // A big size loads the glyphs of its first text alone (a title): rendering the whole set at 128 px for a
     // word of seven letters was the largest part of the first frame's text. Any other text it then needs
@@ -181,7 +192,7 @@ public static class RaylibFonts
 
     // The file each font is drawn from, found once: a label is drawn every frame, and looking the file up
     // each time cost a file-system call and a new path string per label per frame.
-    static readonly Dictionary<FontKey, string> resolved = new();
+    static readonly Dictionary<FontKey, string> resolved = new(KeyComparer.Instance);
 
     static string Resolve(EFont? font)
     {
