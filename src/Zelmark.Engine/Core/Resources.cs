@@ -14,14 +14,22 @@ public static class Resources
     static readonly Dictionary<string, Func<object>> assetBuilders = new();
     static readonly Dictionary<string, Func<string, object?>> loaders = new();
 
-    public static readonly JsonSerializerOptions SettingsJson = new()
+    /// <summary>How a settings asset of a class without its own reader is read (a rare path: made when first used).</summary>
+    public static JsonSerializerOptions SettingsJson => SettingsJsonHolder.Options;
+
+    // Its own class, so that the options are made on first use and not with the resources at start (a millisecond
+    // or two of a start that never needs them).
+    static class SettingsJsonHolder
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
+        public static readonly JsonSerializerOptions Options = new()
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = false,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        };
+    }
 
     /// <summary>Registers a template built on first load (kept outside the live scene).</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build)
