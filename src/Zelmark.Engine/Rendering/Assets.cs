@@ -168,9 +168,10 @@ public sealed class Sprite : Asset
     public Texture2D Texture { get; set; } = null!;
     /// <summary>Pixel rectangle in the texture (x, y from the top-left, width, height).</summary>
     // Kept sprite items are sized from these: a change makes them again.
-    public Vector4 Rect { get => rect; set { rect = value; RenderSystem.AssetsVersion++; } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; RenderSystem.AssetsVersion++; } }
-    public float PixelsPerUnit { get => ppu; set { ppu = value; RenderSystem.AssetsVersion++; } }
+    // The same value again changes nothing: every kept item would be made again for it.
+    public Vector4 Rect { get => rect; set { if (rect.Equals(value)) return; rect = value; RenderSystem.AssetsVersion++; } }
+    public Vector2 Pivot { get => pivot; set { if (pivot.Equals(value)) return; pivot = value; RenderSystem.AssetsVersion++; } }
+    public float PixelsPerUnit { get => ppu; set { if (ppu.Equals(value)) return; ppu = value; RenderSystem.AssetsVersion++; } }
     Vector4 rect;
     Vector2 pivot = new(0.5f, 0.5f);
     float ppu = 100f;

@@ -20,6 +20,10 @@ public class LazyAssetTests
 
         Assert.Null(Resources.Load<Sprite>("test/lazy/pic"));
         Assert.Contains(env.Log.Errors, e => e.Contains("test/lazy/pic") && e.Contains("paint failed"));
+        // A maker that throws is a fault of the game's own code, counted as one (the load goes on without it).
+        var caught = Assert.Single(ExceptionSink.Take());
+        Assert.Equal("reading resource test/lazy/pic", caught.Where);
+        Assert.Equal("paint failed", caught.First.Message);
         fail = false;
         var first = Resources.Load<Sprite>("test/lazy/pic");
         Assert.NotNull(first);
