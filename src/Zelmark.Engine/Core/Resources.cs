@@ -61,6 +61,7 @@ public static class Resources
         try { return Load(path, typeof(T)) as T; }
         catch (Exception e)
         {
+            ExceptionSink.NoteIfNoDataFault("reading resource " + path, e);
             Log.Error("resource " + path + " unreadable: " + e.Message);
             return null;
         }
@@ -167,7 +168,12 @@ public static class Resources
             if (faults.Count > 0) Log.Error("settings " + path + " unreadable in part (" + Faults(faults) + "); the values it could read are used, the others keep their defaults");
             return v;
         }
-        catch (Exception e) { Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults"); return null; }
+        catch (Exception e)
+        {
+            ExceptionSink.NoteIfNoDataFault("reading settings " + path, e);
+            Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults");
+            return null;
+        }
     }
 
     /// <summary>The first few faults of a lenient read, as one text.</summary>
