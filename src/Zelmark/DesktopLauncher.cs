@@ -20,8 +20,10 @@ public static class DesktopLauncher
     /// <paramref name="frames"/> frames have run; with <paramref name="screenshot"/> the last frame is saved as PNG.
     /// Returns the exit code (1 and one line on standard error when there is no display).
     /// </summary>
-    public static int Run(Action firstScene, int? frames, string? screenshot)
+    /// <param name="saveRecord">The first frame reads the save record (its cipher is loaded while the window opens).</param>
+    public static int Run(Action firstScene, int? frames, string? screenshot, bool saveRecord = false)
     {
+        StartWarmup.Begin(crypto: saveRecord);
         DesktopHost host;
         try { host = new DesktopHost(); }
         catch (NoDisplayException e)
