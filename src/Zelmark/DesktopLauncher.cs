@@ -20,10 +20,8 @@ public static class DesktopLauncher
     /// <paramref name="frames"/> frames have run; with <paramref name="screenshot"/> the last frame is saved as PNG.
     /// Returns the exit code (1 and one line on standard error when there is no display).
     /// </summary>
-    /// <param name="saveRecord">The first frame reads the save record (its cipher is loaded while the window opens).</param>
-    public static int Run(Action firstScene, int? frames, string? screenshot, bool saveRecord = false)
+    public static int Run(Action firstScene, int? frames, string? screenshot)
     {
-        StartWarmup.Begin(crypto: saveRecord);
         DesktopHost host;
         try { host = new DesktopHost(); }
         catch (NoDisplayException e)

@@ -99,6 +99,6 @@ public static class PlayLevel
             BuildScene(r, script);
             return host.Run(frames ?? int.MaxValue);
         }
-        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot, saveRecord: true);
+        return DesktopLauncher.Run(() => BuildScene(r, script), frames, screenshot);
     }
 }

@@ -60,7 +60,7 @@ public sealed class DBStyle
 
     /// <summary>Reference values of the gold guard: the balance as last set through this object, kept twice.</summary>
     [JsonIgnore] int guardGold;
-    [JsonIgnore] readonly int guardMask = Random.Shared.Next(1, int.MaxValue);
+    [JsonIgnore] readonly int guardMask = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
     [JsonIgnore] bool guardOn;
 
     const string ResPath = "settings/DBStyle";
