@@ -6,6 +6,7 @@
 #   the heavy match's frame in a window under software GL against a bare Raylib-cs program drawing the same items.
 # Pinned to one core (CORE, default 2) so other work on the machine moves less of it; the load is printed.
 # Usage: bench/ratios.sh [step|autoplay|start|draw|all]   (default all)
+# AOT=1 adds to the start row the game and the bare window published as native programs (PublishAot).
 # BUSY=1 keeps every other core busy while the draw row runs (the frame rate a loaded machine gets; not pinned).
 # QUALITY=high|medium|low draws the match at one quality instead of the game's default (auto).
 set -euo pipefail
@@ -64,16 +65,32 @@ fi
 
 if [[ $what == all || $what == start ]]; then
     command -v xvfb-run >/dev/null || { echo "start: xvfb-run not found, skipped"; exit 0; }
+    # AOT=1 also publishes the game and the bare window as native programs (PublishAot) and times them in the
+    # same turns, each against its own kind of floor.
+    aot=()
+    if [[ ${AOT:-0} == 1 ]]; then
+        dotnet publish -c Release -r linux-x64 -p:PublishAot=true src/Zelmark -o "$home/aot" --nologo -v quiet >/dev/null
+        dotnet publish -c Release -r linux-x64 -p:PublishAot=true bench/BareWindow -o "$home/aot-bare" --nologo -v quiet >/dev/null
+        aot=("$home/aot/zelmark" "$home/aot-bare/bare-window")
+    fi
     # One X server for all of it; each figure is the best of five, taken in turns (bare, menu, play, bare, ...)
-    # so that a busy spell of the machine falls on all three alike.
+    # so that a busy spell of the machine falls on all of them alike.
     xvfb-run -a bash -c '
         ms() { local s=$(date +%s%N); "$@" >/dev/null 2>&1; echo $(( ($(date +%s%N) - s) / 1000000 )); }
-        bare=999999; menu=999999; play=999999
+        bare=999999; menu=999999; play=999999; abare=999999; amenu=999999; aplay=999999
         for i in 1 2 3 4 5; do
             t=$(ms taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window); ((t < bare)) && bare=$t
             t=$(ms taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1); ((t < menu)) && menu=$t
             t=$(ms taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2); ((t < play)) && play=$t
+            if [[ -n "'"${aot[0]:-}"'" ]]; then
+                t=$(ms taskset -c '"$core"' '"${aot[1]:-}"'); ((t < abare)) && abare=$t
+                t=$(ms taskset -c '"$core"' '"${aot[0]:-}"' --frames 1 --data-dir '"$home"'/s3); ((t < amenu)) && amenu=$t
+                t=$(ms taskset -c '"$core"' '"${aot[0]:-}"' play --level 5 --frames 1 --data-dir '"$home"'/s4); ((t < aplay)) && aplay=$t
+            fi
         done
         echo "start: bare window ${bare} ms; zelmark --frames 1 ${menu} ms ($(echo "scale=2; $menu / $bare" | bc)x); play --level 5 --frames 1 ${play} ms ($(echo "scale=2; $play / $bare" | bc)x)"
+        if [[ -n "'"${aot[0]:-}"'" ]]; then
+            echo "start, native (PublishAot): bare window ${abare} ms; zelmark --frames 1 ${amenu} ms ($(echo "scale=2; $amenu / $abare" | bc)x); play --level 5 --frames 1 ${aplay} ms ($(echo "scale=2; $aplay / $abare" | bc)x)"
+        fi
     '
 fi
