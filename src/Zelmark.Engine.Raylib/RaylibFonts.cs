@@ -84,7 +84,7 @@ public static class RaylibFonts
             return usable[path] = false;
         }
         string? why;
-        try { why = FontFile.Fault(File.ReadAllBytes(path)); }
+        try { why = FontFile.Fault(BoundedRead.Bytes(path, 64 * BoundedRead.Megabyte)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
         if (why != null) Log.Error("font " + path + " unusable (" + why + "); drawing with the built-in font");
         return usable[path] = why == null;

@@ -42,6 +42,7 @@ public static class GameStatics
         (typeof(InitLoading), InitLoading.ResetStatics),
         (typeof(GameApp), GameApp.ResetStatics),
         (typeof(ZelUIRoot), ZelUIRoot.ResetStatics),
+        (typeof(ZelArt), ZelArt.ResetStatics),
         (typeof(ReviewUI), ReviewUI.ResetStatics),
         (typeof(ZelShellServices), ZelShellServices.ResetStatics),
 
@@ -81,8 +82,6 @@ public static class GameStatics
         // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
         typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
         typeof(ZelLookCamera), typeof(ZelPalette),
-        // the level map's page templates, registered once
-        typeof(ZelArt),
         // the editor's line and ring materials, made once and never changed
         typeof(Editor.ZelEditField),
     };

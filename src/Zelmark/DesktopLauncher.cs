@@ -23,7 +23,8 @@ public static class DesktopLauncher
     public static int Run(Action firstScene, int? frames, string? screenshot)
     {
         DesktopHost host;
-        try { host = new DesktopHost(); }
+        var (w, h) = WindowSize(Environment.GetEnvironmentVariable("ZELMARK_WINDOW"));
+        try { host = new DesktopHost(w, h); }
         catch (NoDisplayException e)
         {
             Log.ToFileOnly(LogLevel.Error, e.Message);
@@ -37,6 +38,16 @@ public static class DesktopLauncher
             StartMarks.Mark("scene built");
             return host.Run(frames, screenshot);
         }
+    }
+
+    /// <summary>The window's opening size from "WxH" (to look at the screens at other sizes), else the default.</summary>
+    public static (int W, int H) WindowSize(string? text)
+    {
+        var parts = (text ?? "").Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 320 && w <= 8192 && h <= 8192)
+            return (w, h);
+        if (!string.IsNullOrEmpty(text)) Log.ToFileOnly(LogLevel.Warning, "window: ZELMARK_WINDOW '" + text + "' is not WxH (at least 180x320); the default size used");
+        return (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
     }
 
     /// <summary>The quality of this run: the command line's (then kept), else the kept one, else auto.</summary>

@@ -12,6 +12,11 @@ public static class FatalError
 
     public static int Report(Exception e)
     {
+        if (e is UnusableUserData)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCode;
+        }
         string logPath = Log.FilePath ?? AppPaths.LogFile;
         bool logged = false;
         try
@@ -30,7 +35,7 @@ public static class FatalError
     /// <summary>"zelmark: &lt;what went wrong&gt; (details in &lt;log&gt;)" on one line.</summary>
     public static string Line(Exception e, string? logPath)
     {
-        var msg = (e.Message ?? "").ReplaceLineEndings(" ").Trim();
+        var msg = Log.Printable((e.Message ?? "").ReplaceLineEndings(" ").Trim());
         if (msg.Length == 0) msg = e.GetType().Name;
         return "zelmark: " + msg + (logPath != null ? " (details in " + logPath + ")" : "");
     }

@@ -25,6 +25,52 @@ public static class AppPaths
     public static string LogFile => Path.Combine(UserData, "zelmark.log");
     public static string PrefsFile => Path.Combine(UserData, "prefs.json");
 
+    /// <summary>
+    /// What keeps <paramref name="dir"/> from serving as the user data folder, said after its name ("is a file,
+    /// not a folder"), else null. Makes the folder when it is missing and writes a trial file in it: a folder the
+    /// game cannot write would lose every save, log and record of the run one by one while it plays.
+    /// </summary>
+    public static string? UserDataProblem(string dir)
+    {
+        if (NotAFolder(dir) is { } kind) return kind;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "cannot be made (" + e.Message + ")";
+        }
+        try
+        {
+            var trial = Path.Combine(dir, ".zelmark-write-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(trial, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written to (" + e.Message + ")";
+        }
+        return null;
+    }
+
+    /// <summary>What <paramref name="dir"/> is when it is there but no folder (a file, a dangling link), else null; touches nothing.</summary>
+    public static string? NotAFolder(string dir)
+    {
+        try
+        {
+            var info = new FileInfo(dir);
+            if (info.LinkTarget is { } target && !Directory.Exists(dir) && info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
+                return "is a link to " + target + ", which does not exist";
+            if (File.Exists(dir) && !Directory.Exists(dir)) return "is a file, not a folder";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return "cannot be read (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>Where the user data folder was named: the option, the variable, or neither.</summary>
+    public static string UserDataSource(bool fromOption) =>
+        fromOption ? "--data-dir" : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ZELMARK_HOME")) ? "ZELMARK_HOME" : "the user data folder";
+
     static string DefaultUserData()
     {
         var env = Environment.GetEnvironmentVariable("ZELMARK_HOME");

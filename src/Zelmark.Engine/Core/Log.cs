@@ -112,12 +112,27 @@ public static class Log
         {
             if (console && ToConsole)
             {
-                if (level == LogLevel.Info) { if (Verbose) Console.Out.WriteLine(consoleText); }
-                else Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + consoleText);
+                if (level == LogLevel.Info) { if (Verbose) Console.Out.WriteLine(Printable(consoleText)); }
+                else Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + Printable(consoleText));
             }
             file?.WriteLine(LocalClock.Stamp(LocalClock.Now()) + " " + LevelTag(level) + " " + text);
         }
         Message?.Invoke(level, text);
+    }
+
+    /// <summary>
+    /// The text with every control character but line breaks and tabs shown as '?': a message may quote a
+    /// damaged or hostile file, whose escape sequences would otherwise reach the terminal and act there.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        int i = 0;
+        while (i < text.Length && (!char.IsControl(text[i]) || text[i] is '\n' or '\t')) i++;
+        if (i == text.Length) return text;
+        var chars = text.ToCharArray();
+        for (; i < chars.Length; i++)
+            if (char.IsControl(chars[i]) && chars[i] is not ('\n' or '\t')) chars[i] = '?';
+        return new string(chars);
     }
 
     static string LevelTag(LogLevel l) => l switch { LogLevel.Info => "I", LogLevel.Warning => "W", _ => "E" };

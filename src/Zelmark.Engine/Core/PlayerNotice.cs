@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zelmark.Engine;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Zelmark.Engine;
 /// </summary>
 public static class PlayerNotice
 {
-    /// <summary>Seconds of real time the band stays up.</summary>
+    /// <summary>Seconds the band stays up, on the host's frame clock from the first frame that shows it.</summary>
     public const double ShowSeconds = 12;
 
     public const string SavedTitle = "Some saved progress could not be read";
@@ -18,25 +16,37 @@ public static class PlayerNotice
     public static string? Title { get; private set; }
     public static string? Detail { get; private set; }
 
-    static long postedAt;
+    // The host's clock, not the wall's: a scripted run, which moves by frames, shows the band for the same
+    // frames however slow the machine; and a notice posted while the game starts counts from its first frame.
+    static double shownFrom;
+    static bool dated;
 
     /// <summary>Tells the player that saved data could not be read whole.</summary>
     public static void Post(string detail) => Post(SavedTitle, detail);
 
-    /// <summary>Puts the band up with this title and line, from now on for <see cref="ShowSeconds"/>.</summary>
+    /// <summary>Puts the band up with this title and line, for <see cref="ShowSeconds"/> from the next frame on.</summary>
     public static void Post(string title, string detail)
     {
         Title = title;
         Detail = detail;
-        postedAt = Stopwatch.GetTimestamp();
+        dated = false;
     }
 
-    /// <summary>The band is up: a notice was posted less than <see cref="ShowSeconds"/> ago.</summary>
-    public static bool Showing => Title != null && Stopwatch.GetElapsedTime(postedAt).TotalSeconds < ShowSeconds;
+    /// <summary>A frame begins at that time on the host's clock: a notice posted since counts from it.</summary>
+    internal static void Frame(double realNow)
+    {
+        if (Title == null || dated) return;
+        shownFrom = realNow;
+        dated = true;
+    }
+
+    /// <summary>The band is up: a notice was posted and has not yet been shown for <see cref="ShowSeconds"/>.</summary>
+    public static bool Showing => Title != null && (!dated || Time.RealtimeAsDouble - shownFrom < ShowSeconds);
 
     internal static void ResetStatics()
     {
         Title = Detail = null;
-        postedAt = 0;
+        shownFrom = 0;
+        dated = false;
     }
 }

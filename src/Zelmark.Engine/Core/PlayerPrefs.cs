@@ -16,6 +16,8 @@ public sealed class PreferencesStore
     readonly Dictionary<string, JsonElement> others = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
+    /// <summary>A store beyond this is no store of ours (the game's is a few kilobytes): it is moved aside as damaged.</summary>
+    public const long MaxFile = 64 * BoundedRead.Megabyte;
     public bool Dirty { get; private set; }
 
     public PreferencesStore(string path)
@@ -29,7 +31,7 @@ public sealed class PreferencesStore
         if (!File.Exists(FilePath)) return;
         string? damage;
         int kept;
-        try { (damage, kept) = Read(File.ReadAllBytes(FilePath)); }
+        try { (damage, kept) = Read(BoundedRead.Bytes(FilePath, MaxFile)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { (damage, kept) = (e.Message, 0); }
         if (damage == null) return;
         string aside = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");

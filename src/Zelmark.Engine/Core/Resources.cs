@@ -89,6 +89,9 @@ public static class Resources
         return t;
     }
 
+    // Far beyond any sound file of the kind (the largest level pack is some tens of kilobytes).
+    const long MaxText = 64 * BoundedRead.Megabyte, MaxSettings = 16 * BoundedRead.Megabyte;
+
     static readonly string[] textExt = { ".txt", ".json", ".bytes", ".csv", ".xml" };
     static readonly string[] imageExt = { ".png", ".jpg", ".jpeg", ".bmp" };
     static readonly string[] soundExt = { ".wav", ".ogg", ".mp3" };
@@ -110,7 +113,7 @@ public static class Resources
         if (type == typeof(TextAsset))
         {
             var f = Find(path, textExt);
-            return f == null ? null : new TextAsset(File.ReadAllBytes(f)) { Name = Path.GetFileNameWithoutExtension(f), SourcePath = f };
+            return f == null ? null : new TextAsset(BoundedRead.Bytes(f, MaxText)) { Name = Path.GetFileNameWithoutExtension(f), SourcePath = f };
         }
         if (type == typeof(Texture2D) || type == typeof(Sprite))
         {
@@ -137,7 +140,7 @@ public static class Resources
         // Any other class: a settings asset stored as JSON with its field names.
         var json = Find(path, new[] { ".json" });
         if (json == null) return null;
-        return JsonSerializer.Deserialize(File.ReadAllText(json), type, SettingsJson);
+        return JsonSerializer.Deserialize(BoundedRead.Text(json, MaxSettings), type, SettingsJson);
     }
 
     /// <summary>
@@ -152,7 +155,7 @@ public static class Resources
         var faults = new List<SettingsFault>();
         try
         {
-            var v = SettingsReader.ReadLenient(File.ReadAllText(json), create, field, faults);
+            var v = SettingsReader.ReadLenient(BoundedRead.Text(json, MaxSettings), create, field, faults);
             if (faults.Count > 0) Log.Error("settings " + path + " unreadable in part (" + Faults(faults) + "); the values it could read are used, the others keep their defaults");
             return v;
         }

@@ -12,6 +12,7 @@ namespace Zelmark.Engine;
 public static class RunMarker
 {
     public const string FileName = "zelmark.running";
+    const long MaxBytes = 64 * 1024;
 
     static string? written;
 
@@ -56,7 +57,8 @@ public static class RunMarker
         try
         {
             if (!File.Exists(path)) return null;
-            lines = File.ReadAllLines(path);
+            // A marker is two short lines: one far larger is a garbled marker, which still says a run was cut short.
+            lines = new FileInfo(path).Length > MaxBytes ? [] : BoundedRead.Text(path, MaxBytes).ReplaceLineEndings("\n").Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
 

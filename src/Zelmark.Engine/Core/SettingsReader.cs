@@ -123,7 +123,10 @@ public ref struct SettingsReader
         if (json.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) json.Skip();
     }
 
-    /// <summary>Calls <paramref name="element"/> for every element of the array the reader stands on; false for JSON null.</summary>
+    /// <summary>
+    /// Calls <paramref name="element"/> for every element of the array the reader stands on; false for JSON null.
+    /// A lenient read leaves out an element of the wrong kind and keeps the others.
+    /// </summary>
     public bool Elements(Type elementType, Element element)
     {
         if (IsNull) return false;
@@ -132,7 +135,16 @@ public ref struct SettingsReader
         for (int i = 0; Next() != JsonTokenType.EndArray; i++)
         {
             path = outer + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-            element(ref this);
+            var kept = faults;
+            if (kept == null) { element(ref this); continue; }
+            // One element of the wrong kind is left out, not the whole array with it.
+            int depth = json.CurrentDepth;
+            try { element(ref this); }
+            catch (ValueMismatch e)
+            {
+                kept.Add(new(e.Path ?? path, e.Message));
+                SkipRest(depth);
+            }
         }
         path = outer;
         return true;

@@ -13,36 +13,34 @@ public static class Application
     /// <summary>A host's frame loop is running (so a quit request ends it cleanly at the next frame).</summary>
     public static bool IsRunning => running;
     /// <summary>
-    /// Runs once when the program ends cleanly (the preferences store is written after it). A handler belongs
-    /// to the world current when it was added: when that world is dropped (a fresh one for the next autoplay
-    /// run, a replay check, a test) the handler goes with it, so it neither runs in a later world's quit nor
-    /// keeps its objects alive.
+    /// Runs once when the program ends cleanly (the preferences store is written after it). The handlers belong
+    /// to the current world: a fresh world (the next autoplay run, a replay check, a test) starts with none, so a
+    /// handler neither runs in a later world's quit nor keeps its objects alive.
     /// </summary>
     public static event Action? Quitting
     {
         add
         {
             if (value == null) return;
-            var world = World.Current;
-            lock (quitHandlers) quitHandlers.Add((value, world));
+            lock (quitHandlers) quitHandlers.Add(value);
         }
         remove
         {
             if (value == null) return;
             lock (quitHandlers)
             {
-                int at = quitHandlers.FindLastIndex(h => h.Handler == value);
+                int at = quitHandlers.LastIndexOf(value);
                 if (at >= 0) quitHandlers.RemoveAt(at);
             }
         }
     }
 
-    static readonly List<(Action Handler, World World)> quitHandlers = new();
+    static readonly List<Action> quitHandlers = new();
 
-    /// <summary>The quit handlers added in a world other than <paramref name="kept"/> are dropped.</summary>
-    internal static void DropQuittingOutside(World kept)
+    /// <summary>The world is dropped: its quit handlers go with it.</summary>
+    internal static void DropQuitting()
     {
-        lock (quitHandlers) quitHandlers.RemoveAll(h => h.World != kept);
+        lock (quitHandlers) quitHandlers.Clear();
     }
 
     /// <summary>How many quit handlers are waiting (for tests).</summary>
@@ -79,7 +77,7 @@ public static class Application
         Action[] handlers;
         lock (quitHandlers)
         {
-            handlers = quitHandlers.Select(h => h.Handler).ToArray();
+            handlers = quitHandlers.ToArray();
             quitHandlers.Clear();
         }
         // In the order they were added; one that throws does not keep the next from running.
@@ -106,6 +104,7 @@ public abstract class Host
     protected void RunFrame(float dt, double realNow, in InputSnapshot input)
     {
         Input.Feed(input);
+        PlayerNotice.Frame(realNow);
         World.Frame(dt, realNow);
         if (DrawsFrames) Draw(World.RenderList);
         World.EndFrame();

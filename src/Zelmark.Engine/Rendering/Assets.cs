@@ -83,8 +83,9 @@ public sealed class Texture2D : Asset
     public int Height { get; set; }
     byte[]? pixels;
     Func<byte[]>? paint;
+    Task<byte[]>? painting;
 
-    /// <summary>RGBA8 pixels, row 0 at the top, when the picture was made in code.</summary>
+    /// <summary>RGBA8 pixels, row 0 at the top, when the picture was made in code (painted now, or waited for when painted ahead).</summary>
     public byte[]? Pixels
     {
         get
@@ -93,12 +94,36 @@ public sealed class Texture2D : Asset
                 lock (this)
                     if (paint != null)
                     {
-                        pixels = paint();
+                        if (painting != null)
+                        {
+                            try { pixels = painting.GetAwaiter().GetResult(); }
+                            finally { painting = null; }
+                        }
+                        else pixels = paint();
                         paint = null;
                     }
             return pixels;
         }
-        set { lock (this) { pixels = value; paint = null; } }
+        set { lock (this) { pixels = value; paint = null; painting = null; } }
+    }
+
+    /// <summary>
+    /// Starts painting the pixels on a worker thread: a large picture wanted soon is then ready when it is first
+    /// drawn instead of holding up that frame. The pixels are the same either way; a failure shows where they are read.
+    /// </summary>
+    public void PaintAhead()
+    {
+        lock (this)
+        {
+            if (paint == null || painting != null) return;
+            painting = Task.Run(paint);
+        }
+    }
+
+    /// <summary>The pixels can be read without painting or waiting.</summary>
+    public bool Painted
+    {
+        get { lock (this) return paint == null || painting is { IsCompleted: true }; }
     }
 
     /// <summary>
@@ -107,7 +132,7 @@ public sealed class Texture2D : Asset
     /// </summary>
     public Func<byte[]>? Paint
     {
-        set { lock (this) { paint = value; pixels = null; } }
+        set { lock (this) { paint = value; pixels = null; painting = null; } }
     }
     public bool Bilinear { get; set; } = true;
     /// <summary>Bumped when Pixels change so the backend uploads again.</summary>

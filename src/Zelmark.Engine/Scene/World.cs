@@ -23,7 +23,7 @@ public sealed class World
     internal static void ResetStatics()
     {
         current = new World();
-        Application.DropQuittingOutside(current);
+        Application.DropQuitting();
     }
 
     readonly List<SceneObject> roots = new();

@@ -35,12 +35,17 @@ public sealed class ZelMapDataJson
     /// <summary>Reads a level text as the game does: lenient about number forms, refusing what cannot be placed.</summary>
     public ZelMapDataJson(string? json) : this(json, false) { }
 
+    /// <summary>Reads a level text as the game does; the error line names <paramref name="source"/> (its pack and level).</summary>
+    public ZelMapDataJson(string? json, string source) : this(json, false, source) { }
+
     /// <summary>
     /// Reads a level text. Strict is the designer's check: ASCII only, known keys, integers only, entries of
     /// exactly six and two numbers. Either way a text that cannot be read whole gives an empty level with
     /// <see cref="error"/> set and one error line.
     /// </summary>
-    public ZelMapDataJson(string? json, bool strict)
+    public ZelMapDataJson(string? json, bool strict) : this(json, strict, null) { }
+
+    ZelMapDataJson(string? json, bool strict, string? source)
     {
         if (string.IsNullOrEmpty(json)) return;
         try
@@ -60,7 +65,7 @@ public sealed class ZelMapDataJson
             };
         }
         // The checker reports its own faults; the game logs why a level is refused.
-        if (error != null && !strict) Log.Error(error);
+        if (error != null && !strict) Log.Error(source == null ? error : source + ": " + error);
     }
 
     /// <summary>Reads a level text in the designer's strict form.</summary>

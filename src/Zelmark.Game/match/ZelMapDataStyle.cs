@@ -214,7 +214,7 @@ public sealed class ZelMapDataStyle
         var bytes = mapReader.ReadBytes(length);
         string text = Encoding.ASCII.GetString(bytes);
         Log.Info("[" + name + "," + id + ":" + offset + "_" + length + "]" + text);
-        var json = new ZelMapDataJson(text);
+        var json = new ZelMapDataJson(text, "level pack " + name + ": level " + id);
         mapsDic[id] = json;
         return json;
     }
@@ -236,6 +236,48 @@ public sealed class ZelMapDataStyle
         if (LvReader == null || LvMemory == null || p < 0 || p + 2 > LvMemory.Length) return 0;
         LvMemory.Seek(p, SeekOrigin.Begin);
         return LvReader.ReadUInt16();
+    }
+
+    /// <summary>Every level of the pack has been won.</summary>
+    [JsonIgnore]
+    public bool AllPassed
+    {
+        get
+        {
+            if (maxIndex < 0 || Count == 0) return false;
+            for (int i = 0; i <= maxIndex; i++)
+                if (GetTime(i) == 0) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The level Play starts and the pin marks: the furthest level opened; once every level is won, the first
+    /// one short of five stars (the furthest again when none is), so a finished pack still leads somewhere.
+    /// </summary>
+    [JsonIgnore]
+    public int NextToPlay
+    {
+        get
+        {
+            int max = curMaxIndex;
+            if (max < maxIndex || !AllPassed) return max;
+            for (int i = 0; i <= maxIndex; i++)
+                if (GetStarNum(GetTime(i)) < 10) return i;
+            return max;
+        }
+    }
+
+    /// <summary>Half stars of every level's best time, added up.</summary>
+    [JsonIgnore]
+    public int StarsWon
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i <= maxIndex; i++) n += GetLvData(i).star;
+            return n;
+        }
     }
 
     /// <summary>Half stars for a finishing time.</summary>

@@ -37,7 +37,7 @@ public static class FirebaseRemoteConfig
         string source = File.Exists(user) ? user : ResPath;
         try
         {
-            if (source == user) text = File.ReadAllText(user);
+            if (source == user) text = BoundedRead.Text(user, BoundedRead.Megabyte);
             else text = Resources.Load<TextAsset>(ResPath)?.Text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -56,7 +56,8 @@ public sealed class AnalyticsCommand : IVerb
                 (bad > 0 ? ", " + bad.ToString(CultureInfo.InvariantCulture) + " unreadable " + (bad == 1 ? "line" : "lines") + " skipped" : ""));
             Console.WriteLine();
             int width = Console.IsOutputRedirected ? 160 : Math.Max(60, SafeWidth());
-            foreach (var line in AnalyticsSummary.Format(records, result.GetValue(Last), width)) Console.WriteLine(line);
+            // The file's texts reach the terminal: none of its control characters may act there.
+            foreach (var line in AnalyticsSummary.Format(records, result.GetValue(Last), width)) Console.WriteLine(Log.Printable(line).Replace('\n', ' '));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

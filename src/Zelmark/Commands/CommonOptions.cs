@@ -22,8 +22,8 @@ public static class CommonOptions
         // A file in its place would make every save, log and record fail one by one while the game runs.
         o.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<DirectoryInfo?>() is { } d && File.Exists(d.FullName))
-                r.AddError("--data-dir " + d + " is a file, not a folder");
+            if (r.GetValueOrDefault<DirectoryInfo?>() is { } d && AppPaths.NotAFolder(d.FullName) is { } what)
+                r.AddError("--data-dir " + d + " " + what);
         });
         return o;
     }
@@ -64,13 +64,15 @@ public static class CommonOptions
     }
 
     /// <summary>
-    /// Applies the common options: user data folder, GM switch, console echo, log file. The game (no verb or
+    /// Applies the common options: user data folder (one it cannot write ends the run: <see cref="UnusableUserData"/>), GM switch, console echo, log file. The game (no verb or
     /// `play`) keeps a ring of its last logs; a tool verb writes a log of its own and leaves the game's alone.
     /// </summary>
     public static void Apply(ParseResult result)
     {
         var dir = result.GetValue(DataDir);
         if (dir != null) AppPaths.UserData = dir.FullName;
+        if (AppPaths.UserDataProblem(AppPaths.UserData) is { } problem)
+            throw new UnusableUserData("zelmark: " + AppPaths.UserDataSource(dir != null) + " " + AppPaths.UserData + " " + problem);
         GameOptions.IsGM = result.GetValue(Gm);
         Log.Verbose = result.GetValue(Verbose) || VerboseFromEnvironment();
         DesktopLauncher.Quality = Zelmark.Engine.Raylib.QualitySettings.Parse(result.GetValue(Quality));

@@ -391,17 +391,23 @@ public sealed class LevelEditDocTests
     }
 
     [Theory]
-    [InlineData("mini-old", true)]        // beside the pack, its name starting the same: not this pack's fault
-    [InlineData("other", true)]
-    public void Save_and_pack_refuses_only_for_a_fault_of_its_own_pack_s_folder(string folder, bool packs)
+    [InlineData("mini-old", "000.json", null)]        // beside the pack, its name starting the same: not this pack's fault
+    [InlineData("other", "000.json", null)]
+    [InlineData("mini", "0100.json", "saved, but the pack was not packed: 0100.json: level 11 of the pack must be named 011.json")]
+    [InlineData("mini/old", "000.json", null)]        // a folder inside the pack holds no level of it
+    public void Save_and_pack_refuses_only_for_a_fault_of_its_own_pack_s_folder(string folder, string file, string? refused)
     {
         using var env = new TestEnv();
         using var data = new Data();
         Directory.CreateDirectory(Path.Combine(LevelSources.SourceRoot(data.Root), folder));
-        File.WriteAllText(Path.Combine(LevelSources.SourceRoot(data.Root), folder, "000.json"), "{}");
+        File.WriteAllText(Path.Combine(LevelSources.SourceRoot(data.Root), folder, file), "{}");
+        var index = File.ReadAllText(LevelSources.IndexFile(data.Root, "mini"));
         var doc = Sample(data);
         var r = doc.SaveAndPack();
-        Assert.True(packs == r.Ok, r.Reason);
+        Assert.Equal(refused, r.Reason);
+        Assert.True(File.Exists(doc.SourceFile));
+        // Refused, the packed pack is the one from before; packed, it holds the new level.
+        Assert.Equal(refused != null, index == File.ReadAllText(LevelSources.IndexFile(data.Root, "mini")));
     }
 
     [Fact]

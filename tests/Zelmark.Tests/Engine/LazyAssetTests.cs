@@ -50,4 +50,34 @@ public class LazyAssetTests
         t.Pixels = new byte[] { 9, 9, 9, 9 };
         Assert.Equal(new byte[] { 9, 9, 9, 9 }, t.Pixels);
     }
+
+    [Fact]
+    public void A_picture_painted_ahead_gives_the_same_pixels_and_its_failure_is_thrown_where_they_are_read()
+    {
+        using var gate = new ManualResetEventSlim();
+        int paints = 0;
+        var t = new Texture2D { Width = 1, Height = 1, Paint = () => { Interlocked.Increment(ref paints); gate.Wait(); return new byte[] { 5, 6, 7, 8 }; } };
+        t.PaintAhead();
+        t.PaintAhead();
+        Assert.False(t.Painted);
+        gate.Set();
+        // Read before the worker is done, it is waited for rather than painted twice.
+        Assert.Equal(new byte[] { 5, 6, 7, 8 }, t.Pixels);
+        Assert.True(t.Painted);
+        Assert.Equal(1, paints);
+        t.PaintAhead();
+        Assert.Equal(1, paints);
+
+        var broken = new Texture2D { Width = 1, Height = 1, Paint = () => throw new InvalidOperationException("no paint") };
+        broken.PaintAhead();
+        Assert.Equal("no paint", Assert.Throws<InvalidOperationException>(() => broken.Pixels).Message);
+
+        // A new painting set while one runs ahead replaces it: the old pixels never show.
+        using var slow = new ManualResetEventSlim();
+        var swapped = new Texture2D { Width = 1, Height = 1, Paint = () => { slow.Wait(); return new byte[] { 1, 1, 1, 1 }; } };
+        swapped.PaintAhead();
+        swapped.Paint = () => new byte[] { 2, 2, 2, 2 };
+        slow.Set();
+        Assert.Equal(new byte[] { 2, 2, 2, 2 }, swapped.Pixels);
+    }
 }

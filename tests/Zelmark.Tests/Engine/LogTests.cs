@@ -53,6 +53,30 @@ public class LogTests
     }
 
     [Theory]
+    [InlineData("plain text, ünïcode and 中文", "plain text, ünïcode and 中文")]
+    [InlineData("two\nlines\tand a tab", "two\nlines\tand a tab")]
+    [InlineData("\u001b[31mred\u001b[0m", "?[31mred?[0m")]
+    [InlineData("bell\u0007 nul\u0000 del\u007f csi\u009b back\rover", "bell? nul? del? csi? back?over")]
+    public void What_reaches_the_console_has_no_control_characters_but_line_breaks_and_tabs(string text, string shown)
+    {
+        using var env = new TestEnv();
+        Assert.Equal(shown, Log.Printable(text));
+        var keepErr = Console.Error;
+        var e = new StringWriter();
+        Log.ToConsole = true;
+        Console.SetError(e);
+        try { Log.Error(text); }
+        finally
+        {
+            Console.SetError(keepErr);
+            Log.ToConsole = false;
+        }
+        Assert.Equal("error: " + shown + Environment.NewLine, e.ToString());
+        // The log's listeners (and its file) get the text as it was.
+        Assert.Equal(text, env.Log.Errors.Single());
+    }
+
+    [Theory]
     [InlineData(1, 3, new[] { "", ".1" })]   // a tool: this run and the one before (the game's ring of five: CommandLineTests)
     [InlineData(0, 3, new[] { "" })]
     public void Opening_moves_earlier_logs_down_a_ring_of_the_size_asked(int keep, int runs, string[] files)

@@ -155,6 +155,26 @@ public class PreferencesStoreTests
         Assert.Equal(2, new PreferencesStore(path).GetInt("level"));
     }
 
+    [Fact]
+    public void A_file_too_large_to_be_a_store_is_moved_aside_whole_without_being_read()
+    {
+        using var env = new TestEnv();
+        var path = PrefsPath(env);
+        // A sound beginning and gigabytes of nothing after it (sparse: no disk is spent on them).
+        using (var f = new FileStream(path, FileMode.Create))
+        {
+            f.Write("{\"ints\": {\"level\": 3}}"u8);
+            f.SetLength(3L << 30);
+        }
+        var s = new PreferencesStore(path);
+        Assert.False(s.HasKey("level"));
+        var aside = Assert.Single(Directory.GetFiles(env.UserDir, "prefs.json.broken-*"));
+        Assert.Equal(3L << 30, new FileInfo(aside).Length);
+        var error = Assert.Single(env.Log.Errors);
+        Assert.StartsWith("preferences unreadable (" + path + " is 3221225472 bytes, too large for its kind (at most " + PreferencesStore.MaxFile + ")); kept as " + aside, error);
+        File.Delete(aside);
+    }
+
     // A damaged file keeps every value that can still be read; the file itself is kept aside as it was.
     public static TheoryData<string, string, string[]> Damaged => new()
     {

@@ -64,7 +64,9 @@ public class RunMarkerTests
             Assert.True(RunMarker.StartedTicks(other.Id) > RunMarker.StartedTicks(self.Id));
         }
         finally { other.Kill(); other.WaitForExit(); }
-        Assert.ThrowsAny<Exception>(() => RunMarker.StartedTicks(other.Id));
+        // A process gone is the one failure the marker check takes for "not running" (any other would stop a start).
+        var gone = Assert.Throws<ArgumentException>(() => RunMarker.StartedTicks(other.Id));
+        Assert.Equal("Process with an Id of " + other.Id + " is not running.", gone.Message);
     }
 
     [Fact]
@@ -111,6 +113,7 @@ public class RunMarkerTests
         { "a file of the data folder that is no log", "999999999 1\n{dir}/prefs.json", "zelmark.log" },
         { "a tool's log", "999999999 1\n{dir}/zelmark-edit.log", "zelmark-edit.log" },
         { "a log path with a nul character", "999999999 1\n{dir}/zelmark\u0000.log", "zelmark.log" },
+        { "a marker of three gigabytes", "{huge}", "zelmark.log" },
     };
 
     [Theory]
@@ -122,7 +125,9 @@ public class RunMarkerTests
         Directory.CreateDirectory(user);
         File.WriteAllText(Path.Combine(env.UserDir, "outside.log"), "outside");
         foreach (var f in new[] { "zelmark.log", "zelmark-edit.log", "prefs.json" }) File.WriteAllText(Path.Combine(user, f), f);
-        File.WriteAllText(RunMarker.PathIn(user), marker.Replace("{dir}", user) + "\n");
+        if (marker == "{huge}")
+            using (var m = new FileStream(RunMarker.PathIn(user), FileMode.Create)) m.SetLength(3L << 30);
+        else File.WriteAllText(RunMarker.PathIn(user), marker.Replace("{dir}", user) + "\n");
         var line = RunMarker.CheckPrevious(user);
         Assert.True(line != null, what);
         var kept = Assert.Single(Directory.GetFiles(user, "*.crashed-*"));

@@ -202,6 +202,22 @@ public class LevelPackTests
         Assert.NotNull(p.LoadMapData(5).error);
     }
 
+    [Theory]
+    [InlineData("{\"ball\":[[1,0", "level pack lt: level 1: not JSON: ")]
+    [InlineData("[1,2]", "level pack lt: level 1: not a JSON object")]
+    [InlineData("\u0001\u0002", "level pack lt: level 1: not JSON: ")]
+    public void A_level_that_cannot_be_read_is_named_with_its_pack_and_number(string text, string error)
+    {
+        using var env = new TestEnv();
+        var bytes = Encoding.ASCII.GetBytes("{\"mission\":3}" + text);
+        var p = ZelMapDataStyle.FromTexts("lt", eMapType.normal, "13," + (bytes.Length - 13), bytes);
+        p.Init();
+        Assert.Equal(3, p.LoadMapData(0).mission);
+        var broken = p.LoadMapData(1);
+        Assert.Empty(broken.ball);
+        Assert.StartsWith(error, Assert.Single(env.Log.Errors));
+    }
+
     [Fact]
     public void A_level_of_length_zero_is_an_empty_level_with_an_error()
     {

@@ -128,7 +128,8 @@ public class LookTests
                 foreach (var q in new[] { p, p + new Vector3(0, ZelLookTemplates.TitleHeight + 0.95f, 0) })
                 {
                     var s = cam.WorldToScreenPoint(q);
-                    Assert.True(s.Z > 0 && s.X >= 0 && s.X <= 540 && s.Y >= 0 && s.Y <= 960, $"{pack} level {i}: {q} at {s}");
+                    // Clear of the HUD's bars over the top and the bottom of the picture (y from the bottom).
+                    Assert.True(s.Z > 0 && s.X >= 0 && s.X <= 540 && s.Y >= 960 * ZelLookCamera.MarginBottom && s.Y <= 960 * (1 - ZelLookCamera.MarginTop), $"{pack} level {i}: {q} at {s}");
                 }
             }
         }

@@ -142,6 +142,38 @@ public class ReplayTests
         Assert.Matches("differs|did not end", line);
     }
 
+    [Fact]
+    public void A_match_begun_far_down_the_random_road_is_recorded_on_a_new_road_that_its_replay_can_reach()
+    {
+        using var env = new TestEnv(seed: 7);
+        Rand.Skip(ZelReplay.MaxDraws);
+        string file = PlayByHand(env, 2, new Style(false, false, false, false));
+        var rec = ZelReplay.Read(File.ReadAllText(file));
+        Assert.True(rec.draws <= ZelReplay.MaxDraws, "the recording starts " + rec.draws + " draws down its road");
+        Assert.Equal(0, rec.draws);
+        Assert.True(ZelReplayCheck.Verify(file, out var line) == 0, line);
+    }
+
+    [Fact]
+    public void A_match_that_outlasts_the_longest_recording_is_not_recorded()
+    {
+        using var env = new TestEnv();
+        var (main, _) = MatchFixture.ShippedLevel(0, _ => { });
+        main.Clear();
+        main.Play();
+        main.MoveCamera(1);
+        env.Host.Step(12);
+        var map = main.mapMgr!;
+        Assert.True(ZelReplayRecorder.Recording);
+        // The steps of a match left running for the best part of an hour, without the hour's frames.
+        for (int i = 0; i < ZelReplay.MaxSteps; i++) ZelReplayRecorder.Step(map, 1f / 60f);
+        Assert.False(ZelReplayRecorder.Recording);
+        Assert.Contains(env.Log.Lines, l => l.Contains("outlasts " + ZelReplay.MaxSteps + " steps"));
+        // The match plays on; its end writes no file.
+        main.GameOver(true);
+        Assert.Null(ZelReplayRecorder.LastFile);
+    }
+
     /// <summary>Everything the logic stands on: per building camp, count and lines, every unit under way, the time played and the random road.</summary>
     static string Snapshot(ZelReplayPlayer p)
     {
@@ -230,6 +262,9 @@ public class ReplayTests
         { "unknown action", t => Recheck(t.Replace("line 0 1", "jump 0 1")), "unknown action jump" },
         { "steps do not add up", t => Recheck(t.Replace(" 100\nfinal", " 99\nfinal")), "its end says 99" },
         { "a huge number", t => Recheck(t.Replace("random 3 0", "random 99999999999 0")), "out of range" },
+        // Either would keep the window busy for hours: skipping the road, or playing the steps.
+        { "a road drawn on for ever", t => Recheck(t.Replace("random 3 0", "random 3 9000000000000000000")), "cannot be a real recording: the random road went 9000000000000000000 draws" },
+        { "more steps than a match lasts", t => Recheck(t.Replace("s 3c888889 100\n", "s 3c888889 100\ns 3c888889 " + ZelReplay.MaxSteps + "\n").Replace(" 100\nfinal", " " + (ZelReplay.MaxSteps + 100) + "\nfinal")), "cannot be a real recording: more than " + ZelReplay.MaxSteps + " steps" },
         { "counts missing", t => Recheck(t.Replace("final 1:3 1:12", "final 1:3")), "do not fit" },
         { "a short level hash", t => Recheck(t.Replace(new string('a', 64), "abc")), "line 2: bad level hash abc" },
         { "a level hash that is no hash", t => Recheck(t.Replace(new string('a', 64), new string('Z', 64))), "bad level hash ZZZZZZZZZZZZZZZZ..." },
@@ -286,10 +321,13 @@ public class ReplayTests
     [Theory]
     [InlineData("", "is a folder, not a replay file")]
     [InlineData("none.zrep", "no such file")]
+    [InlineData("huge.zrep", "too large for a replay")]
+    [InlineData("/dev/zero", "cannot be read: /dev/zero is more than 67108864 bytes, too large for its kind (at most 67108864)")]   // no length to go by
     public void A_path_that_is_no_replay_file_is_refused_with_one_line_saying_what_it_is(string name, string why)
     {
         using var env = new TestEnv();
         var path = Path.Combine(env.UserDir, name);
+        if (name == "huge.zrep") using (var f = new FileStream(path, FileMode.Create)) f.SetLength(3L << 30);
         Assert.Equal(1, ZelReplayCheck.Verify(path, out var line));
         Assert.Equal(path + ": " + why, line);
     }

@@ -35,6 +35,9 @@ public class InputScriptTests
         { "5 wait a 2 3", "script line 1: 5 wait a 2 3 (wait takes the name of a UI element and at most a number of frames)" },
         { "5 up now", "script line 1: 5 up now (up takes nothing more)" },
         { "x up", "script line 1: x up" },
+        // The line is shown on the console: a terminal's escape sequences in it must not reach the terminal.
+        { "\u001b]0;owned\u0007\u001b[2J up", "script line 1: ?]0;owned??[2J up" },
+        { "5 tap a\u009b31m\tb\r", "script line 1: 5 tap a?31m b (tap takes the name of a UI element)" },
     };
 
     [Theory]

@@ -192,6 +192,43 @@ public class DBDataTests
     }
 
     [Fact]
+    public void Every_field_of_the_record_is_written_and_read_back()
+    {
+        // Each field set to a value unlike the fresh one: a field left out of the stored form comes back fresh.
+        var d = new DBData();
+        foreach (var f in typeof(DBData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            object v = f.FieldType == typeof(int) ? 41 : f.FieldType == typeof(long) ? 1L << 40 : f.FieldType == typeof(bool) ? !(bool)f.GetValue(d)!
+                : f.FieldType == typeof(List<DBShopData>) ? new List<DBShopData> { new(3, 2) } : throw new InvalidOperationException("a field of a kind this test does not know: " + f.Name);
+            f.SetValue(d, v);
+        }
+        var back = DBData.FromJson(d.ToJson(), out var damage, out int kept);
+        Assert.Null(damage);
+        Assert.Equal(d.ToJson(), back.ToJson());
+        foreach (var f in typeof(DBData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            Assert.Contains("\"" + f.Name + "\":", d.ToJson());
+            if (f.FieldType != typeof(List<DBShopData>)) Assert.Equal(f.GetValue(d), f.GetValue(back));
+        }
+        Assert.Equal(new[] { (3, 2) }, back.items.Select(i => (i.id, i.num)));
+        Assert.Equal(9, kept);
+    }
+
+    [Theory]
+    [InlineData("{\"isSound\":\"x\"}", "isSound is not true or false")]
+    [InlineData("{\"items\":3}", "items is not a list")]
+    [InlineData("{\"lastDailyAward\":true}", "lastDailyAward is not a whole number in range")]
+    [InlineData("{\"curOnLineIndex\":2.5}", "curOnLineIndex is not a whole number in range")]
+    [InlineData("{\"vibrate\":0,\"GoldNum\":[]}", "vibrate is not true or false; 2 faults")]
+    public void A_value_of_the_wrong_kind_is_named_with_the_kind_it_must_be(string json, string damage)
+    {
+        var d = DBData.FromJson(json, out var said, out int kept);
+        Assert.Equal(damage, said);
+        Assert.Equal(0, kept);
+        Assert.Equal(FreshJson, d.ToJson());
+    }
+
+    [Fact]
     public void Keys_this_version_does_not_know_are_written_back_as_they_were()
     {
         using var env = new TestEnv();

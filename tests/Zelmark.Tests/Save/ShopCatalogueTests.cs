@@ -143,6 +143,10 @@ public class ShopCatalogueTests
     [InlineData("\"buff\":\"frozen\"", "\"buff\":7", new[] { 1, 2, 4 }, new[] { 1, 3 })]
     [InlineData("{\"id\":3,\"num\":3}", "{\"id\":3,\"num\":[3]}", new[] { 1, 2, 3, 4 }, new[] { 1 })]
     [InlineData("\"type\":1,", "\"type\":1e99,", new[] { 1, 2, 3 }, new[] { 1, 3 })]
+    // Entries of the wrong kind are left out by the reader, and the later ones move up: no good entry goes in their place.
+    [InlineData("\"items\":[{\"id\":1,", "\"items\":[5,{\"id\":1,", new[] { 1, 2, 3, 4 }, new[] { 1, 3 })]
+    [InlineData("\"items\":[{\"id\":1,\"name\":\"Plunder\",\"type\":2,\"price\":100,", "\"items\":[null,4,{\"id\":1,\"name\":\"Plunder\",\"type\":2,\"price\":\"x\",", new[] { 2, 3, 4 }, new[] { 1, 3 })]
+    [InlineData("\"initItems\":[{\"id\":1,\"num\":3},", "\"initItems\":[\"a\",{\"id\":1,\"num\":3},true,", new[] { 1, 2, 3, 4 }, new[] { 1, 3 })]
     public void A_catalogue_entry_with_a_bad_value_is_left_out_and_the_others_stay(string from, string to, int[] items, int[] starting)
     {
         using var env = new TestEnv();

@@ -104,4 +104,56 @@ public class MapPageTests
         Assert.Equal(Color.White, Plate("level1").Tint);
         Assert.False(f.Main.isPlaying);
     }
+
+    // Pixels per drawing unit (a quarter of a page unit): the page's picture as large as it is shown, in whole steps.
+    [Theory]
+    [InlineData(540, 960, 2f)]
+    [InlineData(1080, 1920, 4f)]
+    [InlineData(720, 1280, 3f)]
+    [InlineData(337, 600, 2f)]
+    [InlineData(270, 480, 1f)]
+    [InlineData(180, 320, 1f)]
+    [InlineData(2160, 3840, 4f)]
+    public void A_page_is_painted_at_the_size_it_is_shown(int w, int h, float scale)
+    {
+        Assert.Equal(scale, ZelArt.ScaleFor(w, h));
+    }
+
+    [Fact]
+    public void A_page_shown_in_a_larger_window_is_painted_again_larger_and_as_sharp()
+    {
+        using var env = new TestEnv();
+        var sprite = ZelArt.PagePicture(7);
+        var small = sprite.Texture.Pixels!;
+        Assert.Equal(540, sprite.Texture.Width);
+        int version = sprite.Texture.Version;
+
+        Screen.Width = 1080;
+        Screen.Height = 1920;
+        ZelArt.FitToScreen();
+        var t = sprite.Texture;
+        Assert.Equal((1080, 1920), (t.Width, t.Height));
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 1080, 1920), sprite.Rect);
+        Assert.True(t.Version > version, "the window would keep drawing the small picture");
+        var large = t.Pixels!;
+        Assert.Equal(1080 * 1920 * 4, large.Length);
+        // The same picture: every pixel of the small one is close to the mean of the four it became.
+        double diff = 0;
+        for (int y = 0; y < 960; y += 7)
+            for (int x = 0; x < 540; x += 7)
+                for (int ch = 0; ch < 3; ch++)
+                {
+                    int sum = 0;
+                    for (int k = 0; k < 4; k++) sum += large[((2 * y + k / 2) * 1080 + 2 * x + k % 2) * 4 + ch];
+                    diff += Math.Abs(sum / 4.0 - small[(y * 540 + x) * 4 + ch]);
+                }
+        diff /= (960 / 7 + 1) * (540 / 7 + 1) * 3;
+        Assert.True(diff < 6, "the large picture is not the small one painted again: mean difference " + diff.ToString("0.0"));
+
+        Screen.Width = 540;
+        Screen.Height = 960;
+        ZelArt.FitToScreen();
+        Assert.Equal(540, sprite.Texture.Width);
+        Assert.Equal(540 * 960 * 4, sprite.Texture.Pixels!.Length);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelmark.Engine;
 using Zelmark.Game.Services;
 using Zelmark.Game.Shell;
@@ -294,6 +295,7 @@ public class ResultScreenTests
         // One second after the end the result shows; the win is recorded right after.
         Assert.True(f.Env.Host.StepUntil(() => f.Result.Visible, 200));
         Assert.Equal("Time " + ZelResult.TimeText(map.playTime), f.Result.tfTime!.text);
+        f.Env.Host.Step(30);
         ScreensFixture.Click(f.Result.btnNext);
         f.Env.Host.Step(5);
         // Back on the level map, which now stands on the next level.
@@ -301,6 +303,46 @@ public class ResultScreenTests
         Assert.False(f.Result.Visible);
         Assert.True(f.Hud.waitBox!.ActiveSelf);
         Assert.Equal(1, f.Db.index);
+    }
+
+    // How a tap meant for the match, or a double tap, meets the result as it comes up.
+    public static TheoryData<string, Action<HeadlessHost, Vector2>, bool> EarlyInput => new()
+    {
+        { "a tap at once", (h, at) => h.Tap(at.X, at.Y), false },
+        { "a double tap", (h, at) => { h.Tap(at.X, at.Y); h.Step(4); h.Tap(at.X, at.Y); }, false },
+        { "a press held from the first moment, let go later", (h, at) => { h.PointerDown(at.X, at.Y); h.Step(30); h.PointerUp(at.X, at.Y); h.Step(); }, false },
+        { "Esc at once", (h, _) => { h.KeyDown(Key.Escape); h.Step(); h.KeyUp(Key.Escape); h.Step(); }, false },
+        { "Enter at once", (h, _) => { h.KeyDown(Key.Enter); h.Step(); h.KeyUp(Key.Enter); h.Step(); }, false },
+        { "a double click on the close of the shop opened over it", (h, at) => { h.Step(30); TapUI(h, "goldBox"); TapUI(h, "Close_btn"); h.Step(4); h.Tap(at.X, at.Y); }, false },
+        { "a tap after a moment's look", (h, at) => { h.Step(24); h.Tap(at.X, at.Y); }, true },
+        { "Enter after a moment's look", (h, _) => { h.Step(24); h.KeyDown(Key.Enter); h.Step(); h.KeyUp(Key.Enter); h.Step(); }, true },
+    };
+
+    static void TapUI(HeadlessHost h, string name)
+    {
+        var at = ZelUIDump.Find(name);
+        Assert.True(at != null, name + " is not shown");
+        h.Tap(at!.Value.X, at.Value.Y);
+    }
+
+    [Theory]
+    [MemberData(nameof(EarlyInput))]
+    public void The_result_takes_no_tap_or_key_before_the_player_has_seen_it(string input, Action<HeadlessHost, Vector2> act, bool closes)
+    {
+        using var f = new ScreensFixture();
+        f.Env.MovesTheMatchByItself();
+        foreach (var b in f.Main.mapMgr!.builds)
+            if (b.camp != Zelmark.Game.Match.eCamp.Main) b.CampChange(Zelmark.Game.Match.eCamp.Main);
+        Assert.True(f.Env.Host.StepUntil(() => f.Result.Visible, 200));
+        var at = ZelUIDump.Find("btnNext");
+        Assert.True(at != null, "Next is not shown");
+        act(f.Env.Host, at!.Value);
+        Assert.Equal(closes, !f.Result.Visible);
+        if (closes) return;
+        // The screen still waits for the player's own tap, which it takes.
+        f.Env.Host.Step(30);
+        f.Game.Tap("btnNext");
+        Assert.False(f.Result.Visible, input);
     }
 
     [Fact]

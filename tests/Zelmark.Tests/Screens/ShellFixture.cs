@@ -86,6 +86,8 @@ sealed class ScreensFixture : IDisposable
         Db.curMapDataStyle.curIndex = i;
         Main.mapMgr!.playTime = time;
         Hud.GameOver(win);
+        // The screen takes no tap in its first moment; a player sees it first.
+        Game.Host.Step((int)MathF.Ceiling(ZelResult.TapGuard * 60));
     }
 
     public static void Click(Button? b)

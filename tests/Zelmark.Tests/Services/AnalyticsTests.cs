@@ -240,20 +240,25 @@ public class AnalyticsTests
         Assert.StartsWith("analytics " + file + " not rolled over (", error);
     }
 
+    // (channel, name, parameters as k|v|k|v, the line after its time): the expected lines are written out here, so
+    // a change of escaping (quotes, controls, surrogates, '<' or non-ASCII letters) shows, on either path. A lone
+    // surrogate cannot stand in an attribute (its text is stored as UTF-8 and comes back as three U+FFFD): {lone} is one.
     [Theory]
-    [InlineData("pellar", "level_end", "level|12|time|93.5")]
-    [InlineData("java", "x", "")]
-    [InlineData("tenjin", "", "|")]
-    [InlineData("ads", "say \"hi\"", "path|C:\\ads\\x")]
-    [InlineData("firebase", "tab\there", "line|a\nb|bell|\u0007")]
-    [InlineData("pellar", "<b>&+'`", "k<|v>")]
-    [InlineData("pellar", "ni\u00f1o", "emoji|\ud83d\ude00|lone|\ud83d|del|\u007f")]
-    public void A_record_line_is_the_JSON_writer_s_own_whether_or_not_its_texts_need_escaping(string channel, string name, string pairs)
+    [InlineData("pellar", "level_end", "level|12|time|93.5", "\"channel\":\"pellar\",\"name\":\"level_end\",\"params\":{\"level\":\"12\",\"time\":\"93.5\"}}")]
+    [InlineData("java", "x", "", "\"channel\":\"java\",\"name\":\"x\",\"params\":{}}")]
+    [InlineData("tenjin", "", "|", "\"channel\":\"tenjin\",\"name\":\"\",\"params\":{\"\":\"\"}}")]
+    [InlineData("ads", "say \"hi\"", "path|C:\\ads\\x", "\"channel\":\"ads\",\"name\":\"say \\\"hi\\\"\",\"params\":{\"path\":\"C:\\\\ads\\\\x\"}}")]
+    [InlineData("firebase", "tab\there", "line|a\nb|bell|\u0007", "\"channel\":\"firebase\",\"name\":\"tab\\there\",\"params\":{\"line\":\"a\\nb\",\"bell\":\"\\u0007\"}}")]
+    [InlineData("pellar", "<b>&+'`", "k<|v>", "\"channel\":\"pellar\",\"name\":\"<b>&+'`\",\"params\":{\"k<\":\"v>\"}}")]
+    [InlineData("pellar", "ni\u00f1o", "emoji|\ud83d\ude00|lone|{lone}|del|\u007f", "\"channel\":\"pellar\",\"name\":\"ni\u00f1o\",\"params\":{\"emoji\":\"\\uD83D\\uDE00\",\"lone\":\"\\uFFFD\",\"del\":\"\\u007F\"}}")]
+    public void A_record_line_is_the_JSON_writer_s_own_whether_or_not_its_texts_need_escaping(string channel, string name, string pairs, string rest)
     {
         var p = pairs.Length == 0 ? new List<KeyValuePair<string, string>>()
-            : pairs.Split('|').Chunk(2).Select(kv => new KeyValuePair<string, string>(kv[0], kv[1])).ToList();
+            : pairs.Replace("{lone}", "\ud83d").Split('|').Chunk(2).Select(kv => new KeyValuePair<string, string>(kv[0], kv[1])).ToList();
         var t = new DateTime(2026, 12, 24, 13, 5, 9, 42, DateTimeKind.Utc);
         var line = AnalyticsRecorder.Line(t, channel, name, p);
+        Assert.Equal("{\"time\":\"2026-12-24T13:05:09.042Z\"," + rest, line);
+        // A line with nothing to escape is put together by hand: the writer would give the same.
         Assert.Equal(AnalyticsRecorder.WrittenLine("2026-12-24T13:05:09.042Z", channel, name, p), line);
         using var doc = System.Text.Json.JsonDocument.Parse(line);
         Assert.Equal(name, doc.RootElement.GetProperty("name").GetString());

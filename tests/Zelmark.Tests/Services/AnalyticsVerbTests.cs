@@ -38,6 +38,19 @@ public class AnalyticsVerbTests
         Assert.Matches(@"^2026-12-24T06:00:04.000Z  pellar\s+click_to_ad\s+ad_position=GameResult$", lines[last + 2]);
     }
 
+    [Fact]
+    public void Texts_of_the_file_reach_the_terminal_without_their_control_characters()
+    {
+        using var env = new TestEnv();
+        var file = Path.Combine(env.UserDir, "a.jsonl");
+        File.WriteAllLines(file, new[] { Line(0, "pellar", "x\u001b[2Jy", ("k\u001b]0;t\u0007", "a\nb\u009bc")) });
+        var r = ZelmarkProcess.Run("", "analytics", "--file", file, "--data-dir", env.UserDir);
+        Assert.True(r.ExitCode == 0, r.Err);
+        Assert.DoesNotContain(r.Out, c => char.IsControl(c) && c is not ('\n' or '\r'));
+        Assert.Contains("x?[2Jy", r.Out);
+        Assert.Contains("k?]0;t?=a b?c", r.Out);
+    }
+
     [Theory]
     [InlineData("--file /nonexistent/a.jsonl", 1, "analytics: no such file: /nonexistent/a.jsonl")]
     [InlineData("--last -1", 2, "--last must be 0 or more")]

@@ -117,10 +117,18 @@ public class DeviceAndReviewTests
     [InlineData(5, "{\"Game_Type\":\"B\"}", true, "Game_Type---B")]
     [InlineData(5, "{\"Game_Type\":3}", true, "Game_Type---3")]
     [InlineData(5, "not json", false, null)]
+    [InlineData(5, "{huge}", false, null)]     // gigabytes of one value once ran the game out of memory in the frame that read it
     public void Remote_configuration_is_activated_from_the_local_file_within_its_frames(int checks, string file, bool got, string? line)
     {
         using var env = new TestEnv();
-        File.WriteAllText(Path.Combine(env.UserDir, FirebaseRemoteConfig.UserFile), file);
+        var path = Path.Combine(env.UserDir, FirebaseRemoteConfig.UserFile);
+        if (file == "{huge}")
+        {
+            using var f = new FileStream(path, FileMode.Create);
+            f.Write("{\"Game_Type\": \""u8);
+            f.SetLength(3L << 30);
+        }
+        else File.WriteAllText(path, file);
         var fb = new SceneObject("fb").AddComponent<FireBaseSDK>();
         fb.checkNums = checks;
         env.Host.Step(10);
@@ -130,7 +138,7 @@ public class DeviceAndReviewTests
         else Assert.DoesNotContain(env.Log.Lines, l => l.StartsWith("Game_Type---"));
         // The line names the file to mend.
         string named = "remote configuration unreadable: " + Path.Combine(env.UserDir, FirebaseRemoteConfig.UserFile) + ": ";
-        Assert.Equal(file == "not json", env.Log.Errors.Any(e => e.StartsWith(named)));
+        Assert.Equal(file is "not json" or "{huge}", env.Log.Errors.Any(e => e.StartsWith(named)));
     }
 }
 

@@ -7,7 +7,7 @@ namespace Zelmark.Tests.Services;
 /// <summary>An HTTP server of the test's own on 127.0.0.1: each path answers as its handler says.</summary>
 sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly Dictionary<string, Func<HttpListenerRequest, (int Status, byte[] Body, int DelayMs)>> routes = new();
     readonly CancellationTokenSource stop = new();
     public int Port { get; }
@@ -19,9 +19,19 @@ sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        Port = FreePort();
-        listener.Prefixes.Add(Base + "/");
-        listener.Start();
+        // A port found free may be taken before the listener binds it (other test runs share the machine): another is tried.
+        for (int tries = 1; ; tries++)
+        {
+            Port = FreePort();
+            listener = new HttpListener();
+            listener.Prefixes.Add(Base + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (tries < 20) { listener.Close(); }
+        }
         _ = Task.Run(Loop);
     }
 

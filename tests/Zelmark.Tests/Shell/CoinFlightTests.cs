@@ -117,3 +117,41 @@ public class CoinFlightTests
         Assert.Equal(f.Db.Gold.ToString(), f.Hud.tfGold.text);
     }
 }
+
+public class CoinFlightOrderTests
+{
+    /// <summary>Draw positions of the frame's coins in flight (spinning, unlike the coin pictures of the screens) and of a text.</summary>
+    static (List<int> Coins, int Text) Order(HeadlessHost host, string text)
+    {
+        var ui = host.LastFrame.UI;
+        var coins = new List<int>();
+        int at = -1;
+        for (int i = 0; i < ui.Count; i++)
+        {
+            if (ui[i].Kind == UIItemKind.Quad && ui[i].Sprite == ZelArt.Coin && ui[i].Rotation != 0) coins.Add(i);
+            if (ui[i].Kind == UIItemKind.Text && ui[i].Text == text) at = i;
+        }
+        Assert.True(at >= 0, "no text " + text + " drawn");
+        return (coins, at);
+    }
+
+    [Fact]
+    public void Coins_fly_over_the_result_that_paid_them_and_under_a_dialog_opened_while_they_fly()
+    {
+        using var f = new Zelmark.Tests.Screens.ScreensFixture();
+        f.ShowResult(3, true, f.TimeFor(10));
+        var host = f.Env.Host;
+        host.Step(5);
+        var (coins, header) = Order(host, "Victory");
+        Assert.NotEmpty(coins);
+        Assert.True(coins.Min() > header, "the coins fly under the result");
+
+        // The gold box opens the shop over the result while the coins are still on their way.
+        f.Game.Tap("goldBox");
+        Assert.True(f.Shop.Visible);
+        Assert.NotEmpty(f.Hud.resEffect!.flying);
+        (coins, header) = Order(host, "Shop");
+        Assert.NotEmpty(coins);
+        Assert.True(coins.Max() < header, "the coins fly over the shop");
+    }
+}

@@ -1,3 +1,4 @@
+using Zelmark.Game.Match;
 using Zelmark.Engine;
 using Zelmark.Game.Shell;
 
@@ -75,5 +76,22 @@ public class LayoutTests
             var r = card!.ScreenRect;
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= w && r.YMax <= h, name + " card " + r + " in " + w + "x" + h);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_match_bars_stand_within_the_bands_the_camera_keeps_free_of_the_level(int w, int h)
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0, width: w, height: h);
+        f.Host.Step(30);
+        f.Tap("btnPlay");
+        f.Host.Step(20);
+        var bars = Rects(MatchWidgets);
+        // Screen rectangles run up from the window's bottom.
+        float top = h - new[] { "btnStop", "tfLevel", "toSpeed3" }.Min(n => bars[n].Y);
+        float bottom = h - new[] { "item1", "item2", "item3" }.Max(n => bars[n].YMax);
+        Assert.True(top <= h * ZelLookCamera.MarginTop, "the top bar reaches " + top + " of " + h + ", the level may stand from " + h * ZelLookCamera.MarginTop);
+        Assert.True(bottom >= h * (1 - ZelLookCamera.MarginBottom), "the item bar starts at " + bottom + " of " + h + ", the level may reach " + h * (1 - ZelLookCamera.MarginBottom));
     }
 }

@@ -63,6 +63,10 @@ public class LevelMapTests
     [InlineData(8 * 2 + 5, 540, 960)]
     [InlineData(8, 540, 960)]
     [InlineData(8 * 3, 360, 640)]
+    [InlineData(120, 540, 960)]
+    [InlineData(120, 1080, 1920)]
+    [InlineData(8 * 2 + 7, 540, 960)]
+    [InlineData(8 * 4 + 6, 540, 960)]
     public void At_the_top_of_the_map_the_last_level_stands_clear_of_the_top_buttons_on_ground_where_its_road_ends(int levels, int w, int h)
     {
         using var f = new ShellFixture(Pack(levels, () =>
@@ -83,10 +87,16 @@ public class LevelMapTests
         Assert.True(last.icon_anim.SceneObject.ActiveInHierarchy, "the next level carries the marker");
         // Screen rectangles run up from the window's foot.
         Assert.True(pin.YMax <= h, "the marker is cut by the window's top: " + pin);
-        foreach (var name in new[] { "goldBox", "btnQ", "btnOpenSetting" })
+        foreach (var name in new[] { "goldBox", "btnQ", "btnOpenSetting", "btnOnlineAward" })
         {
             var r = ZelUIDump.Elements().Last(e => e.Name == name).Rect;
-            Assert.True(button.Center.Y < r.Y, "level " + levels + " stands under " + name + ": " + button + " against " + r);
+            // The gift box stands lower, at the right: clear of it will do there.
+            if (name != "btnOnlineAward") Assert.True(button.Center.Y < r.Y, "level " + levels + " stands under " + name + ": " + button + " against " + r);
+            foreach (var (what, mine) in new[] { ("button", button), ("marker", pin) })
+            {
+                bool under = mine.X < r.XMax && r.X < mine.XMax && mine.Y < r.YMax && r.Y < mine.YMax;
+                Assert.False(under, "the " + what + " of level " + levels + " stands under " + name + ": " + mine + " against " + r);
+            }
         }
         // Above the last page the ground runs on in that page's landscape, and the road goes no further.
         var page = loop.TempList!.listItem!.Cast<ZelLevelPage>().Single(p => p.InverseIndex == (levels - 1) / 8 && p.SceneObject.ActiveSelf);
@@ -208,6 +218,74 @@ public class LevelMapTests
         Assert.Equal("19", f.Hud.input!.text);
         f.Hud.OnGMLevel("x");
         Assert.Equal(0, pack.curIndex);
+    }
+
+    /// <summary>Wins every level of a 20-level pack in order, each in the time given for it (10 s unless listed).</summary>
+    static Action AllWon(params (int Level, float Time)[] times) => Pack(20, () =>
+    {
+        var pack = DBStyle.Inst.mapdata_normal;
+        pack.Init();
+        for (int i = 0; i < 20; i++)
+        {
+            pack.curIndex = i;
+            pack.Win(times.Where(t => t.Level == i).Select(t => t.Time).DefaultIfEmpty(10f).First());
+        }
+        pack.curIndex = 19;
+    });
+
+    // Every level won: Play leads to the first level short of five stars, or to the last when there is none.
+    [Theory]
+    [InlineData(-1, 19, "All 20 levels won \u2022 \u2605 100 / 100")]
+    [InlineData(6, 6, "All 20 levels won \u2022 \u2605 99 / 100")]
+    [InlineData(13, 13, "All 20 levels won \u2022 \u2605 99 / 100")]
+    public void A_finished_pack_says_so_and_play_goes_for_the_stars_still_missing(int slowLevel, int next, string caption)
+    {
+        using var f = new ShellFixture(AllWon((slowLevel, 45f)));
+        var pack = f.Db.curMapDataStyle;
+        Assert.Equal(19, pack.curMaxIndex);
+        Assert.True(f.Shown("tfPackDone"));
+        Assert.Equal(caption, f.Hud.tfPackDone!.text);
+        // The map stands on the last level: it shows its flag and stars, the pin stands where Play leads.
+        var last = Shown(f).Single(i => i.id == 19);
+        Assert.Equal(next == 19, last.icon_anim!.SceneObject.ActiveSelf);
+        Assert.True(last.stars!.SceneObject.ActiveSelf);
+        // The round button brings the map back to the pin.
+        f.Hud.OnClick(f.Hud.btnBack!);
+        f.Host.Step();
+        Assert.Equal(next, f.Hud.CurItem!.id);
+        var items = Shown(f);
+        Assert.Equal(new[] { next }, items.Where(i => i.icon_anim!.SceneObject.ActiveSelf).Select(i => i.id));
+        // (These plain levels have no map to play: the level Play chose is what counts.)
+        f.Tap("btnPlay");
+        Assert.Equal(next, f.Db.index);
+    }
+
+    [Fact]
+    public void Winning_the_last_level_of_a_pack_turns_the_map_to_the_first_level_short_of_five_stars()
+    {
+        using var f = new ShellFixture(Pack(20, () =>
+        {
+            var pack = DBStyle.Inst.mapdata_normal;
+            pack.Init();
+            for (int i = 0; i < 19; i++)
+            {
+                pack.curIndex = i;
+                pack.Win(i == 4 ? 50f : 10f);
+            }
+        }));
+        var pack = f.Db.curMapDataStyle;
+        Assert.False(f.Shown("tfPackDone"));
+        Assert.Equal(19, pack.curIndex);
+        f.Db.Win(true, 12f);
+        Assert.Equal(4, pack.curIndex);
+        f.Hud.UpdateUI();
+        f.Host.Step();
+        Assert.True(f.Shown("tfPackDone"));
+        Assert.Contains(Shown(f), i => i.id == 4 && i.icon_anim!.SceneObject.ActiveSelf);
+        // A later win of another level leaves the map where the player was.
+        pack.curIndex = 9;
+        f.Db.Win(true, 5f);
+        Assert.Equal(9, pack.curIndex);
     }
 
     [Theory]

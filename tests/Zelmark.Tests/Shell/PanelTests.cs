@@ -118,6 +118,12 @@ public class PanelTests
         Assert.Equal("Enjoy " + VersionStyle.Instance.productName + "?", r.tfTitle!.text);
         Assert.Equal(5, r.starNums);
         Assert.All(r.Toggles, t => Assert.True(t.isOn));
+        // It comes up by itself: a tap at once, meant for what was under the finger, does nothing.
+        f.Tap("YesBtn");
+        f.Tap("star0");
+        Assert.True(r.SceneObject.ActiveSelf);
+        Assert.Equal(5, r.starNums);
+        f.Host.Step(24);
         if (starTapped >= 0) f.Tap("star" + starTapped);
         Assert.Equal(starTapped >= 0 ? starTapped + 1 : 5, r.starNums);
         Assert.Equal(r.Toggles.Select((t, j) => j <= (starTapped >= 0 ? starTapped : 4)), r.Toggles.Select(t => t.isOn));

@@ -91,33 +91,76 @@ public class GameSoundsTests
         }
     }
 
-    /// <summary>The first bytes of the SHA-256 of each sound's 16-bit samples as the game makes them.</summary>
-    public static TheoryData<string, string> Known() => new()
+    /// <summary>
+    /// Each sound's sample count and its fingerprint: the 16-bit samples set against four fixed series of random
+    /// signs, each sum divided by the square root of the count. A sample that rounds one step apart on another
+    /// processor or runtime moves a figure by well under one; a sound changed anywhere (a note, a shift by one
+    /// sample, a louder or softer part) moves it by about the change's own loudness, hundreds or thousands.
+    /// </summary>
+    public static TheoryData<string, int, string> Known() => new()
     {
-        { "bg", "60B35002B0F16D9E" },
-        { "bomb", "4979E487BF7B5C31" },
-        { "victory", "7312BF28F18E72F9" },
-        { "capture", "EABFCD2FE496C33B" },
-        { "line", "CC9C0FD75C0AB480" },
-        { "refuse", "0237E3A1BEEC7540" },
-        { "cut", "10CBE523AA3A981D" },
-        { "click", "4989F9D00A5AEC7A" },
-        { "coin", "1021E0B38E7FD2B4" },
+        { "bg", 4096000, "-1634 872 2500 -17" },
+        { "bomb", 10584, "2055 -2591 895 -901" },
+        { "victory", 123480, "833 1512 5203 -817" },
+        { "capture", 30870, "5527 1782 -511 -600" },
+        { "line", 7497, "-1079 -3153 -3298 -1697" },
+        { "refuse", 13230, "2171 5561 -2316 666" },
+        { "cut", 9702, "-399 653 1662 -654" },
+        { "click", 3087, "1729 490 -968 -2644" },
+        { "coin", 19845, "273 1929 -844 1318" },
     };
+
+    /// <summary>How far a figure may move before the sound counts as changed.</summary>
+    const int Tolerance = 4;
+
+    static int[] Fingerprint(short[] pcm)
+    {
+        var sums = new double[4];
+        ulong x = 0x9E3779B97F4A7C15UL;
+        foreach (short v in pcm)
+        {
+            x ^= x << 13; x ^= x >> 7; x ^= x << 17;
+            for (int k = 0; k < 4; k++) sums[k] += ((x >> (8 * k)) & 1) == 0 ? v : -v;
+        }
+        return sums.Select(t => (int)Math.Round(t / Math.Sqrt(pcm.Length))).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Known))]
-    public void Each_sound_is_made_as_it_always_was_and_once_for_every_clip_of_it(string name, string hash)
+    public void Each_sound_is_made_as_it_always_was_and_once_for_every_clip_of_it(string name, int count, string figures)
     {
         var clip = GameSounds.Make(name)!;
         var pcm = clip.Samples!;
         // Those made afresh, to the last sample: what is kept is no other sound's and no stale copy.
         Assert.True(brio.Synth.Dsp.ToPcm16(made.Value[name].S).AsSpan().SequenceEqual(pcm), name + " differs from a fresh make");
-        Assert.Equal(hash, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan())))[..16]);
+        Assert.Equal(count, pcm.Length);
+        var expected = figures.Split(' ').Select(int.Parse).ToArray();
+        var actual = Fingerprint(pcm);
+        Assert.True(expected.Zip(actual).All(p => Math.Abs(p.First - p.Second) <= Tolerance),
+            name + ": fingerprint " + string.Join(' ', actual) + ", kept " + figures);
         // Another clip of it takes the same samples instead of making them again.
         var again = GameSounds.Make(name)!;
         Assert.NotSame(clip, again);
         Assert.Same(pcm, again.Samples);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("coin")]
+    public void The_fingerprint_holds_a_step_of_rounding_and_catches_a_small_change(string name)
+    {
+        var pcm = GameSounds.Make(name)!.Samples!;
+        var kept = Fingerprint(pcm);
+        static bool Near(int[] a, int[] b) => a.Zip(b).All(p => Math.Abs(p.First - p.Second) <= Tolerance);
+        // Every sample one step off, up or down as a hash of its place says: the same sound.
+        var rounded = pcm.Select((v, i) => (short)Math.Clamp(v + ((i * 2654435761u >> 16) % 3) - 1, short.MinValue, short.MaxValue)).ToArray();
+        Assert.True(Near(kept, Fingerprint(rounded)));
+        // Moved by one sample, quieter by a tenth, or a hundredth of it played twice as loud: another sound.
+        var shifted = pcm.Skip(1).Append((short)0).ToArray();
+        var quieter = pcm.Select(v => (short)(v * 9 / 10)).ToArray();
+        var part = pcm.Select((v, i) => i >= pcm.Length / 2 && i < pcm.Length / 2 + pcm.Length / 100 ? (short)Math.Clamp(v * 2, short.MinValue, short.MaxValue) : v).ToArray();
+        foreach (var (what, changed) in new[] { ("shifted", shifted), ("quieter", quieter), ("part louder", part) })
+            Assert.False(Near(kept, Fingerprint(changed)), what + ": " + string.Join(' ', Fingerprint(changed)) + " against " + string.Join(' ', kept));
     }
 
     [Fact]

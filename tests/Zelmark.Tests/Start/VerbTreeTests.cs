@@ -58,21 +58,28 @@ public class VerbTreeTests
     }
 
     [Theory]
-    [InlineData("--headless --frames 5 --data-dir {file}")]
-    [InlineData("analytics --data-dir {file}")]
-    [InlineData("levels check --data-dir {file}")]
-    public void A_data_folder_that_is_a_file_is_a_usage_error(string line)
+    [InlineData("--headless --frames 5 --data-dir {file}", "file", "is a file, not a folder")]
+    [InlineData("analytics --data-dir {file}", "file", "is a file, not a folder")]
+    [InlineData("levels check --data-dir {file}", "file", "is a file, not a folder")]
+    [InlineData("--headless --frames 5 --data-dir {file}", "dangling", "is a link to {file}.gone, which does not exist")]
+    public void A_data_folder_that_is_a_file_is_a_usage_error(string line, string kind, string what)
     {
         var file = Path.GetTempFileName();
+        var name = kind == "file" ? file : file + ".link";
+        if (kind == "dangling") File.CreateSymbolicLink(name, file + ".gone");
         try
         {
-            var args = line.Replace("{file}", file).Split(' ');
+            var args = line.Replace("{file}", name).Split(' ');
             var r = Zelmark.Program.BuildRoot(args).Parse(args);
-            Assert.Contains("--data-dir " + file + " is a file, not a folder", r.Errors.Select(e => e.Message));
+            Assert.Contains("--data-dir " + name + " " + what.Replace("{file}", file), r.Errors.Select(e => e.Message));
             var folder = Zelmark.Program.BuildRoot(args).Parse(line.Replace("{file}", Path.GetTempPath()).Split(' '));
             Assert.Empty(folder.Errors);
         }
-        finally { File.Delete(file); }
+        finally
+        {
+            File.Delete(file);
+            if (kind == "dangling") File.Delete(name);
+        }
     }
 
     [Fact]

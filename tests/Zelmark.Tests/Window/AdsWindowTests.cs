@@ -179,7 +179,7 @@ public class ReviewWindowTests : IClassFixture<DisplayFixture>
             // Level index 4 first offers a free item: that panel is closed, then the level is won.
             var lines = new List<string> { "10 wait Close_btn", "20 tap Close_btn", "40 gone Close_btn" };
             lines.AddRange(AdsAfterALevelWindowTests.PlunderAll(4));
-            lines.AddRange(new[] { "200 wait YesBtn", "210 tap star4", "220 tap YesBtn", "230 gone YesBtn" });
+            lines.AddRange(new[] { "200 wait YesBtn", "230 tap star4", "240 tap YesBtn", "250 gone YesBtn" });
             var script = Path.Combine(dir, "review.txt");
             File.WriteAllLines(script, lines);
             var r = ZelmarkProcess.Run(display.Display, "play", "--pack", "normal", "--level", "4", "--script", script, "--frames", "340", "--data-dir", user);

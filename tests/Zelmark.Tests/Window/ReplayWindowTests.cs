@@ -87,7 +87,7 @@ public class ReplayWindowTests : IClassFixture<DisplayFixture>
             File.WriteAllText(win, string.Join("\n",
                 "# level 1 at x3: the guided line from the player's 1 to the rival's 0, then keep the replay",
                 "10 wait btnStop", "20 tap toSpeed3", "30 drag 1 0 20",
-                "60 wait btnSaveReplay", "80 tap btnSaveReplay", "90 shot " + P("result"), "100 quit", ""));
+                "60 wait btnSaveReplay", "90 tap btnSaveReplay", "100 shot " + P("result"), "110 quit", ""));
             // Played headless (the same match in a window is the game path's test): the window is for watching.
             var r = ZelmarkProcess.Run("", TimeSpan.FromSeconds(180), "play", "--headless", "--pack", "normal", "--level", "0",
                 "--script", win, "--frames", "20000", "--ui-dump", Path.Combine(dir, "play.json"), "--data-dir", user);

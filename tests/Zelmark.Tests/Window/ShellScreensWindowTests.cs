@@ -51,20 +51,20 @@ public class ShellScreensWindowTests : IClassFixture<DisplayFixture>
             var pic = Path.Combine(dir, "after.png");
             File.WriteAllText(script, string.Join("\n",
                 "# level 1 is lost within seconds; then the loss screen's Continue (200 gold)",
-                "10 wait btnFail", "20 tap btnFail",
+                "10 wait btnFail", "40 tap btnFail",
                 "# the replay: freeze the rivals, then plunder each of the three",
-                "30 wait item3", "40 tap item3",
-                "70 tap item1", "76 down 1", "78 up",
-                "90 tap item1", "96 down 2", "98 up",
-                "110 tap item1", "116 down 3", "118 up",
+                "60 wait item3", "70 tap item3",
+                "100 tap item1", "106 down 1", "108 up",
+                "120 tap item1", "126 down 2", "128 up",
+                "140 tap item1", "146 down 3", "148 up",
                 "# the result's Next leads to the level map; its gold box opens the shop: buy 2 plunder, close",
-                "130 wait btnNext", "140 tap btnNext",
-                "150 wait btnPlay", "180 tap goldBox",
-                "210 down 270 569", "212 up",
-                "240 tap Close_btn",
+                "160 wait btnNext", "190 tap btnNext",
+                "200 wait btnPlay", "230 tap goldBox",
+                "260 down 270 569", "262 up",
+                "290 tap Close_btn",
                 "# level 2 from the play button: plunder the rival (2)",
-                "270 tap btnPlay", "280 wait item1", "300 tap item1", "310 down 2", "312 up",
-                "360 shot " + pic, "370 quit", ""));
+                "320 tap btnPlay", "330 wait item1", "350 tap item1", "360 down 2", "362 up",
+                "410 shot " + pic, "420 quit", ""));
             var r = ZelmarkProcess.Run(display.Display, TimeSpan.FromSeconds(90), env, "play", "--pack", "normal", "--level", "0", "--script", script,
                 "--frames", "5000", "--data-dir", user);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);

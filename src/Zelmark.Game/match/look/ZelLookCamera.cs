@@ -12,8 +12,11 @@ public static class ZelLookCamera
     public const float Aspect = 9f / 16f;
     public const float Pitch = 66f;
     public const float Fov = 30f;
-    /// <summary>Free share of the picture kept at the sides, the top (room for the HUD) and the bottom.</summary>
-    public const float MarginX = 0.015f, MarginTop = 0.09f, MarginBottom = 0.02f;
+    /// <summary>
+    /// Free share of the picture kept at the sides, the top and the bottom: the top and bottom keep clear of the
+    /// match HUD's bars (the level bar over the top 185 of 1920, the item buttons over the bottom 200), with a gap.
+    /// </summary>
+    public const float MarginX = 0.015f, MarginTop = 0.105f, MarginBottom = 0.11f;
     /// <summary>Height of the counters above the ground.</summary>
     public const float CounterHeight = 3.2f;
 

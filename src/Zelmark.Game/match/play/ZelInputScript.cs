@@ -100,7 +100,7 @@ public sealed class ZelInputScript
             catch (Exception e) when (e is FormatException or OverflowException) { why = null; }
             if (why != null || s.steps.Count == before)
             {
-                var shown = lines[n].Trim();
+                var shown = Log.Printable(lines[n].Trim()).Replace('\t', ' ');
                 if (shown.Length > 80) shown = shown.Substring(0, 80) + "...";
                 throw new FormatException("script line " + (n + 1).ToString(CultureInfo.InvariantCulture) + ": " + shown + (why != null ? " (" + why + ")" : ""));
             }

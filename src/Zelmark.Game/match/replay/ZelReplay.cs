@@ -32,6 +32,18 @@ public sealed class ZelReplay
     public const int Version = 1;
     public const string Magic = "zelmark-replay";
 
+    /// <summary>
+    /// The most steps a recording holds: the harness's time limit of a match at 60 frames a second. A match
+    /// played longer is not recorded; a file with more cannot be a real recording and would play for hours.
+    /// </summary>
+    public const int MaxSteps = (int)Shell.GMTest.TimeLimit * 60;
+
+    /// <summary>
+    /// The most draws the random road may have gone before a match (skipping them takes under half a second);
+    /// the recorder starts a new road before a match that would begin beyond it.
+    /// </summary>
+    public const long MaxDraws = 100_000_000;
+
     public eMapType pack;
     public int level;
     /// <summary>SHA-256 of the level text, lower-case hex.</summary>
@@ -126,6 +138,7 @@ public sealed class ZelReplay
                         Need(p, 3);
                         r.seed = Int(p[1]);
                         r.draws = long.Parse(p[2], NumberStyles.None, CultureInfo.InvariantCulture);
+                        if (r.draws > MaxDraws) throw Bad("cannot be a real recording: the random road went " + r.draws + " draws before the match, a recording starts within " + MaxDraws);
                         sawRandom = true;
                         break;
                     case "logic":
@@ -140,7 +153,8 @@ public sealed class ZelReplay
                         Need(p, 3);
                         float f = Flt(p[1]);
                         int count = Int(p[2]);
-                        if (f < 0 || !float.IsFinite(f) || count < 1 || r.steps.Count + (long)count > 50_000_000) throw Bad("bad step run");
+                        if (f < 0 || !float.IsFinite(f) || count < 1) throw Bad("bad step run");
+                        if (r.steps.Count + (long)count > MaxSteps) throw Bad("cannot be a real recording: more than " + MaxSteps + " steps, the longest match recorded");
                         for (int i = 0; i < count; i++) r.steps.Add(f);
                         break;
                     case "a":

@@ -6,6 +6,8 @@ namespace Zelmark.Game.Match;
 /// <summary>`replay FILE --verify`: plays a replay headless and says in one line whether it came to the recorded end.</summary>
 public static class ZelReplayCheck
 {
+    const long MaxBytes = 64 << 20;
+
     /// <summary>Reads a replay file; null and one line saying why when it cannot be used.</summary>
     public static ZelReplay? Load(string path, out string? why)
     {
@@ -15,10 +17,9 @@ public static class ZelReplayCheck
         if (!File.Exists(path)) { why = "no such file"; return null; }
         try
         {
-            using var f = File.OpenRead(path);
-            if (f.Length > 64 << 20) { why = "too large for a replay"; return null; }
-            using var rd = new StreamReader(f, System.Text.Encoding.UTF8);
-            text = rd.ReadToEnd();
+            if (new FileInfo(path).Length > MaxBytes) { why = "too large for a replay"; return null; }
+            // Bounded whatever the length says (a device or a pipe says 0).
+            text = BoundedRead.Text(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -55,6 +55,12 @@ public static class ZelReplayRecorder
         var pack = st.curMapDataStyle;
         string? text = pack.LevelText(st.index);
         if (text == null) return;
+        if (Rand.Draws > ZelReplay.MaxDraws)
+        {
+            // A long session: a replay could not skip to where the road stands in good time.
+            Rand.Seed(Rand.Range(1, int.MaxValue));
+            Log.Info("replay: the random road starts anew before this match (" + ZelReplay.MaxDraws + " draws reached)");
+        }
         var r = new ZelReplay
         {
             pack = st.curMapType,
@@ -76,7 +82,14 @@ public static class ZelReplayRecorder
 
     internal static void Step(ZelMapMgr m, float scaled)
     {
-        if (cur != null && m == map) cur.steps.Add(scaled);
+        if (cur == null || m != map) return;
+        if (cur.steps.Count >= ZelReplay.MaxSteps)
+        {
+            Log.Info("replay: the match outlasts " + ZelReplay.MaxSteps + " steps; it is not recorded");
+            Drop();
+            return;
+        }
+        cur.steps.Add(scaled);
     }
 
     internal static void Act(eReplayAct act, int a = -1, int b = -1)

@@ -78,24 +78,68 @@ public sealed class DBData
     /// <summary>Compact JSON: the fields in declaration order, no white space.</summary>
     public string ToJson()
     {
-        var sb = new StringBuilder(160);
-        sb.Append("{\"GoldNum\":").Append(GoldNum.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"isNovice\":").Append(isNovice ? "true" : "false");
-        sb.Append(",\"lastDailyAward\":").Append(lastDailyAward.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"curOnLineIndex\":").Append(curOnLineIndex.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"isSound\":").Append(isSound ? "true" : "false");
-        sb.Append(",\"isMusic\":").Append(isMusic ? "true" : "false");
-        sb.Append(",\"vibrate\":").Append(vibrate ? "true" : "false");
-        sb.Append(",\"items\":[");
-        for (int i = 0; i < items.Count; i++)
+        var sb = new StringBuilder(160).Append('{');
+        foreach (var f in Fields)
         {
-            if (i > 0) sb.Append(',');
-            sb.Append("{\"id\":").Append(items[i].id.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"num\":").Append(items[i].num.ToString(CultureInfo.InvariantCulture)).Append('}');
+            if (sb.Length > 1) sb.Append(',');
+            sb.Append('"').Append(f.Name).Append("\":");
+            f.Write(this, sb);
         }
-        sb.Append("],\"curShopId\":").Append(curShopId.ToString(CultureInfo.InvariantCulture));
         foreach (var (name, raw) in unknown) sb.Append(",\"").Append(JsonEncodedText.Encode(name).ToString()).Append("\":").Append(raw);
         return sb.Append('}').ToString();
+    }
+
+    delegate bool ReadValue(ref Utf8JsonReader r, DBData d, Action<string> wrong);
+    delegate ref T Place<T>(DBData d);
+
+    /// <summary>A stored key: how its value is read and written, and what kind it must be (for the damage line).</summary>
+    sealed record Field(string Name, string Kind, ReadValue Read, Action<DBData, StringBuilder> Write);
+
+    /// <summary>Every key of the stored record, in the order it is written: the one list reading and writing both use.</summary>
+    static readonly Field[] Fields =
+    [
+        Int("GoldNum", d => ref d.GoldNum),
+        Bool("isNovice", d => ref d.isNovice),
+        Long("lastDailyAward", d => ref d.lastDailyAward),
+        Int("curOnLineIndex", d => ref d.curOnLineIndex),
+        Bool("isSound", d => ref d.isSound),
+        Bool("isMusic", d => ref d.isMusic),
+        Bool("vibrate", d => ref d.vibrate),
+        new("items", "a list", (ref Utf8JsonReader r, DBData d, Action<string> wrong) => ReadItems(ref r, d.items, wrong), WriteItems),
+        Int("curShopId", d => ref d.curShopId),
+    ];
+
+    const string WholeNumber = "a whole number in range";
+
+    static Field Int(string name, Place<int> at) => new(name, WholeNumber,
+        (ref Utf8JsonReader r, DBData d, Action<string> _) => TryInt(ref r, ref at(d)),
+        (d, sb) => sb.Append(at(d).ToString(CultureInfo.InvariantCulture)));
+
+    static Field Long(string name, Place<long> at) => new(name, WholeNumber,
+        (ref Utf8JsonReader r, DBData d, Action<string> _) => TryLong(ref r, ref at(d)),
+        (d, sb) => sb.Append(at(d).ToString(CultureInfo.InvariantCulture)));
+
+    static Field Bool(string name, Place<bool> at) => new(name, "true or false",
+        (ref Utf8JsonReader r, DBData d, Action<string> _) => TryBool(ref r, ref at(d)),
+        (d, sb) => sb.Append(at(d) ? "true" : "false"));
+
+    static void WriteItems(DBData d, StringBuilder sb)
+    {
+        sb.Append('[');
+        for (int i = 0; i < d.items.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append("{\"id\":").Append(d.items[i].id.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"num\":").Append(d.items[i].num.ToString(CultureInfo.InvariantCulture)).Append('}');
+        }
+        sb.Append(']');
+    }
+
+    static Field? FieldNamed(string name)
+    {
+        foreach (var f in Fields)
+            if (f.Name == name) return f;
+        return null;
     }
 
     /// <summary>Reads a stored record; missing keys keep the fresh values, unknown keys are ignored.</summary>
@@ -123,22 +167,9 @@ public sealed class DBData
                 {
                     string name = r.GetString()!;
                     r.Read();
-                    bool ok = name switch
-                    {
-                        "GoldNum" => TryInt(ref r, ref d.GoldNum),
-                        "isNovice" => TryBool(ref r, ref d.isNovice),
-                        "lastDailyAward" => TryLong(ref r, ref d.lastDailyAward),
-                        "curOnLineIndex" => TryInt(ref r, ref d.curOnLineIndex),
-                        "isSound" => TryBool(ref r, ref d.isSound),
-                        "isMusic" => TryBool(ref r, ref d.isMusic),
-                        "vibrate" => TryBool(ref r, ref d.vibrate),
-                        "curShopId" => TryInt(ref r, ref d.curShopId),
-                        "items" => ReadItems(ref r, d.items, Wrong),
-                        _ => KeepUnknown(ref r, name, d.unknown),
-                    };
-                    bool known = name is "GoldNum" or "isNovice" or "lastDailyAward" or "curOnLineIndex" or "isSound" or "isMusic" or "vibrate" or "curShopId" or "items";
-                    if (!ok) { Wrong(name + " is not " + Kind(name)); r.Skip(); }
-                    else if (known) n++;
+                    if (FieldNamed(name) is not { } f) KeepUnknown(ref r, name, d.unknown);
+                    else if (!f.Read(ref r, d, Wrong)) { Wrong(name + " is not " + f.Kind); r.Skip(); }
+                    else n++;
                 }
         }
         // Cut short or garbled from here on (a broken escape or a nesting too deep is garbled too).
@@ -148,21 +179,13 @@ public sealed class DBData
         return d;
     }
 
-    static string Kind(string name) => name switch
-    {
-        "isNovice" or "isSound" or "isMusic" or "vibrate" => "true or false",
-        "items" => "a list",
-        _ => "a whole number in range",
-    };
-
     static bool Skip(ref Utf8JsonReader r) { r.Skip(); return true; }
 
-    static bool KeepUnknown(ref Utf8JsonReader r, string name, List<(string, string)> into)
+    static void KeepUnknown(ref Utf8JsonReader r, string name, List<(string, string)> into)
     {
         using var doc = JsonDocument.ParseValue(ref r);
         into.RemoveAll(u => u.Item1 == name);
         into.Add((name, doc.RootElement.GetRawText()));
-        return true;
     }
 
     static bool TryInt(ref Utf8JsonReader r, ref int into)

@@ -127,7 +127,11 @@ public sealed class DBStyle
     public void Win(bool win, float time)
     {
         defMainSpeedScale = 1f;
-        if (win) curMapDataStyle.Win(time);
+        var pack = curMapDataStyle;
+        bool done = pack.AllPassed;
+        if (win) pack.Win(time);
+        // The pack's last level just fell: the map turns to where Play now leads, the first level short of five stars.
+        if (win && !done && pack.AllPassed) pack.curIndex = pack.NextToPlay;
         Save();
     }
 

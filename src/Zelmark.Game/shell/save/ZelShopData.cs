@@ -25,6 +25,9 @@ public sealed class ZelShopData
             // An entry with a value left out is left out whole: one read in part would sell at a price of 0.
             DropFaulty(d.items, "$.items[", faults);
             DropFaulty(d.initItems, "$.initItems[", faults);
+            // An entry written as null is no entry (and would stop the look-ups below).
+            d.items.RemoveAll(i => i == null);
+            d.initItems.RemoveAll(i => i == null);
             // Owned counts are found by id: a second entry of an id would share the first one's count with it.
             var ids = new HashSet<int>();
             for (int i = 0; i < d.items.Count; i++)
@@ -33,8 +36,6 @@ public sealed class ZelShopData
                     Log.Error("shop catalogue: item id " + d.items[i].id + " is listed twice; the second entry is left out");
                     d.items.RemoveAt(i--);
                 }
-            d.items.RemoveAll(i => i == null);
-            d.initItems.RemoveAll(i => i == null);
             d.dic = new Dictionary<int, ShopItemData>();
             return d;
         }
@@ -47,10 +48,16 @@ public sealed class ZelShopData
 
     static void DropFaulty<T>(List<T> list, string prefix, List<SettingsFault> faults) where T : class
     {
-        var bad = new HashSet<int>();
+        // "$.items[2]" is an entry of the wrong kind, left out by the reader already (the later ones moved up a
+        // place); "$.items[2].price" is an entry read in part, still in the list.
+        var gone = new List<int>();
+        var partial = new List<int>();
         foreach (var f in faults)
             if (f.Path.StartsWith(prefix, StringComparison.Ordinal) && f.Path.IndexOf(']', prefix.Length) is int end and > 0
-                && int.TryParse(f.Path.AsSpan(prefix.Length, end - prefix.Length), out int i)) bad.Add(i);
+                && int.TryParse(f.Path.AsSpan(prefix.Length, end - prefix.Length), out int i))
+                (end == f.Path.Length - 1 ? gone : partial).Add(i);
+        var bad = new HashSet<int>();
+        foreach (int i in partial) bad.Add(i - gone.Count(g => g < i));
         for (int i = list.Count - 1; i >= 0; i--)
             if (bad.Contains(i)) list.RemoveAt(i);
     }

@@ -15,6 +15,8 @@ public class ReviewUI : Behaviour
     public SceneObject? Star;
     public int starNums;
     [CloneIgnore] bool wired;
+    /// <summary>It comes up with the result, under a finger that may still be tapping at the match.</summary>
+    [CloneIgnore] ZelTapGuard guard;
 
     /// <summary>The platform's in-app review (tests listen in).</summary>
     public static Action OpenReview = GoogleInAppReview.Open;
@@ -30,15 +32,16 @@ public class ReviewUI : Behaviour
         for (int i = 0; i < StarBtns.Count; i++)
         {
             int k = i;
-            UIExtends.SetClick(StarBtns[i], () => OnStar(k));
+            UIExtends.SetClick(StarBtns[i], () => { if (guard.TakesTap) OnStar(k); });
         }
-        UIExtends.SetClick(YesBtn, Review);
-        UIExtends.SetClick(CloseBtn, Close);
+        UIExtends.SetClick(YesBtn, () => { if (guard.TakesTap) Review(); });
+        UIExtends.SetClick(CloseBtn, () => { if (guard.TakesTap) Close(); });
     }
 
     public virtual void Show()
     {
         Wire();
+        guard.Arm();
         if (tfTitle != null) tfTitle.text = "Enjoy " + VersionStyle.Instance.productName + "?";
         SceneObject.SetActive(true);
         YesBtn?.SceneObject.SetActive(true);

@@ -11,7 +11,7 @@ namespace Zelmark.Game.Shell;
 public static class ZelArt
 {
     public const int PageW = 1080, PageH = 1920;
-    /// <summary>Texture pixels per page unit.</summary>
+    /// <summary>Drawing units of a page's picture per page unit; the picture's pixels per drawing unit follow the window (<see cref="PaintScale"/>).</summary>
     const float TexScale = 0.25f;
 
     public static readonly Color Blue = new(0.22f, 0.52f, 0.96f);
@@ -27,6 +27,12 @@ public static class ZelArt
     public static readonly Color Grey = new(0.55f, 0.57f, 0.62f);
 
     static bool registered;
+
+    /// <summary>
+    /// The pictures follow the fresh screen's size. Templates stay registered and pictures made stay made: they
+    /// are the same in every run.
+    /// </summary>
+    internal static void ResetStatics() => FitToScreen();
 
     /// <summary>A colour made darker or lighter by k; unlike colour × k, it stays as opaque as it was.</summary>
     internal static Color Tone(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
@@ -106,11 +112,70 @@ public static class ZelArt
     /// <summary>Page units (centre origin, y up) to texture pixels (top-left origin).</summary>
     static Vector2 Tex(Vector2 p) => new((p.X + PageW / 2f) * TexScale, (PageH / 2f - p.Y) * TexScale);
 
-    /// <summary>A page's picture, painted when it is first drawn.</summary>
-    public static Sprite PagePicture(int picture) =>
-        ZelCanvasPaint.Later("mapBg/map" + picture, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, true));
+    /// <summary>A page's picture, painted when it is first drawn; one a picture number, shared.</summary>
+    public static Sprite PagePicture(int picture)
+    {
+        string name = "mapBg/map" + picture;
+        if (!pageVariants.TryGetValue(name, out var v))
+            pageVariants[name] = v = Painted(name, (int)(PageH * TexScale), paint => PaintPage(picture, paint, true));
+        return v;
+    }
 
     static readonly Dictionary<string, Sprite> pageVariants = new();
+
+    /// <summary>Every page picture made, with how to paint it again at another size.</summary>
+    static readonly List<(Sprite Sprite, int W, int H, Action<ZelCanvasPaint> Paint)> painted = new();
+
+    /// <summary>Pixels per drawing unit the page pictures are painted at now.</summary>
+    static float paintScale = ScaleFor(Screen.Width, Screen.Height);
+
+    public static float PaintScale => paintScale;
+
+    /// <summary>
+    /// Pixels per drawing unit that show a page at the size it stands on a content area of w × h pixels, in
+    /// whole steps (a quarter of the full size each) so that a small change of the window paints nothing again;
+    /// never beyond the full size, where a page's picture is as large as the reference screen.
+    /// </summary>
+    public static float ScaleFor(int w, int h)
+    {
+        float shown = MathF.Max(w / (float)PageW, h / (float)PageH);
+        return Math.Clamp(MathF.Ceiling(shown / TexScale - 0.05f), 1f, 1f / TexScale);
+    }
+
+    /// <summary>
+    /// Paints the page pictures again, each when it is next drawn, when the window has grown or shrunk past a
+    /// step of <see cref="ScaleFor"/>: a page is never shown blown up from a small picture, nor kept large for a small window.
+    /// </summary>
+    public static void FitToScreen()
+    {
+        float wanted = ScaleFor(Screen.Width, Screen.Height);
+        if (wanted == paintScale) return;
+        paintScale = wanted;
+        foreach (var (sprite, w, h, paint) in painted)
+        {
+            ZelCanvasPaint.Repaint(sprite.Texture, w, h, paint, wanted);
+            sprite.Rect = new Vector4(0, 0, sprite.Texture.Width, sprite.Texture.Height);
+        }
+    }
+
+    /// <summary>
+    /// Starts painting a picture on a worker when a window will draw it (headless, nothing is drawn); true when
+    /// it is being painted or is painted.
+    /// </summary>
+    public static bool PaintAhead(Sprite? sprite)
+    {
+        if (sprite == null || Application.IsHeadless) return false;
+        sprite.Texture.PaintAhead();
+        return true;
+    }
+
+    static Sprite Painted(string name, int h, Action<ZelCanvasPaint> paint)
+    {
+        int w = (int)(PageW * TexScale);
+        var sprite = ZelCanvasPaint.Later(name, w, h, paint, paintScale);
+        painted.Add((sprite, w, h, paint));
+        return sprite;
+    }
 
     /// <summary>
     /// The picture for the map's first page in place of a page picture: no page lies below the first, so its
@@ -130,7 +195,7 @@ public static class ZelArt
         if (PictureOf(page) is not int picture) return page;
         string name = "mapBg/map" + picture + (first ? "/first" : "") + (levels > 0 ? "/last" + levels : "");
         if (!pageVariants.TryGetValue(name, out var v))
-            pageVariants[name] = v = ZelCanvasPaint.Later(name, (int)(PageW * TexScale), (int)(PageH * TexScale), paint => PaintPage(picture, paint, !first, levels == 0, levels == 0 ? Spots.Length : levels));
+            pageVariants[name] = v = Painted(name, (int)(PageH * TexScale), paint => PaintPage(picture, paint, !first, levels == 0, levels == 0 ? Spots.Length : levels));
         return v;
     }
 
@@ -143,7 +208,7 @@ public static class ZelArt
         if (page == null || PictureOf(page) is not int picture) return null;
         string name = "mapBg/map" + picture + "/cap";
         if (!pageVariants.TryGetValue(name, out var v))
-            pageVariants[name] = v = ZelCanvasPaint.Later(name, (int)(PageW * TexScale), (int)(CapH * TexScale), paint => PaintCap(picture, paint));
+            pageVariants[name] = v = Painted(name, (int)(CapH * TexScale), paint => PaintCap(picture, paint));
         return v;
     }
 
@@ -164,9 +229,10 @@ public static class ZelArt
         int w = paint.W, h = paint.H;
         int seed = picture * 97;
         // The page's own ground, on above its top row: the cap meets the page without a seam.
+        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y - h));
         paint.Fill((x, y) =>
         {
-            var c = Ground(th, seed, x, y - h);
+            var c = ground.At(x, y);
             return new Color(c.R, c.G, c.B, 1f);
         });
         var rng = new Random(seed + 3);
@@ -215,10 +281,17 @@ public static class ZelArt
     /// <summary>The wavy top of that climb, in texture pixels from the page's top.</summary>
     static float CliffTop(float x, int h, int seed) => h - Foot + 3f * MathF.Sin(x / 11f + seed * 0.3f) + 1.6f * MathF.Sin(x / 4.1f + seed);
 
-    /// <summary>The bank of a page at y texture pixels from its top (negative: above the page, on the page over it).</summary>
-    static Color Bank(Color c, float x, float y, int seed)
+    /// <summary>A value a column of pixels keeps, worked out at the column's centre.</summary>
+    static float[] Columns(ZelCanvasPaint paint, Func<float, float> f)
     {
-        float ridge = Ridge(x, seed);
+        var v = new float[paint.PW];
+        for (int i = 0; i < v.Length; i++) v[i] = f((i + 0.5f) / paint.Scale);
+        return v;
+    }
+
+    /// <summary>The bank of a page at y texture pixels from its top (negative: above the page, on the page over it), under its ridge line.</summary>
+    static Color Bank(Color c, float ridge, float y)
+    {
         if (y < ridge) return c * MathF.Max(0.5f, 0.7f + 0.12f * y / ridge);
         if (y < ridge + 3f) return c * 1.12f;
         if (y < ridge + 14f) return c * (0.9f + 0.1f * (y - ridge - 3f) / 11f);
@@ -238,15 +311,24 @@ public static class ZelArt
         int below = Below(picture);
         var thBelow = ThemeOf(below);
         int seedBelow = below * 97;
+        // The ground is smooth noise, worked out once a drawing unit; the edges on it (banks, the cliff's lip)
+        // are sharp lines, worked out at every pixel from what each column keeps.
+        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y));
+        int footTop = h - (int)Foot - 8;
+        var groundBelow = foot ? new ZelCanvasPaint.Field(w, footTop, h - footTop, (x, y) => Ground(thBelow, seedBelow, x, y - h)) : null;
+        var cliffs = Columns(paint, x => foot ? CliffTop(x, h, seed) : float.MaxValue);
+        var ridges = Columns(paint, x => Ridge(x, seed));
+        var ridgesBelow = Columns(paint, x => Ridge(x, seedBelow));
         paint.Fill((x, y) =>
         {
-            float cliff = foot ? CliffTop(x, h, seed) : float.MaxValue;
+            int col = Math.Min(cliffs.Length - 1, (int)(x * paint.Scale));
+            float cliff = cliffs[col];
             Color c;
-            if (y >= cliff) c = Bank(Ground(thBelow, seedBelow, x, y - h), x, y - h, seedBelow);
+            if (y >= cliff) c = Bank(groundBelow!.At(x, y), ridgesBelow[col], y - h);
             else
             {
-                c = Ground(th, seed, x, y);
-                if (top) c = Bank(c, x, y, seed);
+                c = ground.At(x, y);
+                if (top) c = Bank(c, ridges[col], y);
                 // A lit lip along the top of the bank, a shadow just behind it.
                 if (y > cliff - 2.5f) c = c * 1.15f;
                 else if (y > cliff - 7f) c = c * 0.92f;
@@ -296,8 +378,9 @@ public static class ZelArt
         }
         deco.Sort((a, b) => a.P.Y.CompareTo(b.P.Y));
 
-        for (int i = 0; i + 1 < road.Count; i++) paint.Segment(road[i], road[i + 1], 13f, th.Edge, 1.5f);
-        for (int i = 0; i + 1 < road.Count; i++) paint.Segment(road[i], road[i + 1], 10f, th.Road, 1.5f);
+        var roadField = new ZelCanvasPaint.PathField(w, h, road, 16f);
+        paint.Along(roadField, 13f, th.Edge, 1.5f);
+        paint.Along(roadField, 10f, th.Road, 1.5f);
         // Dashes along the middle of the road.
         for (int i = 0; i + 1 < road.Count; i += 4) paint.Circle(road[i].X, road[i].Y, 2.2f, th.Edge.WithAlpha(0.45f));
         // On the climb at the foot the road is the page below's.

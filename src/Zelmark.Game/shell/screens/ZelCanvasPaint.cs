@@ -9,48 +9,184 @@ namespace Zelmark.Game.Shell;
 /// </summary>
 public sealed class ZelCanvasPaint
 {
+    /// <summary>The picture's size in drawing units, in which every shape is given.</summary>
     public readonly int W, H;
+    /// <summary>Pixels per drawing unit: the same drawing comes out sharper at a larger scale.</summary>
+    public readonly float Scale;
+    /// <summary>The picture's size in pixels.</summary>
+    public readonly int PW, PH;
     readonly float[] px;
 
-    public ZelCanvasPaint(int w, int h)
+    public ZelCanvasPaint(int w, int h, float scale = 1f)
     {
         W = w;
         H = h;
-        px = new float[w * h * 4];
+        Scale = scale > 0 ? scale : 1f;
+        PW = PixelSize(w, Scale);
+        PH = PixelSize(h, Scale);
+        px = new float[PW * PH * 4];
     }
+
+    public static int PixelSize(int units, float scale) => Math.Max(1, (int)MathF.Round(units * scale));
 
     public delegate float Dist(float x, float y);
 
-    /// <summary>Every pixel from a function of its centre (x, y in pixels).</summary>
+    /// <summary>Every pixel from a function of its centre (x, y in drawing units).</summary>
     public void Fill(Func<float, float, Color> f)
     {
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+        float inv = 1f / Scale;
+        for (int y = 0; y < PH; y++)
+            for (int x = 0; x < PW; x++)
             {
-                var c = f(x + 0.5f, y + 0.5f);
-                int o = (y * W + x) * 4;
-                px[o] = c.R; px[o + 1] = c.G; px[o + 2] = c.B; px[o + 3] = c.A;
+                var c = f((x + 0.5f) * inv, (y + 0.5f) * inv);
+                Put(x, y, c);
             }
     }
 
-    /// <summary>Blends a colour over the pixels inside a shape (negative distance inside), within a box.</summary>
-    public void Shape(Dist d, Color c, float x0, float y0, float x1, float y1, float soft = 1f)
+    /// <summary>
+    /// A smooth colour field worked out once a drawing unit over a band of rows and blended between: far cheaper
+    /// than at every pixel of a large picture, and as sharp as a field without edges needs.
+    /// </summary>
+    public sealed class Field
     {
-        int ax = Math.Max(0, (int)MathF.Floor(x0 - 2)), ay = Math.Max(0, (int)MathF.Floor(y0 - 2));
-        int bx = Math.Min(W - 1, (int)MathF.Ceiling(x1 + 2)), by = Math.Min(H - 1, (int)MathF.Ceiling(y1 + 2));
-        for (int y = ay; y <= by; y++)
-            for (int x = ax; x <= bx; x++)
+        readonly Color[] c;
+        readonly int w, y0, h;
+
+        public Field(int w, int y0, int h, Func<float, float, Color> f)
+        {
+            this.w = Math.Max(1, w);
+            this.y0 = y0;
+            this.h = Math.Max(1, h);
+            c = new Color[this.w * this.h];
+            for (int y = 0; y < this.h; y++)
+                for (int x = 0; x < this.w; x++)
+                    c[y * this.w + x] = f(x + 0.5f, y0 + y + 0.5f);
+        }
+
+        /// <summary>The field at (x, y) drawing units, blended between the four nearest samples.</summary>
+        public Color At(float x, float y)
+        {
+            float gx = Math.Clamp(x - 0.5f, 0f, w - 1), gy = Math.Clamp(y - y0 - 0.5f, 0f, h - 1);
+            int ix = Math.Min((int)gx, w - 2 < 0 ? 0 : w - 2), iy = Math.Min((int)gy, h - 2 < 0 ? 0 : h - 2);
+            int ix1 = Math.Min(ix + 1, w - 1), iy1 = Math.Min(iy + 1, h - 1);
+            float fx = gx - ix, fy = gy - iy;
+            var a = c[iy * w + ix];
+            var b = c[iy * w + ix1];
+            var d = c[iy1 * w + ix];
+            var e = c[iy1 * w + ix1];
+            float wa = (1 - fx) * (1 - fy), wb = fx * (1 - fy), wd = (1 - fx) * fy, we = fx * fy;
+            return new Color(a.R * wa + b.R * wb + d.R * wd + e.R * we, a.G * wa + b.G * wb + d.G * wd + e.G * we,
+                a.B * wa + b.B * wb + d.B * wd + e.B * we, a.A * wa + b.A * wb + d.A * wd + e.A * we);
+        }
+    }
+
+    /// <summary>
+    /// The distance from each drawing unit of the picture to the nearest point of a path, up to a reach: worked
+    /// out once a unit and blended between, it gives the path's edges at every pixel as sharp as the shapes'.
+    /// </summary>
+    public sealed class PathField
+    {
+        internal readonly float[] d;
+        internal readonly int w, h;
+        internal readonly float reach;
+
+        public PathField(int w, int h, IReadOnlyList<Vector2> path, float reach)
+        {
+            this.w = w;
+            this.h = h;
+            this.reach = reach;
+            d = new float[w * h];
+            Array.Fill(d, reach);
+            for (int i = 0; i + 1 < path.Count; i++)
             {
-                float dist = d(x + 0.5f, y + 0.5f);
-                float cover = Math.Clamp(0.5f - dist / MathF.Max(0.01f, soft), 0f, 1f);
+                var a = path[i];
+                var b = path[i + 1];
+                var ab = b - a;
+                float len2 = MathF.Max(1e-6f, ab.LengthSquared());
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - reach)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + reach));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - reach)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + reach));
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+                        float dist = Vector2.Distance(p, a + ab * t);
+                        ref float cell = ref d[y * w + x];
+                        if (dist < cell) cell = dist;
+                    }
+            }
+        }
+
+        public float At(float x, float y)
+        {
+            float gx = Math.Clamp(x - 0.5f, 0f, w - 1), gy = Math.Clamp(y - 0.5f, 0f, h - 1);
+            int ix = Math.Min((int)gx, Math.Max(0, w - 2)), iy = Math.Min((int)gy, Math.Max(0, h - 2));
+            int ix1 = Math.Min(ix + 1, w - 1), iy1 = Math.Min(iy + 1, h - 1);
+            float fx = gx - ix, fy = gy - iy;
+            float top = d[iy * w + ix] * (1 - fx) + d[iy * w + ix1] * fx;
+            float bottom = d[iy1 * w + ix] * (1 - fx) + d[iy1 * w + ix1] * fx;
+            return top * (1 - fy) + bottom * fy;
+        }
+    }
+
+    /// <summary>Blends a colour over the pixels within r of a path (a thick line with round ends and joins).</summary>
+    public void Along(PathField f, float r, Color c, float soft = 1f)
+    {
+        if (f.w != W || f.h != H) throw new ArgumentException("the path field was made for another picture");
+        float sc = Scale, inv = 1f / sc;
+        float rim = soft <= 1f ? MathF.Max(0.01f, soft) : 1f + (soft - 1f) * sc;
+        float k = sc / rim;
+        // Whole drawing units far from the path are passed over without a look at their pixels.
+        float near = r + rim / sc + 1.5f;
+        for (int y = 0; y < PH; y++)
+        {
+            float fy = (y + 0.5f) * inv;
+            int row = Math.Min(H - 1, (int)fy) * W;
+            for (int x = 0; x < PW; x++)
+            {
+                float fx = (x + 0.5f) * inv;
+                if (f.d[row + Math.Min(W - 1, (int)fx)] > near) continue;
+                float cover = Math.Clamp(0.5f - (f.At(fx, fy) - r) * k, 0f, 1f);
                 if (cover <= 0) continue;
                 Blend(x, y, c, cover);
             }
+        }
+    }
+
+    /// <summary>Sets one pixel (pixel coordinates).</summary>
+    public void Put(int x, int y, Color c)
+    {
+        int o = (y * PW + x) * 4;
+        px[o] = c.R; px[o + 1] = c.G; px[o + 2] = c.B; px[o + 3] = c.A;
+    }
+
+    /// <summary>
+    /// Blends a colour over the pixels inside a shape (negative distance inside), within a box. The rim is one
+    /// pixel soft at any scale; softness beyond that is a blur in drawing units and grows with the scale.
+    /// </summary>
+    public void Shape(Dist d, Color c, float x0, float y0, float x1, float y1, float soft = 1f)
+    {
+        float sc = Scale, inv = 1f / sc;
+        int ax = Math.Max(0, (int)MathF.Floor((x0 - 2) * sc)), ay = Math.Max(0, (int)MathF.Floor((y0 - 2) * sc));
+        int bx = Math.Min(PW - 1, (int)MathF.Ceiling((x1 + 2) * sc)), by = Math.Min(PH - 1, (int)MathF.Ceiling((y1 + 2) * sc));
+        float rim = soft <= 1f ? MathF.Max(0.01f, soft) : 1f + (soft - 1f) * sc;
+        float k = sc / rim;
+        for (int y = ay; y <= by; y++)
+        {
+            float fy = (y + 0.5f) * inv;
+            for (int x = ax; x <= bx; x++)
+            {
+                float dist = d((x + 0.5f) * inv, fy);
+                float cover = Math.Clamp(0.5f - dist * k, 0f, 1f);
+                if (cover <= 0) continue;
+                Blend(x, y, c, cover);
+            }
+        }
     }
 
     void Blend(int x, int y, Color c, float cover)
     {
-        int o = (y * W + x) * 4;
+        int o = (y * PW + x) * 4;
         float a = c.A * cover;
         float da = px[o + 3];
         float outA = a + da * (1 - a);
@@ -133,23 +269,33 @@ public sealed class ZelCanvasPaint
     /// <summary>A star is not convex: the sign test of <see cref="PolyDist"/> handles it.</summary>
     public void Star(float cx, float cy, float outer, float inner, Color c, float soft = 1f) => Polygon(StarPoints(cx, cy, outer, inner), c, soft);
 
-    public Texture2D ToTexture(string name) => new() { Name = name, Width = W, Height = H, Pixels = Bytes(), Bilinear = true };
+    public Texture2D ToTexture(string name) => new() { Name = name, Width = PW, Height = PH, Pixels = Bytes(), Bilinear = true };
 
     public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
 
-    /// <summary>A picture of w × h painted by <paramref name="paint"/> when its pixels are first needed.</summary>
-    public static Sprite Later(string name, int w, int h, Action<ZelCanvasPaint> paint) => Sprite.Create(new Texture2D
+    /// <summary>A picture of w × h units painted by <paramref name="paint"/> at <paramref name="scale"/> when its pixels are first needed.</summary>
+    public static Sprite Later(string name, int w, int h, Action<ZelCanvasPaint> paint, float scale = 1f)
     {
-        Name = name, Width = w, Height = h, Bilinear = true,
-        Paint = () =>
+        var tex = new Texture2D { Name = name, Bilinear = true };
+        Repaint(tex, w, h, paint, scale);
+        return Sprite.Create(tex, name);
+    }
+
+    /// <summary>Sets a picture to be painted again at another scale when it is next drawn.</summary>
+    public static void Repaint(Texture2D tex, int w, int h, Action<ZelCanvasPaint> paint, float scale)
+    {
+        tex.Width = PixelSize(w, scale);
+        tex.Height = PixelSize(h, scale);
+        tex.Version++;
+        tex.Paint = () =>
         {
-            var g = new ZelCanvasPaint(w, h);
+            var g = new ZelCanvasPaint(w, h, scale);
             paint(g);
             return g.Bytes();
-        },
-    }, name);
+        };
+    }
 
-    byte[] Bytes()
+    internal byte[] Bytes()
     {
         var bytes = new byte[px.Length];
         for (int i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp(px[i] * 255f + 0.5f, 0f, 255f);

@@ -28,6 +28,8 @@ public static class ZelHudBuilder
         BuildGM(fight.Transform);
         var result = ZelResultView.Build(t);
         BuildGoldBox(t);
+        // Coins fly over the result and into the gold box, and under any dialog opened while they fly.
+        var fly = BuildFlyRoot(t);
         var pause = ZelPauseMenu.Build(t);
         var shop = ZelShopUI.Build(t);
         var buy = ZelBuyItemPanel.Build(t);
@@ -35,7 +37,6 @@ public static class ZelHudBuilder
         var guide = BuildGuide(t);
         var gift = BuildGift(t);
         var review = BuildReview(t);
-        var fly = BuildFlyRoot(t);
         // Over everything: the HUD comes in from behind it, so its layers never show through each other.
         var veil = Fill(t, "veil");
         Box(veil, ZelUIRoot.VeilColour);
@@ -105,6 +106,10 @@ public static class ZelHudBuilder
         IconButton(wait, "btnOpenShop", ZelArt.Cart, BottomLeft, new Vector2(150, 175), 150, ZelArt.Blue);
         var back = IconButton(wait, "btnBack", ZelArt.Pin, BottomRight, new Vector2(-150, 175), 150, ZelArt.Blue);
         back.SceneObject.Name = "btnBack";
+
+        // Over Play, in the dock: a finished pack says so there rather than over the map.
+        var done = Shadowed(Label(wait, "tfPackDone", "", Bottom, new Vector2(0, DockHeight - 38), new Vector2(1000, 56), 38, ZelArt.Gold, bold: true));
+        done.SceneObject.SetActive(false);
 
         var v = Label(wait, "tfVersion", "", BottomLeft, new Vector2(110, 36), new Vector2(200, 40), 26, new Color(1, 1, 1, 0.6f), TextAlign.MiddleLeft);
         v.SceneObject.Name = "tfVersion";

@@ -41,7 +41,7 @@ public class ZelLevelItem : UITabItem
         bool exists = id <= pack.maxIndex;
         bool clickable = exists && (passed || id == pack.curIndex || prevPassed);
         interactable = clickable;
-        bool marker = exists && ((!passed && prevPassed) || id == pack.curMaxIndex);
+        bool marker = exists && ((!passed && prevPassed) || id == pack.NextToPlay);
         if (icon_anim != null) icon_anim.SceneObject.SetActive(marker);
         if (icon != null)
         {

@@ -56,18 +56,15 @@ public partial class ZelUIRoot
     {
         if (levelLoop == null || list != levelLoop.TempList || item is not ZelLevelPage page) return;
         int p = item.InverseIndex;
-        var names = mapDataArr!;
-        var bgName = names[mapNum - 1 - (p % mapNum)];
-        var bg = Resources.Load<SceneObject>(bgName);
-        // A missing picture leaves the page plain; said once, not at every redraw.
-        if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
-        var picture = bg?.GetComponent<Image>()?.sprite;
-        // No page lies below the first: it ends in its own ground, not in the bank of the journey's last landscape;
-        // none lies above the last, whose road ends at the pack's last level.
-        int pageCount = PageCount(lastIndex);
-        if (picture != null && (p == 0 || p == pageCount - 1))
-            picture = ZelArt.EndPage(picture, first: p == 0, levels: p == pageCount - 1 ? lastIndex - p * SceneItemCount + 1 : 0);
-        if (page.bg != null) page.bg.sprite = picture;
+        var picture = PageSprite(p, out var bg);
+        if (page.bg != null)
+        {
+            page.bg.sprite = picture;
+            HoldWhileLoading(page.bg);
+        }
+        // The pages either side come into view next: their pictures are painted meanwhile.
+        ZelArt.PaintAhead(PageSprite(p - 1, out _));
+        ZelArt.PaintAhead(PageSprite(p + 1, out _));
         page.spots ??= new List<ZelLevelSpot>();
         page.spots.Clear();
         int remembered = -1;
@@ -84,6 +81,55 @@ public partial class ZelUIRoot
         if (remembered >= 0 && page.inner?.GetItemByIndex(remembered) is ZelLevelItem li) CurItem = li;
     }
 
+    /// <summary>The picture of page p (none past either end) and the page's template, whose children mark where its buttons stand.</summary>
+    Sprite? PageSprite(int p, out SceneObject? bg)
+    {
+        bg = null;
+        int pageCount = PageCount(lastIndex);
+        if (p < 0 || p >= pageCount || mapDataArr == null) return null;
+        var bgName = mapDataArr[mapNum - 1 - (p % mapNum)];
+        bg = Resources.Load<SceneObject>(bgName);
+        // A missing picture leaves the page plain; said once, not at every redraw.
+        if (bg == null && missingPictures.Add(bgName)) Log.Error("level map: no page picture " + bgName);
+        var picture = bg?.GetComponent<Image>()?.sprite;
+        // No page lies below the first: it ends in its own ground, not in the bank of the journey's last landscape;
+        // none lies above the last, whose road ends at the pack's last level.
+        if (picture != null && (p == 0 || p == pageCount - 1))
+            picture = ZelArt.EndPage(picture, first: p == 0, levels: p == pageCount - 1 ? lastIndex - p * SceneItemCount + 1 : 0);
+        return picture;
+    }
+
+    [CloneIgnore] readonly List<Image> heldPictures = new();
+
+    /// <summary>
+    /// Under the loading screen a page is not drawn until its picture is painted (on a worker meanwhile), so
+    /// neither frame waits for it; once the map shows, a page is drawn at once, waiting for its picture if need be.
+    /// </summary>
+    void HoldWhileLoading(Image img)
+    {
+        var tex = img.sprite?.Texture;
+        if (tex == null || tex.Painted || !ZelArt.PaintAhead(img.sprite) || InitLoading.Inst is not { } l || !l.SceneObject.ActiveInHierarchy)
+        {
+            img.Enabled = true;
+            return;
+        }
+        img.Enabled = false;
+        if (!heldPictures.Contains(img)) heldPictures.Add(img);
+    }
+
+    void ReleaseHeldPictures()
+    {
+        if (heldPictures.Count == 0) return;
+        bool loading = InitLoading.Inst is { } l && l.SceneObject.ActiveInHierarchy;
+        for (int i = heldPictures.Count - 1; i >= 0; i--)
+        {
+            var img = heldPictures[i];
+            if (loading && img.sprite?.Texture is { Painted: false }) continue;
+            img.Enabled = true;
+            heldPictures.RemoveAt(i);
+        }
+    }
+
     /// <summary>The strip of ground above the last page, across the top of the list, in that page's landscape.</summary>
     void ShowMapCap(int pages)
     {
@@ -97,13 +143,14 @@ public partial class ZelUIRoot
         rt.AnchoredPosition = Vector2.Zero;
         var top = Resources.Load<SceneObject>(mapDataArr![mapNum - 1 - ((pages - 1) % mapNum)]);
         cap.sprite = ZelArt.MapCap(top?.GetComponent<Image>()?.sprite);
+        HoldWhileLoading(cap);
     }
 
-    /// <summary>The back button shows while the list stands more than a page away from the furthest level.</summary>
+    /// <summary>The back button shows while the list stands more than a page away from the level Play leads to.</summary>
     void UpdateBackButton()
     {
         if (btnBack == null || levelLoop == null) return;
-        bool show = !IsMatch && Math.Abs(DBStyle.Inst.curMapDataStyle.curMaxIndex / SceneItemCount - LivePage) > 1;
+        bool show = !IsMatch && Math.Abs(DBStyle.Inst.curMapDataStyle.NextToPlay / SceneItemCount - LivePage) > 1;
         if (btnBack.SceneObject.ActiveSelf != show) btnBack.SceneObject.SetActive(show);
     }
 

@@ -46,6 +46,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     public ZelPauseMenu? pauseMenu;
     public ReviewUI? review;
     public Text? tfFps;
+    /// <summary>Says in the dock that every level of the pack is won, with the stars earned.</summary>
+    public Text? tfPackDone;
 
     [CloneIgnore] public CDDataRender onlineCD = new(0, 0);
     /// <summary>Esc was pressed in a match whose buildings had not started yet: it pauses once they have.</summary>
@@ -140,6 +142,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
             // built when the match hands back to it.
             if (!DirectLevelPending) MoveToIndexLevel(db.index);
             else levelLoop?.SceneObject.SetActive(false);
+            ShowPackDone();
         }
         else
         {
@@ -159,6 +162,19 @@ public partial class ZelUIRoot : IUIView, IZelHud
         UpdateOnlineAward();
     }
 
+    void ShowPackDone()
+    {
+        if (tfPackDone == null) return;
+        var pack = DBStyle.Inst.curMapDataStyle;
+        bool done = pack.AllPassed;
+        if (tfPackDone.SceneObject.ActiveSelf != done) tfPackDone.SceneObject.SetActive(done);
+        if (!done) return;
+        var inv = CultureInfo.InvariantCulture;
+        int half = pack.StarsWon;
+        string stars = (half / 2).ToString(inv) + (half % 2 == 1 ? ".5" : "");
+        tfPackDone.text = "All " + (pack.maxIndex + 1).ToString(inv) + " levels won \u2022 \u2605 " + stars + " / " + ((pack.maxIndex + 1) * 5).ToString(inv);
+    }
+
     public override void OnClick(Button button)
     {
         var db = DBStyle.Inst;
@@ -169,12 +185,12 @@ public partial class ZelUIRoot : IUIView, IZelHud
             // A match just won or lost has its result on the way; leaving now would lose its bonuses.
             if (main == null || !main.ResultPending) LeaveMatch();
         }
-        else if (button == btnBack) MoveToIndexLevel(db.curMapDataStyle.curMaxIndex);
+        else if (button == btnBack) MoveToIndexLevel(db.curMapDataStyle.NextToPlay);
         else if (button == testFight) GMTest.Instance.TestPlay();
         else if (button == btnAddGold) db.AddGold(100, "gm", true);
         else if (button == btnPlay)
         {
-            db.curMapDataStyle.curIndex = PlayableIndex(db.curMapDataStyle.curMaxIndex);
+            db.curMapDataStyle.curIndex = PlayableIndex(db.curMapDataStyle.NextToPlay);
             Play();
         }
         else if (button == btnOnlineAward && giftBox != null)
@@ -410,6 +426,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
             UpdateOnlineAward();
         }
         UpdateBackButton();
+        ZelArt.FitToScreen();
+        ReleaseHeldPictures();
         if (pauseAtStart && (!IsMatch || main!.MatchStarted))
         {
             pauseAtStart = false;

@@ -26,8 +26,13 @@ public class ZelResult : IUIView
     /// <summary>The save-replay button: under Next or No thanks, or right under OK when a win has nothing else to show.</summary>
     public static readonly Vector2 SaveReplayPos = new(0, -538), SaveReplayAgainPos = new(0, -432);
 
+    /// <summary>Seconds after the screen shows in which it takes no tap or key.</summary>
+    public const float TapGuard = ZelTapGuard.Seconds;
+
     /// <summary>Whether the screen shows a win.</summary>
     public bool isWin;
+    /// <summary>From the screen's showing (keys and taps), and from the last moment something stood over it (taps).</summary>
+    [CloneIgnore] ZelTapGuard shown, covered;
     /// <summary>A rewarded video was asked for and its answer has not come yet.</summary>
     [CloneIgnore] bool awaitingVideo;
     /// <summary>Run after the screen closed through <see cref="Continue"/> (the play tool starts its next level).</summary>
@@ -56,6 +61,8 @@ public class ZelResult : IUIView
             return;
         }
         base.Show(win);
+        shown.Arm();
+        covered.Arm();
         isWin = win;
         awaitingVideo = false;
         replaying = false;
@@ -137,7 +144,19 @@ public class ZelResult : IUIView
         return (tenths / 10).ToString(CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture) + " s";
     }
 
+    /// <summary>A tap counts: the screen has stood bare long enough and the press began after that.</summary>
+    public bool TakesTaps => TakesKeys && covered.TakesTap;
+
+    /// <summary>Keys count once the guard time has run out since the screen showed; Esc and Enter may close a dialog and then this at once.</summary>
+    public bool TakesKeys => Visible && shown.Over;
+
     public override void OnClick(Button button)
+    {
+        if (!TakesTaps) return;
+        Press(button);
+    }
+
+    void Press(Button button)
     {
         if (!Visible) return;
         if (button == btnFail) BuyContinue();
@@ -232,16 +251,19 @@ public class ZelResult : IUIView
     // A desktop comfort: Enter (or N) takes the main button.
     protected override void Update()
     {
+        // Whatever stood over the screen (an ad, the shop its gold box opens) had the taps: the guard starts anew
+        // when it goes, so a double click on its close does not land here.
+        if (Visible && (AdOverlay.Current != null || ZelUIRoot.Inst is { DialogShown: true })) covered.Arm();
         ShowVideoReady();
         ShowContinueAffordable();
         // Not through a dialog over it (the shop its gold box opens, the review prompt): the key is that dialog's.
-        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && DefaultButton is { } b && ZelUIRoot.Inst is not { DialogShown: true }) OnClick(b);
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.N)) && TakesKeys && DefaultButton is { } b && ZelUIRoot.Inst is not { DialogShown: true }) Press(b);
     }
 
     /// <summary>Esc: the screen's close (Next or OK after a win, No thanks after a loss), never the paid continue or the video.</summary>
     public void Back()
     {
-        if (DefaultButton is { } b) OnClick(b);
+        if (TakesKeys && DefaultButton is { } b) Press(b);
     }
 
     /// <summary>The button a key press stands for: the way on after a win, the close after a loss.</summary>
