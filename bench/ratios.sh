@@ -69,8 +69,8 @@ if [[ $what == all || $what == start ]]; then
     # same turns, each against its own kind of floor.
     aot=()
     if [[ ${AOT:-0} == 1 ]]; then
-        if out=$(dotnet publish -c Release -r linux-x64 -p:PublishAot=true src/Zelmark -o "$home/aot" --nologo -v quiet 2>&1 &&
-                 dotnet publish -c Release -r linux-x64 -p:PublishAot=true bench/BareWindow -o "$home/aot-bare" --nologo -v quiet 2>&1); then
+        if out=$(dotnet publish -c Release -r linux-x64 -p:PublishAot=true -p:ZelNativeHere=true src/Zelmark -o "$home/aot" --nologo -v quiet 2>&1 &&
+                 dotnet publish -c Release -r linux-x64 -p:PublishAot=true -p:ZelNativeHere=true bench/BareWindow -o "$home/aot-bare" --nologo -v quiet 2>&1); then
             aot=("$home/aot/zelmark" "$home/aot-bare/bare-window")
         else
             echo "start, native: not published (the native compiler needs its package and clang or gcc):"; grep -m3 -i error <<<"$out"
