@@ -77,23 +77,36 @@ if [[ $what == all || $what == start ]]; then
         fi
     fi
     # One X server for all of it; each figure is the best of five, taken in turns (bare, menu, play, bare, ...)
-    # so that a busy spell of the machine falls on all of them alike.
-    xvfb-run -a bash -c '
-        ms() { local s=$(date +%s%N); "$@" >/dev/null 2>&1; echo $(( ($(date +%s%N) - s) / 1000000 )); }
-        bare=999999; menu=999999; play=999999; abare=999999; amenu=999999; aplay=999999
-        for i in 1 2 3 4 5; do
-            t=$(ms taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window); ((t < bare)) && bare=$t
-            t=$(ms taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1); ((t < menu)) && menu=$t
-            t=$(ms taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2); ((t < play)) && play=$t
-            if [[ -n "'"${aot[0]:-}"'" ]]; then
-                t=$(ms taskset -c '"$core"' '"${aot[1]:-}"'); ((t < abare)) && abare=$t
-                t=$(ms taskset -c '"$core"' '"${aot[0]:-}"' --frames 1 --data-dir '"$home"'/s3); ((t < amenu)) && amenu=$t
-                t=$(ms taskset -c '"$core"' '"${aot[0]:-}"' play --level 5 --frames 1 --data-dir '"$home"'/s4); ((t < aplay)) && aplay=$t
-            fi
-        done
-        echo "start: bare window ${bare} ms; zelmark --frames 1 ${menu} ms ($(echo "scale=2; $menu / $bare" | bc)x); play --level 5 --frames 1 ${play} ms ($(echo "scale=2; $play / $bare" | bc)x)"
-        if [[ -n "'"${aot[0]:-}"'" ]]; then
-            echo "start, native (PublishAot): bare window ${abare} ms; zelmark --frames 1 ${amenu} ms ($(echo "scale=2; $amenu / $abare" | bc)x); play --level 5 --frames 1 ${aplay} ms ($(echo "scale=2; $aplay / $abare" | bc)x)"
-        fi
-    '
+    # so that a busy spell of the machine falls on all of them alike. Beside the wall time, the processor time
+    # the program itself took (user + system): it moves less with the machine's load, which mostly stretches
+    # the window's set-up (the X server is another process, starved on a busy machine).
+    cat >"$home/start.sh" <<'EOS'
+declare -A wall cpu
+take() { # name command...: keeps the best wall and processor milliseconds of the name
+    local TIMEFORMAT='%3R %3U %3S' r u s w c
+    read -r r u s < <({ time taskset -c "$CORE" "${@:2}" >/dev/null 2>&1; } 2>&1)
+    w=$(bc <<<"$r * 1000 / 1"); c=$(bc <<<"($u + $s) * 1000 / 1")
+    ((w < ${wall[$1]:-999999})) && wall[$1]=$w
+    ((c < ${cpu[$1]:-999999})) && cpu[$1]=$c
+}
+line() { # title bare menu play
+    echo "$1: bare window ${wall[$2]} ms; zelmark --frames 1 ${wall[$3]} ms ($(bc <<<"scale=2; ${wall[$3]} / ${wall[$2]}")x);" \
+        "play --level 5 --frames 1 ${wall[$4]} ms ($(bc <<<"scale=2; ${wall[$4]} / ${wall[$2]}")x)"
+    echo "$1, processor time: bare window ${cpu[$2]} ms; zelmark --frames 1 ${cpu[$3]} ms ($(bc <<<"scale=2; ${cpu[$3]} / ${cpu[$2]}")x);" \
+        "play --level 5 --frames 1 ${cpu[$4]} ms ($(bc <<<"scale=2; ${cpu[$4]} / ${cpu[$2]}")x)"
+}
+for i in 1 2 3 4 5; do
+    take bare dotnet "$BENCH/Zelmark.Bench.dll" bare-window
+    take menu "$ZEL" --frames 1 --data-dir "$HOME_DIR/s1"
+    take play "$ZEL" play --level 5 --frames 1 --data-dir "$HOME_DIR/s2"
+    if [[ -n $AOT_ZEL ]]; then
+        take abare "$AOT_BARE"
+        take amenu "$AOT_ZEL" --frames 1 --data-dir "$HOME_DIR/s3"
+        take aplay "$AOT_ZEL" play --level 5 --frames 1 --data-dir "$HOME_DIR/s4"
+    fi
+done
+line start bare menu play
+[[ -z $AOT_ZEL ]] || line "start, native (PublishAot)" abare amenu aplay
+EOS
+    CORE=$core BENCH=$bench ZEL=$zel HOME_DIR=$home AOT_ZEL=${aot[0]:-} AOT_BARE=${aot[1]:-} xvfb-run -a bash "$home/start.sh"
 fi
