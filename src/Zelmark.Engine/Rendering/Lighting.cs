@@ -11,7 +11,15 @@ public static class Lighting
     public static Vector3 Direction
     {
         get => direction;
-        set { direction = value.LengthSquared() > 0 ? Vector3.Normalize(value) : direction; RenderSystem.AssetsVersion++; }
+        set
+        {
+            // Its own value back: normalising it again may move its last bit.
+            if (value.Equals(direction)) return;
+            var d = value.LengthSquared() > 0 ? Vector3.Normalize(value) : direction;
+            if (d.Equals(direction)) return;
+            direction = d;
+            RenderSystem.AssetsVersion++;
+        }
     }
 
     public static Color LightColor { get; set; } = new(1f, 0.97f, 0.92f);
@@ -34,8 +42,8 @@ public static class Lighting
 
     /// <summary>Blob shadows: their colour (alpha is their strength) and the height of the ground they lie on.</summary>
     // Kept shadow items are made from these: a change makes them again.
-    public static Color ShadowColor { get => shadowColor; set { shadowColor = value; RenderSystem.AssetsVersion++; } }
-    public static float GroundHeight { get => groundHeight; set { groundHeight = value; RenderSystem.AssetsVersion++; } }
+    public static Color ShadowColor { get => shadowColor; set { if (shadowColor.Equals(value)) return; shadowColor = value; RenderSystem.AssetsVersion++; } }
+    public static float GroundHeight { get => groundHeight; set { if (groundHeight.Equals(value)) return; groundHeight = value; RenderSystem.AssetsVersion++; } }
     static Color shadowColor = new(0.02f, 0.03f, 0.06f, 0.5f);
     static float groundHeight;
 

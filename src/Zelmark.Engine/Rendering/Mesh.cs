@@ -8,14 +8,15 @@ public sealed class Mesh : Asset
     Vector3[] vertices = Array.Empty<Vector3>();
     int[] triangles = Array.Empty<int>();
     int version;
-    // Kept render items read the bounds (shadows) and whether there are triangles: a change of shape makes them again.
+    // Kept render items read the bounds (shadows) and whether there are triangles: a change of shape makes them
+    // again. An array set again may have been changed in place, so it counts as a change.
     public Vector3[] Vertices { get => vertices; set { vertices = value; RenderSystem.AssetsVersion++; } }
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public int[] Triangles { get => triangles; set { triangles = value; RenderSystem.AssetsVersion++; } }
     /// <summary>Bumped on change so the backend uploads again.</summary>
-    public int Version { get => version; set { version = value; RenderSystem.AssetsVersion++; } }
+    public int Version { get => version; set { if (version == value) return; version = value; RenderSystem.AssetsVersion++; } }
 
     public (Vector3 Min, Vector3 Max) Bounds
     {

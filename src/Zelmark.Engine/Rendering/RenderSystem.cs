@@ -16,7 +16,9 @@ namespace Zelmark.Engine;
 internal static class RenderSystem
 {
     /// <summary>Every enabled renderer (each holds its index in <see cref="Renderer.registeredSlot"/>).</summary>
-    static readonly List<Renderer> renderers = new();
+    static readonly List<Renderer?> renderers = new();
+    /// <summary>Slots of <see cref="renderers"/> left empty by renderers gone.</summary>
+    static int holes;
     /// <summary>Beside each renderer: whether its items are kept and which it has, and the items themselves.</summary>
     static byte[] flags = new byte[256];
     static MeshItem[] meshAt = new MeshItem[256];
@@ -27,9 +29,22 @@ internal static class RenderSystem
     static int[] meshIndex = new int[256], spriteIndex = new int[256], textIndex = new int[256];
     /// <summary>Slots whose kept items were made again since the world's list was last built.</summary>
     static readonly List<int> touched = new();
-    /// <summary>A renderer came or went, or a kept one gained or lost an item: the next list is built whole.</summary>
+    /// <summary>Slots whose kept items only moved since then: their places are written, not the whole items.</summary>
+    static readonly List<int> movedSlots = new();
+    /// <summary>The kept items' places are lost (a new world, strays among them, too many edits): the next list is built whole.</summary>
     static bool layoutChanged = true;
+    /// <summary>Kept items of each kind in the world's list as last written.</summary>
     static int listMeshes, listSprites, listTexts;
+    /// <summary>
+    /// Items of the kept kinds that came or went since the list was last written, in order: a place in the
+    /// kind's part of the list and whether an item goes in there or comes out. The next list makes the
+    /// same edits and writes the new items in (their slots are touched) instead of being built whole.
+    /// </summary>
+    static readonly List<(byte Kind, int At, bool Insert)> edits = new();
+    /// <summary>Past this many edits between two lists (frames nobody draws), the next list is built whole instead.</summary>
+    const int MaxEdits = 256;
+    /// <summary>Kept items of each kind once the edits are made.</summary>
+    static int keptMeshes, keptSprites, keptTexts;
     /// <summary>Items that renderers asked every frame gave to the kept kinds while the list was patched.</summary>
     static readonly RenderList strays = new();
     static readonly List<(int Slot, int Meshes, int Sprites, int Texts)> strayCounts = new();
@@ -74,8 +89,8 @@ internal static class RenderSystem
             Array.Resize(ref spriteAt, n);
             Array.Resize(ref textAt, n);
         }
+        // Nothing of it is in the list yet: a kept renderer's items go in when they are made.
         flags[s] = 0;
-        layoutChanged = true;
         // Not kept where a move may go untold: a layout that places the transform, or an owner holding its position.
         if (r.KeepsItems && r.Transform.GetType() == typeof(Transform) && !r.Transform.KeepsPositionElsewhere)
         {
@@ -98,24 +113,96 @@ internal static class RenderSystem
         if (i < 0) return;
         r.registeredSlot = -1;
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
-        layoutChanged = true;
-        // Swap-remove keeps removal O(1); drawing order among opaque items does not matter and the
-        // backend sorts transparent items itself.
-        int last = renderers.Count - 1;
-        if (i != last)
+        // The slot is left empty rather than filled from the end: the others keep their places, and so do
+        // their items in the list, which lets what comes and goes often (effects, near the end) cost little.
+        Lose(i, HasMesh); Lose(i, HasSprite); Lose(i, HasText);
+        renderers[i] = null;
+        flags[i] = 0;
+        meshAt[i] = default;
+        spriteAt[i] = default;
+        textAt[i] = default;
+        holes++;
+        int n = renderers.Count;
+        while (n > 0 && renderers[n - 1] == null) { n--; holes--; }
+        if (n < renderers.Count) renderers.RemoveRange(n, renderers.Count - n);
+        if (holes > Math.Max(MinHoles, renderers.Count / 2)) Compact();
+    }
+
+    /// <summary>Empty slots past which the registry is closed up (and the next list built whole).</summary>
+    const int MinHoles = 64;
+
+    /// <summary>The registry closed up in order.</summary>
+    static void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            renderers[i] = renderers[last];
-            renderers[i].registeredSlot = i;
-            flags[i] = flags[last];
-            meshAt[i] = meshAt[last];
-            spriteAt[i] = spriteAt[last];
-            textAt[i] = textAt[last];
+            var r = renderers[i];
+            if (r == null) continue;
+            if (w != i)
+            {
+                renderers[w] = r;
+                r.registeredSlot = w;
+                flags[w] = flags[i];
+                meshAt[w] = meshAt[i];
+                spriteAt[w] = spriteAt[i];
+                textAt[w] = textAt[i];
+            }
+            w++;
         }
-        renderers.RemoveAt(last);
-        flags[last] = 0;
-        meshAt[last] = default;
-        spriteAt[last] = default;
-        textAt[last] = default;
+        for (int i = w; i < renderers.Count; i++) { flags[i] = 0; meshAt[i] = default; spriteAt[i] = default; textAt[i] = default; }
+        renderers.RemoveRange(w, renderers.Count - w);
+        holes = 0;
+        touched.Clear(); movedSlots.Clear();
+        edits.Clear();
+        layoutChanged = true;
+    }
+
+    /// <summary>Where slot s's item of a kind goes: after the item of the nearest slot before it that has one.</summary>
+    static int PlaceOf(int s, byte kind, int[] index)
+    {
+        for (int j = s - 1; j >= 0; j--)
+            if ((flags[j] & kind) != 0) return index[j] + 1;
+        return 0;
+    }
+
+    static void Shift(int from, int to, byte kind, int[] index, int by)
+    {
+        var f = flags;
+        for (int j = from; j < to; j++)
+            if ((f[j] & kind) != 0) index[j] += by;
+    }
+
+    static void Edit(byte kind, int at, bool insert)
+    {
+        if (edits.Count >= MaxEdits) { layoutChanged = true; edits.Clear(); return; }
+        edits.Add((kind, at, insert));
+        int by = insert ? 1 : -1;
+        if (kind == HasMesh) keptMeshes += by;
+        else if (kind == HasSprite) keptSprites += by;
+        else keptTexts += by;
+    }
+
+    static int[] IndexOf(byte kind) => kind == HasMesh ? meshIndex : kind == HasSprite ? spriteIndex : textIndex;
+
+    /// <summary>The edits made to the list's kept part; false when it does not come out as long as the slots say.</summary>
+    static bool ApplyEdits(RenderList list)
+    {
+        foreach (var (kind, at, insert) in edits)
+        {
+            if (kind == HasMesh) Apply(list.Meshes, at, insert);
+            else if (kind == HasSprite) Apply(list.Sprites, at, insert);
+            else Apply(list.Texts, at, insert);
+        }
+        edits.Clear();
+        listMeshes = list.Meshes.Count; listSprites = list.Sprites.Count; listTexts = list.Texts.Count;
+        return keptMeshes == listMeshes && keptSprites == listSprites && keptTexts == listTexts;
+    }
+
+    static void Apply<T>(List<T> items, int at, bool insert)
+    {
+        if (insert) items.Insert(at, default!);
+        else items.RemoveAt(at);
     }
 
     internal static void Collect(RenderList list)
@@ -142,7 +229,8 @@ internal static class RenderSystem
     static void BuildRenderers(RenderList list)
     {
         Refresh();
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
+        edits.Clear();
         list.Meshes.Clear(); list.Sprites.Clear(); list.Texts.Clear();
         var f = flags;
         bool strayed = false;
@@ -157,12 +245,13 @@ internal static class RenderSystem
                 continue;
             }
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
             strayed |= list.Meshes.Count != m || list.Sprites.Count != s || list.Texts.Count != t;
         }
         listMeshes = list.Meshes.Count; listSprites = list.Sprites.Count; listTexts = list.Texts.Count;
+        (keptMeshes, keptSprites, keptTexts) = (listMeshes, listSprites, listTexts);
         // Patched next time only if the kept kinds came from kept renderers alone.
         layoutChanged = strayed;
         list.KeepsScene = !strayed;
@@ -171,14 +260,22 @@ internal static class RenderSystem
     /// <summary>The world's list as last built, with the kept items made again since written over theirs.</summary>
     static void PatchRenderers(RenderList list)
     {
-        Refresh();
-        if (layoutChanged) { BuildRenderers(list); return; }
         // What was drawn immediately last frame came after the renderers' items.
         if (list.Meshes.Count > listMeshes) list.Meshes.RemoveRange(listMeshes, list.Meshes.Count - listMeshes);
+        Refresh();
+        if (layoutChanged || !ApplyEdits(list)) { BuildRenderers(list); return; }
         var meshes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Meshes);
         var sprites = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Sprites);
         var texts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Texts);
         var f = flags;
+        // Places first: a slot made again whole as well is written whole after.
+        foreach (int i in movedSlots)
+        {
+            int k = f[i];
+            if ((k & HasMesh) != 0) meshes[meshIndex[i]].World = meshAt[i].World;
+            if ((k & HasSprite) != 0) { ref var sp = ref sprites[spriteIndex[i]]; ref var from = ref spriteAt[i]; sp.World = from.World; sp.Color = from.Color; }
+            if ((k & HasText) != 0) { ref var tx = ref texts[textIndex[i]]; ref var from = ref textAt[i]; tx.Position = from.Position; tx.Size = from.Size; }
+        }
         foreach (int i in touched)
         {
             int k = f[i];
@@ -186,14 +283,14 @@ internal static class RenderSystem
             if ((k & HasSprite) != 0) sprites[spriteIndex[i]] = spriteAt[i];
             if ((k & HasText) != 0) texts[textIndex[i]] = textAt[i];
         }
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
         strays.Meshes.Clear(); strays.Sprites.Clear(); strays.Texts.Clear();
         strayCounts.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             if (f[i] != 0) continue;
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
             if (list.Meshes.Count == m && list.Sprites.Count == s && list.Texts.Count == t) continue;
@@ -256,8 +353,7 @@ internal static class RenderSystem
 
     static void DropItems(int slot)
     {
-        if ((flags[slot] & ~Kept) != 0) layoutChanged = true;
-        flags[slot] &= Kept;
+        Lose(slot, HasMesh); Lose(slot, HasSprite); Lose(slot, HasText);
         meshAt[slot] = default;
         spriteAt[slot] = default;
         textAt[slot] = default;
@@ -270,7 +366,7 @@ internal static class RenderSystem
         {
             assetsSeen = AssetsVersion;
             stale.Clear();
-            foreach (var k in renderers) if (k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
+            foreach (var k in renderers) if (k != null && k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
         }
         for (int i = 0; i < stale.Count; i++)
         {
@@ -280,7 +376,7 @@ internal static class RenderSystem
             r.stale = r.moved = false;
             if (!r.kept) continue;
             if (!r.IsActiveAndEnabled) { DropItems(r.registeredSlot); continue; }
-            touched.Add(r.registeredSlot);
+            (all ? touched : movedSlots).Add(r.registeredSlot);
             try { if (all) r.Keep(); else r.KeepMoved(); }
             catch (Exception e)
             {
@@ -306,28 +402,41 @@ internal static class RenderSystem
     static void Gain(int slot, byte kind)
     {
         if ((flags[slot] & kind) != 0) return;
+        if (!layoutChanged)
+        {
+            var index = IndexOf(kind);
+            int at = PlaceOf(slot, kind, index);
+            Edit(kind, at, insert: true);
+            Shift(slot + 1, renderers.Count, kind, index, +1);
+            index[slot] = at;
+            touched.Add(slot);
+        }
         flags[slot] |= kind;
-        layoutChanged = true;
     }
 
     static void Lose(int slot, byte kind)
     {
         if ((flags[slot] & kind) == 0) return;
         flags[slot] &= (byte)~kind;
-        layoutChanged = true;
+        if (layoutChanged) return;
+        var index = IndexOf(kind);
+        Edit(kind, index[slot], insert: false);
+        Shift(slot + 1, renderers.Count, kind, index, -1);
     }
 
     static void ClearRegistry()
     {
-        foreach (var r in renderers) if (r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
+        foreach (var r in renderers) if (r != null && r.kept) { r.kept = r.stale = r.moved = false; r.Transform.RemoveKept(r); }
         Array.Clear(flags, 0, renderers.Count);
         Array.Clear(meshAt, 0, renderers.Count);
         Array.Clear(spriteAt, 0, renderers.Count);
         Array.Clear(textAt, 0, renderers.Count);
         renderers.Clear();
+        holes = 0;
         stale.Clear();
         failed.Clear();
-        touched.Clear();
+        touched.Clear(); movedSlots.Clear();
+        edits.Clear();
         layoutChanged = true;
         assetsSeen = AssetsVersion;
     }
@@ -352,7 +461,7 @@ internal static class RenderSystem
     internal static void CollectAfresh(RenderList list)
     {
         foreach (var r in renderers)
-            if (r.IsActiveAndEnabled) r.Collect(list);
+            if (r != null && r.IsActiveAndEnabled) r.Collect(list);
     }
 
     /// <summary>Every item into a list of someone else's (a capture), the world's list left as it is.</summary>
@@ -365,7 +474,7 @@ internal static class RenderSystem
             int k = f[i];
             if (k != 0) { AddKept(list, i, k); continue; }
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (r == null || !r.IsActiveAndEnabled) continue;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
         }
     }

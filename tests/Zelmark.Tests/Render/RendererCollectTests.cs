@@ -474,6 +474,11 @@ public class RendererCollectTests
         var count = new SceneObject("count", parent.Transform).AddComponent<TextMesh>();
         count.text = "12";
         var glass = new Material { Name = "glass", Color = Color.Blue };
+        MeshRenderer? extra = null;
+        SpriteRenderer? badge = null;
+        TextMesh? note = null;
+        SpriteRenderer Badge(string name) { var r = new SceneObject(name).AddComponent<SpriteRenderer>(); r.sprite = Sprite.Create(new Texture2D { Width = 8, Height = 8 }); return r; }
+        TextMesh Note(string text) { var t = new SceneObject(text).AddComponent<TextMesh>(); t.text = text; return t; }
         var tall = new Mesh { Name = "tall", Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 3, 0), new Vector3(0, 0, 1) }, Triangles = new[] { 0, 1, 2 } };
         var changes = new (string What, Action Change)[]
         {
@@ -481,6 +486,7 @@ public class RendererCollectTests
             ("the parent moved", () => parent.Transform.Position = new Vector3(2, 0, 3)),
             ("the root turned", () => root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f)),
             ("the parent pulsed", () => parent.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f)),
+            ("the shadowed body rose, its shadow fainter", () => mesh.Transform.LocalPosition = new Vector3(0, 2.5f, 0)),
             ("the body turned and the parent pulsed back", () => { mesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); parent.Transform.LocalScale = Vector3.One; }),
             ("moved twice in a frame", () => { parent.Transform.Position = new Vector3(5, 0, 0); env.Host.Step(); parent.Transform.Position = new Vector3(6, 0, 1); }),
             ("a new parent", () => parent.Transform.SetParent(other.Transform, worldPositionStays: false)),
@@ -517,6 +523,48 @@ public class RendererCollectTests
             ("the lamp destroyed", () => SceneObject.Destroy(lampGo)),
             ("a copy of the parent", () => SceneObject.Instantiate(parent, other.Transform).Transform.LocalPosition = new Vector3(0, 0, 4)),
             ("the copy's source moved", () => parent.Transform.LocalPosition = new Vector3(0, 0, -4)),
+            ("a mesh, a sprite and a text come", () => { extra = MeshObject("extra", glass, new Vector3(2, 0, 2)); badge = Badge("badge"); note = Note("note"); }),
+            ("the first of them goes: the last takes its slot", () => SceneObject.Destroy(extra!.SceneObject)),
+            ("a sprite goes where a text takes its slot", () => SceneObject.Destroy(badge!.SceneObject)),
+            ("the body hidden, a shadowed one comes", () => { mesh.SceneObject.SetActive(false); extra = MeshObject("extra2", glass, new Vector3(0, 2, 0)); extra.castShadow = true; }),
+            ("the body shown, the last text gone", () => { mesh.SceneObject.SetActive(true); SceneObject.Destroy(note!.SceneObject); }),
+            ("come, hidden and shown in one frame", () => { var t = Note("blink"); var m = MeshObject("blink", glass, Vector3.One); t.SceneObject.SetActive(false); m.SceneObject.SetActive(false); t.SceneObject.SetActive(true); }),
+            ("the counter off and on, a text between", () => { count.enabled = false; Note("between"); count.enabled = true; }),
+            ("many come and go while nobody draws", () =>
+            {
+                for (int i = 0; i < 150; i++)
+                {
+                    var m = MeshObject("churn" + i, glass, new Vector3(i, 0, 0));
+                    env.Host.Step();
+                    SceneObject.Destroy(m.SceneObject);
+                }
+            }),
+            ("most of a crowd goes from the middle, frame after frame", () =>
+            {
+                var crowd = Enumerable.Range(0, 160).Select(i => i % 3 == 0 ? (Renderer)Note("c" + i) : MeshObject("c" + i, glass, new Vector3(0, 0, i))).ToList();
+                Note("after the crowd");
+                env.Host.Step();
+                SameAsFresh(env.Host.LastFrame, "the crowd");
+                for (int i = 0; i < crowd.Count; i++)
+                {
+                    if (i % 5 == 4) continue;
+                    SceneObject.Destroy(crowd[i].SceneObject);
+                    if (i % 20 != 0) continue;
+                    env.Host.Step();
+                    SameAsFresh(env.Host.LastFrame, "the crowd thinned to " + i);
+                }
+            }),
+            ("effects come and go frame after frame", () =>
+            {
+                for (int i = 0; i < 6; i++)
+                {
+                    var m = MeshObject("spark" + i, glass, new Vector3(0, i, 0));
+                    if (i % 2 == 0) SceneObject.Destroy(extra!.SceneObject);
+                    extra = m;
+                    env.Host.Step();
+                    SameAsFresh(env.Host.LastFrame, "effect " + i);
+                }
+            }),
         };
         foreach (var (what, change) in changes)
         {
@@ -531,6 +579,41 @@ public class RendererCollectTests
                 for (var t = r.Transform; t != null; t = t.Parent) m *= t.LocalMatrix;
                 Assert.True(frame.Meshes.Any(it => Close(it.World, m)), $"{what}: {r.SceneObject.Name} not where its transforms put it");
             }
+        }
+    }
+
+    [Fact]
+    public void An_asset_or_light_set_to_the_value_it_has_makes_no_kept_item_again_and_a_new_value_does()
+    {
+        using var env = new TestEnv();
+        var sprite = Sprite.Create(new Texture2D { Width = 20, Height = 10 });
+        var lamp = new SceneObject("lamp").AddComponent<SpriteRenderer>();
+        lamp.sprite = sprite;
+        var mesh = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Triangles = new[] { 0, 1, 2 } };
+        var vertices = mesh.Vertices;
+        var settings = new (string What, Action Same, Action Other)[]
+        {
+            ("the picture's rectangle", () => sprite.Rect = sprite.Rect, () => sprite.Rect = new Vector4(0, 0, 10, 10)),
+            ("the pivot", () => sprite.Pivot = sprite.Pivot, () => sprite.Pivot = new Vector2(0, 1)),
+            ("pixels a unit", () => sprite.PixelsPerUnit = sprite.PixelsPerUnit, () => sprite.PixelsPerUnit = 40),
+            ("a mesh's version", () => mesh.Version = mesh.Version, () => mesh.Version++),
+            ("the light", () => Lighting.Direction = Lighting.Direction, () => Lighting.Direction = new Vector3(0.2f, -1, 0)),
+            ("the shadows' tone", () => Lighting.ShadowColor = Lighting.ShadowColor, () => Lighting.ShadowColor = new Color(0, 0, 0, 0.7f)),
+            ("the ground", () => Lighting.GroundHeight = Lighting.GroundHeight, () => Lighting.GroundHeight = 0.25f),
+            // An array set again may have been changed in place.
+            ("the vertices, changed in place", () => { }, () => { vertices[1] = new Vector3(2, 0, 0); mesh.Vertices = vertices; }),
+        };
+        foreach (var (what, same, other) in settings)
+        {
+            env.Host.Step();
+            _ = env.Host.LastFrame;
+            int before = RenderSystem.AssetsVersion;
+            same();
+            Assert.True(before == RenderSystem.AssetsVersion, what + ": the same value made every kept item again");
+            other();
+            Assert.True(before != RenderSystem.AssetsVersion, what + ": a new value went unseen");
+            env.Host.Step();
+            SameAsFresh(env.Host.LastFrame, what);
         }
     }
 

@@ -96,19 +96,28 @@ public class ZelUnitBatch : Renderer
         var sm = shadows.Matrices;
         int sc = 0;
         var lift = new Vector3(0, 0.04f, 0);
+        // The hop is |sin(clock * 9 + i * 0.7)|: the sum's sine from the frame's angle and each index's own,
+        // made once, so a frame costs no sine a unit.
+        var units = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        Phases(units.Length);
+        double a = clock * 9f;
+        float sa = (float)Math.Sin(a), ca = (float)Math.Cos(a);
+        var ps = phaseSin; var pc = phaseCos;
+        float tailBack = tailLength * 0.45f;
         // The matrices are written out row by row (uniform scale, a turn about the vertical, a move) rather
         // than multiplied: three a unit a frame, this is most of the frame's cost with many units.
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < units.Length; i++)
         {
-            var u = list[i];
-            if (u == null || u.isDeath || !u.Visible) continue;
+            var u = units[i];
+            // Shown implies visible: only a unit the pool does not know as shown has its object asked.
+            if (u == null || u.isDeath || !(u.shown || u.Visible)) continue;
             int k = (int)u.eCamp - 1;
             if ((uint)k >= (uint)live.Length) continue;
             var from = u.from;
             bool ice = from != null && from.isFrozen;
             var pos = u.position;
             // A gentle hop while walking, held still when frozen.
-            float hop = ice ? 0f : MathF.Abs(MathF.Sin(clock * 9f + i * 0.7f)) * 0.08f;
+            float hop = ice ? 0f : MathF.Abs(sa * pc[i] + ca * ps[i]) * 0.08f;
             ref readonly var r = ref u.turn;
             var b = ice ? frozen[k] : live[k];
             ref var m = ref b.Matrices[b.Count++];
@@ -127,7 +136,7 @@ public class ZelUnitBatch : Renderer
                 if (len > 1e-4f)
                 {
                     dir /= len;
-                    var at = pos - dir * (tailLength * 0.45f) + lift;
+                    var at = pos - dir * tailBack + lift;
                     // Scale (width, 1, length), then a turn about the vertical to face dir.
                     var t = tails[k];
                     ref var tm = ref t.Matrices[t.Count++];
@@ -139,6 +148,24 @@ public class ZelUnitBatch : Renderer
             }
         }
         shadows.Count = sc;
+    }
+
+    /// <summary>Sine and cosine of i * 0.7 by unit index, grown with the pool's list.</summary>
+    [CloneIgnore] float[] phaseSin = Array.Empty<float>(), phaseCos = Array.Empty<float>();
+
+    void Phases(int n)
+    {
+        if (n <= phaseSin.Length) return;
+        int old = phaseSin.Length;
+        int cap = Math.Max(n, old * 2);
+        Array.Resize(ref phaseSin, cap);
+        Array.Resize(ref phaseCos, cap);
+        for (int i = old; i < cap; i++)
+        {
+            double b = i * 0.7f;
+            phaseSin[i] = (float)Math.Sin(b);
+            phaseCos[i] = (float)Math.Cos(b);
+        }
     }
 
     [CloneIgnore] float shadowSize = -1f;
