@@ -98,6 +98,7 @@ internal static unsafe class RaylibAssets
         {
             if (t.Width == 0) { t.Width = gt.Texture.Width; t.Height = gt.Texture.Height; }
             RL.SetTextureFilter(gt.Texture, t.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+            t.DropPixels();
         }
         textures.Add(gt);
         t.BackendData = gt;

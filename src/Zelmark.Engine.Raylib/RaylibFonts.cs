@@ -15,7 +15,18 @@ public static class RaylibFonts
     readonly record struct SizeKey(string Path, int Size);
     readonly record struct FontKey(EFont? Font, string? Source, string DataRoot);
 
-    static readonly Dictionary<SizeKey, (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new();
+    static readonly Dictionary<SizeKey, (Raylib_cs.Font Font, bool Full, int[]? Only)> cache = new(KeyComparer.Instance);
+
+    // The default comparer of a struct key has its hashing and equality compiled when the first text is drawn;
+    // ours come compiled with the program.
+    sealed class KeyComparer : IEqualityComparer<SizeKey>, IEqualityComparer<FontKey>
+    {
+        public static readonly KeyComparer Instance = new();
+        public bool Equals(SizeKey a, SizeKey b) => a.Equals(b);
+        public int GetHashCode(SizeKey k) => k.GetHashCode();
+        public bool Equals(FontKey a, FontKey b) => a.Equals(b);
+        public int GetHashCode(FontKey k) => k.GetHashCode();
+    }
 
     // A big size loads the glyphs of its first text alone (a title): rendering the whole set at 128 px for a
     // word of seven letters was the largest part of the first frame's text. Any other text it then needs
@@ -74,6 +85,8 @@ public static class RaylibFonts
 
     // Whether each font file may be handed to the rasteriser, checked once a file.
     static readonly Dictionary<string, bool> usable = new();
+    // The bytes of each file the check read: every size is rasterised from them instead of reading the file again.
+    static readonly Dictionary<string, byte[]> files = new();
 
     static bool Usable(string path)
     {
@@ -84,7 +97,12 @@ public static class RaylibFonts
             return usable[path] = false;
         }
         string? why;
-        try { why = FontFile.Fault(BoundedRead.Bytes(path, 64 * BoundedRead.Megabyte)); }
+        try
+        {
+            var bytes = BoundedRead.Bytes(path, 64 * BoundedRead.Megabyte);
+            why = FontFile.Fault(bytes);
+            if (why == null) files[path] = bytes;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
         if (why != null) Log.Error("font " + path + " unusable (" + why + "); drawing with the built-in font");
         return usable[path] = why == null;
@@ -113,7 +131,7 @@ public static class RaylibFonts
                     return tall;
                 };
             Raylib_cs.Font f;
-            try { f = Raylib_cs.Raylib.LoadFontEx(path, load, set, set.Length); }
+            try { f = Rasterise(path, load, set, rowPacked: true); }
             finally { RaylibLog.Watch = null; }
             if (!tooTall) return f;
             Raylib_cs.Raylib.UnloadFont(f);
@@ -125,17 +143,24 @@ public static class RaylibFonts
     /// packing may run a glyph past the atlas edge when there are only a few big ones (the r of a title came out
     /// as a dot). Each glyph keeps its padding, so text looks as from the whole set.
     /// </summary>
-    static unsafe Raylib_cs.Font LoadOnly(string path, int size, int[] codepoints)
+    static Raylib_cs.Font LoadOnly(string path, int size, int[] codepoints) => Rasterise(path, size, codepoints, rowPacked: false);
+
+    /// <summary>
+    /// The glyphs rasterised and packed into one picture as Raylib's loader does (the same picture and metrics),
+    /// from the bytes the check read. Raylib's loader also copies every glyph back out of the picture, which
+    /// nothing draws from: a millisecond of a start's first text at the bigger sizes.
+    /// </summary>
+    static unsafe Raylib_cs.Font Rasterise(string path, int size, int[] codepoints, bool rowPacked)
     {
         const int padding = 4; // Raylib's own for TTF fonts
-        var file = File.ReadAllBytes(path);
+        if (!files.TryGetValue(path, out var file)) return Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return Raylib_cs.Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Rectangle* recs = null;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, padding, 1);
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, padding, rowPacked ? 0 : 1);
         font.Recs = recs;
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
         Raylib_cs.Raylib.UnloadImage(atlas);
@@ -167,7 +192,7 @@ public static class RaylibFonts
 
     // The file each font is drawn from, found once: a label is drawn every frame, and looking the file up
     // each time cost a file-system call and a new path string per label per frame.
-    static readonly Dictionary<FontKey, string> resolved = new();
+    static readonly Dictionary<FontKey, string> resolved = new(KeyComparer.Instance);
 
     static string Resolve(EFont? font)
     {

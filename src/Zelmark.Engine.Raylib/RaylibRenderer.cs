@@ -77,20 +77,35 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         public void Unload() { if (Loaded) RL.UnloadShader(Shader); }
     }
 
-    /// <summary>The programs opaque meshes and instances are drawn with (every opaque mesh goes instanced), the first time a list has any.</summary>
-    void LoadPrograms(RenderList list)
+    // Where the camera drawing now stands: a program made in the middle of its draws is lit for it.
+    Vector3 viewPos;
+
+    /// <summary>
+    /// The program opaque meshes and instances of a look are drawn with (every opaque mesh goes instanced), made
+    /// the first time something is drawn with it: a screen with only lit shapes (the loading screen) makes no
+    /// unlit program, which it would link for nothing.
+    /// </summary>
+    ref Program Instanced(bool lit)
     {
-        if (instLit.Loaded || (list.Meshes.Count == 0 && list.Instanced.Count == 0)) return;
-        instLit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: true, instanced: true);
-        instUnlit = Program.Load(RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, lit: false, instanced: true);
+        if (lit) return ref Made(ref instLit, RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, true, true);
+        return ref Made(ref instUnlit, RaylibShaders.InstancedVs, RaylibShaders.InstancedFs, false, true);
     }
 
-    /// <summary>The programs of a blended mesh drawn by itself, the first time one is, lit for the camera drawing it.</summary>
-    void LoadMeshPrograms(Vector3 viewPos)
+    /// <summary>The program of a blended mesh drawn by itself, made the first time one is.</summary>
+    ref Program Single(bool lit)
     {
-        meshLit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: true, instanced: false);
-        meshUnlit = Program.Load(RaylibShaders.MeshVs, RaylibShaders.MeshFs, lit: false, instanced: false);
-        meshLit.SetLight(viewPos); meshUnlit.SetLight(viewPos);
+        if (lit) return ref Made(ref meshLit, RaylibShaders.MeshVs, RaylibShaders.MeshFs, true, false);
+        return ref Made(ref meshUnlit, RaylibShaders.MeshVs, RaylibShaders.MeshFs, false, false);
+    }
+
+    ref Program Made(ref Program p, string vs, string fs, bool lit, bool instanced)
+    {
+        if (!p.Loaded)
+        {
+            p = Program.Load(vs, fs, lit, instanced);
+            p.SetLight(viewPos);
+        }
+        return ref p;
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -231,7 +246,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         else
         {
             if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
-            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
+            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch, winH);
         }
 
         foreach (var view in list.Cameras)
@@ -287,9 +302,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        LoadPrograms(list);
-        if (instLit.Loaded) { instLit.SetLight(view.Position); instUnlit.SetLight(view.Position); }
-        if (meshLit.Loaded) { meshLit.SetLight(view.Position); meshUnlit.SetLight(view.Position); }
+        viewPos = view.Position;
+        if (instLit.Loaded) instLit.SetLight(viewPos);
+        if (instUnlit.Loaded) instUnlit.SetLight(viewPos);
+        if (meshLit.Loaded) meshLit.SetLight(viewPos);
+        if (meshUnlit.Loaded) meshUnlit.SetLight(viewPos);
 
         // Engine front faces are clockwise on screen; GL calls those back faces, so cull the other side.
         Rlgl.EnableBackfaceCulling();
@@ -381,7 +398,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
                 var m = list.Meshes[order[i]];
                 instScratch[i - start] = PackColor(m.World, m.Material.Color);
             }
-            ref var p = ref first.Material.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+            ref var p = ref Instanced(first.Material.Shader == ShaderKind.Lit);
             p.Use(first.Material);
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             fixed (Matrix4x4* mp = instScratch) RL.DrawMeshInstanced(gm, p.Material, mp, end - start);
@@ -407,7 +424,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             if (instScratch.Length < b.Count) instScratch = new Matrix4x4[Math.Max(b.Count, instScratch.Length * 2)];
             for (int i = 0; i < b.Count; i++) instScratch[i] = PackColor(mats[b.Start + i], cols[b.Start + i]);
             var mat = b.Material;
-            ref var p = ref mat.Shader == ShaderKind.Lit ? ref instLit : ref instUnlit;
+            ref var p = ref Instanced(mat.Shader == ShaderKind.Lit);
             p.Use(mat);
             // The material colour is already in each instance colour.
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
@@ -441,8 +458,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
             var gm = RaylibAssets.Mesh(mesh);
             if (gm.VertexCount == 0) return;
             Rlgl.DrawRenderBatchActive();
-            if (!meshLit.Loaded) LoadMeshPrograms(view.Position);
-            ref var p = ref mat.Shader == ShaderKind.Lit ? ref meshLit : ref meshUnlit;
+            ref var p = ref Single(mat.Shader == ShaderKind.Lit);
             p.Use(mat);
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
             Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling();

@@ -126,21 +126,33 @@ void main()
 ";
 
     // Fast approximate anti-aliasing over the finished scene picture (the window's own multisampling is
-    // not available everywhere, e.g. under Xvfb).
+    // not available everywhere, e.g. under Xvfb). The picture is drawn one texel a pixel, so the middle and
+    // corner samples fall on texel centres: they are read unfiltered, as a filtered read there gives the same
+    // value and a software rasteriser pays several times as much for it. The target repeats at its edges, and
+    // so does the unfiltered read (an integer modulo costs more than the filtering saved).
     public const string FxaaFs = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 uInvSize;
+uniform ivec2 uOrigin;
+uniform ivec2 uSize;
 out vec4 finalColor;
+vec3 at(ivec2 p)
+{
+    p.x = p.x < 0 ? p.x + uSize.x : p.x >= uSize.x ? p.x - uSize.x : p.x;
+    p.y = p.y < 0 ? p.y + uSize.y : p.y >= uSize.y ? p.y - uSize.y : p.y;
+    return texelFetch(texture0, p, 0).rgb;
+}
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * uInvSize).rgb;
-    vec3 rgbNE = texture(texture0, uv + vec2( 1.0, -1.0) * uInvSize).rgb;
-    vec3 rgbSW = texture(texture0, uv + vec2(-1.0,  1.0) * uInvSize).rgb;
-    vec3 rgbSE = texture(texture0, uv + vec2( 1.0,  1.0) * uInvSize).rgb;
-    vec3 rgbM = texture(texture0, uv).rgb;
+    ivec2 p = ivec2(gl_FragCoord.xy) - uOrigin;
+    vec3 rgbNW = at(p + ivec2(-1, -1));
+    vec3 rgbNE = at(p + ivec2( 1, -1));
+    vec3 rgbSW = at(p + ivec2(-1,  1));
+    vec3 rgbSE = at(p + ivec2( 1,  1));
+    vec3 rgbM = texelFetch(texture0, p, 0).rgb;
     vec3 luma = vec3(0.299, 0.587, 0.114);
     float lNW = dot(rgbNW, luma), lNE = dot(rgbNE, luma), lSW = dot(rgbSW, luma), lSE = dot(rgbSE, luma), lM = dot(rgbM, luma);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));

@@ -39,6 +39,19 @@ public static class ExceptionSink
             Log.Error("exception in " + first.Where + Named(owner) + " at frame " + Time.FrameCount + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
     }
 
+    /// <summary>
+    /// What a reader of a damaged file meets (a file it may not open, a text that is no JSON, a number out of
+    /// range): said in a line and gone around. Anything else thrown while reading is a fault of the reader.
+    /// </summary>
+    public static bool IsDataFault(Exception e) => e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException
+        or FormatException or InvalidDataException or NotSupportedException or OverflowException or System.Text.DecoderFallbackException;
+
+    /// <summary>A reader that goes around whatever a file holds still counts a fault of its own here (a test run fails on it).</summary>
+    public static void NoteIfNoDataFault(string phase, Exception e)
+    {
+        if (!IsDataFault(e)) Note(phase, null, e);
+    }
+
     /// <summary>Counts an exception whose catcher logs it in its own words.</summary>
     public static void Note(string phase, object? owner, Exception e) => Record(phase, owner, e);
 

@@ -72,14 +72,14 @@ public sealed class PreferencesStore
             if (r.TokenType != JsonTokenType.StartObject) return ("not an object", 0);
             while (r.Read() && r.CurrentDepth > 0)
             {
-                bool known = section is "ints" or "floats" or "strings";
+                bool known = IsSection(section);
                 if (r.CurrentDepth == 1)
                 {
                     key = null;
                     if (r.TokenType == JsonTokenType.PropertyName)
                     {
                         section = Text(ref r);
-                        if (section is "ints" or "floats" or "strings") sections++;
+                        if (IsSection(section)) sections++;
                         else
                         {
                             r.Read();
@@ -105,7 +105,7 @@ public sealed class PreferencesStore
                     switch (Take(section!, key, ref r))
                     {
                         case Kind.Kept: kept++; break;
-                        case Kind.Wrong: Wrong(key + " is not " + (section == "ints" ? "an int" : section == "floats" ? "a number" : "a string")); break;
+                        case Kind.Wrong: Wrong(key + " is not " + KindIn(section!)); break;
                     }
                     key = null;
                 }
@@ -119,7 +119,7 @@ public sealed class PreferencesStore
         // save would replace; it is moved aside like a damaged one.
         if (damage == null && sections == 0 && others.Count > 0)
         {
-            damage = "none of ints, floats or strings in it: " + string.Join(", ", others.Keys.Take(3)) + (others.Count > 3 ? ", ..." : "");
+            damage = "none of " + Ints + ", " + Floats + " or " + Strings + " in it: " + string.Join(", ", others.Keys.Take(3)) + (others.Count > 3 ? ", ..." : "");
             others.Clear();
         }
         return (damage, kept);
@@ -127,17 +127,24 @@ public sealed class PreferencesStore
 
     enum Kind { Kept, Wrong, Dropped }
 
+    // The file's three sections, named once for reading, writing and the damage line alike.
+    const string Ints = "ints", Floats = "floats", Strings = "strings";
+
+    static bool IsSection(string? name) => name is Ints or Floats or Strings;
+
+    static string KindIn(string section) => section switch { Ints => "an int", Floats => "a number", _ => "a string" };
+
     /// <summary>Keeps one value when it is of its section's kind.</summary>
     Kind Take(string section, string key, ref Utf8JsonReader r)
     {
         if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) { r.Skip(); return Kind.Wrong; }
         switch (section)
         {
-            case "ints":
+            case Ints:
                 if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return Kind.Wrong;
                 ints[key] = i;
                 return Kind.Kept;
-            case "floats":
+            case Floats:
                 if (r.TokenType != JsonTokenType.Number) return Kind.Wrong;
                 // A number beyond the float range would read as infinity, which no save can write back.
                 float f = r.TryGetDouble(out double d) ? (float)d : float.PositiveInfinity; // beyond even a double too
@@ -195,9 +202,9 @@ public sealed class PreferencesStore
     {
         var root = new JsonObject
         {
-            ["ints"] = ToObject(ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
-            ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
+            [Ints] = ToObject(ints, v => JsonValue.Create(v)),
+            [Floats] = ToObject(floats, v => JsonValue.Create(v)),
+            [Strings] = ToObject(strings, v => JsonValue.Create(v)),
         };
         foreach (var k in others.Keys.Order(StringComparer.Ordinal)) root[k] = JsonNode.Parse(others[k].GetRawText());
         // Everything that can fail on the values fails here, before the temporary file exists.

@@ -14,14 +14,22 @@ public static class Resources
     static readonly Dictionary<string, Func<object>> assetBuilders = new();
     static readonly Dictionary<string, Func<string, object?>> loaders = new();
 
-    public static readonly JsonSerializerOptions SettingsJson = new()
+    /// <summary>How a settings asset of a class without its own reader is read (a rare path: made when first used).</summary>
+    public static JsonSerializerOptions SettingsJson => SettingsJsonHolder.Options;
+
+    // Its own class, so that the options are made on first use and not with the resources at start (a millisecond
+    // or two of a start that never needs them).
+    static class SettingsJsonHolder
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
+        public static readonly JsonSerializerOptions Options = new()
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = false,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        };
+    }
 
     /// <summary>Registers a template built on first load (kept outside the live scene).</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build)
@@ -53,6 +61,7 @@ public static class Resources
         try { return Load(path, typeof(T)) as T; }
         catch (Exception e)
         {
+            ExceptionSink.NoteIfNoDataFault("reading resource " + path, e);
             Log.Error("resource " + path + " unreadable: " + e.Message);
             return null;
         }
@@ -159,7 +168,12 @@ public static class Resources
             if (faults.Count > 0) Log.Error("settings " + path + " unreadable in part (" + Faults(faults) + "); the values it could read are used, the others keep their defaults");
             return v;
         }
-        catch (Exception e) { Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults"); return null; }
+        catch (Exception e)
+        {
+            ExceptionSink.NoteIfNoDataFault("reading settings " + path, e);
+            Log.Error("settings " + path + " unreadable (" + e.Message + "); using defaults");
+            return null;
+        }
     }
 
     /// <summary>The first few faults of a lenient read, as one text.</summary>

@@ -78,6 +78,9 @@ public ref struct SettingsReader
         return target;
     }
 
+    /// <summary>How many values a lenient read has left out so far (0 for a strict one): a reader sees whether a part went.</summary>
+    public readonly int FaultCount => faults?.Count ?? 0;
+
     /// <summary>The value is JSON null.</summary>
     public readonly bool IsNull => json.TokenType == JsonTokenType.Null;
 

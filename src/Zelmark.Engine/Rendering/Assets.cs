@@ -101,10 +101,11 @@ public sealed class Texture2D : Asset
                         }
                         else pixels = paint();
                         paint = null;
+                        dropped = false;
                     }
             return pixels;
         }
-        set { lock (this) { pixels = value; paint = null; painting = null; } }
+        set { lock (this) { pixels = value; paint = null; painting = null; source = null; dropped = false; } }
     }
 
     /// <summary>
@@ -115,15 +116,35 @@ public sealed class Texture2D : Asset
     {
         lock (this)
         {
-            if (paint == null || painting != null) return;
+            if (paint == null || painting != null || dropped) return;
             painting = Task.Run(paint);
         }
     }
 
-    /// <summary>The pixels can be read without painting or waiting.</summary>
+    /// <summary>The pixels can be read without painting or waiting, or were handed to the window and let go.</summary>
     public bool Painted
     {
-        get { lock (this) return paint == null || painting is { IsCompleted: true }; }
+        get { lock (this) return paint == null || dropped || painting is { IsCompleted: true }; }
+    }
+
+    /// <summary>
+    /// A large picture painted in code whose pixels the window lets go once it holds its own copy; read again,
+    /// they are painted again, the same.
+    /// </summary>
+    public bool DropPixelsOnceDrawn { get; set; }
+    Func<byte[]>? source;
+    bool dropped;
+
+    /// <summary>Lets the pixels go (the window holds its copy), keeping how to paint them again.</summary>
+    public void DropPixels()
+    {
+        lock (this)
+        {
+            if (!DropPixelsOnceDrawn || source == null || paint != null || pixels == null) return;
+            pixels = null;
+            paint = source;
+            dropped = true;
+        }
     }
 
     /// <summary>
@@ -132,7 +153,7 @@ public sealed class Texture2D : Asset
     /// </summary>
     public Func<byte[]>? Paint
     {
-        set { lock (this) { paint = value; pixels = null; painting = null; } }
+        set { lock (this) { paint = value; source = value; pixels = null; painting = null; dropped = false; } }
     }
     public bool Bilinear { get; set; } = true;
     /// <summary>Bumped when Pixels change so the backend uploads again.</summary>

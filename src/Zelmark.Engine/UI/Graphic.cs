@@ -72,6 +72,7 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty() { }
     public void SetNativeSize()
     {
-        if (this is Image { sprite: { } s }) rectTransform.SizeDelta = new Vector2(s.Rect.Z, s.Rect.W);
+        // A picture with more pixels per unit than the usual 100 is a sharper copy of one that size.
+        if (this is Image { sprite: { } s }) rectTransform.SizeDelta = new Vector2(s.Rect.Z, s.Rect.W) * (s.PixelsPerUnit > 0 ? 100f / s.PixelsPerUnit : 1f);
     }
 }

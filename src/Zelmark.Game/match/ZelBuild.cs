@@ -23,6 +23,11 @@ public partial class ZelBuild : ZelBuildBase
     public Vector2 aiMakingTime = new(4, 8);
     /// <summary>Lines this building sends along, in creation order.</summary>
     public List<ZelLine> lines = new();
+    /// <summary>The emission timers of <see cref="lines"/>, in the same order, for <see cref="lineTimersOf"/> at the count
+    /// kept: every sub-step asks each, and a timer reached through its line costs a second far read.</summary>
+    [CloneIgnore] CDDataScale[] lineTimers = Array.Empty<CDDataScale>();
+    [CloneIgnore] List<ZelLine>? lineTimersOf;
+    [CloneIgnore] int lineTimersCount;
     /// <summary>Every unit travelling towards this building, in the order they set out; null outside a match.</summary>
     public ZelUnitQueue? enemys;
     /// <summary>The queue of the last match, kept for the next so a restart makes none.</summary>
@@ -66,6 +71,8 @@ public partial class ZelBuild : ZelBuildBase
         frozenCD = new CDData(0, 0);
         aiCD = new CDDataScale();
         lines = new List<ZelLine>();
+        lineTimers = Array.Empty<CDDataScale>();
+        lineTimersOf = null;
         CanLines = new List<int>(CanLines);
     }
 
@@ -143,16 +150,23 @@ public partial class ZelBuild : ZelBuildBase
         int dt = now - lastLogicTime;
         lastLogicTime = now;
         if (camp == eCamp.None) return;
+        var timers = LineTimers();
         if (isFrozen)
         {
             // The lines keep their phase through a freeze, so the thaw does not release every period it held back at once.
-            for (int i = 0; i < lines.Count; i++) lines[i].cd._creat += dt;
+            for (int i = 0; i < lines.Count; i++) timers[i]._creat += dt;
             return;
         }
         int k = lines.Count;
         if (k > 0)
         {
-            for (int i = 0; i < k && i < lines.Count; i++) lines[i].UpdateLogic();
+            // A line whose timer is not due does nothing: only a due one is reached.
+            for (int i = 0; i < k && i < lines.Count; i++)
+            {
+                if (!timers[i].IsComplete) continue;
+                lines[i].UpdateLogic();
+                timers = LineTimers();
+            }
         }
         else if (cd.IsComplete)
         {
@@ -173,6 +187,27 @@ public partial class ZelBuild : ZelBuildBase
             }
         }
     }
+
+    /// <summary>The timers of the lines as the list stands; made again when the list was changed or replaced.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    CDDataScale[] LineTimers()
+    {
+        var l = lines;
+        return ReferenceEquals(l, lineTimersOf) && l.Count == lineTimersCount ? lineTimers : TakeLineTimers();
+    }
+
+    CDDataScale[] TakeLineTimers()
+    {
+        var l = lines;
+        if (lineTimers.Length < l.Count) lineTimers = new CDDataScale[Math.Max(4, l.Count)];
+        for (int i = 0; i < l.Count; i++) lineTimers[i] = l[i].cd;
+        lineTimersOf = l;
+        lineTimersCount = l.Count;
+        return lineTimers;
+    }
+
+    /// <summary>After a change to <see cref="lines"/>: the timers are taken again (a removal and an addition leave the count as it was).</summary>
+    void LinesChanged() => lineTimersOf = null;
 
     public void addValue(int v, eCamp tCamp)
     {
@@ -204,6 +239,7 @@ public partial class ZelBuild : ZelBuildBase
         camp = tCamp;
         for (int i = 0; i < lines.Count; i++) lines[i].Clear();
         lines.Clear();
+        LinesChanged();
         UpdateTitle();
         // The building's look repaints its body for the new camp after the logic step.
         mgr?.CampChange(from, tCamp);
@@ -246,6 +282,7 @@ public partial class ZelBuild : ZelBuildBase
             if (lines[i].target == target) return null;
         var line = ZelPool.Inst.linePool.Get();
         lines.Add(line);
+        LinesChanged();
         line.owner = this;
         line.target = target;
         line.Init();
@@ -274,6 +311,7 @@ public partial class ZelBuild : ZelBuildBase
     {
         if (lines.Remove(line))
         {
+            LinesChanged();
             line.OnRemove();
             line.Clear();
         }
@@ -413,6 +451,7 @@ public partial class ZelBuild : ZelBuildBase
     {
         for (int i = 0; i < lines.Count; i++) lines[i].Clear();
         lines.Clear();
+        LinesChanged();
         if (enemys != null)
         {
             enemys.Clear();

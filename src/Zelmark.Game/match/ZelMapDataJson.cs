@@ -57,6 +57,8 @@ public sealed class ZelMapDataJson
         {
             // Whatever the text holds (a lone surrogate escape, a nesting too deep), the reader's contract holds.
             Empty();
+            // A text's own damage may also show as an invalid operation (a lone surrogate escape read as text).
+            if (e is not InvalidOperationException) ExceptionSink.NoteIfNoDataFault("reading a level text", e);
             error = e switch
             {
                 JsonException => "not JSON: " + e.Message,

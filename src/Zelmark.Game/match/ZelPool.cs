@@ -29,6 +29,12 @@ public class ZelPool : MonoResSingleton<ZelPool>
     public SceneObjectPool<ZelLine> linePool = null!;
     /// <summary>Every unit handed out and not yet returned, in hand-out order.</summary>
     public List<ZelPlayer> list = new();
+    /// <summary>The step's state of every unit this pool handed out, each at the place kept for it.</summary>
+    internal ZelUnitState[] states = Array.Empty<ZelUnitState>();
+    int slotsUsed;
+    /// <summary>The state's place of the unit at the same place in <see cref="list"/>: the step reads no unit object to find it.</summary>
+    int[] order = Array.Empty<int>();
+    int[] gaps = Array.Empty<int>();
     public ZelCampCounts playerCountDic = new();
     public Dictionary<string, SceneObjectPool<ZelPlayer>> poolDic = new();
     public Material? grayMat;
@@ -94,6 +100,7 @@ public class ZelPool : MonoResSingleton<ZelPool>
             for (int i = 0; i < tmp.Count; i++) pool.Release(tmp[i]);
             ListPool<ZelPlayer>.Release(tmp);
             list.EnsureCapacity(units);
+            Room(units);
         }
         var lt = ListPool<ZelLine>.Get();
         for (int i = linePool.countInactive; i < lineCount; i++) lt.Add(linePool.Get());
@@ -114,8 +121,25 @@ public class ZelPool : MonoResSingleton<ZelPool>
         u.speed = DBStyle.Inst.playerMoveSpeed;
         u.eCamp = camp;
         playerCountDic[camp] = n + 1;
+        int at = list.Count;
+        Room(at + 1);
+        order[at] = u.Enter(this);
         list.Add(u);
         return u;
+    }
+
+    void Room(int n)
+    {
+        if (n > order.Length) Array.Resize(ref order, Math.Max(n, Math.Max(16, order.Length * 2)));
+    }
+
+    /// <summary>The step's state of the unit at place i of <see cref="list"/>, read without touching the unit.</summary>
+    internal ref readonly ZelUnitState StateAt(int i) => ref states[order[i]];
+
+    internal int NewSlot()
+    {
+        if (slotsUsed == states.Length) Array.Resize(ref states, Math.Max(16, states.Length * 2));
+        return slotsUsed++;
     }
 
     public void Release(ZelPlayer p)
@@ -140,31 +164,48 @@ public class ZelPool : MonoResSingleton<ZelPool>
         num = list.Count;
         int gen = clears;
         bool gone = false;
+        // The places of the units that left, highest first (the pass runs newest first).
+        if (gaps.Length < num) gaps = new int[order.Length];
+        int g = 0;
         for (int i = num - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            var u = list[i];
-            if (u == null) continue;
+            int k = order[i];
+            if (k < 0) continue;
+            ref var s = ref states[k];
             // Shown implies visible; only a unit the pool does not know as shown has its object asked.
-            if (u.shown || u.Visible) u.UpdateLogic(t, anyFrozen);
-            else
+            if (!s.shown && !list[i].Visible)
             {
                 // Left as a gap and closed up in one pass below: removing from the middle at once costs a shift each.
+                var u = list[i];
                 list[i] = null!;
+                order[i] = -1;
+                gaps[g++] = i;
                 gone = true;
                 Release(u);
+                continue;
             }
+            var target = s.target;
+            var met = ZelPlayer.Walk(ref s, t, anyFrozen, out bool arrived);
+            // Only a meeting or an arrival asks for the unit's object.
+            if (met != null) list[i].OnHit(met);
+            else if (arrived) target!.EnterPlayer(list[i]);
         }
         if (gone && gen == clears)
         {
-            // The gaps closed up in order, as RemoveAll does, without a call for each unit.
-            int w = 0, n = list.Count;
-            for (int r = 0; r < n; r++)
+            // The gaps closed up in order, as RemoveAll does: each run between two gaps moves down in one copy,
+            // instead of a store (and the collector's note of it) for each unit after the first gap.
+            var units = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            var ord = order.AsSpan();
+            int n = units.Length;
+            int w = gaps[g - 1];
+            for (int j = g - 1; j >= 0; j--)
             {
-                var u = list[r];
-                if (u == null) continue;
-                if (w != r) list[w] = u;
-                w++;
+                int from = gaps[j] + 1, to = j > 0 ? gaps[j - 1] : n;
+                if (to <= from) continue;
+                units[from..to].CopyTo(units[w..]);
+                ord[from..to].CopyTo(ord[w..]);
+                w += to - from;
             }
             list.RemoveRange(w, n - w);
         }

@@ -45,7 +45,7 @@ public sealed class AnalyticsCommand : IVerb
             {
                 if (given != null)
                 {
-                    Console.Error.WriteLine("analytics: no such file: " + path);
+                    Console.Error.WriteLine("analytics: " + (Directory.Exists(path) ? path + " is a folder, not a file" : "no such file: " + path));
                     return 1;
                 }
                 Console.WriteLine("No analytics recorded yet (" + path + ").");

@@ -20,6 +20,10 @@ public class LazyAssetTests
 
         Assert.Null(Resources.Load<Sprite>("test/lazy/pic"));
         Assert.Contains(env.Log.Errors, e => e.Contains("test/lazy/pic") && e.Contains("paint failed"));
+        // A maker that throws is a fault of the game's own code, counted as one (the load goes on without it).
+        var caught = Assert.Single(ExceptionSink.Take());
+        Assert.Equal("reading resource test/lazy/pic", caught.Where);
+        Assert.Equal("paint failed", caught.First.Message);
         fail = false;
         var first = Resources.Load<Sprite>("test/lazy/pic");
         Assert.NotNull(first);
@@ -79,5 +83,31 @@ public class LazyAssetTests
         swapped.Paint = () => new byte[] { 2, 2, 2, 2 };
         slow.Set();
         Assert.Equal(new byte[] { 2, 2, 2, 2 }, swapped.Pixels);
+    }
+
+    [Fact]
+    public void A_large_picture_lets_its_pixels_go_once_drawn_and_paints_them_again_when_read()
+    {
+        int paints = 0;
+        var big = new Texture2D { Width = 1, Height = 1, DropPixelsOnceDrawn = true, Paint = () => { paints++; return new byte[] { 3, 1, 4, 1 }; } };
+        var kept = new Texture2D { Width = 1, Height = 1, Paint = () => new byte[] { 2, 7, 1, 8 } };
+        big.DropPixels();
+        Assert.Equal(0, paints);
+        Assert.Equal(new byte[] { 3, 1, 4, 1 }, big.Pixels);
+        var first = kept.Pixels;
+        big.DropPixels();
+        kept.DropPixels();
+        Assert.Same(first, kept.Pixels);
+        // Let go, it still counts as painted: nothing paints it ahead again or waits for it.
+        Assert.True(big.Painted);
+        big.PaintAhead();
+        Assert.Equal(1, paints);
+        Assert.Equal(new byte[] { 3, 1, 4, 1 }, big.Pixels);
+        Assert.Equal(2, paints);
+        // Pixels set by hand have nothing to paint them again with: they stay.
+        var set = new byte[] { 9, 9, 9, 9 };
+        big.Pixels = set;
+        big.DropPixels();
+        Assert.Same(set, big.Pixels);
     }
 }

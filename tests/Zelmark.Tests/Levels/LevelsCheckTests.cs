@@ -89,6 +89,8 @@ public class LevelsCheckTests
         { "{\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]],\"wall\":[[-40,0],[-20,0],[0,0],[20,0],[40,0]]}", "building 0 is joined to no other" },
         { "{\"ball\":[[1,0,0,-300,20,50],[2,0,0,300,10,50]],\"colour\":1}", "unknown key \"colour\"" },
         { "{\"ball\":[[2,0,0,300,10,50],[1,0,0,-300,20,50]]}", "aidelay 0" },
+        // Gigabytes of zero bytes after a sound level: no level, and not read whole into memory.
+        { "{huge}", "unreadable: " },
     };
 
     [Theory]
@@ -97,7 +99,9 @@ public class LevelsCheckTests
     {
         using var env = new TestEnv();
         using var root = new DataRoot();
-        root.Level("normal", 5, text);
+        root.Level("normal", 5, text == "{huge}" ? Good : text);
+        if (text == "{huge}")
+            using (var f = new FileStream(Path.Combine(LevelSources.SourceDir(root.Path, "normal"), "005.json"), FileMode.Open)) f.SetLength(3L << 30);
         var faults = LevelChecker.CheckAll(root.Path, LevelJoins.Of);
         Assert.Contains(faults, f => f.File.EndsWith("005.json") && f.What.Contains(fault));
     }

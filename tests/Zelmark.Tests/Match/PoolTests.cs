@@ -183,6 +183,27 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_copy_of_a_walking_unit_starts_where_it_stands_and_then_moves_on_its_own()
+    {
+        using var f = new MatchFixture();
+        f.Build(new B[] { new(eCamp.Main, 0, 0, 30), new(eCamp.Red, 10, 0, 30), new(eCamp.None, 0, 9, 5) });
+        f.NoAi();
+        var u = f[0].CreatLine(f[1])!.CreatPlayer(0)!;
+        f.Step(0.1f, 3);
+        var at = u.position;
+        var copy = SceneObject.Instantiate(u);
+        Assert.Equal(at, copy.position);
+        Assert.Same(f[1], copy.target);
+        copy.MoveTo(new Vector3(-3, 0, 4));
+        copy.eCamp = eCamp.Green;
+        Assert.Equal(at, u.position);
+        Assert.Equal(eCamp.Main, u.eCamp);
+        f.Step(0.1f);
+        Assert.Equal(new Vector3(-3, 0, 4), copy.position); // the pool never handed the copy out
+        Assert.True(u.position.X > at.X);
+    }
+
+    [Fact]
     public void Effects_go_back_to_their_pool_after_their_time()
     {
         using var f = new MatchFixture();

@@ -60,6 +60,8 @@ public class InputScriptTests
             Assert.Equal("script " + path + " is " + new FileInfo(path).Length + " bytes; a script may have at most 1048576", e.Message);
             File.WriteAllText(path, "10 drag 1 0 3600\n20 up\n");
             Assert.Equal(2, ZelInputScript.Load(path).Steps.Count); // a drag is one step however long
+            var folder = Path.GetDirectoryName(path)!;
+            Assert.Equal("script " + folder + " is a folder, not a file", Assert.Throws<FormatException>(() => ZelInputScript.Load(folder)).Message);
             if (OperatingSystem.IsLinux())
             {
                 // A device that never ends and says its length is 0.

@@ -73,4 +73,23 @@ public class CanvasPaintTests
         // Outside its band it keeps its edge values.
         Assert.Equal(0.105f, f.At(1f, 0f).G, 4);
     }
+
+    [Fact]
+    public void A_small_picture_painted_at_twice_its_size_keeps_its_size_where_it_is_shown_at_its_own()
+    {
+        using var env = new TestEnv();
+        var g = new ZelCanvasPaint(30, 20, 2f);
+        g.Circle(15, 10, 8, Color.White);
+        var sprite = g.ToSprite("t");
+        Assert.Equal((60, 40), (sprite.Texture.Width, sprite.Texture.Height));
+        var img = SceneObject.CreateUI("pic").AddComponent<Image>();
+        img.sprite = sprite;
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(30, 20), img.rectTransform.SizeDelta);
+        // The level map's flags are shown so.
+        ZelArt.EnsureRegistered();
+        img.sprite = Resources.Load<Sprite>("Atlas/flagPass");
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(96, 112), img.rectTransform.SizeDelta);
+    }
 }

@@ -279,4 +279,22 @@ public class ShopAndItemTests
         f.Env.Host.Step();
         Assert.All(f.Main.mapMgr!.builds.Where(b => b.camp != Zelmark.Game.Match.eCamp.Main), b => Assert.True(b.isFrozen));
     }
+
+    [Fact]
+    public void A_double_tap_on_the_freeze_spends_one_item_and_a_later_tap_another()
+    {
+        using var f = new ScreensFixture(level: 3);
+        var frozen = f.Items[2];
+        Assert.Equal(2, Entry(f, 3).num);
+        var at = ZelUIDump.Find(frozen.SceneObject.Name)!.Value;
+        f.Env.Host.Tap(at.X, at.Y);
+        f.Env.Host.Step(3);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(1, Entry(f, 3).num);
+        Assert.All(f.Main.mapMgr!.builds.Where(b => b.camp != Zelmark.Game.Match.eCamp.Main), b => Assert.True(b.isFrozen));
+        // A tap of its own, a moment later, freezes them anew and is spent.
+        f.Env.Host.Step(30);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(0, Entry(f, 3).num);
+    }
 }

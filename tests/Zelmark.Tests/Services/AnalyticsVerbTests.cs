@@ -53,6 +53,7 @@ public class AnalyticsVerbTests
 
     [Theory]
     [InlineData("--file /nonexistent/a.jsonl", 1, "analytics: no such file: /nonexistent/a.jsonl")]
+    [InlineData("--file /", 1, "analytics: / is a folder, not a file")]
     [InlineData("--last -1", 2, "--last must be 0 or more")]
     public void Bad_input_is_an_error_not_a_crash(string args, int code, string says)
     {

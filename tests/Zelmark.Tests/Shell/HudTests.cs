@@ -102,6 +102,28 @@ public class HudTests
         Assert.Contains(seen, g => g > 50 && g < 150);
     }
 
+    [Fact]
+    public void Two_gains_paid_together_count_up_once_from_the_balance_before_both_to_the_balance_after()
+    {
+        // A first pass of a gate level at four stars pays the rating and the progress bonuses at once.
+        using var f = new ShellFixture(Saved(10));
+        f.Db.AddGold(50, "test", true);
+        f.Host.Step(10);
+        f.Db.AddGold(100, "test", true);
+        var seen = new List<int>();
+        for (int i = 0; i < 400 && !f.Hud.tfGold!.SceneObject.ActiveSelf; i++)
+        {
+            seen.Add(int.Parse(f.Hud.tfGold2!.text));
+            f.Host.Step();
+        }
+        Assert.True(f.Hud.tfGold!.SceneObject.ActiveSelf, "the flights never ended");
+        // The balance shows again only once the last coin of both has landed.
+        Assert.Empty(f.Hud.resEffect!.flying);
+        Assert.Equal("200", f.Hud.tfGold.text);
+        Assert.Equal(seen.OrderBy(x => x), seen);
+        Assert.InRange(seen[0], 50, 100);
+    }
+
     [Theory]
     [InlineData(5, false)]
     [InlineData(6, true)]

@@ -111,6 +111,44 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_game_left_open_past_a_day_offers_the_next_gift_on_the_map_once_no_match_is_on()
+    {
+        using var env = new TestEnv();
+        long now = Day0;
+        var s = new Session(Day0);
+        ZelUIRoot.Clock = () => now;
+        s.Tap("Close_btn");
+        int daily = s.Db.dailyCoinNum;
+        Assert.Equal(daily, s.Db.Gold);
+        s.Hud.onlineCD.Clear();
+        s.Host.Step(70);
+        s.Tap("btnOnlineAward");
+        s.Tap("Close_btn");
+        Assert.Equal(1, s.Db.curOnLineIndex);
+
+        // A match is on when the day turns: the gift waits for the map.
+        s.Tap("btnPlay");
+        Assert.True(s.Main.isPlaying);
+        now = Day0 + Day + 1;
+        s.Host.Step(130);
+        Assert.False(s.GiftShown);
+        s.Tap("btnStop");
+        s.Host.Step(70);
+        Assert.True(s.GiftShown);
+        Assert.Equal(0, s.Db.curOnLineIndex);
+        Assert.Equal(s.Db.onLineAwards[0].x * 1000, s.Hud.onlineCD.length);
+        int before = s.Db.Gold;
+        s.Tap("Close_btn");
+        Assert.Equal(before + daily, s.Db.Gold);
+        Assert.Equal((before + daily, now), (OnDisk().GoldNum, OnDisk().lastDailyAward));
+        // Once a day only.
+        now += Hour;
+        s.Host.Step(130);
+        Assert.False(s.GiftShown);
+        s.Quit();
+    }
+
+    [Fact]
     public void A_last_gift_dated_ahead_of_the_clock_pays_nothing_and_the_next_comes_a_day_later_not_when_the_clock_gets_there()
     {
         using var env = new TestEnv();

@@ -96,4 +96,36 @@ public class SettingsReadTests
             DBStyle.ResetForTests();
         }
     }
+    // (what the field reader throws, whether that is the file's damage or the reader's own fault)
+    [Theory]
+    [InlineData("format", false)]
+    [InlineData("overflow", false)]
+    [InlineData("null reference", true)]
+    [InlineData("index out of range", true)]
+    public void A_reader_that_throws_on_its_own_is_counted_as_a_fault_while_the_game_goes_on_with_defaults(string thrown, bool fault)
+    {
+        using var env = new TestEnv();
+        var old = AppPaths.DataRoot;
+        var dir = Path.Combine(env.UserDir, "data");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "settings"));
+            File.WriteAllText(Path.Combine(dir, "settings", "VersionStyle.json"), "{ \"build\": 3 }");
+            AppPaths.DataRoot = dir;
+            var v = Resources.LoadSettings("settings/VersionStyle", () => new VersionStyle(), (VersionStyle _, string _, ref SettingsReader _) =>
+                throw (thrown switch
+                {
+                    "format" => new FormatException("bad"),
+                    "overflow" => new OverflowException("bad"),
+                    "null reference" => new NullReferenceException("bad"),
+                    _ => (Exception)new IndexOutOfRangeException("bad"),
+                }));
+            Assert.Null(v);
+            Assert.StartsWith("settings settings/VersionStyle unreadable (bad)", Assert.Single(env.Log.Errors));
+            var caught = ExceptionSink.Take();
+            if (!fault) Assert.Empty(caught);
+            else Assert.Equal("reading settings settings/VersionStyle", Assert.Single(caught).Where);
+        }
+        finally { AppPaths.DataRoot = old; }
+    }
 }

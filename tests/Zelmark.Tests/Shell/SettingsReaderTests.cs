@@ -131,7 +131,7 @@ public class SettingsReaderTests
           "{ \"items\": [ { \"id\": 2, \"price\": 4 } ], \"initItems\": [ { \"id\": 2, \"num\": 1 } ] }", 2, "$.items[0]" },
         { "DBStyle", "{ \"baseSpeedScale\": 1e40, \"weightArrs\": [[1], 2], \"aidelayScale\": 3 }", "{ \"weightArrs\": [2], \"aidelayScale\": 3 }", 2, "$.baseSpeedScale" },
         { "DBStyle", "{ \"onLineAwards\": [ { \"x\": 60, \"y\": \"z\" }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }",
-          "{ \"onLineAwards\": [ { \"x\": 60 }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }", 1, "$.onLineAwards[0].y" },
+          "{ \"onLineAwards\": [ { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }", 1, "$.onLineAwards[0].y" },   // an award read in part would pay nothing
         { "DBStyle", "{ \"mapdata_normal\": { \"starTimeInterval\": [], \"type\": 1 }, \"curMapType\": 9e99 }", "{ \"mapdata_normal\": { \"type\": 1 } }", 2, "$.mapdata_normal.starTimeInterval" },
         { "ZelShopData", "{ \"items\": [ { \"id\": 1, \"price\": \"x\" }, { \"id\": 2, \"price\": 3 } ], \"initItems\": [ { \"id\": 2, \"num\": \"4\" } ] }",
           "{ \"items\": [ { \"id\": 1 }, { \"id\": 2, \"price\": 3 } ], \"initItems\": [ { \"id\": 2, \"num\": \"4\" } ] }", 1, "$.items[0].price" },

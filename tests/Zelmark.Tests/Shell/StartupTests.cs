@@ -137,6 +137,13 @@ public class StartupTests
         Assert.False(f.Shown("giftBox"));
         Assert.Equal(30, f.Db.Gold);
         Assert.False(Application.QuitRequested);
+        // Pressed twice in a row to close the dialog, the second Esc is not taken for a quit.
+        f.Host.KeyDown(Key.Escape);
+        f.Host.Step();
+        f.Host.KeyUp(Key.Escape);
+        f.Host.Step();
+        Assert.False(Application.QuitRequested);
+        f.Host.Step(24);
         f.Host.KeyDown(Key.Escape);
         f.Host.Step();
         Assert.True(Application.QuitRequested);

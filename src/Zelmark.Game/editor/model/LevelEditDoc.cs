@@ -107,7 +107,7 @@ public sealed class LevelEditDoc
         }
         var file = Path.Combine(LevelSources.SourceDir(dataRoot, pack), LevelSources.FileName(index));
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = Zelmark.Engine.BoundedRead.Text(file, LevelSources.MaxSourceBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = file + ": unreadable: " + e.Message;
@@ -554,7 +554,7 @@ public sealed class LevelEditDoc
             else
             {
                 if (!File.Exists(SourceFile)) return EditResult.No("cannot save: " + name + " is gone from the pack");
-                if (File.ReadAllText(SourceFile) != diskText) return EditResult.No("cannot save: " + name + " was changed outside the editor since it was opened");
+                if (Zelmark.Engine.BoundedRead.Text(SourceFile, LevelSources.MaxSourceBytes) != diskText) return EditResult.No("cannot save: " + name + " was changed outside the editor since it was opened");
             }
             string text = Text;
             Directory.CreateDirectory(Path.GetDirectoryName(SourceFile)!);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zelmark.Engine;
 
 namespace Zelmark.Game.Match.Levels;
 
@@ -23,8 +24,11 @@ public static class LevelSources
         return Directory.GetFiles(dir, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>A level source is a few kilobytes (64 buildings and 512 wall pieces at most): one beyond this is no level.</summary>
+    public const long MaxSourceBytes = BoundedRead.Megabyte;
+
     /// <summary>The text a source file contributes to the pack: the file without trailing white space.</summary>
-    public static string PackedText(string file) => File.ReadAllText(file).TrimEnd();
+    public static string PackedText(string file) => BoundedRead.Text(file, MaxSourceBytes).TrimEnd();
 
     /// <summary>Writes the two resources of a pack from its sources; returns the number of levels.</summary>
     public static int Pack(string dataRoot, string pack)

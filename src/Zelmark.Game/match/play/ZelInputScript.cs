@@ -63,6 +63,7 @@ public sealed class ZelInputScript
     /// <summary>Reads a script file; throws <see cref="FormatException"/> for a file too big or a bad line.</summary>
     public static ZelInputScript Load(string path)
     {
+        if (Directory.Exists(path)) throw new FormatException("script " + path + " is a folder, not a file");
         string TooBig(string size) => "script " + path + " is " + size + " bytes; a script may have at most " + MaxBytes.ToString(CultureInfo.InvariantCulture);
         long size = new FileInfo(path).Length;
         if (size > MaxBytes) throw new FormatException(TooBig(size.ToString(CultureInfo.InvariantCulture)));

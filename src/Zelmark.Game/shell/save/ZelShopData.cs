@@ -41,6 +41,7 @@ public sealed class ZelShopData
         }
         catch (Exception e)
         {
+            ExceptionSink.NoteIfNoDataFault("reading the shop catalogue", e);
             Log.Error("shop catalogue unreadable: " + e.Message);
             return new ZelShopData();
         }

@@ -155,6 +155,7 @@ public static class ZelArt
         {
             ZelCanvasPaint.Repaint(sprite.Texture, w, h, paint, wanted);
             sprite.Rect = new Vector4(0, 0, sprite.Texture.Width, sprite.Texture.Height);
+            sprite.PixelsPerUnit = 100f * wanted;
         }
     }
 
@@ -173,6 +174,8 @@ public static class ZelArt
     {
         int w = (int)(PageW * TexScale);
         var sprite = ZelCanvasPaint.Later(name, w, h, paint, paintScale);
+        // Up to 8 MB a page at full size: the window keeps its own copy.
+        sprite.Texture.DropPixelsOnceDrawn = true;
         painted.Add((sprite, w, h, paint));
         return sprite;
     }
@@ -229,7 +232,7 @@ public static class ZelArt
         int w = paint.W, h = paint.H;
         int seed = picture * 97;
         // The page's own ground, on above its top row: the cap meets the page without a seam.
-        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y - h));
+        var ground = new GroundField(th, seed, paint.Scale, w, 0, h, -h);
         paint.Fill((x, y) =>
         {
             var c = ground.At(x, y);
@@ -254,22 +257,55 @@ public static class ZelArt
     /// <summary>The picture of the page below this one on the map (the journey runs from 12 down to 1, then again).</summary>
     static int Below(int picture) => picture == 12 ? 1 : picture + 1;
 
-    /// <summary>A page's ground at (x, y) texture pixels, before its bank: y may run past the page's edges.</summary>
-    static Color Ground(Theme th, int seed, float x, float y)
+    /// <summary>A page's ground at (x, y) texture pixels before its water and its bank, with its fine grain in the alpha: y may run past the page's edges.</summary>
+    static Color Land(Theme th, int seed, float x, float y)
     {
         float n = ZelCanvasPaint.Fbm(x / 46f, y / 46f, seed);
         float fine = ZelCanvasPaint.Noise(x / 6f, y / 6f, seed + 5);
         var c = Color.Lerp(th.Low, th.High, n * 1.3f - 0.15f);
         float patch = ZelCanvasPaint.Smooth(0.56f, 0.62f, ZelCanvasPaint.Fbm(x / 30f + 40, y / 30f, seed + 9));
         c = Color.Lerp(c, th.Patch, patch * 0.7f);
+        return new Color(c.R, c.G, c.B, fine);
+    }
+
+    static float WaterNoise(int seed, float x, float y) => ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
+
+    /// <summary>
+    /// The ground from its land and its water noise; the shore and the water's edge keep their width in pixels,
+    /// so they stay crisp however many pixels a unit has.
+    /// </summary>
+    static Color Finish(Theme th, Color land, float wv, float scale)
+    {
+        float fine = land.A;
+        var c = new Color(land.R, land.G, land.B);
         if (th.Water)
         {
-            float wv = ZelCanvasPaint.Fbm(x / 55f + 11, y / 55f + 3, seed + 77);
-            float water = ZelCanvasPaint.Smooth(0.6f, 0.63f, wv);
-            var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.57f, 0.6f, wv) * 0.8f);
+            float k = 1f / MathF.Max(1f, scale);
+            float water = ZelCanvasPaint.Smooth(0.615f - 0.015f * k, 0.615f + 0.015f * k, wv);
+            var shore = Color.Lerp(c, new Color(0.95f, 0.9f, 0.72f), ZelCanvasPaint.Smooth(0.585f - 0.015f * k, 0.585f + 0.015f * k, wv) * 0.8f);
             c = Color.Lerp(shore, th.WaterC * (0.9f + 0.2f * fine), water);
         }
         return c * (0.94f + 0.1f * fine);
+    }
+
+    /// <summary>A page's ground over a band of rows, worked out once a unit; its water's edge at every pixel.</summary>
+    sealed class GroundField
+    {
+        readonly Theme th;
+        readonly float scale;
+        readonly ZelCanvasPaint.Field land;
+        readonly ZelCanvasPaint.Field? water;
+
+        /// <param name="dy">Added to a row before the ground is asked for it (the page below's ground runs on under this one).</param>
+        public GroundField(Theme th, int seed, float scale, int w, int y0, int h, float dy)
+        {
+            this.th = th;
+            this.scale = scale;
+            land = new ZelCanvasPaint.Field(w, y0, h, (x, y) => Land(th, seed, x, y + dy));
+            if (th.Water) water = new ZelCanvasPaint.Field(w, y0, h, (x, y) => new Color(WaterNoise(seed, x, y + dy), 0, 0));
+        }
+
+        public Color At(float x, float y) => Finish(th, land.At(x, y), water?.At(x, y).R ?? 0f, scale);
     }
 
     /// <summary>Where a page's bank ends, in texture pixels from its top.</summary>
@@ -313,9 +349,9 @@ public static class ZelArt
         int seedBelow = below * 97;
         // The ground is smooth noise, worked out once a drawing unit; the edges on it (banks, the cliff's lip)
         // are sharp lines, worked out at every pixel from what each column keeps.
-        var ground = new ZelCanvasPaint.Field(w, 0, h, (x, y) => Ground(th, seed, x, y));
+        var ground = new GroundField(th, seed, paint.Scale, w, 0, h, 0);
         int footTop = h - (int)Foot - 8;
-        var groundBelow = foot ? new ZelCanvasPaint.Field(w, footTop, h - footTop, (x, y) => Ground(thBelow, seedBelow, x, y - h)) : null;
+        var groundBelow = foot ? new GroundField(thBelow, seedBelow, paint.Scale, w, footTop, h - footTop, -h) : null;
         var cliffs = Columns(paint, x => foot ? CliffTop(x, h, seed) : float.MaxValue);
         var ridges = Columns(paint, x => Ridge(x, seed));
         var ridgesBelow = Columns(paint, x => Ridge(x, seedBelow));
@@ -483,7 +519,7 @@ public static class ZelArt
 
     static Sprite Flag(bool pass)
     {
-        var g = new ZelCanvasPaint(96, 112);
+        var g = new ZelCanvasPaint(96, 112, IconScale);
         var pole = new Color(0.32f, 0.28f, 0.26f);
         g.Ellipse(40, 104, 22, 5, new Color(0, 0, 0, 0.25f), 2);
         g.RoundRect(26, 58, 3.5f, 48, 2, pole);
@@ -504,6 +540,9 @@ public static class ZelArt
         return g.ToSprite(pass ? "Atlas/flagPass" : "Atlas/flagLock");
     }
 
+    /// <summary>Pixels per unit of the small pictures: twice their size in units, sharp on a full-size screen.</summary>
+    const float IconScale = 2f;
+
     static Sprite? pin, star, starEmpty, coin, gear, gift, cart, glow;
 
     /// <summary>The marker over the next level to play: a golden pin with a star.</summary>
@@ -511,7 +550,7 @@ public static class ZelArt
 
     static Sprite MakePin()
     {
-        var g = new ZelCanvasPaint(96, 128);
+        var g = new ZelCanvasPaint(96, 128, IconScale);
         g.Polygon(new[] { new Vector2(22, 58), new Vector2(74, 58), new Vector2(48, 120) }, GoldDark);
         g.Circle(48, 46, 34, GoldDark);
         g.Circle(48, 44, 31, Gold);
@@ -525,7 +564,7 @@ public static class ZelArt
 
     static Sprite MakeStar(bool lit)
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         if (lit)
         {
             g.Star(32, 34, 30, 13, GoldDark);
@@ -544,7 +583,7 @@ public static class ZelArt
 
     static Sprite MakeCoin()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Circle(32, 34, 29, GoldDark);
         g.Circle(32, 31, 28, Gold);
         g.Circle(32, 31, 20, new Color(0.95f, 0.7f, 0.16f));
@@ -557,7 +596,7 @@ public static class ZelArt
 
     static Sprite MakeGear()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Shape((x, y) =>
         {
             float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
@@ -571,7 +610,7 @@ public static class ZelArt
 
     static Sprite MakeGift()
     {
-        var g = new ZelCanvasPaint(96, 96);
+        var g = new ZelCanvasPaint(96, 96, IconScale);
         g.RoundRect(48, 62, 34, 28, 5, Coral);
         g.RoundRect(48, 36, 40, 10, 4, new Color(1f, 0.5f, 0.45f));
         g.RoundRect(48, 62, 7, 28, 1, Gold);
@@ -586,7 +625,7 @@ public static class ZelArt
 
     static Sprite MakeCart()
     {
-        var g = new ZelCanvasPaint(64, 64);
+        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Segment(new Vector2(6, 12), new Vector2(14, 12), 3, Color.White);
         g.Polygon(new[] { new Vector2(13, 18), new Vector2(58, 18), new Vector2(52, 40), new Vector2(19, 40) }, Color.White);
         g.Circle(24, 52, 5, Color.White);

@@ -271,14 +271,22 @@ public sealed class ZelCanvasPaint
 
     public Texture2D ToTexture(string name) => new() { Name = name, Width = PW, Height = PH, Pixels = Bytes(), Bilinear = true };
 
-    public Sprite ToSprite(string name) => Sprite.Create(ToTexture(name), name);
+    /// <summary>The picture as a sprite; painted at a larger scale, it keeps its size in units (100 pixels a unit at scale 1).</summary>
+    public Sprite ToSprite(string name)
+    {
+        var s = Sprite.Create(ToTexture(name), name);
+        if (Scale != 1f) s.PixelsPerUnit = 100f * Scale;
+        return s;
+    }
 
     /// <summary>A picture of w × h units painted by <paramref name="paint"/> at <paramref name="scale"/> when its pixels are first needed.</summary>
     public static Sprite Later(string name, int w, int h, Action<ZelCanvasPaint> paint, float scale = 1f)
     {
         var tex = new Texture2D { Name = name, Bilinear = true };
         Repaint(tex, w, h, paint, scale);
-        return Sprite.Create(tex, name);
+        var s = Sprite.Create(tex, name);
+        if (scale != 1f) s.PixelsPerUnit = 100f * scale;
+        return s;
     }
 
     /// <summary>Sets a picture to be painted again at another scale when it is next drawn.</summary>

@@ -18,13 +18,16 @@ public static class ZelGuideArt
 
     public static Sprite Page(int n)
     {
-        var g = new ZelCanvasPaint(W, H);
-        g.Fill((x, y) =>
+        // Twice its size in pixels, as large as the help box shows it on a full-size screen; the board's soft
+        // noise is worked out once a unit.
+        var g = new ZelCanvasPaint(W, H, 2f);
+        var board = new ZelCanvasPaint.Field(W, 0, H, (x, y) =>
         {
             float v = ZelCanvasPaint.Fbm(x / 60f, y / 60f, n * 13);
             var c = Color.Lerp(BoardDark, Board, 0.6f + 0.4f * v);
             return new Color(c.R, c.G, c.B, 1);
         });
+        g.Fill(board.At);
         var a = new Vector2(110, 200);
         var b = new Vector2(370, 120);
         switch (n)

@@ -299,14 +299,34 @@ public partial class ZelUIRoot : IUIView, IZelHud
             db.data.lastDailyAward = now;
             db.Save();
         }
-        if (now - db.data.lastDailyAward > 86400)
-        {
-            db.data.lastDailyAward = now;
-            giftBox?.Show(db.dailyCoinNum);
-            db.curOnLineIndex = 0;
-        }
+        OfferDailyGift(now);
         onlineCD.Set(db.curOnlineData.x * 1000, 0);
         MoveToIndexLevel(db.index);
+        UpdateOnlineAward();
+    }
+
+    /// <summary>When a day has passed since the last daily gift: it opens, and the online awards start again from the first.</summary>
+    bool OfferDailyGift(long now)
+    {
+        var db = DBStyle.Inst;
+        if (now - db.data.lastDailyAward <= 86400) return false;
+        db.data.lastDailyAward = now;
+        giftBox?.Show(db.dailyCoinNum);
+        db.curOnLineIndex = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// A game left open past the day's end: the next gift waits on the map as at a start, once nothing else is
+    /// on it (a match, its result, a dialog), rather than only at the next start.
+    /// </summary>
+    void DailyGiftDuringPlay()
+    {
+        if (IsMatch || DialogShown || (result != null && result.Visible) || main is { ResultPending: true }) return;
+        if (GameApp.Inst is not { entered: true } || GameApp.Direct != null || ZelMain.IsGMRunning || giftBox == null) return;
+        if (!OfferDailyGift(Clock())) return;
+        Log.Info("daily gift: due while the game ran");
+        onlineCD.Set(DBStyle.Inst.curOnlineData.x * 1000, 0);
         UpdateOnlineAward();
     }
 
@@ -353,8 +373,15 @@ public partial class ZelUIRoot : IUIView, IZelHud
     public void PlayGoldEff(int num)
     {
         var db = DBStyle.Inst;
-        lastGoldNum = db.Gold - num;
-        if (tfGold2 != null) tfGold2.text = lastGoldNum.ToString(CultureInfo.InvariantCulture);
+        int count = CoinCount(num);
+        // Gains paid together (two bonuses of one win) count up as one, from the balance before the first:
+        // each flight counting from its own start made the label run back and forth, and the balance showed
+        // again when the first ended, coins of the second still flying.
+        if (coinsFlying == 0)
+        {
+            lastGoldNum = db.Gold - num;
+            if (tfGold2 != null) tfGold2.text = lastGoldNum.ToString(CultureInfo.InvariantCulture);
+        }
         tfGold?.SceneObject.SetActive(false);
         tfGold2?.SceneObject.SetActive(true);
         if (resEffect == null || flyRoot == null || tfGold2 == null)
@@ -362,18 +389,23 @@ public partial class ZelUIRoot : IUIView, IZelHud
             FlightOver();
             return;
         }
-        resEffect.Play(0, flyRoot.Transform.Position, tfGold2.Transform.Position, CoinCount(num), OnCoinArrived);
+        coinsFlying += count;
+        resEffect.Play(0, flyRoot.Transform.Position, tfGold2.Transform.Position, count, OnCoinArrived);
     }
+
+    /// <summary>Coins of the flights under way, and how many of them have landed.</summary>
+    [CloneIgnore] int coinsFlying, coinsLanded;
 
     /// <summary>Coins flown for a gain: 15 for 11 to 100 gold, 20 otherwise.</summary>
     public static int CoinCount(int num) => num >= 11 && num <= 100 ? 15 : 20;
 
     void OnCoinArrived(int arrived, int total)
     {
-        if (arrived < total)
+        coinsLanded++;
+        if (coinsLanded < coinsFlying)
         {
             long gold = DBStyle.Inst.Gold;
-            if (tfGold2 != null) tfGold2.text = ((int)(lastGoldNum + (gold - lastGoldNum) * arrived / total)).ToString(CultureInfo.InvariantCulture);
+            if (tfGold2 != null) tfGold2.text = ((int)(lastGoldNum + (gold - lastGoldNum) * coinsLanded / coinsFlying)).ToString(CultureInfo.InvariantCulture);
             return;
         }
         FlightOver();
@@ -381,6 +413,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
 
     void FlightOver()
     {
+        coinsFlying = coinsLanded = 0;
         tfGold?.SceneObject.SetActive(true);
         tfGold2?.SceneObject.SetActive(false);
     }
@@ -424,6 +457,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
             time -= 1;
             UpdateSlider();
             UpdateOnlineAward();
+            DailyGiftDuringPlay();
         }
         UpdateBackButton();
         ZelArt.FitToScreen();
@@ -479,6 +513,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
             else pauseAtStart = !pauseAtStart;
             return;
         }
+        // The second press of an Esc pressed twice to close a dialog or the result does not quit the game.
+        if (JustAfterDialog) return;
         Application.Quit();
     }
 

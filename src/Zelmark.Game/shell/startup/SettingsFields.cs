@@ -46,8 +46,10 @@ internal static class SettingsFields
         bool any = r.Elements(typeof(OnlineAward), (ref SettingsReader e) =>
         {
             // An award is a value: a null element is an error, as a null number is.
+            int faults = e.FaultCount;
             var award = e.Object(() => new Award(), Award.Read) ?? throw e.Mismatch(typeof(OnlineAward));
-            list.Add(award.Value);
+            // One read in part would pay nothing, or at once: it is left out whole.
+            if (e.FaultCount == faults) list.Add(award.Value);
         });
         return any ? list : null;
     }

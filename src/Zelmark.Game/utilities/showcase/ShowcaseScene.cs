@@ -299,13 +299,15 @@ public static class ShowcaseScene
             for (int y = 0; y < 3; y++)
             {
                 var brick = new SceneObject("brick");
-                brick.Transform.Position = o + new Vector3(-4.5f + x * 0.9f + (y % 2) * 0.45f, 0.3f + y * 0.6f, -2.5f);
+                brick.Transform.Position = o + new Vector3(-3.9f + x * 0.9f + (y % 2) * 0.45f, 0.3f + y * 0.6f, -1.2f);
                 brick.Transform.LocalScale = new Vector3(0.85f, 0.55f, 0.6f);
                 var f = brick.AddComponent<MeshFilter>(); f.mesh = Primitives.Cube;
                 parts.Add(f);
             }
         var wallFilter = wall.AddComponent<MeshFilter>();
         MeshCombineUtility.CombineMesh(wallFilter, parts);
+        // The merge keeps positions and texture coordinates only: lit without normals the wall was a flat white shape.
+        wallFilter.mesh!.RecalculateNormals();
         foreach (var p in parts) SceneObject.Destroy(p.SceneObject);
         var wallMat = new Material { Name = "wall", Color = Color.FromHex("#c0c8d8") };
         wall.AddComponent<MeshRenderer>().sharedMaterial = wallMat;

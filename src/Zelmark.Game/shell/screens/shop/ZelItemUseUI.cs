@@ -19,6 +19,8 @@ public class ZelItemUseUI : IUIBase
     /// <summary>Catalogue id of the item.</summary>
     public int id;
     [CloneIgnore] public ShopItemData? data;
+    /// <summary>From the last freeze this button started: a second tap at once would start it again and spend another.</summary>
+    [CloneIgnore] ZelTapGuard freezeAgain;
 
     public override void OnAwake()
     {
@@ -48,7 +50,11 @@ public class ZelItemUseUI : IUIBase
         var main = ZelMain.Inst;
         // Before the buildings start, a freeze would be undone by their start and spent for nothing.
         if (data == null || data.num <= 0 || main == null || !main.isPlaying || !main.MatchStarted || main.isPause) return;
+        // A freeze acts at the first tap; the second of a double tap would spend an item for the same ten seconds.
+        bool freeze = ZelBuild.ParseBuff(data) == eItemBuff.frozen;
+        if (freeze && !freezeAgain.Over) return;
         main.OnClickItem(data);
+        if (freeze) freezeAgain.Arm();
         ShowArmed();
     }
 
