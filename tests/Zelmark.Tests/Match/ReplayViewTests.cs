@@ -91,4 +91,34 @@ public class ReplayViewTests
         // Watching a won match is no win: no time, stars or level opened in the save.
         Assert.Equal(record, pack.GetLvData(rec.level));
     }
+
+    [Fact]
+    public void A_recording_that_runs_out_before_its_match_ends_says_so_and_plays_again()
+    {
+        using var env = new TestEnv(seed: 5);
+        var rec = ZelReplay.Read(File.ReadAllText(ReplayTests.PlayByHand(env, 1, new ReplayTests.Style(false, false, false, false))));
+        // As a newer game whose units fare otherwise meets it: its steps end with the match still on.
+        rec.steps.RemoveRange(rec.steps.Count / 2, rec.steps.Count - rec.steps.Count / 2);
+        rec.actions.RemoveAll(a => a.Step > rec.steps.Count);
+        rec = ZelReplay.Read(rec.Write());
+
+        GameStatics.Reset();
+        var host = new HeadlessHost(fresh: true);
+        Assert.Null(ZelReplayView.Open(rec));
+        var view = World.Current.Roots.Select(r => r.GetComponent<ZelReplayView>()).Single(v => v != null)!;
+        host.KeyTap(Key.D4);
+        Assert.True(host.StepUntil(() => view.player!.Done, 60 * 300));
+        host.Step(2);
+        Assert.False(view.player!.Over);
+        Assert.True(view.endCard!.ActiveSelf);
+        Assert.Equal(ZelReplayView.CutShortText, view.endText!.text);
+        Assert.Equal(ZelReplayView.OtherwiseHint, view.endHint!.text);
+        Assert.Equal("Ended", view.state!.text);
+        Assert.Equal("Again", view.pauseLabel!.text);
+        host.KeyTap(Key.Space);
+        host.Step(2);
+        Assert.False(view.player.Done);
+        Assert.False(view.endCard.ActiveSelf);
+        Assert.InRange(view.player.StepsDone, 1, 4 * 4);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class ZelReplayView : Behaviour
     public Text? pauseLabel;
     /// <summary>Shown once the match has come to its end (hidden again by a seek back).</summary>
     public SceneObject? endCard;
-    public Text? endText;
+    public Text? endText, endHint;
     /// <summary>Where the bar is held (0..1 of the recording) while the pointer scrubs it, else negative.</summary>
     public float scrub = -1;
 
@@ -62,7 +62,7 @@ public sealed class ZelReplayView : Behaviour
         view.endCard = ZelUIKit.Node(t, "ReplayEnd", ZelUIKit.Centre, new Vector2(0, 180), new Vector2(760, 150));
         ZelUIKit.Box(view.endCard, Ink, 36);
         view.endText = ZelUIKit.Label(view.endCard.Transform, "ReplayEndText", "", ZelUIKit.Top, new Vector2(0, -50), new Vector2(720, 70), 52, Gold, TextAlign.MiddleCenter, true);
-        ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", "Again plays it once more, Esc leaves", ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
+        view.endHint = ZelUIKit.Label(view.endCard.Transform, "ReplayEndHint", AgainHint, ZelUIKit.Bottom, new Vector2(0, 38), new Vector2(720, 50), 32, Color.White);
         view.endCard.SetActive(false);
 
         var bottom = ZelUIKit.Node(t, "ReplayBar", ZelUIKit.Bottom, new Vector2(0, 150), new Vector2(1040, 240));
@@ -97,12 +97,16 @@ public sealed class ZelReplayView : Behaviour
     }
 
     /// <summary>The pause button's label: what a tap does now (at the end it plays the match again from the start).</summary>
-    public string PauseText => player is { Over: true } ? "Again" : paused ? "Play" : "Pause";
+    public string PauseText => player is { Done: true } ? "Again" : paused ? "Play" : "Pause";
 
-    /// <summary>Space or the pause button: pause and go on, or once the match has ended, watch it again.</summary>
+    public const string AgainHint = "Again plays it once more, Esc leaves";
+    /// <summary>The recording ran out with the match still on (or the match ended otherwise than recorded): this game plays it otherwise now.</summary>
+    public const string CutShortText = "The recording ends here", OtherwiseHint = "This game plays it otherwise than recorded";
+
+    /// <summary>Space or the pause button: pause and go on, or once the match (or its recording) has ended, watch it again.</summary>
     public void PauseOrAgain()
     {
-        if (player is { Over: true })
+        if (player is { Done: true })
         {
             SeekTime(0);
             paused = false;
@@ -133,11 +137,16 @@ public sealed class ZelReplayView : Behaviour
         if (pauseLabel != null) pauseLabel.text = PauseText;
         if (shownSpeed != speed) ShowSpeed();
         if (state != null)
-            state.text = p.Over ? (p.Win ? "Won" : "Lost") : paused ? "Paused" : speed + "x";
-        if (endCard != null && endCard.ActiveSelf != p.Over)
+            state.text = p.Over ? (p.Win ? "Won" : "Lost") : p.Done ? "Ended" : paused ? "Paused" : speed + "x";
+        // A recording that runs out before its match ends (or ends it otherwise) stood still with nothing said.
+        if (endCard != null && endCard.ActiveSelf != p.Done)
         {
-            endCard.SetActive(p.Over);
-            if (endText != null) endText.text = p.Win ? "The match was won" : "The match was lost";
+            endCard.SetActive(p.Done);
+            if (p.Done)
+            {
+                if (endText != null) endText.text = !p.Over ? CutShortText : p.Win ? "The match was won" : "The match was lost";
+                if (endHint != null) endHint.text = p.Compare() == null ? AgainHint : OtherwiseHint;
+            }
         }
     }
 
