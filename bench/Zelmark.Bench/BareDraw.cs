@@ -254,7 +254,7 @@ public static unsafe class BareDraw
             RL.EndMode3D();
             RL.EndTextureMode();
 
-            fxaa.Draw(target.Texture, 0, 0, 540, 960, 960);
+            fxaa.Draw(target.Texture, 0, 0, 540, 960);
             Texts();
             if (shot != null)
             {
