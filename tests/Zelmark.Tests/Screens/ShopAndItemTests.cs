@@ -90,6 +90,26 @@ public class ShopAndItemTests
     }
 
     [Fact]
+    public void A_double_click_on_play_spends_no_item_of_the_bar_under_it()
+    {
+        using var f = new ScreensFixture(play: false);
+        var play = ZelUIDump.Find("btnPlay")!.Value;
+        var frozen = f.Items[2];
+        f.Game.Tap("btnPlay");
+        // The buildings start within the tenth of a second; the second click comes a moment after, on the freeze.
+        f.Env.Host.Step(8);
+        Assert.True(f.Main.MatchStarted);
+        var at = ZelUIDump.Find(frozen.SceneObject.Name)!.Value;
+        Assert.InRange(at.Y, play.Y - 60, play.Y + 60);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(2, Entry(f, 3).num);
+        // A click of its own spends it.
+        f.Env.Host.Step(30);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(1, Entry(f, 3).num);
+    }
+
+    [Fact]
     public void A_double_click_on_a_pack_buys_it_once_and_a_later_click_again()
     {
         using var f = new ScreensFixture(play: false);
