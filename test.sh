@@ -31,9 +31,15 @@ fi
 
 dotnet test Zelmark.sln -c Release --logger "console;verbosity=minimal" "$@"
 
-# The whole suite ends with the program as people install it: published, started from another folder, it
-# finds its data beside itself (a level of the normal pack loads) and keeps the console quiet.
+# The whole suite also builds the benchmarks (dotnet test builds only the tests and what they use, so one that
+# no longer builds would go unseen) and ends with the program as people install it: published, started from
+# another folder, it finds its data beside itself (a level of the normal pack loads) and keeps the console quiet.
 if (($# == 0)); then
+    if ! built=$(dotnet build bench/Zelmark.Bench -c Release --nologo -v quiet 2>&1); then
+        echo "$built" >&2
+        echo "test.sh: the benchmarks (bench/Zelmark.Bench) do not build" >&2
+        exit 1
+    fi
     pub=$(mktemp -d)
     trap 'rm -rf "$pub"' EXIT
     forms=("framework-dependent:")

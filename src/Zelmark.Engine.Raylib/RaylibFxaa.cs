@@ -8,26 +8,23 @@ namespace Zelmark.Engine.Raylib;
 internal sealed class RaylibFxaa : IDisposable
 {
     Shader shader;
-    int invSize, origin, size;
+    int invSize, size;
 
     public void Load()
     {
         shader = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
         invSize = RL.GetShaderLocation(shader, "uInvSize");
-        origin = RL.GetShaderLocation(shader, "uOrigin");
         size = RL.GetShaderLocation(shader, "uSize");
     }
 
-    /// <summary>The bottom-up picture drawn at (x, y) in window pixels (from the top of a window <paramref name="windowH"/> high), w × h.</summary>
-    public void Draw(Raylib_cs.Texture2D picture, int x, int y, int w, int h, int windowH)
+    /// <summary>The bottom-up picture drawn at (x, y) in window pixels, w × h.</summary>
+    public void Draw(Raylib_cs.Texture2D picture, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         // Opaque: written as it is, without reading what lies under it.
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(shader);
         RL.SetShaderValue(shader, invSize, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        // The picture's first texel lies under the framebuffer pixel at its bottom-left corner (GL counts rows upwards).
-        RL.SetShaderValue(shader, origin, new Int2(x, windowH - (y + h)), ShaderUniformDataType.IVec2);
         RL.SetShaderValue(shader, size, new Int2(picture.Width, picture.Height), ShaderUniformDataType.IVec2);
         RL.DrawTextureRec(picture, new Rectangle(0, 0, w, -h), new Vector2(x, y), Raylib_cs.Color.White);
         RL.EndShaderMode();

@@ -246,7 +246,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend, IDisposa
         else
         {
             if (!fxaaLoaded) { fxaa.Load(); fxaaLoaded = true; }
-            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch, winH);
+            fxaa.Draw(sceneTarget.Texture, content.X, content.Y, cw, ch);
         }
 
         foreach (var view in list.Cameras)

@@ -135,7 +135,6 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 uInvSize;
-uniform ivec2 uOrigin;
 uniform ivec2 uSize;
 out vec4 finalColor;
 vec3 at(ivec2 p)
@@ -147,7 +146,8 @@ vec3 at(ivec2 p)
 void main()
 {
     vec2 uv = fragTexCoord;
-    ivec2 p = ivec2(gl_FragCoord.xy) - uOrigin;
+    // The texel under this pixel: uv falls on its centre.
+    ivec2 p = ivec2(uv * vec2(uSize));
     vec3 rgbNW = at(p + ivec2(-1, -1));
     vec3 rgbNE = at(p + ivec2( 1, -1));
     vec3 rgbSW = at(p + ivec2(-1,  1));

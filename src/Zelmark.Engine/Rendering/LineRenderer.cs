@@ -62,11 +62,12 @@ public sealed class LineRenderer : Renderer
             pts = worldScratch;
         }
         var mat = sharedMaterial;
+        var tint = mat?.Color ?? Color.White;
         list.Lines.Add(new LineItem
         {
             Points = pts, Count = count,
             WidthStart = startWidth * widthMultiplier, WidthEnd = endWidth * widthMultiplier,
-            ColorStart = startColor * (mat?.Color ?? Color.White), ColorEnd = endColor * (mat?.Color ?? Color.White),
+            ColorStart = startColor * tint, ColorEnd = endColor * tint,
             Material = mat, Layer = Layer, FlatOnGround = flatOnGround,
         });
     }

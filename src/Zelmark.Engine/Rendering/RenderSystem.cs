@@ -19,6 +19,8 @@ internal static class RenderSystem
     static readonly List<Renderer?> renderers = new();
     /// <summary>Slots of <see cref="renderers"/> left empty by renderers gone.</summary>
     static int holes;
+    /// <summary>The slots of the renderers asked every frame (none kept), in order: a patched list asks only these.</summary>
+    static readonly List<int> asked = new();
     /// <summary>Beside each renderer: whether its items are kept and which it has, and the items themselves.</summary>
     static byte[] flags = new byte[256];
     static MeshItem[] meshAt = new MeshItem[256];
@@ -99,6 +101,7 @@ internal static class RenderSystem
             r.Transform.AddKept(r);
             MarkStale(r);
         }
+        else asked.Add(s);
     }
 
     public static void Remove(Renderer r)
@@ -115,6 +118,7 @@ internal static class RenderSystem
         if (i >= renderers.Count || !ReferenceEquals(renderers[i], r)) return;
         // The slot is left empty rather than filled from the end: the others keep their places, and so do
         // their items in the list, which lets what comes and goes often (effects, near the end) cost little.
+        if (flags[i] == 0) { int a = asked.BinarySearch(i); if (a >= 0) asked.RemoveAt(a); }
         Lose(i, HasMesh); Lose(i, HasSprite); Lose(i, HasText);
         renderers[i] = null;
         flags[i] = 0;
@@ -134,11 +138,13 @@ internal static class RenderSystem
     /// <summary>The registry closed up in order.</summary>
     static void Compact()
     {
+        asked.Clear();
         int w = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r == null) continue;
+            if (flags[i] == 0) asked.Add(w);
             if (w != i)
             {
                 renderers[w] = r;
@@ -286,9 +292,10 @@ internal static class RenderSystem
         touched.Clear(); movedSlots.Clear();
         strays.Meshes.Clear(); strays.Sprites.Clear(); strays.Texts.Clear();
         strayCounts.Clear();
-        for (int i = 0; i < renderers.Count; i++)
+        // By index: a renderer asked could make or end others.
+        for (int a = 0; a < asked.Count; a++)
         {
-            if (f[i] != 0) continue;
+            int i = asked[a];
             var r = renderers[i];
             if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
@@ -395,9 +402,10 @@ internal static class RenderSystem
     internal static void PutMesh(Renderer r, in MeshItem item) { int s = r.registeredSlot; meshAt[s] = item; Gain(s, HasMesh); }
     internal static void PutSprite(Renderer r, in SpriteItem item) { int s = r.registeredSlot; spriteAt[s] = item; Gain(s, HasSprite); }
     internal static void PutText(Renderer r, in TextItem item) { int s = r.registeredSlot; textAt[s] = item; Gain(s, HasText); }
-    internal static void DropMesh(Renderer r) { int s = r.registeredSlot; Lose(s, HasMesh); meshAt[s] = default; }
-    internal static void DropSprite(Renderer r) { int s = r.registeredSlot; Lose(s, HasSprite); spriteAt[s] = default; }
-    internal static void DropText(Renderer r) { int s = r.registeredSlot; Lose(s, HasText); textAt[s] = default; }
+    // Most calls find nothing to drop (a mesh without a shadow, moved): no item is cleared for them.
+    internal static void DropMesh(Renderer r) { int s = r.registeredSlot; if ((flags[s] & HasMesh) == 0) return; Lose(s, HasMesh); meshAt[s] = default; }
+    internal static void DropSprite(Renderer r) { int s = r.registeredSlot; if ((flags[s] & HasSprite) == 0) return; Lose(s, HasSprite); spriteAt[s] = default; }
+    internal static void DropText(Renderer r) { int s = r.registeredSlot; if ((flags[s] & HasText) == 0) return; Lose(s, HasText); textAt[s] = default; }
 
     static void Gain(int slot, byte kind)
     {
@@ -432,6 +440,7 @@ internal static class RenderSystem
         Array.Clear(spriteAt, 0, renderers.Count);
         Array.Clear(textAt, 0, renderers.Count);
         renderers.Clear();
+        asked.Clear();
         holes = 0;
         stale.Clear();
         failed.Clear();

@@ -199,6 +199,25 @@ public sealed class LevelToolsCommandTests
     }
 
     [Fact]
+    public void The_list_of_generated_sources_reads_the_same_with_any_line_ends_and_one_too_large_is_refused()
+    {
+        using var env = new TestEnv();
+        using var data = new Data();
+        Assert.Equal(0, Run(env, "levels", "generate", "--root", data.Root).Code);
+        var list = LevelGenerated.ListFile(data.Root, "normal");
+        var lf = LevelGenerated.Read(data.Root, "normal");
+        Assert.NotEmpty(lf);
+        Assert.Contains(lf.Values, e => e.Variant == 0);
+        // Edited on another system: the same entries, not hashes and variants with a carriage return on them.
+        File.WriteAllText(list, File.ReadAllText(list).ReplaceLineEndings("\r\n").Replace(" 0\r\n", " 3\r\n"));
+        var crlf = LevelGenerated.Read(data.Root, "normal");
+        Assert.Equal(lf.Keys.Order(), crlf.Keys.Order());
+        Assert.All(crlf, kv => Assert.Equal((lf[kv.Key].Hash, lf[kv.Key].Variant == 0 ? 3 : lf[kv.Key].Variant), (kv.Value.Hash, kv.Value.Variant)));
+        using (var f = new FileStream(list, FileMode.Open)) f.SetLength(3L << 30);
+        Assert.Contains("too large", Assert.Throws<IOException>(() => LevelGenerated.Read(data.Root, "normal")).Message);
+    }
+
+    [Fact]
     public void Generate_leaves_hand_made_sources_alone_and_refuses_edited_ones_without_force()
     {
         using var env = new TestEnv();

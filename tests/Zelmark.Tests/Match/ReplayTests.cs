@@ -354,10 +354,13 @@ public class ReplayTests
         var r = ZelReplay.Read(Good(env));
         var kept = ZelReplayRecorder.Save(r, Path.Combine(dir, "saved"), "20200101-000000-000-normal-000.zrep");
         for (int i = 0; i < 23; i++) ZelReplayRecorder.Save(r, dir, "20261224-0700" + i.ToString("00") + "-000-normal-000.zrep");
+        // Files the player put there themselves, named before and after the recordings: none of them is counted or removed.
+        foreach (var own in new[] { "0-first.zrep", "best.zrep" }) ZelReplayRecorder.Save(r, dir, own);
         ZelReplayRecorder.Prune(dir, ZelReplayRecorder.Keep);
         var left = Directory.GetFiles(dir, "*.zrep").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(20, left.Length);
-        Assert.Equal("20261224-070003-000-normal-000.zrep", left[0]);
+        Assert.Equal(22, left.Length);
+        Assert.Equal(new[] { "0-first.zrep", "20261224-070003-000-normal-000.zrep" }, left[..2]);
+        Assert.Equal("best.zrep", left[^1]);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Assert.True(File.Exists(kept));
     }

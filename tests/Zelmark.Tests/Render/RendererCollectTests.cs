@@ -543,6 +543,8 @@ public class RendererCollectTests
             {
                 var crowd = Enumerable.Range(0, 160).Select(i => i % 3 == 0 ? (Renderer)Note("c" + i) : MeshObject("c" + i, glass, new Vector3(0, 0, i))).ToList();
                 Note("after the crowd");
+                // Asked every frame: still asked once the registry closes up.
+                var asked = new SceneObject("asked").AddComponent<LineRenderer>();
                 env.Host.Step();
                 SameAsFresh(env.Host.LastFrame, "the crowd");
                 for (int i = 0; i < crowd.Count; i++)
@@ -552,6 +554,7 @@ public class RendererCollectTests
                     if (i % 20 != 0) continue;
                     env.Host.Step();
                     SameAsFresh(env.Host.LastFrame, "the crowd thinned to " + i);
+                    Assert.True(env.Host.LastFrame.Lines.Count == 1, "the crowd thinned to " + i + ": the line asked every frame not drawn");
                 }
             }),
             ("effects come and go frame after frame", () =>

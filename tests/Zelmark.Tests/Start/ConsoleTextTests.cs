@@ -25,4 +25,20 @@ public class ConsoleTextTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Fact]
+    public void A_level_source_quoting_control_characters_is_refused_by_the_editor_in_a_plain_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("zelmark-console-").FullName;
+        try
+        {
+            var data = ShippedData.CopyInto(dir);
+            File.WriteAllText(Path.Combine(data, "levels", "src", "mini", "003.json"), "{\"\\u001b[2Jkey\": 1}");
+            var r = ZelmarkProcess.Run("", TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["ZELMARK_DATA"] = data },
+                "edit", "--pack", "mini", "--level", "3", "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "user"));
+            Assert.Equal(1, r.ExitCode);
+            Assert.True(r.Err.Contains("unknown key \"?[2Jkey\""), r.Err);
+            Assert.DoesNotContain(r.Err, c => char.IsControl(c) && c is not ('\n' or '\r'));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

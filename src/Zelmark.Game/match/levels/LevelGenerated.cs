@@ -30,7 +30,8 @@ public static class LevelGenerated
         var list = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var file = ListFile(dataRoot, pack);
         if (!File.Exists(file)) return list;
-        foreach (var line in File.ReadAllLines(file))
+        // A line a level: a list beyond the bound is no list of ours, and is said so rather than read whole.
+        foreach (var line in Zelmark.Engine.BoundedRead.Text(file, Zelmark.Engine.BoundedRead.Megabyte).ReplaceLineEndings("\n").Split('\n'))
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2) continue;
@@ -76,7 +77,7 @@ public static class LevelGenerated
                 bool hand = listed && e.Hash == HandMark, edited = false;
                 if (!hand && File.Exists(file))
                 {
-                    string now = File.ReadAllText(file);
+                    string now = Zelmark.Engine.BoundedRead.Text(file, LevelSources.MaxSourceBytes);
                     // A source not on the list that holds just what the generator writes is its own (a list lost or not yet made).
                     hand = !listed && now != LevelGenerator.Generate(type, i, count, variant);
                     edited = listed && Hash(now) != e.Hash;

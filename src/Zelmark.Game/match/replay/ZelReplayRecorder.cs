@@ -180,12 +180,15 @@ public static class ZelReplayRecorder
         }
     }
 
+    static readonly System.Text.RegularExpressions.Regex OwnName = new(@"^\d{8}-\d{6}-\d{3}-", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     /// <summary>Only the newest files stay (names begin with the moment, so they sort by age).</summary>
     public static void Prune(string folder, int keep)
     {
         try
         {
-            var files = Directory.GetFiles(folder, "*" + Extension);
+            // Only the recorder's own files, named by their moment: one the player put there is theirs to keep.
+            var files = Directory.GetFiles(folder, "*" + Extension).Where(f => OwnName.IsMatch(Path.GetFileName(f))).ToArray();
             Array.Sort(files, StringComparer.Ordinal);
             for (int i = 0; i < files.Length - keep; i++) File.Delete(files[i]);
         }

@@ -21,11 +21,7 @@ public partial class ZelUIRoot
     public void MoveToIndexLevel(int idx)
     {
         curLoopIndex = idx;
-        if (mapDataArr == null)
-        {
-            mapDataArr = new string[mapNum];
-            for (int i = 0; i < mapNum; i++) mapDataArr[i] = "mapBg/map" + (i + 1);
-        }
+        MapNames();
         if (levelLoop == null) return;
         if (!levelLoop.SceneObject.ActiveSelf) levelLoop.SceneObject.SetActive(true);
         var pack = DBStyle.Inst.curMapDataStyle;
@@ -79,6 +75,25 @@ public partial class ZelUIRoot
         }
         page.inner?.Init(page.spots);
         if (remembered >= 0 && page.inner?.GetItemByIndex(remembered) is ZelLevelItem li) CurItem = li;
+    }
+
+    void MapNames()
+    {
+        if (mapDataArr != null) return;
+        mapDataArr = new string[mapNum];
+        for (int i = 0; i < mapNum; i++) mapDataArr[i] = "mapBg/map" + (i + 1);
+    }
+
+    /// <summary>
+    /// Paints the pictures of the pages about level idx on a worker, for a map built later: after a level played
+    /// straight from the command line, the map then opens without a frame spent painting it.
+    /// </summary>
+    void PaintMapAhead(int idx)
+    {
+        MapNames();
+        lastIndex = DBStyle.Inst.curMapDataStyle.maxIndex;
+        int p = idx / SceneItemCount;
+        for (int k = p - 1; k <= p + 1; k++) ZelArt.PaintAhead(PageSprite(k, out _));
     }
 
     /// <summary>The picture of page p (none past either end) and the page's template, whose children mark where its buttons stand.</summary>

@@ -141,7 +141,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
             // A level started straight from the command line plays before the map is ever seen: the map is
             // built when the match hands back to it.
             if (!DirectLevelPending) MoveToIndexLevel(db.index);
-            else levelLoop?.SceneObject.SetActive(false);
+            else
+            {
+                levelLoop?.SceneObject.SetActive(false);
+                PaintMapAhead(db.index);
+            }
             ShowPackDone();
         }
         else
