@@ -461,7 +461,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     protected override void Update()
     {
         FadeIn();
-        if (DialogShown || (result != null && result.Visible)) dialogSeenAt = Time.RealtimeSinceStartup;
+        // The match and its pause menu count too: a double click on Leave or Stop must not start the level under it.
+        if (DialogShown || (result != null && result.Visible) || IsMatch || pauseMenu is { IsShown: true }) dialogSeenAt = Time.RealtimeSinceStartup;
         time += Time.DeltaTime;
         if (time > 1)
         {
