@@ -6,6 +6,7 @@
 #   the heavy match's frame in a window under software GL against a bare Raylib-cs program drawing the same items.
 # Pinned to one core (CORE, default 2) so other work on the machine moves less of it; the load is printed.
 # Usage: bench/ratios.sh [step|autoplay|start|draw|all]   (default all)
+# AOT=1 adds to the start row the game and the bare window published as native programs (PublishAot).
 # BUSY=1 keeps every other core busy while the draw row runs (the frame rate a loaded machine gets; not pinned).
 # QUALITY=high|medium|low draws the match at one quality instead of the game's default (auto).
 set -euo pipefail
@@ -64,16 +65,48 @@ fi
 
 if [[ $what == all || $what == start ]]; then
     command -v xvfb-run >/dev/null || { echo "start: xvfb-run not found, skipped"; exit 0; }
+    # AOT=1 also publishes the game and the bare window as native programs (PublishAot) and times them in the
+    # same turns, each against its own kind of floor.
+    aot=()
+    if [[ ${AOT:-0} == 1 ]]; then
+        if out=$(dotnet publish -c Release -r linux-x64 -p:PublishAot=true -p:ZelNativeHere=true src/Zelmark -o "$home/aot" --nologo -v quiet 2>&1 &&
+                 dotnet publish -c Release -r linux-x64 -p:PublishAot=true -p:ZelNativeHere=true bench/BareWindow -o "$home/aot-bare" --nologo -v quiet 2>&1); then
+            aot=("$home/aot/zelmark" "$home/aot-bare/bare-window")
+        else
+            echo "start, native: not published (the native compiler needs its package and clang or gcc):"; grep -m3 -i error <<<"$out"
+        fi
+    fi
     # One X server for all of it; each figure is the best of five, taken in turns (bare, menu, play, bare, ...)
-    # so that a busy spell of the machine falls on all three alike.
-    xvfb-run -a bash -c '
-        ms() { local s=$(date +%s%N); "$@" >/dev/null 2>&1; echo $(( ($(date +%s%N) - s) / 1000000 )); }
-        bare=999999; menu=999999; play=999999
-        for i in 1 2 3 4 5; do
-            t=$(ms taskset -c '"$core"' dotnet '"$bench"'/Zelmark.Bench.dll bare-window); ((t < bare)) && bare=$t
-            t=$(ms taskset -c '"$core"' '"$zel"' --frames 1 --data-dir '"$home"'/s1); ((t < menu)) && menu=$t
-            t=$(ms taskset -c '"$core"' '"$zel"' play --level 5 --frames 1 --data-dir '"$home"'/s2); ((t < play)) && play=$t
-        done
-        echo "start: bare window ${bare} ms; zelmark --frames 1 ${menu} ms ($(echo "scale=2; $menu / $bare" | bc)x); play --level 5 --frames 1 ${play} ms ($(echo "scale=2; $play / $bare" | bc)x)"
-    '
+    # so that a busy spell of the machine falls on all of them alike. Beside the wall time, the processor time
+    # the program itself took (user + system): it moves less with the machine's load, which mostly stretches
+    # the window's set-up (the X server is another process, starved on a busy machine).
+    cat >"$home/start.sh" <<'EOS'
+declare -A wall cpu
+take() { # name command...: keeps the best wall and processor milliseconds of the name
+    local TIMEFORMAT='%3R %3U %3S' r u s w c
+    read -r r u s < <({ time taskset -c "$CORE" "${@:2}" >/dev/null 2>&1; } 2>&1)
+    w=$(bc <<<"$r * 1000 / 1"); c=$(bc <<<"($u + $s) * 1000 / 1")
+    ((w < ${wall[$1]:-999999})) && wall[$1]=$w
+    ((c < ${cpu[$1]:-999999})) && cpu[$1]=$c
+}
+line() { # title bare menu play
+    echo "$1: bare window ${wall[$2]} ms; zelmark --frames 1 ${wall[$3]} ms ($(bc <<<"scale=2; ${wall[$3]} / ${wall[$2]}")x);" \
+        "play --level 5 --frames 1 ${wall[$4]} ms ($(bc <<<"scale=2; ${wall[$4]} / ${wall[$2]}")x)"
+    echo "$1, processor time: bare window ${cpu[$2]} ms; zelmark --frames 1 ${cpu[$3]} ms ($(bc <<<"scale=2; ${cpu[$3]} / ${cpu[$2]}")x);" \
+        "play --level 5 --frames 1 ${cpu[$4]} ms ($(bc <<<"scale=2; ${cpu[$4]} / ${cpu[$2]}")x)"
+}
+for i in 1 2 3 4 5; do
+    take bare dotnet "$BENCH/Zelmark.Bench.dll" bare-window
+    take menu "$ZEL" --frames 1 --data-dir "$HOME_DIR/s1"
+    take play "$ZEL" play --level 5 --frames 1 --data-dir "$HOME_DIR/s2"
+    if [[ -n $AOT_ZEL ]]; then
+        take abare "$AOT_BARE"
+        take amenu "$AOT_ZEL" --frames 1 --data-dir "$HOME_DIR/s3"
+        take aplay "$AOT_ZEL" play --level 5 --frames 1 --data-dir "$HOME_DIR/s4"
+    fi
+done
+line start bare menu play
+[[ -z $AOT_ZEL ]] || line "start, native (PublishAot)" abare amenu aplay
+EOS
+    CORE=$core BENCH=$bench ZEL=$zel HOME_DIR=$home AOT_ZEL=${aot[0]:-} AOT_BARE=${aot[1]:-} xvfb-run -a bash "$home/start.sh"
 fi

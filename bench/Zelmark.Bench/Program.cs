@@ -6,17 +6,8 @@ if (args.Length > 0 && args[0] == "bare-draw") return Zelmark.Bench.BareDraw.Run
 if (args.Length > 0 && args[0] == "image-crop") return Zelmark.Bench.ImageCrop.Run(args);
 if (args.Length > 0 && args[0] == "image-diff") return Zelmark.Bench.ImageDiff.Run(args);
 if (args.Length > 0 && args[0] == "look-gpu") return Zelmark.Bench.LookGpu.Run(args);
-// The start-up floor: a bare Raylib-cs window of the game's size that shows one frame and closes.
-if (args.Length > 0 && args[0] == "bare-window")
-{
-    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-    Raylib_cs.Raylib.InitWindow(540, 960, "bare");
-    Raylib_cs.Raylib.BeginDrawing();
-    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-    Raylib_cs.Raylib.EndDrawing();
-    Raylib_cs.Raylib.CloseWindow();
-    return 0;
-}
+// The start-up floor (bench/BareWindow): a bare Raylib-cs window of the game's size that shows one frame and closes.
+if (args.Length > 0 && args[0] == "bare-window") return Zelmark.Bench.BareWindow.Run();
 // The heavy match run frame after frame for a sampling profiler (dotnet-trace): heavy-loop [frame|step] [gm] [drawn] [SCALE] [FRAMES].
 if (args.Length > 0 && args[0] == "heavy-loop") return Zelmark.Bench.HeavyLoop.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);

@@ -9,6 +9,12 @@ internal static class ZelmarkProcess
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "zelmark.dll");
 
+    /// <summary>
+    /// ZELMARK_TEST_PROGRAM names another build to run as it is (a published or native program, with its data
+    /// beside it), so the whole suite can be run against the form people install.
+    /// </summary>
+    static readonly string? installed = Environment.GetEnvironmentVariable("ZELMARK_TEST_PROGRAM") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+
     /// <param name="display">DISPLAY for the child; "" removes it; null keeps the test's own.</param>
     public static Result Run(string? display, params string[] args) => Run(display, TimeSpan.FromSeconds(90), args);
 
@@ -64,15 +70,16 @@ internal static class ZelmarkProcess
     /// <summary>The same with variables set for the child only.</summary>
     public static Process Start(string? display, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        Assert.True(File.Exists(Program), "the program is built beside the tests: " + Program);
-        var psi = new ProcessStartInfo("dotnet")
+        if (installed != null) Assert.True(File.Exists(installed), "ZELMARK_TEST_PROGRAM names no file: " + installed);
+        else Assert.True(File.Exists(Program), "the program is built beside the tests: " + Program);
+        var psi = new ProcessStartInfo(installed ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        psi.ArgumentList.Add(Program);
+        if (installed == null) psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The caller's own settings for the game never reach a child: what a test wants it sets here.
         foreach (var own in new[] { "ZELMARK_HOME", "ZELMARK_DATA", "ZELMARK_VERBOSE" }) psi.Environment.Remove(own);

@@ -62,13 +62,17 @@ public sealed class LevelReport
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
     }
 
-    static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    // Written by generated code rather than by reflection: a native build has no code made for the report's
+    // optional numbers otherwise (the report failed there).
+    public string ToJson() => JsonSerializer.Serialize(this, LevelReportJson.Default.LevelReport);
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
-
-    public static LevelReport? FromJson(string text) => JsonSerializer.Deserialize<LevelReport>(text);
+    public static LevelReport? FromJson(string text) => JsonSerializer.Deserialize(text, LevelReportJson.Default.LevelReport);
 
     public static string ReportDir(string dataRoot) => Path.Combine(LevelSources.LevelsDir(dataRoot), "report");
     public static string JsonFile(string dir, string pack) => Path.Combine(dir, pack + ".json");
     public static string ChartFile(string dir, string pack) => Path.Combine(dir, pack + ".png");
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(LevelReport))]
+internal sealed partial class LevelReportJson : JsonSerializerContext;

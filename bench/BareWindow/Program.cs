@@ -1,0 +1,1 @@
+return Zelmark.Bench.BareWindow.Run();
