@@ -43,7 +43,11 @@ if (($# == 0)); then
     pub=$(mktemp -d)
     trap 'rm -rf "$pub"' EXIT
     forms=("framework-dependent:")
-    [[ $(uname -s) == Linux && $(uname -m) == x86_64 ]] && forms+=("single-file:-r linux-x64 -p:PublishSingleFile=true")
+    if [[ $(uname -s) == Linux && $(uname -m) == x86_64 ]]; then
+        forms+=("single-file:-r linux-x64 -p:PublishSingleFile=true")
+        # The native form needs a C toolchain to link; without one it is not a form this machine can make.
+        if command -v gcc >/dev/null 2>&1 || command -v clang >/dev/null 2>&1; then forms+=("native:-r linux-x64 -p:PublishAot=true"); fi
+    fi
     for form in "${forms[@]}"; do
         name=${form%%:*}
         # shellcheck disable=SC2086
