@@ -8,16 +8,15 @@ namespace Zelmark.Engine.Raylib;
 internal sealed class RaylibFxaa : IDisposable
 {
     Shader shader;
-    int invSize, size;
+    int invSize;
 
     public void Load()
     {
         shader = RL.LoadShaderFromMemory(null, RaylibShaders.FxaaFs);
         invSize = RL.GetShaderLocation(shader, "uInvSize");
-        size = RL.GetShaderLocation(shader, "uSize");
     }
 
-    /// <summary>The bottom-up picture drawn at (x, y) in window pixels, w × h.</summary>
+    /// <summary>The bottom-up picture drawn at (x, y) in window pixels, w × h (its own size: the shader finds its texels from it).</summary>
     public void Draw(Raylib_cs.Texture2D picture, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
@@ -25,14 +24,10 @@ internal sealed class RaylibFxaa : IDisposable
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(shader);
         RL.SetShaderValue(shader, invSize, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(shader, size, new Int2(picture.Width, picture.Height), ShaderUniformDataType.IVec2);
         RL.DrawTextureRec(picture, new Rectangle(0, 0, w, -h), new Vector2(x, y), Raylib_cs.Color.White);
         RL.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => RL.UnloadShader(shader);
-
-    /// <summary>An ivec2 uniform's value.</summary>
-    readonly record struct Int2(int X, int Y);
 }

@@ -135,23 +135,23 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 uInvSize;
-uniform ivec2 uSize;
 out vec4 finalColor;
-vec3 at(ivec2 p)
+vec3 at(ivec2 p, ivec2 size)
 {
-    p.x = p.x < 0 ? p.x + uSize.x : p.x >= uSize.x ? p.x - uSize.x : p.x;
-    p.y = p.y < 0 ? p.y + uSize.y : p.y >= uSize.y ? p.y - uSize.y : p.y;
+    p.x = p.x < 0 ? p.x + size.x : p.x >= size.x ? p.x - size.x : p.x;
+    p.y = p.y < 0 ? p.y + size.y : p.y >= size.y ? p.y - size.y : p.y;
     return texelFetch(texture0, p, 0).rgb;
 }
 void main()
 {
     vec2 uv = fragTexCoord;
     // The texel under this pixel: uv falls on its centre.
-    ivec2 p = ivec2(uv * vec2(uSize));
-    vec3 rgbNW = at(p + ivec2(-1, -1));
-    vec3 rgbNE = at(p + ivec2( 1, -1));
-    vec3 rgbSW = at(p + ivec2(-1,  1));
-    vec3 rgbSE = at(p + ivec2( 1,  1));
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 p = ivec2(uv * vec2(size));
+    vec3 rgbNW = at(p + ivec2(-1, -1), size);
+    vec3 rgbNE = at(p + ivec2( 1, -1), size);
+    vec3 rgbSW = at(p + ivec2(-1,  1), size);
+    vec3 rgbSE = at(p + ivec2( 1,  1), size);
     vec3 rgbM = texelFetch(texture0, p, 0).rgb;
     vec3 luma = vec3(0.299, 0.587, 0.114);
     float lNW = dot(rgbNW, luma), lNE = dot(rgbNE, luma), lSW = dot(rgbSW, luma), lSE = dot(rgbSE, luma), lM = dot(rgbM, luma);

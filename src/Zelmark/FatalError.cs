@@ -35,7 +35,7 @@ public static class FatalError
     /// <summary>"zelmark: &lt;what went wrong&gt; (details in &lt;log&gt;)" on one line.</summary>
     public static string Line(Exception e, string? logPath)
     {
-        var msg = Log.Printable((e.Message ?? "").ReplaceLineEndings(" ").Trim());
+        var msg = (e.Message ?? "").ReplaceLineEndings(" ").Trim();
         if (msg.Length == 0) msg = e.GetType().Name;
         return "zelmark: " + msg + (logPath != null ? " (details in " + logPath + ")" : "");
     }

@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartMarks.Begin();
+        PrintableWriter.Install();
         try
         {
             var parsed = BuildRoot(args).Parse(args);

@@ -35,7 +35,7 @@ public static class UsageError
     /// <summary>A usage error found after parsing (a level not in its pack, say), for the command at <paramref name="commandPath"/>.</summary>
     public static int Report(string message, string commandPath, TextWriter err)
     {
-        err.WriteLine("zelmark: " + Zelmark.Engine.Log.Printable(message));
+        err.WriteLine("zelmark: " + message);
         err.WriteLine("Try '" + commandPath + " --help'.");
         return ExitCode;
     }

@@ -58,7 +58,7 @@ public static class AppPaths
             var info = new FileInfo(dir);
             if (info.LinkTarget is { } target && !Directory.Exists(dir) && info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
                 return "is a link to " + target + ", which does not exist";
-            if (File.Exists(dir) && !Directory.Exists(dir)) return "is a file, not a folder";
+            if (File.Exists(dir)) return "is a file, not a folder";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -168,10 +168,22 @@ public ref struct SettingsReader
         return list;
     }
 
+    /// <summary>
+    /// A positional array of numbers (an element's index is what it stands for): one element of the wrong kind
+    /// fails the whole array, even in a lenient read, rather than moving the later ones up a place.
+    /// </summary>
     public int[]? IntArray()
     {
+        if (IsNull) return null;
+        if (json.TokenType != JsonTokenType.StartArray) throw Mismatch(typeof(int[]));
         var list = new List<int>();
-        if (!Elements(typeof(int), (ref SettingsReader e) => list.Add(e.Int()))) return null;
+        string outer = path;
+        for (int i = 0; Next() != JsonTokenType.EndArray; i++)
+        {
+            path = outer + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            list.Add(Int());
+        }
+        path = outer;
         return list.ToArray();
     }
 

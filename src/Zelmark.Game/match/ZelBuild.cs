@@ -23,11 +23,10 @@ public partial class ZelBuild : ZelBuildBase
     public Vector2 aiMakingTime = new(4, 8);
     /// <summary>Lines this building sends along, in creation order.</summary>
     public List<ZelLine> lines = new();
-    /// <summary>The emission timers of <see cref="lines"/>, in the same order, for <see cref="lineTimersOf"/> at the count
-    /// kept: every sub-step asks each, and a timer reached through its line costs a second far read.</summary>
+    /// <summary>The emission timers of <see cref="lines"/>, in the same order, for the list <see cref="lineTimersOf"/> (every
+    /// change goes through <see cref="LinesChanged"/>): every sub-step asks each, and a timer reached through its line costs a second far read.</summary>
     [CloneIgnore] CDDataScale[] lineTimers = Array.Empty<CDDataScale>();
     [CloneIgnore] List<ZelLine>? lineTimersOf;
-    [CloneIgnore] int lineTimersCount;
     /// <summary>Every unit travelling towards this building, in the order they set out; null outside a match.</summary>
     public ZelUnitQueue? enemys;
     /// <summary>The queue of the last match, kept for the next so a restart makes none.</summary>
@@ -193,7 +192,7 @@ public partial class ZelBuild : ZelBuildBase
     CDDataScale[] LineTimers()
     {
         var l = lines;
-        return ReferenceEquals(l, lineTimersOf) && l.Count == lineTimersCount ? lineTimers : TakeLineTimers();
+        return ReferenceEquals(l, lineTimersOf) ? lineTimers : TakeLineTimers();
     }
 
     CDDataScale[] TakeLineTimers()
@@ -202,7 +201,6 @@ public partial class ZelBuild : ZelBuildBase
         if (lineTimers.Length < l.Count) lineTimers = new CDDataScale[Math.Max(4, l.Count)];
         for (int i = 0; i < l.Count; i++) lineTimers[i] = l[i].cd;
         lineTimersOf = l;
-        lineTimersCount = l.Count;
         return lineTimers;
     }
 

@@ -57,7 +57,7 @@ public sealed class AnalyticsCommand : IVerb
             Console.WriteLine();
             int width = Console.IsOutputRedirected ? 160 : Math.Max(60, SafeWidth());
             // The file's texts reach the terminal: none of its control characters may act there.
-            foreach (var line in AnalyticsSummary.Format(records, result.GetValue(Last), width)) Console.WriteLine(Log.Printable(line).Replace('\n', ' '));
+            foreach (var line in AnalyticsSummary.Format(records, result.GetValue(Last), width)) Console.WriteLine(line.Replace('\n', ' '));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -67,7 +67,7 @@ public sealed class EditCommand : IVerb
             if (!LevelEditDoc.TryOpen(root, pack, n, out doc, out var error))
             {
                 Log.ToFileOnly(LogLevel.Error, "edit: " + error);
-                Console.Error.WriteLine(Log.Printable("edit: " + error));
+                Console.Error.WriteLine("edit: " + error);
                 return 1;
             }
             return null;

@@ -51,7 +51,7 @@ public sealed class LevelsCommand : IVerb
         pack.SetAction(r => Run(r, root =>
         {
             var (faults, packed) = LevelSources.PackAll(root, LevelJoins.Of);
-            foreach (var f in faults) Console.WriteLine(Log.Printable(f.ToString()));
+            foreach (var f in faults) Console.WriteLine(f.ToString());
             if (faults.Count > 0)
             {
                 Console.WriteLine("levels pack: nothing packed, " + Faults(faults.Count));
@@ -149,7 +149,7 @@ public sealed class LevelsCommand : IVerb
     {
         var faults = LevelChecker.CheckAll(root, LevelJoins.Of);
         if (play && faults.Count == 0) faults.AddRange(PlayAll(root));
-        foreach (var f in faults) Console.WriteLine(Log.Printable(f.ToString()));
+        foreach (var f in faults) Console.WriteLine(f.ToString());
         int levels = LevelSources.PackNames.Sum(p => LevelSources.SourceFiles(root, p).Count);
         Console.WriteLine("levels check: " + levels + " levels, " + Faults(faults.Count));
         return faults.Count == 0 ? 0 : 1;

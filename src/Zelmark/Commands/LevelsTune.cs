@@ -46,7 +46,7 @@ public static class LevelsTune
                 {
                     var file = Path.Combine(LevelSources.SourceDir(temp, ZelMapDataStyle.PackName(s.Type)), LevelSources.FileName(s.Index));
                     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                    string text = s.HandMade ? File.ReadAllText(s.File) : LevelGenerator.Generate(s.Type, s.Index, s.Count, chosen[(s.Type, s.Index)]);
+                    string text = s.HandMade ? BoundedRead.Text(s.File, LevelSources.MaxSourceBytes) : LevelGenerator.Generate(s.Type, s.Index, s.Count, chosen[(s.Type, s.Index)]);
                     File.WriteAllText(file, text, Encoding.ASCII);
                 }
                 foreach (var p in LevelSources.PackNames) LevelSources.Pack(temp, p);

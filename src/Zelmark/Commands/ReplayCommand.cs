@@ -45,18 +45,18 @@ public sealed class ReplayCommand : IVerb
             {
                 int code = ZelReplayCheck.Verify(path, out var line);
                 // A replay is a file people pass around: what it quotes of itself must not act on the terminal.
-                (code == 0 ? Console.Out : Console.Error).WriteLine(Log.Printable("replay " + line));
+                (code == 0 ? Console.Out : Console.Error).WriteLine("replay " + line);
                 return RunFaults.Finish(code, true);
             }
             if (ZelReplayCheck.Load(path, out var why) is not ZelReplay rec)
             {
-                Console.Error.WriteLine(Log.Printable("replay " + path + ": " + why));
+                Console.Error.WriteLine("replay " + path + ": " + why);
                 return 1;
             }
             // A changed level is refused before any window opens.
             if (ZelReplayPlayer.LevelText(rec, out _) is string changed)
             {
-                Console.Error.WriteLine(Log.Printable("replay " + path + ": " + changed));
+                Console.Error.WriteLine("replay " + path + ": " + changed);
                 return 1;
             }
             if (PlayLevel.LoadScript(result, out var script) is string bad)
@@ -77,7 +77,7 @@ public sealed class ReplayCommand : IVerb
             }, frames, result.GetValue(PlayCommand.Screenshot)?.FullName);
             if (error != null)
             {
-                Console.Error.WriteLine(Log.Printable("replay " + path + ": " + error));
+                Console.Error.WriteLine("replay " + path + ": " + error);
                 return 1;
             }
             return RunFaults.Finish(rc, frames != null);

@@ -125,6 +125,8 @@ public class LevelsCheckTests
         { "9999", null, "index covers 9999 bytes" },
         { null, null, "missing" },
         { "5", "{\"a\":1}", "differs from packed level 0" },
+        { "{huge}", null, "too large" },
+        { "64", "{huge}", "too large" },
     };
 
     [Theory]
@@ -139,8 +141,17 @@ public class LevelsCheckTests
         if (index == null) File.Delete(LevelSources.IndexFile(root.Path, "mini"));
         else File.WriteAllText(LevelSources.IndexFile(root.Path, "mini"), index);
         if (data != null) File.WriteAllText(LevelSources.DataFile(root.Path, "mini"), data);
+        // Sparse: a size past the bounds costs no disk.
+        if (index == "{huge}") Grow(LevelSources.IndexFile(root.Path, "mini"), 3L << 20);
+        if (data == "{huge}") Grow(LevelSources.DataFile(root.Path, "mini"), 3L << 30);
         var faults = LevelChecker.CheckAll(root.Path, LevelJoins.Of);
         Assert.Contains(faults, f => f.File.Contains("mini") && f.What.Contains(fault));
+    }
+
+    static void Grow(string file, long size)
+    {
+        using var f = new FileStream(file, FileMode.Open);
+        f.SetLength(size);
     }
 
     [Fact]

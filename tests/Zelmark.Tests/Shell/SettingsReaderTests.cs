@@ -123,13 +123,13 @@ public class SettingsReaderTests
         { "VersionStyle", "{ \"build\": 3 } x", "{ \"build\": 3 }", 1, "cut short or garbled at $:" },
         { "VersionStyle", "{ \"build\": 99999999999, \"productName\": \"p\" }", "{ \"productName\": \"p\" }", 1, "$.build" },
         { "VersionStyle", "{ \"productName\": \"a\\ud800\", \"build\": 4 }", "{ \"build\": 4 }", 1, "$.productName" },
-        { "DBStyle", "{ \"weightArrs\": [1, \"x\", 3], \"baseSpeed\": 1500 }", "{ \"weightArrs\": [1, 3], \"baseSpeed\": 1500 }", 1, "$.weightArrs[1]" },
-        { "DBStyle", "{ \"weightArrs\": [null, 2, {}, [3, 4], \"5\"] }", "{ \"weightArrs\": [2, 5] }", 3, "$.weightArrs[0]" },
+        { "DBStyle", "{ \"weightArrs\": [1, \"x\", 3], \"baseSpeed\": 1500 }", "{ \"baseSpeed\": 1500 }", 1, "$.weightArrs[1]" },   // weights stand by place: none move up
+        { "DBStyle", "{ \"weightArrs\": [null, 2, {}, [3, 4], \"5\"] }", "{ }", 1, "$.weightArrs[0]" },
         { "DBStyle", "{ \"onLineAwards\": [ null, { \"x\": 5, \"y\": 6 }, 7, { \"x\": 8 } ] }", "{ \"onLineAwards\": [ { \"x\": 5, \"y\": 6 }, { \"x\": 8 } ] }", 2, "$.onLineAwards[0]" },
         { "UIStyle", "{ \"uiList\": [\"a\", 1, \"b\", { \"c\": [] }] }", "{ \"uiList\": [\"a\", \"b\"] }", 2, "$.uiList[1]" },
         { "ZelShopData", "{ \"items\": [ 3, { \"id\": 2, \"price\": 4 } ], \"initItems\": [ { \"id\": 2, \"num\": 1 }, \"x\" ] }",
           "{ \"items\": [ { \"id\": 2, \"price\": 4 } ], \"initItems\": [ { \"id\": 2, \"num\": 1 } ] }", 2, "$.items[0]" },
-        { "DBStyle", "{ \"baseSpeedScale\": 1e40, \"weightArrs\": [[1], 2], \"aidelayScale\": 3 }", "{ \"weightArrs\": [2], \"aidelayScale\": 3 }", 2, "$.baseSpeedScale" },
+        { "DBStyle", "{ \"baseSpeedScale\": 1e40, \"weightArrs\": [[1], 2], \"aidelayScale\": 3 }", "{ \"aidelayScale\": 3 }", 2, "$.baseSpeedScale" },
         { "DBStyle", "{ \"onLineAwards\": [ { \"x\": 60, \"y\": \"z\" }, { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }",
           "{ \"onLineAwards\": [ { \"x\": 5, \"y\": 6 } ], \"baseSpeed\": 1 }", 1, "$.onLineAwards[0].y" },   // an award read in part would pay nothing
         { "DBStyle", "{ \"mapdata_normal\": { \"starTimeInterval\": [], \"type\": 1 }, \"curMapType\": 9e99 }", "{ \"mapdata_normal\": { \"type\": 1 } }", 2, "$.mapdata_normal.starTimeInterval" },

@@ -21,7 +21,7 @@ public class BrokenUserFilesTests
         _ => throw new ArgumentException(kind),
     };
 
-    static readonly string[] Files = ["prefs.json", "remote_config.json", "analytics.jsonl", "editor-prefs.json"];
+    static readonly string[] Files = ["prefs.json", "remote_config.json", "analytics.jsonl"];
 
     [Theory]
     [InlineData("empty")]
@@ -54,7 +54,6 @@ public class BrokenUserFilesTests
             Assert.True(File.Exists(Path.Combine(home, "prefs.json")));
             // The others are no file of the game's to replace: left whole, or added to at the end.
             Assert.Equal(size, new FileInfo(Path.Combine(home, "remote_config.json")).Length);
-            Assert.Equal(size, new FileInfo(Path.Combine(home, "editor-prefs.json")).Length);
             var analytics = Path.Combine(home, "analytics.jsonl");
             var rolled = analytics + ".1";
             Assert.Equal(size, File.Exists(rolled) ? new FileInfo(rolled).Length : Math.Min(size, new FileInfo(analytics).Length));
@@ -62,6 +61,35 @@ public class BrokenUserFilesTests
 
             var errors = File.ReadAllLines(Path.Combine(home, "zelmark.log")).Where(l => Regex.IsMatch(l, @"^\S+ \S+ E ")).ToList();
             Assert.True(errors.Count <= 3, string.Join("\n", errors));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
+    /// <summary>The editor keeps preferences of its own, read only when it opens: damaged, they go aside whole as the player's do.</summary>
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("random bytes")]
+    [InlineData("three gigabytes")]
+    public void Damaged_editor_preferences_are_moved_aside_and_the_editor_opens(string kind)
+    {
+        var home = Directory.CreateTempSubdirectory("zelmark-userfiles-").FullName;
+        try
+        {
+            var bytes = kind == "three gigabytes" ? null : Content(kind);
+            var prefs = Path.Combine(home, "editor-prefs.json");
+            using (var s = new FileStream(prefs, FileMode.Create))
+            {
+                if (bytes != null) s.Write(bytes);
+                else s.SetLength(3L << 30);
+            }
+            long size = bytes?.Length ?? 3L << 30;
+            var r = ZelmarkProcess.Run("", "edit", "--pack", "mini", "--level", "0", "--headless", "--frames", "5", "--data-dir", home);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Err);
+            Assert.DoesNotContain("exception", r.Err, StringComparison.OrdinalIgnoreCase);
+            var aside = Assert.Single(Directory.GetFiles(home, "editor-prefs.json.broken-*"));
+            Assert.Equal(size, new FileInfo(aside).Length);
+            if (bytes != null) Assert.Equal(bytes, File.ReadAllBytes(aside));
+            Assert.False(File.Exists(Path.Combine(home, "prefs.json")), "the player's preferences were written");
         }
         finally { Directory.Delete(home, true); }
     }

@@ -41,4 +41,52 @@ public class ConsoleTextTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_fatal_error_quoting_a_path_with_control_characters_is_a_plain_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("zelmark-console-").FullName;
+        try
+        {
+            var home = Path.Combine(dir, "home\u001b]0;owned\u0007");
+            File.WriteAllText(home, "");
+            var r = ZelmarkProcess.Run("", TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["ZELMARK_HOME"] = home },
+                "--headless", "--frames", "5");
+            Assert.Equal(1, r.ExitCode);
+            Assert.True(r.Err.Contains("home?]0;owned? is a file, not a folder"), r.Err);
+            Assert.DoesNotContain(r.Err, c => char.IsControl(c) && c is not ('\n' or '\r'));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>(what is written, how, what the terminal gets).</summary>
+    public static TheoryData<string, string, string> Writes => new()
+    {
+        { "a\u001b[2Jb", "string", "a?[2Jb" },
+        { "a\u001b[2Jb", "chars", "a?[2Jb" },
+        { "a\u001b[2Jb", "span", "a?[2Jb" },
+        { "\u0007", "char", "?" },
+        { "x\ty\nz", "string", "x\ty\nz" },
+        { "x\r\ny\rz", "string", "x\r\ny?z" },
+        { "ok\u009b31m", "line", "ok?31m\n" },
+        { "{0}\u001b", "format", "7?\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void The_console_writer_shows_control_characters_as_marks_and_keeps_line_breaks(string text, string how, string shown)
+    {
+        var inner = new StringWriter { NewLine = "\n" };
+        var w = new Zelmark.PrintableWriter(inner);
+        switch (how)
+        {
+            case "string": w.Write(text); break;
+            case "chars": w.Write(text.ToCharArray(), 0, text.Length); break;
+            case "span": w.Write(text.AsSpan()); break;
+            case "char": foreach (var c in text) w.Write(c); break;
+            case "line": w.WriteLine(text); break;
+            case "format": w.WriteLine(text, 7); break;
+        }
+        Assert.Equal(shown, inner.ToString());
+    }
 }

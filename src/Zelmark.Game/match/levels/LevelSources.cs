@@ -26,6 +26,8 @@ public static class LevelSources
 
     /// <summary>A level source is a few kilobytes (64 buildings and 512 wall pieces at most): one beyond this is no level.</summary>
     public const long MaxSourceBytes = BoundedRead.Megabyte;
+    /// <summary>Bounds on a pack's index and data as read back for a check: far above any real pack.</summary>
+    public const long MaxIndexBytes = BoundedRead.Megabyte, MaxDataBytes = 64 * BoundedRead.Megabyte;
 
     /// <summary>The text a source file contributes to the pack: the file without trailing white space.</summary>
     public static string PackedText(string file) => BoundedRead.Text(file, MaxSourceBytes).TrimEnd();
@@ -93,9 +95,16 @@ public static class LevelSources
         string indexFile = IndexFile(dataRoot, pack), dataFile = DataFile(dataRoot, pack);
         if (!File.Exists(indexFile)) { yield return new(indexFile, "missing; run 'zelmark levels pack'"); yield break; }
         if (!File.Exists(dataFile)) { yield return new(dataFile, "missing; run 'zelmark levels pack'"); yield break; }
-        var lengths = ParseIndex(File.ReadAllText(indexFile, Encoding.ASCII), out var fault);
+        string? unreadable = null, indexText = null;
+        try { indexText = Encoding.ASCII.GetString(BoundedRead.Bytes(indexFile, MaxIndexBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unreadable = e.Message; }
+        if (indexText == null) { yield return new(indexFile, "cannot be read (" + unreadable + ")"); yield break; }
+        var lengths = ParseIndex(indexText, out var fault);
         if (lengths == null) { yield return new(indexFile, fault!); yield break; }
-        var data = File.ReadAllBytes(dataFile);
+        byte[]? data = null;
+        try { data = BoundedRead.Bytes(dataFile, MaxDataBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unreadable = e.Message; }
+        if (data == null) { yield return new(dataFile, "cannot be read (" + unreadable + ")"); yield break; }
         long sum = lengths.Sum(l => (long)l);
         if (sum > data.Length) { yield return new(dataFile, "index covers " + sum + " bytes but the data holds " + data.Length); yield break; }
         if (sum < data.Length) yield return new(dataFile, (data.Length - sum) + " bytes after the last level");
