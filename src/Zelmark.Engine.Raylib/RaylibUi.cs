@@ -273,24 +273,38 @@ void main() {
 
     // ---------- textures ----------
 
+    /// <summary>What the picture cache asks of the GPU; tests hand in their own to watch the pixels.</summary>
+    internal readonly record struct Gpu(Func<ETexture, Raylib_cs.Texture2D> Load, Action<Raylib_cs.Texture2D, byte[]> Update, Action<Raylib_cs.Texture2D> Unload);
+
+    static readonly Gpu RealGpu = new(Load, static (tex, px) => RL.UpdateTexture(tex, px), static tex => RL.UnloadTexture(tex));
+
     static Raylib_cs.Texture2D? Texture(ETexture? t)
     {
         if (t == null) return null;
         if (t.RenderTarget != null) { var target = RaylibTargets.Texture(t.RenderTarget, t.RenderTarget.IsDepthTexture(t)); return target.Id == 0 ? null : target; }
-        if (textures.TryGetValue(t, out var e) && e.Version == t.Version) return e.Tex.Id == 0 ? null : e.Tex;
+        return Texture(t, textures, RealGpu);
+    }
+
+    /// <summary>The GPU copy of a picture, uploaded again when its version moves; a large painted one then lets its pixels go.</summary>
+    internal static Raylib_cs.Texture2D? Texture(ETexture t, Dictionary<ETexture, (Raylib_cs.Texture2D Tex, int Version)> cache, Gpu gpu)
+    {
+        if (cache.TryGetValue(t, out var e) && e.Version == t.Version) return e.Tex.Id == 0 ? null : e.Tex;
         if (e.Tex.Id != 0)
         {
-            if (t.Pixels != null && e.Tex.Width == t.Width && e.Tex.Height == t.Height)
+            if (t.Pixels is { } px && e.Tex.Width == t.Width && e.Tex.Height == t.Height)
             {
-                RL.UpdateTexture(e.Tex, t.Pixels);
-                textures[t] = (e.Tex, t.Version);
+                gpu.Update(e.Tex, px);
+                cache[t] = (e.Tex, t.Version);
+                t.DropPixels();
                 return e.Tex;
             }
-            RL.UnloadTexture(e.Tex);
+            gpu.Unload(e.Tex);
         }
-        var tex = Load(t);
-        textures[t] = (tex, t.Version);
-        return tex.Id == 0 ? null : tex;
+        var tex = gpu.Load(t);
+        cache[t] = (tex, t.Version);
+        if (tex.Id == 0) return null;
+        t.DropPixels();
+        return tex;
     }
 
     static unsafe Raylib_cs.Texture2D Load(ETexture t)

@@ -105,7 +105,23 @@ public sealed class Texture2D : Asset
                     }
             return pixels;
         }
-        set { lock (this) { pixels = value; paint = null; painting = null; source = null; dropped = false; } }
+        set { lock (this) { pixels = value; paint = null; DropPainting(); source = null; dropped = false; } }
+    }
+
+    // A painting replaced before anyone read it would take its failure with it.
+    void DropPainting()
+    {
+        if (painting is { } p)
+        {
+            if (p.IsCompleted) ReportFailed(p);
+            else p.ContinueWith(static (done, owner) => ((Texture2D)owner!).ReportFailed(done), this, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        painting = null;
+    }
+
+    void ReportFailed(Task<byte[]> p)
+    {
+        if (p.IsFaulted) ExceptionSink.Report("paint ahead", this, p.Exception!.InnerException!);
     }
 
     /// <summary>
@@ -153,7 +169,7 @@ public sealed class Texture2D : Asset
     /// </summary>
     public Func<byte[]>? Paint
     {
-        set { lock (this) { paint = value; source = value; pixels = null; painting = null; dropped = false; } }
+        set { lock (this) { paint = value; source = value; pixels = null; DropPainting(); dropped = false; } }
     }
     public bool Bilinear { get; set; } = true;
     /// <summary>Bumped when Pixels change so the backend uploads again.</summary>

@@ -77,12 +77,36 @@ public class LazyAssetTests
         Assert.Equal("no paint", Assert.Throws<InvalidOperationException>(() => broken.Pixels).Message);
 
         // A new painting set while one runs ahead replaces it: the old pixels never show.
-        using var slow = new ManualResetEventSlim();
+        // Not disposed here: the replaced painting may still be waiting on it after the test.
+        var slow = new ManualResetEventSlim();
         var swapped = new Texture2D { Width = 1, Height = 1, Paint = () => { slow.Wait(); return new byte[] { 1, 1, 1, 1 }; } };
         swapped.PaintAhead();
         swapped.Paint = () => new byte[] { 2, 2, 2, 2 };
         slow.Set();
         Assert.Equal(new byte[] { 2, 2, 2, 2 }, swapped.Pixels);
+    }
+
+    // A failed painting nobody reads, replaced by a new painting or by pixels set by hand, done or still running.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_painting_ahead_that_fails_and_is_replaced_before_it_is_read_is_still_reported(bool byPaint, bool doneFirst)
+    {
+        using var env = new TestEnv();
+        using var go = new ManualResetEventSlim();
+        var t = new Texture2D { Width = 1, Height = 1, Paint = () => { go.Wait(); throw new InvalidOperationException("the page would not paint"); } };
+        t.PaintAhead();
+        if (doneFirst) { go.Set(); SpinWait.SpinUntil(() => t.Painted, 5000); }
+        if (byPaint) t.Paint = () => new byte[] { 1, 2, 3, 4 };
+        else t.Pixels = new byte[] { 1, 2, 3, 4 };
+        go.Set();
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, t.Pixels);
+        Assert.True(SpinWait.SpinUntil(() => ExceptionSink.Count > 0, 5000), "the failure was lost");
+        var place = Assert.Single(ExceptionSink.Take());
+        Assert.Equal("paint ahead of Texture2D", place.Where);
+        Assert.Equal("the page would not paint", place.First.Message);
     }
 
     [Fact]

@@ -66,6 +66,23 @@ public class CoinFlightTests
         Assert.Empty(fx.flying);
     }
 
+    // A kind without a coin picture (past the list, or left empty in it) has nothing to fly.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(7, false)]
+    public void A_flight_of_a_kind_without_a_coin_still_reports_every_coin_landed(int kind, bool emptySlot)
+    {
+        using var env = new TestEnv();
+        var (fx, root) = Make();
+        if (emptySlot) fx.Init(root, new SceneObject?[] { root.Transform.Find("coin")!.SceneObject, null });
+        var reports = new List<(int, int)>();
+        fx.Play(kind, new Vector3(100, 100, 0), new Vector3(400, 800, 0), 15, (a, n) => reports.Add((a, n)));
+        env.Host.Step(5);
+        Assert.Equal(Enumerable.Range(1, 15).Select(i => (i, 15)), reports);
+        Assert.Empty(fx.flying);
+    }
+
     [Fact]
     public void A_flight_leaves_the_matchs_random_sequence_alone()
     {

@@ -351,6 +351,21 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void The_guard_after_a_dialog_runs_on_the_frames_as_the_other_tap_guards_do_whatever_the_wall_clock_says()
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);
+        f.Host.Step(30);
+        f.Tap("btnOpenSetting");
+        f.Tap("Close_btn");
+        // Half a second of frames while the real-time clock stands still, as in a run faster than real time.
+        double wall = Time.RealtimeAsDouble;
+        for (int i = 0; i < 30; i++) { f.Host.World.Frame(1f / 60f, wall); f.Host.World.EndFrame(); }
+        Assert.False(f.Hud.JustAfterDialog);
+        f.Tap("level1");
+        Assert.True(f.Main.isPlaying);
+    }
+
+    [Fact]
     public void A_double_click_on_leave_in_the_pause_menu_does_not_start_the_level_under_it()
     {
         using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);

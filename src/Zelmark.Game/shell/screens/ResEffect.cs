@@ -102,7 +102,12 @@ public class ResEffect : Behaviour
                 for (int i = 0; MathF.Ceiling(g / interval) > i && launched < count; i++)
                 {
                     var c = Take(kind, source);
-                    if (c == null) { launched = count; break; }
+                    if (c == null)
+                    {
+                        // No coin to fly: the rest count as landed, or whoever waits for the last one waits for ever.
+                        while (launched < count) { launched++; onFinish?.Invoke(++arrived, count); }
+                        break;
+                    }
                     var off = InsideSphere() * radius;
                     c.offset = new Vector3(off.X, off.Y, 0);
                     air.Add(c);

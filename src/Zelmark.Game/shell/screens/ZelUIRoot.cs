@@ -462,7 +462,7 @@ public partial class ZelUIRoot : IUIView, IZelHud
     {
         FadeIn();
         // The match and its pause menu count too: a double click on Leave or Stop must not start the level under it.
-        if (DialogShown || (result != null && result.Visible) || IsMatch || pauseMenu is { IsShown: true }) dialogSeenAt = Time.RealtimeSinceStartup;
+        if (DialogShown || (result != null && result.Visible) || IsMatch || pauseMenu is { IsShown: true }) dialogSeenAt = Time.UnscaledTime;
         time += Time.DeltaTime;
         if (time > 1)
         {
@@ -489,13 +489,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
     IUIObject?[] Dialogs => dialogs ??= new IUIObject?[] { guideBox, setting, shopUI, buyItemPanel, giftBox };
     [CloneIgnore] IUIObject?[]? dialogs;
 
-    /// <summary>Real time a dialog or the result was last seen on screen.</summary>
+    /// <summary>Frame time a dialog or the result was last seen on screen (the clock the other tap guards read).</summary>
     [CloneIgnore] float dialogSeenAt = -10f;
-    /// <summary>How long after a dialog closes the level map takes no tap: a double click on its button lands there.</summary>
-    public const float DoubleClickGuard = 0.4f;
 
     /// <summary>A dialog or the result closed a moment ago: a tap now is the second click of a double click on it.</summary>
-    public bool JustAfterDialog => Time.RealtimeSinceStartup - dialogSeenAt < DoubleClickGuard;
+    public bool JustAfterDialog => Time.UnscaledTime - dialogSeenAt < ZelTapGuard.Seconds;
 
     /// <summary>A dialog or the review prompt stands over the screen: keys are for it, not for what is under it.</summary>
     public bool DialogShown
