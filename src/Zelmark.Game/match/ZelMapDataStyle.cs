@@ -34,6 +34,10 @@ public sealed class ZelMapDataStyle
     BinaryReader? mapReader;
     MemoryStream? LvMemory;
     BinaryReader? LvReader;
+    // Moves whenever the record of times is read or written: what is worked out from the times is kept until then.
+    int recordVersion;
+    (int Version, int Last, bool Value) allPassedKept = (-1, 0, false);
+    (int Version, int Last, int Max, int Interval, int Value) nextKept = (-1, 0, 0, 0, 0);
     readonly Dictionary<int, ZelMapDataJson> mapsDic = new();
 
     /// <summary>Resource folder of the packed level resources (data/levels/).</summary>
@@ -184,6 +188,7 @@ public sealed class ZelMapDataStyle
         if (buffer.Length < maxIndex * 2 + 2) Array.Resize(ref buffer, maxIndex * 2 + 2);
         LvMemory = new MemoryStream(buffer, true);
         LvReader = new BinaryReader(LvMemory);
+        recordVersion++;
     }
 
     /// <summary>The parsed description of level id (cached). A level the pack cannot give reads as empty with its error set.</summary>
@@ -244,10 +249,13 @@ public sealed class ZelMapDataStyle
     {
         get
         {
-            if (maxIndex < 0 || Count == 0) return false;
-            for (int i = 0; i <= maxIndex; i++)
-                if (GetTime(i) == 0) return false;
-            return true;
+            // Asked every frame by the map: every level is read again only when a time was written.
+            if (allPassedKept.Version == recordVersion && allPassedKept.Last == maxIndex) return allPassedKept.Value;
+            bool all = maxIndex >= 0 && Count > 0;
+            for (int i = 0; all && i <= maxIndex; i++)
+                if (GetTime(i) == 0) all = false;
+            allPassedKept = (recordVersion, maxIndex, all);
+            return all;
         }
     }
 
@@ -262,9 +270,13 @@ public sealed class ZelMapDataStyle
         {
             int max = curMaxIndex;
             if (max < maxIndex || !AllPassed) return max;
+            if (nextKept.Version == recordVersion && nextKept.Last == maxIndex && nextKept.Max == max && nextKept.Interval == starTimeInterval)
+                return nextKept.Value;
+            int next = max;
             for (int i = 0; i <= maxIndex; i++)
-                if (GetStarNum(GetTime(i)) < 10) return i;
-            return max;
+                if (GetStarNum(GetTime(i)) < 10) { next = i; break; }
+            nextKept = (recordVersion, maxIndex, max, starTimeInterval, next);
+            return next;
         }
     }
 
@@ -316,6 +328,7 @@ public sealed class ZelMapDataStyle
         LvMemory.WriteByte((byte)(secs & 0xff));
         LvMemory.WriteByte((byte)(secs >> 8));
         LvMemory.Flush();
+        recordVersion++;
         PlayerPrefs.SetString(KeyData, Convert.ToBase64String(LvMemory.ToArray()));
     }
 

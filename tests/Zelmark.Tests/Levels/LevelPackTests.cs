@@ -109,6 +109,34 @@ public class LevelPackTests
     }
 
     [Fact]
+    public void The_level_to_play_follows_every_win_a_changed_star_step_and_a_new_record()
+    {
+        using var env = new TestEnv();
+        var p = Pack(3);
+        void Won(int level, float t) { p.curIndex = level; p.Win(t); }
+        (bool, int) Now() => (p.AllPassed, p.NextToPlay);
+        Assert.Equal((false, 0), Now());
+        Won(0, 30f);
+        Won(1, 30f);
+        Assert.Equal((false, 2), Now());
+        Won(2, 5f);
+        // All won: the first level short of ten half stars.
+        Assert.Equal((true, 0), Now());
+        Won(0, 5f);
+        Assert.Equal((true, 1), Now());
+        Won(1, 5f);
+        Assert.Equal((true, 2), Now());
+        p.starTimeInterval = 4;
+        Assert.Equal((true, 0), Now());
+        p.starTimeInterval = 20;
+        Assert.Equal((true, 2), Now());
+        // A record of another save, read in: level 1 was never won there.
+        PlayerPrefs.SetString("tp_LEVEL_DATA", Convert.ToBase64String(new byte[] { 5, 0, 0, 0, 5, 0 }));
+        p.Init();
+        Assert.Equal((false, 2), Now());
+    }
+
+    [Fact]
     public void Win_of_an_older_or_the_last_level_moves_no_index()
     {
         using var env = new TestEnv();

@@ -40,12 +40,12 @@ public static class ZelShellArt
     [ThreadStatic] static float rim;
 
     /// <param name="w">Width in units (<see cref="Detail"/> pixels each).</param>
-    static Sprite Make(string name, int w, int h, Shader f, int detail = Detail)
+    static Sprite Make(string name, int w, int h, Shader f)
     {
         lock (cache)
         {
             if (cache.TryGetValue(name, out var sp)) return sp;
-            int pw = w * detail, ph = h * detail;
+            int pw = w * Detail, ph = h * Detail;
             var tex = new Texture2D
             {
                 Name = "shell_" + name, Width = pw, Height = ph, Bilinear = true,
@@ -71,7 +71,7 @@ public static class ZelShellArt
                 },
             };
             sp = Sprite.Create(tex, name);
-            sp.PixelsPerUnit = 100f * detail;
+            sp.PixelsPerUnit = 100f * Detail;
             cache[name] = sp;
             return sp;
         }
