@@ -82,6 +82,8 @@ public static class GameStatics
         // registered templates and the look's shared materials, meshes, textures and framing, built once and never changed
         typeof(ZelTemplates), typeof(ZelLook), typeof(ZelLookControls), typeof(ZelLookMeshes), typeof(ZelLookTextures),
         typeof(ZelLookCamera), typeof(ZelPalette),
+        // the edge width of the shell picture being painted, set and restored around each picture on its own thread
+        typeof(ZelShellArt),
         // the editor's line and ring materials, made once and never changed
         typeof(Editor.ZelEditField),
     };

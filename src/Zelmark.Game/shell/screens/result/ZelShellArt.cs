@@ -30,30 +30,48 @@ public static class ZelShellArt
 
     static readonly Dictionary<string, Sprite> cache = new();
 
-    static Sprite Make(string name, int w, int h, Shader f)
+    /// <summary>
+    /// Pixels per unit of size: the pictures are painted at twice their size, as large as a full-size screen shows
+    /// them, with edges of two pixels at any size.
+    /// </summary>
+    const int Detail = 2;
+
+    /// <summary>The edge width (in the shader's coordinates) of the picture being painted on this thread.</summary>
+    [ThreadStatic] static float rim;
+
+    /// <param name="w">Width in units (<see cref="Detail"/> pixels each).</param>
+    static Sprite Make(string name, int w, int h, Shader f, int detail = Detail)
     {
         lock (cache)
         {
             if (cache.TryGetValue(name, out var sp)) return sp;
+            int pw = w * detail, ph = h * detail;
             var tex = new Texture2D
             {
-                Name = "shell_" + name, Width = w, Height = h, Bilinear = true,
+                Name = "shell_" + name, Width = pw, Height = ph, Bilinear = true,
                 Paint = () =>
                 {
-                    var px = new byte[w * h * 4];
-                    for (int y = 0; y < h; y++)
-                        for (int x = 0; x < w; x++)
-                        {
-                            // Centred coordinates: x to the right, y up, -1..1 across the shorter side.
-                            float s = MathF.Min(w, h) * 0.5f;
-                            var c = f((x + 0.5f - w * 0.5f) / s, (h * 0.5f - y - 0.5f) / s);
-                            int o = (y * w + x) * 4;
-                            px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
-                        }
+                    var px = new byte[pw * ph * 4];
+                    // Centred coordinates: x to the right, y up, -1..1 across the shorter side.
+                    float s = MathF.Min(pw, ph) * 0.5f;
+                    float was = rim;
+                    rim = 2f / s;
+                    try
+                    {
+                        for (int y = 0; y < ph; y++)
+                            for (int x = 0; x < pw; x++)
+                            {
+                                var c = f((x + 0.5f - pw * 0.5f) / s, (ph * 0.5f - y - 0.5f) / s);
+                                int o = (y * pw + x) * 4;
+                                px[o] = B(c.R); px[o + 1] = B(c.G); px[o + 2] = B(c.B); px[o + 3] = B(c.A);
+                            }
+                    }
+                    finally { rim = was; }
                     return px;
                 },
             };
             sp = Sprite.Create(tex, name);
+            sp.PixelsPerUnit = 100f * detail;
             cache[name] = sp;
             return sp;
         }
@@ -61,7 +79,7 @@ public static class ZelShellArt
 
     static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
     /// <summary>Coverage of a shape at signed distance d (negative inside), with an edge of width aa.</summary>
-    static float Cov(float d, float aa = 0.025f) => Math.Clamp(0.5f - d / aa, 0f, 1f);
+    static float Cov(float d, float aa = 0f) => Math.Clamp(0.5f - d / (aa > 0 ? aa : rim > 0 ? rim : 0.025f), 0f, 1f);
 
     static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
 
