@@ -68,7 +68,8 @@ public sealed class InstanceBatcher
         {
             var it = list[idx];
             var tint = it.Material.Color;
-            for (int k = 0; k < it.Count; k++)
+            // A run at a time (up to where the draw is full): the matrices copied in one go, the colours tinted.
+            for (int k = 0; k < it.Count;)
             {
                 if (!open || !ReferenceEquals(cur.Mesh, it.Mesh) || !ReferenceEquals(cur.Material, it.Material) || cur.Layer != it.Layer || cur.Count == MaxPerBatch)
                 {
@@ -76,9 +77,16 @@ public sealed class InstanceBatcher
                     cur = new InstanceBatch { Mesh = it.Mesh, Material = it.Material, Layer = it.Layer, Start = w, Count = 0 };
                     open = true;
                 }
-                matrices[w] = it.Matrices[k];
-                colors[w] = it.Colors != null ? it.Colors[k] * tint : tint;
-                w++; cur.Count++;
+                int n = Math.Min(it.Count - k, MaxPerBatch - cur.Count);
+                it.Matrices.AsSpan(k, n).CopyTo(matrices.AsSpan(w, n));
+                var to = colors.AsSpan(w, n);
+                if (it.Colors == null) to.Fill(tint);
+                else
+                {
+                    var from = it.Colors.AsSpan(k, n);
+                    for (int j = 0; j < to.Length; j++) to[j] = from[j] * tint;
+                }
+                w += n; k += n; cur.Count += n;
             }
         }
         if (open) batches.Add(cur);

@@ -108,13 +108,18 @@ public sealed class ParticleBurst : Renderer
     protected internal override void Collect(RenderList list)
     {
         float l = MathF.Max(1e-4f, life);
+        // What all the particles share, read once: a burst of many is collected every frame it lives.
+        float from = size, grow = endSize - size;
+        var c0 = startColor; var c1 = endColor;
+        var tex = texture; bool add = additive; int layer = Layer;
+        var to = list.Particles;
         for (int i = 0; i < alive; i++)
         {
             float t = age[i] / l;
-            list.Particles.Add(new ParticleItem
+            to.Add(new ParticleItem
             {
-                Position = pos[i], Size = size + (endSize - size) * t, Color = Color.Lerp(startColor, endColor, t),
-                Texture = texture, Additive = additive, Layer = Layer,
+                Position = pos[i], Size = from + grow * t, Color = Color.Lerp(c0, c1, t),
+                Texture = tex, Additive = add, Layer = layer,
             });
         }
     }

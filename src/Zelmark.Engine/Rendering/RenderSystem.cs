@@ -10,12 +10,13 @@ namespace Zelmark.Engine;
 /// or a parent moved, or an asset they read changed). Every frame's list still holds the items in the order
 /// of the registry, as when each renderer was asked in turn: the backend's sort of blended things keeps that
 /// order among things at the same depth (lines leaving one building, sprites on one plate).
-/// When the world's last list got its meshes, sprites and texts from kept renderers alone and none has come,
-/// gone or lost or gained an item since, that list keeps them and only the changed ones are written over.
+/// When the world's last list got its meshes, sprites and texts from kept renderers alone, that list keeps
+/// them: items that came or went since are put in or taken out at their places, and the changed ones are
+/// written over (only their places when they only moved).
 /// </summary>
 internal static class RenderSystem
 {
-    /// <summary>Every enabled renderer (each holds its index in <see cref="Renderer.registeredSlot"/>).</summary>
+    /// <summary>Every enabled renderer in the order it came, or an empty slot (each holds its index in <see cref="Renderer.registeredSlot"/>).</summary>
     static readonly List<Renderer?> renderers = new();
     /// <summary>Slots of <see cref="renderers"/> left empty by renderers gone.</summary>
     static int holes;

@@ -136,6 +136,9 @@ public class ZelPool : MonoResSingleton<ZelPool>
     /// <summary>The step's state of the unit at place i of <see cref="list"/>, read without touching the unit.</summary>
     internal ref readonly ZelUnitState StateAt(int i) => ref states[order[i]];
 
+    /// <summary>Where in <see cref="states"/> the unit at place i of <see cref="list"/> keeps its state (-1 for one gone mid-step).</summary>
+    internal int StateSlotAt(int i) => order[i];
+
     internal int NewSlot()
     {
         if (slotsUsed == states.Length) Array.Resize(ref states, Math.Max(16, states.Length * 2));

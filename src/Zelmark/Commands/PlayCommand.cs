@@ -76,6 +76,8 @@ public static class PlayCommand
         {
             if (CommonOptions.CheckGameData() is int missing) return missing;
             StartMarks.Mark("options read");
+            // Answered on a worker while the window opens; the services ask at the end of the first frame.
+            Zelmark.Game.Services.NetReach.AskAhead();
             int? frames = result.GetValue(Frames);
             // A run with a frame limit is a check, not a player's session: a caught exception fails it.
             bool strict = result.GetValue(Headless) || frames != null;

@@ -48,6 +48,18 @@ public class InstanceBatcherTests
         b.Build(new List<InstancedItem> { Item(Primitives.Cube, new Material(), InstanceBatcher.MaxPerBatch * 2 + 5) });
         Assert.Equal(new[] { InstanceBatcher.MaxPerBatch, InstanceBatcher.MaxPerBatch, 5 }, b.Batches.Select(x => x.Count));
         Assert.Equal(new Vector3(InstanceBatcher.MaxPerBatch, 0, 0), b.Matrices[b.Batches[1].Start].Translation);
+
+        // Two items merged across the cut: the second goes on where the first stopped, its colours with it.
+        var mat = new Material();
+        int first = InstanceBatcher.MaxPerBatch - 100;
+        b.Build(new List<InstancedItem> { Item(Primitives.Cube, mat, first), Item(Primitives.Cube, mat, 300, Color.Red) });
+        Assert.Equal(new[] { InstanceBatcher.MaxPerBatch, 200 }, b.Batches.Select(x => x.Count));
+        Assert.Equal(new Vector3(first - 1, 0, 0), b.Matrices[first - 1].Translation);
+        Assert.Equal(new Vector3(0, 0, 0), b.Matrices[first].Translation);
+        Assert.Equal(new Vector3(100, 0, 0), b.Matrices[b.Batches[1].Start].Translation);
+        Assert.Equal(Color.White, b.Colors[first - 1]);
+        Assert.Equal(Color.Red, b.Colors[first]);
+        Assert.Equal(Color.Red, b.Colors[b.Batches[1].Start + 199]);
     }
 
     [Fact]

@@ -59,9 +59,10 @@ sealed class ScreensFixture : IDisposable
         if (!play) return;
         Db.curMapDataStyle.curIndex = level;
         Hud.Play();
-        // The 0.1 s start of the match.
+        // The 0.1 s start of the match, and the moment a player takes to reach for its bar.
         Game.Host.Step(12);
         Assert.True(Main.isPlaying, "the level did not start");
+        Game.Host.Step(12);
     }
 
     /// <summary>Sets the gold balance through the economy (the guard keeps it).</summary>

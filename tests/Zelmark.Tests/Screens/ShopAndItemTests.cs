@@ -89,6 +89,48 @@ public class ShopAndItemTests
         Assert.Equal((600, 4), (f.Db.Gold, Entry(f, 1).num));
     }
 
+    [Fact]
+    public void A_double_click_on_play_spends_no_item_of_the_bar_under_it()
+    {
+        using var f = new ScreensFixture(play: false);
+        var play = ZelUIDump.Find("btnPlay")!.Value;
+        var frozen = f.Items[2];
+        f.Game.Tap("btnPlay");
+        // The buildings start within the tenth of a second; the second click comes a moment after, on the freeze.
+        f.Env.Host.Step(8);
+        Assert.True(f.Main.MatchStarted);
+        var at = ZelUIDump.Find(frozen.SceneObject.Name)!.Value;
+        Assert.InRange(at.Y, play.Y - 60, play.Y + 60);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(2, Entry(f, 3).num);
+        // A click of its own spends it.
+        f.Env.Host.Step(30);
+        f.Env.Host.Tap(at.X, at.Y);
+        Assert.Equal(1, Entry(f, 3).num);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_pack_buys_it_once_and_a_later_click_again()
+    {
+        using var f = new ScreensFixture(play: false);
+        f.SetGold(1000);
+        f.Shop.Show(null);
+        f.Env.Host.Step();
+        var cell = Cells(f)[0];
+        var rect = ((RectTransform)cell.btnBuy5!.Transform).ScreenRect;
+        void Click() => f.Env.Host.Tap(rect.Center.X, rect.Center.Y);
+        Click();
+        f.Env.Host.Step(3);
+        Click();
+        Assert.Equal((800, 7), (f.Db.Gold, Entry(f, 1).num));
+        // The other pack is a purchase of its own, and so is a click a moment later.
+        ScreensFixture.Click(cell.btnBuy2);
+        Assert.Equal((700, 9), (f.Db.Gold, Entry(f, 1).num));
+        f.Env.Host.Step(30);
+        Click();
+        Assert.Equal((500, 14), (f.Db.Gold, Entry(f, 1).num));
+    }
+
     [Theory]
     [InlineData(new[] { 1f, 2f, 1f }, new[] { 10, 20, 30 }, 0.5f, 20, 1)]
     [InlineData(new[] { 1f, 1f, 1f }, new[] { 10, 20, 30 }, 1.0f, 30, 2)]

@@ -227,7 +227,7 @@ public class HudTests
         using var f = new ShellFixture(Saved(10));
         PellarSDK.Inst.isInit = true;
         f.Tap("btnPlay");
-        f.Host.Step(10);
+        f.Host.Step(24);
         f.Tap("item3"); // frozen acts at once: the attempt's record holds it
         void Esc() { f.Host.KeyDown(Key.Escape); f.Host.Step(); f.Host.KeyUp(Key.Escape); f.Host.Step(); }
         Esc();

@@ -351,6 +351,29 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_double_click_on_leave_in_the_pause_menu_does_not_start_the_level_under_it()
+    {
+        using var f = new ShellFixture(() => ZelUIRoot.Clock = () => 0);
+        f.Host.Step(30);
+        f.Tap("level1");
+        Assert.True(f.Main.isPlaying);
+        f.Host.Step(30);
+        f.Hud.pauseMenu!.Show();
+        f.Host.Step();
+        var leave = ZelUIDump.Find("btnLeave")!.Value;
+        f.Host.Tap(leave.X, leave.Y);
+        Assert.False(f.Main.isPlaying);
+        // The second click, on the map now, lands on a level button: it is not taken for a tap on it.
+        var level = ZelUIDump.Find("level1")!.Value;
+        f.Host.Step(3);
+        f.Host.Tap(level.X, level.Y);
+        Assert.False(f.Main.isPlaying);
+        f.Host.Step(30);
+        f.Host.Tap(level.X, level.Y);
+        Assert.True(f.Main.isPlaying);
+    }
+
+    [Fact]
     public void A_stored_level_past_the_end_of_the_pack_still_opens_the_map_and_plays_the_last_level()
     {
         using var f = new ShellFixture(() =>

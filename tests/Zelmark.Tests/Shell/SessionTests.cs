@@ -192,6 +192,7 @@ public class SessionTests
         int won = s.Hud.buyItemPanel.taken!.id;
         s.Tap("btnOK");
         // A plunder on the first building the player does not hold, then the game is closed mid-match.
+        s.Host.Step(24);
         var rival = s.Main.mapMgr!.builds.First(b => b.camp != eCamp.Main);
         s.Tap("item1");
         s.TapBuilding(rival.id);

@@ -106,16 +106,22 @@ public class ZelUnitBatch : Renderer
         float tailBack = tailLength * 0.45f;
         // The matrices are written out row by row (uniform scale, a turn about the vertical, a move) rather
         // than multiplied: three a unit a frame, this is most of the frame's cost with many units.
+        // The step's state array is read in place: of a unit's object only its turn.
+        var states = p.states;
         for (int i = 0; i < units.Length; i++)
         {
+            int slot = p.StateSlotAt(i);
+            if (slot < 0) continue;
+            ref readonly var st = ref states[slot];
+            if (st.isDeath) continue;
             var u = units[i];
             // Shown implies visible: only a unit the pool does not know as shown has its object asked.
-            if (u == null || u.isDeath || !(u.shown || u.Visible)) continue;
-            int k = (int)u.eCamp - 1;
+            if (u == null || !(st.shown || u.Visible)) continue;
+            int k = (int)st.camp - 1;
             if ((uint)k >= (uint)live.Length) continue;
-            var from = u.from;
+            var from = st.from;
             bool ice = from != null && from.isFrozen;
-            var pos = u.position;
+            var pos = st.at;
             // A gentle hop while walking, held still when frozen.
             float hop = ice ? 0f : MathF.Abs(sa * pc[i] + ca * ps[i]) * 0.08f;
             ref readonly var r = ref u.turn;
@@ -128,9 +134,9 @@ public class ZelUnitBatch : Renderer
             m.W = new Vector4(pos.X, pos.Y + height + hop, pos.Z, 1);
             ref var s = ref sm[sc++];
             s.M41 = pos.X; s.M42 = pos.Y + 0.02f; s.M43 = pos.Z;
-            if (!ice && u.target != null)
+            if (!ice && st.target != null)
             {
-                var dir = u.Goal - pos;
+                var dir = st.goal - pos;
                 dir.Y = 0;
                 float len = dir.Length();
                 if (len > 1e-4f)

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.ExceptionServices;
 
 namespace Zelmark.Game.Services;
 
@@ -21,10 +22,49 @@ public static class NetReach
     internal static Func<bool> Probe = NetworkInterface.GetIsNetworkAvailable;
     internal static Func<long> Clock = () => Environment.TickCount64;
 
+    /// <summary>An ask started ahead on a worker (while the window opens): its answer, its moment, or what it threw.</summary>
+    sealed class Ahead
+    {
+        public readonly Thread Thread;
+        public readonly long At;
+        public NetworkReachability State;
+        public ExceptionDispatchInfo? Fault;
+
+        public Ahead(Func<bool> probe, long at)
+        {
+            At = at;
+            Thread = new Thread(() =>
+            {
+                try { State = Ask(probe); }
+                catch (Exception e) { Fault = ExceptionDispatchInfo.Capture(e); }
+            }) { IsBackground = true, Name = "network ask" };
+        }
+    }
+    static Ahead? ahead;
+
+    /// <summary>
+    /// Asks the machine on a worker now, so the first read (the services' first event, at the end of the first
+    /// frame) finds the answer instead of spending its 10 ms on the main thread.
+    /// </summary>
+    public static void AskAhead()
+    {
+        if (Override != null || ahead != null) return;
+        var a = new Ahead(Probe, Clock());
+        ahead = a;
+        a.Thread.Start();
+    }
+
+    static NetworkReachability Ask(Func<bool> probe)
+    {
+        try { return probe() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
+        catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
+    }
+
     internal static void ResetStatics()
     {
         Override = null;
         asked = null;
+        ahead = null;
         Probe = NetworkInterface.GetIsNetworkAvailable;
         Clock = () => Environment.TickCount64;
     }
@@ -35,10 +75,17 @@ public static class NetReach
         {
             if (Override is { } o) return o;
             long now = Clock();
+            if (ahead is { } pending)
+            {
+                // Taken once: its answer is kept as one asked at the moment it was started.
+                ahead = null;
+                pending.Thread.Join();
+                pending.Fault?.Throw();
+                asked = pending.State;
+                askedAt = pending.At;
+            }
             if (asked is { } a && now - askedAt < KeepMs && now >= askedAt) return a;
-            NetworkReachability state;
-            try { state = Probe() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
-            catch (NetworkInformationException) { state = NetworkReachability.NotReachable; }
+            var state = Ask(Probe);
             asked = state;
             askedAt = now;
             return state;

@@ -545,26 +545,25 @@ public static class ZelArt
 
     static Sprite? pin, star, starEmpty, coin, gear, gift, cart, glow;
 
+    // The icons are painted when first drawn: the HUD holds them all from its start, a match's first frame shows few.
+
     /// <summary>The marker over the next level to play: a golden pin with a star.</summary>
     public static Sprite Pin => pin ??= MakePin();
 
-    static Sprite MakePin()
+    static Sprite MakePin() => ZelCanvasPaint.Later("pin", 96, 128, g =>
     {
-        var g = new ZelCanvasPaint(96, 128, IconScale);
         g.Polygon(new[] { new Vector2(22, 58), new Vector2(74, 58), new Vector2(48, 120) }, GoldDark);
         g.Circle(48, 46, 34, GoldDark);
         g.Circle(48, 44, 31, Gold);
         g.Circle(48, 44, 22, new Color(1f, 0.95f, 0.75f));
         g.Star(48, 45, 17, 7, Coral);
-        return g.ToSprite("pin");
-    }
+    }, IconScale);
 
     public static Sprite Star => star ??= MakeStar(true);
     public static Sprite StarEmpty => starEmpty ??= MakeStar(false);
 
-    static Sprite MakeStar(bool lit)
+    static Sprite MakeStar(bool lit) => ZelCanvasPaint.Later(lit ? "star" : "star_empty", 64, 64, g =>
     {
-        var g = new ZelCanvasPaint(64, 64, IconScale);
         if (lit)
         {
             g.Star(32, 34, 30, 13, GoldDark);
@@ -576,41 +575,35 @@ public static class ZelArt
             g.Star(32, 34, 30, 13, new Color(0, 0, 0, 0.45f));
             g.Star(32, 33, 25, 10.5f, new Color(0.35f, 0.38f, 0.45f, 0.9f));
         }
-        return g.ToSprite(lit ? "star" : "star_empty");
-    }
+    }, IconScale);
 
     public static Sprite Coin => coin ??= MakeCoin();
 
-    static Sprite MakeCoin()
+    static Sprite MakeCoin() => ZelCanvasPaint.Later("coin", 64, 64, g =>
     {
-        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Circle(32, 34, 29, GoldDark);
         g.Circle(32, 31, 28, Gold);
         g.Circle(32, 31, 20, new Color(0.95f, 0.7f, 0.16f));
         g.Shape((x, y) => MathF.Abs(MathF.Sqrt((x - 32) * (x - 32) + (y - 31) * (y - 31)) - 23f) - 1.5f, new Color(1f, 0.92f, 0.55f), 6, 5, 58, 57);
         g.Star(32, 32, 12, 5, new Color(1f, 0.92f, 0.55f));
-        return g.ToSprite("coin");
-    }
+    }, IconScale);
 
     public static Sprite Gear => gear ??= MakeGear();
 
-    static Sprite MakeGear()
+    static Sprite MakeGear() => ZelCanvasPaint.Later("gear", 64, 64, g =>
     {
-        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Shape((x, y) =>
         {
             float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
             float teeth = MathF.Cos(a * 8) > 0.1f ? 27 : 21;
             return MathF.Max(r - teeth, 9 - r);
         }, Color.White, 0, 0, 64, 64);
-        return g.ToSprite("gear");
-    }
+    }, IconScale);
 
     public static Sprite Gift => gift ??= MakeGift();
 
-    static Sprite MakeGift()
+    static Sprite MakeGift() => ZelCanvasPaint.Later("gift", 96, 96, g =>
     {
-        var g = new ZelCanvasPaint(96, 96, IconScale);
         g.RoundRect(48, 62, 34, 28, 5, Coral);
         g.RoundRect(48, 36, 40, 10, 4, new Color(1f, 0.5f, 0.45f));
         g.RoundRect(48, 62, 7, 28, 1, Gold);
@@ -618,20 +611,17 @@ public static class ZelArt
         g.Ellipse(36, 20, 12, 8, Gold);
         g.Ellipse(60, 20, 12, 8, Gold);
         g.Circle(48, 24, 6, GoldDark);
-        return g.ToSprite("gift");
-    }
+    }, IconScale);
 
     public static Sprite Cart => cart ??= MakeCart();
 
-    static Sprite MakeCart()
+    static Sprite MakeCart() => ZelCanvasPaint.Later("cart", 64, 64, g =>
     {
-        var g = new ZelCanvasPaint(64, 64, IconScale);
         g.Segment(new Vector2(6, 12), new Vector2(14, 12), 3, Color.White);
         g.Polygon(new[] { new Vector2(13, 18), new Vector2(58, 18), new Vector2(52, 40), new Vector2(19, 40) }, Color.White);
         g.Circle(24, 52, 5, Color.White);
         g.Circle(48, 52, 5, Color.White);
-        return g.ToSprite("cart");
-    }
+    }, IconScale);
 
     /// <summary>A soft round glow (behind the next-level pin, coins in flight).</summary>
     public static Sprite Glow => glow ??= Sprite.Create(ProceduralTextures.SoftCircle(64), "glow");

@@ -20,6 +20,9 @@ public struct ZelTapGuard
     public readonly bool Over => Time.UnscaledTime >= armedAt;
 
     /// <summary>A click now counts: the guard time is over and the press it ends began after it.</summary>
-    public readonly bool TakesTap =>
-        Over && !(Input.GetMouseButtonUp(0) && EventSystem.current is { } es && es.PointerData.clickTime < armedAt);
+    public readonly bool TakesTap => Over && PressBeganAfter;
+
+    /// <summary>No press that began within the guard time ends now (a click not made by the pointer passes).</summary>
+    public readonly bool PressBeganAfter =>
+        !(Input.GetMouseButtonUp(0) && EventSystem.current is { } es && es.PointerData.clickTime < armedAt);
 }

@@ -239,11 +239,18 @@ public partial class ZelUIRoot : IUIView, IZelHud
         zm.Clear();
         zm.Play();
         zm.MoveCamera(1);
+        matchShown.Arm();
         var rec = SDKEventManager.LevelData;
         rec.level_time_enter = Clock();
         rec.level_index = db.index;
         rec.level_time_count = (int)Time.RealtimeSinceStartup;
     }
+
+    /// <summary>From the match's showing: the second click of a double click on Play lands on the item bar under it.</summary>
+    [CloneIgnore] ZelTapGuard matchShown;
+
+    /// <summary>A click on the match's bar now ends a press begun after its first moment.</summary>
+    public bool MatchTakesTaps => matchShown.PressBeganAfter;
 
     public void GameOver(bool win)
     {
@@ -454,7 +461,8 @@ public partial class ZelUIRoot : IUIView, IZelHud
     protected override void Update()
     {
         FadeIn();
-        if (DialogShown || (result != null && result.Visible)) dialogSeenAt = Time.RealtimeSinceStartup;
+        // The match and its pause menu count too: a double click on Leave or Stop must not start the level under it.
+        if (DialogShown || (result != null && result.Visible) || IsMatch || pauseMenu is { IsShown: true }) dialogSeenAt = Time.RealtimeSinceStartup;
         time += Time.DeltaTime;
         if (time > 1)
         {

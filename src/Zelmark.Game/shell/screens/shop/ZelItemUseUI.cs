@@ -50,6 +50,8 @@ public class ZelItemUseUI : IUIBase
         var main = ZelMain.Inst;
         // Before the buildings start, a freeze would be undone by their start and spent for nothing.
         if (data == null || data.num <= 0 || main == null || !main.isPlaying || !main.MatchStarted || main.isPause) return;
+        // Play stands over the bar: the second click of a double click on it is no use of an item.
+        if (ZelUIRoot.Inst is { MatchTakesTaps: false }) return;
         // A freeze acts at the first tap; the second of a double tap would spend an item for the same ten seconds.
         bool freeze = ZelBuild.ParseBuff(data) == eItemBuff.frozen;
         if (freeze && !freezeAgain.Over) return;

@@ -14,6 +14,9 @@ public class ZelShopItemUI : UITabItem
 
     public const int SmallPack = 2, LargePack = 5;
 
+    /// <summary>From the last purchase of each pack: a double click on it is one purchase, not two.</summary>
+    [CloneIgnore] ZelTapGuard againSmall, againLarge;
+
     public ShopItemData? data => param as ShopItemData;
 
     public override void OnUpdate()
@@ -36,8 +39,8 @@ public class ZelShopItemUI : UITabItem
     {
         var d = data;
         if (d == null) return;
-        if (button == btnBuy2) Buy(d, d.price, SmallPack);
-        else if (button == btnBuy5) Buy(d, d.price2, LargePack);
+        if (button == btnBuy2 && againSmall.Over && Buy(d, d.price, SmallPack)) againSmall.Arm();
+        else if (button == btnBuy5 && againLarge.Over && Buy(d, d.price2, LargePack)) againLarge.Arm();
     }
 
     /// <summary>Buys count of the entry for cost gold; false (and nothing changes) when it is free or not affordable.</summary>
