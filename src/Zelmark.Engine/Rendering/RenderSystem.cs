@@ -347,11 +347,27 @@ internal static class RenderSystem
     internal static void MarkStale(Renderer r)
     {
         r.stale = true;
-        stale.Add(r);
+        Stale(r);
     }
 
+    /// <summary>
+    /// A renderer shown again comes onto the stale list again: while nobody reads the lists (a headless run),
+    /// pooled effects would grow it for ever. Past a bound it goes, and every kept renderer is made again.
+    /// </summary>
+    static void Stale(Renderer r)
+    {
+        stale.Add(r);
+        if (stale.Count <= 2 * renderers.Count + 256) return;
+        stale.Clear();
+        remakeAll = true;
+    }
+
+    static bool remakeAll;
+
     /// <summary>A kept renderer newly marked stale or moved.</summary>
-    internal static void Queue(Renderer r) => stale.Add(r);
+    internal static void Queue(Renderer r) => Stale(r);
+
+    internal static int StaleCount => stale.Count;
 
     internal static ref MeshItem MeshAt(Renderer r) => ref meshAt[r.registeredSlot];
     internal static ref SpriteItem SpriteAt(Renderer r) => ref spriteAt[r.registeredSlot];
@@ -370,9 +386,10 @@ internal static class RenderSystem
     /// <summary>The stale kept renderers' items made again, each beside it.</summary>
     static void Refresh()
     {
-        if (assetsSeen != AssetsVersion)
+        if (assetsSeen != AssetsVersion || remakeAll)
         {
             assetsSeen = AssetsVersion;
+            remakeAll = false;
             stale.Clear();
             foreach (var k in renderers) if (k != null && k.kept) { k.stale = true; k.moved = false; stale.Add(k); }
         }
@@ -447,6 +464,7 @@ internal static class RenderSystem
         failed.Clear();
         touched.Clear(); movedSlots.Clear();
         edits.Clear();
+        remakeAll = false;
         layoutChanged = true;
         assetsSeen = AssetsVersion;
     }

@@ -620,6 +620,30 @@ public class RendererCollectTests
         }
     }
 
+    [Fact]
+    public void Effects_shown_again_and_again_while_nobody_draws_keep_the_stale_list_bounded_and_draw_right_after()
+    {
+        using var env = new TestEnv();
+        var ring = MeshObject("ring", new Material { Name = "ring" }, Vector3.Zero);
+        var still = MeshObject("still", new Material { Name = "still" }, new Vector3(3, 0, 0));
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "at first");
+        int most = 0;
+        for (int i = 0; i < 5000; i++)
+        {
+            ring.SceneObject.SetActive(false);
+            ring.SceneObject.SetActive(true);
+            ring.Transform.Position = new Vector3(0, 0, i % 7);
+            env.Host.Step(); // nobody reads it
+            most = Math.Max(most, RenderSystem.StaleCount);
+        }
+        Assert.True(most < 1000, "the stale list grew to " + most);
+        still.Transform.Position = new Vector3(4, 0, 0);
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "read again");
+        Assert.Contains(env.Host.LastFrame.Meshes, m => m.World.Translation == new Vector3(0, 0, 4999 % 7));
+    }
+
     static bool Close(in Matrix4x4 a, in Matrix4x4 b)
     {
         for (int i = 0; i < 4; i++)

@@ -59,6 +59,22 @@ public class ConsoleTextTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("levels|check|\u001b[2Jx", "argument '?[2Jx'")]
+    [InlineData("replay|--verify|\u001b]0;owned\u0007.zrep", "?]0;owned?.zrep")]
+    public void A_command_line_word_with_control_characters_is_quoted_in_a_plain_line(string args, string says)
+    {
+        var dir = Directory.CreateTempSubdirectory("zelmark-console-").FullName;
+        try
+        {
+            var r = ZelmarkProcess.Run("", [.. args.Split('|'), "--data-dir", dir]);
+            Assert.NotEqual(0, r.ExitCode);
+            Assert.True(r.Err.Contains(says), r.Err);
+            Assert.DoesNotContain(r.Err, c => char.IsControl(c) && c is not ('\n' or '\r'));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>(what is written, how, what the terminal gets).</summary>
     public static TheoryData<string, string, string> Writes => new()
     {
