@@ -137,6 +137,12 @@ public sealed class Texture2D : Asset
         }
     }
 
+    /// <summary>A painting ahead was started and its pixels not read yet.</summary>
+    internal bool PaintingAhead
+    {
+        get { lock (this) return painting != null; }
+    }
+
     /// <summary>The pixels can be read without painting or waiting, or were handed to the window and let go.</summary>
     public bool Painted
     {

@@ -90,6 +90,24 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_level_started_directly_paints_the_map_pages_about_it_only_once_its_match_is_under_way()
+    {
+        using var env = new TestEnv();
+        // As in a window: headless, nothing is painted ahead at all.
+        Application.IsHeadless = false;
+        Hall.StartDirect(eMapType.normal, 13);
+        Assert.True(env.Host.StepUntil(() => ZelMain.Inst is { isPlaying: true }, 600));
+        var hud = ZelUIRoot.Inst!;
+        int page = 13 / hud.SceneItemCount;
+        var pictures = new[] { page - 1, page, page + 1 }.Select(p => hud.PageSprite(p, out _)!.Texture!).ToArray();
+        Assert.All(pictures, t => Assert.False(t.PaintingAhead || t.Painted));
+
+        float start = Time.UnscaledTime;
+        Assert.True(env.Host.StepUntil(() => Time.UnscaledTime > start + ZelUIRoot.MapAheadDelay, 600));
+        Assert.All(pictures, t => Assert.True(t.PaintingAhead || t.Painted));
+    }
+
+    [Fact]
     public void A_first_start_opens_the_daily_gift_over_the_level_map_at_level_1()
     {
         using var f = new ShellFixture();

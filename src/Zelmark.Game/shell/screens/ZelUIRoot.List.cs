@@ -21,6 +21,7 @@ public partial class ZelUIRoot
     public void MoveToIndexLevel(int idx)
     {
         curLoopIndex = idx;
+        mapAheadFor = -1;
         MapNames();
         if (levelLoop == null) return;
         if (!levelLoop.SceneObject.ActiveSelf) levelLoop.SceneObject.SetActive(true);
@@ -97,7 +98,7 @@ public partial class ZelUIRoot
     }
 
     /// <summary>The picture of page p (none past either end) and the page's template, whose children mark where its buttons stand.</summary>
-    Sprite? PageSprite(int p, out SceneObject? bg)
+    internal Sprite? PageSprite(int p, out SceneObject? bg)
     {
         bg = null;
         int pageCount = PageCount(lastIndex);

@@ -144,7 +144,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
             else
             {
                 levelLoop?.SceneObject.SetActive(false);
-                PaintMapAhead(db.index);
+                // Not at once: on a machine of one core the painting took a fifth of the match's start.
+                MapNames();
+                lastIndex = db.curMapDataStyle.maxIndex;
+                mapAheadFor = db.index;
+                mapAheadAt = Time.UnscaledTime + MapAheadDelay;
             }
             ShowPackDone();
         }
@@ -458,6 +462,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
     /// <summary>The dark the HUD fades in from.</summary>
     public static readonly Color VeilColour = new(0.08f, 0.09f, 0.12f);
 
+    /// <summary>Seconds into a level played straight from the command line before the map's pages about it are painted ahead.</summary>
+    public const float MapAheadDelay = 2f;
+    int mapAheadFor = -1;
+    float mapAheadAt;
+
     protected override void Update()
     {
         FadeIn();
@@ -470,6 +479,11 @@ public partial class ZelUIRoot : IUIView, IZelHud
             UpdateSlider();
             UpdateOnlineAward();
             DailyGiftDuringPlay();
+        }
+        if (mapAheadFor >= 0 && Time.UnscaledTime >= mapAheadAt)
+        {
+            PaintMapAhead(mapAheadFor);
+            mapAheadFor = -1;
         }
         UpdateBackButton();
         ZelArt.FitToScreen();
