@@ -55,6 +55,8 @@ internal static class RenderSystem
     static readonly List<Renderer> stale = new();
     static readonly List<Renderer> failed = new();
     static int assetsSeen;
+    /// <summary>Lists built whole since the start: tests read it to see the in-place editing still works.</summary>
+    internal static int WholeBuilds;
     /// <summary>Bumped when a mesh's or sprite's shape or the lighting changes: every kept item is made again.</summary>
     internal static int AssetsVersion;
     static readonly List<Camera> cameraOrder = new();
@@ -235,6 +237,7 @@ internal static class RenderSystem
     /// <summary>The world's list built whole, noting where each kept item stands in it.</summary>
     static void BuildRenderers(RenderList list)
     {
+        WholeBuilds++;
         Refresh();
         touched.Clear(); movedSlots.Clear();
         edits.Clear();
@@ -472,6 +475,7 @@ internal static class RenderSystem
     internal static void ResetStatics()
     {
         ClearRegistry();
+        WholeBuilds = 0;
         cameraOrder.Clear();
         if (hooked != null) hooked.CollectRender -= Collect;
         hooked = null;

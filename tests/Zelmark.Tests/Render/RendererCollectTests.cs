@@ -569,12 +569,17 @@ public class RendererCollectTests
                 }
             }),
         };
+        var buildsWhole = new HashSet<string> { "standing still", "many come and go while nobody draws", "most of a crowd goes from the middle, frame after frame" };
         foreach (var (what, change) in changes)
         {
+            int whole = RenderSystem.WholeBuilds;
             change();
             env.Host.Step();
             var frame = env.Host.LastFrame;
             SameAsFresh(frame, what);
+            // The list is edited in place, not built whole, save the first one and where the places are lost.
+            if (!buildsWhole.Contains(what))
+                Assert.True(RenderSystem.WholeBuilds == whole, $"{what}: the list was built whole instead of edited in place");
             // And each mesh where the chain of local matrices from the root puts it.
             foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.GetComponent<MeshFilter>()?.mesh?.Triangles.Length > 0))
             {
