@@ -737,4 +737,51 @@ public class RendererCollectTests
             Assert.True(immediate == frame.Meshes.Count(m => m.Mesh == dot), what + ": immediate meshes");
         }
     }
+
+    /// <summary>Asked every frame; once armed it switches off its victims while asked and gives a mesh.</summary>
+    sealed class Sweeper : Renderer
+    {
+        public List<Renderer> Victims = new();
+        public bool Armed;
+        protected internal override void Collect(RenderList list)
+        {
+            if (!Armed) return;
+            foreach (var v in Victims) v.enabled = false;
+            Victims.Clear();
+            list.Meshes.Add(new MeshItem { Mesh = Primitives.Cube, Material = MeshRenderer.DefaultMaterial, World = Matrix4x4.CreateTranslation(0, 7, 0) });
+        }
+    }
+
+    [Fact]
+    public void A_renderer_that_ends_most_others_while_asked_leaves_the_list_whole_and_in_order()
+    {
+        using var env = new TestEnv();
+        var glass = new Material { Name = "glass" };
+        var crowd = Enumerable.Range(0, 100).Select(i => MeshObject("k" + i, glass, new Vector3(i, 0, 0))).ToList();
+        // Asked every frame too, before the sweeper, and ended by it: the one after the sweeper is still asked.
+        var early = new SceneObject("early").AddComponent<Sometimes>();
+        var sweeper = new SceneObject("sweeper").AddComponent<Sweeper>();
+        var tail = new SceneObject("tail").AddComponent<Sometimes>();
+        MeshObject("last", glass, new Vector3(0, 0, 9));
+        // Enough of them go for the registry to close up.
+        sweeper.Victims.AddRange(crowd.Take(80));
+        sweeper.Victims.Add(early);
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "at first");
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "patched");
+        sweeper.Armed = true;
+        tail.On = true;
+        tail.X = 500;
+        foreach (var what in new[] { "the crowd swept", "the frame after", "and the next" })
+        {
+            env.Host.Step();
+            var frame = env.Host.LastFrame;
+            SameAsFresh(frame, what);
+            Assert.True(frame.Meshes.Count == 20 + 1 + 1 + 1, $"{what}: {frame.Meshes.Count} meshes");
+            Assert.True(frame.Meshes.Select(m => m.World.Translation).SequenceEqual(
+                crowd.Skip(80).Select(r => r.Transform.Position).Append(new Vector3(0, 7, 0)).Append(new Vector3(500, 0, 0)).Append(new Vector3(0, 0, 9))),
+                what + ": meshes out of the registry's order");
+        }
+    }
 }
