@@ -599,6 +599,10 @@ public class RendererCollectTests
         lamp.sprite = sprite;
         var mesh = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Triangles = new[] { 0, 1, 2 } };
         var vertices = mesh.Vertices;
+        // Drawn, with a shadow that reads its bounds.
+        var body = MeshObject("body", new Material { Name = "body" }, new Vector3(0, 1, 0));
+        body.GetComponent<MeshFilter>()!.mesh = mesh;
+        body.castShadow = true;
         var settings = new (string What, Action Same, Action Other)[]
         {
             ("the picture's rectangle", () => sprite.Rect = sprite.Rect, () => sprite.Rect = new Vector4(0, 0, 10, 10)),
