@@ -630,6 +630,30 @@ public class RendererCollectTests
     }
 
     [Fact]
+    public void A_new_sprite_makes_no_kept_item_again()
+    {
+        using var env = new TestEnv();
+        var lamp = new SceneObject("lamp").AddComponent<SpriteRenderer>();
+        lamp.sprite = Sprite.Create(new Texture2D { Width = 20, Height = 10 });
+        env.Host.Step();
+        _ = env.Host.LastFrame;
+        foreach (var (what, make, ppu) in new (string, Func<Texture2D, Sprite>, float)[]
+        {
+            ("made", t => Sprite.Create(t), 100f),
+            ("made with its pixels a unit", t => Sprite.Create(t, "named", 40f), 40f),
+        })
+        {
+            int before = RenderSystem.AssetsVersion;
+            var s = make(new Texture2D { Width = 30, Height = 12 });
+            Assert.True(before == RenderSystem.AssetsVersion, what + ": every kept item made again for a sprite nobody draws");
+            Assert.Equal((new Vector4(0, 0, 30, 12), ppu), (s.Rect, s.PixelsPerUnit));
+            lamp.sprite = s;
+            env.Host.Step();
+            SameAsFresh(env.Host.LastFrame, what);
+        }
+    }
+
+    [Fact]
     public void Effects_shown_again_and_again_while_nobody_draws_keep_the_stale_list_bounded_and_draw_right_after()
     {
         using var env = new TestEnv();
