@@ -45,8 +45,12 @@ if (($# == 0)); then
     forms=("framework-dependent:")
     if [[ $(uname -s) == Linux && $(uname -m) == x86_64 ]]; then
         forms+=("single-file:-r linux-x64 -p:PublishSingleFile=true")
-        # The native form needs a C toolchain to link; without one it is not a form this machine can make.
-        if command -v gcc >/dev/null 2>&1 || command -v clang >/dev/null 2>&1; then forms+=("native:-r linux-x64 -p:PublishAot=true"); fi
+        # The native form links with the C toolchain src/Zelmark/NativeAot.targets picks (clang if /usr/bin/clang
+        # is there, else gcc if /usr/bin/gcc is, else clang), run by name; without it this machine cannot make
+        # that form. Left out too when the suite just ran against another build (tools/native-suite.sh published it).
+        cc=clang
+        [[ -e /usr/bin/clang || ! -e /usr/bin/gcc ]] || cc=gcc
+        if [[ -z ${ZELMARK_TEST_PROGRAM:-} ]] && command -v "$cc" >/dev/null 2>&1; then forms+=("native:-r linux-x64 -p:PublishAot=true"); fi
     fi
     for form in "${forms[@]}"; do
         name=${form%%:*}

@@ -81,19 +81,32 @@ if [[ $what == all || $what == start ]]; then
     # the program itself took (user + system): it moves less with the machine's load, which mostly stretches
     # the window's set-up (the X server is another process, starved on a busy machine).
     cat >"$home/start.sh" <<'EOS'
-declare -A wall cpu
-take() { # name command...: keeps the best wall and processor milliseconds of the name
-    local TIMEFORMAT='%3R %3U %3S' r u s w c
-    read -r r u s < <({ time taskset -c "$CORE" "${@:2}" >/dev/null 2>&1; } 2>&1)
+declare -A wall cpu failed
+take() { # name command...: keeps the best wall and processor milliseconds of the name; a run that fails marks it
+    local TIMEFORMAT='%3R %3U %3S' t r u s w c
+    if ! t=$({ time taskset -c "$CORE" "${@:2}" >/dev/null 2>&1; } 2>&1); then failed[$1]=1; return 0; fi
+    read -r r u s <<<"$t"
     w=$(bc <<<"$r * 1000 / 1"); c=$(bc <<<"($u + $s) * 1000 / 1")
     ((w < ${wall[$1]:-999999})) && wall[$1]=$w
     ((c < ${cpu[$1]:-999999})) && cpu[$1]=$c
+    return 0
+}
+shown() { # name table: its best milliseconds, or "failed" when one of its runs failed
+    [[ -z ${failed[$1]:-} ]] || { echo failed; return; }
+    local -n of=$2
+    echo "${of[$1]} ms"
+}
+ratio() { # name floor table: " (N.NNx)", nothing when either failed
+    [[ -z ${failed[$1]:-}${failed[$2]:-} ]] || return 0
+    local -n of=$3
+    echo " ($(bc <<<"scale=2; ${of[$1]} / ${of[$2]}")x)"
 }
 line() { # title bare menu play
-    echo "$1: bare window ${wall[$2]} ms; zelmark --frames 1 ${wall[$3]} ms ($(bc <<<"scale=2; ${wall[$3]} / ${wall[$2]}")x);" \
-        "play --level 5 --frames 1 ${wall[$4]} ms ($(bc <<<"scale=2; ${wall[$4]} / ${wall[$2]}")x)"
-    echo "$1, processor time: bare window ${cpu[$2]} ms; zelmark --frames 1 ${cpu[$3]} ms ($(bc <<<"scale=2; ${cpu[$3]} / ${cpu[$2]}")x);" \
-        "play --level 5 --frames 1 ${cpu[$4]} ms ($(bc <<<"scale=2; ${cpu[$4]} / ${cpu[$2]}")x)"
+    local t
+    for t in wall cpu; do
+        echo "$1$([[ $t == cpu ]] && echo ', processor time'): bare window $(shown "$2" $t); zelmark --frames 1 $(shown "$3" $t)$(ratio "$3" "$2" $t);" \
+            "play --level 5 --frames 1 $(shown "$4" $t)$(ratio "$4" "$2" $t)"
+    done
 }
 for i in 1 2 3 4 5; do
     take bare dotnet "$BENCH/Zelmark.Bench.dll" bare-window

@@ -199,7 +199,9 @@ public sealed class Sprite : Asset
     float ppu = 100f;
     /// <summary>9-slice borders in pixels (left, bottom, right, top).</summary>
     public Vector4 Border { get; set; }
-    public static Sprite Create(Texture2D tex, string name = "") => new() { Texture = tex, Rect = new Vector4(0, 0, tex.Width, tex.Height), Name = name == "" ? tex.Name : name };
+    // The fields, not the setters: no renderer reads a new sprite yet, so no kept item needs making again.
+    public static Sprite Create(Texture2D tex, string name = "", float pixelsPerUnit = 100f) =>
+        new() { Texture = tex, rect = new Vector4(0, 0, tex.Width, tex.Height), ppu = pixelsPerUnit, Name = name == "" ? tex.Name : name };
 }
 
 public sealed class Font : Asset

@@ -55,6 +55,8 @@ internal static class RenderSystem
     static readonly List<Renderer> stale = new();
     static readonly List<Renderer> failed = new();
     static int assetsSeen;
+    /// <summary>Lists built whole since the start: tests read it to see the in-place editing still works.</summary>
+    internal static int WholeBuilds;
     /// <summary>Bumped when a mesh's or sprite's shape or the lighting changes: every kept item is made again.</summary>
     internal static int AssetsVersion;
     static readonly List<Camera> cameraOrder = new();
@@ -130,8 +132,14 @@ internal static class RenderSystem
         int n = renderers.Count;
         while (n > 0 && renderers[n - 1] == null) { n--; holes--; }
         if (n < renderers.Count) renderers.RemoveRange(n, renderers.Count - n);
-        if (holes > Math.Max(MinHoles, renderers.Count / 2)) Compact();
+        if (holes <= Math.Max(MinHoles, renderers.Count / 2)) return;
+        // Not while a list is filled: its walk holds slots and places that closing up would renumber.
+        if (collecting) compactDue = true;
+        else Compact();
     }
+
+    /// <summary>A list is being filled (renderers are asked), and the registry is to close up before the next.</summary>
+    static bool collecting, compactDue;
 
     /// <summary>Empty slots past which the registry is closed up (and the next list built whole).</summary>
     const int MinHoles = 64;
@@ -139,6 +147,7 @@ internal static class RenderSystem
     /// <summary>The registry closed up in order.</summary>
     static void Compact()
     {
+        compactDue = false;
         asked.Clear();
         int w = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -226,15 +235,23 @@ internal static class RenderSystem
             view.Passes = c.FramePasses();
             (c.TargetTexture == null ? list.Cameras : list.TextureCameras).Add(view);
         }
-        if (list.KeepsScene && !layoutChanged && list.Meshes.Count >= listMeshes && list.Sprites.Count == listSprites && list.Texts.Count == listTexts)
-            PatchRenderers(list);
-        else BuildRenderers(list);
+        bool within = collecting;
+        if (compactDue && !within) Compact();
+        collecting = true;
+        try
+        {
+            if (list.KeepsScene && !layoutChanged && list.Meshes.Count >= listMeshes && list.Sprites.Count == listSprites && list.Texts.Count == listTexts)
+                PatchRenderers(list);
+            else BuildRenderers(list);
+        }
+        finally { collecting = within; }
         Graphics.FlushQueued(list);
     }
 
     /// <summary>The world's list built whole, noting where each kept item stands in it.</summary>
     static void BuildRenderers(RenderList list)
     {
+        WholeBuilds++;
         Refresh();
         touched.Clear(); movedSlots.Clear();
         edits.Clear();
@@ -301,6 +318,8 @@ internal static class RenderSystem
             if (r == null || !r.IsActiveAndEnabled) continue;
             int m = list.Meshes.Count, s = list.Sprites.Count, t = list.Texts.Count;
             try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
+            // Ending an asked renderer before it moved it down the list: go on after it.
+            if (a >= asked.Count || asked[a] != i) { int at = asked.BinarySearch(i); a = at >= 0 ? at : ~at - 1; }
             if (list.Meshes.Count == m && list.Sprites.Count == s && list.Texts.Count == t) continue;
             // Given to a kept kind after all the kept items: put back in registry order below.
             strayCounts.Add((i, list.Meshes.Count - m, list.Sprites.Count - s, list.Texts.Count - t));
@@ -465,6 +484,7 @@ internal static class RenderSystem
         touched.Clear(); movedSlots.Clear();
         edits.Clear();
         remakeAll = false;
+        compactDue = false;
         layoutChanged = true;
         assetsSeen = AssetsVersion;
     }
@@ -472,6 +492,7 @@ internal static class RenderSystem
     internal static void ResetStatics()
     {
         ClearRegistry();
+        WholeBuilds = 0;
         cameraOrder.Clear();
         if (hooked != null) hooked.CollectRender -= Collect;
         hooked = null;
@@ -495,15 +516,22 @@ internal static class RenderSystem
     /// <summary>Every item into a list of someone else's (a capture), the world's list left as it is.</summary>
     static void CollectRenderers(RenderList list)
     {
-        Refresh();
-        var f = flags;
-        for (int i = 0; i < renderers.Count; i++)
+        bool within = collecting;
+        if (compactDue && !within) Compact();
+        collecting = true;
+        try
         {
-            int k = f[i];
-            if (k != 0) { AddKept(list, i, k); continue; }
-            var r = renderers[i];
-            if (r == null || !r.IsActiveAndEnabled) continue;
-            try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
+            Refresh();
+            var f = flags;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                int k = f[i];
+                if (k != 0) { AddKept(list, i, k); continue; }
+                var r = renderers[i];
+                if (r == null || !r.IsActiveAndEnabled) continue;
+                try { r.Collect(list); } catch (Exception e) { ExceptionSink.Report("render collect", r, e); }
+            }
         }
+        finally { collecting = within; }
     }
 }

@@ -24,8 +24,6 @@ public static class ZelPalette
                 px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = (byte)(a * 255);
             }
         var tex = new Texture2D { Name = name, Width = n, Height = n, Pixels = px };
-        var sp = Sprite.Create(tex, name);
-        sp.PixelsPerUnit = n / 0.3f;
-        return sp;
+        return Sprite.Create(tex, name, n / 0.3f);
     }
 }

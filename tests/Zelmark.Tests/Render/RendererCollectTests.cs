@@ -524,8 +524,8 @@ public class RendererCollectTests
             ("a copy of the parent", () => SceneObject.Instantiate(parent, other.Transform).Transform.LocalPosition = new Vector3(0, 0, 4)),
             ("the copy's source moved", () => parent.Transform.LocalPosition = new Vector3(0, 0, -4)),
             ("a mesh, a sprite and a text come", () => { extra = MeshObject("extra", glass, new Vector3(2, 0, 2)); badge = Badge("badge"); note = Note("note"); }),
-            ("the first of them goes: the last takes its slot", () => SceneObject.Destroy(extra!.SceneObject)),
-            ("a sprite goes where a text takes its slot", () => SceneObject.Destroy(badge!.SceneObject)),
+            ("the first of them goes, the later two keep their items", () => SceneObject.Destroy(extra!.SceneObject)),
+            ("the sprite between goes, the text after it stays", () => SceneObject.Destroy(badge!.SceneObject)),
             ("the body hidden, a shadowed one comes", () => { mesh.SceneObject.SetActive(false); extra = MeshObject("extra2", glass, new Vector3(0, 2, 0)); extra.castShadow = true; }),
             ("the body shown, the last text gone", () => { mesh.SceneObject.SetActive(true); SceneObject.Destroy(note!.SceneObject); }),
             ("come, hidden and shown in one frame", () => { var t = Note("blink"); var m = MeshObject("blink", glass, Vector3.One); t.SceneObject.SetActive(false); m.SceneObject.SetActive(false); t.SceneObject.SetActive(true); }),
@@ -569,12 +569,17 @@ public class RendererCollectTests
                 }
             }),
         };
+        var buildsWhole = new HashSet<string> { "standing still", "many come and go while nobody draws", "most of a crowd goes from the middle, frame after frame" };
         foreach (var (what, change) in changes)
         {
+            int whole = RenderSystem.WholeBuilds;
             change();
             env.Host.Step();
             var frame = env.Host.LastFrame;
             SameAsFresh(frame, what);
+            // The list is edited in place, not built whole, save the first one and where the places are lost.
+            if (!buildsWhole.Contains(what))
+                Assert.True(RenderSystem.WholeBuilds == whole, $"{what}: the list was built whole instead of edited in place");
             // And each mesh where the chain of local matrices from the root puts it.
             foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.GetComponent<MeshFilter>()?.mesh?.Triangles.Length > 0))
             {
@@ -594,6 +599,10 @@ public class RendererCollectTests
         lamp.sprite = sprite;
         var mesh = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Triangles = new[] { 0, 1, 2 } };
         var vertices = mesh.Vertices;
+        // Drawn, with a shadow that reads its bounds.
+        var body = MeshObject("body", new Material { Name = "body" }, new Vector3(0, 1, 0));
+        body.GetComponent<MeshFilter>()!.mesh = mesh;
+        body.castShadow = true;
         var settings = new (string What, Action Same, Action Other)[]
         {
             ("the picture's rectangle", () => sprite.Rect = sprite.Rect, () => sprite.Rect = new Vector4(0, 0, 10, 10)),
@@ -615,6 +624,30 @@ public class RendererCollectTests
             Assert.True(before == RenderSystem.AssetsVersion, what + ": the same value made every kept item again");
             other();
             Assert.True(before != RenderSystem.AssetsVersion, what + ": a new value went unseen");
+            env.Host.Step();
+            SameAsFresh(env.Host.LastFrame, what);
+        }
+    }
+
+    [Fact]
+    public void A_new_sprite_makes_no_kept_item_again()
+    {
+        using var env = new TestEnv();
+        var lamp = new SceneObject("lamp").AddComponent<SpriteRenderer>();
+        lamp.sprite = Sprite.Create(new Texture2D { Width = 20, Height = 10 });
+        env.Host.Step();
+        _ = env.Host.LastFrame;
+        foreach (var (what, make, ppu) in new (string, Func<Texture2D, Sprite>, float)[]
+        {
+            ("made", t => Sprite.Create(t), 100f),
+            ("made with its pixels a unit", t => Sprite.Create(t, "named", 40f), 40f),
+        })
+        {
+            int before = RenderSystem.AssetsVersion;
+            var s = make(new Texture2D { Width = 30, Height = 12 });
+            Assert.True(before == RenderSystem.AssetsVersion, what + ": every kept item made again for a sprite nobody draws");
+            Assert.Equal((new Vector4(0, 0, 30, 12), ppu), (s.Rect, s.PixelsPerUnit));
+            lamp.sprite = s;
             env.Host.Step();
             SameAsFresh(env.Host.LastFrame, what);
         }
@@ -730,6 +763,53 @@ public class RendererCollectTests
             Assert.Equal(sometimes.On ? 3 : 2, xs.Length);
             Assert.True(frame.Meshes.Take(xs.Length).All(m => m.Mesh != dot), what + ": an immediate mesh before a renderer's");
             Assert.True(immediate == frame.Meshes.Count(m => m.Mesh == dot), what + ": immediate meshes");
+        }
+    }
+
+    /// <summary>Asked every frame; once armed it switches off its victims while asked and gives a mesh.</summary>
+    sealed class Sweeper : Renderer
+    {
+        public List<Renderer> Victims = new();
+        public bool Armed;
+        protected internal override void Collect(RenderList list)
+        {
+            if (!Armed) return;
+            foreach (var v in Victims) v.enabled = false;
+            Victims.Clear();
+            list.Meshes.Add(new MeshItem { Mesh = Primitives.Cube, Material = MeshRenderer.DefaultMaterial, World = Matrix4x4.CreateTranslation(0, 7, 0) });
+        }
+    }
+
+    [Fact]
+    public void A_renderer_that_ends_most_others_while_asked_leaves_the_list_whole_and_in_order()
+    {
+        using var env = new TestEnv();
+        var glass = new Material { Name = "glass" };
+        var crowd = Enumerable.Range(0, 100).Select(i => MeshObject("k" + i, glass, new Vector3(i, 0, 0))).ToList();
+        // Asked every frame too, before the sweeper, and ended by it: the one after the sweeper is still asked.
+        var early = new SceneObject("early").AddComponent<Sometimes>();
+        var sweeper = new SceneObject("sweeper").AddComponent<Sweeper>();
+        var tail = new SceneObject("tail").AddComponent<Sometimes>();
+        MeshObject("last", glass, new Vector3(0, 0, 9));
+        // Enough of them go for the registry to close up.
+        sweeper.Victims.AddRange(crowd.Take(80));
+        sweeper.Victims.Add(early);
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "at first");
+        env.Host.Step();
+        SameAsFresh(env.Host.LastFrame, "patched");
+        sweeper.Armed = true;
+        tail.On = true;
+        tail.X = 500;
+        foreach (var what in new[] { "the crowd swept", "the frame after", "and the next" })
+        {
+            env.Host.Step();
+            var frame = env.Host.LastFrame;
+            SameAsFresh(frame, what);
+            Assert.True(frame.Meshes.Count == 20 + 1 + 1 + 1, $"{what}: {frame.Meshes.Count} meshes");
+            Assert.True(frame.Meshes.Select(m => m.World.Translation).SequenceEqual(
+                crowd.Skip(80).Select(r => r.Transform.Position).Append(new Vector3(0, 7, 0)).Append(new Vector3(500, 0, 0)).Append(new Vector3(0, 0, 9))),
+                what + ": meshes out of the registry's order");
         }
     }
 }

@@ -112,7 +112,7 @@ public static class ZelLookTextures
         return c.WithAlpha(MathF.Max(a2, outline * 0.9f));
     });
 
-    static Sprite Sp(Texture2D t, float ppu) { var s = Sprite.Create(t); s.PixelsPerUnit = ppu; return s; }
+    static Sprite Sp(Texture2D t, float ppu) => Sprite.Create(t, pixelsPerUnit: ppu);
 
     /// <summary>Signed distance (in 0..1 picture units, negative inside) of a camp's plate shape.</summary>
     static float PlateDist(ZelLook.Mark m, float x, float y)

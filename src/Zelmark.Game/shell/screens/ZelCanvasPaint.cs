@@ -274,9 +274,7 @@ public sealed class ZelCanvasPaint
     /// <summary>The picture as a sprite; painted at a larger scale, it keeps its size in units (100 pixels a unit at scale 1).</summary>
     public Sprite ToSprite(string name)
     {
-        var s = Sprite.Create(ToTexture(name), name);
-        if (Scale != 1f) s.PixelsPerUnit = 100f * Scale;
-        return s;
+        return Sprite.Create(ToTexture(name), name, 100f * Scale);
     }
 
     /// <summary>A picture of w × h units painted by <paramref name="paint"/> at <paramref name="scale"/> when its pixels are first needed.</summary>
@@ -284,9 +282,7 @@ public sealed class ZelCanvasPaint
     {
         var tex = new Texture2D { Name = name, Bilinear = true };
         Repaint(tex, w, h, paint, scale);
-        var s = Sprite.Create(tex, name);
-        if (scale != 1f) s.PixelsPerUnit = 100f * scale;
-        return s;
+        return Sprite.Create(tex, name, 100f * scale);
     }
 
     /// <summary>Sets a picture to be painted again at another scale when it is next drawn.</summary>

@@ -70,8 +70,7 @@ public static class ZelShellArt
                     return px;
                 },
             };
-            sp = Sprite.Create(tex, name);
-            sp.PixelsPerUnit = 100f * Detail;
+            sp = Sprite.Create(tex, name, 100f * Detail);
             cache[name] = sp;
             return sp;
         }
