@@ -95,16 +95,15 @@ public class StartupTests
         using var env = new TestEnv();
         // As in a window: headless, nothing is painted ahead at all.
         Application.IsHeadless = false;
-        Hall.StartDirect(eMapType.normal, 13);
+        Hall.StartDirect(eMapType.normal, 5);
         Assert.True(env.Host.StepUntil(() => ZelMain.Inst is { isPlaying: true }, 600));
-        var hud = ZelUIRoot.Inst!;
-        int page = 13 / hud.SceneItemCount;
-        var pictures = new[] { page - 1, page, page + 1 }.Select(p => hud.PageSprite(p, out _)!.Texture!).ToArray();
-        Assert.All(pictures, t => Assert.False(t.PaintingAhead || t.Painted));
+        // The first page's picture is made for this run (the landscapes' own are shared and may be painted already).
+        var first = ZelUIRoot.Inst!.PageSprite(0, out _)!.Texture;
+        Assert.False(first.PaintingAhead || first.Painted);
 
         float start = Time.UnscaledTime;
         Assert.True(env.Host.StepUntil(() => Time.UnscaledTime > start + ZelUIRoot.MapAheadDelay, 600));
-        Assert.All(pictures, t => Assert.True(t.PaintingAhead || t.Painted));
+        Assert.True(first.PaintingAhead || first.Painted);
     }
 
     [Fact]
