@@ -36,6 +36,9 @@ public static class AppPaths
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // The system says only that a part of the path is missing: the part in the way says more.
+            for (var up = Path.GetDirectoryName(Path.GetFullPath(dir)); up != null; up = Path.GetDirectoryName(up))
+                if (File.Exists(up) && !Directory.Exists(up)) return "cannot be made: " + up + " is a file";
             return "cannot be made (" + e.Message + ")";
         }
         try

@@ -36,7 +36,8 @@ public class UserDataFolderTests
     [InlineData("file", "is a file, not a folder")]
     [InlineData("linkfile", "is a file, not a folder")]
     [InlineData("dangling", "is a link to {root}/nothere, which does not exist")]
-    [InlineData("file/sub", "cannot be made (")]
+    [InlineData("file/sub", "cannot be made: {root}/file is a file")]
+    [InlineData("file/sub/deeper", "cannot be made: {root}/file is a file")]
     [InlineData("loop", "cannot be read (")]
     [InlineData("unwritable", "cannot be written to (")]
     public void ZELMARK_HOME_naming_no_usable_folder_ends_the_run_with_one_line(string kind, string what)
