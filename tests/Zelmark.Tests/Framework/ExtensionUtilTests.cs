@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using brio;
 using Zelmark.Engine;
@@ -180,10 +181,16 @@ public class ExtensionUtilTests
         AppPaths.DataRoot = env.UserDir;
         var cam = new SceneObject("cam").AddComponent<Camera>();
         env.Host.Step();
-        ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8));
-        var expected = Path.Combine(env.UserDir, "StreamingAssets") + "/renderTexture" + DateTime.Now.ToString("d") + ".png";
-        Assert.True(File.Exists(expected));
-        Assert.True(env.Log.Contains("截图：" + expected));
+        // Under a culture whose short date holds slashes the name must still be one file, not folders.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("en-US");
+        try { ExtensionUtil.CaptureCamera(cam, new Vector4(0, 0, 8, 8)); }
+        finally { CultureInfo.CurrentCulture = culture; }
+        var folder = Path.Combine(env.UserDir, "StreamingAssets");
+        Assert.Empty(Directory.GetDirectories(folder));
+        var shot = Assert.Single(Directory.GetFiles(folder));
+        Assert.Matches(@"^renderTexture\d{1,2}-\d{1,2}-\d{4}\.png$", Path.GetFileName(shot));
+        Assert.Contains(env.Log.Entries, e => e.Text.StartsWith("截图：") && e.Text.EndsWith(Path.GetFileName(shot)));
 
         var blocker = Path.Combine(env.UserDir, "file");
         File.WriteAllText(blocker, "");

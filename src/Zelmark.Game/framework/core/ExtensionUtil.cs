@@ -132,7 +132,8 @@ public static partial class ExtensionUtil
         var pixels = Crop(full, target.Width, target.Height, (int)rect.X, (int)rect.Y, w, h);
         var image = new Texture2D { Name = "renderTexture", Width = w, Height = h, Pixels = pixels };
 
-        url ??= AssetBundle.StreamingAssetsPath + "/renderTexture" + DateTime.Now.ToString("d", CultureInfo.CurrentCulture) + ".png";
+        // The short date of most cultures holds slashes, which would make folders of the name: they become dashes.
+        url ??= AssetBundle.StreamingAssetsPath + "/renderTexture" + FileNameDate(DateTime.Now) + ".png";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(url));
@@ -145,6 +146,15 @@ public static partial class ExtensionUtil
             Log.Error("截图：" + url + " failed: " + e.Message);
         }
         return image;
+    }
+
+    static string FileNameDate(DateTime when)
+    {
+        var d = when.ToString("d", CultureInfo.CurrentCulture).ToCharArray();
+        var bad = Path.GetInvalidFileNameChars();
+        for (int i = 0; i < d.Length; i++)
+            if (d[i] is '/' or '\\' or ':' || Array.IndexOf(bad, d[i]) >= 0) d[i] = '-';
+        return new string(d);
     }
 
     /// <summary>The w × h region at (x, y) from the bottom-left of a top-down RGBA image; outside is transparent.</summary>
